@@ -1,0 +1,3 @@
+// The program: host application and composition root.
+Console.WriteLine("Marrowfen");
+return 0;

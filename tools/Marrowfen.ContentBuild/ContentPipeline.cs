@@ -1,0 +1,74 @@
+namespace Marrowfen.ContentBuild;
+
+/// <summary>Paths and staleness checks shared by every build step.</summary>
+public sealed class ContentContext(string sourceRoot, string outputRoot)
+{
+    public string SourceRoot { get; } = Path.GetFullPath(sourceRoot);
+    public string OutputRoot { get; } = Path.GetFullPath(outputRoot);
+    public int Built { get; private set; }
+    public int Skipped { get; private set; }
+
+    public string Source(string relative) => Path.Combine(SourceRoot, relative);
+
+    public string Output(string relative)
+    {
+        var path = Path.Combine(OutputRoot, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        return path;
+    }
+
+    /// <summary>
+    /// True when <paramref name="output"/> is missing or older than any input or than the build tool itself,
+    /// so that changing a recipe in code also rebuilds its outputs.
+    /// </summary>
+    public bool IsStale(string output, params IEnumerable<string> inputs)
+    {
+        if (!File.Exists(output))
+            return Count(true);
+        var built = File.GetLastWriteTimeUtc(output);
+        if (File.GetLastWriteTimeUtc(typeof(ContentContext).Assembly.Location) > built)
+            return Count(true);
+        return Count(inputs.Any(i => File.Exists(i) && File.GetLastWriteTimeUtc(i) > built));
+    }
+
+    private bool Count(bool stale)
+    {
+        if (stale)
+            Built++;
+        else
+            Skipped++;
+        return stale;
+    }
+}
+
+/// <summary>One kind of content: pictures, models, sounds.</summary>
+public interface IContentStep
+{
+    string Name { get; }
+    void Run(ContentContext context);
+}
+
+public static class ContentPipeline
+{
+    /// <summary>Every step, in order. Steps add themselves here as they are written.</summary>
+    public static IReadOnlyList<IContentStep> Steps { get; } = [];
+
+    public static int Run(ContentContext context)
+    {
+        var failed = 0;
+        foreach (var step in Steps)
+        {
+            try
+            {
+                step.Run(context);
+            }
+            catch (Exception e)
+            {
+                failed++;
+                Console.Error.WriteLine($"content step {step.Name} failed: {e}");
+            }
+        }
+        Console.WriteLine($"content: {context.Built} built, {context.Skipped} up to date");
+        return failed == 0 ? 0 : 1;
+    }
+}

@@ -1,0 +1,6 @@
+using Marrowfen.ContentBuild;
+
+// Builds content/ into artifacts/content. Incremental: a step skips outputs newer than their inputs.
+var root = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
+var output = args.Length > 1 ? args[1] : Path.Combine(root, "artifacts", "content");
+return ContentPipeline.Run(new ContentContext(Path.Combine(root, "content"), output));

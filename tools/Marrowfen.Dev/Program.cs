@@ -1,0 +1,12 @@
+// Developer tools. Each command lives in its own file; this only dispatches.
+return args.FirstOrDefault() switch
+{
+    "lint" => Marrowfen.Dev.Lint.Run(args[1..]),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: ./dev lint | gallery DIR | match | bench");
+    return 2;
+}
