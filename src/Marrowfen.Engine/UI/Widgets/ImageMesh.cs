@@ -54,7 +54,13 @@ public sealed class UiMeshData
 /// <summary>The geometry of images: stretched, nine-sliced and partly filled.</summary>
 public static class ImageMesh
 {
-    public static void Simple(UiMeshData mesh, RectF rect, Sprite? sprite, Rgba32 color, bool preserveAspect = false)
+    public static void Simple(
+        UiMeshData mesh,
+        RectF rect,
+        Sprite? sprite,
+        Rgba32 color,
+        bool preserveAspect = false
+    )
     {
         if (preserveAspect && sprite is not null)
             rect = Fit(rect, sprite.Size);
@@ -65,7 +71,13 @@ public static class ImageMesh
     /// Corners keep their size, edges stretch one way and the middle both ways. A rectangle too small for the
     /// borders shrinks them in proportion rather than letting opposite corners overlap.
     /// </summary>
-    public static void Sliced(UiMeshData mesh, RectF rect, Sprite sprite, Rgba32 color, bool fillCenter = true)
+    public static void Sliced(
+        UiMeshData mesh,
+        RectF rect,
+        Sprite sprite,
+        Rgba32 color,
+        bool fillCenter = true
+    )
     {
         var b = sprite.BorderUnits;
         if (b.IsEmpty)
@@ -133,7 +145,13 @@ public static class ImageMesh
         }
     }
 
-    private static (RectF Rect, RectF Uv) Part(RectF r, RectF uv, float amount, bool horizontal, bool fromFar)
+    private static (RectF Rect, RectF Uv) Part(
+        RectF r,
+        RectF uv,
+        float amount,
+        bool horizontal,
+        bool fromFar
+    )
     {
         if (horizontal)
         {
@@ -176,9 +194,10 @@ public static class ImageMesh
         // Corners of the square lie at odd multiples of 45 degrees; add each one the sweep passes.
         var step = MathF.PI / 2;
         var direction = MathF.Sign(sweep);
-        var corner = direction > 0
-            ? MathF.Floor((start - step / 2) / step + 1) * step + step / 2
-            : MathF.Ceiling((start - step / 2) / step - 1) * step + step / 2;
+        var corner =
+            direction > 0
+                ? MathF.Floor((start - step / 2) / step + 1) * step + step / 2
+                : MathF.Ceiling((start - step / 2) / step - 1) * step + step / 2;
         while ((corner - start) * direction < MathF.Abs(sweep))
         {
             mesh.Vertices.Add(Point(rect, uv, OnSquare(corner), color));
