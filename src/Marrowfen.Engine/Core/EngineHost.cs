@@ -35,8 +35,13 @@ public sealed class EngineHost : IDisposable
         Random = _options.Seed is { } seed ? new Random(seed) : new Random();
         Lifecycle = new Lifecycle();
         Routines = new RoutineRunner(Time);
+        Tweens = new Tweens.TweenRunner(Time);
         Scenes = new SceneDirector(Lifecycle);
+        Clock = new EngineClock(Time, _options.Clock.GetUtcNow());
+        Frames = new EngineFrames(() => Time.FrameCount);
+        FixedFrames = new EngineFrames(() => _fixedStepCount);
         t_current = this;
+        Reactive.Install();
     }
 
     /// <summary>The host of this thread's game; nodes made without one fail.</summary>
@@ -53,8 +58,20 @@ public sealed class EngineHost : IDisposable
     /// <summary>The game's randomness; seeded through <see cref="EngineOptions.Seed"/> for repeatable runs.</summary>
     public Random Random { get; }
 
+    /// <summary>The engine's unscaled clock as a <see cref="TimeProvider"/>; reactive timers use it.</summary>
+    public EngineClock Clock { get; }
+
+    /// <summary>Advanced once a frame, after the components' frame hooks.</summary>
+    public EngineFrames Frames { get; }
+
+    /// <summary>Advanced once per fixed step.</summary>
+    public EngineFrames FixedFrames { get; }
+
+    private long _fixedStepCount;
+
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }
+    internal Tweens.TweenRunner Tweens { get; }
 
     /// <summary>Called once a frame after the late-frame phase; the renderer draws here.</summary>
     public event Action? Drawing;
@@ -74,13 +91,18 @@ public sealed class EngineHost : IDisposable
         while (Time.TryTakeFixedStep())
         {
             Time.InFixedStep = true;
+            _fixedStepCount++;
             Lifecycle.RunFixedStep();
+            FixedFrames.Advance();
             Time.InFixedStep = false;
             Lifecycle.RunStarts();
         }
 
         Lifecycle.RunFrame();
         Routines.TickFrame();
+        Clock.Fire();
+        Frames.Advance();
+        Tweens.Tick();
         Lifecycle.RunLateFrame();
         Guarded(Drawing);
         Lifecycle.RunFrameEnd();
