@@ -36,7 +36,11 @@ public sealed class EngineHost : IDisposable
         Lifecycle = new Lifecycle();
         Routines = new RoutineRunner(Time);
         Scenes = new SceneDirector(Lifecycle);
+        Clock = new EngineClock(Time, _options.Clock.GetUtcNow());
+        Frames = new EngineFrames(() => Time.FrameCount);
+        FixedFrames = new EngineFrames(() => _fixedStepCount);
         t_current = this;
+        Reactive.Install();
     }
 
     /// <summary>The host of this thread's game; nodes made without one fail.</summary>
@@ -52,6 +56,17 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>The game's randomness; seeded through <see cref="EngineOptions.Seed"/> for repeatable runs.</summary>
     public Random Random { get; }
+
+    /// <summary>The engine's unscaled clock as a <see cref="TimeProvider"/>; reactive timers use it.</summary>
+    public EngineClock Clock { get; }
+
+    /// <summary>Advanced once a frame, after the components' frame hooks.</summary>
+    public EngineFrames Frames { get; }
+
+    /// <summary>Advanced once per fixed step.</summary>
+    public EngineFrames FixedFrames { get; }
+
+    private long _fixedStepCount;
 
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }
@@ -74,13 +89,17 @@ public sealed class EngineHost : IDisposable
         while (Time.TryTakeFixedStep())
         {
             Time.InFixedStep = true;
+            _fixedStepCount++;
             Lifecycle.RunFixedStep();
+            FixedFrames.Advance();
             Time.InFixedStep = false;
             Lifecycle.RunStarts();
         }
 
         Lifecycle.RunFrame();
         Routines.TickFrame();
+        Clock.Fire();
+        Frames.Advance();
         Lifecycle.RunLateFrame();
         Guarded(Drawing);
         Lifecycle.RunFrameEnd();
