@@ -21,3 +21,33 @@ public class LoggerTests
         );
     }
 }
+
+public class ClockTests
+{
+    [Fact]
+    public void Time_stamps_count_milliseconds_and_stored_counts_read_back_as_instants()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(
+            new DateTimeOffset(2021, 1, 1, 0, 0, 0, 999, TimeSpan.Zero)
+        );
+        var previous = TimeUtil.Now;
+        TimeUtil.Now = clock;
+        try
+        {
+            Assert.Equal(1609459200999, TimeUtil.GetTimeStamp());
+            Assert.Equal(1, TimeUtil.GetTimeStampInday(2020, 1, 1));
+            // 2020 had 366 days: a year of 365 is already complete on the 2nd, not yet on the 3rd.
+            Assert.Equal(1, TimeUtil.GetTimeStampInday(2020, 1, 2));
+            Assert.Equal(0, TimeUtil.GetTimeStampInday(2020, 1, 3));
+        }
+        finally
+        {
+            TimeUtil.Now = previous;
+        }
+        Assert.Equal(DateTime.UnixEpoch, TimeUtil.GetTime("0").ToUniversalTime());
+        Assert.Equal(
+            DateTime.UnixEpoch.AddSeconds(1),
+            TimeUtil.GetTime("10000000").ToUniversalTime()
+        );
+    }
+}

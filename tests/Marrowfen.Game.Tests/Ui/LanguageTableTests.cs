@@ -58,25 +58,27 @@ public class LanguageTableTests
     {
         var table = TextTable.LoadFolder(ContentFolder("texts"));
         Assert.NotEmpty(table.Rows);
-        foreach (var row in table.Rows)
-        {
-            Assert.All(
-                row.Texts,
-                t => Assert.False(string.IsNullOrWhiteSpace(t), $"text {row.Id} lacks a language")
-            );
-            var placeholders = row.Texts.Select(PlaceholdersOf).ToList();
-            Assert.All(placeholders, p => Assert.Equal(placeholders[0], p));
-        }
+        Assert.Empty(TextTableCheck.Problems(table));
     }
 
-    private static string PlaceholdersOf(string text) =>
-        string.Join(
-            ",",
-            System
-                .Text.RegularExpressions.Regex.Matches(text, @"\{\d\}")
-                .Select(m => m.Value)
-                .Order()
+    [Fact]
+    public void The_check_names_a_lost_placeholder_and_a_missing_language()
+    {
+        var table = Table(
+            new("1", "剩余{0}", "剩餘{0}", "left", ""),
+            new("10000", "a", "a", "a", "a"),
+            new("20000", "b", "b", "b", "b")
         );
+        Assert.Equal(
+            [
+                "texts test 1: no ja text",
+                "texts test 1: en placeholders differ from zh ({0})",
+                "texts test 1: ja placeholders differ from zh ({0})",
+                "texts test 20000: caption outside the area's range 10000-10999",
+            ],
+            TextTableCheck.Problems(table)
+        );
+    }
 
     internal static string ContentFolder(string name)
     {
