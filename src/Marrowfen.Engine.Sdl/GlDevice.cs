@@ -4,8 +4,8 @@ using Marrowfen.Engine.Graphics;
 using Marrowfen.Engine.Platform;
 using Silk.NET.OpenGL;
 using GlTexture2D = Silk.NET.OpenGL.TextureTarget;
-using Texture = Marrowfen.Engine.Graphics.Texture;
 using Shader = Marrowfen.Engine.Graphics.Shader;
+using Texture = Marrowfen.Engine.Graphics.Texture;
 
 namespace Marrowfen.Engine.Sdl;
 
@@ -13,7 +13,24 @@ namespace Marrowfen.Engine.Sdl;
 public sealed unsafe class GlDevice : IGraphicsDevice
 {
     // The engine's projections map depth to 0..1; GL clips at -1..1.
-    private static readonly Matrix4x4 s_depthToGl = new(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 2, 0, 0, 0, -1, 1);
+    private static readonly Matrix4x4 s_depthToGl = new(
+        1,
+        0,
+        0,
+        0,
+        0,
+        1,
+        0,
+        0,
+        0,
+        0,
+        2,
+        0,
+        0,
+        0,
+        -1,
+        1
+    );
 
     private readonly GL _gl;
     private readonly Func<(int Width, int Height)> _screenSize;
@@ -37,7 +54,8 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         _screenSize = screenSize;
         _programs = new GlPrograms(gl);
         _emptyVao = gl.GenVertexArray();
-        Description = $"{gl.GetStringS(StringName.Renderer)}, OpenGL {gl.GetStringS(StringName.Version)}";
+        Description =
+            $"{gl.GetStringS(StringName.Renderer)}, OpenGL {gl.GetStringS(StringName.Version)}";
         // Constant values for streams a mesh lacks: up normals, white, full weight on bone 0.
         gl.VertexAttrib3(1, 0f, 1f, 0f);
         gl.VertexAttrib4(3, 1f, 1f, 1f, 1f);
@@ -129,10 +147,20 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         BindTarget(source);
         var scratch = Scratch(size);
         fixed (byte* p = scratch)
-            _gl.ReadPixels(area.X, th - area.Y - area.Height, (uint)area.Width, (uint)area.Height, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+            _gl.ReadPixels(
+                area.X,
+                th - area.Y - area.Height,
+                (uint)area.Width,
+                (uint)area.Height,
+                PixelFormat.Rgba,
+                PixelType.UnsignedByte,
+                p
+            );
         // GL reads bottom row first; callers get the top row first.
         for (var row = 0; row < area.Height; row++)
-            scratch.AsSpan((area.Height - 1 - row) * rowBytes, rowBytes).CopyTo(rgba.Slice(row * rowBytes, rowBytes));
+            scratch
+                .AsSpan((area.Height - 1 - row) * rowBytes, rowBytes)
+                .CopyTo(rgba.Slice(row * rowBytes, rowBytes));
     }
 
     public void Dispose()
@@ -203,7 +231,8 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         _gl.BindVertexArray(0);
     }
 
-    private static bool IsTransparent(Material m) => m.IsTransparent || m.GetFloat("_alpha", 1) < 0.999f;
+    private static bool IsTransparent(Material m) =>
+        m.IsTransparent || m.GetFloat("_alpha", 1) < 0.999f;
 
     private void Draw(in DrawItem item)
     {
@@ -215,9 +244,18 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         var skinned = item.Bones is not null && mesh.Has(VertexStreams.Skin);
         var baseVariant = skinned ? ShaderVariant.Skinned : ShaderVariant.None;
         var gpu = Upload(mesh);
-        var blend = IsTransparent(material) && material.Blend == BlendMode.Opaque ? BlendMode.Alpha : material.Blend;
+        var blend =
+            IsTransparent(material) && material.Blend == BlendMode.Opaque
+                ? BlendMode.Alpha
+                : material.Blend;
 
-        SetState(blend, shader.DepthTest, shader.DepthWrite && blend == BlendMode.Opaque, shader.Cull, DepthFunction.Lequal);
+        SetState(
+            blend,
+            shader.DepthTest,
+            shader.DepthWrite && blend == BlendMode.Opaque,
+            shader.Cull,
+            DepthFunction.Lequal
+        );
         DrawWith(_programs.Get(shader.Name, baseVariant), item, gpu);
 
         if (shader.Name != Shader.Toon)
@@ -256,7 +294,12 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         SetValues(program, item.Material, item.Texture);
         _gl.BindVertexArray(gpu.Vao);
         var count2 = item.IndexCount > 0 ? item.IndexCount : item.Mesh.IndexCount - item.IndexStart;
-        _gl.DrawElements(PrimitiveType.Triangles, (uint)count2, DrawElementsType.UnsignedInt, (void*)(item.IndexStart * sizeof(uint)));
+        _gl.DrawElements(
+            PrimitiveType.Triangles,
+            (uint)count2,
+            DrawElementsType.UnsignedInt,
+            (void*)(item.IndexStart * sizeof(uint))
+        );
         DrawCalls++;
     }
 
@@ -276,20 +319,29 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         if (program.Projection >= 0)
             _gl.UniformMatrix4(program.Projection, 1, false, (float*)&projection);
         if (program.CameraPosition >= 0)
-            _gl.Uniform3(program.CameraPosition, _cameraPosition.X, _cameraPosition.Y, _cameraPosition.Z);
+            _gl.Uniform3(
+                program.CameraPosition,
+                _cameraPosition.X,
+                _cameraPosition.Y,
+                _cameraPosition.Z
+            );
     }
 
-    private void SetValues(GlProgram program, Material? material, Texture? mainOverride, Texture? extra = null)
+    private void SetValues(
+        GlProgram program,
+        Material? material,
+        Texture? mainOverride,
+        Texture? extra = null
+    )
     {
         foreach (var u in program.Values)
         {
             if (u.Unit >= 0)
             {
-                var texture = u.Name == Material.MainTex && mainOverride is not null
-                    ? mainOverride
-                    : u.Name == "_BloomTex" && extra is not null
-                        ? extra
-                        : material?.GetTexture(u.Name);
+                var texture =
+                    u.Name == Material.MainTex && mainOverride is not null ? mainOverride
+                    : u.Name == "_BloomTex" && extra is not null ? extra
+                    : material?.GetTexture(u.Name);
                 BindTexture(u.Unit, texture ?? _white);
                 continue;
             }
@@ -328,7 +380,13 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         return UniformDefaults.Values.GetValueOrDefault(name);
     }
 
-    private void SetState(BlendMode blend, bool depthTest, bool depthWrite, CullMode cull, DepthFunction func)
+    private void SetState(
+        BlendMode blend,
+        bool depthTest,
+        bool depthWrite,
+        CullMode cull,
+        DepthFunction func
+    )
     {
         if (blend == BlendMode.Opaque)
             _gl.Disable(EnableCap.Blend);
@@ -336,9 +394,19 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         {
             _gl.Enable(EnableCap.Blend);
             if (blend == BlendMode.Additive)
-                _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.One, BlendingFactor.Zero, BlendingFactor.One);
+                _gl.BlendFuncSeparate(
+                    BlendingFactor.SrcAlpha,
+                    BlendingFactor.One,
+                    BlendingFactor.Zero,
+                    BlendingFactor.One
+                );
             else
-                _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
+                _gl.BlendFuncSeparate(
+                    BlendingFactor.SrcAlpha,
+                    BlendingFactor.OneMinusSrcAlpha,
+                    BlendingFactor.One,
+                    BlendingFactor.OneMinusSrcAlpha
+                );
         }
         if (depthTest)
         {
@@ -391,10 +459,33 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         }
     }
 
-    private void Pass(string shader, Material? material, Texture source, RenderTexture destination, Vector2 step, Texture? extra = null) =>
-        PassInto(shader, material, source, destination, new RectI(0, 0, destination.Width, destination.Height), step, extra);
+    private void Pass(
+        string shader,
+        Material? material,
+        Texture source,
+        RenderTexture destination,
+        Vector2 step,
+        Texture? extra = null
+    ) =>
+        PassInto(
+            shader,
+            material,
+            source,
+            destination,
+            new RectI(0, 0, destination.Width, destination.Height),
+            step,
+            extra
+        );
 
-    private void PassInto(string shader, Material? material, Texture source, RenderTexture? destination, RectI vp, Vector2 step = default, Texture? extra = null)
+    private void PassInto(
+        string shader,
+        Material? material,
+        Texture source,
+        RenderTexture? destination,
+        RectI vp,
+        Vector2 step = default,
+        Texture? extra = null
+    )
     {
         BindTarget(destination);
         _gl.Viewport(vp.X, vp.Y, (uint)vp.Width, (uint)vp.Height);
@@ -416,9 +507,23 @@ public sealed unsafe class GlDevice : IGraphicsDevice
 
     private void CopyRegion(RenderTexture? from, RectI area, RenderTexture to)
     {
-        _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, from is null ? 0 : Target(from).Framebuffer);
+        _gl.BindFramebuffer(
+            FramebufferTarget.ReadFramebuffer,
+            from is null ? 0 : Target(from).Framebuffer
+        );
         _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, Target(to).Framebuffer);
-        _gl.BlitFramebuffer(area.X, area.Y, area.X + area.Width, area.Y + area.Height, 0, 0, to.Width, to.Height, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Linear);
+        _gl.BlitFramebuffer(
+            area.X,
+            area.Y,
+            area.X + area.Width,
+            area.Y + area.Height,
+            0,
+            0,
+            to.Width,
+            to.Height,
+            ClearBufferMask.ColorBufferBit,
+            BlitFramebufferFilter.Linear
+        );
     }
 
     private RenderTexture Temporary(int width, int height, bool depth)
@@ -448,7 +553,10 @@ public sealed unsafe class GlDevice : IGraphicsDevice
 
     private void BindTarget(RenderTexture? target)
     {
-        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, target is null ? 0 : Target(target).Framebuffer);
+        _gl.BindFramebuffer(
+            FramebufferTarget.Framebuffer,
+            target is null ? 0 : Target(target).Framebuffer
+        );
     }
 
     private GlTarget Target(RenderTexture texture)
@@ -468,17 +576,43 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         }
         (state.Width, state.Height) = (texture.Width, texture.Height);
         _gl.BindTexture(GlTexture2D.Texture2D, state.Color);
-        _gl.TexImage2D(GlTexture2D.Texture2D, 0, InternalFormat.Rgba8, (uint)texture.Width, (uint)texture.Height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, null);
+        _gl.TexImage2D(
+            GlTexture2D.Texture2D,
+            0,
+            InternalFormat.Rgba8,
+            (uint)texture.Width,
+            (uint)texture.Height,
+            0,
+            PixelFormat.Rgba,
+            PixelType.UnsignedByte,
+            null
+        );
         SetSampling(texture);
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, state.Framebuffer);
-        _gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, GlTexture2D.Texture2D, state.Color, 0);
+        _gl.FramebufferTexture2D(
+            FramebufferTarget.Framebuffer,
+            FramebufferAttachment.ColorAttachment0,
+            GlTexture2D.Texture2D,
+            state.Color,
+            0
+        );
         if (texture.HasDepth)
         {
             if (state.Depth == 0)
                 state.Depth = _gl.GenRenderbuffer();
             _gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, state.Depth);
-            _gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.Depth24Stencil8, (uint)texture.Width, (uint)texture.Height);
-            _gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthStencilAttachment, RenderbufferTarget.Renderbuffer, state.Depth);
+            _gl.RenderbufferStorage(
+                RenderbufferTarget.Renderbuffer,
+                InternalFormat.Depth24Stencil8,
+                (uint)texture.Width,
+                (uint)texture.Height
+            );
+            _gl.FramebufferRenderbuffer(
+                FramebufferTarget.Framebuffer,
+                FramebufferAttachment.DepthStencilAttachment,
+                RenderbufferTarget.Renderbuffer,
+                state.Depth
+            );
         }
         return state;
     }
@@ -511,13 +645,35 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         var scratch = Scratch(rowBytes * texture.Height);
         var pixels = texture.Pixels;
         for (var row = 0; row < texture.Height; row++)
-            pixels.Slice((texture.Height - 1 - row) * rowBytes, rowBytes).CopyTo(scratch.AsSpan(row * rowBytes));
+            pixels
+                .Slice((texture.Height - 1 - row) * rowBytes, rowBytes)
+                .CopyTo(scratch.AsSpan(row * rowBytes));
         fixed (byte* p = scratch)
         {
             if (state.Width == texture.Width && state.Height == texture.Height)
-                _gl.TexSubImage2D(GlTexture2D.Texture2D, 0, 0, 0, (uint)texture.Width, (uint)texture.Height, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+                _gl.TexSubImage2D(
+                    GlTexture2D.Texture2D,
+                    0,
+                    0,
+                    0,
+                    (uint)texture.Width,
+                    (uint)texture.Height,
+                    PixelFormat.Rgba,
+                    PixelType.UnsignedByte,
+                    p
+                );
             else
-                _gl.TexImage2D(GlTexture2D.Texture2D, 0, InternalFormat.Rgba8, (uint)texture.Width, (uint)texture.Height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+                _gl.TexImage2D(
+                    GlTexture2D.Texture2D,
+                    0,
+                    InternalFormat.Rgba8,
+                    (uint)texture.Width,
+                    (uint)texture.Height,
+                    0,
+                    PixelFormat.Rgba,
+                    PixelType.UnsignedByte,
+                    p
+                );
         }
         (state.Width, state.Height) = (texture.Width, texture.Height);
         SetSampling(texture);
@@ -544,43 +700,97 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         if (state.Version == mesh.Version)
             return state;
         state.Version = mesh.Version;
-        var grow = state.VertexCapacity != mesh.VertexCapacity || state.IndexCapacity != mesh.IndexCapacity;
+        var grow =
+            state.VertexCapacity != mesh.VertexCapacity
+            || state.IndexCapacity != mesh.IndexCapacity;
         (state.VertexCapacity, state.IndexCapacity) = (mesh.VertexCapacity, mesh.IndexCapacity);
         _gl.BindVertexArray(state.Vao);
-        Stream(ref state.Positions, 0, (ReadOnlySpan<Vector3>)mesh.Positions, mesh.VertexCapacity, grow, 3);
+        Stream(
+            ref state.Positions,
+            0,
+            (ReadOnlySpan<Vector3>)mesh.Positions,
+            mesh.VertexCapacity,
+            grow,
+            3
+        );
         if (mesh.Has(VertexStreams.Normals))
-            Stream(ref state.Normals, 1, (ReadOnlySpan<Vector3>)mesh.Normals, mesh.VertexCapacity, grow, 3);
+            Stream(
+                ref state.Normals,
+                1,
+                (ReadOnlySpan<Vector3>)mesh.Normals,
+                mesh.VertexCapacity,
+                grow,
+                3
+            );
         if (mesh.Has(VertexStreams.Uvs))
             Stream(ref state.Uvs, 2, (ReadOnlySpan<Vector2>)mesh.Uvs, mesh.VertexCapacity, grow, 2);
         if (mesh.Has(VertexStreams.Colors))
         {
-            Buffer(ref state.Colors, BufferTargetARB.ArrayBuffer, (ReadOnlySpan<Rgba32>)mesh.Colors, mesh.VertexCapacity, grow);
+            Buffer(
+                ref state.Colors,
+                BufferTargetARB.ArrayBuffer,
+                (ReadOnlySpan<Rgba32>)mesh.Colors,
+                mesh.VertexCapacity,
+                grow
+            );
             _gl.EnableVertexAttribArray(3);
             _gl.VertexAttribPointer(3, 4, VertexAttribPointerType.UnsignedByte, true, 4, null);
         }
         if (mesh.Has(VertexStreams.Skin))
         {
-            Buffer(ref state.Skin, BufferTargetARB.ArrayBuffer, (ReadOnlySpan<BoneWeight4>)mesh.Skin, mesh.VertexCapacity, grow);
+            Buffer(
+                ref state.Skin,
+                BufferTargetARB.ArrayBuffer,
+                (ReadOnlySpan<BoneWeight4>)mesh.Skin,
+                mesh.VertexCapacity,
+                grow
+            );
             var stride = (uint)sizeof(BoneWeight4);
             _gl.EnableVertexAttribArray(4);
             _gl.VertexAttribIPointer(4, 4, VertexAttribIType.UnsignedByte, stride, null);
             _gl.EnableVertexAttribArray(5);
             _gl.VertexAttribPointer(5, 4, VertexAttribPointerType.Float, false, stride, (void*)4);
         }
-        Buffer(ref state.Indices, BufferTargetARB.ElementArrayBuffer, (ReadOnlySpan<uint>)mesh.Indices, mesh.IndexCapacity, grow);
+        Buffer(
+            ref state.Indices,
+            BufferTargetARB.ElementArrayBuffer,
+            (ReadOnlySpan<uint>)mesh.Indices,
+            mesh.IndexCapacity,
+            grow
+        );
         _gl.BindVertexArray(0);
         return state;
     }
 
-    private void Stream<T>(ref uint buffer, uint location, ReadOnlySpan<T> data, int capacity, bool grow, int components)
+    private void Stream<T>(
+        ref uint buffer,
+        uint location,
+        ReadOnlySpan<T> data,
+        int capacity,
+        bool grow,
+        int components
+    )
         where T : unmanaged
     {
         Buffer(ref buffer, BufferTargetARB.ArrayBuffer, data, capacity, grow);
         _gl.EnableVertexAttribArray(location);
-        _gl.VertexAttribPointer(location, components, VertexAttribPointerType.Float, false, (uint)sizeof(T), null);
+        _gl.VertexAttribPointer(
+            location,
+            components,
+            VertexAttribPointerType.Float,
+            false,
+            (uint)sizeof(T),
+            null
+        );
     }
 
-    private void Buffer<T>(ref uint buffer, BufferTargetARB target, ReadOnlySpan<T> data, int capacity, bool grow)
+    private void Buffer<T>(
+        ref uint buffer,
+        BufferTargetARB target,
+        ReadOnlySpan<T> data,
+        int capacity,
+        bool grow
+    )
         where T : unmanaged
     {
         if (buffer == 0)
@@ -590,7 +800,12 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         }
         _gl.BindBuffer(target, buffer);
         if (grow)
-            _gl.BufferData(target, (nuint)(Math.Max(capacity, 1) * sizeof(T)), null, BufferUsageARB.DynamicDraw);
+            _gl.BufferData(
+                target,
+                (nuint)(Math.Max(capacity, 1) * sizeof(T)),
+                null,
+                BufferUsageARB.DynamicDraw
+            );
         if (!data.IsEmpty)
             fixed (T* p = data)
                 _gl.BufferSubData(target, 0, (nuint)(data.Length * sizeof(T)), p);

@@ -32,7 +32,12 @@ internal sealed class GlProgram(uint handle)
     public List<MaterialUniform> Values { get; } = [];
 }
 
-internal readonly record struct MaterialUniform(string Name, int Location, UniformType Type, int Unit);
+internal readonly record struct MaterialUniform(
+    string Name,
+    int Location,
+    UniformType Type,
+    int Unit
+);
 
 /// <summary>Compiles the embedded GLSL files on first use and caches one program per shader and variant.</summary>
 internal sealed class GlPrograms(GL gl) : IDisposable
@@ -88,7 +93,9 @@ internal sealed class GlPrograms(GL gl) : IDisposable
         gl.LinkProgram(handle);
         gl.GetProgram(handle, ProgramPropertyARB.LinkStatus, out var linked);
         if (linked == 0)
-            throw new InvalidOperationException($"shader {name} did not link: {gl.GetProgramInfoLog(handle)}");
+            throw new InvalidOperationException(
+                $"shader {name} did not link: {gl.GetProgramInfoLog(handle)}"
+            );
         gl.DeleteShader(vertex);
         gl.DeleteShader(fragment);
         return Describe(handle);
@@ -101,7 +108,9 @@ internal sealed class GlPrograms(GL gl) : IDisposable
         gl.CompileShader(shader);
         gl.GetShader(shader, ShaderParameterName.CompileStatus, out var ok);
         if (ok == 0)
-            throw new InvalidOperationException($"shader {name} ({type}) did not compile: {gl.GetShaderInfoLog(shader)}");
+            throw new InvalidOperationException(
+                $"shader {name} ({type}) did not compile: {gl.GetShaderInfoLog(shader)}"
+            );
         return shader;
     }
 
@@ -124,7 +133,10 @@ internal sealed class GlPrograms(GL gl) : IDisposable
         for (uint i = 0; i < count; i++)
         {
             var name = gl.GetActiveUniform(handle, i, out var size, out var type);
-            if (name.StartsWith("u_", StringComparison.Ordinal) || name.StartsWith("gl_", StringComparison.Ordinal))
+            if (
+                name.StartsWith("u_", StringComparison.Ordinal)
+                || name.StartsWith("gl_", StringComparison.Ordinal)
+            )
                 continue;
             if (name.EndsWith("[0]", StringComparison.Ordinal))
             {
@@ -133,7 +145,9 @@ internal sealed class GlPrograms(GL gl) : IDisposable
                 for (var e = 0; e < size; e++)
                 {
                     var element = $"{bare}[{e}]";
-                    program.Values.Add(new(element, gl.GetUniformLocation(handle, element), type, -1));
+                    program.Values.Add(
+                        new(element, gl.GetUniformLocation(handle, element), type, -1)
+                    );
                 }
                 continue;
             }

@@ -55,7 +55,9 @@ public sealed unsafe class SdlCamera : ICameraDevice
         }
         var chosen = ids[0];
         for (var i = 0; i < count; i++)
-            if (SDL_GetCameraPosition(ids[i]) == SDL_CameraPosition.SDL_CAMERA_POSITION_FRONT_FACING)
+            if (
+                SDL_GetCameraPosition(ids[i]) == SDL_CameraPosition.SDL_CAMERA_POSITION_FRONT_FACING
+            )
                 chosen = ids[i];
         SDL_free(ids);
         var spec = new SDL_CameraSpec
@@ -71,7 +73,8 @@ public sealed unsafe class SdlCamera : ICameraDevice
             camera = SDL_OpenCamera(chosen, null);
         if (camera == null)
             return null;
-        var front = SDL_GetCameraPosition(chosen) == SDL_CameraPosition.SDL_CAMERA_POSITION_FRONT_FACING;
+        var front =
+            SDL_GetCameraPosition(chosen) == SDL_CameraPosition.SDL_CAMERA_POSITION_FRONT_FACING;
         return new SdlCamera(camera, SDL_GetCameraName(chosen) ?? "camera", front);
     }
 
@@ -96,7 +99,9 @@ public sealed unsafe class SdlCamera : ICameraDevice
             }
             var source = (byte*)converted->pixels;
             for (var y = 0; y < converted->h; y++)
-                new ReadOnlySpan<byte>(source + y * converted->pitch, rowBytes).CopyTo(rgba.Slice(y * rowBytes, rowBytes));
+                new ReadOnlySpan<byte>(source + y * converted->pitch, rowBytes).CopyTo(
+                    rgba.Slice(y * rowBytes, rowBytes)
+                );
             SDL_DestroySurface(converted);
             return true;
         }

@@ -4,7 +4,11 @@ using static SDL.SDL3;
 
 namespace Marrowfen.Engine.Sdl;
 
-public sealed record SdlOptions(string Title = "Marrowfen", Orientation Orientation = Orientation.Landscape, bool Hidden = false);
+public sealed record SdlOptions(
+    string Title = "Marrowfen",
+    Orientation Orientation = Orientation.Landscape,
+    bool Hidden = false
+);
 
 /// <summary>Builds the desktop's devices: window and renderer must open; sound, microphone and camera may not.</summary>
 public static class SdlDevices
@@ -22,7 +26,9 @@ public static class SdlDevices
             var major = gl.GetInteger(GetPName.MajorVersion);
             var minor = gl.GetInteger(GetPName.MinorVersion);
             if (major * 10 + minor < 33)
-                throw new DisplayUnavailableException($"OpenGL 3.3 is needed; this display offers {major}.{minor}");
+                throw new DisplayUnavailableException(
+                    $"OpenGL 3.3 is needed; this display offers {major}.{minor}"
+                );
         }
         catch
         {

@@ -54,7 +54,9 @@ internal static unsafe class SdlInput
     }
 
     private static string Utf8(byte* text) =>
-        text == null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)text) ?? "";
+        text == null
+            ? ""
+            : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)text) ?? "";
 
     private static PointerButton? Button(byte button) =>
         button switch
@@ -68,9 +70,12 @@ internal static unsafe class SdlInput
     internal static Key Map(SDL_Keycode code) =>
         code switch
         {
-            >= SDL_Keycode.SDLK_A and <= SDL_Keycode.SDLK_Z => Key.A + (int)(code - SDL_Keycode.SDLK_A),
-            >= SDL_Keycode.SDLK_0 and <= SDL_Keycode.SDLK_9 => Key.Digit0 + (int)(code - SDL_Keycode.SDLK_0),
-            >= SDL_Keycode.SDLK_F1 and <= SDL_Keycode.SDLK_F12 => Key.F1 + (int)(code - SDL_Keycode.SDLK_F1),
+            >= SDL_Keycode.SDLK_A and <= SDL_Keycode.SDLK_Z => Key.A
+                + (int)(code - SDL_Keycode.SDLK_A),
+            >= SDL_Keycode.SDLK_0 and <= SDL_Keycode.SDLK_9 => Key.Digit0
+                + (int)(code - SDL_Keycode.SDLK_0),
+            >= SDL_Keycode.SDLK_F1 and <= SDL_Keycode.SDLK_F12 => Key.F1
+                + (int)(code - SDL_Keycode.SDLK_F1),
             SDL_Keycode.SDLK_ESCAPE or SDL_Keycode.SDLK_AC_BACK => Key.Escape,
             SDL_Keycode.SDLK_RETURN or SDL_Keycode.SDLK_KP_ENTER => Key.Enter,
             SDL_Keycode.SDLK_BACKSPACE => Key.Backspace,

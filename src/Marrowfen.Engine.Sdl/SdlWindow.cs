@@ -28,7 +28,10 @@ public sealed unsafe class SdlWindow : IWindow
             throw new DisplayUnavailableException($"No display: {SDL_GetError()}");
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, 3);
-        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK, (int)SDL_GLProfile.SDL_GL_CONTEXT_PROFILE_CORE);
+        SDL_GL_SetAttribute(
+            SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK,
+            (int)SDL_GLProfile.SDL_GL_CONTEXT_PROFILE_CORE
+        );
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1);
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 24);
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, 8);
@@ -89,7 +92,10 @@ public sealed unsafe class SdlWindow : IWindow
     }
 
     /// <summary>The largest window of the game's aspect that fits nine tenths of the usable desktop.</summary>
-    public static (int Width, int Height) FitDesktop(Orientation orientation, SDL_DisplayID display = default)
+    public static (int Width, int Height) FitDesktop(
+        Orientation orientation,
+        SDL_DisplayID display = default
+    )
     {
         if (display == 0)
             display = SDL_GetPrimaryDisplay();
@@ -99,7 +105,11 @@ public sealed unsafe class SdlWindow : IWindow
         return Fit(orientation, usable.w, usable.h);
     }
 
-    internal static (int Width, int Height) Fit(Orientation orientation, int desktopWidth, int desktopHeight)
+    internal static (int Width, int Height) Fit(
+        Orientation orientation,
+        int desktopWidth,
+        int desktopHeight
+    )
     {
         var aspect = orientation == Orientation.Portrait ? 1 / WideAspect : WideAspect;
         float maxW = desktopWidth * FillOfDesktop,
