@@ -35,6 +35,7 @@ public sealed class EngineHost : IDisposable
         Random = _options.Seed is { } seed ? new Random(seed) : new Random();
         Lifecycle = new Lifecycle();
         Routines = new RoutineRunner(Time);
+        Tweens = new Tweens.TweenRunner(Time);
         Scenes = new SceneDirector(Lifecycle);
         Clock = new EngineClock(Time, _options.Clock.GetUtcNow());
         Frames = new EngineFrames(() => Time.FrameCount);
@@ -70,6 +71,7 @@ public sealed class EngineHost : IDisposable
 
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }
+    internal Tweens.TweenRunner Tweens { get; }
 
     /// <summary>Called once a frame after the late-frame phase; the renderer draws here.</summary>
     public event Action? Drawing;
@@ -100,6 +102,7 @@ public sealed class EngineHost : IDisposable
         Routines.TickFrame();
         Clock.Fire();
         Frames.Advance();
+        Tweens.Tick();
         Lifecycle.RunLateFrame();
         Guarded(Drawing);
         Lifecycle.RunFrameEnd();
