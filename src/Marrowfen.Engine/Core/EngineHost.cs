@@ -37,6 +37,7 @@ public sealed class EngineHost : IDisposable
         Routines = new RoutineRunner(Time);
         Tweens = new Tweens.TweenRunner(Time);
         Scenes = new SceneDirector(Lifecycle);
+        Templates = new Templates(this);
         Clock = new EngineClock(Time, _options.Clock.GetUtcNow());
         Frames = new EngineFrames(() => Time.FrameCount);
         FixedFrames = new EngineFrames(() => _fixedStepCount);
@@ -54,6 +55,12 @@ public sealed class EngineHost : IDisposable
     public EngineTime Time { get; } = new();
     public Input Input { get; } = new();
     public SceneDirector Scenes { get; }
+
+    /// <summary>Where file assets are read from; a folder now, packs once they are installed.</summary>
+    public Assets.IAssetSource? Assets { get; set; }
+
+    /// <summary>Template builders by asset path.</summary>
+    public Templates Templates { get; }
 
     /// <summary>The game's randomness; seeded through <see cref="EngineOptions.Seed"/> for repeatable runs.</summary>
     public Random Random { get; }
