@@ -13,6 +13,15 @@ public sealed class RendererPixelTests(GlFixture gl) : IDisposable
     private readonly EngineHost _host = new(gl.Devices);
     private readonly RenderTexture _target = new(Size, Size);
 
+    // GL contexts belong to a thread, and the test runner may move between threads.
+    private readonly bool _current = MakeCurrent(gl);
+
+    private static bool MakeCurrent(GlFixture gl)
+    {
+        ((Marrowfen.Engine.Sdl.SdlWindow)gl.Devices.Window!).MakeCurrent();
+        return true;
+    }
+
     public void Dispose()
     {
         SceneRenderer.Release(_host);
