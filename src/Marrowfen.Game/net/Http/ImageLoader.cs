@@ -1,5 +1,6 @@
 using Marrowfen;
 using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.UI.Widgets;
 using Network.Http.Base;
 
 namespace LibOwner.Net;
@@ -25,6 +26,10 @@ public static class ImageLoader
     public static string mCachePath => PersistentDataPath + "/TCache/";
 
     public static string CacheFile(string url) => mCachePath + SecurityUtil.MD5Encode(url);
+
+    /// <summary>The URL's picture as a sprite over the whole texture; a new sprite for every request.</summary>
+    public static void GetSprite(string url, Action<Sprite> callback) =>
+        GetTexture(url, texture => callback(new Sprite(texture)));
 
     public static void GetTexture(string url, Action<Texture2D> callback)
     {
