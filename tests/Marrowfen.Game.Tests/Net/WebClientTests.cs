@@ -145,6 +145,29 @@ public sealed class WebClientTests : IDisposable
         Assert.Equal((120, 3), (road!.total_exp, road.awarded_level));
     }
 
+    [Theory]
+    [InlineData("{\"resource\":\"r\",\"store_src\":\"store/items.json\"}", 200, "store/items.json")]
+    [InlineData("not json", 500, null)]
+    public void A_catalogue_is_read_whole_from_an_absolute_url(
+        string body,
+        int code,
+        string? storePath
+    )
+    {
+        using var web = new LoopbackWeb(_ => LoopbackWeb.Json(body));
+        (int Code, string? Path)? outcome = null;
+        HttpBuilder
+            .newBuilder(web.Base + "catalogue.json")
+            .SetBaseUri("")
+            .Get<ResourceUrlConfig>(
+                r => outcome = (200, r.store_src),
+                (c, _) => outcome = (c, null)
+            );
+        Pump.Until(_ => _host.Tick(0), () => outcome != null, "the catalogue");
+        Assert.Equal((code, storePath), outcome);
+        Assert.Equal("/catalogue.json", Assert.Single(web.Seen).Request.Url!.AbsolutePath);
+    }
+
     [Fact]
     public void Without_a_network_the_failure_comes_at_once_and_nothing_is_sent()
     {
