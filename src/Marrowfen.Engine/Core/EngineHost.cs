@@ -1,0 +1,183 @@
+using System.Diagnostics;
+using Marrowfen.Engine.Platform;
+
+namespace Marrowfen.Engine;
+
+public sealed record EngineOptions
+{
+    /// <summary>Seed for <see cref="EngineHost.Random"/>; null picks one.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The wall clock the windowed runner measures frames with.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>Frames per second the windowed runner aims for.</summary>
+    public int FrameCap { get; init; } = 60;
+}
+
+/// <summary>
+/// The engine: its clock, input, scenes and the frame loop. A windowed program calls <see cref="Run"/>;
+/// headless runs and tests call <see cref="RunFrame"/> with the step they want. Both run the same frame.
+/// The host becomes <see cref="Current"/> on the thread that makes it.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    [ThreadStatic]
+    private static EngineHost? t_current;
+
+    private readonly EngineOptions _options;
+    private bool _quitRequested;
+
+    public EngineHost(Devices devices, EngineOptions? options = null)
+    {
+        _options = options ?? new EngineOptions();
+        Devices = devices;
+        Random = _options.Seed is { } seed ? new Random(seed) : new Random();
+        Lifecycle = new Lifecycle();
+        Routines = new RoutineRunner(Time);
+        Tweens = new Tweens.TweenRunner(Time);
+        Scenes = new SceneDirector(Lifecycle);
+        Templates = new Templates(this);
+        Clock = new EngineClock(Time, _options.Clock.GetUtcNow());
+        Frames = new EngineFrames(() => Time.FrameCount);
+        FixedFrames = new EngineFrames(() => _fixedStepCount);
+        t_current = this;
+        Reactive.Install();
+    }
+
+    /// <summary>The host of this thread's game; nodes made without one fail.</summary>
+    public static EngineHost Current =>
+        t_current ?? throw new InvalidOperationException("No engine host runs on this thread.");
+
+    public static EngineHost? CurrentOrNull => t_current;
+
+    public Devices Devices { get; }
+    public EngineTime Time { get; } = new();
+    public Input Input { get; } = new();
+    public SceneDirector Scenes { get; }
+
+    /// <summary>Where file assets are read from; a folder now, packs once they are installed.</summary>
+    public Assets.IAssetSource? Assets { get; set; }
+
+    /// <summary>Template builders by asset path.</summary>
+    public Templates Templates { get; }
+
+    /// <summary>The game's randomness; seeded through <see cref="EngineOptions.Seed"/> for repeatable runs.</summary>
+    public Random Random { get; }
+
+    /// <summary>The engine's unscaled clock as a <see cref="TimeProvider"/>; reactive timers use it.</summary>
+    public EngineClock Clock { get; }
+
+    /// <summary>Advanced once a frame, after the components' frame hooks.</summary>
+    public EngineFrames Frames { get; }
+
+    /// <summary>Advanced once per fixed step.</summary>
+    public EngineFrames FixedFrames { get; }
+
+    private long _fixedStepCount;
+
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineRunner Routines { get; }
+    internal Tweens.TweenRunner Tweens { get; }
+
+    /// <summary>Called once a frame after the late-frame phase; the renderer draws here.</summary>
+    public event Action? Drawing;
+
+    /// <summary>Called at the very end of each frame, after destroys.</summary>
+    public event Action? FrameFinished;
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
+    public void RunFrame(float unscaledDelta)
+    {
+        t_current = this;
+        Time.BeginFrame(unscaledDelta);
+        Input.BeginFrame();
+        Scenes.CompleteRequests();
+        Lifecycle.RunStarts();
+
+        while (Time.TryTakeFixedStep())
+        {
+            Time.InFixedStep = true;
+            _fixedStepCount++;
+            Lifecycle.RunFixedStep();
+            FixedFrames.Advance();
+            Time.InFixedStep = false;
+            Lifecycle.RunStarts();
+        }
+
+        Lifecycle.RunFrame();
+        Routines.TickFrame();
+        Clock.Fire();
+        Frames.Advance();
+        Tweens.Tick();
+        Lifecycle.RunLateFrame();
+        Guarded(Drawing);
+        Lifecycle.RunFrameEnd();
+        Routines.TickFrameEnd();
+        Lifecycle.FlushDestroys();
+        Guarded(FrameFinished);
+    }
+
+    /// <summary>Runs one frame of a sixtieth of a second.</summary>
+    public void Step() => RunFrame(1f / 60f);
+
+    /// <summary>Runs frames of <paramref name="frameDelta"/> until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunFor(float seconds, float frameDelta = 1f / 60f)
+    {
+        var frames = (int)MathF.Ceiling(seconds / frameDelta - 1e-4f);
+        for (var i = 0; i < frames; i++)
+            RunFrame(frameDelta);
+    }
+
+    /// <summary>Makes <see cref="Run"/> return after the current frame.</summary>
+    public void Quit() => _quitRequested = true;
+
+    /// <summary>
+    /// The windowed loop: reads the window's events, runs a frame of the measured length, shows it, and
+    /// waits out the rest of the frame budget. Returns when the window is closed or <see cref="Quit"/> is called.
+    /// </summary>
+    public void Run()
+    {
+        var window =
+            Devices.Window
+            ?? throw new InvalidOperationException(
+                "Run needs a window; step headless runs with RunFrame."
+            );
+        var clock = _options.Clock;
+        var budget = TimeSpan.FromSeconds(1.0 / Math.Max(1, _options.FrameCap));
+        var last = clock.GetTimestamp();
+        while (!_quitRequested && window.PumpEvents(Input))
+        {
+            var start = clock.GetTimestamp();
+            RunFrame((float)clock.GetElapsedTime(last, start).TotalSeconds);
+            last = start;
+            window.Present();
+            var spare = budget - clock.GetElapsedTime(start);
+            if (spare > TimeSpan.Zero)
+                Thread.Sleep(spare);
+        }
+    }
+
+    private static void Guarded(Action? handlers)
+    {
+        if (handlers is null)
+            return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (t_current == this)
+            t_current = null;
+    }
+}

@@ -1,0 +1,30 @@
+namespace Marrowfen.Engine;
+
+/// <summary>
+/// What nodes and components share: a name, an instance id, and a life that ends with destruction.
+/// A destroyed object stays reachable through old references, so callers test it with <see cref="Exists"/>.
+/// </summary>
+public abstract class EngineObject
+{
+    private static int s_nextId;
+
+    protected EngineObject()
+    {
+        InstanceId = Interlocked.Increment(ref s_nextId);
+    }
+
+    /// <summary>Unique within the process; never reused.</summary>
+    public int InstanceId { get; }
+
+    public abstract string Name { get; set; }
+
+    /// <summary>False once the object has been destroyed.</summary>
+    public bool IsAlive { get; private protected set; } = true;
+
+    /// <summary>True for a live object; null and destroyed objects alike count as absent.</summary>
+    public static bool Exists(
+        [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? obj
+    ) => obj is { IsAlive: true };
+
+    public override string ToString() => IsAlive ? Name : $"{Name} (destroyed)";
+}

@@ -1,0 +1,64 @@
+using System.Runtime.InteropServices;
+using SkiaSharp;
+
+namespace Marrowfen.Engine.Imaging;
+
+/// <summary>A decoded picture: RGBA bytes, top row first, straight (not premultiplied) alpha.</summary>
+public sealed record RgbaImage(int Width, int Height, byte[] Pixels);
+
+/// <summary>PNG and JPEG in and PNG out. Decoding never throws: unreadable bytes give null.</summary>
+public static class ImageCodec
+{
+    public static RgbaImage? Decode(ReadOnlySpan<byte> encoded)
+    {
+        if (encoded.IsEmpty)
+            return null;
+        try
+        {
+            using var data = SKData.CreateCopy(encoded);
+            using var codec = SKCodec.Create(data);
+            if (codec is null)
+                return null;
+            var info = new SKImageInfo(
+                codec.Info.Width,
+                codec.Info.Height,
+                SKColorType.Rgba8888,
+                SKAlphaType.Unpremul
+            );
+            if (info.Width <= 0 || info.Height <= 0)
+                return null;
+            var pixels = new byte[info.BytesSize];
+            var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+            try
+            {
+                var result = codec.GetPixels(info, handle.AddrOfPinnedObject());
+                return result is SKCodecResult.Success or SKCodecResult.IncompleteInput
+                    ? new RgbaImage(info.Width, info.Height, pixels)
+                    : null;
+            }
+            finally
+            {
+                handle.Free();
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Encodes RGBA bytes (top row first, straight alpha) as PNG.</summary>
+    public static unsafe byte[] EncodePng(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(rgba.Length, width * height * 4, nameof(rgba));
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        fixed (byte* p = rgba)
+        {
+            using var pixmap = new SKPixmap(info, (nint)p, width * 4);
+            using var data =
+                pixmap.Encode(SKEncodedImageFormat.Png, 100)
+                ?? throw new InvalidOperationException("PNG encoding failed");
+            return data.ToArray();
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using Marrowfen.Engine.Graphics;
+
+namespace Marrowfen.Engine.Tests.Graphics;
+
+public class TextureTests
+{
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0 })]
+    [InlineData(new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 1, 2, 3 })]
+    [InlineData(new byte[] { (byte)'h', (byte)'i' })]
+    public void Bad_picture_bytes_give_no_texture_and_never_throw(byte[] bytes)
+    {
+        Assert.Null(Texture2D.Decode(bytes));
+    }
+
+    [Fact]
+    public void A_png_round_trips_its_pixels_and_alpha()
+    {
+        var texture = new Texture2D(3, 2);
+        texture.SetPixel(0, 0, new Rgba32(10, 20, 30, 255));
+        texture.SetPixel(2, 1, new Rgba32(200, 100, 50, 128));
+
+        var back = Texture2D.Decode(texture.EncodePng());
+
+        Assert.NotNull(back);
+        Assert.Equal((3, 2), (back.Width, back.Height));
+        Assert.Equal(new Rgba32(10, 20, 30, 255), back.GetPixel(0, 0));
+        Assert.Equal(new Rgba32(200, 100, 50, 128), back.GetPixel(2, 1));
+    }
+
+    [Fact]
+    public void Bilinear_sampling_blends_neighbours_with_v_up()
+    {
+        var texture = new Texture2D(2, 1);
+        texture.SetPixel(0, 0, new Rgba32(0, 0, 0, 255));
+        texture.SetPixel(1, 0, new Rgba32(255, 0, 0, 255));
+
+        Assert.Equal(0.5f, texture.SampleBilinear(0.5f, 0.5f).R, 2);
+        Assert.Equal(0f, texture.SampleBilinear(0f, 0.5f).R, 2);
+    }
+}

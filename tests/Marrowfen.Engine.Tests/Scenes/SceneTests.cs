@@ -1,0 +1,108 @@
+using Marrowfen.Engine.Platform;
+using Marrowfen.Engine.Tests.Core;
+
+namespace Marrowfen.Engine.Tests.Scenes;
+
+public sealed class SceneTests : IDisposable
+{
+    private readonly EngineHost _host = new(Devices.Headless);
+    private readonly List<string> _journal = [];
+
+    public SceneTests()
+    {
+        _host.Scenes.Register(
+            "Lobby",
+            _ =>
+            {
+                var a = new Node("lobbyA");
+                var rec = a.AddRecorder(_journal);
+                // Creation hooks wait for the whole scene, so this sibling is already there.
+                rec.WhenCreated = r =>
+                    _journal.Add($"sees B: {r.Host.Scenes.FindNode("lobbyB") is not null}");
+                new Node("lobbyB").AddRecorder(_journal);
+            }
+        );
+        _host.Scenes.Register("Deck", _ => new Node("deck").AddRecorder(_journal));
+        _host.Scenes.Loaded += s => _journal.Add($"loaded {s.Name}");
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Load_completes_next_frame_in_order()
+    {
+        var old = new Node("old");
+        old.AddRecorder(_journal);
+        var kept = new Node("kept");
+        kept.AddRecorder(_journal);
+        kept.KeepAcrossScenes();
+        _host.Step();
+        _journal.Clear();
+
+        Assert.True(_host.Scenes.Load("Lobby"));
+        Assert.True(_host.Scenes.IsLoading("Lobby"));
+        Assert.False(_host.Scenes.Load("Lobby"));
+        Assert.Empty(_journal);
+
+        _host.RunFrame(0.01f);
+        Assert.Equal(
+            [
+                "old:disabled",
+                "old:destroyed",
+                "lobbyA:created",
+                "sees B: True",
+                "lobbyA:enabled",
+                "lobbyB:created",
+                "lobbyB:enabled",
+                "loaded Lobby",
+                "lobbyA:start",
+                "lobbyB:start",
+            ],
+            _journal.Where(e =>
+                !e.StartsWith("kept")
+                && !e.EndsWith("frame")
+                && !e.EndsWith("late")
+                && !e.EndsWith("end")
+                && !e.EndsWith("fixed")
+            )
+        );
+        Assert.Equal(SceneState.Loaded, _host.Scenes.StateOf("Lobby"));
+        Assert.False(_host.Scenes.Load("Lobby"));
+        Assert.True(kept.IsAlive);
+        Assert.False(old.IsAlive);
+    }
+
+    [Fact]
+    public void Additive_loads_join_and_a_plain_load_replaces_them_all()
+    {
+        _host.Scenes.Load("Lobby");
+        _host.Step();
+        _host.Scenes.Load("Deck", additive: true);
+        _host.Step();
+        Assert.True(_host.Scenes.IsLoaded("Lobby"));
+        Assert.True(_host.Scenes.IsLoaded("Deck"));
+        Assert.NotNull(_host.Scenes.FindNode("lobbyA"));
+
+        _host.Scenes.Unload("Deck");
+        _host.Step();
+        Assert.False(_host.Scenes.IsLoaded("Deck"));
+
+        _host.Scenes.Load("Deck");
+        _host.Step();
+        Assert.Equal(["Deck"], _host.Scenes.LoadedScenes.Select(s => s.Name));
+        Assert.Null(_host.Scenes.FindNode("lobbyA"));
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_refused_with_an_error()
+    {
+        var errors = new List<string>();
+        using var _ = Log.AddReceiver(e =>
+        {
+            if (e.Message.Contains("Nowhere"))
+                errors.Add(e.Message);
+        });
+        Assert.False(_host.Scenes.Load("Nowhere"));
+        Assert.Single(errors);
+    }
+}

@@ -1,0 +1,71 @@
+using Marrowfen.Engine.Platform;
+using R3;
+
+namespace Marrowfen.Engine.Tests.Timing;
+
+public sealed class ReactiveTests : IDisposable
+{
+    private readonly EngineHost _host = new(Devices.Headless);
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Timers_follow_the_engine_clock_not_the_wall()
+    {
+        var firedAt = -1L;
+        using var _ = Observable
+            .Timer(TimeSpan.FromSeconds(0.5))
+            .Subscribe(_ => firedAt = _host.Time.FrameCount);
+        _host.RunFor(0.45f, 0.05f);
+        Assert.Equal(-1, firedAt);
+        _host.RunFrame(0.05f);
+        Assert.Equal(10, firedAt);
+    }
+
+    [Fact]
+    public void An_interval_can_dispose_itself_from_its_own_callback()
+    {
+        var ticks = 0;
+        IDisposable? subscription = null;
+        subscription = Observable
+            .Interval(TimeSpan.FromSeconds(0.1))
+            .Subscribe(_ =>
+            {
+                if (++ticks == 3)
+                    subscription!.Dispose();
+            });
+        _host.RunFor(1f, 0.05f);
+        Assert.Equal(3, ticks);
+    }
+
+    [Fact]
+    public void Frame_streams_tick_per_frame_and_per_fixed_step()
+    {
+        int frames = 0,
+            steps = 0;
+        using var a = Observable.EveryUpdate().Subscribe(_ => frames++);
+        using var b = Reactive.EveryFixedUpdate().Subscribe(_ => steps++);
+        _host.RunFor(0.5f, 0.05f);
+        Assert.Equal(10, frames);
+        Assert.Equal(25, steps);
+    }
+
+    [Fact]
+    public void A_new_subscriber_gets_the_current_value()
+    {
+        var score = new ReactiveProperty<int>(3);
+        score.Value = 5;
+        var seen = new List<int>();
+        using var _ = score.Subscribe(seen.Add);
+        score.Value = 6;
+        Assert.Equal([5, 6], seen);
+    }
+
+    [Fact]
+    public void The_clock_gives_unix_milliseconds_that_move_with_frames()
+    {
+        var before = _host.Clock.UnixMilliseconds;
+        _host.RunFor(1f, 0.25f);
+        Assert.Equal(1000, _host.Clock.UnixMilliseconds - before);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Text.RegularExpressions;
+
+namespace Marrowfen.Game.Tests.Foundation;
+
+public class LoggerTests
+{
+    [Fact]
+    public void At_the_default_level_only_errors_are_written_with_time_tag_and_filled_text()
+    {
+        var tag = "Tag" + Guid.NewGuid().ToString("N");
+        using var log = new LogCapture();
+
+        Logger.LogWarning(tag, "not {0}", "shown");
+        Logger.LogError(tag, "InvokeMethod function not found {0}", "OnOpen");
+
+        var line = Assert.Single(log.Entries, e => e.Message.Contains(tag));
+        Assert.Equal(Engine.LogLevel.Error, line.Level);
+        Assert.Matches(
+            new Regex($@"^> \d\d:\d\d:\d\d\.\d\d\d {tag} InvokeMethod function not found OnOpen$"),
+            line.Message
+        );
+    }
+}
+
+public class HostLogTests
+{
+    [Fact]
+    public void Each_registration_forwards_errors_once_and_nothing_else()
+    {
+        var marker = Guid.NewGuid().ToString("N");
+        var sent = new List<string>();
+        LogUtil.SendToHost = line =>
+        {
+            if (line.Contains(marker))
+                lock (sent)
+                    sent.Add(line);
+        };
+        LogUtil.Init();
+        LogUtil.Init();
+
+        Engine.Log.Warning($"warning {marker}");
+        Engine.Log.Error($"error {marker}");
+
+        Assert.Equal([$"Marrowfen-Error:error {marker}", $"Marrowfen-Error:error {marker}"], sent);
+    }
+}
+
+public class ClockTests
+{
+    [Fact]
+    public void Time_stamps_count_milliseconds_and_stored_counts_read_back_as_instants()
+    {
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(
+            new DateTimeOffset(2021, 1, 1, 0, 0, 0, 999, TimeSpan.Zero)
+        );
+        var previous = TimeUtil.Now;
+        TimeUtil.Now = clock;
+        try
+        {
+            Assert.Equal(1609459200999, TimeUtil.GetTimeStamp());
+            Assert.Equal(1, TimeUtil.GetTimeStampInday(2020, 1, 1));
+            // 2020 had 366 days: a year of 365 is already complete on the 2nd, not yet on the 3rd.
+            Assert.Equal(1, TimeUtil.GetTimeStampInday(2020, 1, 2));
+            Assert.Equal(0, TimeUtil.GetTimeStampInday(2020, 1, 3));
+        }
+        finally
+        {
+            TimeUtil.Now = previous;
+        }
+        Assert.Equal(DateTime.UnixEpoch, TimeUtil.GetTime("0").ToUniversalTime());
+        Assert.Equal(
+            DateTime.UnixEpoch.AddSeconds(1),
+            TimeUtil.GetTime("10000000").ToUniversalTime()
+        );
+    }
+}

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Marrowfen.Server.Game;
+
+namespace Marrowfen.Server.Tests;
+
+public class MatchTests
+{
+    private static readonly Rules.RoomRules OneTask = Data.Rules with { ChosenTasks = [1] };
+
+    [Fact]
+    public void Crew_finishes_its_tasks_and_the_room_returns_to_the_waiting_room()
+    {
+        var r = Room.Running(3, [3], OneTask);
+        Assert.All(
+            [1, 2],
+            s => Assert.Equal([101], r[s].Tasks.SelectMany(t => t.Steps).Select(x => x.Id))
+        );
+        Assert.NotEmpty(r[3].Tasks);
+        Assert.True(r.Do(1, new CompleteTaskOp(1, 101, true)).IsOk);
+        Assert.True(
+            r.Do(3, new CompleteTaskOp(r[3].Tasks[0].Id, r[3].Tasks[0].Steps[0].Id, true)).IsOk
+        );
+        Assert.Equal((2, 1), r.Game.TaskProgress());
+        Assert.Equal(GameStateId.Running, r.Game.State);
+
+        r.Do(2, new CompleteTaskOp(1, 101, true));
+        Assert.Equal(GameStateId.Over, r.Game.State);
+        Assert.Equal(GameResult.CrewByTasks, r.Game.Result);
+        Assert.Equal(
+            [(1001L, true), (1002L, true), (1003L, false)],
+            r.Sink.Finished.Single().Players
+        );
+
+        r.Run(5.1);
+        Assert.Equal(GameStateId.Waiting, r.Game.State);
+        Assert.All(
+            r.Game.Seats,
+            s => Assert.Equal((SeatState.Init, Role.None, 0), (s.State, s.Role, s.Tasks.Count))
+        );
+        Assert.True(r.Do(1, new StartOp()).IsOk);
+        r.Run(5.1);
+        Assert.Equal(2, r.Game.MatchCount);
+    }
+
+    [Fact]
+    public void A_kill_pushes_the_body_before_the_full_state_and_can_end_the_match()
+    {
+        var r = Room.Running(3, [3]);
+        r.Place(3, r[1].Position + new Vector2(1, 0));
+        Assert.Equal(Refusal.CoolingDown, r.Do(3, new KillOp(1)).Refused);
+        r.Run(15.5);
+        r.Sink.Pushes.Clear();
+
+        Assert.True(r.Do(3, new KillOp(1)).IsOk);
+        Assert.Equal(["KilledPush", "FullStatePush"], r.Sink.Kinds.Take(2));
+        Assert.Equal(SeatState.Dead, r[1].State);
+        Assert.Equal(GameResult.ImpostersByKills, r.Game.Result);
+    }
+
+    [Fact]
+    public void A_meeting_runs_turns_then_votes_and_ejecting_the_last_imposter_wins_for_the_crew()
+    {
+        var r = Room.Running(4, [4]);
+        r.Run(5);
+        Assert.True(r.Do(2, new HostMeetingOp()).IsOk);
+        Assert.Equal(
+            (GameStateId.MeetingCalled, 2, 1),
+            (r.Game.State, r.Game.Meeting.HostPlayer, r.Game.Meeting.Round)
+        );
+        r.Run(4.1);
+        Assert.Equal((GameStateId.SpeakInTurn, 2), (r.Game.State, r.Game.Meeting.SpeakingPlayer));
+
+        r.Do(1, new SpeakOverOp());
+        Assert.Equal(2, r.Game.Meeting.SpeakingPlayer);
+        foreach (var speaker in new[] { 2, 3, 4, 1 })
+        {
+            Assert.Equal(speaker, r.Game.Meeting.SpeakingPlayer);
+            r.Do(speaker, new SpeakOverOp());
+        }
+        Assert.Equal(GameStateId.SpeakFree, r.Game.State);
+        r.Run(31);
+        Assert.Equal(GameStateId.Vote, r.Game.State);
+
+        foreach (var voter in new[] { 1, 2, 3 })
+            Assert.True(r.Do(voter, new VoteOp(4)).IsOk);
+        Assert.Equal(GameStateId.Vote, r.Game.State);
+        r.Do(4, new VoteOp(-1));
+        Assert.Equal(GameStateId.VoteResult, r.Game.State);
+        Assert.Equal([4, 4, 4, -1, 0, 0, 0, 0, 0, 0], r.Game.Meeting.Votes);
+
+        r.Run(6.1);
+        Assert.Equal(
+            (GameStateId.MeetingDone, 4, SeatState.Dead),
+            (r.Game.State, r.Game.Meeting.VoteDeadPlayer, r[4].State)
+        );
+        r.Run(9.1);
+        Assert.Equal(GameResult.CrewByVote, r.Game.Result);
+    }
+
+    [Theory]
+    [InlineData(new[] { 2, 2, 3 }, 2)]
+    [InlineData(new[] { 2, 3, -1 }, 0)]
+    [InlineData(new[] { 2, -1, -1 }, 0)]
+    [InlineData(new[] { 0, 0, 0 }, 0)]
+    public void A_plurality_ejects_and_a_tie_or_a_lead_for_skipping_ejects_nobody(
+        int[] votes,
+        int ejected
+    )
+    {
+        var r = Room.Running(5, [5]);
+        r.Run(5);
+        r.Do(1, new HostMeetingOp());
+        r.Run(4.1 + 5 * 30.1 + 31 + 1.1);
+        Assert.Equal(GameStateId.Vote, r.Game.State);
+        for (var i = 0; i < votes.Length; i++)
+            if (votes[i] != 0)
+                r.Do(i + 1, new VoteOp(votes[i]));
+        r.Run(31 + 6.1);
+        Assert.Equal(GameStateId.MeetingDone, r.Game.State);
+        Assert.Equal(ejected, r.Game.Meeting.VoteDeadPlayer);
+        r.Run(9.1);
+        Assert.Equal(GameStateId.Running, r.Game.State);
+        Assert.Empty(r.Game.Bodies);
+    }
+
+    [Fact]
+    public void Ejecting_a_crewmate_to_parity_wins_for_the_imposters()
+    {
+        var r = Room.Running(3, [3]);
+        r.Run(5);
+        r.Do(1, new HostMeetingOp());
+        r.Run(4.1);
+        while (r.Game.State == GameStateId.SpeakInTurn)
+            r.Do(r.Game.Meeting.SpeakingPlayer, new SpeakOverOp());
+        r.Run(31 + 1.1);
+        r.Do(1, new VoteOp(2));
+        r.Do(3, new VoteOp(2));
+        r.Do(2, new VoteOp(-1));
+        r.Run(6.1 + 9.1);
+        Assert.Equal(GameResult.ImpostersByVote, r.Game.Result);
+    }
+
+    [Fact]
+    public void An_unrepaired_timed_sabotage_wins_for_the_imposters()
+    {
+        var r = Room.Running(4, [4]);
+        Assert.Equal(Refusal.CoolingDown, r.Do(4, new SabotageOp(2)).Refused);
+        r.Run(20.1);
+        Assert.True(r.Do(4, new SabotageOp(2)).IsOk);
+        Assert.Equal(
+            (2, 20, true),
+            (r.Game.Sabotage.FacilityId, r.Game.Sabotage.Task!.Id, r.Game.Sabotage.Ongoing)
+        );
+        Assert.Equal(Refusal.SabotageRunning, r.Do(4, new SabotageOp(1)).Refused);
+        Assert.Equal(Refusal.SabotageRunning, r.Do(1, new HostMeetingOp()).Refused);
+        r.Run(44);
+        Assert.Equal(GameStateId.Running, r.Game.State);
+        r.Run(1.1);
+        Assert.Equal(GameResult.ImpostersBySabotage, r.Game.Result);
+    }
+
+    [Fact]
+    public void A_repair_ends_the_sabotage_and_keeps_its_task_and_a_dead_holder_lets_go()
+    {
+        var r = Room.Running(4, [4]);
+        r.Run(20.1);
+        r.Do(4, new SabotageOp(2));
+        Assert.True(r.Do(1, new CompleteTaskOp(20, 2001, true)).IsOk);
+        r.Place(4, r[1].Position);
+        r[4].KillTimestamp = 0;
+        r.Do(4, new KillOp(1));
+        Assert.False(r.Game.Sabotage.Task!.Step(2001)!.Complete);
+
+        r.Do(2, new CompleteTaskOp(20, 2001, true));
+        r.Do(3, new CompleteTaskOp(20, 2002, true));
+        Assert.False(r.Game.Sabotage.Ongoing);
+        Assert.Equal(20, r.Game.Sabotage.Task.Id);
+        Assert.Equal(r.Game.Now, r.Game.Sabotage.RepairTimestamp);
+        Assert.Equal(Refusal.CoolingDown, r.Do(4, new SabotageOp(1)).Refused);
+    }
+
+    [Fact]
+    public void A_closed_door_reopens_by_itself_and_its_cool_down_holds()
+    {
+        var r = Room.Running(4, [4]);
+        r.Sink.Pushes.Clear();
+        Assert.True(r.Do(4, new DoorOp(3)).IsOk);
+        Assert.Equal(["DoorPush", "FullStatePush"], r.Sink.Kinds);
+        Assert.Equal(Refusal.DoorClosed, r.Do(4, new SabotageOp(1)).Refused);
+        r.Run(10.1);
+        Assert.True(r.Game.Doors.Single(d => d.Id == 3).Open);
+        Assert.Equal(new DoorPush(3, false), r.Sink.Pushes[2].Push);
+        Assert.Equal(Refusal.CoolingDown, r.Do(4, new DoorOp(3)).Refused);
+        r.Run(20);
+        Assert.True(r.Do(4, new DoorOp(3)).IsOk);
+    }
+
+    [Fact]
+    public void An_imposter_vents_only_along_links_and_comes_out_where_the_vent_is()
+    {
+        var r = Room.Running(4, [4]);
+        var vent1 = Data.Map.Vent(1)!;
+        Assert.Equal(Refusal.OutOfReach, r.Do(4, new VentOp(1, true)).Refused);
+        r.Place(4, vent1.Position + new Vector2(0.5f, 0));
+        r.Sink.Pushes.Clear();
+        Assert.True(r.Do(4, new VentOp(1, true)).IsOk);
+        Assert.Equal(["VentPush", "FullStatePush"], r.Sink.Kinds);
+        Assert.Equal((SeatState.InVent, 1), (r[4].State, r[4].VentId));
+        Assert.Equal(Refusal.OutOfReach, r.Do(4, new VentOp(4, true)).Refused);
+        Assert.True(r.Do(4, new VentOp(2, true)).IsOk);
+        Assert.True(r.Do(4, new VentOp(2, false)).IsOk);
+        Assert.Equal(
+            (SeatState.Alive, -1, Data.Map.Vent(2)!.Position),
+            (r[4].State, r[4].VentId, r[4].Position)
+        );
+        r.Place(1, vent1.Position);
+        Assert.Equal(Refusal.NotImposter, r.Do(1, new VentOp(1, true)).Refused);
+    }
+
+    [Fact]
+    public void A_lost_link_keeps_the_seat_for_a_minute_and_an_empty_room_closes()
+    {
+        var r = Room.Running(3, [3]);
+        r.Game.Disconnect(Room.Uid(1));
+        Assert.Equal(Room.Uid(2), r.Game.OwnerUid);
+        r.Run(59);
+        Assert.Equal(SeatState.Alive, r[1].State);
+        Assert.True(r.Game.Enter(Room.Uid(1), "P1", 1).IsOk);
+        Assert.False(r[1].Away);
+        r.Game.Exit(Room.Uid(3));
+        Assert.Equal(SeatState.AliveExit, r[3].State);
+        Assert.Equal(GameResult.CrewByVote, r.Game.Result);
+        r.Game.Disconnect(Room.Uid(1));
+        r.Game.Disconnect(Room.Uid(2));
+        r.Run(59);
+        Assert.False(r.Sink.WasClosed);
+        r.Run(1.1);
+        Assert.True(r.Sink.WasClosed);
+    }
+
+    [Fact]
+    public void Position_uploads_are_ignored_in_meetings_and_until_the_client_stands_where_it_was_placed()
+    {
+        var r = Room.Running(3, [3]);
+        var spawn = r[1].Position;
+        r.Do(1, new PositionOp(WireUnits(30), WireUnits(0), 0, 7));
+        Assert.Equal(spawn, r[1].Position);
+        r.Sink.Pushes.Clear();
+        r.Do(1, new PositionOp(WireUnits(spawn.X + 1), WireUnits(spawn.Y), 0, 8));
+        Assert.Equal((spawn.X + 1, 8), (r[1].Position.X, r[1].Tick));
+        Assert.Equal(Audience.To(1), r.Sink.Pushes.Single().To);
+
+        r.Run(5);
+        r.Do(2, new HostMeetingOp());
+        var atTable = r[1].Position;
+        r.Do(1, new PositionOp(WireUnits(atTable.X + 1), WireUnits(atTable.Y), 0, 9));
+        Assert.Equal(atTable, r[1].Position);
+    }
+
+    private static int WireUnits(float v) => Rules.WireUnits.ToWire(v);
+}
