@@ -69,6 +69,9 @@ public sealed unsafe class SdlWindow : IWindow
         }
     }
 
+    /// <summary>Makes this window's GL context current on the calling thread.</summary>
+    public void MakeCurrent() => SDL_GL_MakeCurrent(_window, _context);
+
     /// <summary>The GL entry point lookup for this window's context.</summary>
     public nint GetProcAddress(string name) => SDL_GL_GetProcAddress(name);
 

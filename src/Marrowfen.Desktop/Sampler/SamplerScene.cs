@@ -8,18 +8,21 @@ namespace Marrowfen.Desktop.Sampler;
 
 /// <summary>
 /// A small interactive scene for checking the engine on a real window: a toon-lit box turning over a
-/// floor, and a canvas panel that changes colour when clicked and shows the last key pressed.
+/// floor, and a canvas panel that turns green when clicked and blue when a letter key is pressed, with a
+/// label naming the last key.
 /// </summary>
 public sealed class SamplerScene : Component, IViewContributor
 {
     public static readonly Color Idle = new(0.85f, 0.2f, 0.25f);
     public static readonly Color Clicked = new(0.15f, 0.75f, 0.35f);
+    public static readonly Color Keyed = new(0.2f, 0.35f, 0.95f);
 
     private readonly CanvasBatcher _batcher = new();
     private readonly TextMesh _label = new();
     private Node? _box;
     private string _lastKey = "none";
     private bool _toggled;
+    private bool _keyed;
     private bool _labelDirty = true;
 
     public int Layer => 5;
@@ -80,13 +83,17 @@ public sealed class SamplerScene : Component, IViewContributor
         {
             var (w, h) = Node.Get<Camera>()!.TargetSize();
             if (PanelPixels(w, h).Contains(input.PointerPosition))
+            {
                 _toggled = !_toggled;
+                _keyed = false;
+            }
         }
-        for (var k = Key.Escape; k <= Key.F12; k++)
+        for (var k = Key.A; k <= Key.Z; k++)
             if (input.IsKeyDown(k))
             {
                 _lastKey = k.ToString();
                 _labelDirty = true;
+                _keyed = true;
             }
     }
 
@@ -109,12 +116,19 @@ public sealed class SamplerScene : Component, IViewContributor
             _labelDirty = false;
         }
         _batcher.Begin();
-        _batcher.AddRect(panelUp, RectF.Unit, (_toggled ? Clicked : Idle).ToRgba32(), null);
+        _batcher.AddRect(
+            panelUp,
+            RectF.Unit,
+            (
+                _keyed ? Keyed
+                : _toggled ? Clicked
+                : Idle
+            ).ToRgba32(),
+            null
+        );
         _batcher.AddTriangles(_label.Vertices, _label.Texture);
         _batcher.End(view, Matrix4x4.CreateTranslation(-w / 2f, -h / 2f, 1));
     }
-
-    public bool Toggled => _toggled;
 }
 
 /// <summary>Simple meshes for the sampler.</summary>

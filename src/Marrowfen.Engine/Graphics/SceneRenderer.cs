@@ -18,7 +18,10 @@ public interface IViewContributor
 /// </summary>
 public sealed class SceneRenderer
 {
-    private static readonly Dictionary<EngineHost, SceneRenderer> s_renderers = [];
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<
+        EngineHost,
+        SceneRenderer
+    > s_renderers = [];
 
     private readonly EngineHost _host;
     private readonly List<Camera> _cameras = [];
@@ -34,23 +37,17 @@ public sealed class SceneRenderer
 
     public static SceneRenderer For(EngineHost host)
     {
-        lock (s_renderers)
-        {
-            if (!s_renderers.TryGetValue(host, out var renderer))
-            {
-                renderer = new SceneRenderer(host);
-                s_renderers[host] = renderer;
-            }
-            return renderer;
-        }
+        return s_renderers.GetValue(host, static h => new SceneRenderer(h));
     }
 
     /// <summary>Forgets the renderer of a host that is being disposed.</summary>
     public static void Release(EngineHost host)
     {
-        lock (s_renderers)
-            if (s_renderers.Remove(host, out var renderer))
-                host.Drawing -= renderer.Draw;
+        if (s_renderers.TryGetValue(host, out var renderer))
+        {
+            host.Drawing -= renderer.Draw;
+            s_renderers.Remove(host);
+        }
     }
 
     public IReadOnlyList<Camera> Cameras => _cameras;
