@@ -16,7 +16,7 @@ public sealed class ImageLoaderTests : IDisposable
 
     public ImageLoaderTests()
     {
-        NetTimerHost.Current = _host;
+        NetTimerHost.Pin(_host);
         ImageLoader.PersistentDataPath = _folder;
         ImageLoader.ForgetDecoded();
     }
@@ -74,7 +74,7 @@ public sealed class ImageLoaderTests : IDisposable
         _host.Stop();
         Pump.Until(_ => { }, () => !HttpDataProvider.IsPending(url), "the entry to go");
 
-        NetTimerHost.Current = new();
+        NetTimerHost.Pin(new());
         HttpDataProvider.GetDataByUrl(url, _ => { });
         Pump.Until(
             _ => NetTimerHost.Current.Tick(0),
@@ -85,7 +85,7 @@ public sealed class ImageLoaderTests : IDisposable
 
     public void Dispose()
     {
-        NetTimerHost.Current = new();
+        NetTimerHost.Pin(null);
         if (Directory.Exists(_folder))
             Directory.Delete(_folder, true);
     }

@@ -12,7 +12,7 @@ public sealed class WebClientTests : IDisposable
 
     public WebClientTests()
     {
-        NetTimerHost.Current = _host;
+        NetTimerHost.Pin(_host);
         HttpBuilder.IsNetworkReachable = () => true;
         HttpClient.sign_key = "0123456789abcdef0123456789abcdef0123";
         HttpClient.CommonFields = () =>
@@ -184,6 +184,6 @@ public sealed class WebClientTests : IDisposable
     {
         HttpBuilder.OnNet401 = () => { };
         HttpBuilder.IsNetworkReachable = () => true;
-        NetTimerHost.Current = new();
+        NetTimerHost.Pin(null);
     }
 }

@@ -1,3 +1,6 @@
+using Marrowfen;
+using Marrowfen.Engine;
+
 namespace Network.Http.Base;
 
 /// <summary>
@@ -13,7 +16,27 @@ public sealed class NetTimerHost
     private double _clock;
     private bool _stopped;
 
-    public static NetTimerHost Current { get; set; } = new();
+    private static NetTimerHost? _pinned;
+    private static readonly NetTimerHost Detached = new();
+
+    /// <summary>
+    /// The host of the scene-bound timer service while an engine runs on this thread, so web work ends
+    /// with that service's scene; a pinned host (tests, tools without an engine) takes precedence.
+    /// </summary>
+    public static NetTimerHost Current
+    {
+        get
+        {
+            if (_pinned != null)
+                return _pinned;
+            if (EngineHost.CurrentOrNull is null)
+                return Detached;
+            return TimeUtil.Instance.Node.GetOrAdd<NetTimerDriver>().Timers;
+        }
+    }
+
+    /// <summary>Makes <paramref name="host"/> the current host until it is unpinned with null.</summary>
+    public static void Pin(NetTimerHost? host) => _pinned = host;
 
     public bool IsStopped => _stopped;
 
@@ -33,7 +56,7 @@ public sealed class NetTimerHost
             _clock += deltaTime;
             for (var i = 0; i < _pending.Count; )
             {
-                if (_pending[i].Due > _clock)
+                if (_pending[i].Due > _clock + Game.NetWork.Core.RequestTable.ClockTolerance)
                 {
                     i++;
                     continue;
@@ -77,4 +100,14 @@ public sealed class NetTimerHost
     }
 
     private sealed record Pending(double Due, Action Run, Action? Stopped);
+}
+
+/// <summary>Ticks the web timers beside the timer service, and stops them when its scene goes away.</summary>
+public sealed class NetTimerDriver : Component
+{
+    public NetTimerHost Timers { get; } = new();
+
+    protected override void OnFrame() => Timers.Tick(Host.Time.FrameDelta);
+
+    protected override void OnDestroyed() => Timers.Stop();
 }
