@@ -51,7 +51,8 @@ public interface IContentStep
 public static class ContentPipeline
 {
     /// <summary>Every step, in order. Steps add themselves here as they are written.</summary>
-    public static IReadOnlyList<IContentStep> Steps { get; } = [new Pictures.PictureStep()];
+    public static IReadOnlyList<IContentStep> Steps { get; } =
+    [new Pictures.PictureStep(), new Sounds.SoundStep(), new Models.Avatar.AvatarStep()];
 
     public static int Run(ContentContext context)
     {

@@ -23,6 +23,7 @@ public sealed class Mixer : IDisposable
     public const int DefaultMaxPlaysPerClip = 10;
 
     private const int ScratchFrames = 1024;
+    private const int GlideFrames = 240;
 
     private readonly Lock _gate = new();
     private readonly Voice[] _voices;
@@ -48,6 +49,9 @@ public sealed class Mixer : IDisposable
 
     /// <summary>Scales everything, after the voices are summed.</summary>
     public float MasterVolume { get; set; } = 1;
+
+    /// <summary>While set, everything holds its place and the output is silent (the application is paused).</summary>
+    public bool Paused { get; set; }
 
     /// <summary>When set, receives a copy of every rendered block (tests and offline renders).</summary>
     public AudioRecorder? Recorder { get; set; }
@@ -106,6 +110,13 @@ public sealed class Mixer : IDisposable
             return CountPlays(clip);
     }
 
+    /// <summary>Whether the play still holds its voice, sounding or paused.</summary>
+    public bool IsAlive(VoiceHandle handle)
+    {
+        lock (_gate)
+            return Find(handle) is not null;
+    }
+
     public bool IsPlaying(VoiceHandle handle)
     {
         lock (_gate)
@@ -132,22 +143,34 @@ public sealed class Mixer : IDisposable
         }
     }
 
-    /// <summary>Sets the volume at once, cancelling a running fade. Values above 1 amplify.</summary>
-    public void SetVolume(VoiceHandle handle, float volume) =>
-        Change(
-            handle,
-            volume,
-            static (ref v, value) =>
-            {
-                v.Volume = value;
-                v.FadeFramesLeft = 0;
-            }
-        );
+    /// <summary>
+    /// Sets the volume, cancelling a running fade. The change glides over a few milliseconds so that it never
+    /// clicks; <see cref="GetVolume"/> reports the new value at once. Values above 1 amplify.
+    /// </summary>
+    public void SetVolume(VoiceHandle handle, float volume)
+    {
+        lock (_gate)
+        {
+            if (Find(handle) is not { } slot)
+                return;
+            ref var v = ref _voices[slot];
+            v.FadeTarget = volume;
+            v.FadeStep = (volume - v.Volume) / GlideFrames;
+            v.FadeFramesLeft = GlideFrames;
+            v.Gliding = true;
+        }
+    }
 
     public float GetVolume(VoiceHandle handle)
     {
         lock (_gate)
-            return Find(handle) is { } slot ? _voices[slot].Volume : 0;
+        {
+            if (Find(handle) is not { } slot)
+                return 0;
+            ref readonly var v = ref _voices[slot];
+            // A glide is a set value being smoothed, so it reads as already there; a fade reads as it goes.
+            return v.Gliding && v.FadeFramesLeft > 0 ? v.FadeTarget : v.Volume;
+        }
     }
 
     /// <summary>Moves the volume in a straight line to <paramref name="target"/>, replacing a running fade.</summary>
@@ -168,6 +191,7 @@ public sealed class Mixer : IDisposable
             v.FadeTarget = target;
             v.FadeStep = (target - v.Volume) / frames;
             v.FadeFramesLeft = frames;
+            v.Gliding = false;
         }
     }
 
@@ -217,6 +241,11 @@ public sealed class Mixer : IDisposable
     public void Render(Span<float> interleavedStereo)
     {
         interleavedStereo.Clear();
+        if (Paused)
+        {
+            Recorder?.Append(interleavedStereo);
+            return;
+        }
         lock (_gate)
         {
             for (var i = 0; i < _voices.Length; i++)
@@ -391,6 +420,7 @@ public sealed class Mixer : IDisposable
         public int FadeFramesLeft;
         public float Pitch;
         public float Pan;
+        public bool Gliding;
         public bool Loop;
         public bool Paused;
         public bool Muted;

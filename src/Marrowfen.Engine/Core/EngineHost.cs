@@ -35,7 +35,9 @@ public sealed class EngineHost : IDisposable
         Random = _options.Seed is { } seed ? new Random(seed) : new Random();
         Lifecycle = new Lifecycle();
         Routines = new RoutineRunner(Time);
+        Tweens = new Tweens.TweenRunner(Time);
         Scenes = new SceneDirector(Lifecycle);
+        Templates = new Templates(this);
         Clock = new EngineClock(Time, _options.Clock.GetUtcNow());
         Frames = new EngineFrames(() => Time.FrameCount);
         FixedFrames = new EngineFrames(() => _fixedStepCount);
@@ -54,6 +56,15 @@ public sealed class EngineHost : IDisposable
     public Input Input { get; } = new();
     public SceneDirector Scenes { get; }
 
+    /// <summary>Where file assets are read from; a folder now, packs once they are installed.</summary>
+    public Assets.IAssetSource? Assets { get; set; }
+
+    /// <summary>Static boxes, the character and casts.</summary>
+    public Physics.PhysicsWorld Physics { get; } = new();
+
+    /// <summary>Template builders by asset path.</summary>
+    public Templates Templates { get; }
+
     /// <summary>The game's randomness; seeded through <see cref="EngineOptions.Seed"/> for repeatable runs.</summary>
     public Random Random { get; }
 
@@ -70,6 +81,7 @@ public sealed class EngineHost : IDisposable
 
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }
+    internal Tweens.TweenRunner Tweens { get; }
 
     /// <summary>Called once a frame after the late-frame phase; the renderer draws here.</summary>
     public event Action? Drawing;
@@ -91,6 +103,7 @@ public sealed class EngineHost : IDisposable
             Time.InFixedStep = true;
             _fixedStepCount++;
             Lifecycle.RunFixedStep();
+            Physics.FixedStep(EngineTime.FixedStep);
             FixedFrames.Advance();
             Time.InFixedStep = false;
             Lifecycle.RunStarts();
@@ -100,6 +113,7 @@ public sealed class EngineHost : IDisposable
         Routines.TickFrame();
         Clock.Fire();
         Frames.Advance();
+        Tweens.Tick();
         Lifecycle.RunLateFrame();
         Guarded(Drawing);
         Lifecycle.RunFrameEnd();

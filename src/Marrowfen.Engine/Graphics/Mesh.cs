@@ -22,6 +22,9 @@ public readonly record struct BoneWeight4(
     Vector4 Weights
 );
 
+/// <summary>A range of a mesh's indices drawn with one material.</summary>
+public readonly record struct SubMesh(int IndexStart, int IndexCount);
+
 /// <summary>A named set of per-vertex offsets applied with a weight (0..1 here; renderers take 0..100).</summary>
 public sealed record BlendShape(string Name, Vector3[] PositionDeltas, Vector3[]? NormalDeltas);
 
@@ -60,6 +63,9 @@ public sealed class Mesh : GraphicsResource
     public Matrix4x4[] BindPoses { get; set; } = [];
 
     public List<BlendShape> BlendShapes { get; } = [];
+
+    /// <summary>Index ranges drawn with a renderer's materials in turn; empty means one part, the whole mesh.</summary>
+    public List<SubMesh> SubMeshes { get; } = [];
 
     public bool Has(VertexStreams stream) => (Streams & stream) == stream;
 
@@ -170,6 +176,7 @@ public sealed class Mesh : GraphicsResource
         Skin.CopyTo(copy.Skin);
         Indices.CopyTo(copy.Indices);
         copy.BlendShapes.AddRange(BlendShapes);
+        copy.SubMeshes.AddRange(SubMeshes);
         copy.BoundsMin = BoundsMin;
         copy.BoundsMax = BoundsMax;
         return copy;

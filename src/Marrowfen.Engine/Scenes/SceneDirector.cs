@@ -30,6 +30,24 @@ public sealed class SceneDirector
 
     internal Scene TargetScene => _building ?? Active;
 
+    /// <summary>Holds template prototypes: never loaded, never searched, never unloaded.</summary>
+    private readonly Scene _hidden = new("Hidden");
+
+    /// <summary>Builds nodes into the hidden scene with creation hooks held, for prototypes that must never run.</summary>
+    internal T BuildHidden<T>(Func<T> build)
+    {
+        var previous = _building;
+        _building = _hidden;
+        try
+        {
+            return BuildTree(build);
+        }
+        finally
+        {
+            _building = previous;
+        }
+    }
+
     /// <summary>Loaded scenes in load order, not counting the persistent one.</summary>
     public IReadOnlyList<Scene> LoadedScenes => _loaded;
 

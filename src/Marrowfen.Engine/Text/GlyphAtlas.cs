@@ -44,6 +44,9 @@ public sealed class GlyphAtlas : IDisposable
     private readonly Dictionary<(int Face, int Codepoint, int Pixels), Glyph> _glyphs = [];
     private readonly Dictionary<int, FontMetrics> _metrics = [];
     private readonly Dictionary<int, SKFont> _fontCache = [];
+
+    // Text is laid out on the main thread, but loaders and tests may touch the shared atlas from others.
+    private readonly Lock _sync = new();
     private readonly SKPaint _paint = new() { Color = SKColors.White, IsAntialias = true };
     private int _shelfX,
         _shelfY,
@@ -71,6 +74,12 @@ public sealed class GlyphAtlas : IDisposable
 
     public FontMetrics GetMetrics(int pixels)
     {
+        lock (_sync)
+            return Metrics(pixels);
+    }
+
+    private FontMetrics Metrics(int pixels)
+    {
         if (_metrics.TryGetValue(pixels, out var m))
             return m;
         var font = FontFor(0, pixels);
@@ -82,6 +91,12 @@ public sealed class GlyphAtlas : IDisposable
 
     /// <summary>The glyph for <paramref name="codepoint"/> at a pixel size; false when no font has it.</summary>
     public bool TryGetGlyph(int codepoint, int pixels, string? language, out Glyph glyph)
+    {
+        lock (_sync)
+            return Find(codepoint, pixels, language, out glyph);
+    }
+
+    private bool Find(int codepoint, int pixels, string? language, out Glyph glyph)
     {
         var face = FaceFor(codepoint, language ?? DefaultLanguage);
         if (face < 0)

@@ -14,6 +14,9 @@ public sealed class RequestTable(int timeoutCode, string timeoutMsg, bool toastO
     private readonly List<(double Due, int Pid)> _timers = new();
     private double _clock;
 
+    /// <summary>Frame times are floats; a wait that lands a rounding error short of its end is over.</summary>
+    public const double ClockTolerance = 1e-4;
+
     public int packet_id = 1;
     public int ignorePacket_id;
 
@@ -45,7 +48,7 @@ public sealed class RequestTable(int timeoutCode, string timeoutMsg, bool toastO
         for (var i = 0; i < _timers.Count; )
         {
             var (due, pid) = _timers[i];
-            if (due > _clock)
+            if (due > _clock + ClockTolerance)
             {
                 i++;
                 continue;

@@ -74,6 +74,8 @@ public abstract class SocketClient : IDisposable
 
     public void InitClient(string serverip, string port)
     {
+        // A client set up again must not leave its earlier socket and workers running.
+        CloseClient();
         this.serverip = serverip;
         this.port = port;
         _buffer = new byte[_bufferLength];

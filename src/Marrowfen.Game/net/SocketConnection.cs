@@ -307,7 +307,7 @@ public class SocketConnection
         if (_reconnect == null)
             return;
         _reconnect.Wait -= deltaTime;
-        if (_reconnect.Wait > 0)
+        if (_reconnect.Wait > RequestTable.ClockTolerance)
             return;
         var force = _reconnect.Force;
         _reconnect = null;

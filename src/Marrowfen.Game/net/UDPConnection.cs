@@ -213,7 +213,7 @@ public class UDPConnection
             return;
         routine.Wait -= deltaTime;
         _reconnect = routine;
-        if (routine.Wait > 0)
+        if (routine.Wait > RequestTable.ClockTolerance)
             return;
         _reconnect = null;
         reconnectNum--;

@@ -6,11 +6,13 @@ public class Recorder : Component
     [ThreadStatic]
     internal static List<string>? Pending;
 
-    public List<string>? Journal = Pending;
+    // A delegate rather than the list itself, so that clones share the journal instead of copying it.
+    public Action<string>? Journal = Pending is { } journal ? journal.Add : null;
     public string Label = "";
     public Action<Recorder>? WhenCreated;
 
-    private void Note(string hook) => Journal?.Add($"{(Label.Length > 0 ? Label : Name)}:{hook}");
+    private void Note(string hook) =>
+        Journal?.Invoke($"{(Label.Length > 0 ? Label : Name)}:{hook}");
 
     protected internal override void OnCreated()
     {

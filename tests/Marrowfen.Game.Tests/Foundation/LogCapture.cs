@@ -1,52 +1,34 @@
+using Marrowfen.Engine;
+
 namespace Marrowfen.Game.Tests.Foundation;
 
-/// <summary>Records what reaches the engine's log while it is alive; other writers still go through.</summary>
+/// <summary>Records what reaches the engine's log while it is alive; tests run side by side, so filter by text.</summary>
 internal sealed class LogCapture : IDisposable
 {
-    private static readonly Lock Gate = new();
-    private static readonly List<LogCapture> Active = [];
-    private static Action<LogChannel, string>? _previous;
-    private readonly List<(LogChannel Channel, string Line)> _lines = [];
+    private readonly Lock _gate = new();
+    private readonly List<LogEntry> _entries = [];
+    private readonly IDisposable _receiver;
 
-    public LogCapture()
-    {
-        lock (Gate)
+    public LogCapture() =>
+        _receiver = Log.AddReceiver(entry =>
         {
-            if (Active.Count == 0)
-            {
-                _previous = EngineLog.Sink;
-                EngineLog.Sink = Record;
-            }
-            Active.Add(this);
-        }
-    }
+            lock (_gate)
+                _entries.Add(entry);
+        });
 
-    public IReadOnlyList<(LogChannel Channel, string Line)> Lines
+    public IReadOnlyList<LogEntry> Entries
     {
         get
         {
-            lock (Gate)
-                return [.. _lines];
+            lock (_gate)
+                return [.. _entries];
         }
     }
 
     public IEnumerable<string> Containing(string text) =>
-        Lines.Where(l => l.Line.Contains(text, StringComparison.Ordinal)).Select(l => l.Line);
+        Entries
+            .Where(e => e.Message.Contains(text, StringComparison.Ordinal))
+            .Select(e => e.Message);
 
-    public void Dispose()
-    {
-        lock (Gate)
-        {
-            Active.Remove(this);
-            if (Active.Count == 0)
-                EngineLog.Sink = _previous!;
-        }
-    }
-
-    private static void Record(LogChannel channel, string line)
-    {
-        lock (Gate)
-            foreach (var capture in Active)
-                capture._lines.Add((channel, line));
-    }
+    public void Dispose() => _receiver.Dispose();
 }

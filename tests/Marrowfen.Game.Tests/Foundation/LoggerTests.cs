@@ -13,12 +13,35 @@ public class LoggerTests
         Logger.LogWarning(tag, "not {0}", "shown");
         Logger.LogError(tag, "InvokeMethod function not found {0}", "OnOpen");
 
-        var line = Assert.Single(log.Lines, l => l.Line.Contains(tag));
-        Assert.Equal(LogChannel.Error, line.Channel);
+        var line = Assert.Single(log.Entries, e => e.Message.Contains(tag));
+        Assert.Equal(Engine.LogLevel.Error, line.Level);
         Assert.Matches(
             new Regex($@"^> \d\d:\d\d:\d\d\.\d\d\d {tag} InvokeMethod function not found OnOpen$"),
-            line.Line
+            line.Message
         );
+    }
+}
+
+public class HostLogTests
+{
+    [Fact]
+    public void Each_registration_forwards_errors_once_and_nothing_else()
+    {
+        var marker = Guid.NewGuid().ToString("N");
+        var sent = new List<string>();
+        LogUtil.SendToHost = line =>
+        {
+            if (line.Contains(marker))
+                lock (sent)
+                    sent.Add(line);
+        };
+        LogUtil.Init();
+        LogUtil.Init();
+
+        Engine.Log.Warning($"warning {marker}");
+        Engine.Log.Error($"error {marker}");
+
+        Assert.Equal([$"Marrowfen-Error:error {marker}", $"Marrowfen-Error:error {marker}"], sent);
     }
 }
 

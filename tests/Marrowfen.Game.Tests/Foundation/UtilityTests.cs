@@ -158,7 +158,6 @@ public class UtilityTests : IDisposable
     [Fact]
     public void Weighted_picks_make_weights_absolute_and_never_pick_a_zero_weight()
     {
-        var previous = RandomUtility.Source;
         RandomUtility.Source = new Random(7);
         try
         {
@@ -171,7 +170,7 @@ public class UtilityTests : IDisposable
         }
         finally
         {
-            RandomUtility.Source = previous;
+            RandomUtility.UseEngineSource();
         }
     }
 

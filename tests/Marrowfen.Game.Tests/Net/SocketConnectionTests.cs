@@ -56,6 +56,7 @@ public sealed class SocketConnectionTests : IDisposable
     public void A_server_error_text_is_shown_after_the_callback()
     {
         var toasts = new List<string>();
+        var shown = NetLog.Toast;
         NetLog.Toast = toasts.Add;
         try
         {
@@ -68,7 +69,7 @@ public sealed class SocketConnectionTests : IDisposable
         }
         finally
         {
-            NetLog.Toast = _ => { };
+            NetLog.Toast = shown;
         }
     }
 

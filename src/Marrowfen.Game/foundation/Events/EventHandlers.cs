@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Marrowfen.Engine;
 
 namespace Marrowfen;
 
@@ -40,7 +41,7 @@ public abstract class HandlerBase(string eventName)
     }
 
     protected void ReportMismatch(string position, Type declared) =>
-        EngineLog.Error($"事件： {eventName}参数类型错误，{position}类型为： {TypeName(declared)}");
+        Log.Error($"事件： {eventName}参数类型错误，{position}类型为： {TypeName(declared)}");
 
     private static string TypeName(Type type)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Marrowfen.Engine;
 
 namespace Marrowfen;
 
@@ -41,13 +42,13 @@ public static class Logger
         switch (level)
         {
             case LogLevel.Warning:
-                EngineLog.Warning(line);
+                Log.Warning(line);
                 break;
             case LogLevel.Error:
-                EngineLog.Error(line);
+                Log.Error(line);
                 break;
             default:
-                EngineLog.Info(line);
+                Log.Info(line);
                 break;
         }
     }

@@ -1,39 +1,66 @@
+using Marrowfen.Engine;
+
 namespace Marrowfen;
 
-public sealed partial class MainDispatcher
+public sealed partial class MainDispatcher : Component
 {
-    private static volatile bool isInitialized;
+    private static bool isInitialized;
     private static MainDispatcher? _ins;
-    private static readonly object CreateLock = new();
 
-    /// <summary>The dispatcher, made on first use.</summary>
+    /// <summary>
+    /// The dispatcher of this thread's engine, made on first use; none off the main thread before it exists.
+    /// Routines that must outlive a scene load run on it.
+    /// </summary>
     public static MainDispatcher? ins
     {
         get
         {
             Initialize();
-            return _ins;
+            return Live(EngineHost.CurrentOrNull);
         }
     }
 
-    /// <summary>The game clock in seconds that delayed items are timed against.</summary>
-    internal static Func<float> Clock { get; set; } = static () => 0f;
-
+    /// <summary>Makes the dispatcher once per engine, on a node kept across scene loads.</summary>
     public static void Initialize()
     {
-        if (isInitialized)
+        var host = EngineHost.CurrentOrNull;
+        if (host is null || Live(host) is not null)
             return;
-        lock (CreateLock)
-        {
-            if (isInitialized)
-                return;
-            _ins = new MainDispatcher();
-            isInitialized = true;
-        }
+        isInitialized = true;
+        var node = new Node(nameof(MainDispatcher));
+        node.KeepAcrossScenes();
+        node.Add<MainDispatcher>();
     }
 
-    private static float GameTime() => Clock();
+    public static bool IsInitialized => isInitialized;
 
-    /// <summary>The frame update.</summary>
-    public void Update() => RunQueued(GameTime());
+    private static MainDispatcher? Live(EngineHost? host) =>
+        EngineObject.Exists(_ins) && host is not null && ReferenceEquals(_ins.Host, host)
+            ? _ins
+            : null;
+
+    protected override void OnCreated()
+    {
+        _ins = this;
+        isInitialized = true;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_ins == this)
+            _ins = null;
+    }
+
+    protected override void OnFrame()
+    {
+        var now = (float)Host.Time.Time;
+        _lastGameTime = now;
+        RunQueued(now);
+    }
+
+    // Workers may queue delayed items too; they are timed from the clock as the last frame left it.
+    private static float GameTime() =>
+        EngineHost.CurrentOrNull is { } host ? (float)host.Time.Time : _lastGameTime;
+
+    private static volatile float _lastGameTime;
 }

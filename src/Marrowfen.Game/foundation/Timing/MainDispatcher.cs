@@ -1,3 +1,5 @@
+using Marrowfen.Engine;
+
 namespace Marrowfen;
 
 /// <summary>
@@ -18,23 +20,25 @@ public sealed partial class MainDispatcher
         float time
     );
 
-    private readonly List<NoDelayedQueueItem> listNoDelayActions = [];
-    private readonly List<DelayedQueueItem> listDelayedActions = [];
+    private static readonly List<NoDelayedQueueItem> listNoDelayActions = [];
+    private static readonly List<DelayedQueueItem> listDelayedActions = [];
     private readonly List<NoDelayedQueueItem> currentActions = [];
     private readonly List<DelayedQueueItem> currentDelayed = [];
 
     // Read without the lock to skip empty queues; volatile keeps a producer's append visible.
-    private volatile int _pendingNoDelay;
-    private volatile int _pendingDelayed;
+    private static volatile int _pendingNoDelay;
+    private static volatile int _pendingDelayed;
 
     public static void QueueOnMainThread(Action<object?> taction, object? param) =>
         QueueOnMainThread(taction, param, 0f);
 
-    public static void QueueOnMainThread(Action<object?> action, object? param, float time) =>
-        ins?.Enqueue(action, param, time);
-
-    private void Enqueue(Action<object?> action, object? param, float time)
+    /// <summary>
+    /// Queues work for the main thread: at the next frame update, or once the game clock has moved on by
+    /// <paramref name="time"/> seconds. Items queued before the dispatcher exists wait for it.
+    /// </summary>
+    public static void QueueOnMainThread(Action<object?> action, object? param, float time)
     {
+        Initialize();
         if (time != 0f)
         {
             var due = GameTime() + time;
@@ -101,7 +105,7 @@ public sealed partial class MainDispatcher
         }
         catch (Exception e)
         {
-            EngineLog.Error($"主线程任务执行失败：{e}");
+            Log.Error($"主线程任务执行失败：{e}");
         }
     }
 }

@@ -1,10 +1,21 @@
+using Marrowfen.Engine;
+
 namespace Marrowfen;
 
 /// <summary>Random signs, offsets and weighted picks, all drawn from one shared source.</summary>
 public static class RandomUtility
 {
-    /// <summary>The shared uniform source; a seeded one makes a run repeatable.</summary>
-    public static Random Source { get; set; } = Random.Shared;
+    private static Random? _source;
+
+    /// <summary>The engine's seeded source, unless a caller pins another.</summary>
+    public static Random Source
+    {
+        get => _source ?? EngineHost.CurrentOrNull?.Random ?? Random.Shared;
+        set => _source = value;
+    }
+
+    /// <summary>Drops a pinned source, so draws come from the engine's again.</summary>
+    public static void UseEngineSource() => _source = null;
 
     public static float sign() => Source.NextSingle() >= 0.5f ? 1 : -1;
 

@@ -1,0 +1,840 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.Platform;
+using Silk.NET.OpenGL;
+using GlTexture2D = Silk.NET.OpenGL.TextureTarget;
+using Shader = Marrowfen.Engine.Graphics.Shader;
+using Texture = Marrowfen.Engine.Graphics.Texture;
+
+namespace Marrowfen.Engine.Sdl;
+
+/// <summary>The draw list on OpenGL 3.3 core. Runs on the thread that owns the context.</summary>
+public sealed unsafe class GlDevice : IGraphicsDevice
+{
+    // The engine's projections map depth to 0..1; GL clips at -1..1.
+    private static readonly Matrix4x4 s_depthToGl = new(
+        1,
+        0,
+        0,
+        0,
+        0,
+        1,
+        0,
+        0,
+        0,
+        0,
+        2,
+        0,
+        0,
+        0,
+        -1,
+        1
+    );
+
+    private readonly GL _gl;
+    private readonly Func<(int Width, int Height)> _screenSize;
+    private readonly GlPrograms _programs;
+    private readonly GlGarbage _garbage = new();
+    private readonly Texture2D _white = Texture2D.Solid(Color.White);
+    private readonly uint _emptyVao;
+    private readonly List<(RenderTexture Texture, bool Busy)> _temporaries = [];
+    private SortKey[] _order = new SortKey[64];
+    private byte[] _scratch = [];
+    private GlProgram? _current;
+    private Matrix4x4 _view,
+        _projection;
+    private Vector3 _cameraPosition;
+    private int _viewStamp;
+    private readonly Dictionary<GlProgram, int> _programStamp = [];
+
+    public GlDevice(GL gl, Func<(int Width, int Height)> screenSize)
+    {
+        _gl = gl;
+        _screenSize = screenSize;
+        _programs = new GlPrograms(gl);
+        _emptyVao = gl.GenVertexArray();
+        Description =
+            $"{gl.GetStringS(StringName.Renderer)}, OpenGL {gl.GetStringS(StringName.Version)}";
+        // Constant values for streams a mesh lacks: up normals, white, full weight on bone 0.
+        gl.VertexAttrib3(1, 0f, 1f, 0f);
+        gl.VertexAttrib4(3, 1f, 1f, 1f, 1f);
+        gl.VertexAttribI4(4, 0u, 0u, 0u, 0u);
+        gl.VertexAttrib4(5, 1f, 0f, 0f, 0f);
+        gl.FrontFace(FrontFaceDirection.CW);
+        gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
+        gl.PixelStore(PixelStoreParameter.PackAlignment, 1);
+    }
+
+    public string Description { get; }
+    public int ScreenWidth => _screenSize().Width;
+    public int ScreenHeight => _screenSize().Height;
+    public int DrawCalls { get; private set; }
+
+    public void BeginFrame()
+    {
+        DrawCalls = 0;
+        _garbage.Collect(_gl);
+    }
+
+    public void Render(RenderView view)
+    {
+        var (tw, th) = TargetSize(view.Target);
+        var vp = Pixels(view.Viewport, tw, th);
+        if (vp.Width <= 0 || vp.Height <= 0)
+            return;
+        var ss = Math.Clamp(view.Supersample, 1, 4);
+        if (view.Effects.Count == 0 && ss == 1)
+        {
+            BindTarget(view.Target);
+            Begin(view, vp);
+            DrawItems(view);
+            return;
+        }
+
+        var scene = Temporary(vp.Width * ss, vp.Height * ss, depth: true);
+        if (!view.Clear.HasFlag(ClearFlags.Color))
+            CopyRegion(view.Target, vp, scene);
+        BindTarget(scene);
+        Begin(view, new RectI(0, 0, scene.Width, scene.Height));
+        DrawItems(view);
+
+        var current = scene;
+        if (ss > 1)
+        {
+            var small = Temporary(vp.Width, vp.Height, depth: false);
+            Pass(Shader.Copy, null, current, small, default);
+            Release(current);
+            current = small;
+        }
+        foreach (var effect in view.Effects)
+        {
+            var next = Temporary(vp.Width, vp.Height, depth: false);
+            Apply(effect, current, next);
+            Release(current);
+            current = next;
+        }
+        PassInto(Shader.Copy, null, current, view.Target, vp);
+        Release(current);
+    }
+
+    public void Blit(Texture source, RenderTexture? destination, Material? material = null)
+    {
+        if (material is null)
+        {
+            var (w, h) = TargetSize(destination);
+            PassInto(Shader.Copy, null, source, destination, new RectI(0, 0, w, h));
+            return;
+        }
+        if (destination is not null)
+        {
+            Apply(material, source, destination);
+            return;
+        }
+        var temp = Temporary(ScreenWidth, ScreenHeight, depth: false);
+        Apply(material, source, temp);
+        PassInto(Shader.Copy, null, temp, null, new RectI(0, 0, ScreenWidth, ScreenHeight));
+        Release(temp);
+    }
+
+    public void ReadPixels(RenderTexture? source, RectI area, Span<byte> rgba)
+    {
+        var (_, th) = TargetSize(source);
+        var rowBytes = area.Width * 4;
+        var size = rowBytes * area.Height;
+        if (rgba.Length < size)
+            throw new ArgumentException("buffer too small for the area", nameof(rgba));
+        BindTarget(source);
+        var scratch = Scratch(size);
+        fixed (byte* p = scratch)
+            _gl.ReadPixels(
+                area.X,
+                th - area.Y - area.Height,
+                (uint)area.Width,
+                (uint)area.Height,
+                PixelFormat.Rgba,
+                PixelType.UnsignedByte,
+                p
+            );
+        // GL reads bottom row first; callers get the top row first.
+        for (var row = 0; row < area.Height; row++)
+            scratch
+                .AsSpan((area.Height - 1 - row) * rowBytes, rowBytes)
+                .CopyTo(rgba.Slice(row * rowBytes, rowBytes));
+    }
+
+    public void Dispose()
+    {
+        foreach (var (texture, _) in _temporaries)
+            texture.Dispose();
+        _white.Dispose();
+        _garbage.Collect(_gl);
+        _programs.Dispose();
+        _gl.DeleteVertexArray(_emptyVao);
+    }
+
+    private (int Width, int Height) TargetSize(RenderTexture? target) =>
+        target is null ? _screenSize() : (target.Width, target.Height);
+
+    private static RectI Pixels(RectF r, int w, int h)
+    {
+        int x0 = (int)MathF.Round(r.X * w),
+            y0 = (int)MathF.Round(r.Y * h);
+        int x1 = (int)MathF.Round(r.XMax * w),
+            y1 = (int)MathF.Round(r.YMax * h);
+        return new RectI(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private void Begin(RenderView view, RectI vp)
+    {
+        _gl.Viewport(vp.X, vp.Y, (uint)vp.Width, (uint)vp.Height);
+        if (view.Clear != ClearFlags.None)
+        {
+            _gl.Enable(EnableCap.ScissorTest);
+            _gl.Scissor(vp.X, vp.Y, (uint)vp.Width, (uint)vp.Height);
+            var c = view.ClearColor;
+            _gl.ClearColor(c.R, c.G, c.B, c.A);
+            _gl.ColorMask(true, true, true, true);
+            _gl.DepthMask(true);
+            var mask = ClearBufferMask.None;
+            if (view.Clear.HasFlag(ClearFlags.Color))
+                mask |= ClearBufferMask.ColorBufferBit;
+            if (view.Clear.HasFlag(ClearFlags.Depth))
+                mask |= ClearBufferMask.DepthBufferBit;
+            _gl.Clear(mask);
+            _gl.Disable(EnableCap.ScissorTest);
+        }
+        _view = view.View;
+        _projection = view.Projection * s_depthToGl;
+        _cameraPosition = view.CameraPosition;
+        _viewStamp++;
+    }
+
+    private void DrawItems(RenderView view)
+    {
+        var items = view.Items;
+        if (_order.Length < items.Count)
+            _order = new SortKey[Math.Max(items.Count, _order.Length * 2)];
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var transparent = IsTransparent(item.Material);
+            var depth = transparent ? -Vector3.Transform(item.World.Translation, _view).Z : 0;
+            _order[i] = new SortKey(item.Material.RenderQueue, item.SortOrder, depth, i);
+        }
+        Array.Sort(_order, 0, items.Count, SortKeyComparer.Instance);
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[_order[i].Index];
+            Draw(item);
+        }
+        _gl.BindVertexArray(0);
+    }
+
+    private static bool IsTransparent(Material m) =>
+        m.IsTransparent || m.GetFloat("_alpha", 1) < 0.999f;
+
+    private void Draw(in DrawItem item)
+    {
+        var mesh = item.Mesh;
+        if (mesh.IsDisposed || mesh.IndexCount == 0)
+            return;
+        var material = item.Material;
+        var shader = material.Shader;
+        var skinned = item.Bones is not null && mesh.Has(VertexStreams.Skin);
+        var baseVariant = skinned ? ShaderVariant.Skinned : ShaderVariant.None;
+        var gpu = Upload(mesh);
+        var blend =
+            IsTransparent(material) && material.Blend == BlendMode.Opaque
+                ? BlendMode.Alpha
+                : material.Blend;
+
+        SetState(
+            blend,
+            shader.DepthTest,
+            shader.DepthWrite && blend == BlendMode.Opaque,
+            shader.Cull,
+            DepthFunction.Lequal
+        );
+        DrawWith(_programs.Get(shader.Name, baseVariant), item, gpu);
+
+        if (shader.Name != Shader.Toon)
+            return;
+        if (material.GetFloat("_Outline") * material.GetFloat("_OutLineWeight", 1) > 0)
+        {
+            SetState(blend, true, blend == BlendMode.Opaque, CullMode.Front, DepthFunction.Lequal);
+            DrawWith(_programs.Get(shader.Name, baseVariant | ShaderVariant.Outline), item, gpu);
+        }
+        if (material.GetVector("_XRayColor").W > 0)
+        {
+            // Seen through whatever is in front of it.
+            SetState(BlendMode.Alpha, true, false, CullMode.Back, DepthFunction.Greater);
+            DrawWith(_programs.Get(shader.Name, baseVariant | ShaderVariant.XRay), item, gpu);
+        }
+    }
+
+    private void DrawWith(GlProgram program, in DrawItem item, GlMesh gpu)
+    {
+        Use(program);
+        var world = item.World;
+        if (program.Model >= 0)
+            _gl.UniformMatrix4(program.Model, 1, false, (float*)&world);
+        if (program.Bones >= 0 && item.Bones is { } bones)
+        {
+            var count = Math.Min(item.BoneCount > 0 ? item.BoneCount : bones.Length, 64);
+            fixed (Matrix4x4* p = bones)
+                _gl.UniformMatrix4(program.Bones, (uint)count, false, (float*)p);
+        }
+        if (program.ClipEnabled >= 0)
+        {
+            _gl.Uniform1(program.ClipEnabled, item.HasClip ? 1f : 0f);
+            var c = item.Clip;
+            _gl.Uniform4(program.Clip, c.X, c.Y, c.XMax, c.YMax);
+        }
+        SetValues(program, item.Material, item.Texture);
+        _gl.BindVertexArray(gpu.Vao);
+        var count2 = item.IndexCount > 0 ? item.IndexCount : item.Mesh.IndexCount - item.IndexStart;
+        _gl.DrawElements(
+            PrimitiveType.Triangles,
+            (uint)count2,
+            DrawElementsType.UnsignedInt,
+            (void*)(item.IndexStart * sizeof(uint))
+        );
+        DrawCalls++;
+    }
+
+    private void Use(GlProgram program)
+    {
+        if (_current != program)
+        {
+            _gl.UseProgram(program.Handle);
+            _current = program;
+        }
+        if (_programStamp.TryGetValue(program, out var stamp) && stamp == _viewStamp)
+            return;
+        _programStamp[program] = _viewStamp;
+        var (view, projection) = (_view, _projection);
+        if (program.View >= 0)
+            _gl.UniformMatrix4(program.View, 1, false, (float*)&view);
+        if (program.Projection >= 0)
+            _gl.UniformMatrix4(program.Projection, 1, false, (float*)&projection);
+        if (program.CameraPosition >= 0)
+            _gl.Uniform3(
+                program.CameraPosition,
+                _cameraPosition.X,
+                _cameraPosition.Y,
+                _cameraPosition.Z
+            );
+    }
+
+    private void SetValues(
+        GlProgram program,
+        Material? material,
+        Texture? mainOverride,
+        Texture? extra = null
+    )
+    {
+        foreach (var u in program.Values)
+        {
+            if (u.Unit >= 0)
+            {
+                var texture =
+                    u.Name == Material.MainTex && mainOverride is not null ? mainOverride
+                    : u.Name == "_BloomTex" && extra is not null ? extra
+                    : material?.GetTexture(u.Name);
+                BindTexture(u.Unit, texture ?? _white);
+                continue;
+            }
+            var v = Lookup(material, u.Name);
+            switch (u.Type)
+            {
+                case UniformType.Float:
+                    _gl.Uniform1(u.Location, v.X);
+                    break;
+                case UniformType.FloatVec2:
+                    _gl.Uniform2(u.Location, v.X, v.Y);
+                    break;
+                case UniformType.FloatVec3:
+                    _gl.Uniform3(u.Location, v.X, v.Y, v.Z);
+                    break;
+                case UniformType.FloatVec4:
+                    _gl.Uniform4(u.Location, v.X, v.Y, v.Z, v.W);
+                    break;
+            }
+        }
+    }
+
+    private static Vector4 Lookup(Material? material, string name)
+    {
+        if (material is not null)
+        {
+            if (material.Floats.TryGetValue(name, out var f))
+                return new Vector4(f);
+            if (material.Vectors.TryGetValue(name, out var v))
+                return v;
+        }
+        if (ShaderGlobals.Floats.TryGetValue(name, out var gf))
+            return new Vector4(gf);
+        if (ShaderGlobals.Vectors.TryGetValue(name, out var gv))
+            return gv;
+        return UniformDefaults.Values.GetValueOrDefault(name);
+    }
+
+    private void SetState(
+        BlendMode blend,
+        bool depthTest,
+        bool depthWrite,
+        CullMode cull,
+        DepthFunction func
+    )
+    {
+        if (blend == BlendMode.Opaque)
+            _gl.Disable(EnableCap.Blend);
+        else
+        {
+            _gl.Enable(EnableCap.Blend);
+            if (blend == BlendMode.Additive)
+                _gl.BlendFuncSeparate(
+                    BlendingFactor.SrcAlpha,
+                    BlendingFactor.One,
+                    BlendingFactor.Zero,
+                    BlendingFactor.One
+                );
+            else
+                _gl.BlendFuncSeparate(
+                    BlendingFactor.SrcAlpha,
+                    BlendingFactor.OneMinusSrcAlpha,
+                    BlendingFactor.One,
+                    BlendingFactor.OneMinusSrcAlpha
+                );
+        }
+        if (depthTest)
+        {
+            _gl.Enable(EnableCap.DepthTest);
+            _gl.DepthFunc(func);
+        }
+        else
+            _gl.Disable(EnableCap.DepthTest);
+        _gl.DepthMask(depthWrite);
+        if (cull == CullMode.None)
+            _gl.Disable(EnableCap.CullFace);
+        else
+        {
+            _gl.Enable(EnableCap.CullFace);
+            _gl.CullFace(cull == CullMode.Back ? TriangleFace.Back : TriangleFace.Front);
+        }
+    }
+
+    // ---- full-screen passes ----
+
+    private void Apply(Material effect, Texture source, RenderTexture destination)
+    {
+        switch (effect.Shader.Name)
+        {
+            case Shader.Bloom:
+            {
+                int w = Math.Max(1, destination.Width / 2),
+                    h = Math.Max(1, destination.Height / 2);
+                var a = Temporary(w, h, depth: false);
+                var b = Temporary(w, h, depth: false);
+                Pass("BloomExtract", effect, source, a, default);
+                Pass(Shader.Blur, effect, a, b, new Vector2(1f / w, 0));
+                Pass(Shader.Blur, effect, b, a, new Vector2(0, 1f / h));
+                Pass("BloomCombine", effect, source, destination, default, a);
+                Release(a);
+                Release(b);
+                break;
+            }
+            case Shader.Blur:
+            {
+                var t = Temporary(destination.Width, destination.Height, depth: false);
+                Pass(Shader.Blur, effect, source, t, new Vector2(1f / source.Width, 0));
+                Pass(Shader.Blur, effect, t, destination, new Vector2(0, 1f / source.Height));
+                Release(t);
+                break;
+            }
+            default:
+                Pass(effect.Shader.Name, effect, source, destination, default);
+                break;
+        }
+    }
+
+    private void Pass(
+        string shader,
+        Material? material,
+        Texture source,
+        RenderTexture destination,
+        Vector2 step,
+        Texture? extra = null
+    ) =>
+        PassInto(
+            shader,
+            material,
+            source,
+            destination,
+            new RectI(0, 0, destination.Width, destination.Height),
+            step,
+            extra
+        );
+
+    private void PassInto(
+        string shader,
+        Material? material,
+        Texture source,
+        RenderTexture? destination,
+        RectI vp,
+        Vector2 step = default,
+        Texture? extra = null
+    )
+    {
+        BindTarget(destination);
+        _gl.Viewport(vp.X, vp.Y, (uint)vp.Width, (uint)vp.Height);
+        SetState(BlendMode.Opaque, false, false, CullMode.None, DepthFunction.Always);
+        var program = _programs.Get(shader, ShaderVariant.None);
+        if (_current != program)
+        {
+            _gl.UseProgram(program.Handle);
+            _current = program;
+        }
+        if (program.Step >= 0)
+            _gl.Uniform2(program.Step, step.X, step.Y);
+        SetValues(program, material, source, extra);
+        _gl.BindVertexArray(_emptyVao);
+        _gl.DrawArrays(PrimitiveType.Triangles, 0, 3);
+        DrawCalls++;
+        _gl.BindVertexArray(0);
+    }
+
+    private void CopyRegion(RenderTexture? from, RectI area, RenderTexture to)
+    {
+        _gl.BindFramebuffer(
+            FramebufferTarget.ReadFramebuffer,
+            from is null ? 0 : Target(from).Framebuffer
+        );
+        _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, Target(to).Framebuffer);
+        _gl.BlitFramebuffer(
+            area.X,
+            area.Y,
+            area.X + area.Width,
+            area.Y + area.Height,
+            0,
+            0,
+            to.Width,
+            to.Height,
+            ClearBufferMask.ColorBufferBit,
+            BlitFramebufferFilter.Linear
+        );
+    }
+
+    private RenderTexture Temporary(int width, int height, bool depth)
+    {
+        for (var i = 0; i < _temporaries.Count; i++)
+        {
+            var (t, busy) = _temporaries[i];
+            if (!busy && t.Width == width && t.Height == height && t.HasDepth == depth)
+            {
+                _temporaries[i] = (t, true);
+                return t;
+            }
+        }
+        var created = new RenderTexture(width, height, depth) { Name = "temporary" };
+        _temporaries.Add((created, true));
+        return created;
+    }
+
+    private void Release(RenderTexture texture)
+    {
+        for (var i = 0; i < _temporaries.Count; i++)
+            if (_temporaries[i].Texture == texture)
+                _temporaries[i] = (texture, false);
+    }
+
+    // ---- uploads ----
+
+    private void BindTarget(RenderTexture? target)
+    {
+        _gl.BindFramebuffer(
+            FramebufferTarget.Framebuffer,
+            target is null ? 0 : Target(target).Framebuffer
+        );
+    }
+
+    private GlTarget Target(RenderTexture texture)
+    {
+        if (texture.DeviceState is not GlTarget state)
+        {
+            state = new GlTarget(_garbage);
+            texture.DeviceState = state;
+        }
+        if (state.Version == texture.Version)
+            return state;
+        state.Version = texture.Version;
+        if (state.Framebuffer == 0)
+        {
+            state.Framebuffer = _gl.GenFramebuffer();
+            state.Color = _gl.GenTexture();
+        }
+        (state.Width, state.Height) = (texture.Width, texture.Height);
+        _gl.BindTexture(GlTexture2D.Texture2D, state.Color);
+        _gl.TexImage2D(
+            GlTexture2D.Texture2D,
+            0,
+            InternalFormat.Rgba8,
+            (uint)texture.Width,
+            (uint)texture.Height,
+            0,
+            PixelFormat.Rgba,
+            PixelType.UnsignedByte,
+            null
+        );
+        SetSampling(texture);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, state.Framebuffer);
+        _gl.FramebufferTexture2D(
+            FramebufferTarget.Framebuffer,
+            FramebufferAttachment.ColorAttachment0,
+            GlTexture2D.Texture2D,
+            state.Color,
+            0
+        );
+        if (texture.HasDepth)
+        {
+            if (state.Depth == 0)
+                state.Depth = _gl.GenRenderbuffer();
+            _gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, state.Depth);
+            _gl.RenderbufferStorage(
+                RenderbufferTarget.Renderbuffer,
+                InternalFormat.Depth24Stencil8,
+                (uint)texture.Width,
+                (uint)texture.Height
+            );
+            _gl.FramebufferRenderbuffer(
+                FramebufferTarget.Framebuffer,
+                FramebufferAttachment.DepthStencilAttachment,
+                RenderbufferTarget.Renderbuffer,
+                state.Depth
+            );
+        }
+        return state;
+    }
+
+    private void BindTexture(int unit, Texture texture)
+    {
+        _gl.ActiveTexture(TextureUnit.Texture0 + unit);
+        var id = texture switch
+        {
+            RenderTexture rt => Target(rt).Color,
+            Texture2D t2 => Upload(t2).Id,
+            _ => Upload(_white).Id,
+        };
+        _gl.BindTexture(GlTexture2D.Texture2D, id);
+    }
+
+    private GlTexture Upload(Texture2D texture)
+    {
+        if (texture.DeviceState is not GlTexture state)
+        {
+            state = new GlTexture(_garbage) { Id = _gl.GenTexture() };
+            texture.DeviceState = state;
+        }
+        if (state.Version == texture.Version)
+            return state;
+        state.Version = texture.Version;
+        _gl.BindTexture(GlTexture2D.Texture2D, state.Id);
+        // Pictures are stored top row first; GL wants the bottom row first, which makes v = 0 the bottom.
+        var rowBytes = texture.Width * 4;
+        var scratch = Scratch(rowBytes * texture.Height);
+        var pixels = texture.Pixels;
+        for (var row = 0; row < texture.Height; row++)
+            pixels
+                .Slice((texture.Height - 1 - row) * rowBytes, rowBytes)
+                .CopyTo(scratch.AsSpan(row * rowBytes));
+        fixed (byte* p = scratch)
+        {
+            if (state.Width == texture.Width && state.Height == texture.Height)
+                _gl.TexSubImage2D(
+                    GlTexture2D.Texture2D,
+                    0,
+                    0,
+                    0,
+                    (uint)texture.Width,
+                    (uint)texture.Height,
+                    PixelFormat.Rgba,
+                    PixelType.UnsignedByte,
+                    p
+                );
+            else
+                _gl.TexImage2D(
+                    GlTexture2D.Texture2D,
+                    0,
+                    InternalFormat.Rgba8,
+                    (uint)texture.Width,
+                    (uint)texture.Height,
+                    0,
+                    PixelFormat.Rgba,
+                    PixelType.UnsignedByte,
+                    p
+                );
+        }
+        (state.Width, state.Height) = (texture.Width, texture.Height);
+        SetSampling(texture);
+        return state;
+    }
+
+    private void SetSampling(Texture texture)
+    {
+        var filter = texture.Filter == FilterMode.Point ? (int)GLEnum.Nearest : (int)GLEnum.Linear;
+        var wrap = texture.Wrap == WrapMode.Repeat ? (int)GLEnum.Repeat : (int)GLEnum.ClampToEdge;
+        _gl.TexParameter(GlTexture2D.Texture2D, TextureParameterName.TextureMinFilter, filter);
+        _gl.TexParameter(GlTexture2D.Texture2D, TextureParameterName.TextureMagFilter, filter);
+        _gl.TexParameter(GlTexture2D.Texture2D, TextureParameterName.TextureWrapS, wrap);
+        _gl.TexParameter(GlTexture2D.Texture2D, TextureParameterName.TextureWrapT, wrap);
+    }
+
+    private GlMesh Upload(Mesh mesh)
+    {
+        if (mesh.DeviceState is not GlMesh state)
+        {
+            state = new GlMesh(_garbage) { Vao = _gl.GenVertexArray() };
+            mesh.DeviceState = state;
+        }
+        if (state.Version == mesh.Version)
+            return state;
+        state.Version = mesh.Version;
+        var grow =
+            state.VertexCapacity != mesh.VertexCapacity
+            || state.IndexCapacity != mesh.IndexCapacity;
+        (state.VertexCapacity, state.IndexCapacity) = (mesh.VertexCapacity, mesh.IndexCapacity);
+        _gl.BindVertexArray(state.Vao);
+        Stream(
+            ref state.Positions,
+            0,
+            (ReadOnlySpan<Vector3>)mesh.Positions,
+            mesh.VertexCapacity,
+            grow,
+            3
+        );
+        if (mesh.Has(VertexStreams.Normals))
+            Stream(
+                ref state.Normals,
+                1,
+                (ReadOnlySpan<Vector3>)mesh.Normals,
+                mesh.VertexCapacity,
+                grow,
+                3
+            );
+        if (mesh.Has(VertexStreams.Uvs))
+            Stream(ref state.Uvs, 2, (ReadOnlySpan<Vector2>)mesh.Uvs, mesh.VertexCapacity, grow, 2);
+        if (mesh.Has(VertexStreams.Colors))
+        {
+            Buffer(
+                ref state.Colors,
+                BufferTargetARB.ArrayBuffer,
+                (ReadOnlySpan<Rgba32>)mesh.Colors,
+                mesh.VertexCapacity,
+                grow
+            );
+            _gl.EnableVertexAttribArray(3);
+            _gl.VertexAttribPointer(3, 4, VertexAttribPointerType.UnsignedByte, true, 4, null);
+        }
+        if (mesh.Has(VertexStreams.Skin))
+        {
+            Buffer(
+                ref state.Skin,
+                BufferTargetARB.ArrayBuffer,
+                (ReadOnlySpan<BoneWeight4>)mesh.Skin,
+                mesh.VertexCapacity,
+                grow
+            );
+            var stride = (uint)sizeof(BoneWeight4);
+            _gl.EnableVertexAttribArray(4);
+            _gl.VertexAttribIPointer(4, 4, VertexAttribIType.UnsignedByte, stride, null);
+            _gl.EnableVertexAttribArray(5);
+            _gl.VertexAttribPointer(5, 4, VertexAttribPointerType.Float, false, stride, (void*)4);
+        }
+        Buffer(
+            ref state.Indices,
+            BufferTargetARB.ElementArrayBuffer,
+            (ReadOnlySpan<uint>)mesh.Indices,
+            mesh.IndexCapacity,
+            grow
+        );
+        _gl.BindVertexArray(0);
+        return state;
+    }
+
+    private void Stream<T>(
+        ref uint buffer,
+        uint location,
+        ReadOnlySpan<T> data,
+        int capacity,
+        bool grow,
+        int components
+    )
+        where T : unmanaged
+    {
+        Buffer(ref buffer, BufferTargetARB.ArrayBuffer, data, capacity, grow);
+        _gl.EnableVertexAttribArray(location);
+        _gl.VertexAttribPointer(
+            location,
+            components,
+            VertexAttribPointerType.Float,
+            false,
+            (uint)sizeof(T),
+            null
+        );
+    }
+
+    private void Buffer<T>(
+        ref uint buffer,
+        BufferTargetARB target,
+        ReadOnlySpan<T> data,
+        int capacity,
+        bool grow
+    )
+        where T : unmanaged
+    {
+        if (buffer == 0)
+        {
+            buffer = _gl.GenBuffer();
+            grow = true;
+        }
+        _gl.BindBuffer(target, buffer);
+        if (grow)
+            _gl.BufferData(
+                target,
+                (nuint)(Math.Max(capacity, 1) * sizeof(T)),
+                null,
+                BufferUsageARB.DynamicDraw
+            );
+        if (!data.IsEmpty)
+            fixed (T* p = data)
+                _gl.BufferSubData(target, 0, (nuint)(data.Length * sizeof(T)), p);
+    }
+
+    private byte[] Scratch(int size)
+    {
+        if (_scratch.Length < size)
+            _scratch = new byte[size];
+        return _scratch;
+    }
+
+    private readonly record struct SortKey(int Queue, int Order, float Depth, int Index);
+
+    private sealed class SortKeyComparer : IComparer<SortKey>
+    {
+        public static readonly SortKeyComparer Instance = new();
+
+        public int Compare(SortKey a, SortKey b)
+        {
+            var c = a.Queue.CompareTo(b.Queue);
+            if (c != 0)
+                return c;
+            c = a.Order.CompareTo(b.Order);
+            if (c != 0)
+                return c;
+            // Transparent items draw far to near; equal depths keep submission order.
+            c = b.Depth.CompareTo(a.Depth);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
+        }
+    }
+}

@@ -1,0 +1,159 @@
+using Marrowfen.Engine.Platform;
+using SDL;
+using static SDL.SDL3;
+
+namespace Marrowfen.Engine.Sdl;
+
+/// <summary>Why the window or its OpenGL context could not be had, in one line for the user.</summary>
+public sealed class DisplayUnavailableException(string message) : Exception(message);
+
+/// <summary>
+/// A resizable SDL window with an OpenGL 3.3 core context. Turning it keeps the game's aspect and sizes
+/// it to fit the usable desktop, so it never hangs off the screen.
+/// </summary>
+public sealed unsafe class SdlWindow : IWindow
+{
+    // The canvas reference is 2048 × 946; a portrait scene swaps it.
+    private const float WideAspect = 2048f / 946f;
+    private const float FillOfDesktop = 0.9f;
+
+    private readonly SDL_Window* _window;
+    private readonly SDL_GLContextState* _context;
+    private string _title;
+
+    public SdlWindow(string title, Orientation orientation, bool hidden = false)
+    {
+        _title = title;
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO))
+            throw new DisplayUnavailableException($"No display: {SDL_GetError()}");
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, 3);
+        SDL_GL_SetAttribute(
+            SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK,
+            (int)SDL_GLProfile.SDL_GL_CONTEXT_PROFILE_CORE
+        );
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 24);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, 8);
+        var (w, h) = FitDesktop(orientation);
+        var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE;
+        if (hidden)
+            flags |= SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+        _window = SDL_CreateWindow(title, w, h, flags);
+        if (_window == null)
+            throw new DisplayUnavailableException($"Could not open a window: {SDL_GetError()}");
+        _context = SDL_GL_CreateContext(_window);
+        if (_context == null)
+        {
+            SDL_DestroyWindow(_window);
+            throw new DisplayUnavailableException($"OpenGL 3.3 is not available: {SDL_GetError()}");
+        }
+        SDL_GL_MakeCurrent(_window, _context);
+        SDL_GL_SetSwapInterval(1);
+        SDL_SetWindowMinimumSize(_window, 320, 240);
+        Orientation = orientation;
+    }
+
+    public Orientation Orientation { get; private set; }
+
+    public int PixelWidth => PixelSize().Width;
+    public int PixelHeight => PixelSize().Height;
+
+    public string Title
+    {
+        get => _title;
+        set
+        {
+            _title = value;
+            SDL_SetWindowTitle(_window, value);
+        }
+    }
+
+    /// <summary>Makes this window's GL context current on the calling thread.</summary>
+    public void MakeCurrent() => SDL_GL_MakeCurrent(_window, _context);
+
+    /// <summary>The GL entry point lookup for this window's context.</summary>
+    public nint GetProcAddress(string name) => SDL_GL_GetProcAddress(name);
+
+    public (int Width, int Height) PixelSize()
+    {
+        int w,
+            h;
+        SDL_GetWindowSizeInPixels(_window, &w, &h);
+        return (w, h);
+    }
+
+    public void SetOrientation(Orientation orientation)
+    {
+        if (orientation == Orientation)
+            return;
+        Orientation = orientation;
+        var (w, h) = FitDesktop(orientation, SDL_GetDisplayForWindow(_window));
+        SDL_SetWindowSize(_window, w, h);
+        SDL_SetWindowPosition(_window, (int)SDL_WINDOWPOS_CENTERED, (int)SDL_WINDOWPOS_CENTERED);
+        SDL_SyncWindow(_window);
+    }
+
+    /// <summary>The largest window of the game's aspect that fits nine tenths of the usable desktop.</summary>
+    public static (int Width, int Height) FitDesktop(
+        Orientation orientation,
+        SDL_DisplayID display = default
+    )
+    {
+        if (display == 0)
+            display = SDL_GetPrimaryDisplay();
+        SDL_Rect usable;
+        if (!SDL_GetDisplayBounds(display, &usable) || usable.w <= 0 || usable.h <= 0)
+            usable = new SDL_Rect { w = 1280, h = 720 };
+        return Fit(orientation, usable.w, usable.h);
+    }
+
+    internal static (int Width, int Height) Fit(
+        Orientation orientation,
+        int desktopWidth,
+        int desktopHeight
+    )
+    {
+        var aspect = orientation == Orientation.Portrait ? 1 / WideAspect : WideAspect;
+        float maxW = desktopWidth * FillOfDesktop,
+            maxH = desktopHeight * FillOfDesktop;
+        var w = maxW;
+        var h = w / aspect;
+        if (h > maxH)
+            (h, w) = (maxH, maxH * aspect);
+        return ((int)w, (int)h);
+    }
+
+    public bool PumpEvents(IInputSink input) => SdlInput.Pump(input);
+
+    public void Present() => SDL_GL_SwapWindow(_window);
+
+    public void SetTextInput(bool active, RectI caretArea)
+    {
+        if (!active)
+        {
+            SDL_StopTextInput(_window);
+            return;
+        }
+        var rect = new SDL_Rect
+        {
+            x = caretArea.X,
+            y = caretArea.Y,
+            w = caretArea.Width,
+            h = caretArea.Height,
+        };
+        SDL_SetTextInputArea(_window, &rect, 0);
+        SDL_StartTextInput(_window);
+    }
+
+    public string? GetClipboardText() => SDL_GetClipboardText();
+
+    public void SetClipboardText(string text) => SDL_SetClipboardText(text);
+
+    public void Dispose()
+    {
+        SDL_GL_DestroyContext(_context);
+        SDL_DestroyWindow(_window);
+        SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
+    }
+}

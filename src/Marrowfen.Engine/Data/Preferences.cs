@@ -1,0 +1,161 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Marrowfen.Engine.Data;
+
+/// <summary>
+/// Typed key-value settings kept in one JSON file. Changes stay in memory until <see cref="Save"/>, which
+/// writes a temporary file and renames it over the old one, so a crash never leaves half a file. A file
+/// that cannot be read is renamed aside (kept for a look later) and the game starts with no settings.
+/// Each key holds one type; reading it as another type gives the default.
+/// </summary>
+public sealed class Preferences
+{
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly Lock _gate = new();
+
+    public Preferences(string file)
+    {
+        File = Path.GetFullPath(file);
+        Load();
+    }
+
+    public string File { get; }
+
+    /// <summary>Where a corrupt file was moved on start-up, if one was.</summary>
+    public string? SetAsideFile { get; private set; }
+
+    public bool HasKey(string key)
+    {
+        lock (_gate)
+            return _values.ContainsKey(key);
+    }
+
+    public int GetInt(string key, int fallback = 0) => Get(key, fallback);
+
+    public float GetFloat(string key, float fallback = 0f) => Get(key, fallback);
+
+    public string GetString(string key, string fallback = "") => Get(key, fallback);
+
+    public bool GetBool(string key, bool fallback = false) => Get(key, fallback);
+
+    public void SetInt(string key, int value) => Set(key, value);
+
+    public void SetFloat(string key, float value) => Set(key, value);
+
+    public void SetString(string key, string value) => Set(key, value);
+
+    public void SetBool(string key, bool value) => Set(key, value);
+
+    public void DeleteKey(string key)
+    {
+        lock (_gate)
+            _values.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+            _values.Clear();
+    }
+
+    private T Get<T>(string key, T fallback)
+    {
+        lock (_gate)
+            return _values.TryGetValue(key, out var v) && v is T typed ? typed : fallback;
+    }
+
+    private void Set(string key, object value)
+    {
+        lock (_gate)
+            _values[key] = value;
+    }
+
+    /// <summary>Writes every setting to disk, atomically.</summary>
+    public void Save()
+    {
+        string text;
+        lock (_gate)
+            text = Serialize();
+        Directory.CreateDirectory(Path.GetDirectoryName(File)!);
+        var temp = File + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            using var writer = new StreamWriter(stream);
+            writer.Write(text);
+            writer.Flush();
+            stream.Flush(flushToDisk: true);
+        }
+        System.IO.File.Move(temp, File, overwrite: true);
+    }
+
+    // One object per type keeps "3" the string apart from 3 the int and 3.0 the float.
+    private string Serialize()
+    {
+        var ints = new JsonObject();
+        var floats = new JsonObject();
+        var strings = new JsonObject();
+        var bools = new JsonObject();
+        foreach (var (key, value) in _values)
+        {
+            switch (value)
+            {
+                case int i:
+                    ints[key] = i;
+                    break;
+                case float f:
+                    floats[key] = f;
+                    break;
+                case string s:
+                    strings[key] = s;
+                    break;
+                case bool b:
+                    bools[key] = b;
+                    break;
+            }
+        }
+        var root = new JsonObject
+        {
+            ["int"] = ints,
+            ["float"] = floats,
+            ["string"] = strings,
+            ["bool"] = bools,
+        };
+        return root.ToJsonString();
+    }
+
+    private void Load()
+    {
+        if (!System.IO.File.Exists(File))
+            return;
+        try
+        {
+            var root =
+                JsonNode.Parse(System.IO.File.ReadAllText(File))?.AsObject()
+                ?? throw new JsonException("empty settings file");
+            Read(root, "int", n => n.GetValue<int>());
+            Read(root, "float", n => n.GetValue<float>());
+            Read(root, "string", n => n.GetValue<string>());
+            Read(root, "bool", n => n.GetValue<bool>());
+        }
+        catch (Exception ex)
+            when (ex is JsonException or InvalidOperationException or FormatException)
+        {
+            _values.Clear();
+            SetAsideFile = $"{File}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            System.IO.File.Move(File, SetAsideFile, overwrite: true);
+            Log.Warning(
+                $"Settings file was unreadable ({ex.Message}); set aside as {Path.GetFileName(SetAsideFile)}."
+            );
+        }
+    }
+
+    private void Read(JsonObject root, string section, Func<JsonNode, object> convert)
+    {
+        if (root[section] is not JsonObject values)
+            return;
+        foreach (var (key, node) in values)
+            if (node is not null)
+                _values[key] = convert(node);
+    }
+}

@@ -1,0 +1,147 @@
+using System.Collections;
+using System.Numerics;
+using Marrowfen;
+using Marrowfen.Engine;
+
+namespace Brimlet.UI;
+
+public abstract partial class UIPage
+{
+    private const float AsyncLoadTimeout = 10f;
+
+    public void Show(int subPanelIdx = -1)
+    {
+        if (!EngineObject.Exists(gameObject) && !string.IsNullOrEmpty(uiPath))
+        {
+            var loaded = LoadTemplate();
+            if (loaded is null)
+            {
+                Log.Error("[UI] Cant sync load your ui prefab.");
+                return;
+            }
+            Setup(loaded);
+            isAsyncUI = false;
+        }
+        if (!EngineObject.Exists(gameObject))
+            return;
+        Active();
+        Refresh();
+        PopNode(this);
+        HideFixedPagePartNode();
+        if (subPanelIdx == -1 || !subPanels.TryGetValue(subPanelIdx, out var selected))
+            return;
+        selected.m_data = m_data;
+        foreach (var (index, panel) in subPanels)
+        {
+            if (index == subPanelIdx)
+                panel.Show(-1);
+            else
+                panel.Hide();
+        }
+    }
+
+    public void Show(Action? callback, int subPanelIdx = -1)
+    {
+        if (EngineObject.Exists(gameObject) || string.IsNullOrEmpty(uiPath))
+        {
+            if (EngineObject.Exists(gameObject))
+            {
+                Active();
+                Refresh();
+            }
+            PopNode(this);
+            callback?.Invoke();
+            return;
+        }
+        UIRoot.Instance.Node.StartRoutine(LoadAsync(callback));
+    }
+
+    private IEnumerator LoadAsync(Action? callback)
+    {
+        Node? received = null;
+        var done = false;
+        var loader = delegateAsyncLoadUI ?? ((path, complete) => complete(LoadTemplate()));
+        loader(
+            uiPath,
+            node =>
+            {
+                received = node;
+                done = true;
+            }
+        );
+        var started = EngineHost.Current.Time.RealTimeSinceStart;
+        while (!done)
+        {
+            if (EngineHost.Current.Time.RealTimeSinceStart - started > AsyncLoadTimeout)
+            {
+                Log.Error("[UI] WTF async load your ui prefab timeout!");
+                yield break;
+            }
+            yield return null;
+        }
+        if (received is null)
+        {
+            Log.Error("[UI] Cant sync load your ui prefab.");
+            yield break;
+        }
+        Setup(received);
+        isAsyncUI = true;
+        Active();
+        Refresh();
+        PopNode(this);
+        callback?.Invoke();
+    }
+
+    private Node? LoadTemplate()
+    {
+        if (delegateSyncLoadUI is { } load)
+            return load(uiPath) is { } template
+                ? Node.Clone(template, null, markAsClone: false)
+                : null;
+        return EngineHost.Current.Templates.Instantiate(
+            uiPath + ".prefab",
+            null,
+            markAsClone: false
+        );
+    }
+
+    private void Setup(Node node)
+    {
+        node.GetOrAdd<ImageReplace>();
+        Attach(node);
+        Awake(node);
+        InitEventListener();
+        Start();
+    }
+
+    /// <summary>Puts a new page node under its layer, keeping the layout values the template gave it.</summary>
+    private void Attach(Node node)
+    {
+        var root = UIRoot.Instance;
+        gameObject = node;
+        PageSurface.Prepare(node);
+        node.Name = node.Name.Replace("(Clone)", "", StringComparison.Ordinal);
+        var anchored = PageSurface.GetAnchored(node);
+        var size = PageSurface.GetSize(node);
+        var local = node.LocalPosition;
+        var scale = node.LocalScale;
+        var parent = type switch
+        {
+            UIType.Normal => root.normalRoot,
+            UIType.Fixed => root.fixedRoot,
+            UIType.PopUp => root.popupRoot,
+            UIType.SubPanel => EngineHost.Current.Scenes.FindNode(node.Name),
+            _ => null,
+        };
+        if (type != UIType.None && parent is not null)
+            node.SetParent(parent, keepWorldPosition: true);
+        if (PageSurface.HasRect(node))
+        {
+            PageSurface.SetAnchored(node, anchored);
+            PageSurface.SetSize(node, size);
+        }
+        else
+            node.LocalPosition = local;
+        node.LocalScale = scale;
+    }
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.Platform;
+using Marrowfen.Engine.Text;
+
+namespace Marrowfen.Engine.Tests.Graphics;
+
+[Collection("gl")]
+public sealed class RendererPixelTests(GlFixture gl) : IDisposable
+{
+    private const int Size = 128;
+    private static readonly Color Background = new(0, 0, 0.5f, 1);
+    private readonly EngineHost _host = new(gl.Devices);
+    private readonly RenderTexture _target = new(Size, Size);
+
+    // GL contexts belong to a thread, and the test runner may move between threads.
+    private readonly bool _current = MakeCurrent(gl);
+
+    private static bool MakeCurrent(GlFixture gl)
+    {
+        ((Marrowfen.Engine.Sdl.SdlWindow)gl.Devices.Window!).MakeCurrent();
+        return true;
+    }
+
+    public void Dispose()
+    {
+        SceneRenderer.Release(_host);
+        _host.Dispose();
+    }
+
+    private Camera UiCamera()
+    {
+        var camera = new Node("ui") { Layer = 5 }.Add<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = Size / 2f;
+        camera.CullingMask = 1u << 5;
+        camera.Target = _target;
+        camera.BackgroundColor = Background;
+        return camera;
+    }
+
+    private Camera WorldCamera(uint mask = uint.MaxValue)
+    {
+        var node = new Node("eye") { LocalPosition = new Vector3(0, 0, -5) };
+        var camera = node.Add<Camera>();
+        camera.CullingMask = mask;
+        camera.Target = _target;
+        camera.BackgroundColor = Background;
+        return camera;
+    }
+
+    private Rgba32 Pixel(int x, int yFromTop, RenderTexture? source = null)
+    {
+        Span<byte> p = stackalloc byte[4];
+        gl.Devices.Graphics!.ReadPixels(source ?? _target, new RectI(x, yFromTop, 1, 1), p);
+        return new Rgba32(p[0], p[1], p[2], p[3]);
+    }
+
+    private static void AssertNear(Color expected, Rgba32 actual, int tolerance = 8)
+    {
+        var e = expected.ToRgba32();
+        Assert.True(
+            Math.Abs(e.R - actual.R) <= tolerance
+                && Math.Abs(e.G - actual.G) <= tolerance
+                && Math.Abs(e.B - actual.B) <= tolerance,
+            $"expected {e}, read {actual}"
+        );
+    }
+
+    private sealed class Panel(Color color, string text) : IViewContributor
+    {
+        private readonly CanvasBatcher _batcher = new();
+        private readonly TextMesh _text = new();
+
+        public int Layer => 5;
+
+        public void Contribute(Camera camera, RenderView view)
+        {
+            _batcher.Begin();
+            // Canvas units are pixels here, origin at the centre of the target.
+            _batcher.AddRect(new RectF(-60, 0, 50, 50), RectF.Unit, color.ToRgba32(), null);
+            _text.Layout(
+                text,
+                new TextSettings(FontSize: 40),
+                new RectF(0, -64, 64, 60),
+                Color.White
+            );
+            _batcher.AddTriangles(_text.Vertices, _text.Texture);
+            _batcher.End(view, Matrix4x4.CreateTranslation(0, 0, 1));
+        }
+    }
+
+    [Fact]
+    public void A_canvas_quad_and_its_text_reach_the_pixels()
+    {
+        UiCamera();
+        SceneRenderer.For(_host).AddContributor(new Panel(Color.Red, "■"));
+        _host.Step();
+
+        AssertNear(Color.Red, Pixel(30, 40));
+        AssertNear(Background, Pixel(120, 5));
+        var textArea = new byte[64 * 60 * 4];
+        gl.Devices.Graphics!.ReadPixels(_target, new RectI(64, 68, 64, 60), textArea);
+        var whiteish = 0;
+        for (var i = 0; i < textArea.Length; i += 4)
+            if (textArea[i] > 200 && textArea[i + 1] > 200 && textArea[i + 2] > 200)
+                whiteish++;
+        Assert.True(whiteish > 200, $"{whiteish} text pixels");
+    }
+
+    [Fact]
+    public void Brightness_zero_on_a_camera_turns_its_picture_black()
+    {
+        var camera = UiCamera();
+        SceneRenderer.For(_host).AddContributor(new Panel(Color.White, "x"));
+        var grade = new Material(Shader.Find(Shader.Grade)!);
+        grade.SetFloat("_Brightness", 0);
+        camera.Effects.Add(grade);
+        camera.Effects.Add(new Material(Shader.Find(Shader.Bloom)!));
+        _host.Step();
+
+        AssertNear(Color.Black, Pixel(30, 40));
+        AssertNear(Color.Black, Pixel(120, 5));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(12, false)]
+    public void A_camera_draws_only_the_layers_in_its_mask(int layer, bool seen)
+    {
+        WorldCamera(mask: 1u << 0);
+        var box = new Node("box") { Layer = layer };
+        var renderer = box.Add<MeshRenderer>();
+        renderer.Mesh = Quad();
+        renderer.SharedMaterial = new Material(Shader.Find(Shader.Unlit)!) { Color = Color.Green };
+        _host.Step();
+
+        if (seen)
+            AssertNear(Color.Green, Pixel(Size / 2, Size / 2));
+        else
+            AssertNear(Background, Pixel(Size / 2, Size / 2));
+    }
+
+    [Fact]
+    public void A_skinned_mesh_follows_its_bone_and_its_blend_shape()
+    {
+        var camera = WorldCamera();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 4;
+        var mesh = Quad(skinned: true);
+        mesh.BlendShapes.Add(
+            new BlendShape("up", [.. Enumerable.Repeat(new Vector3(0, 2, 0), 4)], null)
+        );
+        var bone = new Node("hand");
+        var node = new Node("body");
+        var renderer = node.Add<SkinnedMeshRenderer>();
+        renderer.SharedMesh = mesh;
+        renderer.Bones = [bone];
+        renderer.SharedMaterial = new Material(Shader.Find(Shader.Unlit)!) { Color = Color.Green };
+        // 8 units across 128 pixels: one unit is 16 pixels.
+        _host.Step();
+        AssertNear(Color.Green, Pixel(64, 64));
+
+        bone.LocalPosition = new Vector3(2.5f, 0, 0);
+        _host.Step();
+        AssertNear(Background, Pixel(64, 64));
+        AssertNear(Color.Green, Pixel(64 + 40, 64));
+
+        renderer.SetBlendShapeWeight("up", 100);
+        _host.Step();
+        AssertNear(Background, Pixel(64 + 40, 64 + 8));
+        AssertNear(Color.Green, Pixel(64 + 40, 64 - 32));
+    }
+
+    [Fact]
+    public void Picture_read_back_encodes_as_a_png_of_the_same_pixels()
+    {
+        UiCamera();
+        SceneRenderer.For(_host).AddContributor(new Panel(Color.Red, ""));
+        _host.Step();
+        var rgba = new byte[Size * Size * 4];
+        gl.Devices.Graphics!.ReadPixels(_target, new RectI(0, 0, Size, Size), rgba);
+
+        var decoded = Texture2D.Decode(Texture2D.FromRgba(Size, Size, rgba).EncodePng());
+
+        Assert.NotNull(decoded);
+        Assert.Equal(Pixel(30, 40), decoded.GetPixel(30, 40));
+    }
+
+    // A 2 × 2 square facing the camera (which looks along +z), centred on the origin.
+    private static Mesh Quad(bool skinned = false)
+    {
+        var mesh = new Mesh(VertexStreams.Uvs | (skinned ? VertexStreams.Skin : 0));
+        mesh.SetGeometry(
+            [new(-1, -1, 0), new(-1, 1, 0), new(1, 1, 0), new(1, -1, 0)],
+            [0, 1, 2, 0, 2, 3]
+        );
+        if (skinned)
+        {
+            mesh.Skin.Fill(new BoneWeight4(0, 0, 0, 0, new Vector4(1, 0, 0, 0)));
+            mesh.BindPoses = [Matrix4x4.Identity];
+        }
+        return mesh;
+    }
+}
