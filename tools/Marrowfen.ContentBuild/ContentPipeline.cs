@@ -52,7 +52,7 @@ public static class ContentPipeline
 {
     /// <summary>Every step, in order. Steps add themselves here as they are written.</summary>
     public static IReadOnlyList<IContentStep> Steps { get; } =
-    [new Pictures.PictureStep(), new Sounds.SoundStep()];
+    [new Pictures.PictureStep(), new Sounds.SoundStep(), new Models.Avatar.AvatarStep()];
 
     public static int Run(ContentContext context)
     {

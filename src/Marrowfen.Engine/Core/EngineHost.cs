@@ -59,6 +59,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>Where file assets are read from; a folder now, packs once they are installed.</summary>
     public Assets.IAssetSource? Assets { get; set; }
 
+    /// <summary>Static boxes, the character and casts.</summary>
+    public Physics.PhysicsWorld Physics { get; } = new();
+
     /// <summary>Template builders by asset path.</summary>
     public Templates Templates { get; }
 
@@ -100,6 +103,7 @@ public sealed class EngineHost : IDisposable
             Time.InFixedStep = true;
             _fixedStepCount++;
             Lifecycle.RunFixedStep();
+            Physics.FixedStep(EngineTime.FixedStep);
             FixedFrames.Advance();
             Time.InFixedStep = false;
             Lifecycle.RunStarts();

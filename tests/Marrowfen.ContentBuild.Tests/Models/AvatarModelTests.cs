@@ -1,0 +1,156 @@
+using System.Numerics;
+using Marrowfen.ContentBuild.Models;
+using Marrowfen.ContentBuild.Models.Avatar;
+using SharpGLTF.Schema2;
+
+namespace Marrowfen.ContentBuild.Tests.Models;
+
+public class AvatarModelTests
+{
+    private static readonly Lazy<ModelAsset> Boy = new(() => AvatarModels.Base(AvatarSex.Boy));
+
+    private static ModelRoot RoundTrip(ModelAsset asset)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"avatar-{Guid.NewGuid():N}.glb");
+        try
+        {
+            GltfWriter.Save(asset, path);
+            return ModelRoot.Load(path);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void The_base_avatar_file_has_the_named_bones_attach_points_and_skinned_head_and_eyes()
+    {
+        var model = RoundTrip(Boy.Value);
+        var names = model.LogicalNodes.Select(n => n.Name).ToHashSet();
+        string[] required =
+        [
+            "AvatarBoyRoot",
+            "head_root",
+            "Bip001",
+            "Circle002",
+            "head_all_p_N",
+            "G_Hair",
+            "G_Hat",
+            "G_Headwear",
+            "G_Erhuan",
+            "eye_L",
+            "eye_01_p_L",
+            "eye_02_p_L",
+            "eye_03_p_L",
+            "eye_04_p_L",
+            "eyeball_p_L",
+            "eyeball_L",
+            "eye_R",
+            "eye_01_p_R",
+            "eye_02_p_R",
+            "eye_03_p_R",
+            "eye_04_p_R",
+            "eyeball_p_R",
+            "eyeball_R",
+        ];
+        Assert.All(required, n => Assert.Contains(n, names));
+        Assert.Equal(model.LogicalNodes.Count, names.Count);
+        var headRoot = model.LogicalNodes.Single(n => n.Name == "head_root");
+        Assert.Equal("AvatarBoyRoot", headRoot.VisualParent.Name);
+        // The neck carries the head, and the eyeballs hang under their shaping bones with no rest rotation.
+        Assert.Contains(
+            model.LogicalNodes.Single(n => n.Name == "head_all_p_N"),
+            Ancestors(model, "head_all_p_N")
+        );
+        Assert.Contains("Circle002", Ancestors(model, "head_all_p_N").Select(n => n.Name));
+        Assert.Equal(
+            "eyeball_p_L",
+            model.LogicalNodes.Single(n => n.Name == "eyeball_L").VisualParent.Name
+        );
+        Assert.All(
+            model.LogicalNodes,
+            n => Assert.Equal(Quaternion.Identity, n.LocalTransform.Rotation)
+        );
+        var meshes = model.LogicalNodes.Where(n => n.Mesh is not null).ToList();
+        Assert.Equal(["head", "eye_mesh_L", "eye_mesh_R"], meshes.Select(n => n.Name));
+        Assert.All(meshes, n => Assert.NotNull(n.Skin));
+    }
+
+    private static List<Node> Ancestors(ModelRoot model, string name)
+    {
+        var list = new List<Node>();
+        for (
+            var n = model.LogicalNodes.Single(x => x.Name == name);
+            n is not null;
+            n = n.VisualParent
+        )
+            list.Add(n);
+        return list;
+    }
+
+    [Fact]
+    public void The_head_carries_105_named_blend_shapes_and_each_one_moves_the_face()
+    {
+        var model = RoundTrip(Boy.Value);
+        var head = model.LogicalMeshes.Single(m => m.Name == "head");
+        var names = head.Extras!["targetNames"]!.AsArray().Select(n => (string)n!).ToList();
+        Assert.Equal(BlendShapeNames.All, names);
+        Assert.Equal(105, head.Primitives[0].MorphTargetsCount);
+        var mesh = Boy.Value.Parts.Single(p => p.Name == "head").Mesh;
+        var still = mesh
+            .Morphs.Where(m => m.Deltas.Max(d => d.Length()) < 0.003f)
+            .Select(m => m.Name)
+            .ToList();
+        Assert.Empty(still);
+    }
+
+    [Fact]
+    public void Closing_a_lid_covers_the_front_of_its_eye_and_leaves_the_other_open()
+    {
+        var head = Boy.Value.Parts.Single(p => p.Name == "head").Mesh;
+        var closeRight = head.Morphs[0];
+        Assert.Equal("lid_close_r", closeRight.Name);
+        Assert.Equal("lid_close_l", head.Morphs[7].Name);
+        var eye = AvatarRig.EyeCenter(-1);
+        // Some vertex of the closed lid lies in front of the eye's centre, level with it.
+        var covered = head
+            .Positions.Select((p, i) => p + closeRight.Deltas[i])
+            .Any(p =>
+                MathF.Abs(p.Y - eye.Y) < 0.02f
+                && MathF.Abs(p.X - eye.X) < 0.01f
+                && p.Z > eye.Z + AvatarRig.EyeRadii.Z
+            );
+        Assert.True(covered);
+        var movedLeft = head
+            .Positions.Select((p, i) => (p, d: closeRight.Deltas[i]))
+            .Where(v => v.p.X > 0.05f)
+            .Max(v => v.d.Length());
+        Assert.True(movedLeft < 0.001f);
+    }
+
+    [Fact]
+    public void A_dressed_match_avatar_stays_near_six_thousand_triangles()
+    {
+        var build = new AvatarBuild(
+            new ContentContext(".", Path.GetTempPath()),
+            Wardrobe.Load(ContentRoot("avatar/wardrobe.json")),
+            []
+        );
+        foreach (var sex in AvatarBuild.Sexes)
+        {
+            var figure = build.Dressed(sex, AvatarBuild.DefaultLook(sex));
+            var triangles =
+                figure.Avatar.TriangleCount + figure.Items.Sum(i => i.Model.TriangleCount);
+            Assert.InRange(triangles, 3000, 7000);
+        }
+    }
+
+    internal static string ContentRoot(string relative)
+    {
+        var dir = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(dir, "Marrowfen.slnx")))
+            dir = Path.GetDirectoryName(dir)!;
+        return Path.Combine(dir, "content", relative);
+    }
+}
