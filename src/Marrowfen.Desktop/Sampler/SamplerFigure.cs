@@ -24,6 +24,14 @@ public sealed class SamplerFigure : Component
         var hips = new Node("hips", root);
         var chest = new Node("chest", hips) { LocalPosition = new Vector3(0, BoneStep, 0) };
         var head = new Node("head", chest) { LocalPosition = new Vector3(0, BoneStep, 0) };
+        var face = new Node("face", head) { LocalPosition = new Vector3(0, 0.95f, 0) };
+        var faceRenderer = face.Add<MeshRenderer>();
+        faceRenderer.Mesh = Shapes.Sphere(0.36f);
+        faceRenderer.SharedMaterial = new Material(Shader.Find(Shader.Toon)!, "face")
+        {
+            Color = new Color(1f, 0.86f, 0.72f),
+        };
+        faceRenderer.GetMaterial()!.SetFloat("_Outline", 0.02f);
         var renderer = root.Add<SkinnedMeshRenderer>();
         renderer.SharedMesh = Tube();
         renderer.Bones = [hips, chest, head];

@@ -22,9 +22,9 @@ public sealed class SamplerScene : Component, IViewContributor
     public static readonly Color Keyed = new(0.2f, 0.35f, 0.95f);
 
     private const string Paragraph =
-        "Night falls on the liner and someone aboard is lying. 😀\n"
-        + "夜幕降临，游轮上有人在说谎。<color=#FFD27A>找出他！</color>\n"
-        + "夜の船で、だれかがうそをついている。🚢";
+        "Night falls on the liner, and someone aboard is lying. Find them before dawn. 😀\n"
+        + "夜幕降临，游轮上有人在说谎。在天亮之前<color=#FFD27A>找出他！</color>\n"
+        + "夜の船で、だれかがうそをついている。夜明けまでに見つけよう。🚢";
 
     private readonly CanvasBatcher _batcher = new();
     private readonly TextMesh _label = new();
@@ -169,7 +169,7 @@ public sealed class SamplerScene : Component, IViewContributor
     private void LayOut(int w, int h)
     {
         var size = MathF.Round(h / 26f);
-        var text = new RectF(w * 0.6f, h * 0.1f, w * 0.35f, h * 0.8f);
+        var text = new RectF(w * 0.6f, h * 0.1f, w * 0.33f, h * 0.8f);
         _paragraph.Layout(
             Paragraph,
             new TextSettings(FontSize: size, LineSpacing: 1.15f),
@@ -177,7 +177,7 @@ public sealed class SamplerScene : Component, IViewContributor
             Color.White
         );
         var label = $"Key: <color=#FFE08A>{_lastKey}</color>";
-        var labelBox = new RectF(w * 0.27f, h * 0.62f, w * 0.3f, size * 2);
+        var labelBox = new RectF(w * 0.04f, h * 0.535f, w * 0.22f, size * 2);
         _label.Layout(
             label,
             new TextSettings(FontSize: size, Alignment: TextAnchor.MiddleCenter),

@@ -55,4 +55,49 @@ internal static class Shapes
         mesh.Uvs[3] = Vector2.UnitX;
         return mesh;
     }
+
+    public static Mesh Sphere(float radius, int segments = 20, int rings = 12)
+    {
+        var mesh = new Mesh(VertexStreams.Normals | VertexStreams.Uvs, "sphere");
+        mesh.SetVertexCount((segments + 1) * (rings + 1));
+        mesh.SetIndexCount(segments * rings * 6);
+        for (var r = 0; r <= rings; r++)
+        {
+            var polar = MathF.PI * r / rings;
+            for (var s = 0; s <= segments; s++)
+            {
+                var a = MathF.Tau * s / segments;
+                var n = new Vector3(
+                    MathF.Sin(polar) * MathF.Cos(a),
+                    MathF.Cos(polar),
+                    MathF.Sin(polar) * MathF.Sin(a)
+                );
+                var i = r * (segments + 1) + s;
+                mesh.Positions[i] = n * radius;
+                mesh.Normals[i] = n;
+                mesh.Uvs[i] = new Vector2(s / (float)segments, 1 - r / (float)rings);
+            }
+        }
+        var k = 0;
+        var idx = mesh.Indices;
+        for (var r = 0; r < rings; r++)
+        for (var s = 0; s < segments; s++)
+        {
+            uint a = (uint)(r * (segments + 1) + s),
+                b = a + 1;
+            uint c = a + (uint)(segments + 1),
+                d = c + 1;
+            (idx[k], idx[k + 1], idx[k + 2], idx[k + 3], idx[k + 4], idx[k + 5]) = (
+                a,
+                b,
+                d,
+                a,
+                d,
+                c
+            );
+            k += 6;
+        }
+        mesh.RecalculateBounds();
+        return mesh;
+    }
 }
