@@ -38,6 +38,7 @@ public sealed class EngineHost : IDisposable
         Tweens = new Tweens.TweenRunner(Time);
         Scenes = new SceneDirector(Lifecycle);
         Templates = new Templates(this);
+        UI = new UI.UISystem(this);
         Clock = new EngineClock(Time, _options.Clock.GetUtcNow());
         Frames = new EngineFrames(() => Time.FrameCount);
         FixedFrames = new EngineFrames(() => _fixedStepCount);
@@ -58,6 +59,9 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>Where file assets are read from; a folder now, packs once they are installed.</summary>
     public Assets.IAssetSource? Assets { get; set; }
+
+    /// <summary>Canvases, their layout and pointer events.</summary>
+    public UI.UISystem UI { get; }
 
     /// <summary>Static boxes, the character and casts.</summary>
     public Physics.PhysicsWorld Physics { get; } = new();
@@ -109,12 +113,14 @@ public sealed class EngineHost : IDisposable
             Lifecycle.RunStarts();
         }
 
+        UI.Update();
         Lifecycle.RunFrame();
         Routines.TickFrame();
         Clock.Fire();
         Frames.Advance();
         Tweens.Tick();
         Lifecycle.RunLateFrame();
+        UI.Layout();
         Guarded(Drawing);
         Lifecycle.RunFrameEnd();
         Routines.TickFrameEnd();

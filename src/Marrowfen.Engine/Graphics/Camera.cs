@@ -99,8 +99,11 @@ public sealed class Camera : Component
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         var ray = ScreenPointToRay(new Vector2(screen.X, screen.Y));
-        var along = Vector3.Dot(ray.Direction, Node.Forward);
-        return ray.Origin + ray.Direction * (screen.Z / MathF.Max(along, 1e-6f));
+        var forward = Node.Forward;
+        // The ray starts on the near plane; depth is measured from the camera itself.
+        var start = Vector3.Dot(ray.Origin - Node.Position, forward);
+        var along = MathF.Max(Vector3.Dot(ray.Direction, forward), 1e-6f);
+        return ray.Origin + ray.Direction * ((screen.Z - start) / along);
     }
 
     /// <summary>The ray from the camera through a screen point (target pixels, lower-left origin).</summary>

@@ -108,6 +108,59 @@ public sealed class RendererPixelTests(GlFixture gl) : IDisposable
         Assert.True(whiteish > 200, $"{whiteish} text pixels");
     }
 
+    private sealed class Widgets(int count) : IViewContributor
+    {
+        private readonly CanvasBatcher _batcher = new();
+        private readonly Texture2D _atlas = Texture2D.Solid(Color.White, 8);
+        private readonly TextMesh _label = new();
+
+        public int Layer => 5;
+
+        public void Contribute(Camera camera, RenderView view)
+        {
+            if (_label.IsStale(GlyphAtlas.Shared))
+                _label.Layout(
+                    "500",
+                    new TextSettings(FontSize: 12),
+                    new RectF(0, 0, 40, 20),
+                    Color.White
+                );
+            _batcher.Begin();
+            for (var i = 0; i < count; i++)
+                _batcher.AddRect(
+                    new RectF(i % 60 - 60, i / 60 - 60, 4, 4),
+                    RectF.Unit,
+                    Rgba32.White,
+                    _atlas
+                );
+            _batcher.AddTriangles(_label.Vertices, _label.Texture);
+            _batcher.End(view, Matrix4x4.CreateTranslation(0, 0, 1));
+        }
+    }
+
+    [Fact]
+    public void Five_hundred_unchanged_widgets_draw_in_a_handful_of_calls_without_allocating()
+    {
+        UiCamera();
+        SceneRenderer.For(_host).AddContributor(new Widgets(500));
+        for (var i = 0; i < 3; i++)
+            _host.Step();
+
+        var scene = SceneRenderer.For(_host);
+        var device = gl.Devices.Graphics!;
+        var camera = scene.Cameras[0];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            device.BeginFrame();
+            device.Render(scene.BuildView(camera));
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(SceneRenderer.For(_host).LastDrawCalls, 1, 4);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Brightness_zero_on_a_camera_turns_its_picture_black()
     {

@@ -21,6 +21,53 @@ public sealed class UIRoot : Component
     public Node popupRoot = null!;
     public Node uiCamera = null!;
 
+    /// <summary>The canvas size the layouts are drawn for; landscape unless the scene is a portrait one.</summary>
+    public Vector2 referenceResolution = Landscape;
+
+    /// <summary>0 follows the screen's width, 1 its height.</summary>
+    public float matchWidthOrHeight;
+
+    public static readonly Vector2 Landscape = new(2048, 946);
+    public static readonly Vector2 Portrait = new(946, 2048);
+
+    /// <summary>The screen in pixels; a headless run draws for a 1920 × 1080 one.</summary>
+    public Vector2 ScreenSize =>
+        Host.Devices.Window is { } window
+            ? new(window.PixelWidth, window.PixelHeight)
+            : new(1920, 1080);
+
+    /// <summary>Fits the canvas to the screen: follow the width unless the screen is wider than the layout.</summary>
+    public void ChangeCanvasScaler(bool isPortrait)
+    {
+        referenceResolution = isPortrait ? Portrait : Landscape;
+        var screen = ScreenSize;
+        matchWidthOrHeight =
+            screen.X / screen.Y <= referenceResolution.X / referenceResolution.Y ? 0f : 1f;
+    }
+
+    public void SetMatchWidthOrHeight(float match) => matchWidthOrHeight = match;
+
+    /// <summary>Canvas units per screen pixel's inverse: how much the layout is scaled to fill the screen.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var screen = ScreenSize;
+            var log = float.Lerp(
+                MathF.Log2(screen.X / referenceResolution.X),
+                MathF.Log2(screen.Y / referenceResolution.Y),
+                matchWidthOrHeight
+            );
+            return MathF.Pow(2, log);
+        }
+    }
+
+    /// <summary>Which scenes are laid out upright.</summary>
+    public static bool IsPortraitScene(string sceneName) => sceneName is "Store" or "HomePage";
+
+    /// <summary>The scene name the root builds its scaling for; the scene loader keeps it current.</summary>
+    public static string CurrentSceneName { get; set; } = "";
+
     public static UIRoot Instance
     {
         get
@@ -56,6 +103,7 @@ public sealed class UIRoot : Component
         camera.LocalPosition = new Vector3(0, 0, -500);
         m_Instance.uiCamera = camera;
 
+        m_Instance.ChangeCanvasScaler(IsPortraitScene(CurrentSceneName));
         m_Instance.normalRoot = SubRoot(node, "NormalRoot");
         m_Instance.fixedRoot = SubRoot(node, "FixedRoot");
         m_Instance.popupRoot = SubRoot(node, "PopupRoot");
