@@ -60,6 +60,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>Where file assets are read from; a folder now, packs once they are installed.</summary>
     public Assets.IAssetSource? Assets { get; set; }
 
+    /// <summary>Work handed to the game thread from other threads; it runs at the start of the next frame.</summary>
+    public MainThread MainThread { get; } = new();
+
     /// <summary>Canvases, their layout and pointer events.</summary>
     public UI.UISystem UI { get; }
 
@@ -97,8 +100,24 @@ public sealed class EngineHost : IDisposable
     public void RunFrame(float unscaledDelta)
     {
         t_current = this;
+        var outerContext = SynchronizationContext.Current;
+        // Awaits inside frame code resume on this thread in a later frame, never on a pool thread.
+        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
+        try
+        {
+            Frame(unscaledDelta);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outerContext);
+        }
+    }
+
+    private void Frame(float unscaledDelta)
+    {
         Time.BeginFrame(unscaledDelta);
         Input.BeginFrame();
+        MainThread.RunPosted();
         Scenes.CompleteRequests();
         Lifecycle.RunStarts();
 
@@ -159,7 +178,8 @@ public sealed class EngineHost : IDisposable
         while (!_quitRequested && window.PumpEvents(Input))
         {
             var start = clock.GetTimestamp();
-            RunFrame((float)clock.GetElapsedTime(last, start).TotalSeconds);
+            var elapsed = (float)clock.GetElapsedTime(last, start).TotalSeconds;
+            RunFrame(MathF.Min(elapsed, Time.MaxDelta));
             last = start;
             window.Present();
             var spare = budget - clock.GetElapsedTime(start);

@@ -47,6 +47,9 @@ public sealed class UISystem
         set => _fixedScreenSize = value;
     }
 
+    /// <summary>The part of the screen (pixels, from the lower left) free of notches and bars: all of a desktop window.</summary>
+    public Graphics.RectF SafeArea => new(0, 0, ScreenSize.X, ScreenSize.Y);
+
     /// <summary>Canvases in draw order.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 

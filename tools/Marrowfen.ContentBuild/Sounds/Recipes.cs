@@ -555,14 +555,20 @@ public static class Recipes
         Gen.Noise(Noise.Brown, 1.6, seed)
             .LowPass(Env.Exp(2500, 120, 0.8))
             .Times(Env.Perc(0.003, 0.35))
+            .Edges()
             .Gain(1.5)
             .Mix(
-                Gen.Tone(Shape.Sine, Env.Exp(90, 30, 0.6), 1.2).Times(Env.Perc(0.003, 0.3)),
+                Gen.Tone(Shape.Sine, Env.Exp(90, 30, 0.6), 1.2)
+                    .Times(Env.Perc(0.003, 0.3))
+                    .Edges(0.003, 0.2),
                 0,
                 0.9
             )
             .Mix(
-                Gen.Noise(Noise.White, 0.2, seed + 1).LowPass(5000).Times(Env.Perc(0.0005, 0.03)),
+                Gen.Noise(Noise.White, 0.2, seed + 1)
+                    .LowPass(5000)
+                    .Times(Env.Perc(0.0005, 0.03))
+                    .Edges(),
                 0,
                 0.5
             )
