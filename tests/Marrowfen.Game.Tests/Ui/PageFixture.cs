@@ -28,7 +28,7 @@ public sealed class PageFixture : IDisposable
     public void Dispose()
     {
         UIPage.ClearAllPage();
-        UIPage.SoundPlayer = null;
+        UIPage.SoundPlayer = UIPage.PlayThroughSoundService;
         Host.Dispose();
     }
 }

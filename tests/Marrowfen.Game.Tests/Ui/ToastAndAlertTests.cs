@@ -212,8 +212,20 @@ public sealed class ToastAndAlertTests : IDisposable
     [Fact]
     public void The_scale_follows_the_width_on_a_1920_by_1080_screen()
     {
+        _ui.Host.UI.ScreenSize = new(1920, 1080);
         var root = UIRoot.Instance;
         root.ChangeCanvasScaler(isPortrait: false);
         Assert.Equal((0f, 0.9375f), (root.matchWidthOrHeight, root.ScaleFactor));
+
+        _ui.Host.UI.ScreenSize = new(2400, 1080);
+        root.ChangeCanvasScaler(isPortrait: false);
+        Assert.Equal(1f, root.matchWidthOrHeight);
+
+        _ui.Host.UI.ScreenSize = new(1080, 2400);
+        root.ChangeCanvasScaler(isPortrait: true);
+        Assert.Equal(
+            (new System.Numerics.Vector2(946, 2048), 0f),
+            (root.referenceResolution, root.matchWidthOrHeight)
+        );
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marrowfen;
 using Marrowfen.Engine;
+using Marrowfen.Engine.UI;
 
 namespace Brimlet.UI;
 
@@ -21,46 +22,36 @@ public sealed class UIRoot : Component
     public Node popupRoot = null!;
     public Node uiCamera = null!;
 
-    /// <summary>The canvas size the layouts are drawn for; landscape unless the scene is a portrait one.</summary>
-    public Vector2 referenceResolution = Landscape;
+    /// <summary>The canvas every page draws on; its size is the UI's logical size.</summary>
+    public Canvas canvas = null!;
+
+    public UIRect rootRect => canvas.Rect;
+
+    public Vector2 referenceResolution => canvas.ReferenceResolution;
 
     /// <summary>0 follows the screen's width, 1 its height.</summary>
-    public float matchWidthOrHeight;
+    public float matchWidthOrHeight => canvas.MatchWidthOrHeight;
 
-    public static readonly Vector2 Landscape = new(2048, 946);
-    public static readonly Vector2 Portrait = new(946, 2048);
-
-    /// <summary>The screen in pixels; a headless run draws for a 1920 × 1080 one.</summary>
-    public Vector2 ScreenSize =>
-        Host.Devices.Window is { } window
-            ? new(window.PixelWidth, window.PixelHeight)
-            : new(1920, 1080);
+    public Vector2 ScreenSize => Host.UI.ScreenSize;
 
     /// <summary>Fits the canvas to the screen: follow the width unless the screen is wider than the layout.</summary>
     public void ChangeCanvasScaler(bool isPortrait)
     {
-        referenceResolution = isPortrait ? Portrait : Landscape;
-        var screen = ScreenSize;
-        matchWidthOrHeight =
-            screen.X / screen.Y <= referenceResolution.X / referenceResolution.Y ? 0f : 1f;
+        canvas.ReferenceResolution = isPortrait
+            ? Canvas.PortraitReference
+            : Canvas.LandscapeReference;
+        canvas.MatchWidthOrHeight = Canvas.MatchFor(ScreenSize, canvas.ReferenceResolution);
+        canvas.Fit(ScreenSize);
     }
 
-    public void SetMatchWidthOrHeight(float match) => matchWidthOrHeight = match;
-
-    /// <summary>Canvas units per screen pixel's inverse: how much the layout is scaled to fill the screen.</summary>
-    public float ScaleFactor
+    public void SetMatchWidthOrHeight(float match)
     {
-        get
-        {
-            var screen = ScreenSize;
-            var log = float.Lerp(
-                MathF.Log2(screen.X / referenceResolution.X),
-                MathF.Log2(screen.Y / referenceResolution.Y),
-                matchWidthOrHeight
-            );
-            return MathF.Pow(2, log);
-        }
+        canvas.MatchWidthOrHeight = match;
+        canvas.Fit(ScreenSize);
     }
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor => canvas.ScaleFactor;
 
     /// <summary>Which scenes are laid out upright.</summary>
     public static bool IsPortraitScene(string sceneName) => sceneName is "Store" or "HomePage";
@@ -96,6 +87,7 @@ public sealed class UIRoot : Component
         node.Layer = UILayer;
         m_Instance = node.GetOrAdd<UIRoot>();
         m_Instance.root = node;
+        m_Instance.canvas = node.GetOrAdd<Canvas>();
 
         var camera = scenes.FindNode("UICamera") ?? new Node("UICamera");
         camera.Layer = UILayer;
@@ -117,6 +109,7 @@ public sealed class UIRoot : Component
         node.SetAsLastSibling();
         node.Layer = UILayer;
         node.LocalScale = Vector3.One;
+        node.GetOrAdd<UIRect>().Stretch();
         return node;
     }
 
