@@ -93,7 +93,7 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         }
 
         var scene = Temporary(vp.Width * ss, vp.Height * ss, depth: true);
-        if (!view.Clear.HasFlag(ClearFlags.Color))
+        if ((view.Clear & ClearFlags.Color) == 0)
             CopyRegion(view.Target, vp, scene);
         BindTarget(scene);
         Begin(view, new RectI(0, 0, scene.Width, scene.Height));
@@ -197,9 +197,9 @@ public sealed unsafe class GlDevice : IGraphicsDevice
             _gl.ColorMask(true, true, true, true);
             _gl.DepthMask(true);
             var mask = ClearBufferMask.None;
-            if (view.Clear.HasFlag(ClearFlags.Color))
+            if ((view.Clear & ClearFlags.Color) != 0)
                 mask |= ClearBufferMask.ColorBufferBit;
-            if (view.Clear.HasFlag(ClearFlags.Depth))
+            if ((view.Clear & ClearFlags.Depth) != 0)
                 mask |= ClearBufferMask.DepthBufferBit;
             _gl.Clear(mask);
             _gl.Disable(EnableCap.ScissorTest);
@@ -222,7 +222,8 @@ public sealed unsafe class GlDevice : IGraphicsDevice
             var depth = transparent ? -Vector3.Transform(item.World.Translation, _view).Z : 0;
             _order[i] = new SortKey(item.Material.RenderQueue, item.SortOrder, depth, i);
         }
-        Array.Sort(_order, 0, items.Count, SortKeyComparer.Instance);
+        // A span sort with a cached comparison allocates nothing; Array.Sort with a comparer wraps it anew.
+        _order.AsSpan(0, items.Count).Sort(s_byDrawOrder);
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[_order[i].Index];
@@ -818,23 +819,20 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         return _scratch;
     }
 
+    private static readonly Comparison<SortKey> s_byDrawOrder = DrawOrder;
+
     private readonly record struct SortKey(int Queue, int Order, float Depth, int Index);
 
-    private sealed class SortKeyComparer : IComparer<SortKey>
+    private static int DrawOrder(SortKey a, SortKey b)
     {
-        public static readonly SortKeyComparer Instance = new();
-
-        public int Compare(SortKey a, SortKey b)
-        {
-            var c = a.Queue.CompareTo(b.Queue);
-            if (c != 0)
-                return c;
-            c = a.Order.CompareTo(b.Order);
-            if (c != 0)
-                return c;
-            // Transparent items draw far to near; equal depths keep submission order.
-            c = b.Depth.CompareTo(a.Depth);
-            return c != 0 ? c : a.Index.CompareTo(b.Index);
-        }
+        var c = a.Queue.CompareTo(b.Queue);
+        if (c != 0)
+            return c;
+        c = a.Order.CompareTo(b.Order);
+        if (c != 0)
+            return c;
+        // Transparent items draw far to near; equal depths keep submission order.
+        c = b.Depth.CompareTo(a.Depth);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
     }
 }

@@ -96,6 +96,9 @@ public sealed class MapNavigator
         for (var n = best; n is not null; n = prev[n.Value])
             points.Add(Beside(n.Value.Item1, _plan.Area(n.Value.Item2)));
         points.Reverse();
+        // Someone already in a doorway need not step back to its approach point.
+        while (points.Count > 1 && _plan.IsClearPath(from, points[1], doorClosed))
+            points.RemoveAt(0);
         return points;
 
         void Relax((int, string) node, float cost, (int, string) from)

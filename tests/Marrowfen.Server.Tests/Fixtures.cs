@@ -13,6 +13,7 @@ public static class Data
     public static readonly TaskTable Tasks = DataFiles.LoadTasks(DataFiles.DefaultFolder);
     public static readonly RoomRules Rules = DataFiles.LoadRules(DataFiles.DefaultFolder);
     public static readonly Catalogue Catalogue = DataFiles.LoadCatalogue(DataFiles.DefaultFolder);
+    public static readonly Wire.ServerData Server = new(Rules, Map, Tasks, Catalogue);
 }
 
 /// <summary>Keeps what a room pushed, in order.</summary>

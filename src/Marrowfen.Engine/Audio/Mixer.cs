@@ -31,6 +31,8 @@ public sealed class Mixer : IDisposable
     private readonly Action?[] _dispatching;
     private readonly float[] _scratch = new float[ScratchFrames * 2];
     private int _endedCount;
+    private AudioFill[] _streams = [];
+    private float[] _streamBlock = new float[8192];
     private IAudioOutput? _output;
     private double _pendingFrames;
 
@@ -100,6 +102,26 @@ public sealed class Mixer : IDisposable
             v.Muted = false;
             v.Ended = ended;
             return new VoiceHandle(slot, v.Generation);
+        }
+    }
+
+    /// <summary>
+    /// Adds a live stream (voice chat, for one) to the mix. <paramref name="fill"/> runs on the device thread
+    /// and receives a cleared block of interleaved stereo to write into; dispose the result to remove it.
+    /// </summary>
+    public IDisposable AddStream(AudioFill fill)
+    {
+        lock (_gate)
+            _streams = [.. _streams, fill];
+        return new StreamRemoval(this, fill);
+    }
+
+    private sealed class StreamRemoval(Mixer mixer, AudioFill fill) : IDisposable
+    {
+        public void Dispose()
+        {
+            lock (mixer._gate)
+                mixer._streams = mixer._streams.Where(s => s != fill).ToArray();
         }
     }
 
@@ -257,6 +279,7 @@ public sealed class Mixer : IDisposable
                     Finish(ref v);
             }
         }
+        MixStreams(interleavedStereo);
         Limit(interleavedStereo, MasterVolume);
         Recorder?.Append(interleavedStereo);
     }
@@ -270,6 +293,34 @@ public sealed class Mixer : IDisposable
             _output = null;
         }
         output?.Dispose();
+    }
+
+    // The stream list is replaced, never changed in place, so it can be walked outside the lock.
+    private void MixStreams(Span<float> output)
+    {
+        var streams = _streams;
+        if (streams.Length == 0)
+            return;
+        if (_streamBlock.Length < output.Length)
+            _streamBlock = new float[output.Length];
+        var block = _streamBlock.AsSpan(0, output.Length);
+        foreach (var stream in streams)
+        {
+            block.Clear();
+            try
+            {
+                stream(block);
+            }
+            catch (Exception e)
+            {
+                // A failing stream is dropped, once and with one line; the rest of the mix plays on.
+                Log.Warning($"audio stream removed after it failed: {e.Message}");
+                new StreamRemoval(this, stream).Dispose();
+                continue;
+            }
+            for (var i = 0; i < output.Length; i++)
+                output[i] += block[i];
+        }
     }
 
     /// <summary>Adds one voice to the block; true when a one-shot reached its end.</summary>

@@ -28,6 +28,16 @@ public sealed partial class GameRoom
         return Outcome.Ok;
     }
 
+    /// <summary>Starts the countdown without an owner, for rooms of robots alone.</summary>
+    internal void StartByHost()
+    {
+        if (State == GameStateId.Waiting && _seats.Count >= 2)
+        {
+            State = GameStateId.Countdown;
+            _phaseEnd = Now + CountdownMs;
+        }
+    }
+
     private void BeginMatch()
     {
         var now = Now;
@@ -345,6 +355,9 @@ public sealed partial class GameRoom
         RemoveSeat(victim);
         return Outcome.Ok;
     }
+
+    /// <summary>A private room is found only by its code.</summary>
+    public void MakePrivate() => Private = true;
 
     private Outcome SetPrivacy(Seat seat, bool isPrivate)
     {

@@ -155,4 +155,19 @@ public class MixerTests
             mixer.Render(block);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
+
+    [Fact]
+    public void A_live_stream_is_mixed_with_the_voices_until_it_is_removed()
+    {
+        var (mixer, recorder) = Recording();
+        mixer.Play(Level("Bgm_chat", 0.2f, 2), loop: true);
+        var voice = mixer.AddStream(block => block.Fill(0.1f));
+        mixer.AddStream(_ => throw new InvalidOperationException("decoder lost"));
+        mixer.Tick(0.5);
+        voice.Dispose();
+        mixer.Tick(0.5);
+
+        Assert.Equal(0.3f, recorder.Peak(0.1, 0.4), 0.001f);
+        Assert.Equal(0.2f, recorder.Peak(0.6, 1.0), 0.001f);
+    }
 }

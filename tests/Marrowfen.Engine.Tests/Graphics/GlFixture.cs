@@ -31,6 +31,8 @@ public sealed class GlFixture : IDisposable
             // SDL reads the native environment, which Environment.SetEnvironmentVariable leaves alone.
             SetEnv("DISPLAY", $":{display}", 1);
         }
+        // The renderer tests need no sound; the dummy driver keeps a missing sound card quiet.
+        SetEnv("SDL_AUDIO_DRIVER", "dummy", 0);
         Devices = SdlDevices.Create(new SdlOptions("renderer tests", Hidden: true)) with
         {
             AudioOutput = null,

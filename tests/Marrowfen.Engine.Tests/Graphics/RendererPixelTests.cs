@@ -108,6 +108,93 @@ public sealed class RendererPixelTests(GlFixture gl) : IDisposable
         Assert.True(whiteish > 200, $"{whiteish} text pixels");
     }
 
+    private sealed class Widgets(int count) : IViewContributor
+    {
+        private readonly CanvasBatcher _batcher = new();
+        private readonly Texture2D _atlas = Texture2D.Solid(Color.White, 8);
+        private readonly TextMesh _label = new();
+
+        public int Layer => 5;
+
+        public void Contribute(Camera camera, RenderView view)
+        {
+            if (_label.IsStale(GlyphAtlas.Shared))
+                _label.Layout(
+                    "500",
+                    new TextSettings(FontSize: 12),
+                    new RectF(0, 0, 40, 20),
+                    Color.White
+                );
+            _batcher.Begin();
+            for (var i = 0; i < count; i++)
+                _batcher.AddRect(
+                    new RectF(i % 60 - 60, i / 60 - 60, 4, 4),
+                    RectF.Unit,
+                    Rgba32.White,
+                    _atlas
+                );
+            _batcher.AddTriangles(_label.Vertices, _label.Texture);
+            _batcher.End(view, Matrix4x4.CreateTranslation(0, 0, 1));
+        }
+    }
+
+    [Fact]
+    public void Five_hundred_unchanged_widgets_draw_in_a_handful_of_calls_without_allocating()
+    {
+        UiCamera();
+        SceneRenderer.For(_host).AddContributor(new Widgets(500));
+        for (var i = 0; i < 3; i++)
+            _host.Step();
+
+        var scene = SceneRenderer.For(_host);
+        var device = gl.Devices.Graphics!;
+        var camera = scene.Cameras[0];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            device.BeginFrame();
+            device.Render(scene.BuildView(camera));
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(SceneRenderer.For(_host).LastDrawCalls, 1, 4);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Canvas_graphics_draw_through_the_ui_camera_and_masks_clip_them()
+    {
+        UiCamera().Node.LocalPosition = new Vector3(0, 0, -1);
+        _host.UI.ScreenSize = new Vector2(Size, Size);
+        var canvasNode = new Node("Canvas") { Layer = 5 };
+        var canvas = canvasNode.Add<Engine.UI.Canvas>();
+        canvas.ReferenceResolution = new Vector2(Size, Size);
+        Engine.UI.UIBox Box(Node parent, Vector2 at, Vector2 size, Color color)
+        {
+            var node = new Node("box", parent) { Layer = 5 };
+            var rect = node.Add<Engine.UI.UIRect>();
+            (rect.AnchorMin, rect.AnchorMax, rect.AnchoredPosition, rect.SizeDelta) = (
+                new(0.5f),
+                new(0.5f),
+                at,
+                size
+            );
+            var box = node.Add<Engine.UI.UIBox>();
+            box.Color = color;
+            return box;
+        }
+        Box(canvasNode, new Vector2(-30, 0), new Vector2(40, 40), Color.Red);
+        var mask = Box(canvasNode, new Vector2(30, 0), new Vector2(40, 40), Color.White);
+        mask.Node.Add<Engine.UI.UIMask>().ShowGraphic = false;
+        Box(mask.Node, Vector2.Zero, new Vector2(80, 20), Color.Green);
+        _host.Step();
+
+        AssertNear(Color.Red, Pixel(34, 64));
+        AssertNear(Color.Green, Pixel(94, 64));
+        AssertNear(Background, Pixel(60, 64));
+        AssertNear(Background, Pixel(94, 40));
+    }
+
     [Fact]
     public void Brightness_zero_on_a_camera_turns_its_picture_black()
     {

@@ -49,6 +49,20 @@ public sealed class ImageLoaderTests : IDisposable
     }
 
     [Fact]
+    public void An_empty_cache_file_counts_as_absent()
+    {
+        var png = ImageCodec.EncodePng(1, 1, [0, 0, 0, 255]);
+        using var web = new LoopbackWeb(_ => (200, png));
+        var url = web.Base + "empty.png";
+        Directory.CreateDirectory(ImageLoader.mCachePath);
+        File.WriteAllBytes(ImageLoader.CacheFile(url), []);
+        Texture2D? shown = null;
+        ImageLoader.GetTexture(url, t => shown = t);
+        Pump.Until(_ => _host.Tick(0), () => shown != null, "the download");
+        Assert.Single(web.Seen);
+    }
+
+    [Fact]
     public void Bytes_that_are_not_a_picture_are_neither_shown_nor_kept()
     {
         using var web = new LoopbackWeb(_ => (200, "not a picture"u8.ToArray()));

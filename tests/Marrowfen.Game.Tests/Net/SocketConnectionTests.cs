@@ -105,6 +105,15 @@ public sealed class SocketConnectionTests : IDisposable
     }
 
     [Fact]
+    public void A_length_field_beyond_any_frame_of_the_game_is_a_connection_error()
+    {
+        _server.Accept().Send(BitConverter.GetBytes(int.MaxValue));
+        Pump.Until(_link.Update, () => _link.Errors.Count > 0, "the error");
+        Assert.Contains("above", _link.Errors[0]);
+        Assert.True(_link.HasReconnectPending);
+    }
+
+    [Fact]
     public void Replies_to_requests_before_a_forced_reconnect_are_ignored()
     {
         Send(5);

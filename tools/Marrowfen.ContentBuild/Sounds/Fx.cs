@@ -48,11 +48,11 @@ public static class Fx
 
     public static readonly Instrument Bell = (f, s, v) => Gen.Bell(f, s, v);
 
-    /// <summary>A heavy, damped impact: a falling low sine under a puff of dark noise.</summary>
+    /// <summary>A heavy, damped impact: a falling low sine, dying within a few cycles, under a puff of dark noise.</summary>
     public static Wave Thud(double frequency, double seconds, int seed, double body = 1)
     {
         var tone = Gen.Tone(Shape.Sine, Env.Exp(frequency * 1.8, frequency, 0.06), seconds)
-            .Times(Env.Perc(0.002, seconds * 0.25));
+            .Times(Env.Perc(0.002, Math.Min(seconds * 0.25, 4 / frequency)));
         var puff = Gen.Noise(Noise.Pink, seconds, seed)
             .LowPass(Env.Exp(frequency * 12, frequency * 3, seconds * 0.5))
             .Times(Env.Perc(0.001, seconds * 0.12));
@@ -119,7 +119,8 @@ public static class Fx
             var knock = Gen.Noise(Noise.Pink, 0.09, seed + (int)(at * 1000))
                 .LowPass(darkness)
                 .Mix(Gen.Noise(Noise.White, 0.09, seed + 17).BandPass(resonance, q), 0, 0.6)
-                .Times(Env.Perc(0.001, 0.018));
+                .Times(Env.Perc(0.001, 0.018))
+                .Edges();
             wave.Mix(knock, at, level);
         }
         return wave.Edges();

@@ -1,0 +1,58 @@
+using Marrowfen.Rules;
+using Marrowfen.Server.Game;
+
+namespace Marrowfen.Server.Robots;
+
+/// <summary>
+/// Runs a room's robots. Each robot acts through the room's checked operations, as a person would, and
+/// is told only what a person in its seat could see.
+/// </summary>
+public sealed class RobotDirector
+{
+    internal const long ThinkEveryMs = 250;
+
+    private readonly Dictionary<long, RobotBrain> _brains = [];
+    private readonly MapNavigator _navigator;
+    private long _nextThink;
+
+    public RobotDirector(GameRoom room)
+    {
+        _navigator = new MapNavigator(room.Map);
+    }
+
+    /// <summary>Gives a room robots that fill its empty seats and play.</summary>
+    public static RobotDirector Attach(GameRoom room)
+    {
+        var director = new RobotDirector(room);
+        room.OnUpdate = director.Update;
+        room.RobotSupplier = _ => RobotRoster.Next();
+        return director;
+    }
+
+    public void Update(GameRoom room)
+    {
+        var now = room.Now;
+        foreach (var gone in _brains.Keys.Where(uid => room.SeatOf(uid) is null).ToList())
+            _brains.Remove(gone);
+        foreach (var seat in room.Seats.Where(s => s.IsRobot && !_brains.ContainsKey(s.Uid)))
+            _brains[seat.Uid] = new RobotBrain(
+                seat.Uid,
+                _navigator,
+                new Random(room.Random.Next())
+            );
+
+        var think = now >= _nextThink;
+        Sight? sight = null;
+        if (think)
+        {
+            _nextThink = now + ThinkEveryMs;
+            sight = new Sight(room);
+        }
+        foreach (var brain in _brains.Values.ToList())
+        {
+            if (room.IsClosed)
+                return;
+            brain.Step(room, now, sight);
+        }
+    }
+}
