@@ -65,7 +65,11 @@ public abstract partial class Component : EngineObject
             Host.Lifecycle.DestroyComponent(this);
     }
 
-    internal void MarkDead() => IsAlive = false;
+    internal void MarkDead()
+    {
+        IsAlive = false;
+        DisposeOwned();
+    }
 
     public T? Get<T>()
         where T : class => Node.Get<T>();

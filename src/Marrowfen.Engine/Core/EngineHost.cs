@@ -38,6 +38,7 @@ public sealed class EngineHost : IDisposable
         Tweens = new Tweens.TweenRunner(Time);
         Scenes = new SceneDirector(Lifecycle);
         Templates = new Templates(this);
+        UI = new UI.UISystem(this);
         Clock = new EngineClock(Time, _options.Clock.GetUtcNow());
         Frames = new EngineFrames(() => Time.FrameCount);
         FixedFrames = new EngineFrames(() => _fixedStepCount);
@@ -58,6 +59,12 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>Where file assets are read from; a folder now, packs once they are installed.</summary>
     public Assets.IAssetSource? Assets { get; set; }
+
+    /// <summary>Work handed to the game thread from other threads; it runs at the start of the next frame.</summary>
+    public MainThread MainThread { get; } = new();
+
+    /// <summary>Canvases, their layout and pointer events.</summary>
+    public UI.UISystem UI { get; }
 
     /// <summary>Static boxes, the character and casts.</summary>
     public Physics.PhysicsWorld Physics { get; } = new();
@@ -93,8 +100,24 @@ public sealed class EngineHost : IDisposable
     public void RunFrame(float unscaledDelta)
     {
         t_current = this;
+        var outerContext = SynchronizationContext.Current;
+        // Awaits inside frame code resume on this thread in a later frame, never on a pool thread.
+        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
+        try
+        {
+            Frame(unscaledDelta);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outerContext);
+        }
+    }
+
+    private void Frame(float unscaledDelta)
+    {
         Time.BeginFrame(unscaledDelta);
         Input.BeginFrame();
+        MainThread.RunPosted();
         Scenes.CompleteRequests();
         Lifecycle.RunStarts();
 
@@ -109,12 +132,14 @@ public sealed class EngineHost : IDisposable
             Lifecycle.RunStarts();
         }
 
+        UI.Update();
         Lifecycle.RunFrame();
         Routines.TickFrame();
         Clock.Fire();
         Frames.Advance();
         Tweens.Tick();
         Lifecycle.RunLateFrame();
+        UI.Layout();
         Guarded(Drawing);
         Lifecycle.RunFrameEnd();
         Routines.TickFrameEnd();
@@ -153,7 +178,8 @@ public sealed class EngineHost : IDisposable
         while (!_quitRequested && window.PumpEvents(Input))
         {
             var start = clock.GetTimestamp();
-            RunFrame((float)clock.GetElapsedTime(last, start).TotalSeconds);
+            var elapsed = (float)clock.GetElapsedTime(last, start).TotalSeconds;
+            RunFrame(MathF.Min(elapsed, Time.MaxDelta));
             last = start;
             window.Present();
             var spare = budget - clock.GetElapsedTime(start);

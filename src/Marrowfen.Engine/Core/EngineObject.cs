@@ -26,5 +26,37 @@ public abstract class EngineObject
         [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? obj
     ) => obj is { IsAlive: true };
 
+    private List<IDisposable>? _bound;
+
+    /// <summary>Disposes <paramref name="disposable"/> when this object is destroyed (at once if it already is).</summary>
+    public void Own(IDisposable disposable)
+    {
+        if (!IsAlive)
+        {
+            disposable.Dispose();
+            return;
+        }
+        (_bound ??= []).Add(disposable);
+    }
+
+    private protected void DisposeOwned()
+    {
+        if (_bound is null)
+            return;
+        var owned = _bound;
+        _bound = null;
+        foreach (var d in owned)
+        {
+            try
+            {
+                d.Dispose();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
+    }
+
     public override string ToString() => IsAlive ? Name : $"{Name} (destroyed)";
 }

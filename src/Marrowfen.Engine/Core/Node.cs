@@ -136,6 +136,7 @@ public sealed partial class Node : EngineObject
         _components.Clear();
         IsAlive = false;
         _activeInHierarchy = false;
+        DisposeOwned();
     }
 
     /// <summary>Moves this root node into the persistent scene, so scene loads leave it alone.</summary>

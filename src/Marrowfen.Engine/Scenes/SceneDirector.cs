@@ -9,7 +9,7 @@ public sealed class SceneDirector
 {
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
     private readonly List<Scene> _loaded = [];
-    private readonly List<(string Name, bool Additive)> _requests = [];
+    private readonly List<SceneLoad> _requests = [];
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
     private readonly Lifecycle _lifecycle;
     private Scene? _building;
@@ -28,7 +28,13 @@ public sealed class SceneDirector
 
     public Scene Persistent { get; }
 
-    internal Scene TargetScene => _building ?? Active;
+    // Roots made between a plain load request and its completion (a loading page, say) belong to the
+    // incoming scene, so the unload that completes the request does not take them.
+    internal Scene TargetScene => _building ?? _unloading ?? _incoming ?? Active;
+
+    private Scene? _unloading;
+
+    private Scene? _incoming;
 
     /// <summary>Holds template prototypes: never loaded, never searched, never unloaded.</summary>
     private readonly Scene _hidden = new("Hidden");
@@ -77,52 +83,74 @@ public sealed class SceneDirector
     /// <returns>Whether the request was taken.</returns>
     public bool Load(string name, bool additive = false)
     {
-        if (StateOf(name) != SceneState.Unloaded)
+        if (Request(name, additive, background: false) is not { } load)
             return false;
+        if (!additive)
+            _incoming = load.Scene;
+        return true;
+    }
+
+    /// <summary>
+    /// Starts loading a scene over a few frames. <see cref="SceneLoad.Progress"/> climbs to 0.9 and stays
+    /// there while <see cref="SceneLoad.AllowActivation"/> is false; once allowed, the scene completes like
+    /// a plain load at the start of the next frame. Null when the request is refused (see <see cref="Load"/>).
+    /// </summary>
+    public SceneLoad? LoadInBackground(string name, bool additive = false) =>
+        Request(name, additive, background: true);
+
+    private SceneLoad? Request(string name, bool additive, bool background)
+    {
+        if (StateOf(name) != SceneState.Unloaded)
+            return null;
         if (!_builders.ContainsKey(name))
         {
             Log.Error($"No scene is registered as '{name}'.");
-            return false;
+            return null;
         }
         _loading.Add(name);
-        _requests.Add((name, additive));
-        return true;
+        var load = new SceneLoad(new Scene(name), additive, background);
+        _requests.Add(load);
+        return load;
     }
 
     /// <summary>Unloads one loaded scene at the start of the next frame.</summary>
     public bool Unload(string name)
     {
-        if (FindLoaded(name) is null)
+        if (FindLoaded(name) is not { } scene)
             return false;
-        _requests.Add((name, false));
-        _unloadRequests.Add(name);
+        _requests.Add(new SceneLoad(scene, additive: false, background: false) { IsUnload = true });
         return true;
     }
 
-    private readonly HashSet<string> _unloadRequests = new(StringComparer.Ordinal);
-
     internal void CompleteRequests()
     {
-        for (var i = 0; i < _requests.Count; i++)
+        var count = _requests.Count;
+        for (var i = 0; i < count; i++)
         {
-            var (name, additive) = _requests[i];
-            if (_unloadRequests.Remove(name))
+            var request = _requests[i];
+            if (request.IsUnload)
             {
-                if (FindLoaded(name) is { } scene)
-                    UnloadScene(scene);
+                if (request.Scene.IsLoaded)
+                    UnloadScene(request.Scene);
+                request.Finish();
                 continue;
             }
-            if (!additive)
+            if (!request.ReadyToActivate())
+                continue;
+            if (!request.Additive)
                 for (var s = _loaded.Count - 1; s >= 0; s--)
                     UnloadScene(_loaded[s]);
-            Build(name);
+            if (_incoming == request.Scene)
+                _incoming = null;
+            Build(request.Scene);
+            request.Finish();
         }
-        _requests.Clear();
+        _requests.RemoveAll(static r => r.IsDone);
     }
 
-    private void Build(string name)
+    private void Build(Scene scene)
     {
-        var scene = new Scene(name);
+        var name = scene.Name;
         _loaded.Add(scene);
         Active = scene;
         _building = scene;
@@ -154,9 +182,19 @@ public sealed class SceneDirector
 
     private void UnloadScene(Scene scene)
     {
-        for (var i = scene.RootList.Count - 1; i >= 0; i--)
-            if (i < scene.RootList.Count)
-                scene.RootList[i].DestroyNow();
+        // Nodes made by destroy hooks during the teardown join the dying scene and go with it, rather than
+        // slipping into the next scene as strays.
+        var previous = _unloading;
+        _unloading = scene;
+        try
+        {
+            for (var guard = 0; scene.RootList.Count > 0 && guard < 1_000_000; guard++)
+                scene.RootList[^1].DestroyNow();
+        }
+        finally
+        {
+            _unloading = previous;
+        }
         scene.IsLoaded = false;
         _loaded.Remove(scene);
         if (Active == scene)
@@ -219,6 +257,8 @@ public sealed class SceneDirector
     {
         foreach (var scene in _loaded)
             yield return scene;
+        if (_incoming is not null)
+            yield return _incoming;
         yield return Persistent;
     }
 
@@ -233,6 +273,63 @@ public sealed class SceneDirector
         finally
         {
             _lifecycle.EndCreationBatch();
+        }
+    }
+}
+
+/// <summary>A scene on its way in (or out); see <see cref="SceneDirector.LoadInBackground"/>.</summary>
+public sealed class SceneLoad
+{
+    private const float HeldProgress = 0.9f;
+    private readonly bool _background;
+
+    internal SceneLoad(Scene scene, bool additive, bool background)
+    {
+        Scene = scene;
+        Additive = additive;
+        _background = background;
+    }
+
+    public Scene Scene { get; }
+    public string Name => Scene.Name;
+    public bool Additive { get; }
+    internal bool IsUnload { get; init; }
+
+    /// <summary>0 to 1; a background load waits at 0.9 until activation is allowed.</summary>
+    public float Progress { get; private set; }
+
+    /// <summary>While false, a background load stops short of completing.</summary>
+    public bool AllowActivation { get; set; } = true;
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>Fires once the scene is built (after the director's Loaded event).</summary>
+    public event Action<SceneLoad>? Completed;
+
+    internal bool ReadyToActivate()
+    {
+        if (!_background)
+            return true;
+        // A background load spends a few frames reaching 0.9, as a real loader would reading files.
+        if (Progress < HeldProgress)
+        {
+            Progress = MathF.Min(HeldProgress, Progress + 0.3f);
+            return false;
+        }
+        return AllowActivation;
+    }
+
+    internal void Finish()
+    {
+        Progress = 1f;
+        IsDone = true;
+        try
+        {
+            Completed?.Invoke(this);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
         }
     }
 }

@@ -37,7 +37,7 @@ public sealed class EngineTime
     /// <summary>Frames begun so far; the first frame is frame 1.</summary>
     public long FrameCount { get; private set; }
 
-    /// <summary>The longest step one frame will take; a stall longer than this is partly dropped.</summary>
+    /// <summary>The longest frame the windowed loop will run; a longer stall (a debugger, a dragged window) is dropped.</summary>
     public float MaxDelta { get; set; } = 1f / 3f;
 
     /// <summary>0 pauses scaled time (fixed steps stop); 1 is normal speed.</summary>
@@ -53,7 +53,6 @@ public sealed class EngineTime
     {
         if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f)
             unscaledDelta = 0f;
-        unscaledDelta = MathF.Min(unscaledDelta, MaxDelta);
         FrameCount++;
         UnscaledDelta = unscaledDelta;
         UnscaledTime += unscaledDelta;

@@ -15,6 +15,14 @@ public static class Reactive
     public static Observable<Unit> EveryFixedUpdate() =>
         Observable.EveryUpdate(EngineHost.Current.FixedFrames);
 
+    /// <summary>Ends a subscription or timer when <paramref name="owner"/> is destroyed.</summary>
+    public static T BindTo<T>(this T disposable, EngineObject owner)
+        where T : IDisposable
+    {
+        owner.Own(disposable);
+        return disposable;
+    }
+
     internal static void Install()
     {
         if (Interlocked.Exchange(ref s_installed, 1) == 1)

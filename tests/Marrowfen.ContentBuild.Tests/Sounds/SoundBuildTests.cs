@@ -78,6 +78,29 @@ public class SoundBuildTests(BuiltSounds built) : IClassFixture<BuiltSounds>
     }
 
     [Fact]
+    public void No_sound_snaps_in_a_quiet_passage()
+    {
+        // Crackling is what the electric sounds are about.
+        foreach (var (path, clip) in built.Clips.Where(c => !c.Key.Contains("electricity")))
+        {
+            var x = Enumerable.Range(0, clip.Frames).Select(i => Sample(clip, 0, i)).ToArray();
+            var bend = new double[x.Length];
+            for (var i = 1; i + 1 < x.Length; i++)
+                bend[i] = Math.Abs(x[i + 1] - 2.0 * x[i] + x[i - 1]);
+            // A snap bends the wave far more sharply than anything around it.
+            var window = clip.SampleRate / 100;
+            var sum = bend.Take(2 * window).Sum();
+            for (var i = window; i + window < bend.Length; i++)
+            {
+                var local = (sum - bend[i]) / (2 * window);
+                if (bend[i] > 0.0015 && bend[i] > 30 * local)
+                    Assert.Fail($"{path} snaps at {(double)i / clip.SampleRate:F3} s");
+                sum += bend[i + window] - bend[i - window];
+            }
+        }
+    }
+
+    [Fact]
     public void Loops_join_without_a_seam()
     {
         var loops = built.Clips.Where(c => Recipes.All[c.Key].IsLoop).ToList();

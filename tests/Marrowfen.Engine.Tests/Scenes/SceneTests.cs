@@ -105,4 +105,57 @@ public sealed class SceneTests : IDisposable
         Assert.False(_host.Scenes.Load("Nowhere"));
         Assert.Single(errors);
     }
+
+    [Fact]
+    public void A_page_shown_right_after_a_load_request_survives_the_unload()
+    {
+        _host.Scenes.Load("Lobby");
+        _host.Step();
+        var stale = new Node("stale");
+        _host.Scenes.Load("Deck");
+        var loading = new Node("LoadingPanel");
+        _host.Step();
+        Assert.False(stale.IsAlive);
+        Assert.True(loading.IsAlive);
+        Assert.Equal("Deck", loading.Scene.Name);
+        Assert.Same(loading, _host.Scenes.FindNode("LoadingPanel"));
+    }
+
+    [Fact]
+    public void A_background_load_waits_at_90_percent_until_allowed()
+    {
+        var load = _host.Scenes.LoadInBackground("Deck")!;
+        load.AllowActivation = false;
+        var progress = new List<float>();
+        for (var i = 0; i < 5; i++)
+        {
+            _host.Step();
+            progress.Add(load.Progress);
+        }
+        Assert.Equal([0.3f, 0.6f, 0.9f, 0.9f, 0.9f], progress.Select(p => MathF.Round(p, 2)));
+        Assert.True(_host.Scenes.IsLoading("Deck"));
+        var completed = false;
+        load.Completed += _ => completed = true;
+        load.AllowActivation = true;
+        _host.Step();
+        Assert.True(completed);
+        Assert.Equal(1f, load.Progress);
+        Assert.True(_host.Scenes.IsLoaded("Deck"));
+    }
+
+    [Fact]
+    public void A_node_made_during_teardown_goes_with_the_old_scene()
+    {
+        _host.Scenes.Load("Lobby");
+        _host.Step();
+        new Node("leaving").Add<MakesOnDestroy>();
+        _host.Scenes.Load("Deck");
+        _host.Step();
+        Assert.Null(_host.Scenes.FindNode("made on demand", includeInactive: true));
+    }
+
+    private sealed class MakesOnDestroy : Component
+    {
+        protected internal override void OnDestroyed() => new Node("made on demand");
+    }
 }

@@ -68,4 +68,48 @@ public sealed class ReactiveTests : IDisposable
         _host.RunFor(1f, 0.25f);
         Assert.Equal(1000, _host.Clock.UnixMilliseconds - before);
     }
+
+    [Fact]
+    public void A_subscription_bound_to_a_node_ends_with_it()
+    {
+        var node = new Node();
+        var ticks = 0;
+        Observable.EveryUpdate().Subscribe(_ => ticks++).BindTo(node);
+        _host.Step();
+        node.DestroyNow();
+        _host.Step();
+        Assert.Equal(1, ticks);
+    }
+
+    [Fact]
+    public void Work_posted_from_another_thread_and_awaits_come_back_to_the_game_thread()
+    {
+        var gameThread = Environment.CurrentManagedThreadId;
+        var seen = new List<string>();
+        var worker = new Thread(() =>
+            _host.MainThread.Post(() =>
+                seen.Add(
+                    $"posted on game thread: {Environment.CurrentManagedThreadId == gameThread}"
+                )
+            )
+        );
+        worker.Start();
+        worker.Join();
+        new Node().Add<Awaiter>().Seen = seen;
+        for (var i = 0; i < 5 && seen.Count < 2; i++)
+            _host.Step();
+        Assert.Equal(["posted on game thread: True", "resumed on game thread: True"], seen);
+    }
+
+    private sealed class Awaiter : Component
+    {
+        public List<string> Seen = [];
+
+        protected internal override async void OnStart()
+        {
+            var thread = Environment.CurrentManagedThreadId;
+            await Task.Yield();
+            Seen.Add($"resumed on game thread: {Environment.CurrentManagedThreadId == thread}");
+        }
+    }
 }

@@ -16,6 +16,7 @@ public sealed class PageFixture : IDisposable
         UIPage.SoundPlayer = (path, volume) => Sounds.Add((path, volume));
         Host.Scenes.Register("deck", _ => { });
         Host.Scenes.Register("hold", _ => { });
+        UiLayouts.Register(Host.Templates);
         foreach (var path in new[] { PopPage.Path, NormalPage.Path, HideTweenOnly.Path })
             Host.Templates.Register(path, () => new Node(path[(path.LastIndexOf('/') + 1)..]));
         Host.Scenes.Load("deck");
@@ -27,7 +28,7 @@ public sealed class PageFixture : IDisposable
     public void Dispose()
     {
         UIPage.ClearAllPage();
-        UIPage.SoundPlayer = null;
+        UIPage.SoundPlayer = UIPage.PlayThroughSoundService;
         Host.Dispose();
     }
 }

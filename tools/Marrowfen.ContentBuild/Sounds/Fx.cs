@@ -119,7 +119,8 @@ public static class Fx
             var knock = Gen.Noise(Noise.Pink, 0.09, seed + (int)(at * 1000))
                 .LowPass(darkness)
                 .Mix(Gen.Noise(Noise.White, 0.09, seed + 17).BandPass(resonance, q), 0, 0.6)
-                .Times(Env.Perc(0.001, 0.018));
+                .Times(Env.Perc(0.001, 0.018))
+                .Edges();
             wave.Mix(knock, at, level);
         }
         return wave.Edges();

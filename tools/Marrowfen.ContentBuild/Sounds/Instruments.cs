@@ -31,13 +31,15 @@ public static class Instruments
     {
         var vibrato = Env.Wobble(5, 0.004).Times(_ => f);
         var body = Gen.Tone(Shape.Sine, vibrato, s + 0.2)
-            .Mix(Gen.Tone(Shape.Triangle, vibrato, s + 0.2), 0, 0.25)
+            .Mix(Gen.Tone(Shape.Triangle, vibrato, s + 0.2).LowPass(f * 4), 0, 0.25)
             .Mix(Gen.Noise(Noise.White, s + 0.2, (int)f).BandPass(f * 2, 3), 0, 0.12);
         return body.Times(Env.Adsr(0.07, 0.1, 0.85, 0.18, s)).Gain(v).Edges();
     };
 
     public static readonly Instrument SoftBass = (f, s, v) =>
+        // The triangle's corners are rounded off; left sharp they tick on every cycle of a low note.
         Gen.Tone(Shape.Triangle, f, s + 0.15)
+            .LowPass(f * 4)
             .Mix(Gen.Tone(Shape.Sine, f, s + 0.15), 0, 0.8)
             .Mix(Gen.Tone(Shape.Saw, f, s + 0.15).LowPass(f * 3), 0, 0.2)
             .Times(Env.Adsr(0.008, 0.15, 0.7, 0.1, s))

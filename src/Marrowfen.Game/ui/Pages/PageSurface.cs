@@ -1,38 +1,32 @@
 using System.Numerics;
 using Marrowfen.Engine;
+using Marrowfen.Engine.UI;
 
 namespace Brimlet.UI;
 
 /// <summary>
-/// Where a page reads and writes its slide position, size and fade. Kept in one place so the tweens and the
-/// attach step never care how the canvas stores them.
+/// Where a page reads and writes its slide position, size and fade: its rectangle and its group alpha.
+/// Kept in one place so the tweens and the attach step share one reading of them.
 /// </summary>
 internal static class PageSurface
 {
-    public static bool HasRect(Node node) => node.Get<SurfaceState>() is not null;
+    public static bool HasRect(Node node) => node.Get<UIRect>() is not null;
 
-    public static void Prepare(Node node) => node.GetOrAdd<SurfaceState>();
+    /// <summary>Gives a page node the group that fades it, when its layout has none.</summary>
+    public static void Prepare(Node node) => node.GetOrAdd<UIGroup>();
 
     public static Vector2 GetAnchored(Node node) =>
-        node.Get<SurfaceState>()?.Anchored ?? Vector2.Zero;
+        node.Get<UIRect>()?.AnchoredPosition ?? Vector2.Zero;
 
     public static void SetAnchored(Node node, Vector2 value) =>
-        node.GetOrAdd<SurfaceState>().Anchored = value;
+        node.GetOrAdd<UIRect>().AnchoredPosition = value;
 
-    public static Vector2 GetSize(Node node) => node.Get<SurfaceState>()?.Size ?? Vector2.Zero;
+    public static Vector2 GetSize(Node node) => node.Get<UIRect>()?.SizeDelta ?? Vector2.Zero;
 
     public static void SetSize(Node node, Vector2 value) =>
-        node.GetOrAdd<SurfaceState>().Size = value;
+        node.GetOrAdd<UIRect>().SizeDelta = value;
 
-    public static float GetAlpha(Node node) => node.Get<SurfaceState>()?.Alpha ?? 1f;
+    public static float GetAlpha(Node node) => node.Get<UIGroup>()?.Alpha ?? 1f;
 
-    public static void SetAlpha(Node node, float value) =>
-        node.GetOrAdd<SurfaceState>().Alpha = value;
-
-    internal sealed class SurfaceState : Component
-    {
-        public Vector2 Anchored;
-        public Vector2 Size;
-        public float Alpha = 1f;
-    }
+    public static void SetAlpha(Node node, float value) => node.GetOrAdd<UIGroup>().Alpha = value;
 }

@@ -38,8 +38,18 @@ public abstract partial class UIPage
     public bool isActived;
     protected object? m_data;
 
-    /// <summary>Plays a page sound (path, volume); the sound service installs it.</summary>
-    public static Action<string, float>? SoundPlayer { get; set; }
+    /// <summary>Plays a page or click sound (path, volume) once, through the sound service.</summary>
+    public static Action<string, float> SoundPlayer { get; set; } = PlayThroughSoundService;
+
+    public static void PlayThroughSoundService(string path, float volume) =>
+        AudioController.Instance.SoundPlay(
+            path,
+            volume,
+            isLoop: false,
+            isRandomSpeed: false,
+            playEndCallBack: null,
+            speed: 1
+        );
 
     protected UIPage() { }
 
@@ -103,7 +113,7 @@ public abstract partial class UIPage
     public virtual void ShowAnim(bool playAudio = true)
     {
         if (playAudio)
-            SoundPlayer?.Invoke(OpenSound, 1f);
+            SoundPlayer(OpenSound, 1f);
         var node = gameObject!;
         PageSurface.SetAlpha(node, 0f);
         PageSurface.SetAnchored(node, new Vector2(showOffset.X, showOffset.Y));
@@ -149,7 +159,7 @@ public abstract partial class UIPage
     public virtual void HideAnim(bool playAudio = true)
     {
         if (playAudio)
-            SoundPlayer?.Invoke(CloseSound, 1f);
+            SoundPlayer(CloseSound, 1f);
         var node = gameObject!;
         var offset = new Vector2(showOffset.X, showOffset.Y);
         sequence = Tween

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marrowfen;
 using Marrowfen.Engine;
+using Marrowfen.Engine.UI;
 
 namespace Brimlet.UI;
 
@@ -20,6 +21,43 @@ public sealed class UIRoot : Component
     public Node fixedRoot = null!;
     public Node popupRoot = null!;
     public Node uiCamera = null!;
+
+    /// <summary>The canvas every page draws on; its size is the UI's logical size.</summary>
+    public Canvas canvas = null!;
+
+    public UIRect rootRect => canvas.Rect;
+
+    public Vector2 referenceResolution => canvas.ReferenceResolution;
+
+    /// <summary>0 follows the screen's width, 1 its height.</summary>
+    public float matchWidthOrHeight => canvas.MatchWidthOrHeight;
+
+    public Vector2 ScreenSize => Host.UI.ScreenSize;
+
+    /// <summary>Fits the canvas to the screen: follow the width unless the screen is wider than the layout.</summary>
+    public void ChangeCanvasScaler(bool isPortrait)
+    {
+        canvas.ReferenceResolution = isPortrait
+            ? Canvas.PortraitReference
+            : Canvas.LandscapeReference;
+        canvas.MatchWidthOrHeight = Canvas.MatchFor(ScreenSize, canvas.ReferenceResolution);
+        canvas.Fit(ScreenSize);
+    }
+
+    public void SetMatchWidthOrHeight(float match)
+    {
+        canvas.MatchWidthOrHeight = match;
+        canvas.Fit(ScreenSize);
+    }
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor => canvas.ScaleFactor;
+
+    /// <summary>Which scenes are laid out upright.</summary>
+    public static bool IsPortraitScene(string sceneName) => sceneName is "Store" or "HomePage";
+
+    /// <summary>The scene name the root builds its scaling for; the scene loader keeps it current.</summary>
+    public static string CurrentSceneName { get; set; } = "";
 
     public static UIRoot Instance
     {
@@ -49,6 +87,7 @@ public sealed class UIRoot : Component
         node.Layer = UILayer;
         m_Instance = node.GetOrAdd<UIRoot>();
         m_Instance.root = node;
+        m_Instance.canvas = node.GetOrAdd<Canvas>();
 
         var camera = scenes.FindNode("UICamera") ?? new Node("UICamera");
         camera.Layer = UILayer;
@@ -56,6 +95,7 @@ public sealed class UIRoot : Component
         camera.LocalPosition = new Vector3(0, 0, -500);
         m_Instance.uiCamera = camera;
 
+        m_Instance.ChangeCanvasScaler(IsPortraitScene(CurrentSceneName));
         m_Instance.normalRoot = SubRoot(node, "NormalRoot");
         m_Instance.fixedRoot = SubRoot(node, "FixedRoot");
         m_Instance.popupRoot = SubRoot(node, "PopupRoot");
@@ -69,6 +109,7 @@ public sealed class UIRoot : Component
         node.SetAsLastSibling();
         node.Layer = UILayer;
         node.LocalScale = Vector3.One;
+        node.GetOrAdd<UIRect>().Stretch();
         return node;
     }
 

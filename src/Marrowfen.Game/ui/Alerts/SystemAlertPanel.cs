@@ -1,0 +1,112 @@
+using Brimlet.UI;
+using Marrowfen.Engine;
+
+namespace Marrowfen;
+
+/// <summary>
+/// The match steps an alert can run without its own actions. The match session installs them: sending the
+/// enter-game request again, sending the exit-game request (its continuation runs whatever the reply), and
+/// forgetting the match and going home.
+/// </summary>
+public static class AlertActions
+{
+    public static Action? EnterGame { get; set; }
+    public static Action<Action>? ExitGame { get; set; }
+    public static Action? ForgetMatch { get; set; }
+    public static Action? GoBackHome { get; set; }
+}
+
+/// <summary>Reports a failure on the way into or inside a match, with Retry, Exit game and Close.</summary>
+public sealed partial class SystemAlertPanel : UIPage
+{
+    public const string ExitTextId = "183";
+    public const string RetryTextId = "188";
+    public const string TitleTextId = "129";
+
+    private MyButton? btnExitGame;
+    private MyButton? btnClose;
+    private MyButton? btnRetry;
+    private MyText? title;
+    private MyText? content;
+    private bool isClicked;
+
+    public SystemAlertPanel()
+        : base(UIType.PopUp, UIMode.DoNothing, UICollider.WithBg) =>
+        uiPath = UIPath.SystemAlertPanel;
+
+    public override void Awake(Node go)
+    {
+        btnExitGame = Find<MyButton>("btnExitGame");
+        btnExitGame?.Node.GetInChildren<MyText>(includeInactive: true)?.SetText(ExitTextId);
+        btnClose = Find<MyButton>("btnClose");
+        btnRetry = Find<MyButton>("btnRetry");
+        btnRetry?.Node.GetInChildren<MyText>(includeInactive: true)?.SetText(RetryTextId);
+        title = Find<MyText>("Title");
+        content = Find<MyText>("Content");
+    }
+
+    public override void InitEventListener()
+    {
+        AddUIEventListener(btnExitGame, OnExitGame);
+        AddUIEventListener(btnClose, Hide);
+        AddUIEventListener(btnRetry, OnRetry);
+    }
+
+    public override void Active()
+    {
+        base.Active();
+        title?.SetText(TitleTextId);
+        if (data is not SystemPanelData record)
+            return;
+        if (!string.IsNullOrEmpty(record.tipStr) && content is not null)
+        {
+            content.Clear();
+            content.text = record.tipStr;
+        }
+        btnRetry?.Node.SetActive(record.button1);
+        btnExitGame?.Node.SetActive(record.button2);
+    }
+
+    public override void UIOnDestroy()
+    {
+        RemoveUIEventListener(btnExitGame, OnExitGame);
+        RemoveUIEventListener(btnClose, Hide);
+        RemoveUIEventListener(btnRetry, OnRetry);
+        base.UIOnDestroy();
+    }
+
+    private void OnRetry()
+    {
+        if (data is SystemPanelData { callback1: { } retry })
+            retry();
+        else
+            AlertActions.EnterGame?.Invoke();
+        Hide();
+    }
+
+    private void OnExitGame()
+    {
+        if (data is SystemPanelData { callback2: { } exit })
+        {
+            exit();
+            return;
+        }
+        if (isClicked)
+            return;
+        isClicked = true;
+        if (AlertActions.ExitGame is { } send)
+            send(OnExitReply);
+        else
+            OnExitReply();
+    }
+
+    // Whatever the reply, the player leaves the match and goes home.
+    private void OnExitReply()
+    {
+        Hide();
+        isClicked = false;
+        AlertActions.ForgetMatch?.Invoke();
+        EventManager.Invoke(GameEvent.OnForceExitGame);
+        AlertActions.GoBackHome?.Invoke();
+    }
+}
