@@ -18,6 +18,9 @@ public sealed class Catalogue
     /// <summary>Growth-road levels, lowest first.</summary>
     public List<RoadLevel> Road { get; init; } = [];
 
+    /// <summary>The gold offered for diamonds, per exchange, and how often a day.</summary>
+    public CoinExchange CoinExchange { get; init; } = new();
+
     /// <summary>What a new account holds, so that everything in the store can be tried.</summary>
     public List<Grant> Starter { get; init; } = [];
 
@@ -138,6 +141,13 @@ public sealed class RoadLevel
     /// <summary>Experience at which the level is reached; the first level starts at 0.</summary>
     public int Threshold { get; init; }
     public List<Grant> Rewards { get; init; } = [];
+}
+
+public sealed class CoinExchange
+{
+    public int Num { get; init; } = 100;
+    public Price Price { get; init; } = new() { Id = ItemKind.Diamond, Num = 1 };
+    public int DayLimit { get; init; } = 10;
 }
 
 public sealed class Grant

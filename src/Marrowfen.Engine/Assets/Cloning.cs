@@ -11,6 +11,13 @@ public interface ICloneAware
     void OnCloned(Component original, CloneMap map);
 }
 
+/// <summary>
+/// Leaves a field out of cloning: the copy keeps the value its own constructor gave it. For caches and
+/// per-instance state objects (use <c>[field: NotCloned]</c> on an auto-property).
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotClonedAttribute : Attribute;
+
 /// <summary>Which node or component of the original subtree became which in the copy.</summary>
 public sealed class CloneMap
 {
@@ -134,11 +141,12 @@ internal static class Cloner
                 for (var k = t; k is not null && k != typeof(Component); k = k.BaseType)
                     fields.AddRange(
                         k.GetFields(
-                            BindingFlags.Instance
-                                | BindingFlags.Public
-                                | BindingFlags.NonPublic
-                                | BindingFlags.DeclaredOnly
-                        )
+                                BindingFlags.Instance
+                                    | BindingFlags.Public
+                                    | BindingFlags.NonPublic
+                                    | BindingFlags.DeclaredOnly
+                            )
+                            .Where(f => !f.IsDefined(typeof(NotClonedAttribute)))
                     );
                 return [.. fields];
             }

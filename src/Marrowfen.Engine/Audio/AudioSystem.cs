@@ -1,17 +1,24 @@
 using System.Runtime.CompilerServices;
+using Marrowfen.Engine.Assets;
 
 namespace Marrowfen.Engine.Audio;
 
 /// <summary>
 /// The sound of one engine host: its mixer, started on the host's audio device when there is one and
-/// stepped by the host's frames, and where clips are loaded from.
+/// stepped by the host's frames, and the loading of clips from the host's assets.
 /// </summary>
 public sealed class AudioSystem
 {
     private static readonly ConditionalWeakTable<EngineHost, AudioSystem> s_systems = new();
+    private static readonly Lazy<FolderAssetSource> s_programContent = new(() =>
+        new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "content"))
+    );
+
+    private readonly EngineHost _host;
 
     private AudioSystem(EngineHost host)
     {
+        _host = host;
         var output = host.Devices.AudioOutput;
         Mixer = new Mixer(output?.SampleRate ?? 48000);
         Mixer.Start(output);
@@ -24,21 +31,17 @@ public sealed class AudioSystem
 
     public Mixer Mixer { get; }
 
-    /// <summary>The folder that asset paths of sounds are relative to.</summary>
-    public string ClipRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
-
     /// <summary>Whether a sound file exists at an asset path (with its extension).</summary>
-    public bool ClipExists(string assetPath) => File.Exists(Resolve(assetPath));
+    public bool ClipExists(string assetPath) => Source.Exists(assetPath);
 
     /// <summary>Loads a WAV clip by asset path (with its extension); null when it is missing or unreadable.</summary>
     public AudioClip? LoadClip(string assetPath)
     {
-        var file = Resolve(assetPath);
-        if (!File.Exists(file))
+        if (Source.ReadAllBytes(assetPath) is not { } bytes)
             return null;
         try
         {
-            return AudioClip.Load(file);
+            return WavDecoder.Decode(Path.GetFileNameWithoutExtension(assetPath), bytes);
         }
         catch (InvalidDataException e)
         {
@@ -47,5 +50,6 @@ public sealed class AudioSystem
         }
     }
 
-    private string Resolve(string assetPath) => Path.Combine(ClipRoot, assetPath);
+    // The host's assets when it has them; otherwise the content folder beside the program.
+    private IAssetSource Source => _host.Assets ?? s_programContent.Value;
 }

@@ -22,8 +22,10 @@ public sealed class CharacterMover : Collider
     /// <summary>True when the last move was held back by a wall.</summary>
     public bool TouchedWall { get; private set; }
 
+    [NotCloned]
     internal readonly HashSet<Collider> Overlaps = new(ReferenceEqualityComparer.Instance);
 
+    [NotCloned]
     private readonly List<Footprint> _walls = [];
 
     public override (Vector3 Min, Vector3 Max) Bounds

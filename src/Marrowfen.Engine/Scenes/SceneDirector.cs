@@ -30,7 +30,9 @@ public sealed class SceneDirector
 
     // Roots made between a plain load request and its completion (a loading page, say) belong to the
     // incoming scene, so the unload that completes the request does not take them.
-    internal Scene TargetScene => _building ?? _incoming ?? Active;
+    internal Scene TargetScene => _building ?? _unloading ?? _incoming ?? Active;
+
+    private Scene? _unloading;
 
     private Scene? _incoming;
 
@@ -180,9 +182,19 @@ public sealed class SceneDirector
 
     private void UnloadScene(Scene scene)
     {
-        for (var i = scene.RootList.Count - 1; i >= 0; i--)
-            if (i < scene.RootList.Count)
-                scene.RootList[i].DestroyNow();
+        // Nodes made by destroy hooks during the teardown join the dying scene and go with it, rather than
+        // slipping into the next scene as strays.
+        var previous = _unloading;
+        _unloading = scene;
+        try
+        {
+            for (var guard = 0; scene.RootList.Count > 0 && guard < 1_000_000; guard++)
+                scene.RootList[^1].DestroyNow();
+        }
+        finally
+        {
+            _unloading = previous;
+        }
         scene.IsLoaded = false;
         _loaded.Remove(scene);
         if (Active == scene)

@@ -14,6 +14,7 @@ public sealed class Canvas : Component
     public static readonly Vector2 LandscapeReference = new(2048, 946);
     public static readonly Vector2 PortraitReference = new(946, 2048);
 
+    [NotCloned]
     private readonly List<UIGraphic> _graphics = [];
 
     /// <summary>The size the layouts are designed at.</summary>

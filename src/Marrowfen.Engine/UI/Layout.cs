@@ -171,6 +171,7 @@ public sealed class HorizontalLayout : LayoutGroup
         return _sizes;
     }
 
+    [NotCloned]
     private readonly List<Vector2> _sizes = [];
 }
 
@@ -227,6 +228,7 @@ public sealed class VerticalLayout : LayoutGroup
         }
     }
 
+    [NotCloned]
     private readonly List<Vector2> _sizes = [];
 }
 

@@ -14,11 +14,14 @@ public abstract class UIGraphic : Component
     private Color _color = Color.White;
     private UIRect? _rect;
 
+    [field: NotCloned]
     public UiMeshData Mesh { get; } = new();
 
     /// <summary>Counts rebuilds, so a renderer can tell a new mesh from the one it saw.</summary>
+    [field: NotCloned]
     public int MeshVersion { get; private set; }
 
+    [field: NotCloned]
     public bool IsDirty { get; private set; } = true;
 
     /// <summary>Whether pointer hits may land on this graphic.</summary>

@@ -54,6 +54,10 @@ public sealed partial class GameServer : IRoomSink, IAsyncDisposable
     }
 
     public IPAddress Address { get; private set; } = IPAddress.Loopback;
+
+    /// <summary>The address handed to clients, when it differs from the one listened on.</summary>
+    public void Advertise(IPAddress address) => Address = address;
+
     public int TcpPort { get; private set; }
     public int UdpPort { get; private set; }
 
@@ -71,7 +75,7 @@ public sealed partial class GameServer : IRoomSink, IAsyncDisposable
 
     public void Start(IPAddress address, int tcpPort = 0, int udpPort = 0)
     {
-        Address = address;
+        Address = address.Equals(IPAddress.Any) ? IPAddress.Loopback : address;
         _listener = new TcpListener(address, tcpPort);
         _listener.Start(64);
         TcpPort = ((IPEndPoint)_listener.LocalEndpoint).Port;

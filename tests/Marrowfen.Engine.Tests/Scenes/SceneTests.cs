@@ -142,4 +142,20 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(1f, load.Progress);
         Assert.True(_host.Scenes.IsLoaded("Deck"));
     }
+
+    [Fact]
+    public void A_node_made_during_teardown_goes_with_the_old_scene()
+    {
+        _host.Scenes.Load("Lobby");
+        _host.Step();
+        new Node("leaving").Add<MakesOnDestroy>();
+        _host.Scenes.Load("Deck");
+        _host.Step();
+        Assert.Null(_host.Scenes.FindNode("made on demand", includeInactive: true));
+    }
+
+    private sealed class MakesOnDestroy : Component
+    {
+        protected internal override void OnDestroyed() => new Node("made on demand");
+    }
 }

@@ -173,3 +173,25 @@ public sealed class TweenTests : IDisposable
         Assert.True(Easing.Evaluate(Ease.OutQuad, 0.5f) > 0.5f);
     }
 }
+
+public sealed class DampingTests
+{
+    [Theory]
+    [InlineData(0f, 10f)]
+    [InlineData(5f, -3f)]
+    public void Smooth_damping_closes_in_without_overshooting(float from, float to)
+    {
+        var x = from;
+        var v = 0f;
+        var last = MathF.Abs(to - from);
+        for (var i = 0; i < 120; i++)
+        {
+            x = Damping.SmoothDamp(x, to, ref v, 0.3f, 1f / 60f);
+            var gap = MathF.Abs(to - x);
+            Assert.True(gap <= last + 1e-5f, "the gap never grows");
+            Assert.True(from < to ? x <= to : x >= to, "never past the target");
+            last = gap;
+        }
+        Assert.Equal(to, x, 1);
+    }
+}

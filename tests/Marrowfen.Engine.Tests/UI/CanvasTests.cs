@@ -225,3 +225,33 @@ public sealed class CanvasTests : IDisposable
         Assert.Equal(versions, graphics.Sum(g => g.MeshVersion));
     }
 }
+
+public sealed class CanvasCloneTests : IDisposable
+{
+    private readonly EngineHost _host = new(Devices.Headless);
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_cloned_widget_draws_its_own_mesh_where_it_is_put()
+    {
+        var canvas = new Node("Canvas").Add<Canvas>();
+        var sample = new Node("sample", canvas.Node);
+        sample.Add<UIRect>().SizeDelta = new(40, 20);
+        sample.Add<UIBox>().Color = Color.White;
+        _host.Step();
+        canvas.CollectGraphics();
+
+        var row = Node.Clone(sample, canvas.Node);
+        row.Get<UIRect>()!.SizeDelta = new(80, 20);
+        row.Get<UIBox>()!.Color = Color.Red;
+        canvas.CollectGraphics();
+
+        var original = sample.Get<UIBox>()!.Mesh;
+        var copy = row.Get<UIBox>()!.Mesh;
+        Assert.NotSame(original, copy);
+        Assert.Equal(-20, original.Vertices[0].Position.X);
+        Assert.Equal(-40, copy.Vertices[0].Position.X);
+        Assert.Equal(255, original.Vertices[0].Color.G);
+    }
+}

@@ -1,4 +1,5 @@
 using Marrowfen.Engine;
+using Marrowfen.Engine.Assets;
 using Marrowfen.Engine.Audio;
 using Marrowfen.Engine.Platform;
 
@@ -98,7 +99,7 @@ public sealed class SoundRateTests : IDisposable
         var folder = Directory.CreateTempSubdirectory();
         try
         {
-            AudioSystem.Of(_host).ClipRoot = folder.FullName;
+            _host.Assets = new FolderAssetSource(folder.FullName);
             var ended = false;
             AudioController.Instance.SoundPlay(missing, playEndCallBack: () => ended = true);
 

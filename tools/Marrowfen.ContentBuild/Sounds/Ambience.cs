@@ -133,7 +133,7 @@ public static class TaskLoops
         for (var k = 0; k < 4; k++)
         {
             var tone = Gen.Tone(Shape.Square, Key.Degree(k % 2 == 0 ? 12 : 15), 0.46)
-                .LowPass(2500)
+                .LowPass(1600)
                 .Times(Env.Adsr(0.02, 0.05, 0.85, 0.06, 0.38));
             wave.Mix(tone, k * 0.5 + 0.01);
         }

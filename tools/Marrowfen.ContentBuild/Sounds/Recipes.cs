@@ -179,7 +179,7 @@ public static class Recipes
             ),
             [State + "State_find_die"] = Shot(
                 () => Alarm([15, 12], 3, 0.22, Shape.Square, 1400),
-                0.5
+                0.4
             ),
             [State + "State_meeting"] = Shot(() => MeetingBell(), 0.5),
             [State + "State_my_turn"] = Shot(() => Arpeggio(Bell, [12, 15], 0.1, 0.6, 0.8), 0.45),
@@ -239,7 +239,7 @@ public static class Recipes
                         .Reverb(0.2, 0.5, 0.6),
                 0.5
             ),
-            [Task + "Task_00_urgentTask"] = Loop(() => TaskLoops.Siren(), 0.4),
+            [Task + "Task_00_urgentTask"] = Loop(() => TaskLoops.Siren(), 0.3),
             [Task + "Task_00_downloadData"] = Loop(() => TaskLoops.Data(), 0.35),
             [Task + "Task_01_openDoor"] = Shot(
                 () =>
@@ -323,7 +323,7 @@ public static class Recipes
             ),
             [Task + "Task_15_machineFail"] = Shot(
                 () => Alarm([-1, -1], 2, 0.18, Shape.Square, 900),
-                0.45
+                0.35
             ),
             [Task + "Task_15_machineSus"] = Shot(
                 () => Arpeggio(Bell, [12, 17], 0.07, 0.5, 0.9),

@@ -1,0 +1,221 @@
+using System.Net;
+using System.Net.NetworkInformation;
+using System.Net.Sockets;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Marrowfen.Rules;
+using Marrowfen.Server.Robots;
+using Marrowfen.Server.Web;
+using Marrowfen.Server.Wire;
+
+namespace Marrowfen.Server;
+
+public sealed record LocalServerOptions
+{
+    /// <summary>Where accounts, the signing key and the remembered web port are kept.</summary>
+    public required string DataDir { get; init; }
+
+    /// <summary>The shared data files; by default those copied beside the program.</summary>
+    public string DataFolder { get; init; } = DataFiles.DefaultFolder;
+
+    /// <summary>Built content served by the content network (packs, head pictures), if any.</summary>
+    public string? ContentFolder { get; init; }
+
+    /// <summary>A rules file that overrides the defaults, forced roles and chosen tasks included.</summary>
+    public string? RulesFile { get; init; }
+
+    /// <summary>Fixes the dealing and the robots' choices.</summary>
+    public int? Seed { get; init; }
+
+    public IPAddress Listen { get; init; } = IPAddress.Loopback;
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+}
+
+/// <summary>How to reach a running set of servers; written to connection.json for others to join.</summary>
+public sealed record ConnectionInfo(
+    string GameHost,
+    int GamePort,
+    int UdpPort,
+    string MatchHost,
+    int MatchPort,
+    string WebBaseUrl,
+    string ContentPrefix,
+    string SigningKey
+)
+{
+    public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
+        WriteIndented = true,
+    };
+
+    public static ConnectionInfo Read(string file) =>
+        JsonSerializer.Deserialize<ConnectionInfo>(File.ReadAllText(file), Json)
+        ?? throw new InvalidDataException(file);
+}
+
+/// <summary>
+/// The game server, match centre, web API and content network in one process, with robots in the empty
+/// seats. The desktop program starts these on loopback; a serving host starts them on a chosen address.
+/// </summary>
+public sealed class LocalServers : IAsyncDisposable
+{
+    private const int PreferredWebPort = 8800;
+
+    private readonly CancellationTokenSource _stop = new();
+    private Task _pumping = Task.CompletedTask;
+
+    private LocalServers(
+        ServerData data,
+        Accounts accounts,
+        GameServer games,
+        MatchCentre centre,
+        WebApi web,
+        string key
+    )
+    {
+        Data = data;
+        Accounts = accounts;
+        Games = games;
+        Centre = centre;
+        Web = web;
+        SigningKey = key;
+    }
+
+    public ServerData Data { get; }
+    public Accounts Accounts { get; }
+    public GameServer Games { get; }
+    public MatchCentre Centre { get; }
+    public WebApi Web { get; }
+
+    /// <summary>The web API's signing key; the module's HTTP client must sign with the same.</summary>
+    public string SigningKey { get; }
+
+    public ConnectionInfo Connection =>
+        new(
+            Games.Host,
+            Games.TcpPort,
+            Games.UdpPort,
+            Games.Host,
+            Centre.Port,
+            Web.BaseUrl,
+            Web.ContentPrefix,
+            SigningKey
+        );
+
+    public static async Task<LocalServers> StartAsync(LocalServerOptions options)
+    {
+        OwnerOnly.CreateDirectory(options.DataDir);
+        var data = ServerData.Load(options.DataFolder, options.RulesFile);
+        if (options.Seed is { } seed)
+            data = data with { Rules = data.Rules with { Seed = seed } };
+        var key = Signing.LoadOrCreateKey(Path.Combine(options.DataDir, "web.key"));
+        var accounts = new Accounts(
+            Path.Combine(options.DataDir, "accounts.db"),
+            data.Catalogue,
+            options.Time
+        );
+        var advertised = Advertised(options.Listen);
+
+        var games = new GameServer(
+            data,
+            options.Time,
+            accounts,
+            data.Rules.Seed ?? Environment.TickCount
+        );
+        games.RoomCreated = room => RobotDirector.Attach(room);
+        games.Finished += (room, _, players) =>
+        {
+            foreach (var (uid, won) in players)
+                accounts.PayMatch(uid, room.Id, won);
+        };
+        games.Start(options.Listen);
+        games.Advertise(advertised);
+        var centre = new MatchCentre(games, accounts, options.Time);
+        centre.Start(options.Listen);
+
+        var web = new WebApi(
+            accounts,
+            data.Catalogue,
+            Path.Combine(options.DataFolder, "catalogue.json"),
+            key,
+            options.ContentFolder,
+            options.Time
+        );
+        await StartWebAsync(web, options, advertised);
+
+        var servers = new LocalServers(data, accounts, games, centre, web, key);
+        servers._pumping = servers.PumpAsync(options.Time);
+        return servers;
+    }
+
+    // The client caches by address, so the web port stays the same from start to start where it can.
+    private static async Task StartWebAsync(
+        WebApi web,
+        LocalServerOptions options,
+        IPAddress advertised
+    )
+    {
+        var portFile = Path.Combine(options.DataDir, "web.port");
+        var remembered =
+            File.Exists(portFile) && int.TryParse(File.ReadAllText(portFile), out var p)
+                ? p
+                : PreferredWebPort;
+        foreach (var port in new[] { remembered, PreferredWebPort, 0 }.Distinct())
+        {
+            try
+            {
+                await web.StartAsync(options.Listen, port);
+                break;
+            }
+            catch (IOException) when (port != 0) { }
+        }
+        web.Advertise(advertised);
+        File.WriteAllText(portFile, web.Port.ToString());
+    }
+
+    // Clients need an IPv4 literal; a wildcard listener names this machine's first outside address.
+    private static IPAddress Advertised(IPAddress listen)
+    {
+        if (!listen.Equals(IPAddress.Any))
+            return listen;
+        return NetworkInterface
+                .GetAllNetworkInterfaces()
+                .Where(n => n.OperationalStatus == OperationalStatus.Up)
+                .SelectMany(n => n.GetIPProperties().UnicastAddresses)
+                .Select(a => a.Address)
+                .FirstOrDefault(a =>
+                    a.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(a)
+                )
+            ?? IPAddress.Loopback;
+    }
+
+    private async Task PumpAsync(TimeProvider time)
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(20), time);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stop.Token))
+                Games.Pump();
+        }
+        catch (OperationCanceledException) { }
+    }
+
+    /// <summary>Writes connection.json into <paramref name="dir"/>, readable by its owner alone.</summary>
+    public string WriteConnectionFile(string dir)
+    {
+        var path = Path.Combine(dir, "connection.json");
+        OwnerOnly.WriteAllText(path, JsonSerializer.Serialize(Connection, ConnectionInfo.Json));
+        return path;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _stop.Cancel();
+        await _pumping;
+        await Web.DisposeAsync();
+        await Centre.DisposeAsync();
+        await Games.DisposeAsync();
+        Accounts.Dispose();
+    }
+}

@@ -1,0 +1,213 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Marrowfen.Rules;
+using Marrowfen.Server.Robots;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Marrowfen.Server.Web;
+
+/// <summary>
+/// The web API (signed form posts under "api/") and the content network (plain reads under "cdn/"): the
+/// catalogue, the version file, packs and head pictures. Every post is checked against the signing key,
+/// and every post but the guest login against its session id.
+/// </summary>
+public sealed partial class WebApi : IAsyncDisposable
+{
+    public const string ApiRoot = "api/";
+    public const string ContentRoot = "cdn/";
+    private const long MaxBody = 256 * 1024;
+
+    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
+    };
+
+    private readonly Accounts _accounts;
+    private readonly Catalogue _catalogue;
+    private readonly byte[] _catalogueBytes;
+    private readonly string _signingKey;
+    private readonly string? _contentFolder;
+    private readonly TimeProvider _time;
+    private readonly Dictionary<string, Func<Call, object?>> _routes;
+    private WebApplication? _app;
+
+    public WebApi(
+        Accounts accounts,
+        Catalogue catalogue,
+        string catalogueFile,
+        string signingKey,
+        string? contentFolder,
+        TimeProvider time
+    )
+    {
+        _accounts = accounts;
+        _catalogue = catalogue;
+        _catalogueBytes = File.ReadAllBytes(catalogueFile);
+        _signingKey = signingKey;
+        _contentFolder = contentFolder is null ? null : Path.GetFullPath(contentFolder);
+        _time = time;
+        // The client never fetches a cached address again, so the address follows the content.
+        StoreSrc =
+            $"store/catalogue_{Convert.ToHexString(SHA256.HashData(_catalogueBytes))[..12].ToLowerInvariant()}.json";
+        _routes = Routes();
+    }
+
+    public string StoreSrc { get; }
+    public int Port { get; private set; }
+    public string Host { get; private set; } = "127.0.0.1";
+
+    public void Advertise(System.Net.IPAddress address) => Host = address.ToString();
+
+    public string BaseUrl => $"http://{Host}:{Port}/{ApiRoot}";
+    public string ContentPrefix => $"http://{Host}:{Port}/{ContentRoot}";
+
+    /// <summary>The relay that carries avatar drive frames, once there is one.</summary>
+    public (string Host, int Port) BroadcastHost { get; set; } = ("", 0);
+
+    public async Task StartAsync(IPAddress address, int port)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k =>
+        {
+            k.Limits.MaxRequestBodySize = MaxBody;
+            k.Listen(address, port);
+        });
+        var app = builder.Build();
+        app.MapPost("/" + ApiRoot + "{**path}", HandlePostAsync);
+        app.MapGet("/" + ContentRoot + "{**path}", HandleContent);
+        await app.StartAsync();
+        _app = app;
+        Host = address.Equals(IPAddress.Any) ? "127.0.0.1" : address.ToString();
+        Port = new Uri(app.Urls.First()).Port;
+    }
+
+    private sealed record Call(long Uid, IReadOnlyDictionary<string, string> Fields, int Lang)
+    {
+        public string Field(string name) => Fields.TryGetValue(name, out var v) ? v : "";
+
+        public int Int(string name) => int.TryParse(Field(name), out var v) ? v : 0;
+
+        public long Long(string name) => long.TryParse(Field(name), out var v) ? v : 0;
+    }
+
+    /// <summary>A refusal that travels in the reply envelope with a code and a text for the player.</summary>
+    private sealed record Failure(int Code, string Message);
+
+    private async Task<IResult> HandlePostAsync(HttpContext http, string path)
+    {
+        IFormCollection form;
+        try
+        {
+            form = await http.Request.ReadFormAsync(http.RequestAborted);
+        }
+        catch (Exception e)
+            when (e is InvalidDataException or IOException or BadHttpRequestException)
+        {
+            return Results.BadRequest();
+        }
+        var fields = form.ToDictionary(f => f.Key, f => f.Value.ToString());
+        var lang = int.TryParse(fields.GetValueOrDefault("lang"), out var l) ? l : 0;
+        if (!_routes.TryGetValue(path, out var route))
+            return Envelope(new Failure(404, WebTexts.For(WebText.UnknownPath, lang)));
+        if (
+            !fields.TryGetValue("sign", out var sign)
+            || !Signing.Verify(_signingKey, path, fields, sign)
+        )
+            return Envelope(new Failure(403, WebTexts.For(WebText.BadSignature, lang)));
+        long uid = 0;
+        if (path != VisitorLogin)
+        {
+            var owner = _accounts.UserOf(fields.GetValueOrDefault("sid") ?? "");
+            var named = fields.GetValueOrDefault("uid");
+            if (owner is null || (named is not null && named != owner.Value.ToString()))
+                return Envelope(new Failure(401, WebTexts.For(WebText.SignIn, lang)));
+            uid = owner.Value;
+        }
+        return Envelope(route(new Call(uid, fields, lang)));
+    }
+
+    private IResult Envelope(object? result)
+    {
+        var time = _time.GetUtcNow().ToUnixTimeMilliseconds();
+        var body = result is Failure f
+            ? new JsonObject
+            {
+                ["code"] = f.Code,
+                ["message"] = f.Message,
+                ["time"] = time,
+            }
+            : new JsonObject
+            {
+                ["code"] = 200,
+                ["message"] = "success",
+                ["data"] = result is null
+                    ? null
+                    : JsonSerializer.SerializeToNode(result, result.GetType(), Json),
+                ["time"] = time,
+            };
+        return Results.Text(body.ToJsonString(), "application/json", Encoding.UTF8);
+    }
+
+    private IResult HandleContent(string path)
+    {
+        if (path == StoreSrc)
+            return Results.Bytes(_catalogueBytes, "application/json");
+        if (path == VersionFile)
+            return Results.Text(VersionJson(), "application/json", Encoding.UTF8);
+        if (_contentFolder is null)
+            return Results.NotFound();
+        // Content paths may not leave their folder.
+        var full = Path.GetFullPath(Path.Combine(_contentFolder, path));
+        if (
+            !full.StartsWith(_contentFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+            || !File.Exists(full)
+        )
+            return Results.NotFound();
+        return Results.File(
+            full,
+            path.EndsWith(".png", StringComparison.Ordinal)
+                ? "image/png"
+                : "application/octet-stream"
+        );
+    }
+
+    public const string VersionFile = "unity/version.json";
+
+    private string VersionJson()
+    {
+        var stored = _contentFolder is null
+            ? null
+            : Path.Combine(_contentFolder, "unity", "version.json");
+        if (stored is not null && File.Exists(stored))
+            return File.ReadAllText(stored);
+        return new JsonObject
+        {
+            ["ForceGameUpdate"] = false,
+            ["LatestGameVersion"] = "1.0.0",
+            ["InternalGameVersion"] = 1,
+            ["InternalResourceVersion"] = 1,
+            ["UpdatePrefixUri"] = "",
+            ["VersionListLength"] = 0,
+            ["VersionListHashCode"] = 0,
+            ["VersionListZipLength"] = 0,
+            ["VersionListZipHashCode"] = 0,
+        }.ToJsonString();
+    }
+
+    /// <summary>Where a player's head picture lies on the content network.</summary>
+    public string HeadPicture(long uid) =>
+        $"{ContentPrefix}heads/{(RobotRoster.IsRobot(uid) ? $"robot_{Math.Abs(uid) % 8}" : "player")}.png";
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_app is not null)
+            await _app.DisposeAsync();
+    }
+}

@@ -1,0 +1,317 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+using Marrowfen.Server.Web;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Marrowfen.Server.Tests;
+
+public sealed class WebApiTests : IAsyncLifetime
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("mf-web-").FullName;
+    private readonly FakeTimeProvider _clock = new(
+        new DateTimeOffset(2026, 12, 1, 20, 0, 0, TimeSpan.Zero)
+    );
+    private readonly HttpClient _http = new();
+    private LocalServers _servers = null!;
+    private string _sid = "";
+    private long _uid;
+
+    public async Task InitializeAsync()
+    {
+        var content = Directory
+            .CreateDirectory(Path.Combine(_dir, "content", "heads"))
+            .Parent!.FullName;
+        File.WriteAllBytes(Path.Combine(content, "heads", "player.png"), [0x89, 0x50, 0x4E, 0x47]);
+        _servers = await LocalServers.StartAsync(
+            new LocalServerOptions
+            {
+                DataDir = Path.Combine(_dir, "data"),
+                ContentFolder = content,
+                Time = _clock,
+            }
+        );
+        var login = await PostAsync(WebApi.VisitorLogin, ("device_id", "test-device"));
+        _sid = (string)login["data"]!["sid"]!;
+        _uid = (long)login["data"]!["user_info"]!["uid"]!;
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _servers.DisposeAsync();
+        _http.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    private async Task<JsonNode> PostAsync(
+        string path,
+        params (string Key, string Value)[] fields
+    ) => await PostSignedAsync(path, _servers.SigningKey, fields);
+
+    private async Task<JsonNode> PostSignedAsync(
+        string path,
+        string key,
+        params (string Key, string Value)[] fields
+    )
+    {
+        var form = new Dictionary<string, string>
+        {
+            ["version"] = "1.0.0",
+            ["device_id"] = "test-device",
+            ["nonce"] = "1700000000",
+            ["lang"] = "1",
+        };
+        if (_sid.Length > 0)
+        {
+            form["sid"] = _sid;
+            form["uid"] = _uid.ToString();
+        }
+        foreach (var (k, v) in fields)
+            form[k] = v;
+        form["sign"] = Signing.Sign(key, path, form);
+        var reply = await _http.PostAsync(
+            _servers.Web.BaseUrl + path,
+            new FormUrlEncodedContent(form)
+        );
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        return JsonNode.Parse(await reply.Content.ReadAsStringAsync())!;
+    }
+
+    private async Task<Dictionary<int, int>> WalletAsync()
+    {
+        var items = await PostAsync("prop_api/get_user_item");
+        return items["data"]!["item_list"]!
+            .AsArray()
+            .ToDictionary(i => (int)i!["id"]!, i => (int)i!["num"]!);
+    }
+
+    private static string Lines(params (int Id, int Num, int CostId, int CostNum)[] lines) =>
+        new JsonArray([
+            .. lines.Select(l =>
+                (JsonNode)
+                    new JsonObject
+                    {
+                        ["id"] = l.Id,
+                        ["num"] = l.Num,
+                        ["cost_id"] = l.CostId,
+                        ["cost_num"] = l.CostNum,
+                    }
+            ),
+        ]).ToJsonString();
+
+    [Fact]
+    public void The_signature_sorts_whole_pairs_and_covers_the_path()
+    {
+        var fields = new Dictionary<string, string>
+        {
+            ["a"] = "y",
+            ["a1"] = "x",
+            ["sign"] = "ignored",
+        };
+        var expected = Convert.ToBase64String(
+            HMACSHA1.HashData(
+                "k"u8.ToArray(),
+                Encoding.UTF8.GetBytes("POST&user_api/update_user_info&a1=x&a=y")
+            )
+        );
+        Assert.Equal(expected, Signing.Sign("k", "user_api/update_user_info", fields));
+    }
+
+    [Fact]
+    public async Task Calls_with_a_wrong_signature_or_session_are_refused()
+    {
+        Assert.Equal(
+            403,
+            (int)(await PostSignedAsync("prop_api/get_user_item", new string('x', 36)))["code"]!
+        );
+        _sid = "not-a-session";
+        Assert.Equal(401, (int)(await PostAsync("prop_api/get_user_item"))["code"]!);
+        Assert.Equal(404, (int)(await PostAsync("prop_api/no_such_call"))["code"]!);
+        var key = File.ReadAllText(Path.Combine(_dir, "data", "web.key"));
+        Assert.Equal(_servers.SigningKey, key);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(
+                UnixFileMode.UserRead | UnixFileMode.UserWrite,
+                File.GetUnixFileMode(Path.Combine(_dir, "data", "web.key"))
+            );
+    }
+
+    [Fact]
+    public async Task A_new_guest_can_try_the_store_and_the_catalogue_and_content_are_served()
+    {
+        var wallet = await WalletAsync();
+        Assert.True(wallet[1] > 0 && wallet[2] > 0 && wallet[1003] > 0);
+        var assets = await PostAsync("config_api/get_unity_assets_v2", ("src_version", "1.0.0"));
+        var prefix = (string)assets["data"]!["prefix_list"]![0]!;
+        var catalogue = JsonNode.Parse(
+            await _http.GetStringAsync(prefix + (string)assets["data"]!["store_src"]!)
+        )!;
+        Assert.NotEmpty(catalogue["item_list"]!.AsArray());
+        Assert.NotNull(
+            await _http.GetStringAsync(prefix + (string)assets["data"]!["resource_v2"]!)
+        );
+        Assert.Equal(4, (await _http.GetByteArrayAsync(prefix + "heads/player.png")).Length);
+        var escape = await _http.GetAsync(prefix + "heads%2F..%2F..%2Fdata%2Fweb.key");
+        Assert.Equal(HttpStatusCode.NotFound, escape.StatusCode);
+
+        var robot = await PostAsync(
+            "social_api/get_target_user_info",
+            ("target_uid", "-1003"),
+            ("outward", "1")
+        );
+        Assert.NotEqual("", (string)robot["data"]!["user_info"]!["nickname"]!);
+        Assert.StartsWith("[", (string)robot["data"]!["clothes"]!);
+    }
+
+    [Fact]
+    public async Task A_suit_costs_less_by_its_held_parts_and_grants_the_rest()
+    {
+        var before = await WalletAsync();
+        var part = await PostAsync("prop_api/buy_items", ("items", Lines((32001, 1, 2, 30))));
+        Assert.Equal(200, (int)part["code"]!);
+        var suit = await PostAsync("prop_api/buy_items", ("items", Lines((20009, 1, 2, 70))));
+        Assert.Equal(200, (int)suit["code"]!);
+        var rewarded = suit["data"]!["reward"]!.AsArray().Select(r => (int)r!["id"]!).ToList();
+        Assert.Equal([20009, 32002, 32003], rewarded);
+        var entry = suit["data"]!["item_list"]!.AsArray().Single(i => (int)i!["id"]! == 20009)!;
+        Assert.Equal((1, 1), ((int)entry["num"]!, (int)entry["buy"]!));
+        Assert.Equal(before[2] - 100, (await WalletAsync())[2]);
+    }
+
+    [Theory]
+    [InlineData(20009, 1, 2, 90, "The price has changed; try again.")]
+    [InlineData(31001, 999, 2, 999 * 60, "You do not have enough to pay.")]
+    [InlineData(30016, 1, 2, 0, "That item is not for sale.")]
+    [InlineData(31001, 1, 1, 60, "That item is not for sale.")]
+    public async Task A_refused_purchase_says_why_and_costs_nothing(
+        int id,
+        int num,
+        int costId,
+        int costNum,
+        string message
+    )
+    {
+        var before = await WalletAsync();
+        var reply = await PostAsync(
+            "prop_api/buy_items",
+            ("items", Lines((id, num, costId, costNum)))
+        );
+        Assert.Equal((500, message), ((int)reply["code"]!, (string)reply["message"]!));
+        Assert.Equal(before, await WalletAsync());
+    }
+
+    [Fact]
+    public async Task Limits_and_gold_exchanges_reset_with_the_day()
+    {
+        // 31016 may be bought once a day.
+        Assert.Equal(
+            200,
+            (int)
+                (await PostAsync("prop_api/buy_items", ("items", Lines((31016, 1, 1, 12)))))[
+                    "code"
+                ]!
+        );
+        Assert.Equal(
+            500,
+            (int)
+                (await PostAsync("prop_api/buy_items", ("items", Lines((31016, 1, 1, 12)))))[
+                    "code"
+                ]!
+        );
+
+        Assert.Equal(
+            200,
+            (int)(await PostAsync("prop_api/buy_items", ("items", Lines((2, 300, 1, 3)))))["code"]!
+        );
+        var login = await PostAsync("user_api/get_user_info");
+        Assert.Equal(7, (int)login["data"]!["remain_count"]!["coin_exchange"]!);
+        Assert.Equal(
+            500,
+            (int)(await PostAsync("prop_api/buy_items", ("items", Lines((2, 800, 1, 8)))))["code"]!
+        );
+
+        _clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal(
+            200,
+            (int)
+                (await PostAsync("prop_api/buy_items", ("items", Lines((31016, 1, 1, 12)))))[
+                    "code"
+                ]!
+        );
+        Assert.Equal(
+            200,
+            (int)(await PostAsync("prop_api/buy_items", ("items", Lines((2, 800, 1, 8)))))["code"]!
+        );
+    }
+
+    [Fact]
+    public async Task Chests_props_and_saved_looks_spend_what_they_use()
+    {
+        Assert.Equal(
+            500,
+            (int)
+                (await PostAsync("prop_api/open_chest", ("chest_id", "33001"), ("num", "1")))[
+                    "code"
+                ]!
+        );
+        await PostAsync("prop_api/buy_items", ("items", Lines((33001, 1, 2, 40))));
+        var before = await WalletAsync();
+        var opened = await PostAsync("prop_api/open_chest", ("chest_id", "33001"), ("num", "1"));
+        Assert.Contains(
+            opened["data"]!["reward"]!.AsArray(),
+            r => (int)r!["id"]! == 2 && (int)r["num"]! == 20
+        );
+        var after = await WalletAsync();
+        Assert.Equal((0, before[2] + 20), (after[33001], after[2]));
+
+        await PostAsync(
+            "prop_api/save_user_suit",
+            ("prop_ids", "[1003]"),
+            ("clothes", "[30016,30053]"),
+            ("face", "H4sI"),
+            ("face_init", "1")
+        );
+        await PostAsync(
+            "prop_api/save_user_suit",
+            ("prop_ids", ""),
+            ("clothes", ""),
+            ("face", ""),
+            ("face_init", "0")
+        );
+        var me = await PostAsync("user_api/get_user_info");
+        Assert.Equal(
+            ("[30016,30053]", "H4sI", 1),
+            (
+                (string)me["data"]!["clothes"]!,
+                (string)me["data"]!["face"]!,
+                (int)me["data"]!["face_init"]!
+            )
+        );
+        Assert.Equal(after[1003] - 1, (await WalletAsync())[1003]);
+        Assert.Equal(
+            500,
+            (int)
+                (await PostAsync("prop_api/use_prop", ("prop_id", "1006"), ("num", "999")))["code"]!
+        );
+    }
+
+    [Fact]
+    public async Task A_finished_match_pays_gold_and_road_experience_that_the_road_turns_into_rewards()
+    {
+        _servers.Accounts.PayMatch(_uid, 77, won: true);
+        var result = await PostAsync("score_api/get_game_result", ("rid", "77"));
+        Assert.Equal(
+            [(2, 30), (101, 60)],
+            result["data"]!["reward"]!.AsArray().Select(r => ((int)r!["id"]!, (int)r["num"]!))
+        );
+        var road = await PostAsync("score_api/get_road_info");
+        Assert.Equal(
+            (60, 0),
+            ((int)road["data"]!["total_exp"]!, (int)road["data"]!["awarded_level"]!)
+        );
+        var claimed = await PostAsync("score_api/get_road_reward");
+        Assert.Equal(1, (int)claimed["data"]!["awarded_level"]!);
+        Assert.Empty((await PostAsync("score_api/get_road_reward"))["data"]!["reward"]!.AsArray());
+    }
+}
