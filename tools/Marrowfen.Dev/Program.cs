@@ -2,6 +2,7 @@
 return args.FirstOrDefault() switch
 {
     "lint" => Marrowfen.Dev.Lint.Run(args[1..]),
+    "gallery" => Marrowfen.Dev.GalleryCommand.Run(args[1..]),
     _ => Usage(),
 };
 

@@ -1,0 +1,77 @@
+using Marrowfen.Engine;
+using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.Imaging;
+using Marrowfen.Engine.Platform;
+using Marrowfen.Engine.UI;
+
+namespace Marrowfen.Dev;
+
+/// <summary>One entry drawn on a fresh engine into a texture of the picture's size, then saved.</summary>
+public static class GalleryPicture
+{
+    private const string SceneName = "Gallery";
+
+    public static bool Draw(GalleryEntry entry, Devices devices, GalleryOptions options)
+    {
+        var (width, height) =
+            entry.Size ?? options.Size ?? (entry.Portrait ? (946, 2048) : (2048, 946));
+        var exceptions = 0;
+        using var listening = Engine.Log.AddReceiver(e =>
+        {
+            if (e.Level == Engine.LogLevel.Exception)
+                exceptions++;
+        });
+        using var host = new EngineHost(devices, new EngineOptions { Seed = 1 });
+        host.UI.ScreenSize = new(width, height);
+        var target = new RenderTexture(width, height);
+        GalleryStage? stage = null;
+        host.Scenes.Register(
+            SceneName,
+            _ =>
+            {
+                var canvasNode = new Node("Canvas");
+                var canvas = canvasNode.Add<Canvas>();
+                canvas.ReferenceResolution = entry.Portrait
+                    ? Canvas.PortraitReference
+                    : Canvas.LandscapeReference;
+                canvas.MatchWidthOrHeight = Canvas.MatchFor(
+                    new(width, height),
+                    canvas.ReferenceResolution
+                );
+                canvas.Fit(new(width, height));
+                // An orthographic camera one canvas in height, looking at the canvas from in front.
+                var eye = new Node("GalleryCamera");
+                eye.LocalPosition = new(0, 0, -100);
+                var camera = eye.Add<Camera>();
+                camera.Target = target;
+                camera.Orthographic = true;
+                camera.OrthographicSize = canvas.Size.Y / 2;
+                camera.BackgroundColor = Color.Black;
+                var root = new Node("Root", canvasNode);
+                root.Add<UIRect>().Stretch();
+                stage = new GalleryStage(host, root, options.Language);
+                try
+                {
+                    entry.Build(stage);
+                }
+                catch (Exception e)
+                {
+                    Engine.Log.Exception(e);
+                }
+            }
+        );
+        host.Scenes.Load(SceneName);
+        host.Step();
+        host.RunFor(stage?.SettleSeconds ?? 0.5f);
+        var pixels = new byte[width * height * 4];
+        devices.Graphics!.ReadPixels(target, new RectI(0, 0, width, height), pixels);
+        var path = Path.Combine(options.Directory, entry.Name + ".png");
+        File.WriteAllBytes(path, ImageCodec.EncodePng(width, height, pixels));
+        target.Dispose();
+        if (exceptions > 0)
+            Console.Error.WriteLine($"gallery: {entry.Name}: {exceptions} exception(s) logged");
+        else
+            Console.WriteLine($"gallery: {path}");
+        return exceptions == 0;
+    }
+}
