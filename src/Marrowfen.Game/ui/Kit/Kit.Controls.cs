@@ -49,7 +49,7 @@ public static partial class Kit
         var headSlot = Into(face, Piece("Head", headSize, headSize))
             .Anchor(0, 0.5f, 0, 0.5f)
             .At(96 + headSize / 2, 0);
-        Sliced(headSlot, "card").Color = T.Colour("Ivory");
+        Sliced(headSlot, "chip").Color = T.Colour("Ivory");
         if (head is not null)
             Into(headSlot, head).Stretch();
         Into(face, Label("Name", text, "heading", "TextOnDark", TextAnchor.MiddleLeft, width - 420))
@@ -292,6 +292,7 @@ public static partial class Kit
         image.Kind = ImageKind.Filled;
         image.FillMethod = FillMethod.Horizontal;
         image.FillAmount = amount;
+        image.SlicedFill = true;
         return node;
     }
 

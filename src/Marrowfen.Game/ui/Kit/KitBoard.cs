@@ -43,8 +43,8 @@ public static class KitBoard
         var bottom = Kit.Into(root, Kit.Piece("Kit", 0, 614)).Anchor(0, 0, 1, 0).Pivot(0.5f, 0);
         bottom.Add<Image>().Color = T.Colour("Sea");
         Kit.Into(bottom, Swatches()).Anchor(0, 1, 0, 1).Pivot(0, 1).At(56, -44);
-        Kit.Into(bottom, Buttons(say)).Anchor(0, 1, 0, 1).Pivot(0, 1).At(56, -254);
-        Kit.Into(bottom, Kit.Toast(say["toast"])).Anchor(0, 0, 0, 0).Pivot(0, 0).At(56, 28);
+        Kit.Into(bottom, Buttons(say)).Anchor(0, 1, 0, 1).Pivot(0, 1).At(56, -214);
+        Kit.Into(bottom, Kit.Toast(say["toast"])).Anchor(0, 0, 0, 0).Pivot(0, 0).At(56, 18);
         Kit.Into(bottom, Rows(say)).Anchor(1, 1, 1, 1).Pivot(1, 1).At(-56, -40);
     }
 
@@ -113,7 +113,6 @@ public static class KitBoard
             Setting("Music", say["music"], Kit.Slider("sldMusic", 0.7f)),
             Setting("Effects", say["effects"], Kit.Slider("sldEffects", 0.35f)),
             Setting("Voice", say["voiceChat"], Kit.Toggle("tglVoice", on: true)),
-            Setting("Vibrate", say["vibrate"], Kit.Toggle("tglVibrate")),
             Setting("Name", say["name"], Kit.TextField("inpName", say["namePlaceholder"], 330, 12)),
         };
         Kit.Into(body, Kit.Stack("Settings", rows, 14, 720))
@@ -130,7 +129,7 @@ public static class KitBoard
                 Kit.Button("btnSave", Tone.Main, say["save"]),
             ],
             width: 860,
-            height: 700,
+            height: 760,
             dim: false
         );
         dialog.R().AnchorMin = dialog.R().AnchorMax = new(0.5f, 1);
@@ -172,7 +171,7 @@ public static class KitBoard
             "coin",
             "diamond",
         ];
-        var loose = Kit.Across("Glyphs", [.. glyphs.Select(g => Kit.Icon(g, "Ivory", 48, g))], 18);
+        var loose = Kit.Across("Glyphs", [.. glyphs.Select(g => Kit.Icon(g, "Ivory", 44, g))], 12);
         var column = Kit.Stack("IconSheet", [strip, loose], 20, strip.R().SizeDelta.X);
         return column;
     }
@@ -188,7 +187,7 @@ public static class KitBoard
                     .Anchor(0.5f, 1, 0.5f, 1)
                     .Pivot(0.5f, 1);
                 var image = chip.Add<Image>();
-                image.Sprite = T.Sprite("card");
+                image.Sprite = T.Sprite("chip");
                 image.Kind = ImageKind.Sliced;
                 image.Color = T.Colour(n);
                 Kit.Into(swatch, Kit.Label("Name", n, "small", "Ivory", width: 110))
