@@ -140,9 +140,19 @@ public class Image : UIGraphic
             return r with { Width = 0, Height = 0 };
         return (_fillMethod, _fillOrigin) switch
         {
-            (FillMethod.Horizontal, FillOrigin.Right) => new(r.XMax - r.Width * _fillAmount, r.Y, r.Width * _fillAmount, r.Height),
+            (FillMethod.Horizontal, FillOrigin.Right) => new(
+                r.XMax - r.Width * _fillAmount,
+                r.Y,
+                r.Width * _fillAmount,
+                r.Height
+            ),
             (FillMethod.Horizontal, _) => r with { Width = r.Width * _fillAmount },
-            (_, FillOrigin.Top) => new(r.X, r.YMax - r.Height * _fillAmount, r.Width, r.Height * _fillAmount),
+            (_, FillOrigin.Top) => new(
+                r.X,
+                r.YMax - r.Height * _fillAmount,
+                r.Width,
+                r.Height * _fillAmount
+            ),
             _ => r with { Height = r.Height * _fillAmount },
         };
     }

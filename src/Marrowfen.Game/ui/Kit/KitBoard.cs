@@ -152,9 +152,25 @@ public static class KitBoard
     {
         string[] icons = ["back", "settings", "mic_on", "mic_off", "speaker_on", "speaker_off"];
         var buttons = icons
-            .Select((icon, i) => Kit.IconButton($"btn_{icon}", icon, i == 2 ? Tone.Crew : Tone.Neutral))
+            .Select(
+                (icon, i) => Kit.IconButton($"btn_{icon}", icon, i == 2 ? Tone.Crew : Tone.Neutral)
+            )
             .ToList();
-        string[] glyphs = ["check", "cross", "arrow_left", "arrow_up", "arrow_down", "arrow_right", "plus", "minus", "lock", "coin", "diamond", "close"];
+        string[] glyphs =
+        [
+            "check",
+            "cross",
+            "arrow_left",
+            "arrow_up",
+            "arrow_down",
+            "arrow_right",
+            "plus",
+            "minus",
+            "lock",
+            "coin",
+            "diamond",
+            "close",
+        ];
         var loose = glyphs.Select(g => Kit.Icon(g, "Ivory", 44, g)).ToList();
         return Kit.Stack(
             "IconSheet",
@@ -176,17 +192,19 @@ public static class KitBoard
             .Select(n =>
             {
                 var swatch = Kit.Piece(n, 100, 150);
-                var edge = Kit.Into(swatch, Kit.Piece("Edge", 100, 100)).Anchor(0.5f, 1, 0.5f, 1).Pivot(0.5f, 1);
-            var rim = edge.Add<Image>();
-            rim.Sprite = T.Sprite("chip");
-            rim.Kind = ImageKind.Sliced;
-            rim.Color = T.Colour("Mist").WithAlpha(0.4f);
-            var chip = Kit.Into(edge, Kit.Piece("Chip", 0, 0)).Stretch(2, 2, 2, 2);
-            var image = chip.Add<Image>();
-            image.Sprite = T.Sprite("chip");
-            image.Kind = ImageKind.Sliced;
-            image.Color = T.Colour(n);
-            Kit.Into(swatch, Kit.Label("Name", n, "small", "Ivory", width: 110))
+                var edge = Kit.Into(swatch, Kit.Piece("Edge", 100, 100))
+                    .Anchor(0.5f, 1, 0.5f, 1)
+                    .Pivot(0.5f, 1);
+                var rim = edge.Add<Image>();
+                rim.Sprite = T.Sprite("chip");
+                rim.Kind = ImageKind.Sliced;
+                rim.Color = T.Colour("Mist").WithAlpha(0.4f);
+                var chip = Kit.Into(edge, Kit.Piece("Chip", 0, 0)).Stretch(2, 2, 2, 2);
+                var image = chip.Add<Image>();
+                image.Sprite = T.Sprite("chip");
+                image.Kind = ImageKind.Sliced;
+                image.Color = T.Colour(n);
+                Kit.Into(swatch, Kit.Label("Name", n, "small", "Ivory", width: 110))
                     .Anchor(0.5f, 0, 0.5f, 0)
                     .Pivot(0.5f, 0)
                     .At(0, 0);
@@ -213,6 +231,9 @@ public static class KitBoard
                 Kit.Badge("Host", say["host"], Tone.Crew),
                 Kit.Badge("Voted", say["voted"], Tone.Main),
                 Kit.Badge("Out", say["out"], Tone.Danger),
+                Kit.Toggle("tglOff"),
+                Kit.Toggle("tglOn", on: true),
+                Kit.Slider("sldVolume", 0.6f, 220),
             ],
             16
         );
