@@ -7,66 +7,97 @@ using Marrowfen.Engine.Text;
 namespace Marrowfen.Desktop.Sampler;
 
 /// <summary>
-/// A small interactive scene for checking the engine on a real window: a toon-lit box turning over a
-/// floor, and a canvas panel that turns green when clicked and blue when a letter key is pressed, with a
+/// The engine sampler: a skinned, morphing, swaying figure and a toon-lit box on a floor; the same figure
+/// seen by a second camera through a render texture shown on the canvas; wrapped text in three languages
+/// with an emoji; and a panel that turns green when clicked and blue when a letter key is pressed, with a
 /// label naming the last key.
 /// </summary>
 public sealed class SamplerScene : Component, IViewContributor
 {
+    public const string SceneName = "EngineSampler";
+    public const int UiLayer = 5;
+
     public static readonly Color Idle = new(0.85f, 0.2f, 0.25f);
     public static readonly Color Clicked = new(0.15f, 0.75f, 0.35f);
     public static readonly Color Keyed = new(0.2f, 0.35f, 0.95f);
 
+    private const string Paragraph =
+        "Night falls on the liner, and someone aboard is lying. Find them before dawn. 😀\n"
+        + "夜幕降临，游轮上有人在说谎。在天亮之前<color=#FFD27A>找出他！</color>\n"
+        + "夜の船で、だれかがうそをついている。夜明けまでに見つけよう。🚢";
+
     private readonly CanvasBatcher _batcher = new();
     private readonly TextMesh _label = new();
-    private Node? _box;
+    private readonly TextMesh _paragraph = new();
+    private Camera? _portraitCamera;
     private string _lastKey = "none";
     private bool _toggled;
     private bool _keyed;
-    private bool _labelDirty = true;
+    private bool _textDirty = true;
+    private (int, int) _laidOutFor;
 
-    public int Layer => 5;
+    public int Layer => UiLayer;
 
     /// <summary>The panel the user clicks, in window pixels from the top-left.</summary>
     public static RectF PanelPixels(int width, int height) =>
-        new(width * 0.06f, height * 0.1f, width * 0.3f, height * 0.35f);
+        new(width * 0.04f, height * 0.08f, width * 0.22f, height * 0.3f);
 
+    // The render texture's frame, in window pixels from the top-left.
+    private static RectF PortraitPixels(int width, int height) =>
+        new(width * 0.04f, height * 0.48f, height * 0.44f, height * 0.44f);
+
+    /// <summary>Builds the scene into the scene being loaded (or the active one).</summary>
     public static SamplerScene Build()
     {
-        var world = new Node("Main Camera");
-        world.LocalPosition = new Vector3(0, 2.2f, -5.5f);
-        world.LocalEulerAngles = new Vector3(18, 0, 0);
-        world.Add<Camera>();
+        var world = new Node("Main Camera")
+        {
+            LocalPosition = new Vector3(0, 2.2f, -6f),
+            LocalEulerAngles = new Vector3(14, 0, 0),
+        };
+        world.Add<Camera>().CullingMask = ~(1u << UiLayer);
 
-        var box = new Node("Box") { LocalPosition = new Vector3(1.2f, 0.8f, 0) };
+        var box = new Node("Box") { LocalPosition = new Vector3(1.8f, 0.6f, 0.5f) };
         var boxRenderer = box.Add<MeshRenderer>();
-        boxRenderer.Mesh = Shapes.Box(1.2f);
+        boxRenderer.Mesh = Shapes.Box(1.1f);
         boxRenderer.SharedMaterial = new Material(Shader.Find(Shader.Toon)!, "box")
         {
             Color = new Color(0.95f, 0.7f, 0.3f),
         };
-        var boxMaterial = boxRenderer.GetMaterial()!;
-        boxMaterial.SetFloat("_Outline", 0.03f);
+        boxRenderer.GetMaterial()!.SetFloat("_Outline", 0.03f);
+        box.Add<Spin>();
 
         var floor = new Node("Floor");
         var floorRenderer = floor.Add<MeshRenderer>();
-        floorRenderer.Mesh = Shapes.Plane(12);
+        floorRenderer.Mesh = Shapes.Plane(14);
         floorRenderer.SharedMaterial = new Material(Shader.Find(Shader.Toon)!, "floor")
         {
             Color = new Color(0.3f, 0.35f, 0.55f),
         };
-        Material.SetGlobalFloat("_ShadowCount", 1);
-        Material.SetGlobalVector("_Shadows[0]", new Vector4(1.2f, 0, 0, 1.1f));
+        SamplerFigure.Build(new Vector3(-0.6f, 0, 0));
+        Material.SetGlobalFloat("_ShadowCount", 2);
+        Material.SetGlobalVector("_Shadows[0]", new Vector4(-0.6f, 0, 0, 0.9f));
+        Material.SetGlobalVector("_Shadows[1]", new Vector4(1.8f, 0, 0.5f, 1f));
 
-        var ui = new Node("UICamera") { Layer = 5 };
+        var portrait = new Node("PortraitCamera")
+        {
+            LocalPosition = new Vector3(-0.6f, 1.6f, -2.6f),
+            LocalEulerAngles = new Vector3(8, 0, 0),
+        };
+        var portraitCamera = portrait.Add<Camera>();
+        portraitCamera.CullingMask = ~(1u << UiLayer);
+        portraitCamera.BackgroundColor = new Color(0.18f, 0.12f, 0.3f);
+        portraitCamera.FieldOfView = 45;
+        portraitCamera.Target = new RenderTexture(256, 256);
+
+        var ui = new Node("UICamera") { Layer = UiLayer };
         var uiCamera = ui.Add<Camera>();
         uiCamera.Orthographic = true;
         uiCamera.Clear = ClearFlags.Depth;
         uiCamera.Depth = 10;
-        uiCamera.CullingMask = 1u << 5;
+        uiCamera.CullingMask = 1u << UiLayer;
 
         var sampler = ui.Add<SamplerScene>();
-        sampler._box = box;
+        sampler._portraitCamera = portraitCamera;
         return sampler;
     }
 
@@ -76,8 +107,6 @@ public sealed class SamplerScene : Component, IViewContributor
 
     protected override void OnFrame()
     {
-        if (_box is not null)
-            _box.LocalEulerAngles = new Vector3(0, (float)(Host.Time.Time * 40 % 360), 0);
         var input = Host.Input;
         if (input.IsPointerDown())
         {
@@ -92,32 +121,30 @@ public sealed class SamplerScene : Component, IViewContributor
             if (input.IsKeyDown(k))
             {
                 _lastKey = k.ToString();
-                _labelDirty = true;
+                _textDirty = true;
                 _keyed = true;
             }
     }
 
     public void Contribute(Camera camera, RenderView view)
     {
-        // The canvas is drawn in window pixels here, y up, origin at the lower-left corner.
+        // Canvas units are window pixels here, y up, origin at the lower-left corner.
         var (w, h) = camera.TargetSize();
         camera.OrthographicSize = h / 2f;
-        var panel = PanelPixels(w, h);
-        var panelUp = new RectF(panel.X, h - panel.YMax, panel.Width, panel.Height);
-        if (_labelDirty || _label.IsStale(GlyphAtlas.Shared))
-        {
-            var text = $"Key: <color=#FFE08A>{_lastKey}</color>\n船上 · 夜の船 · 😀";
-            _label.Layout(
-                text,
-                new TextSettings(FontSize: 28, Alignment: TextAnchor.MiddleCenter),
-                new RectF(w * 0.45f, h * 0.6f, w * 0.5f, 140),
-                Color.White
-            );
-            _labelDirty = false;
-        }
+        var panel = Up(PanelPixels(w, h), h);
+        var portrait = Up(PortraitPixels(w, h), h);
+        FitPortrait(portrait);
+        if (
+            _textDirty
+            || _laidOutFor != (w, h)
+            || _label.IsStale(GlyphAtlas.Shared)
+            || _paragraph.IsStale(GlyphAtlas.Shared)
+        )
+            LayOut(w, h);
+
         _batcher.Begin();
         _batcher.AddRect(
-            panelUp,
+            panel,
             RectF.Unit,
             (
                 _keyed ? Keyed
@@ -126,61 +153,59 @@ public sealed class SamplerScene : Component, IViewContributor
             ).ToRgba32(),
             null
         );
+        _batcher.AddRect(Grow(portrait, 4), RectF.Unit, new Rgba32(255, 224, 150), null);
+        _batcher.AddRect(portrait, RectF.Unit, Rgba32.White, _portraitCamera?.Target);
+        _batcher.AddRect(
+            new RectF(w * 0.58f, h * 0.08f, w * 0.39f, h * 0.84f),
+            RectF.Unit,
+            new Rgba32(10, 12, 30, 170),
+            null
+        );
         _batcher.AddTriangles(_label.Vertices, _label.Texture);
+        _batcher.AddTriangles(_paragraph.Vertices, _paragraph.Texture);
         _batcher.End(view, Matrix4x4.CreateTranslation(-w / 2f, -h / 2f, 1));
     }
-}
 
-/// <summary>Simple meshes for the sampler.</summary>
-internal static class Shapes
-{
-    public static Mesh Box(float size)
+    private void LayOut(int w, int h)
     {
-        var mesh = new Mesh(VertexStreams.Normals | VertexStreams.Uvs, "box");
-        mesh.SetVertexCount(24);
-        mesh.SetIndexCount(36);
-        var h = size / 2;
-        Vector3[] normals =
-        [
-            Vector3.UnitX,
-            -Vector3.UnitX,
-            Vector3.UnitY,
-            -Vector3.UnitY,
-            Vector3.UnitZ,
-            -Vector3.UnitZ,
-        ];
-        for (var f = 0; f < 6; f++)
-        {
-            var n = normals[f];
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-            var v = Vector3.Cross(n, u);
-            Vector3[] corners = [n - u - v, n + u - v, n + u + v, n - u + v];
-            for (var c = 0; c < 4; c++)
-            {
-                mesh.Positions[f * 4 + c] = corners[c] * h;
-                mesh.Normals[f * 4 + c] = n;
-                mesh.Uvs[f * 4 + c] = new Vector2(c is 1 or 2 ? 1 : 0, c >= 2 ? 1 : 0);
-            }
-            var i = mesh.Indices.Slice(f * 6, 6);
-            var b = (uint)(f * 4);
-            (i[0], i[1], i[2], i[3], i[4], i[5]) = (b, b + 1, b + 2, b, b + 2, b + 3);
-        }
-        mesh.RecalculateBounds();
-        return mesh;
+        var size = MathF.Round(h / 26f);
+        var text = new RectF(w * 0.6f, h * 0.1f, w * 0.33f, h * 0.8f);
+        _paragraph.Layout(
+            Paragraph,
+            new TextSettings(FontSize: size, LineSpacing: 1.15f),
+            text,
+            Color.White
+        );
+        var label = $"Key: <color=#FFE08A>{_lastKey}</color>";
+        var labelBox = new RectF(w * 0.04f, h * 0.535f, w * 0.22f, size * 2);
+        _label.Layout(
+            label,
+            new TextSettings(FontSize: size, Alignment: TextAnchor.MiddleCenter),
+            labelBox,
+            Color.White
+        );
+        _textDirty = false;
+        _laidOutFor = (w, h);
     }
 
-    public static Mesh Plane(float size)
+    private void FitPortrait(RectF frame)
     {
-        var mesh = new Mesh(VertexStreams.Normals | VertexStreams.Uvs, "plane");
-        var h = size / 2;
-        mesh.SetGeometry(
-            [new(-h, 0, -h), new(-h, 0, h), new(h, 0, h), new(h, 0, -h)],
-            [0, 1, 2, 0, 2, 3]
-        );
-        mesh.Normals.Fill(Vector3.UnitY);
-        mesh.Uvs[1] = Vector2.UnitY;
-        mesh.Uvs[2] = Vector2.One;
-        mesh.Uvs[3] = Vector2.UnitX;
-        return mesh;
+        if (_portraitCamera?.Target is not { } target)
+            return;
+        int w = Math.Max(16, (int)frame.Width),
+            h = Math.Max(16, (int)frame.Height);
+        target.Resize(w, h);
+    }
+
+    private static RectF Up(RectF topDown, int height) =>
+        new(topDown.X, height - topDown.YMax, topDown.Width, topDown.Height);
+
+    private static RectF Grow(RectF r, float by) =>
+        new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    private sealed class Spin : Component
+    {
+        protected override void OnFrame() =>
+            Node.LocalEulerAngles = new Vector3(0, (float)(Host.Time.Time * 40 % 360), 0);
     }
 }

@@ -49,10 +49,13 @@ public sealed class Camera : Component
     public int PixelHeight => Math.Max(1, (int)MathF.Round(TargetSize().Height * Viewport.Height));
     public float Aspect => PixelWidth / (float)PixelHeight;
 
+    /// <summary>What this camera draws into: its target, else the scene renderer's screen stand-in, else the window.</summary>
+    public RenderTexture? EffectiveTarget => Target ?? SceneRenderer.For(Host).ScreenTarget;
+
     public (int Width, int Height) TargetSize()
     {
-        if (Target is not null)
-            return (Target.Width, Target.Height);
+        if (EffectiveTarget is { } target)
+            return (target.Width, target.Height);
         var device = Node.Host.Devices.Graphics;
         return device is null ? HeadlessScreen : (device.ScreenWidth, device.ScreenHeight);
     }
@@ -145,7 +148,7 @@ public sealed class Camera : Component
         view.Viewport = Viewport;
         view.Clear = Clear;
         view.ClearColor = BackgroundColor;
-        view.Target = Target;
+        view.Target = EffectiveTarget;
         view.Supersample = Supersample;
         view.Effects.Clear();
         for (var i = 0; i < Effects.Count; i++)

@@ -14,7 +14,8 @@ public interface IViewContributor
 
 /// <summary>
 /// Draws every enabled camera once a frame, during the engine's drawing phase. Cameras with a render
-/// texture draw before those that draw to the window, each group in order of depth.
+/// texture draw before those that draw to the window, each group in order of depth. A camera draws the
+/// renderers and canvases on the layers it sees, then whatever the contributors add.
 /// </summary>
 public sealed class SceneRenderer
 {
@@ -28,6 +29,7 @@ public sealed class SceneRenderer
     private readonly List<Renderer> _renderers = [];
     private readonly List<IViewContributor> _contributors = [];
     private readonly List<Camera> _order = [];
+    private readonly CanvasDrawing _canvases = new();
 
     private SceneRenderer(EngineHost host)
     {
@@ -51,6 +53,12 @@ public sealed class SceneRenderer
     }
 
     public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>
+    /// When set, cameras that would draw to the window draw here instead, at its size: pictures of whole
+    /// frames at a chosen resolution (the gallery, screenshots).
+    /// </summary>
+    public RenderTexture? ScreenTarget { get; set; }
 
     /// <summary>Draw calls of the last frame, for benchmarks and tests.</summary>
     public int LastDrawCalls { get; private set; }
@@ -96,6 +104,7 @@ public sealed class SceneRenderer
         for (var i = 0; i < _contributors.Count; i++)
             if (camera.Sees(_contributors[i].Layer))
                 _contributors[i].Contribute(camera, view);
+        _canvases.Draw(_host.UI, camera, view);
         return view;
     }
 
@@ -131,6 +140,7 @@ public sealed class SceneRenderer
     {
         var ta = a.Target is null ? 1 : 0;
         var tb = b.Target is null ? 1 : 0;
+        // Cameras with their own target draw before the screen ones that may show it.
         return ta != tb ? ta < tb : a.Depth < b.Depth;
     }
 }

@@ -133,7 +133,7 @@ public class AvatarModelTests
     public void A_dressed_match_avatar_stays_near_six_thousand_triangles()
     {
         var build = new AvatarBuild(
-            new ContentContext(".", Path.GetTempPath()),
+            new ContentContext(ContentRoot(""), Path.GetTempPath()),
             Wardrobe.Load(ContentRoot("avatar/wardrobe.json")),
             []
         );

@@ -162,6 +162,40 @@ public sealed class RendererPixelTests(GlFixture gl) : IDisposable
     }
 
     [Fact]
+    public void Canvas_graphics_draw_through_the_ui_camera_and_masks_clip_them()
+    {
+        UiCamera().Node.LocalPosition = new Vector3(0, 0, -1);
+        _host.UI.ScreenSize = new Vector2(Size, Size);
+        var canvasNode = new Node("Canvas") { Layer = 5 };
+        var canvas = canvasNode.Add<Engine.UI.Canvas>();
+        canvas.ReferenceResolution = new Vector2(Size, Size);
+        Engine.UI.UIBox Box(Node parent, Vector2 at, Vector2 size, Color color)
+        {
+            var node = new Node("box", parent) { Layer = 5 };
+            var rect = node.Add<Engine.UI.UIRect>();
+            (rect.AnchorMin, rect.AnchorMax, rect.AnchoredPosition, rect.SizeDelta) = (
+                new(0.5f),
+                new(0.5f),
+                at,
+                size
+            );
+            var box = node.Add<Engine.UI.UIBox>();
+            box.Color = color;
+            return box;
+        }
+        Box(canvasNode, new Vector2(-30, 0), new Vector2(40, 40), Color.Red);
+        var mask = Box(canvasNode, new Vector2(30, 0), new Vector2(40, 40), Color.White);
+        mask.Node.Add<Engine.UI.UIMask>().ShowGraphic = false;
+        Box(mask.Node, Vector2.Zero, new Vector2(80, 20), Color.Green);
+        _host.Step();
+
+        AssertNear(Color.Red, Pixel(34, 64));
+        AssertNear(Color.Green, Pixel(94, 64));
+        AssertNear(Background, Pixel(60, 64));
+        AssertNear(Background, Pixel(94, 40));
+    }
+
+    [Fact]
     public void Brightness_zero_on_a_camera_turns_its_picture_black()
     {
         var camera = UiCamera();

@@ -98,14 +98,21 @@ public sealed class PreviewRenderer
         return (pos, nor);
     }
 
+    /// <summary>Face normals summed per vertex; enough for a picture of a morphed face.</summary>
     private static Vector3[] RecomputeNormals(MeshData mesh, Vector3[] pos, Vector3[] fallback)
     {
-        var copy = new MeshData();
-        for (var i = 0; i < pos.Length; i++)
-            copy.AddVertex(pos[i], mesh.Uvs[i], fallback[i]);
-        copy.Indices.AddRange(mesh.Indices);
-        copy.ComputeNormals();
-        return [.. copy.Normals];
+        var sums = new Vector3[pos.Length];
+        var idx = mesh.Indices;
+        for (var t = 0; t < idx.Count; t += 3)
+        {
+            var n = Vector3.Cross(pos[idx[t + 1]] - pos[idx[t]], pos[idx[t + 2]] - pos[idx[t]]);
+            sums[idx[t]] += n;
+            sums[idx[t + 1]] += n;
+            sums[idx[t + 2]] += n;
+        }
+        for (var i = 0; i < sums.Length; i++)
+            sums[i] = sums[i].LengthSquared() > 1e-20f ? Vector3.Normalize(sums[i]) : fallback[i];
+        return sums;
     }
 
     private void Draw(
@@ -205,12 +212,20 @@ public sealed class PreviewRenderer
         return new Vector4(Vector3.Clamp(rgb, Vector3.Zero, Vector3.One), baseColor.W);
     }
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<
+        SKBitmap,
+        Vector4[]
+    > Texels = new();
+
     private static Vector4 Sample(SKBitmap tex, Vector2 uv)
     {
+        var texels = Texels.GetValue(
+            tex,
+            t => t.Pixels.Select(c => new Vector4(c.Red, c.Green, c.Blue, c.Alpha) / 255f).ToArray()
+        );
         var x = Math.Clamp((int)(uv.X * tex.Width), 0, tex.Width - 1);
         var y = Math.Clamp((int)(uv.Y * tex.Height), 0, tex.Height - 1);
-        var c = tex.GetPixel(x, y);
-        return new Vector4(c.Red, c.Green, c.Blue, c.Alpha) / 255f;
+        return texels[y * tex.Width + x];
     }
 
     /// <summary>Ink where depth jumps or one object meets another or the background.</summary>
@@ -255,6 +270,7 @@ public sealed class PreviewRenderer
         var w = _w / 2;
         var h = _h / 2;
         var bitmap = new SKBitmap(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pixels = new SKColor[w * h];
         var bg =
             new Vector4(background.Red, background.Green, background.Blue, background.Alpha) / 255f;
         for (var y = 0; y < h; y++)
@@ -276,9 +292,7 @@ public sealed class PreviewRenderer
                 var rgb = cover > 0 ? new Vector3(sum.X, sum.Y, sum.Z) / cover : Vector3.Zero;
                 var outRgb = Vector3.Lerp(new Vector3(bg.X, bg.Y, bg.Z), rgb, bg.W > 0 ? a : 1);
                 var outA = bg.W > 0 ? 1 : a;
-                bitmap.SetPixel(
-                    x,
-                    y,
+                pixels[y * w + x] = (
                     new SKColor(
                         (byte)(outRgb.X * 255),
                         (byte)(outRgb.Y * 255),
@@ -288,6 +302,7 @@ public sealed class PreviewRenderer
                 );
             }
         }
+        bitmap.Pixels = pixels;
         return bitmap;
     }
 

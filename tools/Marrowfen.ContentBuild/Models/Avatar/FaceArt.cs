@@ -157,7 +157,7 @@ public static class FaceArt
         using var paint = new SKPaint { IsAntialias = true, Color = c };
         foreach (var side in (ReadOnlySpan<int>)[1, -1])
         {
-            var top = sex == AvatarSex.Girl ? 0.62f : 0.76f;
+            var top = sex == AvatarSex.Girl ? 0.84f : 0.9f;
             top -= extra;
             var rect = SKRect.Create(
                 LidPx(side, 0, top),
@@ -170,7 +170,7 @@ public static class FaceArt
             var outer = side > 0 ? 1f : 0f;
             using var flick = new SKPathBuilder();
             flick.MoveTo(LidPx(side, outer == 1 ? 0.8f : 0.2f, top));
-            flick.LineTo(LidPx(side, outer, top - 0.35f));
+            flick.LineTo(LidPx(side, outer, top - 0.25f));
             flick.LineTo(LidPx(side, outer, 1));
             flick.Close();
             canvas.DrawPath(flick.Snapshot(), paint);

@@ -1,0 +1,195 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Marrowfen.ContentBuild.Models.Avatar;
+
+/// <summary>
+/// Preview sheets of the avatars: ten looks, every item worn, every slider at both ends, the expressions
+/// and frames of every clip. They are written under "previews/" for people to look at.
+/// </summary>
+internal sealed class AvatarSheets(AvatarBuild build, ContentContext context, string[] sources)
+{
+    public static readonly PreviewCamera FullBody = new(
+        new Vector3(0.9f, 1.25f, 3.6f),
+        new Vector3(0, 0.88f, 0),
+        30
+    );
+    public static readonly PreviewCamera FaceCamera = new(
+        new Vector3(0.22f, 1.46f, 1.45f),
+        new Vector3(0, 1.42f, 0),
+        30
+    );
+    private static readonly SKColor Night = new(38, 52, 78);
+
+    public void Run()
+    {
+        Sheet(
+            "avatar_defaults",
+            2,
+            512,
+            768,
+            () =>
+                [
+                    .. AvatarBuild.Sexes.Select(s =>
+                        Cell(s.ToString(), build.Dressed(s, AvatarBuild.DefaultLook(s)), FullBody)
+                    ),
+                ]
+        );
+        Sheet("AvatarLooks", 5, 320, 480, Looks);
+        Sheet("AvatarWardrobe", 10, 200, 300, Wardrobe);
+        Sheet("AvatarSliders", 12, 160, 180, Sliders);
+        Sheet("AvatarExpressions", 10, 160, 180, Expressions);
+        Sheet("AvatarMotions", 8, 160, 240, Motions);
+    }
+
+    private sealed record SheetCell(string Label, Func<PreviewRenderer, SKBitmap> Draw);
+
+    private static SheetCell Cell(string label, Figure figure, PreviewCamera camera) =>
+        new(label, r => r.Render(figure.Meshes(), camera));
+
+    private void Sheet(string name, int columns, int w, int h, Func<List<SheetCell>> make)
+    {
+        var output = context.Output($"previews/{name}.png");
+        if (!context.IsStale(output, sources))
+            return;
+        var cells = make();
+        var rows = (cells.Count + columns - 1) / columns;
+        using var sheet = new SKBitmap(columns * w, rows * (h + 24));
+        using var canvas = new SKCanvas(sheet);
+        canvas.Clear(Night);
+        var pictures = new SKBitmap[cells.Count];
+        Parallel.For(
+            0,
+            cells.Count,
+            new ParallelOptions { MaxDegreeOfParallelism = 4 },
+            () => new PreviewRenderer(w, h),
+            (i, _, renderer) =>
+            {
+                pictures[i] = cells[i].Draw(renderer);
+                return renderer;
+            },
+            _ => { }
+        );
+        using var font = new SKFont(SKTypeface.Default, 15);
+        using var ink = new SKPaint { IsAntialias = true, Color = new SKColor(243, 230, 204) };
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var x = i % columns * w;
+            var y = i / columns * (h + 24);
+            using var picture = pictures[i];
+            using var image = SKImage.FromBitmap(picture);
+            canvas.DrawImage(image, x, y, SKSamplingOptions.Default, null);
+            canvas.DrawText(cells[i].Label, x + w / 2f, y + h + 17, SKTextAlign.Center, font, ink);
+        }
+        canvas.Flush();
+        AvatarBuild.Save(sheet, output);
+    }
+
+    private List<SheetCell> Looks()
+    {
+        int[][] boys =
+        [
+            [40201, 40301, 40401, 40904, 30027, 30042, 41801],
+            [20005, 30062, 30027, 40501, 41803, 41703],
+            [40202, 40303, 40403, 40906, 41102, 40502, 20049],
+            [20009, 40905, 41101, 40504, 41904],
+            [40204, 40301, 30055, 30062, 41702, 30049, 40801],
+        ];
+        int[][] girls =
+        [
+            [40202, 40302, 40402, 40901, 30016, 40503, 41901, 40602],
+            [20007, 40902, 30016, 40501, 41402],
+            [40203, 40303, 40403, 40903, 41103, 30042, 20048, 40803, 41301],
+            [20006, 30066, 30016, 40502, 41902, 40601],
+            [40204, 40302, 40401, 40905, 30016, 40504, 41804, 40802, 41302],
+        ];
+        var cells = new List<SheetCell>();
+        foreach (var (sex, looks) in new[] { (AvatarSex.Boy, boys), (AvatarSex.Girl, girls) })
+        {
+            foreach (var look in looks)
+            {
+                var figure = build.Dressed(sex, [.. AvatarBuild.DefaultLook(sex), .. look]);
+                figure.HairColor = Surface.Hex(
+                    cells.Count % 3 == 0 ? "#2B2730"
+                    : cells.Count % 3 == 1 ? "#82513B"
+                    : "#D9A441"
+                );
+                figure.SkinColor = Surface.Hex(
+                    cells.Count % 4 == 2 ? "#C8946E"
+                    : cells.Count % 4 == 3 ? "#F3DDD0"
+                    : "#C6C1C1"
+                );
+                figure.Pose = AvatarClips
+                    .Body(sex)
+                    .First(c => c.Name.EndsWith("_Idle"))
+                    .Sample(0.6f * cells.Count);
+                cells.Add(Cell(build.Item(look[0]).Name, figure, FullBody));
+            }
+        }
+        return cells;
+    }
+
+    private List<SheetCell> Wardrobe()
+    {
+        var cells = new List<SheetCell>();
+        foreach (var item in build.Items)
+        {
+            var sex = item.Gender == 2 ? AvatarSex.Girl : AvatarSex.Boy;
+            var figure = build.Dressed(sex, [.. AvatarBuild.DefaultLook(sex), item.Id]);
+            var face = !Slots.IsModel(item.Slot) || item.Slot is Slot.Glasses or Slot.Earrings;
+            cells.Add(Cell($"{item.Id} {item.Slot}", figure, face ? FaceCamera : FullBody));
+        }
+        return cells;
+    }
+
+    private List<SheetCell> Sliders()
+    {
+        var cells = new List<SheetCell>();
+        foreach (var sex in AvatarBuild.Sexes)
+        {
+            var shaping = build.Shaping(sex);
+            foreach (var slider in shaping.Sliders)
+            {
+                foreach (var end in (float[])[0, 1])
+                {
+                    var figure = build.Dressed(sex, AvatarBuild.DefaultLook(sex));
+                    shaping.Apply(figure.Pose, slider.Name, end);
+                    cells.Add(Cell($"{slider.Name} {end:0}", figure, FaceCamera));
+                }
+            }
+        }
+        return cells;
+    }
+
+    private List<SheetCell> Expressions()
+    {
+        var cells = new List<SheetCell>();
+        var sex = AvatarSex.Girl;
+        foreach (var clip in AvatarClips.Face(sex).Where(c => !c.Name.Contains("_Rest")))
+        {
+            var figure = build.Dressed(sex, AvatarBuild.DefaultLook(sex));
+            figure.Pose = clip.Sample(clip.Length * 0.5f);
+            cells.Add(Cell(clip.Name[(sex.ToString().Length + 1)..], figure, FaceCamera));
+        }
+        return cells;
+    }
+
+    private List<SheetCell> Motions()
+    {
+        var cells = new List<SheetCell>();
+        var sex = AvatarSex.Boy;
+        var look = AvatarBuild.DefaultLook(sex);
+        foreach (var clip in AvatarClips.Body(sex))
+        {
+            foreach (var f in (float[])[0.15f, 0.5f, 0.85f])
+            {
+                var figure = build.Dressed(sex, look);
+                figure.Pose = clip.Sample(clip.Length * f);
+                if (clip.Name.Contains("Ghost"))
+                    figure.Alpha = 0.55f;
+                cells.Add(Cell($"{clip.Name[4..]} {f:0.##}", figure, FullBody));
+            }
+        }
+        return cells;
+    }
+}

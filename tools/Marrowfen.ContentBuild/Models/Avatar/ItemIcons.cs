@@ -1,0 +1,55 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Marrowfen.ContentBuild.Models.Avatar;
+
+/// <summary>
+/// Store icons drawn from the items: a model item alone, framed to its size; a face item on a face close-up.
+/// </summary>
+internal static class ItemIcons
+{
+    public static SKBitmap Render(AvatarBuild build, PreviewRenderer renderer, WardrobeItem item)
+    {
+        var sex = item.Gender == 2 ? AvatarSex.Girl : AvatarSex.Boy;
+        if (build.Model(item, sex) is { } model)
+            return renderer.Render(Alone(build, item, sex, model), Frame(build, item, sex, model));
+        var figure = build.Dressed(sex, item.Id);
+        return renderer.Render(figure.Meshes(), AvatarSheets.FaceCamera);
+    }
+
+    private static List<DrawMesh> Alone(
+        AvatarBuild build,
+        WardrobeItem item,
+        AvatarSex sex,
+        ModelAsset model
+    )
+    {
+        var figure = new Figure(build.Base(sex)).Wear(item.Slot, model);
+        // Only the item's own meshes: the head is left out.
+        return figure.Meshes().Skip(build.Base(sex).Parts.Count).ToList();
+    }
+
+    private static PreviewCamera Frame(
+        AvatarBuild build,
+        WardrobeItem item,
+        AvatarSex sex,
+        ModelAsset model
+    )
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var mesh in Alone(build, item, sex, model))
+        {
+            var (positions, _) = PreviewRenderer.Deform(mesh);
+            foreach (var p in positions)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        var centre = (min + max) / 2;
+        var size = (max - min).Length();
+        var dir = Vector3.Normalize(new Vector3(0.45f, 0.3f, 1));
+        return new PreviewCamera(centre + dir * size * 2.1f, centre, 28);
+    }
+}
