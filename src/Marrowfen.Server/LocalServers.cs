@@ -168,7 +168,7 @@ public sealed class LocalServers : IAsyncDisposable
                 await web.StartAsync(options.Listen, port);
                 break;
             }
-            catch (IOException) when (port != 0) { }
+            catch (Exception e) when (port != 0 && e is IOException or SocketException) { }
         }
         web.Advertise(advertised);
         File.WriteAllText(portFile, web.Port.ToString());

@@ -245,6 +245,7 @@ public sealed class ServerWireTests : IAsyncLifetime
     [InlineData("oversized")]
     [InlineData("malformed")]
     [InlineData("flooding")]
+    [InlineData("stalling")]
     public async Task A_bad_peer_is_dropped_and_the_room_next_door_plays_on(string fault)
     {
         var (gid, _, port) = await CreateRoomAsync();
@@ -265,6 +266,16 @@ public sealed class ServerWireTests : IAsyncLifetime
                 break;
             case "malformed":
                 bad.SendRaw([.. WirePeer.LengthOnly(6), 4, 0, 0xFF, 0xFF, 0xFF, 0xFF]);
+                break;
+            case "stalling":
+                bad.SendRaw([8, 0, 0]);
+                // Step the clock until the half frame has outstayed its limit, well short of the idle limit.
+                for (
+                    var second = 0;
+                    second < 25 && !await bad.ClosedAsync(TimeSpan.FromMilliseconds(100));
+                    second++
+                )
+                    _clock.Advance(TimeSpan.FromSeconds(1));
                 break;
             case "flooding":
                 var beat = Frames.Encode(

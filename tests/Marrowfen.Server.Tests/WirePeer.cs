@@ -104,9 +104,9 @@ public sealed class WirePeer : IAsyncDisposable
     }
 
     /// <summary>True once the server has closed the link.</summary>
-    public async Task<bool> ClosedAsync()
+    public async Task<bool> ClosedAsync(TimeSpan? within = null)
     {
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        using var timeout = new CancellationTokenSource(within ?? TimeSpan.FromSeconds(10));
         try
         {
             while (await _inbox.Reader.WaitToReadAsync(timeout.Token))

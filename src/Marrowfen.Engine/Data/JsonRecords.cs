@@ -62,18 +62,14 @@ public static class JsonRecords
                     )!;
     }
 
+    // Records and collections of our own may arrive as JSON text; plain values (strings, numbers, byte
+    // arrays, URIs, vectors, JSON nodes) keep their usual reading.
     private static bool IsStructured(Type type) =>
-        type != typeof(string)
-        && !type.IsPrimitive
+        !type.IsPrimitive
         && !type.IsEnum
-        && type != typeof(decimal)
         && Nullable.GetUnderlyingType(type) is null
-        && (
-            type.IsClass
-            || type.IsInterface
-            || (type.IsValueType && !type.Namespace!.StartsWith("System"))
-        )
-        && type != typeof(object);
+        && type.Namespace is not ("System" or "System.Numerics" or "System.Text.Json.Nodes")
+        && (type.IsClass || type.IsInterface || type.IsValueType);
 
     /// <summary>Reads a member either as JSON or as a string holding JSON.</summary>
     private sealed class NestedTextConverter<T>(JsonSerializerOptions options) : JsonConverter<T>

@@ -39,6 +39,7 @@ public sealed partial class GameRoom
     private long _lastMeetingEnd;
     private List<int> _speakers = [];
     private bool _closed;
+    private long _emptySince;
 
     public GameRoom(
         long id,
@@ -288,6 +289,8 @@ public sealed partial class GameRoom
         switch (State)
         {
             case GameStateId.Waiting:
+                if (CloseWhenLongEmpty(now))
+                    return;
                 FillWithRobots(now);
                 break;
             case GameStateId.Countdown when now >= _phaseEnd:
@@ -322,6 +325,27 @@ public sealed partial class GameRoom
                 return;
         }
     }
+
+    // A room that was made but that nobody entered, or that everyone left, does not linger.
+    private bool CloseWhenLongEmpty(long now)
+    {
+        if (PeopleCount > 0 || _seats.Any(s => s.Away))
+        {
+            _emptySince = 0;
+            return false;
+        }
+        if (_seats.Count > 0)
+            return false;
+        if (_emptySince == 0)
+            _emptySince = now;
+        if (now - _emptySince < EmptyRoomMs)
+            return false;
+        _closed = true;
+        _sink.Closed(this);
+        return true;
+    }
+
+    internal const long EmptyRoomMs = 60_000;
 
     private void FillWithRobots(long now)
     {

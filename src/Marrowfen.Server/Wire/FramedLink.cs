@@ -10,7 +10,8 @@ namespace Marrowfen.Server.Wire;
 /// </summary>
 public sealed class FramedLink
 {
-    public static TimeSpan IdleLimit { get; set; } = TimeSpan.FromSeconds(30);
+    /// <summary>How long a frame may take once its first bytes have come.</summary>
+    public static readonly TimeSpan FrameLimit = TimeSpan.FromSeconds(10);
     public const int QueueLimit = 2048;
     public const int FramesPerSecond = 200;
     public const int Burst = 400;
@@ -30,8 +31,12 @@ public sealed class FramedLink
     private long _lastRefill;
     private int _closed;
 
-    public FramedLink(TcpClient client, TimeProvider clock)
+    private readonly TimeSpan _idleLimit;
+
+    /// <param name="idleLimit">How long the peer may stay silent between frames.</param>
+    public FramedLink(TcpClient client, TimeProvider clock, TimeSpan idleLimit)
     {
+        _idleLimit = idleLimit;
         _client = client;
         _client.NoDelay = true;
         _stream = client.GetStream();
@@ -68,9 +73,13 @@ public sealed class FramedLink
         {
             while (!IsClosed)
             {
-                using var idle = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
-                idle.CancelAfter(IdleLimit);
-                var payload = await Frames.ReadAsync(_stream, idle.Token);
+                var payload = await Frames.ReadAsync(
+                    _stream,
+                    _idleLimit,
+                    FrameLimit,
+                    _clock,
+                    _stop.Token
+                );
                 if (payload is null)
                     break;
                 if (!TakeToken())

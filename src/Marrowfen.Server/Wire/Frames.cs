@@ -62,34 +62,59 @@ public static class Frames
     /// Reads the next frame's payload (head length, head and body), or null at the end of the stream.
     /// Throws <see cref="InvalidDataException"/> for a length outside 2 to <see cref="MaxFrame"/>.
     /// </summary>
-    public static async Task<byte[]?> ReadAsync(Stream stream, CancellationToken cancel)
+    public static Task<byte[]?> ReadAsync(Stream stream, CancellationToken cancel) =>
+        ReadAsync(
+            stream,
+            Timeout.InfiniteTimeSpan,
+            Timeout.InfiniteTimeSpan,
+            TimeProvider.System,
+            cancel
+        );
+
+    /// <summary>
+    /// As above, giving up with <see cref="OperationCanceledException"/> when no frame starts within
+    /// <paramref name="idle"/> or a started one does not finish within <paramref name="frame"/>.
+    /// </summary>
+    public static async Task<byte[]?> ReadAsync(
+        Stream stream,
+        TimeSpan idle,
+        TimeSpan frame,
+        TimeProvider time,
+        CancellationToken cancel
+    )
     {
         var prefix = new byte[4];
-        if (!await ReadFullyAsync(stream, prefix, cancel))
-            return null;
+        using (var limit = new CancellationTokenSource(idle, time))
+        using (var wait = CancellationTokenSource.CreateLinkedTokenSource(cancel, limit.Token))
+        {
+            var first = await stream.ReadAsync(prefix.AsMemory(0, 1), wait.Token);
+            if (first == 0)
+                return null;
+        }
+        using var frameLimit = new CancellationTokenSource(frame, time);
+        using var rest = CancellationTokenSource.CreateLinkedTokenSource(cancel, frameLimit.Token);
+        await ReadFullyAsync(stream, prefix.AsMemory(1), rest.Token);
         var length = BinaryPrimitives.ReadInt32LittleEndian(prefix);
         if (length < 2 || length > MaxFrame)
             throw new InvalidDataException($"frame length {length}");
         var payload = new byte[length];
-        if (!await ReadFullyAsync(stream, payload, cancel))
-            throw new EndOfStreamException();
+        await ReadFullyAsync(stream, payload, rest.Token);
         return payload;
     }
 
-    private static async Task<bool> ReadFullyAsync(
+    private static async Task ReadFullyAsync(
         Stream stream,
-        byte[] buffer,
+        Memory<byte> buffer,
         CancellationToken cancel
     )
     {
         var read = 0;
         while (read < buffer.Length)
         {
-            var n = await stream.ReadAsync(buffer.AsMemory(read), cancel);
+            var n = await stream.ReadAsync(buffer[read..], cancel);
             if (n == 0)
-                return read == 0 ? false : throw new EndOfStreamException();
+                throw new EndOfStreamException();
             read += n;
         }
-        return true;
     }
 }

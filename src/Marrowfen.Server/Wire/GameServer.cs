@@ -140,7 +140,10 @@ public sealed partial class GameServer : IRoomSink, IAsyncDisposable
             {
                 return;
             }
-            var connection = new GameConnection(new FramedLink(client, _time));
+            // Clients beat every few seconds; silence much longer than that is a dead link.
+            var connection = new GameConnection(
+                new FramedLink(client, _time, TimeSpan.FromSeconds(6 * HeartbeatSeconds))
+            );
             connection.Link.Closed += _ => LinkLost(connection);
             _ = connection.Link.RunAsync((link, payload) => HandleAsync(connection, payload));
         }

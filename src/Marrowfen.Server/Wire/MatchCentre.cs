@@ -57,7 +57,8 @@ public sealed class MatchCentre : IAsyncDisposable
             {
                 return;
             }
-            var link = new FramedLink(client, _time);
+            // The host keeps this link for the whole session and speaks only when the player asks for a match.
+            var link = new FramedLink(client, _time, TimeSpan.FromHours(12));
             long bound = 0;
             _ = link.RunAsync(
                 (l, payload) =>

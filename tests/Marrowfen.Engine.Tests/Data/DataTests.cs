@@ -145,3 +145,23 @@ public sealed class JsonTests
         Assert.NotEqual(standard.DataDirectory, standard.CacheDirectory);
     }
 }
+
+public sealed class JsonPlainValueTests
+{
+    public sealed class Blob
+    {
+        public byte[] Bytes = [];
+        public Uri? Link;
+        public System.Numerics.Vector2 Unused;
+    }
+
+    [Fact]
+    public void Plain_values_that_are_strings_in_json_stay_plain()
+    {
+        var blob = JsonRecords.Read<Blob>(
+            "{\"Bytes\":\"AQID\",\"Link\":\"https://example.org/a\"}"
+        )!;
+        Assert.Equal([1, 2, 3], blob.Bytes);
+        Assert.Equal("https://example.org/a", blob.Link!.ToString());
+    }
+}
