@@ -117,3 +117,29 @@ public class MapPlanTests
         Assert.Equal([19, 20, 21, 22], tasks.OfClass(TaskClass.Urgent).Select(t => t.Id));
     }
 }
+
+public class RulesFileTests
+{
+    [Fact]
+    public void A_rules_file_overrides_only_what_it_names()
+    {
+        var file = Path.GetTempFileName();
+        File.WriteAllText(
+            file,
+            """{ "forcedImposterSeats": [1], "chosenTasks": [10], "imposterKillCdMs": 5000, }"""
+        );
+        var rules = DataFiles.LoadRules(DataFiles.DefaultFolder, file);
+        File.Delete(file);
+        Assert.Equal([1], rules.ForcedImposterSeats);
+        Assert.Equal([10], rules.ChosenTasks);
+        Assert.Equal(
+            Data.Rules with
+            {
+                ForcedImposterSeats = rules.ForcedImposterSeats,
+                ChosenTasks = rules.ChosenTasks,
+                ImposterKillCdMs = 5000,
+            },
+            rules
+        );
+    }
+}

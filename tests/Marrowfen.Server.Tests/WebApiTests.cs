@@ -301,6 +301,9 @@ public sealed class WebApiTests : IAsyncLifetime
     {
         _servers.Accounts.PayMatch(_uid, 77, won: true);
         var result = await PostAsync("score_api/get_game_result", ("rid", "77"));
+        var diamonds = (await WalletAsync())[1];
+        _servers.Accounts.Grant(_uid, [new Reward(1, 60)]);
+        Assert.Equal(diamonds + 60, (await WalletAsync())[1]);
         Assert.Equal(
             [(2, 30), (101, 60)],
             result["data"]!["reward"]!.AsArray().Select(r => ((int)r!["id"]!, (int)r["num"]!))

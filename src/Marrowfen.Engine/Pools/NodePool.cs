@@ -14,11 +14,24 @@ public sealed class NodePool
     public NodePool(string name, Templates? templates = null)
     {
         _templates = templates ?? EngineHost.Current.Templates;
-        Holder = new Node(name);
-        Holder.SetActive(false);
+        _name = name;
     }
 
-    public Node Holder { get; }
+    private readonly string _name;
+    private Node? _holder;
+
+    /// <summary>The inactive node idle instances wait under; made again if a scene load took it.</summary>
+    public Node Holder
+    {
+        get
+        {
+            if (_holder is { IsAlive: true })
+                return _holder;
+            _holder = new Node(_name);
+            _holder.SetActive(false);
+            return _holder;
+        }
+    }
 
     public int IdleCount(string path) =>
         _idle.TryGetValue(Templates.Normalize(path), out var stack) ? stack.Count : 0;

@@ -47,8 +47,6 @@ public abstract class UIGraphic : Component
 
     public void SetDirty() => IsDirty = true;
 
-    protected internal override void OnEnabled() => SetDirty();
-
     /// <summary>Writes this graphic's triangles; the mesh arrives empty.</summary>
     protected abstract void FillMesh(UiMeshData mesh, RectF rect);
 

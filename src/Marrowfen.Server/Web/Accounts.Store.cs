@@ -391,6 +391,21 @@ public sealed partial class Accounts
         }
     }
 
+    /// <summary>Adds goods from outside the store, such as a top-up the host has taken payment for.</summary>
+    public List<PackEntry> Grant(long uid, IReadOnlyList<Reward> rewards)
+    {
+        lock (_write)
+        {
+            using var db = Open();
+            using var tx = db.BeginTransaction();
+            foreach (var r in rewards.Where(r => r.Num > 0 && _catalogue.Item(r.Id) is not null))
+                AddItem(db, tx, uid, r.Id, r.Num, r.UseSec);
+            var items = ReadItems(db, tx, uid, rewards.Select(r => r.Id));
+            tx.Commit();
+            return items;
+        }
+    }
+
     /// <summary>Pays a match: gold and growth-road experience, kept as the result of that room.</summary>
     public void PayMatch(long uid, long rid, bool won)
     {

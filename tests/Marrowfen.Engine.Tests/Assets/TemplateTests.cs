@@ -113,6 +113,11 @@ public sealed class TemplateTests : IDisposable
         Assert.Same(first, pool.Spawn("Fx/Spark.prefab"));
         Assert.NotSame(first, pool.Spawn("Fx/Spark"));
         Assert.Null(pool.Spawn("Fx/None"));
+
+        // A scene load takes the pool's idle instances with it; the pool carries on with fresh ones.
+        pool.Despawn(first);
+        pool.Holder.DestroyNow();
+        Assert.True(pool.Spawn("Fx/Spark")!.IsAlive);
     }
 
     [Fact]

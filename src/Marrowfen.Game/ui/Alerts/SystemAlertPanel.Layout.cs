@@ -12,8 +12,7 @@ public sealed partial class SystemAlertPanel
         var dialog = new Node("Dialog", root);
         Labels.Label("Title", parent: dialog, fontSize: 40);
         Labels.Label("Content", parent: dialog);
-        var close = new Node("btnClose", dialog);
-        close.Add<MyButton>();
+        Labels.IconButton("btnClose", dialog);
         var actions = new Node("Actions", dialog);
         Labels.Button("btnExitGame", "", actions);
         Labels.Button("btnRetry", "", actions);

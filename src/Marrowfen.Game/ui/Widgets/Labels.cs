@@ -15,10 +15,20 @@ public static class Labels
         return node;
     }
 
+    /// <summary>A click button without a label (close, back).</summary>
+    public static Node IconButton(string name, Node? parent = null)
+    {
+        var node = new Node(name, parent);
+        node.Add<ButtonInfo>();
+        node.Add<MyButton>();
+        return node;
+    }
+
     /// <summary>A click button with its label below it.</summary>
     public static Node Button(string name, string textId, Node? parent = null)
     {
         var node = new Node(name, parent);
+        node.Add<ButtonInfo>();
         node.Add<MyButton>();
         Label(name + "Txt", textId, node);
         return node;

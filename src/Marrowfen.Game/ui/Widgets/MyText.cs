@@ -1,7 +1,7 @@
 using System.Globalization;
 using Marrowfen.Engine;
-using Marrowfen.Engine.Graphics;
 using Marrowfen.Engine.Text;
+using Marrowfen.Engine.UI.Widgets;
 using R3;
 
 namespace Marrowfen;
@@ -15,39 +15,41 @@ public class MyText : Component
     public const string JapaneseFont = "Common/Fonts/ja.ttf";
 
     private TextInfo? _textInfo;
+    private Label? _label;
+
+    /// <summary>The engine's text widget on the same node, which draws what this label says.</summary>
+    public Label label => _label ??= Node.GetOrAdd<Label>();
 
     /// <summary>What the label shows now.</summary>
-    public string text { get; set; } = "";
-
-    /// <summary>The font asset the label draws with; empty for the default font.</summary>
-    public string font { get; set; } = "";
-
-    public float fontSize { get; set; } = 30;
-
-    public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
-
-    public HorizontalOverflow horizontalOverflow { get; set; } = HorizontalOverflow.Wrap;
-
-    /// <summary>Width of the text on one line, in canvas units.</summary>
-    public float preferredWidth
+    public string text
     {
-        get
-        {
-            s_measure.Layout(
-                text,
-                new TextSettings(
-                    fontSize,
-                    alignment,
-                    HorizontalOverflow: HorizontalOverflow.Overflow
-                ),
-                new RectF(0, 0, 100000, fontSize * 2),
-                Color.White
-            );
-            return s_measure.PreferredWidth;
-        }
+        get => label.Text;
+        set => label.Text = value;
     }
 
-    private static readonly TextMesh s_measure = new();
+    /// <summary>The font asset the label draws with; empty for the default font.</summary>
+    public string font { get; private set; } = "";
+
+    public float fontSize
+    {
+        get => label.FontSize;
+        set => label.FontSize = value;
+    }
+
+    public TextAnchor alignment
+    {
+        get => label.Alignment;
+        set => label.Alignment = value;
+    }
+
+    public HorizontalOverflow horizontalOverflow
+    {
+        get => label.HorizontalOverflow;
+        set => label.HorizontalOverflow = value;
+    }
+
+    /// <summary>Width of the text on one line, in canvas units.</summary>
+    public float preferredWidth => label.PreferredWidth;
 
     /// <summary>
     /// One centred line as wide as the text, up to <paramref name="maxWidth"/>; beyond that, wrapped lines of
@@ -55,16 +57,16 @@ public class MyText : Component
     /// </summary>
     public void FitOneLine(float maxWidth)
     {
+        var rect = label.RectTransform;
         var width = preferredWidth;
-        var height = Brimlet.UI.PageSurface.GetSize(Node).Y;
         if (width <= maxWidth)
         {
             horizontalOverflow = HorizontalOverflow.Overflow;
             alignment = TextAnchor.MiddleCenter;
-            Brimlet.UI.PageSurface.SetSize(Node, new System.Numerics.Vector2(width, height));
+            RectTransformExtension.setSize(rect, width, 0);
             return;
         }
-        Brimlet.UI.PageSurface.SetSize(Node, new System.Numerics.Vector2(maxWidth, height));
+        RectTransformExtension.setSize(rect, maxWidth, 0);
         alignment = TextAnchor.MiddleLeft;
         horizontalOverflow = HorizontalOverflow.Wrap;
     }
@@ -167,7 +169,10 @@ public class MyText : Component
     /// <summary>Only ever switches to the Japanese font: going back to another language keeps it.</summary>
     public void SetFont(Language language)
     {
-        if (language == Language.ja)
-            font = JapaneseFont;
+        if (language != Language.ja)
+            return;
+        font = JapaneseFont;
+        // The Japanese face is chosen by language among the fonts that share the CJK characters.
+        label.Language = "ja";
     }
 }
