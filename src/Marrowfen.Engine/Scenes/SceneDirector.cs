@@ -217,9 +217,15 @@ public sealed class SceneDirector
         return null;
     }
 
-    /// <summary>The first node with this name in the loaded scenes, depth first; inactive ones only on request.</summary>
+    /// <summary>
+    /// The first node with this name in the loaded scenes, depth first; inactive ones only on request. A
+    /// path ("UIRoot/Normal/Page") starts at a root of that name and walks down by child names.
+    /// </summary>
     public Node? FindNode(string name, bool includeInactive = false)
     {
+        var slash = name.IndexOf('/');
+        if (slash > 0)
+            return FindPath(name[..slash], name[(slash + 1)..], includeInactive);
         foreach (var scene in AllScenes())
         foreach (var root in scene.RootList)
         {
@@ -228,6 +234,19 @@ public sealed class SceneDirector
             if (root.Name == name)
                 return root;
             if (root.FindDescendant(name, includeInactive) is { } found)
+                return found;
+        }
+        return null;
+    }
+
+    private Node? FindPath(string rootName, string rest, bool includeInactive)
+    {
+        foreach (var scene in AllScenes())
+        foreach (var root in scene.RootList)
+        {
+            if (root.Name != rootName || (!includeInactive && !root.ActiveInHierarchy))
+                continue;
+            if (root.FindChild(rest) is { } found && (includeInactive || found.ActiveInHierarchy))
                 return found;
         }
         return null;

@@ -106,6 +106,9 @@ public sealed class NodeTests : IDisposable
         Assert.Same(deep, hidden.FindDescendant("title"));
 
         Assert.Null(_host.Scenes.FindNode("inner"));
+        Assert.Same(title, _host.Scenes.FindNode("root/panel/title"));
+        Assert.Null(_host.Scenes.FindNode("root/hidden/inner/title"));
+        Assert.Same(deep, _host.Scenes.FindNode("root/hidden/inner/title", includeInactive: true));
         Assert.NotNull(_host.Scenes.FindNode("inner", includeInactive: true));
         Assert.Single(_host.Scenes.FindComponents<Marker>());
         Assert.Equal(2, _host.Scenes.FindComponents<Marker>(includeInactive: true).Count);

@@ -83,11 +83,17 @@ public static class AvatarControllers
             return this;
         }
 
-        public Builder OnTrigger(string trigger, string state, bool loop = false, string back = "")
+        public Builder OnTrigger(
+            string trigger,
+            string state,
+            bool loop = false,
+            string back = "",
+            float fade = 0.12f
+        )
         {
             Parameter(trigger, "trigger");
             State(state, loop);
-            Go("*", state, 0.12f, null, (trigger, "trigger", 0));
+            Go("*", state, fade, null, (trigger, "trigger", 0));
             if (back != "" && !loop)
                 Go(state, back, 0.2f, 1f);
             return this;
@@ -116,7 +122,7 @@ public static class AvatarControllers
             .OnTrigger("BirthIdle", $"{s}_BirthIdle", loop: true);
         var hair = new Builder("").State($"{s}_Idle", true, isDefault: true);
         var face = new Builder(model).State($"{s}_Face_Rest", true, isDefault: true);
-        face.OnTrigger("Zhayan", $"{s}_Face_Zhayan", back: $"{s}_Face_Rest")
+        face.OnTrigger("Zhayan", $"{s}_Face_Zhayan", back: $"{s}_Face_Rest", fade: 0.03f)
             .OnTrigger("Birth", $"{s}_Face_Birth", back: $"{s}_Face_Rest");
         foreach (var name in aniNames.Distinct())
         {

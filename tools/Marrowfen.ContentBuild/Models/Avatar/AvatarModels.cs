@@ -40,6 +40,8 @@ public static class AvatarModels
                 )
             );
         }
+        asset.Clips.AddRange(AvatarClips.Body(sex));
+        asset.Clips.AddRange(AvatarClips.Face(sex));
         return asset;
     }
 }

@@ -80,6 +80,10 @@ public sealed class ItemBuild(AvatarRig rig, Slot slot)
                     WorldPosition = m.WorldPosition - attach,
                 }
             );
+        if (Slot == Slot.Hair)
+            result.Clips.AddRange(
+                AvatarClips.Hair(Rig.Sex, root, [.. OwnBones.Select(b => b.Name)])
+            );
         return result;
     }
 }
