@@ -142,12 +142,21 @@ public sealed class Preferences
             when (ex is JsonException or InvalidOperationException or FormatException)
         {
             _values.Clear();
-            SetAsideFile = $"{File}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            System.IO.File.Move(File, SetAsideFile, overwrite: true);
+            SetAsideFile = FreeName($"{File}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}");
+            System.IO.File.Move(File, SetAsideFile);
             Log.Warning(
                 $"Settings file was unreadable ({ex.Message}); set aside as {Path.GetFileName(SetAsideFile)}."
             );
         }
+    }
+
+    // An earlier corrupt copy is evidence too; never overwrite one.
+    private static string FreeName(string wanted)
+    {
+        var name = wanted;
+        for (var n = 2; System.IO.File.Exists(name); n++)
+            name = $"{wanted}-{n}";
+        return name;
     }
 
     private void Read(JsonObject root, string section, Func<JsonNode, object> convert)

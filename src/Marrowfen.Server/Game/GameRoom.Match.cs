@@ -124,7 +124,8 @@ public sealed partial class GameRoom
         var at = new Vector2(WireUnits.FromWire(p.X), WireUnits.FromWire(p.Z));
         if (!float.IsFinite(at.X) || !float.IsFinite(at.Y))
             return Refusal.BadRequest;
-        if (seat.AwaitingPlacement)
+        // The waiting room's own scene places people where it likes; on the deck the server's places rule.
+        if (seat.AwaitingPlacement && State == GameStateId.Running)
         {
             if (Vector2.Distance(at, seat.Position) > PlacementSlack)
                 return Outcome.Ok;

@@ -187,6 +187,9 @@ public sealed partial class GameRoom
             DropHolds(out_.Number);
         }
         Meeting.VoteDeadPlayer = ejected;
+        // The client restarts the kill cool-down when the meeting ends; the record must agree.
+        foreach (var seat in _seats.Where(s => s.IsImposter))
+            seat.KillTimestamp = Now;
         State = GameStateId.MeetingDone;
         Meeting.EndTimestamp = Now;
         _lastMeetingEnd = Now;
@@ -205,8 +208,6 @@ public sealed partial class GameRoom
         }
         State = GameStateId.Running;
         _bodies.Clear();
-        foreach (var seat in _seats.Where(s => s.IsImposter))
-            seat.KillTimestamp = Now;
         Broadcast(new FullStatePush());
     }
 }

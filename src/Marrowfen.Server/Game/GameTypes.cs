@@ -90,9 +90,6 @@ public sealed class Seat
     public bool IsAlive => State is SeatState.Alive or SeatState.InVent;
     public bool IsImposter => Role == Role.Imposter;
     public bool InVent => VentId >= 0;
-
-    /// <summary>Still in the game: not left and not given up after a lost link.</summary>
-    public bool Present => !Left;
 }
 
 /// <summary>A task dealt to a player, or a sabotage's repair task; steps follow the row's order.</summary>

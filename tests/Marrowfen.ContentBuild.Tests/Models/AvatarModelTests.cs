@@ -154,3 +154,28 @@ public class AvatarModelTests
         return Path.Combine(dir, "content", relative);
     }
 }
+
+public class AvatarTemplateTests
+{
+    [Fact]
+    public void The_match_template_holds_one_avatar_with_the_shadow_and_kill_target_under_its_first_child()
+    {
+        var template = EffectModels.Template(
+            AvatarModels.Base(AvatarSex.Girl),
+            AvatarSex.Girl,
+            "Character"
+        );
+        var model = GltfWriter.Build(template);
+        var root = model.DefaultScene.VisualChildren.Single();
+        Assert.Equal("CharacterGirl", root.Name);
+        var first = root.VisualChildren.First();
+        Assert.Equal("AvatarGirlRoot", first.Name);
+        Assert.Contains(first.VisualChildren, n => n.Name == "roleShadowQuad");
+        Assert.Contains(first.VisualChildren, n => n.Name == "killTargetQuad");
+        Assert.Single(model.LogicalNodes, n => n.Name == "head_root");
+        var effect = GltfWriter.Build(
+            EffectModels.Ring("Effect_Girl_Birth", "#F4CF5A", 0.7f, 0.1f, "Effect")
+        );
+        Assert.Equal("Effect", (string?)effect.DefaultScene.VisualChildren.Single().Extras!["tag"]);
+    }
+}

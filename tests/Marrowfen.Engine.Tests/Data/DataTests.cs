@@ -49,6 +49,11 @@ public sealed class PreferencesTests : IDisposable
         prefs.SetInt("volume", 3);
         prefs.Save();
         Assert.Equal(3, new Preferences(FilePath).GetInt("volume"));
+
+        File.WriteAllText(FilePath, "{broken again");
+        var second = new Preferences(FilePath);
+        Assert.NotEqual(prefs.SetAsideFile, second.SetAsideFile);
+        Assert.Equal(content, File.ReadAllText(prefs.SetAsideFile!));
     }
 }
 

@@ -27,8 +27,13 @@ public static class GltfWriter
         var model = ModelRoot.CreateModel();
         var scene = model.UseScene("Scene");
         Node? top = null;
+        var wrappers = new Dictionary<string, Node>();
         foreach (var wrapper in asset.Wrappers)
-            top = top is null ? scene.CreateNode(wrapper) : top.CreateNode(wrapper);
+            wrappers[wrapper] = top = top is null
+                ? scene.CreateNode(wrapper)
+                : top.CreateNode(wrapper);
+        if (asset.RootTag is not null && asset.Wrappers.Count > 0)
+            wrappers[asset.Wrappers[0]].Extras = new JsonObject { ["tag"] = asset.RootTag };
 
         var nodes = new Node[asset.Skeleton.Bones.Count];
         foreach (var bone in asset.Skeleton.Bones)
@@ -46,12 +51,16 @@ public static class GltfWriter
 
         foreach (var marker in asset.Markers)
         {
-            var parent = asset.Skeleton[marker.ParentBone];
-            var node = nodes[parent.Index].CreateNode(marker.Name);
+            // A marker hangs from a bone, or from one of the nodes above the skeleton (whose rest is the origin).
+            var onWrapper = wrappers.TryGetValue(marker.ParentBone, out var holder);
+            var parent = onWrapper ? null : asset.Skeleton[marker.ParentBone];
+            var node = onWrapper
+                ? holder!.CreateNode(marker.Name)
+                : nodes[parent!.Index].CreateNode(marker.Name);
             node.LocalTransform = new AffineTransform(
                 Vector3.One,
                 Quaternion.Identity,
-                marker.WorldPosition - parent.WorldRest
+                marker.WorldPosition - (parent?.WorldRest ?? Vector3.Zero)
             );
             if (marker.Tag is not null)
                 node.Extras = new JsonObject { ["tag"] = marker.Tag };
@@ -64,7 +73,8 @@ public static class GltfWriter
         var meshNodes = new Dictionary<string, Node>();
         foreach (var part in asset.Parts)
         {
-            var node = top?.CreateNode(part.Name) ?? scene.CreateNode(part.Name);
+            var holder = part.Parent is not null ? wrappers[part.Parent] : top;
+            var node = holder?.CreateNode(part.Name) ?? scene.CreateNode(part.Name);
             node.Mesh = BuildMesh(model, part, Material(model, materials, part.Surface));
             node.Skin = skin;
             meshNodes[part.Name] = node;

@@ -22,7 +22,7 @@ public sealed record Surface(
 }
 
 /// <summary>One skinned mesh of a model, under its own node name.</summary>
-public sealed record MeshPart(string Name, MeshData Mesh, Surface Surface);
+public sealed record MeshPart(string Name, MeshData Mesh, Surface Surface, string? Parent = null);
 
 /// <summary>A node that carries no mesh: an effect anchor with a tag, or a named empty.</summary>
 public sealed record Marker(
@@ -115,6 +115,9 @@ public sealed class ModelAsset(string name, Skeleton skeleton)
 
     /// <summary>Nodes above the skeleton root, outermost first (the avatar object and its body root).</summary>
     public List<string> Wrappers { get; } = [];
+
+    /// <summary>A tag on the outermost node (effects are found by it).</summary>
+    public string? RootTag { get; set; }
     public List<MeshPart> Parts { get; } = [];
     public List<Marker> Markers { get; } = [];
     public List<Clip> Clips { get; } = [];

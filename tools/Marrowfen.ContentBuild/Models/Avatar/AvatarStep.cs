@@ -69,6 +69,7 @@ internal sealed class AvatarBuild(
             if (Builds(item, sex))
                 Item(item, sex);
         Common();
+        Effects();
         Icons();
         Swatches();
         new AvatarSheets(this, context, sources).Run();
@@ -246,6 +247,40 @@ internal sealed class AvatarBuild(
             using var icon = ItemIcons.Render(this, renderer, item);
             Save(icon, output);
         }
+    }
+
+    /// <summary>Full, bone and home effects, and the templates that hold an avatar in the match and on the pose screens.</summary>
+    private void Effects()
+    {
+        void Write(string path, Func<ModelAsset> make)
+        {
+            var output = context.Output(path);
+            if (context.IsStale(output, sources))
+                GltfWriter.Save(make(), output);
+        }
+        const string dir = "Avatar/Effect/Prefab/";
+        foreach (var sex in Sexes)
+        {
+            foreach (var (move, (colour, radius, height)) in EffectModels.Full)
+                Write(
+                    $"{dir}Effect_{sex}_{move}.glb",
+                    () =>
+                        EffectModels.Ring($"Effect_{sex}_{move}", colour, radius, height, "Effect")
+                );
+            foreach (var kind in (string[])["Pose", "Character", "Corpse"])
+                Write(
+                    $"CharactorModel/Prefabs/Avatar/{kind}{sex}.glb",
+                    () => EffectModels.Template(Base(sex), sex, kind)
+                );
+        }
+        foreach (var (pf, (colour, radius)) in EffectModels.Bone)
+            Write($"{dir}{pf}.glb", () => EffectModels.Ring(pf, colour, radius, 0, null, 1.2f, 6));
+        foreach (var (id, (colour, radius)) in EffectModels.HomeIdle)
+            Write(
+                $"{dir}EF_HomeIdle_{id}_Suit.glb",
+                () =>
+                    EffectModels.Ring($"EF_HomeIdle_{id}_Suit", colour, radius, 0.9f, null, 3f, 10)
+            );
     }
 
     /// <summary>A round swatch for every palette colour.</summary>
