@@ -8,7 +8,13 @@ namespace Marrowfen.Server;
 /// </summary>
 public static class ServeCommand
 {
-    public static async Task<int> RunAsync(string[] args, TextWriter output)
+    /// <param name="ready">Told the connection file's path once everything listens.</param>
+    public static async Task<int> RunAsync(
+        string[] args,
+        TextWriter output,
+        CancellationToken stopped = default,
+        Action<string>? ready = null
+    )
     {
         var listen = IPAddress.Loopback;
         var data = Path.Combine(
@@ -59,7 +65,8 @@ public static class ServeCommand
         output.WriteLine(
             $"Others join with --server {file}. The links are not encrypted: serve on a trusted network only."
         );
-        using var stop = new CancellationTokenSource();
+        ready?.Invoke(file);
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(stopped);
         Console.CancelKeyPress += (_, e) =>
         {
             e.Cancel = true;

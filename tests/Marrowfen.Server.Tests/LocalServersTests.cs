@@ -43,3 +43,30 @@ public class LocalServersTests
         }
     }
 }
+
+public class ServeCommandTests
+{
+    [Fact]
+    public async Task Serving_alone_writes_the_connection_file_into_the_data_folder_and_stops_when_asked()
+    {
+        var dir = Directory.CreateTempSubdirectory("mf-serve-").FullName;
+        using var stop = new CancellationTokenSource();
+        var output = new StringWriter();
+        var ready = new TaskCompletionSource<string>();
+        var serving = ServeCommand.RunAsync(
+            ["--serve", "--listen", "127.0.0.1", "--data", dir, "--seed", "3"],
+            output,
+            stop.Token,
+            ready.SetResult
+        );
+        var file = await ready.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(Path.Combine(dir, "connection.json"), file);
+        var info = ConnectionInfo.Read(file);
+        Assert.Equal("127.0.0.1", info.GameHost);
+        Assert.DoesNotContain(info.SigningKey, output.ToString());
+        stop.Cancel();
+        Assert.Equal(0, await serving);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(dir, true);
+    }
+}

@@ -52,7 +52,12 @@ public static class ContentPipeline
 {
     /// <summary>Every step, in order. Steps add themselves here as they are written.</summary>
     public static IReadOnlyList<IContentStep> Steps { get; } =
-    [new Pictures.PictureStep(), new Sounds.SoundStep(), new Models.Avatar.AvatarStep()];
+    [
+        new Pictures.PictureStep(),
+        new Sounds.SoundStep(),
+        new Models.Avatar.AvatarStep(),
+        new Texts.TextStep(),
+    ];
 
     public static int Run(ContentContext context)
     {

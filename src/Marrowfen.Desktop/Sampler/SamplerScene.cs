@@ -80,7 +80,7 @@ public sealed class SamplerScene : Component, IViewContributor
 
         var portrait = new Node("PortraitCamera")
         {
-            LocalPosition = new Vector3(-0.6f, 1.6f, -2.6f),
+            LocalPosition = new Vector3(-0.6f, 1.45f, -4.4f),
             LocalEulerAngles = new Vector3(8, 0, 0),
         };
         var portraitCamera = portrait.Add<Camera>();
@@ -155,8 +155,15 @@ public sealed class SamplerScene : Component, IViewContributor
         );
         _batcher.AddRect(Grow(portrait, 4), RectF.Unit, new Rgba32(255, 224, 150), null);
         _batcher.AddRect(portrait, RectF.Unit, Rgba32.White, _portraitCamera?.Target);
+        var margin = h * 0.02f;
+        var textHeight = _paragraph.PreferredHeight + 2 * margin;
         _batcher.AddRect(
-            new RectF(w * 0.58f, h * 0.08f, w * 0.39f, h * 0.84f),
+            new RectF(
+                w * 0.6f - margin,
+                h * 0.9f + margin - textHeight,
+                w * 0.33f + 2 * margin,
+                textHeight
+            ),
             RectF.Unit,
             new Rgba32(10, 12, 30, 170),
             null

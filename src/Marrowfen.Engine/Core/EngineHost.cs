@@ -90,11 +90,22 @@ public sealed class EngineHost : IDisposable
     internal RoutineRunner Routines { get; }
     internal Tweens.TweenRunner Tweens { get; }
 
+    private readonly List<Action> _drawing = [];
+    private readonly List<Action> _frameFinished = [];
+
     /// <summary>Called once a frame after the late-frame phase; the renderer draws here.</summary>
-    public event Action? Drawing;
+    public event Action Drawing
+    {
+        add => _drawing.Add(value);
+        remove => _drawing.Remove(value);
+    }
 
     /// <summary>Called at the very end of each frame, after destroys.</summary>
-    public event Action? FrameFinished;
+    public event Action FrameFinished
+    {
+        add => _frameFinished.Add(value);
+        remove => _frameFinished.Remove(value);
+    }
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public void RunFrame(float unscaledDelta)
@@ -140,11 +151,11 @@ public sealed class EngineHost : IDisposable
         Tweens.Tick();
         Lifecycle.RunLateFrame();
         UI.Layout();
-        Guarded(Drawing);
+        Guarded(_drawing);
         Lifecycle.RunFrameEnd();
         Routines.TickFrameEnd();
         Lifecycle.FlushDestroys();
-        Guarded(FrameFinished);
+        Guarded(_frameFinished);
     }
 
     /// <summary>Runs one frame of a sixtieth of a second.</summary>
@@ -188,15 +199,14 @@ public sealed class EngineHost : IDisposable
         }
     }
 
-    private static void Guarded(Action? handlers)
+    // A list rather than a multicast delegate: calling it each frame allocates nothing.
+    private static void Guarded(List<Action> handlers)
     {
-        if (handlers is null)
-            return;
-        foreach (var handler in handlers.GetInvocationList())
+        for (var i = 0; i < handlers.Count; i++)
         {
             try
             {
-                ((Action)handler)();
+                handlers[i]();
             }
             catch (Exception ex)
             {

@@ -27,25 +27,53 @@ public sealed class UIRect : Component
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => Reshape(() => _anchorMin = value);
+        set
+        {
+            if (_anchorMin == value)
+                return;
+            var before = BeginReshape();
+            _anchorMin = value;
+            EndReshape(before);
+        }
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => Reshape(() => _anchorMax = value);
+        set
+        {
+            if (_anchorMax == value)
+                return;
+            var before = BeginReshape();
+            _anchorMax = value;
+            EndReshape(before);
+        }
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set => Reshape(() => _pivot = value);
+        set
+        {
+            if (_pivot == value)
+                return;
+            var before = BeginReshape();
+            _pivot = value;
+            EndReshape(before);
+        }
     }
 
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set => Reshape(() => _sizeDelta = value);
+        set
+        {
+            if (_sizeDelta == value)
+                return;
+            var before = BeginReshape();
+            _sizeDelta = value;
+            EndReshape(before);
+        }
     }
 
     /// <summary>Where the pivot sits relative to the point the anchors give it, in the parent's units.</summary>
@@ -184,15 +212,15 @@ public sealed class UIRect : Component
         _refValid = true;
     }
 
-    private void Reshape(Action change)
+    // Changing anchors, pivot or size keeps the anchored position; the rectangle moves around it.
+    private (Vector2 Position, Vector2 Size, Vector2 Pivot) BeginReshape() =>
+        (AnchoredPosition, _size, _pivot);
+
+    private void EndReshape((Vector2 Position, Vector2 Size, Vector2 Pivot) before)
     {
-        var position = AnchoredPosition;
-        var oldSize = _size;
-        var oldPivot = _pivot;
-        change();
         Recompute();
-        AnchoredPosition = position;
-        if (oldSize != _size || oldPivot != _pivot)
+        AnchoredPosition = before.Position;
+        if (before.Size != _size || before.Pivot != _pivot)
             Changed();
     }
 

@@ -51,6 +51,8 @@ public class LanguageTableTests
         Assert.Equal("一\\n二", LanguageTable.GetText("1", Language.ja));
         Assert.Equal("", LanguageTable.GetText("1", (Language)7));
         LanguageTable.SetLanguage(Language.zh_CN);
+        LanguageTable.Loader = LanguageTable.LoadShipped;
+        LanguageTable.Reload();
     }
 
     [Fact]

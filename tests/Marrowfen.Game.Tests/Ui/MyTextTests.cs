@@ -27,7 +27,7 @@ public sealed class MyTextTests : IDisposable
     public void Dispose()
     {
         LanguageTable.SetLanguage(Language.zh_CN);
-        LanguageTable.Loader = static () => null;
+        LanguageTable.Loader = LanguageTable.LoadShipped;
         LanguageTable.Reload();
         _ui.Dispose();
     }

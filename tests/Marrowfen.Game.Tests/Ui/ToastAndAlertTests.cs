@@ -28,7 +28,7 @@ public sealed class ToastAndAlertTests : IDisposable
         _toasts.OnCloseGame();
         _alerts.OnCloseGame();
         LanguageTable.SetLanguage(Language.zh_CN);
-        LanguageTable.Loader = static () => null;
+        LanguageTable.Loader = LanguageTable.LoadShipped;
         LanguageTable.Reload();
         _ui.Dispose();
     }
@@ -116,8 +116,11 @@ public sealed class ToastAndAlertTests : IDisposable
         var alert = UIPage.GetPage<SystemAlertPanel>()!;
         var node = alert.gameObject!;
         Assert.Equal("Notice", node.FindDescendant("Title")!.Get<MyText>()!.text);
-        Assert.Equal("Exit game", node.FindDescendant("btnExitGameTxt")!.Get<MyText>()!.text);
-        Assert.Equal("Retry", node.FindDescendant("btnRetryTxt")!.Get<MyText>()!.text);
+        Assert.Equal(
+            "Exit game",
+            node.FindDescendant("btnExitGame")!.GetInChildren<MyText>(true)!.text
+        );
+        Assert.Equal("Retry", node.FindDescendant("btnRetry")!.GetInChildren<MyText>(true)!.text);
         Assert.False(node.FindDescendant("btnRetry")!.ActiveSelf);
 
         alert.Hide();

@@ -24,7 +24,14 @@ public static class LanguageTable
     private static readonly ReactiveProperty<Language> _current = new(DefaultLanguage);
 
     /// <summary>Where the table comes from on its first use; nothing found means every text is empty.</summary>
-    public static Func<TextTable?> Loader { get; set; } = static () => null;
+    public static Func<TextTable?> Loader { get; set; } = LoadShipped;
+
+    /// <summary>The texts the content build puts beside the program.</summary>
+    public static TextTable? LoadShipped()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "content", "texts");
+        return Directory.Exists(folder) ? TextTable.LoadFolder(folder) : null;
+    }
 
     /// <summary>The setting manifest's display language.</summary>
     public static Language Language { get; private set; } = DefaultLanguage;

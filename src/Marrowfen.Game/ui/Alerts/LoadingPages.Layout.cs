@@ -4,42 +4,37 @@ namespace Marrowfen;
 
 public sealed partial class LoadingPanel
 {
-    /// <summary>The whole screen in the night sea, the liner's lights and a progress line.</summary>
-    internal static Node Layout()
-    {
-        var root = new Node(nameof(LoadingPanel));
-        new Node("Backdrop", root);
-        new Node("Ship", root);
-        return root;
-    }
+    public const string BoardingCaption = "10000";
+    public const string VoyageCaption = "10001";
 
-    /// <summary>The overlay between the waiting room and the role reveal: the same night, full screen.</summary>
-    internal static Node GameLoadLayout()
+    /// <summary>The teak wall, a turning wheel and a line about boarding.</summary>
+    internal static Node Layout() => Night(nameof(LoadingPanel), BoardingCaption);
+
+    /// <summary>The overlay between the waiting room and the role reveal.</summary>
+    internal static Node GameLoadLayout() => Night("GameLoadPanel", VoyageCaption);
+
+    private static Node Night(string name, string caption)
     {
-        var root = new Node("GameLoadPanel");
-        new Node("Backdrop", root);
-        return root;
+        var root = Kit.Screen(name, wall: true);
+        Kit.Into(root, Kit.Spinner("Wheel")).At(0, 40);
+        Kit.Into(root, Kit.Label("Caption", font: "title", width: 1200)).At(0, -120);
+        return GameLayout.Adopt(root, new Dictionary<string, string> { ["Caption"] = caption });
     }
 }
 
 public sealed partial class PopLoadingPanel
 {
-    /// <summary>A dimmed screen with a ship's wheel turning in its middle.</summary>
+    /// <summary>A dimmed screen with the turning dots ("Img_Loading") in its middle.</summary>
     internal static Node Layout()
     {
-        var root = new Node(nameof(PopLoadingPanel));
-        new Node("Dim", root);
-        new Node("Img_Loading", root);
-        return root;
+        var root = Kit.Screen(nameof(PopLoadingPanel), dim: true);
+        Kit.Into(root, Kit.Spinner());
+        return GameLayout.Adopt(root);
     }
 }
 
 public sealed partial class MaskPanel
 {
-    internal static Node Layout()
-    {
-        var root = new Node(nameof(MaskPanel));
-        new Node("Dim", root);
-        return root;
-    }
+    /// <summary>A dim that blocks every touch.</summary>
+    internal static Node Layout() => GameLayout.Adopt(Kit.Screen(nameof(MaskPanel), dim: true));
 }

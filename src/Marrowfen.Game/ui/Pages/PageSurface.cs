@@ -26,6 +26,22 @@ internal static class PageSurface
     public static void SetSize(Node node, Vector2 value) =>
         node.GetOrAdd<UIRect>().SizeDelta = value;
 
+    /// <summary>
+    /// Lays a moved page out under its new parent: stretched children and every picture follow only when
+    /// their rectangle hears of a change, and moving a node under another is not one.
+    /// </summary>
+    public static void Relayout(Node node)
+    {
+        if (node.Get<UIRect>() is { } rect)
+        {
+            var size = rect.SizeDelta;
+            rect.SizeDelta = size + Vector2.One;
+            rect.SizeDelta = size;
+        }
+        foreach (var graphic in node.GetAllInChildren<UIGraphic>(includeInactive: true))
+            graphic.SetDirty();
+    }
+
     public static float GetAlpha(Node node) => node.Get<UIGroup>()?.Alpha ?? 1f;
 
     public static void SetAlpha(Node node, float value) => node.GetOrAdd<UIGroup>().Alpha = value;

@@ -9,6 +9,9 @@ public abstract partial class UIPage
 {
     private const float AsyncLoadTimeout = 10f;
 
+    /// <summary>Where new pages go instead of the UI root's layers; the gallery shows pages on its own stage.</summary>
+    public static Node? AttachOverride { get; set; }
+
     public void Show(int subPanelIdx = -1)
     {
         if (!EngineObject.Exists(gameObject) && !string.IsNullOrEmpty(uiPath))
@@ -117,7 +120,6 @@ public abstract partial class UIPage
     /// <summary>Puts a new page node under its layer, keeping the layout values the template gave it.</summary>
     private void Attach(Node node)
     {
-        var root = UIRoot.Instance;
         gameObject = node;
         PageSurface.Prepare(node);
         node.Name = node.Name.Replace("(Clone)", "", StringComparison.Ordinal);
@@ -125,15 +127,17 @@ public abstract partial class UIPage
         var size = PageSurface.GetSize(node);
         var local = node.LocalPosition;
         var scale = node.LocalScale;
-        var parent = type switch
-        {
-            UIType.Normal => root.normalRoot,
-            UIType.Fixed => root.fixedRoot,
-            UIType.PopUp => root.popupRoot,
-            UIType.SubPanel => EngineHost.Current.Scenes.FindNode(node.Name),
-            _ => null,
-        };
-        if (type != UIType.None && parent is not null)
+        var parent =
+            AttachOverride
+            ?? type switch
+            {
+                UIType.Normal => UIRoot.Instance.normalRoot,
+                UIType.Fixed => UIRoot.Instance.fixedRoot,
+                UIType.PopUp => UIRoot.Instance.popupRoot,
+                UIType.SubPanel => EngineHost.Current.Scenes.FindNode(node.Name),
+                _ => null,
+            };
+        if ((type != UIType.None || AttachOverride is not null) && parent is not null)
             node.SetParent(parent, keepWorldPosition: true);
         if (PageSurface.HasRect(node))
         {
@@ -143,5 +147,6 @@ public abstract partial class UIPage
         else
             node.LocalPosition = local;
         node.LocalScale = scale;
+        PageSurface.Relayout(node);
     }
 }

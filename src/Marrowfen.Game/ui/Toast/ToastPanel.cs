@@ -53,6 +53,7 @@ public partial class ToastPanel : UIPage
         {
             tipTxt.text = toast.tipStr;
             tipTxt.FitOneLine(MAX_TEXT_WIDTH);
+            FitPill();
         }
         disposable?.Dispose();
         disposable = Observable
