@@ -425,10 +425,16 @@ internal sealed class RobotBrain(long uid, MapNavigator navigator, Random random
             _retryAt = room.Now + 2000;
     }
 
+    // The body check shows on the player to everyone around, so a robot shows it too.
+    private const int ScanTask = 4;
+    private const int ScanStep = 401;
+
     private void FinishWork(GameRoom room, Seat me, long now)
     {
         _workUntil = 0;
         _goal = Goal.None;
+        if (_goalStep == ScanStep)
+            room.Apply(uid, new TaskStatusOp(ScanTask, ScanStep, 2));
         if (room.Apply(uid, new CompleteTaskOp(_goalTask, _goalStep, true)).IsOk)
             _stepDoneAt[_goalStep] = now;
     }
@@ -439,6 +445,8 @@ internal sealed class RobotBrain(long uid, MapNavigator navigator, Random random
         {
             var repair = room.Sabotage.Ongoing && room.Sabotage.Task?.Id == _goalTask;
             _workUntil = now + (repair ? 1500 : 1000 + random.Next(1500));
+            if (_goalStep == ScanStep)
+                room.Apply(uid, new TaskStatusOp(ScanTask, ScanStep, 1));
         }
         else if (_goal is Goal.Wander or Goal.Hunt or Goal.Body)
             _goal = Goal.None;
