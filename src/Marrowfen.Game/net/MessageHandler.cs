@@ -50,7 +50,10 @@ public class MessageHandler : IDisposable
     public void Start()
     {
         RegisterHandles();
+        // Started again on every connect: the event of the previous connection is released.
+        var previous = workWaiter;
         workWaiter = new AutoResetEvent(false);
+        previous?.Dispose();
         CancellationToken = new CancellationTokenSource();
         CancellationToken.Token.Register(() => NetLog.Debug("message handle stoped"));
         lock (locker)

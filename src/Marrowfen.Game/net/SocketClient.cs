@@ -182,6 +182,12 @@ public abstract class SocketClient : IDisposable
                 source.Cancel();
         }
         catch (ObjectDisposedException) { }
+        try
+        {
+            // Wakes a send loop that sleeps on an empty queue, so it ends with its connection.
+            sendWaiter.Set();
+        }
+        catch (ObjectDisposedException) { }
         lock (_eventLock)
             ConnectionEventQueue.Enqueue(new(ConnectionEventType.OnError, msg));
         NetLog.Debug(msg);

@@ -36,6 +36,26 @@ public sealed class NodeTests : IDisposable
         AssertNear(node.Up, Vector3.Transform(Vector3.UnitY, again));
     }
 
+    [Theory]
+    [InlineData(1f, 0f, 0f, 90f)]
+    [InlineData(0f, 0f, -5f, 180f)]
+    [InlineData(3f, 4f, 3f, 45f)]
+    [InlineData(0f, 10f, 0f, 0f)]
+    public void Look_at_points_forward_at_the_target_and_keeps_up_upwards(
+        float x,
+        float y,
+        float z,
+        float yaw
+    )
+    {
+        var node = new Node { LocalPosition = new(0, 0, 0) };
+        node.LookAt(new Vector3(x, y, z));
+        AssertNear(Vector3.Normalize(new Vector3(x, y, z)), node.Forward);
+        Assert.True(node.Up.Y >= 0f);
+        if (x != 0 || z != 0)
+            Assert.Equal(yaw, node.EulerAngles.Y, 2);
+    }
+
     [Fact]
     public void World_transform_composes_and_follows_a_moved_parent()
     {

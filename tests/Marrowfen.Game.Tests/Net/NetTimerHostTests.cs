@@ -32,5 +32,21 @@ public sealed class NetTimerHostTests : IDisposable
         Assert.Equal((1, 1), (fired, stopped));
     }
 
+    [Fact]
+    public void A_piece_of_work_that_throws_runs_once_and_holds_back_nothing()
+    {
+        var timers = new NetTimerHost();
+        var runs = new List<string>();
+        timers.Post(() =>
+        {
+            runs.Add("bad");
+            throw new InvalidOperationException("broken callback");
+        });
+        timers.Post(() => runs.Add("good"));
+        timers.Tick(0);
+        timers.Tick(0);
+        Assert.Equal(["bad", "good"], runs);
+    }
+
     public void Dispose() => _host.Dispose();
 }

@@ -49,6 +49,25 @@ public class SocketClientTests
     }
 
     [Fact]
+    public void A_link_the_server_drops_leaves_no_worker_running_even_before_it_is_closed()
+    {
+        using var server = new LoopbackTcpPeer();
+        using var client = new TCPClient("127.0.0.1", server.Port.ToString());
+        client.SetupMessageHandler(new GameReplies());
+        client.StartConnect();
+        Pump.Until(_ => { }, () => client.Workers.Count() == 4, "the loops");
+        server.Accept().Close();
+        Pump.Until(
+            _ => { },
+            () =>
+                client.TryTakeConnectionEvent(out var e)
+                && e.EventType == ConnectionEventType.OnError,
+            "the drop"
+        );
+        Assert.All(client.Workers, w => Assert.True(w.Wait(TimeSpan.FromSeconds(5))));
+    }
+
+    [Fact]
     public void Closing_drops_frames_still_waiting_for_the_main_thread()
     {
         using var server = new LoopbackTcpPeer();

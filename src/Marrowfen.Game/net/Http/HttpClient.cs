@@ -53,7 +53,10 @@ public static class HttpClient
     {
         host ??= NetTimerHost.Current;
         param ??= [];
-        _ = Run(url, timeout, host, callback, () => BuildPost(url, param));
+        // Read on the caller's thread: the tries after the first run on a transfer thread.
+        var common = CommonFields();
+        var key = sign_key;
+        _ = Run(url, timeout, host, callback, () => BuildPost(url, param, common, key));
     }
 
     public static void Get(
@@ -65,6 +68,7 @@ public static class HttpClient
     )
     {
         host ??= NetTimerHost.Current;
+        var common = CommonFields();
         var full = param is not { Count: > 0 }
             ? url
             : url + "?" + string.Join("&", param.Select(p => p.Key + "=" + p.Value));
@@ -73,7 +77,7 @@ public static class HttpClient
             timeout,
             host,
             callback,
-            () => WithHeaders(new(Transport.HttpMethod.Get, full))
+            () => WithHeaders(new(Transport.HttpMethod.Get, full), common)
         );
     }
 
@@ -99,23 +103,30 @@ public static class HttpClient
 
     private static Transport.HttpRequestMessage BuildPost(
         string url,
-        Dictionary<string, string> param
+        Dictionary<string, string> param,
+        HttpCommonFields common,
+        string key
     )
     {
-        AddCommonFields(url, param);
+        AddCommonFields(url, param, common, key);
         var logged = param.Where(p => p.Key != "sid").ToDictionary();
         NetLog.Debug("params = " + JsonSerializer.Serialize(logged));
         return WithHeaders(
             new(Transport.HttpMethod.Post, url)
             {
                 Content = new Transport.FormUrlEncodedContent(param),
-            }
+            },
+            common
         );
     }
 
-    private static void AddCommonFields(string url, Dictionary<string, string> param)
+    private static void AddCommonFields(
+        string url,
+        Dictionary<string, string> param,
+        HttpCommonFields common,
+        string key
+    )
     {
-        var common = CommonFields();
         param["version"] = common.Version;
         param["device_id"] = common.DeviceId;
         param["market"] = common.Market;
@@ -129,12 +140,14 @@ public static class HttpClient
         param["res_version"] = common.ResVersion;
         param["unity_core_version"] = common.CoreVersion;
         param.Remove("sign");
-        param["sign"] = DoSign(url, sign_key, param);
+        param["sign"] = DoSign(url, key, param);
     }
 
-    private static Transport.HttpRequestMessage WithHeaders(Transport.HttpRequestMessage request)
+    private static Transport.HttpRequestMessage WithHeaders(
+        Transport.HttpRequestMessage request,
+        HttpCommonFields common
+    )
     {
-        var common = CommonFields();
         request.Headers.TryAddWithoutValidation(
             "UserId",
             common.Uid.ToString(CultureInfo.InvariantCulture)

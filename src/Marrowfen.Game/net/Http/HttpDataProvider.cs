@@ -20,20 +20,32 @@ public static class HttpDataProvider
 
     private static readonly Dictionary<string, HttpDataInfo> mDataCache = new();
 
-    public static bool IsPending(string url) => mDataCache.ContainsKey(url);
+    // A stopped timer host reports the cut-off download on the thread that finished it, not the main
+    // thread, so the table of pending downloads is guarded.
+    private static readonly Lock Gate = new();
+
+    public static bool IsPending(string url)
+    {
+        lock (Gate)
+            return mDataCache.ContainsKey(url);
+    }
 
     public static void GetDataByUrl(string url, Action<byte[]>? callback)
     {
-        if (mDataCache.TryGetValue(url, out var pending))
+        HttpDataInfo info;
+        lock (Gate)
         {
+            if (mDataCache.TryGetValue(url, out var pending))
+            {
+                if (callback != null)
+                    pending.Callbacks.Enqueue(callback);
+                return;
+            }
+            info = new HttpDataInfo(url);
             if (callback != null)
-                pending.Callbacks.Enqueue(callback);
-            return;
+                info.Callbacks.Enqueue(callback);
+            mDataCache[url] = info;
         }
-        var info = new HttpDataInfo(url);
-        if (callback != null)
-            info.Callbacks.Enqueue(callback);
-        mDataCache[url] = info;
         Download(info, NetTimerHost.Current);
     }
 
@@ -42,8 +54,14 @@ public static class HttpDataProvider
             info.url,
             bytes =>
             {
-                mDataCache.Remove(info.url);
-                while (info.Callbacks.TryDequeue(out var callback))
+                Action<byte[]>[] waiting;
+                lock (Gate)
+                {
+                    Forget(info);
+                    waiting = [.. info.Callbacks];
+                    info.Callbacks.Clear();
+                }
+                foreach (var callback in waiting)
                     callback(bytes);
             },
             () =>
@@ -51,13 +69,26 @@ public static class HttpDataProvider
                 info.retryCount++;
                 if (info.retryCount > RetryCount - 1)
                 {
-                    mDataCache.Remove(info.url);
+                    lock (Gate)
+                        Forget(info);
                     return;
                 }
-                host.InvokeAfter(delayTime, () => Download(info, host), () => Forget(info));
+                host.InvokeAfter(
+                    delayTime,
+                    () => Download(info, host),
+                    () =>
+                    {
+                        lock (Gate)
+                            Forget(info);
+                    }
+                );
             },
             // A download or wait cut off with its scene must not leave the URL pending for good.
-            () => Forget(info),
+            () =>
+            {
+                lock (Gate)
+                    Forget(info);
+            },
             host
         );
 

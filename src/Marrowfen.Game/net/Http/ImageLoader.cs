@@ -57,6 +57,9 @@ public static class ImageLoader
 
     public static Texture2D? GetTexture(byte[] bytes) => Texture2D.Decode(bytes);
 
+    /// <summary>The decoder sizes the texture to the picture, so the starting size does not matter.</summary>
+    public static Texture2D? GetTexture(byte[] bytes, int width, int height) => GetTexture(bytes);
+
     /// <summary>Writes the bytes as served to the URL's cache file.</summary>
     public static void SaveCacheTexture(string url, byte[] bytes) =>
         NetTimerHost.Current.Post(() => FileUtils.SaveFile(CacheFile(url), bytes));

@@ -65,8 +65,19 @@ public sealed class NetTimerHost
                 _pending.RemoveAt(i);
             }
         }
+        // Each piece runs once: a piece that throws is logged and does not hold back the others or
+        // come round again on the next tick.
         foreach (var work in _due)
-            work.Run();
+        {
+            try
+            {
+                work.Run();
+            }
+            catch (Exception e)
+            {
+                SocketLib.NetLog.Error(e.ToString());
+            }
+        }
         _due.Clear();
     }
 
