@@ -9,7 +9,7 @@ public sealed class DisplayUnavailableException(string message) : Exception(mess
 
 /// <summary>
 /// A resizable SDL window with an OpenGL 3.3 core context. Turning it keeps the game's aspect and sizes
-/// it to fit the usable desktop, so it never hangs off the screen.
+/// it to fit the desktop, so it never hangs off the screen.
 /// </summary>
 public sealed unsafe class SdlWindow : IWindow
 {
@@ -94,7 +94,7 @@ public sealed unsafe class SdlWindow : IWindow
         SDL_SyncWindow(_window);
     }
 
-    /// <summary>The largest window of the game's aspect that fits nine tenths of the usable desktop.</summary>
+    /// <summary>The largest window of the game's aspect that fits nine tenths of the desktop.</summary>
     public static (int Width, int Height) FitDesktop(
         Orientation orientation,
         SDL_DisplayID display = default
@@ -108,7 +108,8 @@ public sealed unsafe class SdlWindow : IWindow
         return Fit(orientation, usable.w, usable.h);
     }
 
-    internal static (int Width, int Height) Fit(
+    /// <summary>The window size for a desktop of the given size: the game's aspect, nine tenths of it at most.</summary>
+    public static (int Width, int Height) Fit(
         Orientation orientation,
         int desktopWidth,
         int desktopHeight
@@ -121,7 +122,7 @@ public sealed unsafe class SdlWindow : IWindow
         var h = w / aspect;
         if (h > maxH)
             (h, w) = (maxH, maxH * aspect);
-        return ((int)w, (int)h);
+        return ((int)MathF.Round(w), (int)MathF.Round(h));
     }
 
     public bool PumpEvents(IInputSink input) => SdlInput.Pump(input);
