@@ -110,30 +110,38 @@ public static class FaceArt
 
     private static void Mouth(SKCanvas canvas, AvatarSex sex)
     {
+        // An open, friendly smile: a wide top line and a round bottom with the tongue showing.
         using var path = new SKPathBuilder();
-        path.MoveTo(Px(-7.5f, 125.2f));
-        path.QuadTo(Px(0, 124.4f), Px(7.5f, 125.2f));
-        path.QuadTo(Px(3.5f, 131.5f), Px(0, 131.6f));
-        path.QuadTo(Px(-3.5f, 131.5f), Px(-7.5f, 125.2f));
+        path.MoveTo(Px(-10, 124.6f));
+        path.QuadTo(Px(0, 125.6f), Px(10, 124.6f));
+        path.QuadTo(Px(5, 133.5f), Px(0, 133.6f));
+        path.QuadTo(Px(-5, 133.5f), Px(-10, 124.6f));
         path.Close();
         using var dark = new SKPaint { IsAntialias = true, Color = new SKColor(122, 44, 52) };
         canvas.DrawPath(path.Snapshot(), dark);
         canvas.Save();
         canvas.ClipPath(path.Snapshot(), antialias: true);
-        using var tongue = new SKPaint { IsAntialias = true, Color = new SKColor(226, 112, 118) };
-        canvas.DrawOval(Px(0, 131.5f), new SKSize(24, 12), tongue);
+        using var tongue = new SKPaint { IsAntialias = true, Color = new SKColor(232, 118, 124) };
+        canvas.DrawOval(Px(0, 134f), new SKSize(30, 16), tongue);
+        using var teeth = new SKPaint { IsAntialias = true, Color = new SKColor(255, 250, 245) };
+        canvas.DrawRect(
+            SKRect.Create(
+                Px(-7.5f, 124.6f),
+                new SKSize(Px(7.5f, 124.6f).X - Px(-7.5f, 124.6f).X, 5)
+            ),
+            teeth
+        );
         canvas.Restore();
         using var line = new SKPaint
         {
             IsAntialias = true,
             Color = new SKColor(122, 44, 52),
             Style = SKPaintStyle.Stroke,
-            StrokeWidth = 3.5f,
+            StrokeWidth = 4f,
             StrokeCap = SKStrokeCap.Round,
         };
-        // Small upturned corners make the resting face friendly.
-        canvas.DrawLine(Px(-7.5f, 125.2f), Px(-9f, 124.2f), line);
-        canvas.DrawLine(Px(7.5f, 125.2f), Px(9f, 124.2f), line);
+        canvas.DrawLine(Px(-10, 124.6f), Px(-11.5f, 123.4f), line);
+        canvas.DrawLine(Px(10, 124.6f), Px(11.5f, 123.4f), line);
         if (sex == AvatarSex.Girl)
         {
             using var lip = new SKPaint
@@ -141,7 +149,7 @@ public static class FaceArt
                 IsAntialias = true,
                 Color = new SKColor(236, 140, 150, 120),
             };
-            canvas.DrawOval(Px(0, 133.4f), new SKSize(20, 7), lip);
+            canvas.DrawOval(Px(0, 135.4f), new SKSize(22, 7), lip);
         }
     }
 

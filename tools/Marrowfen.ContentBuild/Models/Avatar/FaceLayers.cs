@@ -70,10 +70,10 @@ public static class FaceLayers
                 Color = new SKColor(255, 255, 255, sex == AvatarSex.Girl ? (byte)210 : (byte)150),
             };
             using var path = new SKPathBuilder();
-            path.MoveTo(FaceArt.Px(-8.5f, 125));
-            path.QuadTo(FaceArt.Px(0, 122.6f), FaceArt.Px(8.5f, 125));
-            path.QuadTo(FaceArt.Px(4, 133.6f), FaceArt.Px(0, 133.8f));
-            path.QuadTo(FaceArt.Px(-4, 133.6f), FaceArt.Px(-8.5f, 125));
+            path.MoveTo(FaceArt.Px(-11, 124.2f));
+            path.QuadTo(FaceArt.Px(0, 122.6f), FaceArt.Px(11, 124.2f));
+            path.QuadTo(FaceArt.Px(5.5f, 135.6f), FaceArt.Px(0, 135.8f));
+            path.QuadTo(FaceArt.Px(-5.5f, 135.6f), FaceArt.Px(-11, 124.2f));
             c.DrawPath(path.Snapshot(), lip);
         });
 

@@ -43,7 +43,7 @@ public static class Garments
         b.Cloth("cloth_trim", Hem(b, 0.665f, 0.157f * loose, 0.012f), trim);
         var armStart = sleeve > 0 ? sleeve - 0.05f : 0;
         b.Skin(body.Neck());
-        b.Skin(BodyParts.Pair(x => body.Arm(x, armStart, 1, t => 0.043f - 0.01f * t)));
+        b.Skin(BodyParts.Pair(x => body.Arm(x, armStart, 1, t => 0.047f - 0.011f * t)));
         if (sleeve <= 0)
             b.Skin(
                 BodyParts.Pair(x =>
@@ -223,7 +223,7 @@ public static class Garments
             colour
         );
         if (leg < 0.9f)
-            b.Skin(BodyParts.Pair(x => body.Leg(x, leg - 0.1f, 1, t => 0.056f - 0.014f * t)));
+            b.Skin(BodyParts.Pair(x => body.Leg(x, leg - 0.1f, 1, t => 0.062f - 0.016f * t)));
     }
 
     private static void Skirt(ItemBuild b)

@@ -307,10 +307,10 @@ public static class HeadBuilder
         };
     }
 
-    private static readonly Vector3 Mouth = Surface(0, 127);
+    private static readonly Vector3 Mouth = Surface(0, 128);
     private static readonly Vector3 Chin = Surface(0, 152);
 
-    private static Vector3 Corner(int side) => Surface(side * 8.5f, 126);
+    private static Vector3 Corner(int side) => Surface(side * 10, 125);
 
     private static Vector3 Brow(int side) => Surface(side * 18, 72);
 
@@ -491,9 +491,9 @@ public static class HeadBuilder
             F(p, Surface(35, 98), 0.1f, 0.06f, 0.4f) + F(p, Surface(-35, 98), 0.1f, 0.06f, 0.4f);
         var temple =
             F(p, Surface(60, 70), 0.08f, 0.08f, 0.4f) + F(p, Surface(-60, 70), 0.08f, 0.08f, 0.4f);
-        return key switch
+        var delta = key switch
         {
-            "head_size" => fromCenter * 0.08f * sign,
+            "head_size" => fromCenter * 0.03f * sign,
             "brow_UD" => new Vector3(0, 0.014f, 0) * bothBrows * sign,
             "brow_width" => outward * 0.012f * bothBrows * sign,
             "chin_head_width" => new Vector3(fromCenter.X * 0.14f, 0, 0) * low * sign,
@@ -543,6 +543,8 @@ public static class HeadBuilder
             "ear_size" => Vector3.Zero,
             _ => throw new InvalidOperationException($"no deformation for blend shape {name}"),
         };
+        // The shaping shapes reach a little further than the expressions; the head size moves the whole head.
+        return key == "head_size" ? delta : delta * 1.4f;
     }
 
     // ---- skin weights ----

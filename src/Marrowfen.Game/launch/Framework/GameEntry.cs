@@ -1,0 +1,141 @@
+using GameFramework;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Assets;
+
+namespace Marrowfen;
+
+/// <summary>What a start of the framework needs from the program.</summary>
+public sealed record FrameworkOptions
+{
+    public ResourceMode ResourceMode { get; init; } = ResourceMode.Package;
+    public bool EditorResourceMode { get; init; }
+
+    /// <summary>Where downloaded packs and the local version list live.</summary>
+    public string ReadWritePath { get; init; } =
+        Path.Combine(Path.GetTempPath(), "marrowfen-resources");
+
+    public IContentFetcher Fetcher { get; init; } = new HttpContentFetcher();
+
+    /// <summary>The build information text carried with the module; empty when none.</summary>
+    public string BuildInfoText { get; init; } = "";
+
+    /// <summary>The machine's memory in MB, for the low-memory mode.</summary>
+    public Func<long> SystemMemoryMB { get; init; } =
+        () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes >> 20;
+}
+
+/// <summary>The framework's components, reachable by all module code.</summary>
+public static class GameEntry
+{
+    public static BaseComponent Base { get; private set; } = new();
+    public static DataNodeComponent DataNode { get; private set; } = new();
+    public static ProcedureComponent Procedure { get; private set; } = new();
+    public static ResourceComponent Resource { get; private set; } = Package();
+    public static SettingComponent Setting { get; } = new();
+    public static WebRequestComponent WebRequest { get; private set; } =
+        new(new HttpContentFetcher(), new());
+    public static BuiltinDataComponent BuiltinData { get; private set; } = new("");
+    public static UpdateResourcesComponent UpdateResources { get; private set; } = new();
+    public static FrameworkOptions Options { get; private set; } = new();
+    public static MainQueue Queue { get; private set; } = new();
+    public static Func<long> SystemMemoryMB => Options.SystemMemoryMB;
+
+    /// <summary>Shows or hides the debugger window; the program wires it to its own.</summary>
+    public static Action<bool> Debugger { get; set; } = _ => { };
+    private static bool s_debuggerShown;
+
+    public static void SwitchLog()
+    {
+        s_debuggerShown = !s_debuggerShown;
+        Debugger(s_debuggerShown);
+    }
+
+    private static ResourceComponent Package() =>
+        new(ResourceMode.Package, Path.GetTempPath(), new HttpContentFetcher(), new(), null);
+
+    /// <summary>Builds every component afresh and starts the procedures at Launch.</summary>
+    internal static void Start(FrameworkOptions options)
+    {
+        Options = options;
+        Queue = new MainQueue();
+        Base = new BaseComponent { EditorResourceMode = options.EditorResourceMode };
+        DataNode = new DataNodeComponent();
+        var host = EngineHost.Current;
+        PackAssetSource? packs = null;
+        if (options.ResourceMode == ResourceMode.Updatable && host.Assets is { } shipped)
+        {
+            // Scripts run only from what shipped with the build, never from a downloaded pack.
+            packs =
+                shipped as PackAssetSource
+                ?? new PackAssetSource(shipped, static path => LuaEnvMgr.IsScriptPath(path));
+            host.Assets = packs;
+        }
+        Resource = new ResourceComponent(
+            options.ResourceMode,
+            options.ReadWritePath,
+            options.Fetcher,
+            Queue,
+            packs
+        );
+        WebRequest = new WebRequestComponent(options.Fetcher, Queue);
+        BuiltinData = new BuiltinDataComponent(options.BuildInfoText);
+        UpdateResources = new UpdateResourcesComponent();
+        Procedure = new ProcedureComponent();
+        Procedure.Initialize([
+            new ProcedureLaunch(),
+            new ProcedureSplash(),
+            new ProcedureInitResources(),
+            new ProcedureCheckVersion(),
+            new ProcedureUpdateVersion(),
+            new ProcedureCheckResources(),
+            new ProcedureUpdateResources(),
+            new ProcedurePreload(),
+            new ProcedureChangeScene(),
+        ]);
+        Procedure.StartProcedure<ProcedureLaunch>();
+    }
+
+    internal static void Update(float elapsed, float realElapsed)
+    {
+        Resource.Update();
+        Procedure.Update(elapsed, realElapsed);
+    }
+
+    internal static void Shutdown()
+    {
+        Procedure.Shutdown();
+        UpdateResources.Disable();
+    }
+}
+
+/// <summary>
+/// The framework's root object ("Game Framework"): it starts the procedures and updates them each frame.
+/// A restart destroys it and makes a new one, which starts everything again.
+/// </summary>
+public sealed class GameFrameworkRoot : Component
+{
+    public const string ObjectName = "Game Framework";
+    private static FrameworkOptions s_options = new();
+
+    public static GameFrameworkRoot Create(FrameworkOptions options)
+    {
+        s_options = options;
+        var node = new Node(ObjectName);
+        node.KeepAcrossScenes();
+        return node.Add<GameFrameworkRoot>();
+    }
+
+    /// <summary>Destroys the running root at once and starts a new one with the same options.</summary>
+    public static void Restart()
+    {
+        if (EngineHost.Current.Scenes.FindNode(ObjectName) is { } old)
+            old.DestroyNow();
+        Create(s_options);
+    }
+
+    protected override void OnCreated() => GameEntry.Start(s_options);
+
+    protected override void OnFrame() => GameEntry.Update(Host.Time.Delta, Host.Time.UnscaledDelta);
+
+    protected override void OnDestroyed() => GameEntry.Shutdown();
+}

@@ -1,0 +1,418 @@
+using System.Collections.Concurrent;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Assets;
+
+namespace GameFramework;
+
+public enum ResourceMode
+{
+    Package = 1,
+    Updatable = 2,
+}
+
+/// <summary>Plain downloads from the content network.</summary>
+public interface IContentFetcher
+{
+    Task<byte[]> GetAsync(string url, CancellationToken cancel);
+}
+
+public sealed class HttpContentFetcher : IContentFetcher
+{
+    private static readonly System.Net.Http.HttpClient Web = new()
+    {
+        Timeout = TimeSpan.FromSeconds(30),
+    };
+
+    public Task<byte[]> GetAsync(string url, CancellationToken cancel) =>
+        Web.GetByteArrayAsync(url, cancel);
+}
+
+/// <summary>Work finished off the main thread waits here until the framework's next update.</summary>
+public sealed class MainQueue
+{
+    private readonly ConcurrentQueue<Action> _queue = new();
+
+    public void Post(Action action) => _queue.Enqueue(action);
+
+    /// <summary>Starts work without a thread hop, so a fetch that completes at once posts its result at once.</summary>
+    public static void Fire(Func<Task> work) => _ = work();
+
+    public void Drain()
+    {
+        while (_queue.TryDequeue(out var action))
+            action();
+    }
+}
+
+/// <summary>GET requests whose results arrive as events in the framework's update.</summary>
+public sealed class WebRequestComponent(IContentFetcher fetcher, MainQueue queue)
+{
+    public event Action<byte[], object?>? WebRequestSuccess;
+    public event Action<string, object?>? WebRequestFailure;
+
+    public void AddWebRequest(string url, object? userData) =>
+        MainQueue.Fire(async () =>
+        {
+            try
+            {
+                var bytes = await fetcher.GetAsync(url, CancellationToken.None);
+                queue.Post(() => WebRequestSuccess?.Invoke(bytes, userData));
+            }
+            catch (Exception e)
+            {
+                queue.Post(() => WebRequestFailure?.Invoke(e.Message, userData));
+            }
+        });
+}
+
+/// <summary>One pack still to download, as the version list describes it.</summary>
+public sealed record UpdateItem(
+    string Name,
+    int Length,
+    int HashCode,
+    int ZipLength,
+    int ZipHashCode
+)
+{
+    public static UpdateItem From(VersionListEntry e) =>
+        new(e.Name, e.Length, e.HashCode, e.ZipLength, e.ZipHashCode);
+}
+
+public enum CheckVersionListResult
+{
+    Updated,
+    NeedUpdate,
+}
+
+/// <summary>
+/// Packaged resources, or in updatable mode a local version list, the packs it names, and the downloads that
+/// bring both up to date. Each pack is checked by length and hash compressed and again unpacked; one that fails
+/// either check counts as a failed try, and one whose file is damaged on disk is fetched again.
+/// </summary>
+public sealed class ResourceComponent
+{
+    public const string VersionListFile = "GameResourceVersion.dat";
+    private const string LocalListFile = "GameResourceVersion.json";
+    private const int MaxParallel = 2;
+    private const int MaxPackBytes = 256 << 20;
+
+    private readonly IContentFetcher _fetcher;
+    private readonly MainQueue _queue;
+    private readonly string _readWritePath;
+    private VersionList? _localList;
+    private Action<string, bool>? _updateCallback;
+    private int _inFlight;
+    private bool _anyFailed;
+    private long _speedWindowBytes;
+    private double _speedWindowStart;
+    private readonly Func<double> _clock;
+
+    public ResourceComponent(
+        ResourceMode mode,
+        string readWritePath,
+        IContentFetcher fetcher,
+        MainQueue queue,
+        PackAssetSource? packs,
+        Func<double>? clock = null
+    )
+    {
+        ResourceMode = mode;
+        _readWritePath = readWritePath;
+        _fetcher = fetcher;
+        _queue = queue;
+        Packs = packs;
+        _clock = clock ?? (() => Environment.TickCount64 / 1000.0);
+        if (mode == ResourceMode.Updatable)
+            _localList = ReadLocalList();
+    }
+
+    public ResourceMode ResourceMode { get; }
+    public PackAssetSource? Packs { get; }
+    public string UpdatePrefixUri { get; set; } = "";
+    public int UpdateRetryCount { get; set; } = 3;
+    public int InternalResourceVersion => _localList?.InternalResourceVersion ?? 0;
+
+    /// <summary>Packs still to download; the module may edit it in the call that starts the update.</summary>
+    public List<UpdateItem> PendingList { get; } = [];
+
+    /// <summary>Bytes per second over the last second of downloads.</summary>
+    public float CurrentSpeed { get; private set; }
+
+    public event Action<string>? ResourceUpdateStart;
+    public event Action<string, int>? ResourceUpdateChanged;
+    public event Action<string, int>? ResourceUpdateSuccess;
+    public event Action<string, int, int, string>? ResourceUpdateFailure;
+
+    public void InitResources(Action callback) => _queue.Post(callback);
+
+    public CheckVersionListResult CheckVersionList(int latestInternalResourceVersion) =>
+        _localList is not null
+        && _localList.InternalResourceVersion == latestInternalResourceVersion
+            ? CheckVersionListResult.Updated
+            : CheckVersionListResult.NeedUpdate;
+
+    public string VersionListUri => Join(UpdatePrefixUri, VersionListFile);
+
+    public void UpdateVersionList(
+        int length,
+        int hashCode,
+        int zipLength,
+        int zipHashCode,
+        Action<string> success,
+        Action<string, string> failure
+    )
+    {
+        var uri = VersionListUri;
+        MainQueue.Fire(async () =>
+        {
+            string? error;
+            VersionList? list = null;
+            try
+            {
+                var zipped = await _fetcher.GetAsync(uri, CancellationToken.None);
+                error = Unpack(
+                    zipped,
+                    new(length, hashCode),
+                    new(zipLength, zipHashCode),
+                    out var bytes
+                );
+                if (error is null)
+                {
+                    list = VersionList.FromBytes(bytes!);
+                    if (list is null)
+                        error = "version list is unreadable";
+                    else
+                        WriteAtomic(Path.Combine(_readWritePath, LocalListFile), bytes!);
+                }
+            }
+            catch (Exception e)
+            {
+                error = e.Message;
+            }
+            _queue.Post(() =>
+            {
+                if (list is null)
+                {
+                    failure(uri, error ?? "");
+                    return;
+                }
+                _localList = list;
+                success(uri);
+            });
+        });
+    }
+
+    /// <summary>Mounts every pack whose file is sound and lists the rest as pending.</summary>
+    public void CheckResources(Action<int, int, int, long, long> complete)
+    {
+        PendingList.Clear();
+        long total = 0,
+            totalZip = 0;
+        foreach (var entry in _localList?.Resources ?? [])
+        {
+            var bytes = ReadPack(entry.Name);
+            if (bytes is not null && entry.Check.Matches(bytes) && Packs?.Mount(bytes) == true)
+                continue;
+            PendingList.Add(UpdateItem.From(entry));
+            total += entry.Length;
+            totalZip += entry.ZipLength;
+        }
+        var count = PendingList.Count;
+        _queue.Post(() => complete(0, 0, count, total, totalZip));
+    }
+
+    /// <summary>
+    /// Downloads the pending list from the next update on, and calls back each time the list runs empty;
+    /// items appended later start it again.
+    /// </summary>
+    public void UpdateResources(Action<string, bool> complete)
+    {
+        _updateCallback = complete;
+        _anyFailed = false;
+    }
+
+    /// <summary>Runs finished work and starts downloads; called once per frame on the main thread.</summary>
+    public void Update()
+    {
+        _queue.Drain();
+        if (_updateCallback is null)
+            return;
+        while (_inFlight < MaxParallel && PendingList.Count > 0)
+        {
+            var item = PendingList[0];
+            PendingList.RemoveAt(0);
+            _inFlight++;
+            Download(item, 0);
+        }
+        if (_inFlight == 0 && PendingList.Count == 0 && _finishPending)
+        {
+            _finishPending = false;
+            var ok = !_anyFailed;
+            _anyFailed = false;
+            _updateCallback("", ok);
+        }
+    }
+
+    private bool _finishPending;
+
+    private void Download(UpdateItem item, int retry)
+    {
+        _finishPending = true;
+        ResourceUpdateStart?.Invoke(item.Name);
+        var uri = Join(UpdatePrefixUri, item.Name);
+        MainQueue.Fire(async () =>
+        {
+            string? error;
+            byte[]? pack = null;
+            try
+            {
+                var zipped = await _fetcher.GetAsync(uri, CancellationToken.None);
+                _queue.Post(() =>
+                {
+                    CountSpeed(zipped.Length);
+                    ResourceUpdateChanged?.Invoke(item.Name, zipped.Length);
+                });
+                error = Unpack(
+                    zipped,
+                    new(item.Length, item.HashCode),
+                    new(item.ZipLength, item.ZipHashCode),
+                    out pack
+                );
+                if (error is null)
+                {
+                    var file = PackPath(item.Name)!;
+                    Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                    WriteAtomic(file, pack!);
+                }
+            }
+            catch (Exception e)
+            {
+                error = e.Message;
+            }
+            _queue.Post(() => Finish(item, retry, pack, error));
+        });
+    }
+
+    private void Finish(UpdateItem item, int retry, byte[]? pack, string? error)
+    {
+        if (error is null && pack is not null && Packs?.Mount(pack) != false)
+        {
+            _inFlight--;
+            ResourceUpdateSuccess?.Invoke(item.Name, item.ZipLength);
+            return;
+        }
+        var tries = retry + 1;
+        ResourceUpdateFailure?.Invoke(item.Name, tries, UpdateRetryCount, error ?? "not a pack");
+        if (tries < UpdateRetryCount)
+        {
+            Download(item, tries);
+            return;
+        }
+        _inFlight--;
+        _anyFailed = true;
+    }
+
+    private void CountSpeed(int bytes)
+    {
+        var now = _clock();
+        if (now - _speedWindowStart >= 1)
+        {
+            CurrentSpeed = (float)(_speedWindowBytes / Math.Max(now - _speedWindowStart, 1));
+            _speedWindowStart = now;
+            _speedWindowBytes = 0;
+        }
+        _speedWindowBytes += bytes;
+    }
+
+    private static string? Unpack(
+        byte[] zipped,
+        PackCheck check,
+        PackCheck zipCheck,
+        out byte[]? bytes
+    )
+    {
+        bytes = null;
+        if (!zipCheck.Matches(zipped))
+            return "compressed length or hash does not match";
+        bytes = PackZip.Decompress(zipped, Math.Min(check.Length, MaxPackBytes));
+        if (bytes is null || !check.Matches(bytes))
+        {
+            bytes = null;
+            return "length or hash does not match";
+        }
+        return null;
+    }
+
+    private VersionList? ReadLocalList()
+    {
+        try
+        {
+            return VersionList.FromBytes(
+                File.ReadAllBytes(Path.Combine(_readWritePath, LocalListFile))
+            );
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    private byte[]? ReadPack(string name)
+    {
+        if (PackPath(name) is not { } file)
+            return null;
+        try
+        {
+            return File.ReadAllBytes(file);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The local file of a pack; none for a name that would leave the read-write folder.</summary>
+    private string? PackPath(string name)
+    {
+        var root =
+            Path.GetFullPath(Path.Combine(_readWritePath, "packs")) + Path.DirectorySeparatorChar;
+        if (string.IsNullOrEmpty(name) || name.StartsWith('/') || Path.IsPathRooted(name))
+            return null;
+        var full = Path.GetFullPath(Path.Combine(root, name));
+        return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
+    }
+
+    private static void WriteAtomic(string file, byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var temp = file + ".tmp";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, file, overwrite: true);
+    }
+
+    /// <summary>
+    /// Joins address parts with one "/": empty parts are skipped, and a part beginning with "/" replaces
+    /// everything before it.
+    /// </summary>
+    public static string Join(params string[] parts)
+    {
+        var result = "";
+        foreach (var part in parts)
+        {
+            if (string.IsNullOrEmpty(part))
+                continue;
+            if (part.StartsWith('/') || result.Length == 0)
+                result = part;
+            else
+                result = result.EndsWith('/') ? result + part : result + "/" + part;
+        }
+        return result.Replace('\\', '/');
+    }
+
+    /// <summary>The bytes of an asset, or null when it is missing.</summary>
+    public static byte[]? LoadAsset(string assetName) =>
+        EngineHost.CurrentOrNull?.Assets?.ReadAllBytes(assetName);
+
+    public static bool HasAsset(string assetName) =>
+        EngineHost.CurrentOrNull?.Assets?.Exists(assetName) ?? false;
+}

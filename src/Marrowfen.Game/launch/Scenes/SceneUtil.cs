@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using Brimlet.UI;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Platform;
+
+namespace Marrowfen;
+
+public static class SceneDef
+{
+    public const string Launch = "Launch";
+    public const string WaitingRoom = "waiting_room";
+    public const string RoleDisplay = "RoleDisplay";
+    public const string M002 = "M002";
+    public const string MarrowfenTest = "MarrowfenTest";
+    public const string HomePage = "HomePage";
+    public const string Store = "Store";
+    public const string Folder = "Assets/LocalResources/Scenes/";
+
+    public static readonly IReadOnlyList<string> All =
+    [
+        Launch,
+        WaitingRoom,
+        RoleDisplay,
+        M002,
+        MarrowfenTest,
+        HomePage,
+        Store,
+    ];
+
+    public static bool IsKnown(string? name) => name is not null && All.Contains(name);
+}
+
+/// <summary>The client's scene state, set when a scene finishes loading.</summary>
+public enum GameState
+{
+    None = 0,
+    Home = 1,
+    Waiting = 2,
+    RoleDisplay = 3,
+    Gaming = 4,
+    GameOver = 5,
+}
+
+public static partial class GameContext
+{
+    public static GameState CurrentGameState { get; private set; }
+
+    public static void SetGameState(GameState state) => CurrentGameState = state;
+}
+
+/// <summary>The match manager's scene hooks; the match session installs them.</summary>
+public static class SceneHooks
+{
+    public static Action OnHomeSceneLoaded { get; set; } = () => { };
+    public static Action OnRoleDisplaySceneLoaded { get; set; } = () => { };
+    public static Action OnGameSceneLoaded { get; set; } = () => { };
+    public static Action OnWaitingRoomLoaded { get; set; } = () => { };
+    public static Action OnLaunchSceneLoaded { get; set; } = () => { };
+    public static Action OnHomeSceneUnloaded { get; set; } = () => { };
+    public static Action OnRoleDisplaySceneUnloaded { get; set; } = () => { };
+    public static Action OnGameSceneUnloaded { get; set; } = () => { };
+    public static Action OnWaitingRoomUnLoaded { get; set; } = () => { };
+    public static Action OnLaunchSceneUnLoaded { get; set; } = () => { };
+
+    /// <summary>Shows the loading page when the waiting room is asked for.</summary>
+    public static Action ShowLoadingPage { get; set; } = () => { };
+}
+
+public static class OrientationHelper
+{
+    public static Orientation Current { get; private set; } = Orientation.Portrait;
+
+    public static void ChangeOrientationPortrait(bool isFirst = false) => Set(Orientation.Portrait);
+
+    public static void ChangeOrientationLandscape() => Set(Orientation.Landscape);
+
+    public static bool IsPortraitScene(string? name) => name is SceneDef.Store or SceneDef.HomePage;
+
+    private static void Set(Orientation orientation)
+    {
+        Current = orientation;
+        EngineHost.CurrentOrNull?.Devices.Window?.SetOrientation(orientation);
+    }
+}
+
+/// <summary>The one way to switch scenes: it clears what belonged to the old one and loads the new one.</summary>
+public sealed class SceneUtil : MonoSingleton<SceneUtil>
+{
+    private const string Tag = "SceneUtil";
+    public string curSceneName = "";
+    public string? nextLoadSceneName;
+
+    /// <summary>Which canvas layout the UI uses; the UI root follows it.</summary>
+    public static Orientation CanvasOrientation { get; private set; } = Orientation.Portrait;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        Node.KeepAcrossScenes();
+        Host.Scenes.Loaded += OnSceneLoaded;
+        Host.Scenes.Unloaded += OnSceneUnloaded;
+    }
+
+    protected override void OnDestroyed()
+    {
+        Host.Scenes.Loaded -= OnSceneLoaded;
+        Host.Scenes.Unloaded -= OnSceneUnloaded;
+        nextLoadSceneName = null;
+        base.OnDestroyed();
+    }
+
+    public void LoadScene(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+            return;
+        var scenes = Host.Scenes;
+        if (scenes.IsLoading(name) || scenes.IsLoaded(name))
+            return;
+        var watch = Stopwatch.StartNew();
+        scenes.Load(name);
+        UIPage.ClearAllPage();
+        if (name == SceneDef.WaitingRoom)
+            SceneHooks.ShowLoadingPage();
+        curSceneName = name;
+        if (UIRoot.Existing is { uiCamera: { } camera })
+            foreach (var child in camera.Children.ToList())
+                child.Destroy();
+        CanvasOrientation = OrientationHelper.IsPortraitScene(name)
+            ? Orientation.Portrait
+            : Orientation.Landscape;
+        Logger.LogInfo(Tag, "Init Scene {1} total: {0} ms", watch.ElapsedMilliseconds, name);
+    }
+
+    public void LoadNextScene()
+    {
+        if (string.IsNullOrEmpty(nextLoadSceneName))
+            return;
+        var next = nextLoadSceneName;
+        nextLoadSceneName = null;
+        LoadScene(next);
+    }
+
+    private static void OnSceneLoaded(Scene scene)
+    {
+        Logger.LogInfo(Tag, "===========OnSceneLoaded==========={0}  Single", scene.Name);
+        switch (scene.Name)
+        {
+            case SceneDef.MarrowfenTest:
+                SceneHooks.OnHomeSceneLoaded();
+                GameContext.SetGameState(GameState.Home);
+                break;
+            case SceneDef.RoleDisplay:
+                SceneHooks.OnRoleDisplaySceneLoaded();
+                GameContext.SetGameState(GameState.RoleDisplay);
+                break;
+            case SceneDef.M002:
+                SceneHooks.OnGameSceneLoaded();
+                GameContext.SetGameState(GameState.Gaming);
+                break;
+            case SceneDef.WaitingRoom:
+                SceneHooks.OnWaitingRoomLoaded();
+                GameContext.SetGameState(GameState.Waiting);
+                break;
+            case SceneDef.Launch:
+                SceneHooks.OnLaunchSceneLoaded();
+                break;
+            case SceneDef.HomePage:
+                GameContext.SetGameState(GameState.None);
+                break;
+        }
+    }
+
+    private static void OnSceneUnloaded(Scene scene)
+    {
+        Logger.LogInfo(Tag, "===========OnSceneUnloaded==========={0}", scene.Name);
+        switch (scene.Name)
+        {
+            case SceneDef.MarrowfenTest:
+                SceneHooks.OnHomeSceneUnloaded();
+                break;
+            case SceneDef.RoleDisplay:
+                SceneHooks.OnRoleDisplaySceneUnloaded();
+                break;
+            case SceneDef.M002:
+                SceneHooks.OnGameSceneUnloaded();
+                break;
+            case SceneDef.WaitingRoom:
+                SceneHooks.OnWaitingRoomUnLoaded();
+                break;
+            case SceneDef.Launch:
+                SceneHooks.OnLaunchSceneUnLoaded();
+                break;
+        }
+    }
+}
