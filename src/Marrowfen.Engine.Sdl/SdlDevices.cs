@@ -18,6 +18,9 @@ public static class SdlDevices
     {
         options ??= new SdlOptions();
         SDL_SetHint(SDL_HINT_APP_NAME, options.Title);
+        // Without a Wayland session the Wayland probe only adds noise to the one line we print.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "x11");
         var window = new SdlWindow(options.Title, options.Orientation, options.Hidden);
         GL gl;
         try

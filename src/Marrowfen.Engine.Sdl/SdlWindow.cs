@@ -25,7 +25,7 @@ public sealed unsafe class SdlWindow : IWindow
     {
         _title = title;
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO))
-            throw new DisplayUnavailableException($"No display: {SDL_GetError()}");
+            throw new DisplayUnavailableException($"No display could be opened ({SDL_GetError()})");
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, 3);
         SDL_GL_SetAttribute(

@@ -234,8 +234,18 @@ public sealed class ServerWireTests : IAsyncLifetime
             )
         );
         Assert.Equal(500, asOther.Head.Code);
-        var tooFew = await peer.ReplyAsync(peer.Send(2, 12, new ReqBody()));
-        Assert.Equal((500, "Not enough players."), (tooFew.Head.Code, tooFew.Head.Msg));
+        Run(1.1);
+        long robot;
+        lock (_server.Room(gid)!.Gate)
+            robot = _server.Room(gid)!.Seats.First(s => s.IsRobot).Uid;
+        var forRobot = await peer.ReplyAsync(peer.Send(2, 8, new ReqBody(), uid: robot));
+        Assert.Equal(200, forRobot.Head.Code);
+        var asRobot = await peer.ReplyAsync(peer.Send(2, 12, new ReqBody(), uid: robot));
+        Assert.Equal(500, asRobot.Head.Code);
+        var guest = await peer.ReplyAsync(
+            peer.Send(2, 13, new ReqBody { KickPlayer = new KickPlayerReq { TargetId = 1 } })
+        );
+        Assert.Equal((500, "No such player."), (guest.Head.Code, guest.Head.Msg));
         peer.Gid = gid + 1;
         var unknown = await peer.ReplyAsync(peer.Send(2, 12, new ReqBody()));
         Assert.Equal(400, unknown.Head.Code);

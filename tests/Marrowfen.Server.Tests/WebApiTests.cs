@@ -165,6 +165,32 @@ public sealed class WebApiTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_profile_and_remote_configuration_carry_what_the_home_and_store_read()
+    {
+        Assert.Equal(
+            200,
+            (int)
+                (
+                    await PostAsync(
+                        "user_api/update_user_info",
+                        ("nickname", "Wren"),
+                        ("gender", "2")
+                    )
+                )["code"]!
+        );
+        Assert.Equal(
+            500,
+            (int)(await PostAsync("user_api/update_user_info", ("gender", "7")))["code"]!
+        );
+        var me = (await PostAsync("user_api/get_user_info"))["data"]!["user_info"]!;
+        Assert.Equal(("Wren", 2), ((string)me["nickname"]!, (int)me["gender"]!));
+        var config = (await PostAsync("config_api/get_config"))["data"]!;
+        Assert.NotEmpty(config["product_config"]!["recommend_list"]!["clothes"]!.AsArray());
+        Assert.Equal(100, (int)config["product_config"]!["other_store"]!["coin_exchange"]!["num"]!);
+        Assert.True(config["activity"]!["road"]!["level_list"]!.AsArray().Count >= 10);
+    }
+
+    [Fact]
     public async Task A_suit_costs_less_by_its_held_parts_and_grants_the_rest()
     {
         var before = await WalletAsync();

@@ -178,4 +178,27 @@ public class AvatarTemplateTests
         );
         Assert.Equal("Effect", (string?)effect.DefaultScene.VisualChildren.Single().Extras!["tag"]);
     }
+
+    [Fact]
+    public void The_showroom_camera_answers_its_birth_and_move_triggers_with_clips_it_carries()
+    {
+        string[] moves = ["Spin", "SuitPose"];
+        var controller = System.Text.Json.Nodes.JsonNode.Parse(
+            ShowroomCamera.ControllerJson(moves)
+        )!;
+        var triggers = controller["parameters"]!
+            .AsArray()
+            .Select(p => (string)p!["name"]!)
+            .ToList();
+        Assert.Contains("Empty", triggers);
+        Assert.Contains("BoyBirth", triggers);
+        Assert.Contains("GirlBirth", triggers);
+        Assert.Contains("Girl_Spin", triggers);
+        Assert.Contains("SuitPose", triggers);
+        var clips = ShowroomCamera.Build(moves).Clips.Select(c => c.Name).ToHashSet();
+        Assert.All(
+            controller["states"]!.AsArray(),
+            s => Assert.Contains((string)s!["clip"]!, clips)
+        );
+    }
 }

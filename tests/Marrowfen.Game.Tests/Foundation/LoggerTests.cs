@@ -74,3 +74,44 @@ public class ClockTests
         );
     }
 }
+
+public class DebugAidTests : IDisposable
+{
+    private readonly Engine.EngineHost _host = new(Engine.Platform.Devices.Headless);
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_console_collapses_repeats_and_keeps_at_most_its_limit()
+    {
+        var console = ConsoleUtil.Instance;
+        console.DisableCapture();
+        foreach (var message in new[] { "A", "A", "B", "A" })
+            console.Capture(message, "", Engine.LogLevel.Info);
+        console.collapse = true;
+        Assert.Equal(["A", "B", "A"], console.Shown().Select(e => e.message));
+
+        console.Clear();
+        console.restrictLogCount = true;
+        for (var i = 0; i <= 1000; i++)
+            console.Capture(i.ToString(), "", Engine.LogLevel.Info);
+        Assert.Equal(1000, console.logs.Count);
+        Assert.Equal("1", console.logs[0].message);
+    }
+
+    [Fact]
+    public void The_meter_reads_nothing_for_two_seconds_then_the_steady_rate()
+    {
+        var node = Labels.Label("fps");
+        var meter = node.Add<FPSUtils>();
+        meter.txtFPS = node.Get<MyText>();
+        _host.Step();
+        for (var i = 0; i < 99; i++)
+            _host.RunFrame(0.02f);
+        Assert.Equal("FPS:0", meter.txtFPS!.text);
+        for (var i = 0; i < 10; i++)
+            _host.RunFrame(0.02f);
+        Assert.Equal(50, meter.FPS, 0.5f);
+        Assert.StartsWith("FPS:", meter.txtFPS.text);
+    }
+}

@@ -93,6 +93,8 @@ public sealed class UIRoot : Component
         camera.Layer = UILayer;
         camera.SetParent(node, keepWorldPosition: false);
         camera.LocalPosition = new Vector3(0, 0, -500);
+        // The fade-ins of the role reveal and the game-over screen grade the whole UI from black.
+        camera.GetOrAdd<BrightnessSaturationAndContrast>();
         m_Instance.uiCamera = camera;
 
         m_Instance.ChangeCanvasScaler(IsPortraitScene(CurrentSceneName));

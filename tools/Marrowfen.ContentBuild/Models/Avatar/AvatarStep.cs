@@ -275,6 +275,11 @@ internal sealed class AvatarBuild(
         }
         foreach (var (pf, (colour, radius)) in EffectModels.Bone)
             Write($"{dir}{pf}.glb", () => EffectModels.Ring(pf, colour, radius, 0, null, 1.2f, 6));
+        var moves = EffectModels.Full.Keys.Where(m => m != "Birth").ToList();
+        Write(ShowroomCamera.Model, () => ShowroomCamera.Build(moves));
+        var camera = context.Output(ShowroomCamera.Controller);
+        if (context.IsStale(camera, sources))
+            File.WriteAllText(camera, ShowroomCamera.ControllerJson(moves));
         foreach (var (id, (colour, radius)) in EffectModels.HomeIdle)
             Write(
                 $"{dir}EF_HomeIdle_{id}_Suit.glb",

@@ -1,0 +1,103 @@
+using Brimlet;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.UI;
+using Marrowfen.Engine.UI.Widgets;
+
+namespace Marrowfen.Game.Tests.Ui;
+
+[Collection(nameof(LanguageCollection))]
+public sealed class EffectTests : IDisposable
+{
+    private readonly PageFixture _ui = new();
+
+    public void Dispose() => _ui.Dispose();
+
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(12f, 6)]
+    [InlineData(500f, 4)]
+    public void A_rounded_picture_has_three_strips_and_four_fans(float radius, int triangles)
+    {
+        var node = new Node("picture");
+        node.Add<UIRect>().SizeDelta = new(200, 100);
+        var image = node.Add<SimpleRoundedImage>();
+        image.Radius = radius;
+        image.TriangleNum = triangles;
+        image.Rebuild();
+
+        Assert.Equal(12 + 4 * (triangles + 1), image.Mesh.Vertices.Count);
+        Assert.Equal((6 + 4 * triangles) * 3, image.Mesh.Indices.Count);
+        var lowest = image.Mesh.Vertices.Min(v => v.Position.Y);
+        Assert.Equal(-50f, lowest, 0.01f);
+        if (radius > 50)
+            Assert.Equal(
+                image.Mesh.Vertices[0].Position.Y,
+                image.Mesh.Vertices[1].Position.Y,
+                0.01f
+            );
+    }
+
+    [Fact]
+    public void An_outline_of_a_quad_draws_ten_shifted_copies_under_the_original()
+    {
+        var node = new Node("title");
+        var outline = node.Add<CircleOutline>();
+        var mesh = new UiMeshData();
+        mesh.AddQuad(new RectF(0, 0, 10, 10), RectF.Unit, new Rgba32(255, 255, 255, 255));
+        var original = mesh.Indices.Select(i => mesh.Vertices[i].Position).ToList();
+
+        outline.ModifyMesh(mesh);
+
+        Assert.Equal(66, mesh.Vertices.Count);
+        Assert.Equal(original, mesh.Vertices.Skip(60).Select(v => v.Position));
+        Assert.All(mesh.Vertices.Take(60), v => Assert.Equal(new Rgba32(0, 0, 0, 128), v.Color));
+
+        outline.firstSample = 1;
+        outline.circleCount = 0;
+        Assert.Equal((2, 1), (outline.firstSample, outline.circleCount));
+    }
+
+    [Fact]
+    public void A_gradient_colours_by_height_in_place_of_the_widget_colour()
+    {
+        var effect = new Node("bar").Add<TranslateColor>();
+        effect.gradient = t => new Color(t, 0, 0, 1);
+        var mesh = new UiMeshData();
+        mesh.AddQuad(new RectF(0, 0, 10, 20), RectF.Unit, new Rgba32(9, 9, 9, 9));
+
+        effect.ModifyMesh(mesh);
+
+        Assert.Equal([0, 255, 255, 0], mesh.Vertices.Select(v => (int)v.Color.R));
+    }
+
+    [Fact]
+    public void Bloom_rounds_grow_by_the_spread_and_a_supersampled_side_that_comes_to_nothing_is_100()
+    {
+        var bloom = new Node("camera").Add<Bloom>();
+        Assert.Equal([1.0f, 1.6f, 2.2f], bloom.BlurSizes().Select(s => MathF.Round(s, 2)));
+        bloom.iterations = 0;
+        Assert.Empty(bloom.BlurSizes());
+
+        var camera = new Node("main");
+        camera.Add<Camera>();
+        _ui.Host.UI.ScreenSize = new(1080, 2340);
+        var aa = camera.Add<Antialiasing>();
+        Assert.Equal((2160, 4680), aa.TargetSize());
+        aa.scale = 0.0005f;
+        Assert.Equal((100, 1), aa.TargetSize());
+    }
+
+    [Fact]
+    public void The_grade_starts_black_for_a_fade_in_and_sits_in_the_camera_chain()
+    {
+        var node = new Node("UICamera");
+        var camera = node.Add<Camera>();
+        var grade = node.Add<BrightnessSaturationAndContrast>();
+        grade.brightness = 0;
+        _ui.Host.Step();
+        var material = Assert.Single(camera.Effects);
+        Assert.Equal(0f, material.GetFloat("_Brightness", -1));
+        Assert.Equal(1f, material.GetFloat("_Saturation", -1));
+    }
+}

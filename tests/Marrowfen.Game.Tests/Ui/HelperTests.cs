@@ -1,0 +1,126 @@
+using System.Numerics;
+using Brimlet;
+using LibOwner.UIFramework;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.UI;
+using Marrowfen.Engine.UI.Widgets;
+
+namespace Marrowfen.Game.Tests.Ui;
+
+[Collection(nameof(LanguageCollection))]
+public sealed class HelperTests : IDisposable
+{
+    private readonly PageFixture _ui = new();
+
+    public void Dispose() => _ui.Dispose();
+
+    [Fact]
+    public void Colour_tags_carry_six_hex_digits_without_alpha()
+    {
+        Assert.Equal(
+            "<color=FF0000>hi</color>",
+            ColorTextUtil.GetColorRichText("hi", new Color(1, 0, 0, 0.5f))
+        );
+        Assert.Equal("<color=#abc>hi</color>", ColorTextUtil.GetColorRichText("hi", "#abc"));
+    }
+
+    [Theory]
+    [InlineData("Cabin", 10000, "Cabin")]
+    [InlineData("The lounge piano needs tuning tonight", 200, null)]
+    [InlineData("The lounge piano", 1, "...")]
+    public void A_long_name_is_cut_to_its_width_with_an_ellipsis(
+        string name,
+        int maxWidth,
+        string? expected
+    )
+    {
+        var label = new Node("name").Add<Label>();
+        label.FontSize = 30;
+        label.Text = name;
+        var cut = label.Node.Add<TextCut>();
+        cut.text = label;
+        cut.maxWidth = maxWidth;
+        _ui.Host.Step();
+
+        if (expected is not null)
+            Assert.Equal(expected, label.Text);
+        else
+        {
+            Assert.EndsWith("...", label.Text);
+            Assert.True(TextCut.GetTextLeng(label, "") <= maxWidth);
+        }
+    }
+
+    [Fact]
+    public void A_click_tells_the_object_first_and_the_name_last()
+    {
+        var node = new Node("GuideTarget");
+        var trigger = UIEventTrigger.Get(node);
+        var order = new List<string>();
+        trigger.onClickWithName = n => order.Add("name " + n);
+        trigger.onClickWithObject = n => order.Add("object");
+        trigger.onClick = () => order.Add("click");
+        trigger.OnClick(new PointerEvent());
+        Assert.Equal(["object", "click", "name GuideTarget"], order);
+        Assert.True(UIEventTrigger.HasExistOn(node));
+    }
+
+    [Fact]
+    public void Bound_widgets_are_fetched_by_position_and_kind()
+    {
+        var tool = new Node("page").Add<ComponentAutoBindTool>();
+        var label = tool.Node.Add<Label>();
+        tool.m_BindComs.Add(label);
+        Assert.Same(label, tool.GetBindComponent<Label>(0));
+        Assert.Equal(
+            "索引无效",
+            Assert
+                .Throws<ArgumentOutOfRangeException>(() => tool.GetBindComponent<Label>(1))
+                .Message.Split(" (")[0]
+        );
+        Assert.Equal(
+            "类型无效",
+            Assert.Throws<InvalidCastException>(() => tool.GetBindComponent<Image>(0)).Message
+        );
+    }
+
+    [Fact]
+    public void Resizing_keeps_the_pivot_and_a_zero_keeps_that_side()
+    {
+        var rect = new Node("box").Add<UIRect>();
+        rect.SizeDelta = new(100, 40);
+        RectTransformExtension.setSize(rect, 120, 0);
+        Assert.Equal(new Vector2(120, 40), rect.Size);
+        Assert.Equal(new Vector2(-60, -20), rect.OffsetMin);
+        Assert.Equal(new Vector2(60, 20), rect.OffsetMax);
+    }
+
+    [Fact]
+    public void A_fade_moves_in_thirds_over_three_frames_then_lands_on_the_target()
+    {
+        var group = new Node("panel").Add<UIGroup>();
+        group.Alpha = 0;
+        var seen = new List<float>();
+        _ui.Host.RunFrame(0.1f);
+        var fade = UIExtension.FadeToAlpha(group, 0.9f, 0.3f);
+        group.Node.StartRoutine(Watch(fade, group, seen));
+        for (var i = 0; i < 5; i++)
+            _ui.Host.RunFrame(0.1f);
+        Assert.Equal([0.3f, 0.6f, 0.9f, 0.9f], seen.Select(a => MathF.Round(a, 3)).Take(4));
+    }
+
+    private static System.Collections.IEnumerator Watch(
+        System.Collections.IEnumerator fade,
+        UIGroup group,
+        List<float> seen
+    )
+    {
+        while (fade.MoveNext())
+        {
+            seen.Add(group.Alpha);
+            yield return fade.Current;
+        }
+        seen.Add(group.Alpha);
+    }
+}
