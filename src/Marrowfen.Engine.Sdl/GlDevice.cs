@@ -294,10 +294,11 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         }
         SetValues(program, item.Material, item.Texture);
         _gl.BindVertexArray(gpu.Vao);
-        var count2 = item.IndexCount > 0 ? item.IndexCount : item.Mesh.IndexCount - item.IndexStart;
+        var indexCount =
+            item.IndexCount > 0 ? item.IndexCount : item.Mesh.IndexCount - item.IndexStart;
         _gl.DrawElements(
             PrimitiveType.Triangles,
-            (uint)count2,
+            (uint)indexCount,
             DrawElementsType.UnsignedInt,
             (void*)(item.IndexStart * sizeof(uint))
         );

@@ -33,7 +33,7 @@ public sealed unsafe class SdlAudioOutput : IAudioOutput
             channels = 2,
             freq = rate,
         };
-        var stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, &Pull, 0);
+        var stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, null, 0);
         if (stream == null)
             return null;
         var output = new SdlAudioOutput(stream, rate);

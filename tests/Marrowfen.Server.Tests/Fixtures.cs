@@ -118,7 +118,7 @@ public sealed class Room
         foreach (var s in g.Seats)
         {
             b.Append(
-                $"{s.Number} {s.Uid} {s.Role} {s.State} {s.Position} {s.VentId} {s.KillTimestamp} {s.MeetingsLeft} {s.Left}"
+                $"{s.Number} {s.Uid} {s.Role} {s.State} {s.Position} {s.VentId} {s.KillTimestamp} {s.MeetingsLeft} {s.Left} {s.WantsImposter}"
             );
             foreach (var t in s.Tasks)
                 b.Append($" {t.Id}:{string.Join("", t.Steps.Select(x => x.Complete ? '1' : '0'))}");

@@ -174,6 +174,8 @@ public class MatchTests
         r.Do(2, new CompleteTaskOp(20, 2001, true));
         r.Do(3, new CompleteTaskOp(20, 2002, true));
         Assert.False(r.Game.Sabotage.Ongoing);
+        // A second player's step that crossed the repair on its way is taken without a toast.
+        Assert.True(r.Do(2, new CompleteTaskOp(20, 2002, true)).IsOk);
         Assert.Equal(20, r.Game.Sabotage.Task.Id);
         Assert.Equal(r.Game.Now, r.Game.Sabotage.RepairTimestamp);
         Assert.Equal(Refusal.CoolingDown, r.Do(4, new SabotageOp(1)).Refused);
@@ -230,6 +232,7 @@ public class MatchTests
         r.Game.Exit(Room.Uid(3));
         Assert.Equal(SeatState.AliveExit, r[3].State);
         Assert.Equal(GameResult.CrewByVote, r.Game.Result);
+        Assert.Equal(Refusal.MatchRunning, r.Game.Enter(Room.Uid(3), "P3", 1).Refused);
         r.Game.Disconnect(Room.Uid(1));
         r.Game.Disconnect(Room.Uid(2));
         r.Run(59);

@@ -73,7 +73,7 @@ public class RefusalTests
             (waiting, 2, new KickOp(1), Refusal.NotOwner),
             (waiting, 1, new KickOp(1), Refusal.NoSuchPlayer),
             (waiting, 1, new KillOp(2), Refusal.WrongState),
-            (waiting, 1, new ConfigOp(5000, 9, 10, false, 30000, 30000), Refusal.BadRequest),
+            (waiting, 1, new ConfigOp(5000, 9, 10, true, 30000, 30000), Refusal.BadRequest),
             (waiting, 1, new CompleteTaskOp(1, 101, true), Refusal.WrongState),
         };
         var dead = Room.Running(4, [4]);

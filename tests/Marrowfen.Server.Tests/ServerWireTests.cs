@@ -206,6 +206,32 @@ public sealed class ServerWireTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_new_link_for_a_seated_user_takes_the_seat_without_leaving_it_away()
+    {
+        var (gid, _, port) = await CreateRoomAsync();
+        async Task<WirePeer> EnterAsync()
+        {
+            var peer = await WirePeer.ConnectAsync(port, Me);
+            peer.Gid = gid;
+            await peer.ReplyAsync(
+                peer.Send(2, 100, new ReqBody { Bind = new BindReq { Sid = "sid-me" } })
+            );
+            var enter = await peer.ReplyAsync(
+                peer.Send(2, 101, new ReqBody { EnterGame = new EnterGameReq { Name = "Me" } })
+            );
+            Assert.Equal(200, enter.Head.Code);
+            return peer;
+        }
+        await using var first = await EnterAsync();
+        await using var second = await EnterAsync();
+
+        Assert.True(await first.ClosedAsync());
+        var room = _server.Room(gid)!;
+        lock (room.Gate)
+            Assert.Equal((false, Me), (room.SeatOf(Me)!.Away, room.OwnerUid));
+    }
+
+    [Fact]
     public async Task Frames_naming_another_user_or_sent_before_binding_are_refused_in_the_senders_language()
     {
         var (gid, _, port) = await CreateRoomAsync();

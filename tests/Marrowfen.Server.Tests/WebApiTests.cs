@@ -121,6 +121,8 @@ public sealed class WebApiTests : IAsyncLifetime
     [Fact]
     public async Task Calls_with_a_wrong_signature_or_session_are_refused()
     {
+        // The module's plain-HTTP endpoint puts every path straight after the port.
+        Assert.Equal("/", new Uri(_servers.Web.BaseUrl).AbsolutePath);
         Assert.Equal(
             403,
             (int)(await PostSignedAsync("prop_api/get_user_item", new string('x', 36)))["code"]!

@@ -32,9 +32,9 @@ public static partial class TextLint
         }
     }
 
-    // The ways the module names a text: labels, look-ups and toasts by id.
+    // The ways the module names a text: labels, look-ups and toasts by id, and constants named for texts.
     [GeneratedRegex(
-        @"\b(?:SetText|GetCurrentLanguageText|GetCurrentText|GetText|GetTextConfigure|ShowToast|TextId)\(\s*""(?<id>\d+)"""
+        @"\b(?:(?:SetText|GetCurrentLanguageText|GetCurrentText|GetText|GetTextConfigure|ShowToast|TextId)\(\s*|\w*(?:TextId|Caption)\s*=\s*)""(?<id>\d+)"""
     )]
     private static partial Regex TextIdUse();
 }

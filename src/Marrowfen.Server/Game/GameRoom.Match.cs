@@ -149,6 +149,9 @@ public sealed partial class GameRoom
             return Refusal.WrongState;
         if (Sabotage.Ongoing && Sabotage.Task?.Id == op.TaskId)
             return RepairStep(seat, op);
+        // A late step of a repair someone else has just finished: nothing is left to do.
+        if (Sabotage.Task?.Id == op.TaskId && seat.Tasks.All(t => t.Id != op.TaskId))
+            return Outcome.Ok;
         var task = seat.Tasks.FirstOrDefault(t => t.Id == op.TaskId);
         var step = task?.Step(op.StepId);
         if (task is null || step is null)
@@ -412,9 +415,11 @@ public sealed partial class GameRoom
     {
         if (State != GameStateId.Waiting)
             return Refusal.WrongState;
-        seat.WantsImposter = op.BeImposter;
         if (seat.Uid != OwnerUid)
+        {
+            seat.WantsImposter = op.BeImposter;
             return Outcome.Ok;
+        }
         if (
             op.PlayerCount is < 2 or > MaxSeats
             || op.ImposterCount is < 1 or > 3
@@ -423,6 +428,7 @@ public sealed partial class GameRoom
             || op.FreeSpeakTimeMs is <= 0 or > 600_000
         )
             return Refusal.BadRequest;
+        seat.WantsImposter = op.BeImposter;
         Rules = Rules with
         {
             ImposterKillCdMs = op.KillCdMs,

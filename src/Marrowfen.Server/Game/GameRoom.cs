@@ -131,6 +131,9 @@ public sealed partial class GameRoom
     public Outcome Enter(long uid, string name, int gender)
     {
         var seat = SeatOf(uid);
+        // Who left during a match has no seat to come back to until the room waits again.
+        if (seat is { Left: true })
+            return Refusal.MatchRunning;
         if (seat is not null)
         {
             seat.Away = false;

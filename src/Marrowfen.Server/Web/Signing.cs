@@ -1,29 +1,22 @@
 using System.Security.Cryptography;
 using System.Text;
+using Marrowfen.Protocol;
 
 namespace Marrowfen.Server.Web;
 
 /// <summary>
-/// The signature of a web call: HMAC-SHA1 over "POST&amp;" + path + "&amp;" + every field but "sign" as
-/// key=value, sorted by ordinal order of the whole pair, joined with "&amp;", in Base64.
+/// Checks web calls against the signature the module computes (one implementation for both sides), and
+/// keeps the service's signing key in a file readable by its owner alone.
 /// </summary>
 public static class Signing
 {
-    public const int KeyLength = 36;
+    public const int KeyLength = WebSigning.KeyLength;
 
     public static string Sign(
         string key,
         string path,
         IEnumerable<KeyValuePair<string, string>> fields
-    )
-    {
-        var pairs = fields.Where(f => f.Key != "sign").Select(f => $"{f.Key}={f.Value}").ToList();
-        pairs.Sort(StringComparer.Ordinal);
-        var text = $"POST&{path}&{string.Join("&", pairs)}";
-        return Convert.ToBase64String(
-            HMACSHA1.HashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(text))
-        );
-    }
+    ) => WebSigning.Sign(key, WebSigning.StringToSign(path, fields));
 
     public static bool Verify(
         string key,

@@ -13,13 +13,12 @@ using Microsoft.Extensions.Logging;
 namespace Marrowfen.Server.Web;
 
 /// <summary>
-/// The web API (signed form posts under "api/") and the content network (plain reads under "cdn/"): the
+/// The web API (signed form posts under the root, as the module's test endpoint has it) and the content network (plain reads under "cdn/"): the
 /// catalogue, the version file, packs and head pictures. Every post is checked against the signing key,
 /// and every post but the guest login against its session id.
 /// </summary>
 public sealed partial class WebApi : IAsyncDisposable
 {
-    public const string ApiRoot = "api/";
     public const string ContentRoot = "cdn/";
     private const long MaxBody = 256 * 1024;
 
@@ -64,7 +63,7 @@ public sealed partial class WebApi : IAsyncDisposable
 
     public void Advertise(System.Net.IPAddress address) => Host = address.ToString();
 
-    public string BaseUrl => $"http://{Host}:{Port}/{ApiRoot}";
+    public string BaseUrl => $"http://{Host}:{Port}/";
     public string ContentPrefix => $"http://{Host}:{Port}/{ContentRoot}";
 
     /// <summary>The relay that carries avatar drive frames, once there is one.</summary>
@@ -80,7 +79,7 @@ public sealed partial class WebApi : IAsyncDisposable
             k.Listen(address, port);
         });
         var app = builder.Build();
-        app.MapPost("/" + ApiRoot + "{**path}", HandlePostAsync);
+        app.MapPost("/{**path}", HandlePostAsync);
         app.MapGet("/" + ContentRoot + "{**path}", HandleContent);
         await app.StartAsync();
         _app = app;

@@ -163,12 +163,11 @@ public sealed partial class GameServer
             if (connection.RoomId != 0 && connection.RoomId != room.Id)
                 _seated.TryRemove((connection.RoomId, connection.BoundUid), out _);
             connection.RoomId = room.Id;
-            if (
-                _seated.TryGetValue((room.Id, connection.BoundUid), out var old)
-                && old != connection
-            )
-                old.Link.Close("replaced by a new link");
+            // The new link takes the seat before the old one closes, so that closing it loses nothing.
+            _seated.TryGetValue((room.Id, connection.BoundUid), out var old);
             _seated[(room.Id, connection.BoundUid)] = connection;
+            if (old is not null && old != connection)
+                old.Link.Close("replaced by a new link");
             Reply(
                 connection,
                 head,

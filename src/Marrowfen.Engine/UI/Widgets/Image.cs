@@ -18,6 +18,7 @@ public class Image : UIGraphic
     private bool _fillClockwise = true;
     private bool _fillCenter = true;
     private bool _preserveAspect;
+    private bool _slicedFill;
 
     public Sprite? Sprite
     {
@@ -79,6 +80,16 @@ public class Image : UIGraphic
         set => SetField(ref _fillCenter, value);
     }
 
+    /// <summary>
+    /// A horizontal or vertical fill draws the sprite nine-sliced into the filled share, so a rounded bar keeps
+    /// its round ends at any amount instead of being cut off.
+    /// </summary>
+    public bool SlicedFill
+    {
+        get => _slicedFill;
+        set => SetField(ref _slicedFill, value);
+    }
+
     public bool PreserveAspect
     {
         get => _preserveAspect;
@@ -101,6 +112,10 @@ public class Image : UIGraphic
             case ImageKind.Sliced when sprite is not null:
                 ImageMesh.Sliced(mesh, rect, sprite, color, _fillCenter);
                 break;
+            case ImageKind.Filled
+                when _slicedFill && sprite is not null && _fillMethod != FillMethod.Radial:
+                ImageMesh.Sliced(mesh, FilledShare(rect), sprite, color, _fillCenter);
+                break;
             case ImageKind.Filled:
                 ImageMesh.Filled(
                     mesh,
@@ -117,6 +132,29 @@ public class Image : UIGraphic
                 ImageMesh.Simple(mesh, rect, sprite, color, _preserveAspect);
                 break;
         }
+    }
+
+    private RectF FilledShare(RectF r)
+    {
+        if (_fillAmount <= 0)
+            return r with { Width = 0, Height = 0 };
+        return (_fillMethod, _fillOrigin) switch
+        {
+            (FillMethod.Horizontal, FillOrigin.Right) => new(
+                r.XMax - r.Width * _fillAmount,
+                r.Y,
+                r.Width * _fillAmount,
+                r.Height
+            ),
+            (FillMethod.Horizontal, _) => r with { Width = r.Width * _fillAmount },
+            (_, FillOrigin.Top) => new(
+                r.X,
+                r.YMax - r.Height * _fillAmount,
+                r.Width,
+                r.Height * _fillAmount
+            ),
+            _ => r with { Height = r.Height * _fillAmount },
+        };
     }
 
     private void SetField<T>(ref T field, T value)

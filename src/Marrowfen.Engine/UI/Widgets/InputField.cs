@@ -30,8 +30,19 @@ public sealed class InputField : Selectable, IClickReceiver
     /// <summary>An image stretched behind the selected characters.</summary>
     public Node? Selection { get; set; }
 
-    /// <summary>Where copy and paste go; the window's clipboard when running in one.</summary>
-    public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
+    private static readonly MemoryClipboard s_memory = new();
+
+    /// <summary>Where copy and paste go when set; otherwise the window's clipboard, or one in memory without a window.</summary>
+    public static IClipboard? Clipboard { get; set; }
+
+    private IClipboard Board =>
+        Clipboard ?? (Host.Devices.Window is { } window ? new WindowClipboard(window) : s_memory);
+
+    // Held editing keys repeat after a pause, as in any text box.
+    private const float RepeatDelay = 0.45f;
+    private const float RepeatEvery = 0.05f;
+    private Key _held;
+    private float _heldFor;
 
     public string Text
     {
@@ -142,9 +153,13 @@ public sealed class InputField : Selectable, IClickReceiver
         var shift = input.IsKeyHeld(Key.LeftShift) || input.IsKeyHeld(Key.RightShift);
         var control = input.IsKeyHeld(Key.LeftControl) || input.IsKeyHeld(Key.RightControl);
         var acted = false;
+        if (_held != Key.None && input.IsKeyHeld(_held))
+            _heldFor += Host.Time.UnscaledDelta;
+        else
+            _held = Key.None;
         void On(Key key, Action action)
         {
-            if (!input.IsKeyDown(key))
+            if (!Pressed(input, key))
                 return;
             action();
             acted = true;
@@ -173,10 +188,23 @@ public sealed class InputField : Selectable, IClickReceiver
         return acted;
     }
 
+    private bool Pressed(Input input, Key key)
+    {
+        if (input.IsKeyDown(key))
+        {
+            (_held, _heldFor) = (key, 0);
+            return true;
+        }
+        if (key != _held || _heldFor < RepeatDelay)
+            return false;
+        _heldFor -= RepeatEvery;
+        return true;
+    }
+
     public void Copy()
     {
         if (_edit.HasSelection)
-            Clipboard.SetText(_edit.SelectedText);
+            Board.SetText(_edit.SelectedText);
     }
 
     public void Cut()
@@ -187,7 +215,7 @@ public sealed class InputField : Selectable, IClickReceiver
 
     public void Paste()
     {
-        if (Clipboard.GetText() is { Length: > 0 } text)
+        if (Board.GetText() is { Length: > 0 } text)
             _edit.Insert(text);
     }
 

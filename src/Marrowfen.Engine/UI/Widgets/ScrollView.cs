@@ -141,6 +141,8 @@ public sealed class ScrollView
         var moved = (Horizontal && _x.Step(dt)) | (Vertical && _y.Step(dt));
         if (moved)
             Apply();
+        else
+            PlaceBar();
     }
 
     private void Measure()
@@ -175,7 +177,12 @@ public sealed class ScrollView
             return;
         var shown = _y.Content <= 0 ? 1 : Math.Clamp(_y.Viewport / _y.Content, 0.1f, 1);
         var top = 1 - (1 - _y.Normalized) * (1 - shown);
-        bar.AnchorMin = new(0, top - shown);
-        bar.AnchorMax = new(1, top);
+        // Only a real change touches the rectangle, so a resting list costs nothing per frame.
+        var min = new Vector2(0, top - shown);
+        var max = new Vector2(1, top);
+        if (bar.AnchorMin != min)
+            bar.AnchorMin = min;
+        if (bar.AnchorMax != max)
+            bar.AnchorMax = max;
     }
 }

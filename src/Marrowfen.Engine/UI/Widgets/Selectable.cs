@@ -81,6 +81,11 @@ public abstract class Selectable
     private Vector2 _sinkRest;
     private bool _sinking;
 
+    private SelectionState _shown = (SelectionState)(-1);
+
+    /// <summary>Fires when the shown state changes, for parts that follow it (a caption's colour).</summary>
+    public WidgetEvent<SelectionState> StateChanged { get; } = new();
+
     public Transition Transition { get; set; } = Transition.ColorTint;
     public StateColors Colors { get; set; } = StateColors.Default;
     public StateSprites Sprites { get; set; }
@@ -186,6 +191,11 @@ public abstract class Selectable
             graphic.Color = _base * (instant ? _tintTo : _tintFrom);
         }
         Sink(state == SelectionState.Pressed);
+        if (state != _shown)
+        {
+            _shown = state;
+            StateChanged.Invoke(state);
+        }
     }
 
     private void Sink(bool down)

@@ -128,6 +128,8 @@ public sealed class SceneUtil : MonoSingleton<SceneUtil>
         CanvasOrientation = OrientationHelper.IsPortraitScene(name)
             ? Orientation.Portrait
             : Orientation.Landscape;
+        UIRoot.CurrentSceneName = name;
+        UIRoot.Existing?.ChangeCanvasScaler(CanvasOrientation == Orientation.Portrait);
         Logger.LogInfo(Tag, "Init Scene {1} total: {0} ms", watch.ElapsedMilliseconds, name);
     }
 

@@ -44,18 +44,18 @@ public static partial class Kit
         var face = Into(node, Piece("Face", 0, 0)).Stretch(0, 8, 0, 0);
         Into(face, SeatBadge("Seat", seat, seatColour ?? T.Colour("Lagoon")))
             .Anchor(0, 0.5f, 0, 0.5f)
-            .At(50, 0);
+            .At(24, 0);
         var headSize = T.Size("rowHeight") - 28;
         var headSlot = Into(face, Piece("Head", headSize, headSize))
             .Anchor(0, 0.5f, 0, 0.5f)
-            .At(96 + headSize / 2, 0);
-        Sliced(headSlot, "card").Color = T.Colour("Ivory");
+            .At(96, 0);
+        Sliced(headSlot, "chip").Color = T.Colour("Ivory");
         if (head is not null)
             Into(headSlot, head).Stretch();
         Into(face, Label("Name", text, "heading", "TextOnDark", TextAnchor.MiddleLeft, width - 420))
             .Anchor(0, 0.5f, 0, 0.5f)
             .Pivot(0, 0.5f)
-            .At(116 + headSize, 0);
+            .At(120 + headSize, 0);
         if (tail is not null)
             Into(face, tail).Anchor(1, 0.5f, 1, 0.5f).Pivot(1, 0.5f).At(-28, 0);
         if (state == RowState.Dead)
@@ -292,6 +292,7 @@ public static partial class Kit
         image.Kind = ImageKind.Filled;
         image.FillMethod = FillMethod.Horizontal;
         image.FillAmount = amount;
+        image.SlicedFill = true;
         return node;
     }
 

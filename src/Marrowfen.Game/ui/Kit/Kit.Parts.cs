@@ -3,6 +3,7 @@ using Marrowfen.Engine;
 using Marrowfen.Engine.Graphics;
 using Marrowfen.Engine.UI;
 using Marrowfen.Engine.UI.Widgets;
+using Graphic = Marrowfen.Engine.UI.UIGraphic;
 
 namespace Marrowfen;
 
@@ -72,12 +73,32 @@ public static partial class Kit
         return node;
     }
 
-    /// <summary>Puts <paramref name="child"/> under <paramref name="parent"/> and returns the child.</summary>
+    /// <summary>
+    /// Puts <paramref name="child"/> under <paramref name="parent"/> and returns the child, keeping its anchored
+    /// position. Pieces are built before the piece that holds them, so every rectangle below is placed again
+    /// against its new parent's size.
+    /// </summary>
     public static Node Into(Node parent, Node child)
     {
+        var rect = child.Get<UIRect>();
+        var at = rect?.AnchoredPosition ?? default;
         child.SetParent(parent, keepWorldPosition: false);
-        child.Layer = parent.Layer;
+        if (rect is null)
+            return child;
+        rect.AnchoredPosition = at;
+        Replace(child);
         return child;
+    }
+
+    private static void Replace(Node node)
+    {
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].Get<UIRect>() is { } rect)
+                rect.Pivot = rect.Pivot;
+            Replace(children[i]);
+        }
     }
 
     internal static Image Sliced(Node node, string sprite)
@@ -114,7 +135,9 @@ public static partial class Kit
         Image image,
         string sprite,
         string disabled,
-        Node sinks
+        Node sinks,
+        Graphic? caption = null,
+        string captionColour = "TextOnBright"
     )
     {
         widget.TargetGraphic = image;
@@ -126,6 +149,13 @@ public static partial class Kit
         );
         widget.SinkTarget = sinks;
         widget.PressedSink = T.Size("pressedDrop");
+        if (caption is null)
+            return;
+        var enabled = T.Colour(captionColour);
+        var off = T.Colour("TextDisabled");
+        widget.StateChanged.AddListener(state =>
+            caption.Color = state == SelectionState.Disabled ? off : enabled
+        );
     }
 
     private static void Style(Node label, string font, string colour)

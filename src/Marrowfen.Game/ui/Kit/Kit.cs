@@ -94,7 +94,15 @@ public static partial class Kit
         );
         Into(node, caption).Stretch(20, T.Size("buttonHeight") - T.Size("buttonFace"), 20, 0);
         var button = node.Add<Engine.UI.Widgets.Button>();
-        PressStates(button, image, sprite, "button_disabled", caption);
+        PressStates(
+            button,
+            image,
+            sprite,
+            "button_disabled",
+            caption,
+            caption.Get<Label>(),
+            TextColour(tone)
+        );
         return node;
     }
 
@@ -112,7 +120,15 @@ public static partial class Kit
         );
         Into(node, glyph).At(0, 4);
         var button = node.Add<Engine.UI.Widgets.Button>();
-        PressStates(button, image, sprite, "round_disabled", glyph);
+        PressStates(
+            button,
+            image,
+            sprite,
+            "round_disabled",
+            glyph,
+            glyph.Get<Image>(),
+            tone == Tone.Main || tone == Tone.Crew ? "TextOnBright" : "Ivory"
+        );
         return node;
     }
 
@@ -166,7 +182,8 @@ public static partial class Kit
             var plateWidth = MathF.Max(T.Size("titlePlateMinWidth"), w * 0.47f);
             var plate = Into(frame, Piece("TitlePlate", plateWidth, T.Size("titlePlateHeight")))
                 .Anchor(0.5f, 1, 0.5f, 1)
-                .At(0, 6);
+                .Pivot(0.5f, 0.5f)
+                .At(0, -4);
             Sliced(plate, "title_plate");
             Style(title, "title", "TextOnBright");
             Into(plate, title).Stretch(24, 8, 24, 0);
@@ -175,7 +192,7 @@ public static partial class Kit
             Into(frame, IconButton(close, "close", Tone.Danger)).Anchor(1, 1, 1, 1).At(-14, -10);
         var hasActions = actions is { Count: > 0 };
         if (body is not null)
-            Into(frame, body).Stretch(56, hasActions ? 170 : 56, 56, title is null ? 56 : 84);
+            Into(frame, body).Stretch(56, hasActions ? 170 : 56, 56, title is null ? 56 : 72);
         if (hasActions)
             Into(frame, Across("Actions", actions!, spacing: 40))
                 .Anchor(0.5f, 0, 0.5f, 0)

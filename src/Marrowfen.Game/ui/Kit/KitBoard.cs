@@ -43,8 +43,8 @@ public static class KitBoard
         var bottom = Kit.Into(root, Kit.Piece("Kit", 0, 614)).Anchor(0, 0, 1, 0).Pivot(0.5f, 0);
         bottom.Add<Image>().Color = T.Colour("Sea");
         Kit.Into(bottom, Swatches()).Anchor(0, 1, 0, 1).Pivot(0, 1).At(56, -44);
-        Kit.Into(bottom, Buttons(say)).Anchor(0, 1, 0, 1).Pivot(0, 1).At(56, -254);
-        Kit.Into(bottom, Kit.Toast(say["toast"])).Anchor(0, 0, 0, 0).Pivot(0, 0).At(56, 28);
+        Kit.Into(bottom, Buttons(say)).Anchor(0, 1, 0, 1).Pivot(0, 1).At(56, -214);
+        Kit.Into(bottom, Kit.Toast(say["toast"])).Anchor(0, 0, 0, 0).Pivot(0, 0).At(56, 18);
         Kit.Into(bottom, Rows(say)).Anchor(1, 1, 1, 1).Pivot(1, 1).At(-56, -40);
     }
 
@@ -113,7 +113,6 @@ public static class KitBoard
             Setting("Music", say["music"], Kit.Slider("sldMusic", 0.7f)),
             Setting("Effects", say["effects"], Kit.Slider("sldEffects", 0.35f)),
             Setting("Voice", say["voiceChat"], Kit.Toggle("tglVoice", on: true)),
-            Setting("Vibrate", say["vibrate"], Kit.Toggle("tglVibrate")),
             Setting("Name", say["name"], Kit.TextField("inpName", say["namePlaceholder"], 330, 12)),
         };
         Kit.Into(body, Kit.Stack("Settings", rows, 14, 720))
@@ -130,7 +129,7 @@ public static class KitBoard
                 Kit.Button("btnSave", Tone.Main, say["save"]),
             ],
             width: 860,
-            height: 700,
+            height: 760,
             dim: false
         );
         dialog.R().AnchorMin = dialog.R().AnchorMax = new(0.5f, 1);
@@ -157,7 +156,6 @@ public static class KitBoard
                 (icon, i) => Kit.IconButton($"btn_{icon}", icon, i == 2 ? Tone.Crew : Tone.Neutral)
             )
             .ToList();
-        var strip = Kit.Across("Icons", buttons, 16);
         string[] glyphs =
         [
             "check",
@@ -171,10 +169,20 @@ public static class KitBoard
             "lock",
             "coin",
             "diamond",
+            "close",
         ];
-        var loose = Kit.Across("Glyphs", [.. glyphs.Select(g => Kit.Icon(g, "Ivory", 48, g))], 18);
-        var column = Kit.Stack("IconSheet", [strip, loose], 20, strip.R().SizeDelta.X);
-        return column;
+        var loose = glyphs.Select(g => Kit.Icon(g, "Ivory", 44, g)).ToList();
+        return Kit.Stack(
+            "IconSheet",
+            [
+                Kit.Across("Icons1", buttons[..3], 16),
+                Kit.Across("Icons2", buttons[3..], 16),
+                Kit.Across("Glyphs1", loose[..6], 12),
+                Kit.Across("Glyphs2", loose[6..], 12),
+            ],
+            14,
+            324
+        );
     }
 
     private static Node Swatches()
@@ -184,11 +192,16 @@ public static class KitBoard
             .Select(n =>
             {
                 var swatch = Kit.Piece(n, 100, 150);
-                var chip = Kit.Into(swatch, Kit.Piece("Chip", 100, 100))
+                var edge = Kit.Into(swatch, Kit.Piece("Edge", 100, 100))
                     .Anchor(0.5f, 1, 0.5f, 1)
                     .Pivot(0.5f, 1);
+                var rim = edge.Add<Image>();
+                rim.Sprite = T.Sprite("chip");
+                rim.Kind = ImageKind.Sliced;
+                rim.Color = T.Colour("Mist").WithAlpha(0.4f);
+                var chip = Kit.Into(edge, Kit.Piece("Chip", 0, 0)).Stretch(2, 2, 2, 2);
                 var image = chip.Add<Image>();
-                image.Sprite = T.Sprite("card");
+                image.Sprite = T.Sprite("chip");
                 image.Kind = ImageKind.Sliced;
                 image.Color = T.Colour(n);
                 Kit.Into(swatch, Kit.Label("Name", n, "small", "Ivory", width: 110))
@@ -218,6 +231,9 @@ public static class KitBoard
                 Kit.Badge("Host", say["host"], Tone.Crew),
                 Kit.Badge("Voted", say["voted"], Tone.Main),
                 Kit.Badge("Out", say["out"], Tone.Danger),
+                Kit.Toggle("tglOff"),
+                Kit.Toggle("tglOn", on: true),
+                Kit.Slider("sldVolume", 0.6f, 220),
             ],
             16
         );

@@ -1,6 +1,6 @@
-using System.Collections.Concurrent;
 using System.Text.Json;
 using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.Imaging;
 using Marrowfen.Engine.UI.Widgets;
 
 namespace Marrowfen;
@@ -21,7 +21,7 @@ public sealed class Theme
     private readonly Dictionary<string, float> _sizes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _tints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteSpec> _sprites = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, Sprite?> _loaded = new(StringComparer.Ordinal);
+    private Dictionary<string, Sprite>? _packed;
 
     private Theme(string contentRoot, JsonElement root)
     {
@@ -99,33 +99,46 @@ public sealed class Theme
         _sprites.TryGetValue(name, out var s) ? s.Pad : throw Missing("sprite", name);
 
     /// <summary>The kit's picture of that name, or null when its file is missing (an unbuilt content folder).</summary>
-    public Sprite? Sprite(string name) =>
-        _loaded.GetOrAdd(
-            name,
-            n =>
-                _sprites.TryGetValue(n, out var spec)
-                    ? LoadSprite(n, spec)
-                    : throw Missing("sprite", n)
-        );
-
-    private Sprite? LoadSprite(string name, SpriteSpec spec)
+    public Sprite? Sprite(string name)
     {
-        foreach (var scale in spec.Scales.OrderDescending())
+        if (!_sprites.ContainsKey(name))
+            throw Missing("sprite", name);
+        lock (_sprites)
+            _packed ??= PackAll();
+        return _packed.GetValueOrDefault(name);
+    }
+
+    // Every kit picture goes into shared pages on first use, so a screen of kit pieces batches into few draws.
+    private Dictionary<string, Sprite> PackAll()
+    {
+        var pictures = new List<AtlasPicture>();
+        foreach (var (name, spec) in _sprites)
         {
-            var file = Path.Combine(
-                ContentRoot,
-                "ui",
-                scale == 1 ? $"{name}.png" : $"{name}@{scale}x.png"
-            );
-            if (!System.IO.File.Exists(file))
-                continue;
-            var texture = Texture2D.Decode(System.IO.File.ReadAllBytes(file));
-            if (texture is null)
-                continue;
-            texture.Name = name;
-            return new Sprite(texture, null, spec.Slice.Scaled(scale), scale, name);
+            foreach (var scale in spec.Scales.OrderDescending())
+            {
+                var file = Path.Combine(
+                    ContentRoot,
+                    "ui",
+                    scale == 1 ? $"{name}.png" : $"{name}@{scale}x.png"
+                );
+                if (!System.IO.File.Exists(file))
+                    continue;
+                if (ImageCodec.Decode(System.IO.File.ReadAllBytes(file)) is not { } image)
+                    continue;
+                pictures.Add(
+                    new AtlasPicture(
+                        name,
+                        image.Width,
+                        image.Height,
+                        image.Pixels,
+                        spec.Slice.Scaled(scale),
+                        scale
+                    )
+                );
+                break;
+            }
         }
-        return null;
+        return SpriteAtlas.Pack(pictures);
     }
 
     private void AddSprites(string name, JsonElement body)

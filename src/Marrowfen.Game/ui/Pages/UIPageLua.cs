@@ -30,6 +30,9 @@ public sealed class UIPageLua() : UIPage(UIType.Normal, UIMode.DoNothing, UIColl
     private LuaFunction? m_UIOnDestroy;
     private IDisposable? m_disposable;
 
+    /// <summary>The script's own table of names.</summary>
+    internal LuaTable? ScriptEnvironment => m_scriptEnv;
+
     /// <summary>The module's one Lua state; the Lua environment service installs it.</summary>
     public static Func<Lua>? LuaState { get; set; }
 

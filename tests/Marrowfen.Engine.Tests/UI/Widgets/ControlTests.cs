@@ -69,8 +69,9 @@ public sealed class ControlTests
         node.Add<Image>();
         var field = node.Add<InputField>();
         field.CharacterLimit = 8;
-        InputField.Clipboard = new MemoryClipboard();
-        InputField.Clipboard.SetText("Sailor\nMoon");
+        var clipboard = new MemoryClipboard();
+        clipboard.SetText("Sailor\nMoon");
+        InputField.Clipboard = clipboard;
         var changes = new List<string>();
         field.Changed.AddListener(changes.Add);
 
@@ -89,8 +90,19 @@ public sealed class ControlTests
         Assert.Equal("AlSailorふね", field.Editing.DisplayText);
         Assert.Equal("AlSailor", field.Text);
 
+        stage.Host.Input.TextComposing("", 0);
+        stage.Host.Step();
+        // Backspace held for a second keeps deleting after a short pause.
+        stage.Key(Key.Backspace);
+        stage.Host.RunFor(0.6f);
+        stage.Key(Key.Backspace, down: false);
+        stage.Host.Step();
+        Assert.InRange(field.Text.Length, 1, 5);
+
         field.SetTextWithoutNotify("Quiet");
-        Assert.Equal(["Al", "AlSailor"], changes);
+        Assert.Equal("Quiet", field.Text);
+        Assert.Equal(["Al", "AlSailor"], changes[..2]);
+        Assert.DoesNotContain("Quiet", changes);
     }
 
     private static (Slider, Node, Node) MakeSlider(WidgetStage stage)

@@ -1,0 +1,236 @@
+using System.Collections.Concurrent;
+using System.Net.Sockets;
+using Connector;
+using Gamecenter;
+using Google.Protobuf;
+using Head;
+using Marrowfen.Server.Wire;
+
+namespace Marrowfen.Desktop.Host;
+
+/// <summary>Where the centre placed the player.</summary>
+public sealed record RoomPlace(long Gid, string Host, int Port);
+
+/// <summary>
+/// The host's own link to the match centre: it signs in with the session id and asks for rooms. Replies are
+/// matched by packet id; each call gives up after a few seconds so the player is never left waiting.
+/// </summary>
+public sealed class CentreClient(string host, int port, string sid, long uid) : IAsyncDisposable
+{
+    private const int ConnectorCommand = (int)CommandType.CommandConnector;
+    private const int CentreCommand = 3;
+    private static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(5);
+
+    private readonly ConcurrentDictionary<int, TaskCompletionSource<(RspHead, byte[])>> _waiting =
+        new();
+    private readonly SemaphoreSlim _connect = new(1, 1);
+    private TcpClient? _client;
+    private NetworkStream? _stream;
+    private int _pid;
+    private Task _reading = Task.CompletedTask;
+
+    /// <summary>Quick match: a public waiting room with a free seat, or a new one.</summary>
+    public async Task<RoomPlace> MatchAsync(string name, int gender)
+    {
+        var (_, body) = await CallAsync(
+            OpType.Match,
+            new ReqBody
+            {
+                Match = new MatchReq { Name = name, Gender = gender },
+            }
+        );
+        var match = RspBody.Parser.ParseFrom(body).Match;
+        return new RoomPlace(match.Gid, match.GameServerHost, match.GameServerPort);
+    }
+
+    public async Task<RoomPlace> CreateAsync()
+    {
+        var (_, body) = await CallAsync(OpType.NewGame, new ReqBody { NewGame = new NewGameReq() });
+        var created = RspBody.Parser.ParseFrom(body).NewGame;
+        return new RoomPlace(created.Gid, created.GameServerHost, created.GameServerPort);
+    }
+
+    /// <summary>The room with that code, or null when there is none.</summary>
+    public async Task<RoomPlace?> SearchAsync(long gid)
+    {
+        try
+        {
+            var (_, body) = await CallAsync(
+                OpType.SearchGame,
+                new ReqBody
+                {
+                    SearchGame = new SearchGameReq { Gid = gid, Source = 6 },
+                }
+            );
+            var found = RspBody.Parser.ParseFrom(body).SearchGame;
+            return found.Exist ? new RoomPlace(gid, found.Host, found.Port) : null;
+        }
+        catch (CentreRefusedException)
+        {
+            return null;
+        }
+    }
+
+    public async Task<RoomPlace?> GameStateAsync()
+    {
+        var (_, body) = await CallAsync(
+            OpType.GetGameState,
+            new ReqBody { GetGameState = new GetGameStateReq() }
+        );
+        var state = RspBody.Parser.ParseFrom(body).GetGameState;
+        return state.InGame
+            ? new RoomPlace(state.Gid, state.GameServerHost, state.GameServerPort)
+            : null;
+    }
+
+    private async Task<(RspHead, byte[])> CallAsync(OpType op, ReqBody body)
+    {
+        await EnsureBoundAsync();
+        return await SendAsync(CentreCommand, (int)op, body);
+    }
+
+    private async Task EnsureBoundAsync()
+    {
+        await _connect.WaitAsync();
+        try
+        {
+            if (_client is { Connected: true })
+                return;
+            _client?.Dispose();
+            _client = new TcpClient { NoDelay = true };
+            using (var limit = new CancellationTokenSource(CallTimeout))
+                await _client.ConnectAsync(host, port, limit.Token);
+            _stream = _client.GetStream();
+            _reading = ReadLoopAsync(_stream);
+            await SendAsync(
+                ConnectorCommand,
+                (int)ConnectorOpType.BindUser,
+                new ConnReqBody { BindUser = new BindUserReq { Sid = sid } }
+            );
+        }
+        finally
+        {
+            _connect.Release();
+        }
+    }
+
+    private async Task<(RspHead, byte[])> SendAsync(int command, int type, IMessage body)
+    {
+        var pid = Interlocked.Increment(ref _pid);
+        var waiting = new TaskCompletionSource<(RspHead, byte[])>(
+            TaskCreationOptions.RunContinuationsAsynchronously
+        );
+        _waiting[pid] = waiting;
+        var head = new ReqHead
+        {
+            Uid = uid,
+            Command = command,
+            Type = type,
+            Pid = pid,
+        };
+        var frame = Frames.Encode(head, body);
+        await _stream!.WriteAsync(frame);
+        var finished = await Task.WhenAny(waiting.Task, Task.Delay(CallTimeout));
+        _waiting.TryRemove(pid, out _);
+        if (finished != waiting.Task)
+            throw new TimeoutException("the match centre did not answer");
+        var (rspHead, rspBody) = await waiting.Task;
+        if (rspHead.Code != 200)
+            throw new CentreRefusedException(rspHead.Code, rspHead.Msg);
+        return (rspHead, rspBody);
+    }
+
+    private async Task ReadLoopAsync(NetworkStream stream)
+    {
+        try
+        {
+            while (await Frames.ReadAsync(stream, CancellationToken.None) is { } payload)
+            {
+                if (!Frames.Split(payload, out var h, out var b))
+                    break;
+                var head = RspHead.Parser.ParseFrom(h.Span);
+                if (_waiting.TryRemove(head.Pid, out var waiting))
+                    waiting.TrySetResult((head, b.ToArray()));
+            }
+        }
+        catch (Exception e)
+            when (e
+                    is IOException
+                        or ObjectDisposedException
+                        or InvalidDataException
+                        or InvalidProtocolBufferException
+            ) { }
+        foreach (var waiting in _waiting.Values)
+            waiting.TrySetException(new IOException("the match centre closed the link"));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _client?.Dispose();
+        try
+        {
+            await _reading;
+        }
+        catch (Exception) { }
+    }
+}
+
+public sealed class CentreRefusedException(int code, string message) : Exception(message)
+{
+    public int Code { get; } = code;
+}
+
+/// <summary>
+/// Carries the module's match-centre frames: each frame the module hands over goes to the centre as it is,
+/// and each frame from the centre goes back without its length, one per buffer.
+/// </summary>
+public sealed class CentreRelay(string host, int port)
+    : NativeCallUnity.SocketProxy.IHostTcpBridge,
+        IAsyncDisposable
+{
+    private readonly Lock _gate = new();
+    private Action<byte[]>? _receiver;
+    private TcpClient? _client;
+    private NetworkStream? _stream;
+    private Task _reading = Task.CompletedTask;
+
+    public void RegisterUnityTcp(Action<byte[]> onTcpReceived) => _receiver = onTcpReceived;
+
+    public void OnUnityTcpSend(byte[] content)
+    {
+        lock (_gate)
+        {
+            if (_client is not { Connected: true })
+            {
+                _client?.Dispose();
+                _client = new TcpClient { NoDelay = true };
+                _client.Connect(host, port);
+                _stream = _client.GetStream();
+                _reading = ReadLoopAsync(_stream);
+            }
+            _stream!.Write(content);
+        }
+    }
+
+    private async Task ReadLoopAsync(NetworkStream stream)
+    {
+        try
+        {
+            while (await Frames.ReadAsync(stream, CancellationToken.None) is { } payload)
+                _receiver?.Invoke(payload);
+        }
+        catch (Exception e)
+            when (e is IOException or ObjectDisposedException or InvalidDataException) { }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        lock (_gate)
+            _client?.Dispose();
+        try
+        {
+            await _reading;
+        }
+        catch (Exception) { }
+    }
+}

@@ -1,0 +1,751 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Data;
+using NativeBind.Crash;
+
+namespace Marrowfen.Desktop.Host;
+
+/// <summary>How the host reaches the servers and what the player asked for.</summary>
+public sealed record HostConfig(
+    string DataDirectory,
+    string WebBaseUrl,
+    string SigningKey,
+    string CentreHost,
+    int CentrePort,
+    bool Debug,
+    bool DebugUrl,
+    Language? LanguageOverride,
+    Language SystemLanguage,
+    string? StartScene,
+    int Seed
+);
+
+/// <summary>
+/// The host application in place of the phone's: it signs in as a guest, pushes the manifests, the
+/// configuration and the login user, answers the module's calls, does the match-making and shows its own
+/// screens. Messages to the module are delivered at the next frame, never inside a module call.
+/// </summary>
+public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
+{
+    private const string Tag = "DesktopHost";
+    private static readonly string[] BoyNames =
+    [
+        "Tidewalker",
+        "Lamplighter",
+        "Deckhand",
+        "Heron",
+        "Bosun",
+    ];
+    private static readonly string[] GirlNames = ["Moth", "Wren", "Lantern", "Marlin", "Starling"];
+
+    private readonly HostConfig _config;
+    private readonly IHostScreens _screens;
+    private readonly ConcurrentQueue<string> _toModule = new();
+    private readonly ConcurrentQueue<Action> _main = new();
+    private readonly string _settingsFile;
+    private readonly HostWeb _web;
+    private readonly Random _random;
+    private readonly ICredentialStore _credentials;
+    private CentreClient? _centre;
+    private long _nextReqId = 1;
+    private string _loginRecord = "";
+    private string _nickname = "";
+    private int _gender = 1;
+    private RoomPlace? _pending;
+    private long? _parkedEnterGame;
+    private bool _lobbyOpen;
+    private bool _sceneOpened;
+    private bool _busy;
+
+    public DesktopHost(HostConfig config, IHostScreens screens, ICredentialStore credentials)
+    {
+        _config = config;
+        _screens = screens;
+        _credentials = credentials;
+        _random = new Random(config.Seed);
+        _settingsFile = Path.Combine(config.DataDirectory, "host-settings.json");
+        Settings = HostSettings.Load(_settingsFile);
+        if (Settings.deviceId.Length == 0)
+        {
+            Settings.deviceId = Guid.NewGuid().ToString("N");
+            Settings.Save(_settingsFile);
+        }
+        _web = new HostWeb(config.WebBaseUrl, config.SigningKey, Settings.deviceId);
+    }
+
+    public HostSettings Settings { get; }
+
+    /// <summary>Credits goods the host took payment for; none where the servers run elsewhere.</summary>
+    public Func<long, int, bool>? CreditDiamonds { get; set; }
+
+    /// <summary>What the host recorded of the module's notices (logs, statistics, grades).</summary>
+    public Action<string> Record { get; set; } = _ => { };
+
+    public Language DisplayLanguage =>
+        _config.LanguageOverride ?? Settings.language ?? _config.SystemLanguage;
+
+    /// <summary>Delivers queued messages and finished work; once per frame, on the main thread.</summary>
+    public void Pump()
+    {
+        while (_main.TryDequeue(out var action))
+            action();
+        while (_toModule.TryDequeue(out var message))
+            NativeBridge.NativeCallUnity(message);
+    }
+
+    /// <summary>Signs in and pushes everything the module waits for; a failure shows the error screen.</summary>
+    public void Begin() => Run(SignInAndPushAsync, "The web service cannot be reached.", Begin);
+
+    private async Task SignInAndPushAsync()
+    {
+        var login = await _web.PostAsync("login_api/visitor_login");
+        // Later calls carry the new session at once.
+        _web.Sid = login.Text("sid") ?? "";
+        _web.Uid = login?["user_info"].Int64("uid") ?? 0;
+        var config = await _web.PostAsync("config_api/get_config");
+        _main.Enqueue(() => PushStartUp(login, config));
+    }
+
+    private void PushStartUp(JsonNode? login, JsonNode? config)
+    {
+        TakeLogin(login);
+        Push("UpdateSysManifest", JsonRecords.Write(SysManifest()));
+        Push("UpdateABTestConfig", """{"start_guide_1_6_1":2}""");
+        Push("UpdateConfig", config?.ToJsonString() ?? "{}");
+        Push("UpdateLoginUser", _loginRecord);
+    }
+
+    private void TakeLogin(JsonNode? login)
+    {
+        var sid = login.Text("sid") ?? "";
+        var user = login?["user_info"];
+        _web.Sid = sid;
+        _web.Uid = user.Int64("uid");
+        _nickname = user.Text("nickname") ?? "";
+        _gender = (int)user.Int64("gender", 1);
+        _credentials.Write("host_sid", sid);
+        _loginRecord = login?.ToJsonString() ?? "{}";
+        _centre = new CentreClient(_config.CentreHost, _config.CentrePort, sid, _web.Uid);
+    }
+
+    private SysManifest SysManifest() =>
+        new()
+        {
+            deviceId = Settings.deviceId,
+            region = RegionInfo.CurrentRegion.TwoLetterISORegionName,
+            version = ApplicationUtils.Version,
+            market = "desktop",
+            is_debug = _config.Debug,
+            is_debug_url = _config.DebugUrl,
+        };
+
+    private SettingManifest SettingManifest() =>
+        new()
+        {
+            language = DisplayLanguage,
+            bgMusicState = Settings.bgMusicState,
+            effectState = Settings.effectState,
+        };
+
+    // ---- module to host ----
+
+    public void UnityCallNative(string data)
+    {
+        if (!data.StartsWith('{'))
+        {
+            Record("bare call: " + data);
+            return;
+        }
+        NativeBridgeParam? envelope;
+        try
+        {
+            envelope = JsonRecords.Read<NativeBridgeParam>(data);
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            Record("unreadable call");
+            return;
+        }
+        if (envelope is not { type: NativeBridgeParam.Type.Req })
+            return;
+        Handle(envelope.uri ?? "", envelope.reqId, envelope.reqData ?? "");
+    }
+
+    private void Handle(string uri, long reqId, string data)
+    {
+        switch (uri)
+        {
+            case "getSettingManifest":
+                Reply(uri, reqId, 200, JsonRecords.Write(SettingManifest()));
+                break;
+            case "getSysManifest":
+                Reply(uri, reqId, 200, JsonRecords.Write(SysManifest()));
+                break;
+            case "updateSetting":
+                if (JsonRecords.TryRead<SettingManifest>(data) is { } setting)
+                {
+                    Settings.bgMusicState = setting.bgMusicState;
+                    Settings.effectState = setting.effectState;
+                    Settings.Save(_settingsFile);
+                }
+                break;
+            case "OnUserInfoUpdated":
+                Settings.userInfo = data;
+                Settings.Save(_settingsFile);
+                var updated = JsonDynamic.Parse(data);
+                _nickname = updated.Text("nickname") ?? _nickname;
+                _gender = (int)updated.Int64("gender", _gender);
+                break;
+            case "showLoading":
+                _screens.ShowLoading(0, "");
+                break;
+            case "updateResourceProgress":
+                Progress(JsonRecords.TryRead<UnityCallNative.ProgressInfo>(data));
+                break;
+            case "showHome":
+                _screens.ShowHomeOverlay(true, OpenLobby);
+                break;
+            case "hideNative":
+                _screens.ShowHomeOverlay(false, OpenLobby);
+                break;
+            case "clearUnityMaskView":
+                _screens.ClearCover();
+                break;
+            case "getRandomNickname":
+                var names = data == "2" ? GirlNames : BoyNames;
+                Reply(uri, reqId, 200, names[_random.Next(names.Length)] + _random.Next(10, 99));
+                break;
+            case "showKeyboard":
+                var input = JsonDynamic.Parse(data);
+                var last = input.Text("lastText") ?? "";
+                _screens.AskText(
+                    input.Text("placeHolder") ?? "",
+                    last,
+                    input.Text("buttonText") ?? "",
+                    text =>
+                        // Always answered, on cancel too, or the page that asked stays hidden.
+                        Push(
+                            "UpdateKeyboardText",
+                            new JsonObject
+                            {
+                                ["changedText"] = text ?? last,
+                                ["isChanged"] = text is not null && text != last,
+                            }.ToJsonString()
+                        )
+                );
+                break;
+            case "onClickStartGame":
+                MatchMake(c => c.MatchAsync(_nickname, _gender), "No room is free right now.");
+                break;
+            case "onClickCreateRoom":
+                MatchMake(c => c.CreateAsync(), "The room could not be made.");
+                break;
+            case "onClickSearchRoom":
+                AskRoomCode(null);
+                break;
+            case "getEnterGameInfo":
+                EnterGameInfo(reqId);
+                break;
+            case "getGameState":
+                GameState(uri, reqId);
+                break;
+            case "getUserInfo":
+                UserInfo(uri, reqId, JsonDynamic.Parse(data).Int64("uid"));
+                break;
+            case "invite":
+                _screens.ShowRoomCode(
+                    CommonUtils.convertInt64ToString(JsonDynamic.Parse(data).Int64("gid"))
+                );
+                Reply(uri, reqId, 200, "success");
+                break;
+            case "showUserDialog":
+                UserCard(JsonDynamic.Parse(data).Int64("uid"));
+                break;
+            case "onClickGameCourse":
+                _screens.ShowHowToPlay();
+                break;
+            case "showUserPage":
+                _screens.ShowProfile(DisplayLanguage, ChooseLanguage);
+                break;
+            case "requestCamera":
+                if (Settings.cameraGranted)
+                    Reply(uri, reqId, 200, """{"granted":true}""");
+                else
+                    _screens.AskCamera(granted =>
+                    {
+                        Settings.cameraGranted = granted;
+                        Settings.Save(_settingsFile);
+                        Reply(
+                            uri,
+                            reqId,
+                            200,
+                            granted ? """{"granted":true}""" : """{"granted":false}"""
+                        );
+                    });
+                break;
+            case "hasCameraAuth":
+                Reply(
+                    uri,
+                    reqId,
+                    200,
+                    Settings.cameraGranted ? """{"has":true}""" : """{"has":false}"""
+                );
+                break;
+            case "openSystemSetting":
+                _screens.AskCamera(granted =>
+                {
+                    Settings.cameraGranted = granted;
+                    Settings.Save(_settingsFile);
+                });
+                break;
+            case "getPurchaseDiamondInfo":
+                Reply(uri, reqId, 200, Goods.ToJsonString());
+                break;
+            case "purchaseDiamond":
+                Purchase(uri, reqId, JsonDynamic.Parse(data));
+                break;
+            case "isFriend":
+                Reply(uri, reqId, 200, """{"is_friend":false}""");
+                break;
+            case "httpPost":
+                HttpPost(uri, reqId, JsonDynamic.Parse(data));
+                break;
+            case "onNet401":
+                Run(
+                    async () =>
+                    {
+                        var login = await _web.PostAsync("login_api/visitor_login");
+                        _main.Enqueue(() =>
+                        {
+                            TakeLogin(login);
+                            Push("UpdateLoginUser", _loginRecord);
+                        });
+                    },
+                    "Signing in again failed.",
+                    null
+                );
+                break;
+            case "exit":
+            case "log":
+                Record(uri + ": " + data);
+                Reply(uri, reqId, 200, "success");
+                break;
+            case "staticsInfo":
+            case "notifyGameGrade":
+            case "updateUserName":
+            case "checkNotifyPermission":
+            case "setUnityManifest":
+            case "playSoundEffect":
+                Record(uri + ": " + data);
+                break;
+            default:
+                Reply(uri, reqId, 500, "not implemented");
+                break;
+        }
+    }
+
+    private static readonly JsonObject Goods = new()
+    {
+        ["goods_list"] = new JsonArray(
+            Good(1, "diamonds_60", 60, 0),
+            Good(2, "diamonds_300", 300, 30),
+            Good(3, "diamonds_980", 980, 150)
+        ),
+        ["customer_service_url"] = "",
+    };
+
+    private static JsonObject Good(int id, string product, int diamond, int gift) =>
+        new()
+        {
+            ["goods_id"] = id,
+            ["product_id"] = product,
+            ["price"] = "0.00",
+            ["diamond"] = diamond,
+            ["gift_diamond"] = gift,
+            ["imgurl"] = "",
+        };
+
+    private void Progress(UnityCallNative.ProgressInfo? progress)
+    {
+        if (progress is null)
+            return;
+        if (progress.is_error)
+        {
+            _screens.ShowError(
+                progress.msg.Length > 0 ? "Start-up failed: " + progress.msg : "Start-up failed.",
+                Restart
+            );
+            return;
+        }
+        if (progress.value < 100)
+        {
+            _screens.ShowLoading(progress.value, progress.msg);
+            return;
+        }
+        _screens.HideLoading();
+        if (_config.StartScene is { } scene && !_sceneOpened)
+        {
+            _sceneOpened = true;
+            if (scene == SceneDef.MarrowfenTest)
+                _lobbyOpen = true;
+            Push("SetUnityScene", new JsonObject { ["scene_name"] = scene }.ToJsonString());
+        }
+    }
+
+    /// <summary>Retry after a failed start-up: the module starts again and waits for a fresh login.</summary>
+    private void Restart()
+    {
+        _screens.ShowLoading(0, "");
+        Run(
+            async () =>
+            {
+                var login = await _web.PostAsync("login_api/visitor_login");
+                _main.Enqueue(() =>
+                {
+                    TakeLogin(login);
+                    Push("RestartLoading", "");
+                    Push("UpdateLoginUser", _loginRecord);
+                });
+            },
+            "The web service cannot be reached.",
+            Restart
+        );
+    }
+
+    private void OpenLobby()
+    {
+        _lobbyOpen = true;
+        Push("SetUnityScene", """{"scene_name":"MarrowfenTest"}""");
+    }
+
+    private void ChooseLanguage(Language language)
+    {
+        Settings.language = language;
+        Settings.Save(_settingsFile);
+        Push("UpdateSettingManifest", JsonRecords.Write(SettingManifest()));
+    }
+
+    private void MatchMake(Func<CentreClient, Task<RoomPlace>> find, string failure)
+    {
+        if (_centre is not { } centre || _busy)
+            return;
+        _busy = true;
+        _screens.ShowWaiting("Finding a room…");
+        Run(
+            async () =>
+            {
+                var place = await find(centre);
+                _main.Enqueue(() => StartMatch(place));
+            },
+            failure,
+            null,
+            () => _busy = false
+        );
+    }
+
+    private void StartMatch(RoomPlace place)
+    {
+        _busy = false;
+        _lobbyOpen = false;
+        _screens.ShowWaiting(null);
+        _pending = place;
+        if (_parkedEnterGame is { } parked)
+        {
+            _parkedEnterGame = null;
+            EnterGameInfo(parked);
+        }
+        Push("restartGame", "");
+    }
+
+    private void AskRoomCode(string? notFound) =>
+        _screens.AskRoomCode(
+            notFound,
+            code =>
+            {
+                if (string.IsNullOrWhiteSpace(code) || _centre is not { } centre)
+                    return;
+                var gid = CommonUtils.convertStringToInt64(code.Trim().ToUpperInvariant());
+                Run(
+                    async () =>
+                    {
+                        var place = await centre.SearchAsync(gid);
+                        _main.Enqueue(() =>
+                        {
+                            if (place is null)
+                                AskRoomCode(
+                                    $"No room has the code {code.Trim().ToUpperInvariant()}."
+                                );
+                            else
+                                StartMatch(place);
+                        });
+                    },
+                    "The match centre cannot be reached.",
+                    null
+                );
+            }
+        );
+
+    private void EnterGameInfo(long reqId)
+    {
+        if (_pending is not { } place)
+        {
+            // The lobby's own game manager asks too; answering it would send the player away from the lobby.
+            if (_lobbyOpen)
+                return;
+            _parkedEnterGame = reqId;
+            MatchMake(c => c.MatchAsync(_nickname, _gender), "No room is free right now.");
+            return;
+        }
+        _pending = null;
+        var info = new JsonObject
+        {
+            ["gid"] = place.Gid,
+            ["game_server_host"] = place.Host,
+            ["game_server_port"] = place.Port,
+            ["source"] = 1,
+        };
+        Reply(
+            "getEnterGameInfo",
+            reqId,
+            200,
+            new JsonObject
+            {
+                ["game_type"] = 46,
+                ["game_info"] = info.ToJsonString(),
+            }.ToJsonString()
+        );
+    }
+
+    private void GameState(string uri, long reqId)
+    {
+        if (_centre is not { } centre)
+        {
+            Reply(uri, reqId, 501, "not signed in");
+            return;
+        }
+        Run(
+            async () =>
+            {
+                var place = await centre.GameStateAsync();
+                var state = new JsonObject
+                {
+                    ["inGame"] = place is not null,
+                    ["gid"] = place?.Gid ?? 0,
+                    ["game_server_host"] = place?.Host ?? "",
+                    ["game_server_port"] = place?.Port ?? 0,
+                };
+                _main.Enqueue(() => Reply(uri, reqId, 200, state.ToJsonString()));
+            },
+            null,
+            null,
+            () => Reply(uri, reqId, 501, "the match centre cannot be reached")
+        );
+    }
+
+    private void UserInfo(string uri, long reqId, long uid) =>
+        Run(
+            async () =>
+            {
+                var profile = await _web.PostAsync(
+                    "social_api/get_target_user_info",
+                    new Dictionary<string, string>
+                    {
+                        ["target_uid"] = uid.ToString(CultureInfo.InvariantCulture),
+                        ["outward"] = "0",
+                    }
+                );
+                var person = profile?["user_info"]?.ToJsonString() ?? "{}";
+                _main.Enqueue(() => Reply(uri, reqId, 200, person));
+            },
+            null,
+            null,
+            () => Reply(uri, reqId, 501, "no such user")
+        );
+
+    private void UserCard(long uid) =>
+        Run(
+            async () =>
+            {
+                var profile = await _web.PostAsync(
+                    "social_api/get_target_user_info",
+                    new Dictionary<string, string>
+                    {
+                        ["target_uid"] = uid.ToString(CultureInfo.InvariantCulture),
+                        ["outward"] = "0",
+                    }
+                );
+                var name = profile?["user_info"].Text("nickname") ?? "";
+                _main.Enqueue(() =>
+                    _screens.ShowUserCard(
+                        name,
+                        () =>
+                            Push("showReportView", new JsonObject { ["uid"] = uid }.ToJsonString())
+                    )
+                );
+            },
+            null,
+            null
+        );
+
+    private void Purchase(string uri, long reqId, JsonNode? order)
+    {
+        var goods = Goods["goods_list"]!
+            .AsArray()
+            .FirstOrDefault(g => g.Int64("goods_id") == order.Int64("goods_id"));
+        if (goods is null || CreditDiamonds is null)
+        {
+            Reply(uri, reqId, 501, "this product cannot be bought here");
+            return;
+        }
+        var diamonds = (int)(goods.Int64("diamond") + goods.Int64("gift_diamond"));
+        _screens.AskPayment(
+            $"{diamonds} diamonds",
+            paid =>
+            {
+                if (!paid)
+                {
+                    Reply(uri, reqId, 502, "cancelled");
+                    return;
+                }
+                if (!CreditDiamonds(_web.Uid, diamonds))
+                {
+                    Reply(uri, reqId, 501, "the purchase could not be credited");
+                    return;
+                }
+                var reward = new JsonArray(
+                    new JsonObject
+                    {
+                        ["id"] = Marrowfen.Rules.ItemKind.Diamond,
+                        ["num"] = diamonds,
+                        ["use_sec"] = 0,
+                    }
+                );
+                Reply(uri, reqId, 200, reward.ToJsonString());
+            }
+        );
+    }
+
+    private void HttpPost(string uri, long reqId, JsonNode? post)
+    {
+        var path = post.Text("url") ?? "";
+        var fields = new Dictionary<string, string>();
+        if (post?["param"] is JsonObject param)
+            foreach (var (key, value) in param)
+                fields[key] = value?.ToString() ?? "";
+        Run(
+            async () =>
+            {
+                var data = await _web.PostAsync(path, fields);
+                _main.Enqueue(() => Reply(uri, reqId, 200, data?.ToJsonString() ?? "success"));
+            },
+            null,
+            null,
+            () => Reply(uri, reqId, 501, "the request failed")
+        );
+    }
+
+    // ---- host to module ----
+
+    public void Push(string uri, string data) =>
+        _toModule.Enqueue(
+            JsonRecords.Write(
+                new NativeBridgeParam
+                {
+                    reqId = _nextReqId++,
+                    type = NativeBridgeParam.Type.Req,
+                    uri = uri,
+                    reqData = data,
+                }
+            )
+        );
+
+    private void Reply(string uri, long reqId, int code, string msg) =>
+        _toModule.Enqueue(
+            JsonRecords.Write(
+                new NativeBridgeParam
+                {
+                    reqId = reqId,
+                    type = NativeBridgeParam.Type.Rsp,
+                    uri = uri,
+                    rspData = JsonRecords.Write(
+                        new NativeBridgeResponse
+                        {
+                            code = (NativeBridgeResponse.Code)code,
+                            msg = msg,
+                        }
+                    ),
+                }
+            )
+        );
+
+    /// <summary>Runs web or centre work off the main thread; a failure shows the error screen or the fallback.</summary>
+    private void Run(Func<Task> work, string? failure, Action? retry, Action? onFailure = null) =>
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await work();
+            }
+            catch (Exception e)
+            {
+                Marrowfen.Engine.Log.Warning($"{Tag}: {e.Message}");
+                _main.Enqueue(() =>
+                {
+                    onFailure?.Invoke();
+                    _screens.ShowWaiting(null);
+                    if (failure is not null)
+                        _screens.ShowError(failure, retry ?? (() => { }));
+                });
+            }
+        });
+
+    // ---- crash bridge and album ----
+
+    public void Log(string message) => Record("crash log: " + message);
+
+    public void SetCustomKey(string key, string value) => Record($"crash key {key}={value}");
+
+    public void SetUserId(string identifier) => Record("crash user " + identifier);
+
+    public void LogException(string name, string message, string stackTrace)
+    {
+        var folder = Path.Combine(_config.DataDirectory, "crashes");
+        Directory.CreateDirectory(folder);
+        var report = new JsonObject
+        {
+            ["name"] = name,
+            ["message"] = message,
+            ["stack"] = JsonDynamic.Parse(stackTrace),
+            ["time"] = DateTimeOffset.UtcNow.ToString("O", CultureInfo.InvariantCulture),
+        };
+        var file = Path.Combine(
+            folder,
+            $"crash-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}-{Guid.NewGuid().ToString("N")[..6]}.json"
+        );
+        File.WriteAllText(file, report.ToJsonString());
+    }
+
+    public void OpenAlbum() =>
+        _screens.AskText(
+            "Path of a PNG or JPEG picture",
+            "",
+            "Open",
+            path =>
+            {
+                if (string.IsNullOrWhiteSpace(path) || !File.Exists(path))
+                    return;
+                var base64 = Convert.ToBase64String(File.ReadAllBytes(path));
+                _main.Enqueue(() => AlbumWrapper.Receiver?.PickImageCallBackBase64(base64));
+            }
+        );
+}
+
+/// <summary>Runs the host's pump once per frame on a node that outlives every scene.</summary>
+public sealed class HostPump : Component
+{
+    public DesktopHost? Desktop;
+
+    protected override void OnFrame() => Desktop?.Pump();
+}

@@ -1,0 +1,96 @@
+using Marrowfen.Engine.Data;
+
+namespace Marrowfen.Desktop.Host;
+
+/// <summary>What the host keeps between runs: the player's settings and choices. Never the session id.</summary>
+public sealed class HostSettings
+{
+    public string deviceId = "";
+
+    /// <summary>The display language once the player has chosen one; until then the system's.</summary>
+    public Language? language;
+    public bool bgMusicState = true;
+    public bool effectState = true;
+    public bool cameraGranted;
+
+    /// <summary>The last profile the module reported.</summary>
+    public string userInfo = "";
+
+    public static HostSettings Load(string file)
+    {
+        try
+        {
+            return JsonRecords.TryRead<HostSettings>(File.ReadAllText(file)) ?? new HostSettings();
+        }
+        catch (IOException)
+        {
+            return new HostSettings();
+        }
+    }
+
+    public void Save(string file)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file + ".tmp", JsonRecords.Write(this));
+        File.Move(file + ".tmp", file, overwrite: true);
+    }
+}
+
+/// <summary>The host's own screens. Each is small; the desktop draws them with the widget kit.</summary>
+public interface IHostScreens
+{
+    void ShowLoading(int percent, string message);
+    void HideLoading();
+    void ShowError(string message, Action retry);
+    void AskText(string placeholder, string lastText, string buttonText, Action<string?> done);
+    void AskRoomCode(string? notFound, Action<string?> done);
+    void ShowRoomCode(string code);
+    void ShowHowToPlay();
+    void ShowProfile(Language current, Action<Language> chosen);
+    void ShowUserCard(string name, Action report);
+    void AskCamera(Action<bool> done);
+    void AskPayment(string what, Action<bool> done);
+    void ShowHomeOverlay(bool shown, Action openLobby);
+    void ShowWaiting(string? message);
+    void ClearCover();
+}
+
+/// <summary>Screens that answer at once, for runs without a window.</summary>
+public sealed class AutomaticScreens : IHostScreens
+{
+    public List<string> Shown { get; } = [];
+
+    public void ShowLoading(int percent, string message) => Shown.Add($"loading {percent}");
+
+    public void HideLoading() => Shown.Add("loading hidden");
+
+    public void ShowError(string message, Action retry) => Shown.Add("error " + message);
+
+    public void AskText(
+        string placeholder,
+        string lastText,
+        string buttonText,
+        Action<string?> done
+    ) => done(null);
+
+    public void AskRoomCode(string? notFound, Action<string?> done) => done(null);
+
+    public void ShowRoomCode(string code) => Shown.Add("room " + code);
+
+    public void ShowHowToPlay() => Shown.Add("how to play");
+
+    public void ShowProfile(Language current, Action<Language> chosen) => Shown.Add("profile");
+
+    public void ShowUserCard(string name, Action report) => Shown.Add("user " + name);
+
+    public void AskCamera(Action<bool> done) => done(false);
+
+    public void AskPayment(string what, Action<bool> done) => done(false);
+
+    public void ShowHomeOverlay(bool shown, Action openLobby) =>
+        Shown.Add(shown ? "home" : "home hidden");
+
+    public void ShowWaiting(string? message) => Shown.Add("waiting " + message);
+
+    public void ClearCover() => Shown.Add("cover cleared");
+}

@@ -1,0 +1,39 @@
+using Game.NetWork.Core;
+using Game.NetWork.Logic.Api;
+using LibOwner.Net;
+using Network.Http.Base;
+using UnityCallNative;
+
+namespace Marrowfen;
+
+/// <summary>
+/// Connects the networking layer to the manifests, the stored user and the host bridge; run once before the
+/// framework starts.
+/// </summary>
+public static class ModuleWiring
+{
+    public static void Install(string persistentDataPath)
+    {
+        Network.Http.Base.HttpClient.CommonFields = () =>
+        {
+            var sys = ManifestStorage.SysManifest;
+            return new HttpCommonFields(
+                sys.version,
+                sys.deviceId,
+                sys.market,
+                (int)ManifestStorage.Language,
+                sys.region,
+                UserStorage.Sid,
+                UserStorage.Uid,
+                ResourceManager.resVersion,
+                ApplicationUtils.Version
+            );
+        };
+        HttpBuilder.OnNet401 = SystemBinder.OnNet401;
+        ServerConfig.IsDebugUrl = () => ApplicationUtils.IsDebugUrl;
+        ImageLoader.PersistentDataPath = persistentDataPath;
+        UserApi.PushId = DeviceStorage.GetPushId;
+        HttpApi.HostHttpPost = (path, fields, done) =>
+            SystemBinder.HTTPPost(path, fields, response => done((int)response.code));
+    }
+}
