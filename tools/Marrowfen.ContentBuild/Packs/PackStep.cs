@@ -80,6 +80,12 @@ public sealed class PackStep : IContentStep
         var listZip = PackZip.Compress(list);
 
         var folderName = $"{AppVersion.Replace('.', '_')}_{revision}";
+        // Only the current revision is published; older ones would pile up with every content change.
+        var published = Path.Combine(context.OutputRoot, "unity");
+        if (Directory.Exists(published))
+            foreach (var old in Directory.EnumerateDirectories(published))
+                if (Path.GetFileName(old) != folderName)
+                    Directory.Delete(old, recursive: true);
         var target = Path.Combine(context.OutputRoot, "unity", folderName, PlatformFolder);
         foreach (var (name, _, zipped) in packs)
             File.WriteAllBytes(context.Output(Path.Combine(target, name)), zipped);
