@@ -35,6 +35,7 @@ public sealed class GlyphAtlas : IDisposable
         "DejaVu Sans",
         "Nimbus Sans",
     ];
+
     // Text may first be laid out on any thread; only one shared atlas may ever be made.
     private static readonly Lazy<GlyphAtlas> s_shared = new(() => new GlyphAtlas());
 
