@@ -28,6 +28,15 @@ public sealed class MapPlan
     /// <summary>Where players stand in the waiting room; seat n takes n − 1.</summary>
     public required List<float[]> WaitingSpawns { get; init; }
 
+    /// <summary>The security cameras, in the order the console shows them.</summary>
+    public List<MapCamera> Cameras { get; init; } = [];
+
+    /// <summary>Where the camera console stands (x, z), if the deck has one.</summary>
+    public float[]? MonitoringConsole { get; init; }
+
+    /// <summary>Where the thermal console stands (x, z), if the deck has one.</summary>
+    public float[]? ThermalConsole { get; init; }
+
     private IReadOnlyList<Segment>? _walls;
 
     [JsonIgnore]
@@ -192,6 +201,14 @@ public sealed class MapStation
 
     [JsonIgnore]
     public Vector2 Position => new(X, Z);
+}
+
+/// <summary>A fixed security camera looking down at the deck; yaw 0 faces +z.</summary>
+public sealed class MapCamera
+{
+    public float X { get; init; }
+    public float Z { get; init; }
+    public float Yaw { get; init; }
 }
 
 /// <summary>A sabotage target; its repair task is <see cref="Task"/>.</summary>

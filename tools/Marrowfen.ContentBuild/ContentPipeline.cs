@@ -57,6 +57,7 @@ public static class ContentPipeline
         new Sounds.SoundStep(),
         new Models.Avatar.AvatarStep(),
         new Texts.TextStep(),
+        new Ship.ShipStep(),
     ];
 
     public static int Run(ContentContext context)

@@ -51,15 +51,16 @@ public sealed class CharacterMover : Collider
         var count = Math.Max(1, (int)MathF.Ceiling(step.Length() / (Radius * 0.5f)));
         var part = step / count;
         TouchedWall = false;
-        p = Resolve(p);
+        p = FreePlaceNear(p);
         for (var i = 0; i < count; i++)
         {
             var wanted = p + part;
             var candidate = Resolve(wanted);
             TouchedWall |= Vector2.DistanceSquared(candidate, wanted) > 1e-10f;
-            if (Penetrates(candidate))
+            if (Penetrates(candidate) || CrossesWall(p, candidate))
             {
-                // Wedged between walls that push opposite ways: stay at the last free place.
+                // Wedged between walls that push opposite ways, or pushed through a thin one by its
+                // neighbour: stay at the last free place.
                 TouchedWall = true;
                 break;
             }
@@ -67,6 +68,40 @@ public sealed class CharacterMover : Collider
         }
         Node.Position = new Vector3(p.X, start.Y + delta.Y, p.Y);
         return Node.Position - start;
+    }
+
+    /// <summary>
+    /// <paramref name="c"/> pushed clear of the walls. Pushing face by face bounces between walls closer
+    /// together than the capsule is wide, so when that fails the nearest free place around is taken.
+    /// </summary>
+    private Vector2 FreePlaceNear(Vector2 c)
+    {
+        var resolved = Resolve(c);
+        if (!Penetrates(resolved))
+            return resolved;
+        const int Directions = 16;
+        for (var ring = 1; ring <= 64; ring++)
+        {
+            var r = ring * Radius * 0.25f;
+            for (var k = 0; k < Directions; k++)
+            {
+                var a = k * MathF.Tau / Directions;
+                var probe = c + r * new Vector2(MathF.Cos(a), MathF.Sin(a));
+                if (!Penetrates(probe))
+                    return probe;
+            }
+        }
+        // Buried far inside: better to stay put than to jump somewhere arbitrary.
+        return c;
+    }
+
+    /// <summary>Whether the centre's path from <paramref name="a"/> to <paramref name="b"/> passes through a wall.</summary>
+    private bool CrossesWall(Vector2 a, Vector2 b)
+    {
+        foreach (var wall in _walls)
+            if (wall.SegmentHits(a, b))
+                return true;
+        return false;
     }
 
     private Vector2 Resolve(Vector2 c)

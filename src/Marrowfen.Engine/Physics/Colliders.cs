@@ -172,6 +172,38 @@ internal readonly record struct Footprint(
         return du < dv ? (AxisX * (u >= 0 ? 1 : -1), du) : (AxisZ * (v >= 0 ? 1 : -1), dv);
     }
 
+    /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> passes through the footprint.</summary>
+    public bool SegmentHits(Vector2 a, Vector2 b)
+    {
+        var d = a - Center;
+        var o = new Vector2(Vector2.Dot(d, AxisX), Vector2.Dot(d, AxisZ));
+        var s = b - a;
+        var dir = new Vector2(Vector2.Dot(s, AxisX), Vector2.Dot(s, AxisZ));
+        float tMin = 0f,
+            tMax = 1f;
+        for (var i = 0; i < 2; i++)
+        {
+            var oi = o[i];
+            var di = dir[i];
+            var hi = Half[i];
+            if (MathF.Abs(di) < 1e-9f)
+            {
+                if (MathF.Abs(oi) >= hi)
+                    return false;
+                continue;
+            }
+            var t1 = (-hi - oi) / di;
+            var t2 = (hi - oi) / di;
+            if (t1 > t2)
+                (t1, t2) = (t2, t1);
+            tMin = MathF.Max(tMin, t1);
+            tMax = MathF.Min(tMax, t2);
+            if (tMin >= tMax)
+                return false;
+        }
+        return true;
+    }
+
     public bool OverlapsRect(Footprint other)
     {
         // Separating axes: the two axes of each box.

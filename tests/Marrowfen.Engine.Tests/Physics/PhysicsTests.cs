@@ -134,56 +134,80 @@ public sealed class PhysicsTests : IDisposable
         );
         var moveGen = Gen.Select(Gen.Float[-40f, 40f], Gen.Float[-40f, 40f]);
         Gen.Select(wallGen.Array[1, 6], moveGen.Array[1, 30])
-            .Sample(
-                (walls, moves) =>
+            .Sample((walls, moves) => StaysClearOfWalls(walls, moves), iter: 300);
+    }
+
+    [Fact]
+    public void A_character_spawned_in_a_gap_narrower_than_itself_still_ends_clear()
+    {
+        // Two walls closer than the capsule is wide: pushing out of one pushed into the other, and the
+        // unsettled start was kept as if it were free.
+        (float, float, float, float, float)[] walls =
+        [
+            (0, 0, 10f / 7, 5f / 69, 0),
+            (0, -3, 1.5f, 1f / 82, 37),
+            (0.33729267f, 3.35952f, 3, 1, 80),
+            (0.51871586f, 2, 1.3970017f, 3, 5),
+            (725E-17f, -3.338563f, 14f / 11, 103f / 96, 32.2f),
+        ];
+        (float, float)[] moves =
+        [
+            (20, 0),
+            (0, -10),
+            (-470f / 27, 30),
+            (-992f / 29, 1121f / 77),
+            (300f / 17, 34.19149f),
+            (0, -36),
+            (-28.755722f, -37.774002f),
+        ];
+        Assert.True(StaysClearOfWalls(walls, moves));
+    }
+
+    private static bool StaysClearOfWalls(
+        (float X, float Z, float Width, float Depth, float Yaw)[] walls,
+        (float X, float Z)[] moves
+    )
+    {
+        using var host = new EngineHost(Devices.Headless);
+        var boxes = walls
+            .Select(w =>
+            {
+                var n = new Node("w")
                 {
-                    using var host = new EngineHost(Devices.Headless);
-                    var boxes = walls
-                        .Select(w =>
-                        {
-                            var n = new Node("w")
-                            {
-                                LocalPosition = new(w.Item1, 1, w.Item2),
-                                LocalEulerAngles = new(0, w.Item5, 0),
-                            };
-                            var b = n.Add<BoxCollider>();
-                            b.Size = new(w.Item3, 2, w.Item4);
-                            return b;
-                        })
-                        .ToList();
-                    var me = new Node("me") { LocalPosition = new(0, 0, 0) }.Add<CharacterMover>();
-                    me.Move(Vector3.Zero); // spawning near a wall pushes out first
-                    // The capsule's centre and its rim (just inside the radius) must all be clear.
-                    bool Inside()
-                    {
-                        var p = me.Node.Position;
-                        for (var k = -1; k < 8; k++)
-                        {
-                            var a = k * MathF.PI / 4;
-                            var r = k < 0 ? 0f : me.Radius - 0.01f;
-                            var probe = new Vector3(
-                                p.X + r * MathF.Cos(a),
-                                1,
-                                p.Z + r * MathF.Sin(a)
-                            );
-                            if (boxes.Any(b => b.Contains(probe)))
-                                return true;
-                        }
-                        return false;
-                    }
-                    // Walls piled over the spawn point leave no free place to start from.
-                    if (Inside())
-                        return true;
-                    foreach (var (x, z) in moves)
-                    {
-                        me.Velocity = new Vector3(x, 0, z);
-                        host.RunFrame(0.05f);
-                        if (Inside())
-                            return false;
-                    }
+                    LocalPosition = new(w.Item1, 1, w.Item2),
+                    LocalEulerAngles = new(0, w.Item5, 0),
+                };
+                var b = n.Add<BoxCollider>();
+                b.Size = new(w.Item3, 2, w.Item4);
+                return b;
+            })
+            .ToList();
+        var me = new Node("me") { LocalPosition = new(0, 0, 0) }.Add<CharacterMover>();
+        me.Move(Vector3.Zero); // spawning near a wall pushes out first
+        // The capsule's centre and its rim (just inside the radius) must all be clear.
+        bool Inside()
+        {
+            var p = me.Node.Position;
+            for (var k = -1; k < 8; k++)
+            {
+                var a = k * MathF.PI / 4;
+                var r = k < 0 ? 0f : me.Radius - 0.01f;
+                var probe = new Vector3(p.X + r * MathF.Cos(a), 1, p.Z + r * MathF.Sin(a));
+                if (boxes.Any(b => b.Contains(probe)))
                     return true;
-                },
-                iter: 300
-            );
+            }
+            return false;
+        }
+        // Walls piled over the spawn point leave no free place to start from.
+        if (Inside())
+            return true;
+        foreach (var (x, z) in moves)
+        {
+            me.Velocity = new Vector3(x, 0, z);
+            host.RunFrame(0.05f);
+            if (Inside())
+                return false;
+        }
+        return true;
     }
 }

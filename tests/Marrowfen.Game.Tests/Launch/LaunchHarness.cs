@@ -184,7 +184,9 @@ internal sealed class LaunchHarness : IDisposable
 
     public void Dispose()
     {
+        // Replies still queued for the main thread go nowhere rather than into the next test's host.
         NativeHost.Current = null;
+        Engine.Step();
         Engine.Dispose();
         if (!_ownsFolder)
             return;

@@ -173,7 +173,7 @@ public static class GltfWriter
         return mesh;
     }
 
-    private static Accessor Vertices<T>(
+    internal static Accessor Vertices<T>(
         ModelRoot model,
         ReadOnlySpan<T> values,
         DimensionType dimension
@@ -197,7 +197,7 @@ public static class GltfWriter
         return accessor;
     }
 
-    private static Material Material(
+    internal static Material Material(
         ModelRoot model,
         Dictionary<Surface, Material> cache,
         Surface surface

@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using Marrowfen.Desktop.Host;
+using Marrowfen.Engine.Data;
+using Marrowfen.Server;
+
+namespace Marrowfen.Game.Tests.Launch;
+
+/// <summary>The desktop host against the real local servers, with the module's side recorded.</summary>
+public sealed class DesktopHostTests : IAsyncLifetime
+{
+    private LaunchHarness _h = null!;
+    private LocalServers _servers = null!;
+
+    public async Task InitializeAsync()
+    {
+        _h = new LaunchHarness();
+        _servers = await LocalServers.StartAsync(
+            new LocalServerOptions { DataDir = Path.Combine(_h.Folder, "server"), Seed = 5 }
+        );
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _servers.DisposeAsync();
+        _h.Dispose();
+    }
+
+    private DesktopHost NewHost(Language? language = null, string? scene = null)
+    {
+        var c = _servers.Connection;
+        var host = new DesktopHost(
+            new HostConfig(
+                Path.Combine(_h.Folder, "data"),
+                c.WebBaseUrl,
+                c.SigningKey,
+                c.MatchHost,
+                c.MatchPort,
+                Debug: false,
+                DebugUrl: true,
+                language,
+                Language.zh_CN,
+                scene,
+                Seed: 3
+            ),
+            new AutomaticScreens(),
+            new OwnerOnlyFileCredentialStore(Path.Combine(_h.Folder, "data", "credentials.json"))
+        );
+        NativeHost.Current = host;
+        return host;
+    }
+
+    private void PumpUntil(DesktopHost host, Func<bool> done)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(20), "the host did not get there");
+            host.Pump();
+            Thread.Sleep(10);
+        }
+    }
+
+    [Fact]
+    public void A_guest_signs_in_and_the_start_up_pushes_arrive_in_order_with_the_session_only_in_the_owner_file()
+    {
+        var host = NewHost();
+        var pushed = new List<string>();
+        NativeBridge.RegisterNativeCallUnityHandler(new Probe("UpdateSysManifest", pushed));
+        NativeBridge.RegisterNativeCallUnityHandler(new Probe("UpdateABTestConfig", pushed));
+        NativeBridge.RegisterNativeCallUnityHandler(new Probe("UpdateConfig", pushed));
+        NativeBridge.RegisterNativeCallUnityHandler(new Probe("UpdateLoginUser", pushed));
+        host.Begin();
+        PumpUntil(host, () => pushed.Count == 4);
+
+        Assert.Equal(
+            ["UpdateSysManifest", "UpdateABTestConfig", "UpdateConfig", "UpdateLoginUser"],
+            pushed
+        );
+        var file = Path.Combine(_h.Folder, "data", "credentials.json");
+        Assert.Contains("host_sid", File.ReadAllText(file));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(
+                UnixFileMode.UserRead | UnixFileMode.UserWrite,
+                File.GetUnixFileMode(file)
+            );
+        Assert.DoesNotContain(
+            "sid",
+            File.ReadAllText(Path.Combine(_h.Folder, "data", "host-settings.json"))
+        );
+    }
+
+    private sealed class Probe(string uri, List<string> seen) : NativeCallUnityHandler
+    {
+        public override string URI() => uri;
+
+        public override void OnNativeCallUnity(long reqId, string data) => seen.Add(uri);
+    }
+
+    [Fact]
+    public void Calls_are_answered_at_the_next_pump_and_an_unknown_call_is_not_implemented()
+    {
+        var host = NewHost(language: Language.ja);
+        var replies = new Dictionary<long, NativeBridgeResponse>();
+        NativeBridge.ResetForTests();
+        NativeHost.Current = host;
+        foreach (
+            var (id, uri) in new[]
+            {
+                (1L, "getSettingManifest"),
+                (2L, "teleport"),
+                (3L, "getRandomNickname"),
+            }
+        )
+        {
+            var captured = id;
+            NativeBridge.UnityCallNative(
+                uri,
+                uri == "getRandomNickname" ? "2" : null,
+                r => replies[captured] = r
+            );
+        }
+        Assert.Empty(replies);
+        host.Pump();
+
+        Assert.Equal((int)Language.ja, JsonDynamic.Parse(replies[1].msg).Int64("language"));
+        Assert.Equal(
+            (NativeBridgeResponse.Code.NotImplemented, "not implemented"),
+            (replies[2].code, replies[2].msg)
+        );
+        Assert.False(string.IsNullOrEmpty(replies[3].msg));
+    }
+
+    [Fact]
+    public void The_keyboard_is_always_answered_and_settings_outlive_the_host()
+    {
+        var host = NewHost();
+        var texts = new List<string>();
+        NativeBridge.RegisterNativeCallUnityHandler(new Probe("UpdateKeyboardText", texts));
+        NativeBridge.UnityCallNative(
+            "showKeyboard",
+            """{"placeHolder":"Name","lastText":"Wren","buttonText":"OK","inputType":1}""",
+            null
+        );
+        NativeBridge.UnityCallNative(
+            "updateSetting",
+            """{"language":1,"bgMusicState":false,"effectState":true}""",
+            null
+        );
+        host.Pump();
+
+        Assert.Equal(["UpdateKeyboardText"], texts);
+        Assert.False(NewHost().Settings.bgMusicState);
+    }
+
+    [Fact]
+    public void Quick_match_goes_through_the_centre_and_the_enter_game_answer_names_the_room()
+    {
+        var host = NewHost();
+        var pushed = new List<string>();
+        NativeBridge.RegisterNativeCallUnityHandler(new Probe("UpdateLoginUser", pushed));
+        NativeBridge.RegisterNativeCallUnityHandler(new Probe("restartGame", pushed));
+        host.Begin();
+        PumpUntil(host, () => pushed.Contains("UpdateLoginUser"));
+
+        NativeBridge.UnityCallNative("onClickStartGame", null, null);
+        host.Pump();
+        PumpUntil(host, () => pushed.Contains("restartGame"));
+        NativeBridgeResponse? answer = null;
+        NativeBridge.UnityCallNative("getEnterGameInfo", null, r => answer = r);
+        host.Pump();
+
+        var info = JsonDynamic.Parse(answer!.msg);
+        Assert.Equal(46, info.Int64("game_type"));
+        var game = JsonDynamic.Parse(info.Text("game_info")!);
+        Assert.NotEqual(0, game.Int64("gid"));
+        Assert.Equal(_servers.Connection.GamePort, game.Int64("game_server_port"));
+    }
+}

@@ -1,0 +1,75 @@
+using Marrowfen.Rules;
+using Marrowfen.Rules.Ship;
+using SkiaSharp;
+
+namespace Marrowfen.ContentBuild.Ship;
+
+/// <summary>
+/// Builds the ship from its one map plan: the deck model with doors, stations, vents, props, railings,
+/// lifeboats and the sea; the colliders the world places; a preview picture; both map pictures; and the
+/// baked fog tables.
+/// </summary>
+public sealed class ShipStep : IContentStep
+{
+    public string Name => "ship";
+
+    public const string MapId = "M002";
+    public static string ModelPath => $"Ship/{MapId}.glb";
+    public static string CollidersPath => $"Ship/{MapId}_colliders.json";
+    public static string PreviewPath => $"Ship/{MapId}_preview.png";
+    public const string CrewMapPath = "Ship/miniMap_ship_crew.png";
+    public const string ImposterMapPath = "Ship/miniMap_ship_imp.png";
+    public const string FogTablesPath = "Marrowfen/GameData/FowTblData.asset";
+
+    public void Run(ContentContext context)
+    {
+        string[] inputs =
+        [
+            context.Source($"data/map_{MapId}.json"),
+            context.Source("data/tasks.json"),
+            context.Source("ship/rooms.json"),
+            context.Source("ship/stations.json"),
+        ];
+        var plan = DataFiles.LoadMap(context.Source("data"), MapId);
+        var build = new Lazy<(ShipModel Ship, DeckBuilder Builder)>(() =>
+        {
+            var builder = new DeckBuilder(
+                plan,
+                ShipDressing.Load(inputs[2]),
+                DataFiles.LoadTasks(context.Source("data")),
+                StationDevices.Load(inputs[3])
+            );
+            return (builder.Build(), builder);
+        });
+
+        var model = context.Output(ModelPath);
+        if (context.IsStale(model, inputs))
+            ShipGltf.Save(build.Value.Ship, model);
+        var colliders = context.Output(CollidersPath);
+        if (context.IsStale(colliders, inputs))
+            File.WriteAllText(colliders, ShipColliders.Write(build.Value.Ship.Colliders));
+        var preview = context.Output(PreviewPath);
+        if (context.IsStale(preview, inputs))
+            SavePng(ShipPreview.Render(build.Value.Ship, 1800, 1000, ShipPreview.Whole), preview);
+        var dressing = new Lazy<ShipDressing>(() => ShipDressing.Load(inputs[2]));
+        var crew = context.Output(CrewMapPath);
+        if (context.IsStale(crew, inputs))
+            SavePng(MapPicture.Draw(plan, dressing.Value, imposter: false), crew);
+        var imposter = context.Output(ImposterMapPath);
+        if (context.IsStale(imposter, inputs))
+            SavePng(MapPicture.Draw(plan, dressing.Value, imposter: true), imposter);
+        var fog = context.Output(FogTablesPath);
+        if (context.IsStale(fog, inputs))
+        {
+            using var file = File.Create(fog);
+            FogBake.Bake(FogGrid.Measure(plan, build.Value.Ship.Colliders)).Write(file);
+        }
+    }
+
+    private static void SavePng(SKBitmap bitmap, string path)
+    {
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        using var file = File.Create(path);
+        data.SaveTo(file);
+    }
+}
