@@ -8,6 +8,7 @@ public static class Lint
         var failures = 0;
         failures += CheckNoGeneratedFilesCommitted();
         failures += TextLint.Run(Directory.GetCurrentDirectory());
+        failures += ShipLint.Run(Directory.GetCurrentDirectory());
         Console.WriteLine(failures == 0 ? "lint: clean" : $"lint: {failures} problem(s)");
         return failures == 0 ? 0 : 1;
     }

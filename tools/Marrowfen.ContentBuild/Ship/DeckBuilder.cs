@@ -5,28 +5,6 @@ using Marrowfen.Rules.Ship;
 
 namespace Marrowfen.ContentBuild.Ship;
 
-/// <summary>Names of the nodes that the game finds in the deck model.</summary>
-public static class ShipNames
-{
-    public static string Room(int id) => $"room_{id}";
-
-    public static string Door(int doorRoom, int leaf) => $"door_{doorRoom}_{leaf}";
-
-    public static string Vent(int id) => $"vent_{id}";
-
-    /// <summary>A station by its step; a step played at more than one place numbers its stations from 2.</summary>
-    public static string Station(int step, int occurrence) =>
-        occurrence <= 1 ? $"station_{step}" : $"station_{step}_{occurrence}";
-
-    public static string Camera(int index) => $"camera_{index}";
-
-    public const string MeetingTable = "meetingTable";
-    public const string MonitoringConsole = "monitoringConsole";
-    public const string ThermalConsole = "thermalConsole";
-    public const string Water = "water";
-    public const string Waves = "waves";
-}
-
 /// <summary>Builds the whole deck model and its colliders from the map plan and the dressing.</summary>
 public sealed class DeckBuilder(
     MapPlan plan,
@@ -138,9 +116,8 @@ public sealed class DeckBuilder(
         var walls = Group("structure");
         var h = dressing.WallHeight;
         var t = dressing.WallThickness;
-        for (var i = 0; i < _walls.Count; i++)
+        foreach (var collider in DeckWalls.Colliders(plan, h, t))
         {
-            var collider = DeckWalls.Collider(_walls[i], h, t, i + 1);
             _model.Colliders.Add(collider);
             walls.Pieces.Add(
                 new(

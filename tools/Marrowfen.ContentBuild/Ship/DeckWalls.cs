@@ -87,12 +87,32 @@ public static class DeckWalls
             yield return (start, hi);
     }
 
-    /// <summary>The collider box of a wall run, in game coordinates.</summary>
-    public static ColliderBox Collider(Segment run, float height, float thickness, int index)
+    /// <summary>
+    /// The collider boxes of every wall run. A run reaches half a thickness past its ends to close the
+    /// corners, except where it ends at a doorway, which keeps its full width.
+    /// </summary>
+    public static List<ColliderBox> Colliders(MapPlan plan, float height, float thickness)
     {
-        var mid = run.Midpoint;
+        var jambs = plan.Openings.SelectMany(o => new[] { o.Segment.A, o.Segment.B }).ToHashSet();
+        return Runs(plan)
+            .Select((run, i) => Collider(run, height, thickness, i + 1, jambs))
+            .ToList();
+    }
+
+    private static ColliderBox Collider(
+        Segment run,
+        float height,
+        float thickness,
+        int index,
+        HashSet<Vector2> jambs
+    )
+    {
         var horizontal = run.A.Y == run.B.Y;
-        var length = run.Length + thickness;
+        var dir = Vector2.Normalize(run.B - run.A);
+        var a = jambs.Contains(run.A) ? run.A : run.A - dir * thickness / 2;
+        var b = jambs.Contains(run.B) ? run.B : run.B + dir * thickness / 2;
+        var mid = (a + b) / 2;
+        var length = Vector2.Distance(a, b);
         var size = horizontal
             ? new Vector3(length, height, thickness)
             : new Vector3(thickness, height, length);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marrowfen.ContentBuild.Models;
 using Marrowfen.Rules;
+using Marrowfen.Rules.Ship;
 
 namespace Marrowfen.ContentBuild.Ship;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 using Marrowfen.ContentBuild.Models;
+using Marrowfen.Rules.Ship;
 using SharpGLTF.Memory;
 using SharpGLTF.Schema2;
 
