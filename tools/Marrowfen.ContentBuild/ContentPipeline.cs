@@ -58,6 +58,7 @@ public static class ContentPipeline
         new Models.Avatar.AvatarStep(),
         new Texts.TextStep(),
         new Ship.ShipStep(),
+        new Packs.PackStep(),
     ];
 
     public static int Run(ContentContext context)

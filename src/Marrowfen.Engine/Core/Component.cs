@@ -91,4 +91,7 @@ public abstract partial class Component : EngineObject
     protected internal virtual void OnFrameEnd() { }
 
     protected internal virtual void OnDestroyed() { }
+
+    /// <summary>The node was moved under another parent (or to the scene's root).</summary>
+    internal virtual void OnParentChanged() { }
 }

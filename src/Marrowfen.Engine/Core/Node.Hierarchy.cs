@@ -95,6 +95,8 @@ public sealed partial class Node
                 SafeDivide(scale.Z, parentScale.Z)
             );
         }
+        for (var i = 0; i < _components.Count; i++)
+            _components[i].OnParentChanged();
         RefreshActive();
     }
 

@@ -224,6 +224,9 @@ public sealed class UIRect : Component
             Changed();
     }
 
+    // Stretched children and graphics below follow the size the node takes under its new parent.
+    internal override void OnParentChanged() => ParentChanged();
+
     /// <summary>The parent's rectangle changed: keep the anchored position, follow stretched anchors.</summary>
     private void ParentChanged()
     {

@@ -148,12 +148,8 @@ public class MixerTests
                 loop: true
             );
         var block = new float[1024];
-        mixer.Render(block);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-            mixer.Render(block);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, Allocations.SteadyState(() => mixer.Render(block)));
     }
 
     [Fact]

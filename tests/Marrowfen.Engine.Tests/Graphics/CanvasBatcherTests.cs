@@ -41,13 +41,8 @@ public class CanvasBatcherTests
         }
 
         Frame();
-        Frame();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
-            Frame();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.SteadyState(Frame, callsPerRound: 10));
         Assert.Equal(3, view.Items.Count);
         Assert.Equal(500 * 6, view.Items[0].IndexCount);
         Assert.Same(label.Texture, view.Items[2].Texture);

@@ -149,13 +149,14 @@ public sealed class RendererPixelTests(GlFixture gl) : IDisposable
         var scene = SceneRenderer.For(_host);
         var device = gl.Devices.Graphics!;
         var camera = scene.Cameras[0];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
-        {
-            device.BeginFrame();
-            device.Render(scene.BuildView(camera));
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.SteadyState(
+            () =>
+            {
+                device.BeginFrame();
+                device.Render(scene.BuildView(camera));
+            },
+            callsPerRound: 10
+        );
 
         Assert.InRange(SceneRenderer.For(_host).LastDrawCalls, 1, 4);
         Assert.Equal(0, allocated);

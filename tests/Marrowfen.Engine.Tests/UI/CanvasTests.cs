@@ -107,6 +107,33 @@ public sealed class CanvasTests : IDisposable
         Assert.Equal(new Vector2(-300, -150), corner.AnchoredPosition);
     }
 
+    [Fact]
+    public void A_page_moved_under_a_new_parent_stretches_its_children_and_redraws_them()
+    {
+        var small = Rect("small");
+        small.SizeDelta = new(200, 100);
+        var wide = Rect("wide");
+        wide.SizeDelta = new(800, 400);
+        var page = Rect("page", small.Node);
+        page.Stretch();
+        var fill = Rect("fill", page.Node);
+        fill.Stretch();
+        fill.OffsetMin = new(5, 5);
+        fill.OffsetMax = new(-5, -5);
+        var box = fill.Node.Add<UIBox>();
+        _host.Step();
+        Assert.Equal(new Vector2(190, 90), fill.Size);
+        var version = box.MeshVersion;
+
+        page.Node.SetParent(wide.Node, keepWorldPosition: false);
+        _host.Step();
+        _canvas.CollectGraphics();
+
+        Assert.Equal(new Vector2(800, 400), page.Size);
+        Assert.Equal(new Vector2(790, 390), fill.Size);
+        Assert.NotEqual(version, box.MeshVersion);
+    }
+
     [Theory]
     [InlineData(2048, 946, 0f, 1f)]
     [InlineData(1024, 473, 0f, 0.5f)]
@@ -214,14 +241,15 @@ public sealed class CanvasTests : IDisposable
         Assert.Equal(64, graphics[0].Mesh.Vertices[0].Color.A);
 
         var versions = graphics.Sum(g => g.MeshVersion);
-        _host.Step();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
-        {
-            _host.Step();
-            _canvas.CollectGraphics();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var idle = Allocations.SteadyState(
+            () =>
+            {
+                _host.Step();
+                _canvas.CollectGraphics();
+            },
+            callsPerRound: 10
+        );
+        Assert.Equal(0, idle);
         Assert.Equal(versions, graphics.Sum(g => g.MeshVersion));
     }
 }

@@ -72,6 +72,13 @@ public sealed class AvatarFixture : IDisposable
         File.WriteAllText(file, text);
     }
 
+    public void WriteBytes(string path, byte[] bytes)
+    {
+        var file = Path.Combine(Folder, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, bytes);
+    }
+
     public static void SignIn(Sex sex) =>
         UserStorage.SetUserInfo(new UserInfo { uid = 7, gender = sex });
 

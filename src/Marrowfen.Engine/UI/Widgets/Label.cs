@@ -7,7 +7,7 @@ namespace Marrowfen.Engine.UI.Widgets;
 /// Text on the canvas, laid out in the node's rectangle: size, alignment, wrapping, line spacing and colour
 /// tags. Glyphs are drawn at the canvas's own scale so they stay sharp in any window. A NUL draws nothing.
 /// </summary>
-public sealed class Label : UIGraphic, ITextView
+public sealed class Label : UIGraphic, ITextView, ILayoutSource
 {
     private readonly TextMesh _layout = new();
     private string _text = "";
