@@ -284,7 +284,11 @@ public abstract class SocketClient : IDisposable
             () => SendLoop(socket, source.Token),
             TaskCreationOptions.LongRunning
         );
-        NotifyConnectionOpen(Text.Connected);
+        // Checked under the event lock: a close that ran meanwhile has already cleared the queue, and a
+        // late "open" must not follow it.
+        lock (_eventLock)
+            if (generation == _generation)
+                ConnectionEventQueue.Enqueue(new(ConnectionEventType.OnOpen, Text.Connected));
     }
 
     private void WatchConnect(int generation)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowfen.Rules;
+using Marrowfen.Rules.Ship;
 using SkiaSharp;
 
 namespace Marrowfen.ContentBuild.Ship;
@@ -26,7 +27,12 @@ public static class MapPicture
         SKColor.Parse("#d17bff"),
     ];
 
-    public static SKBitmap Draw(MapPlan plan, ShipDressing dressing, bool imposter)
+    public static SKBitmap Draw(
+        MapPlan plan,
+        ShipDressing dressing,
+        IEnumerable<ColliderBox> props,
+        bool imposter
+    )
     {
         var b = plan.DeckBounds;
         var w = (int)((b.MaxX - b.MinX) * PixelsPerUnit);
@@ -40,6 +46,23 @@ public static class MapPicture
             var look = dressing.Room(area.Room);
             fill.Color = look is null ? Corridor : Lighten(SKColor.Parse(look.Floor), 0.35f);
             canvas.DrawRect(Rect(plan, area.Bounds), fill);
+        }
+        // The large props as soft shapes a shade darker than their room, so rooms read by their furniture.
+        using var edge = new SKPaint
+        {
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 2,
+            Color = Ink.WithAlpha(90),
+        };
+        foreach (var prop in props.Where(p => p.Kind == ColliderKind.Prop))
+        {
+            var look = dressing.Room(plan.RoomAt(new(prop.Center.X, prop.Center.Z)));
+            var tone = look is null ? Corridor : Lighten(SKColor.Parse(look.Floor), 0.35f);
+            fill.Color = FloorArt.Shade(tone, 0.72f);
+            var r = Rect(plan, new Box(prop.Min.X, prop.Min.Z, prop.Max.X, prop.Max.Z));
+            canvas.DrawRoundRect(r, 6, 6, fill);
+            canvas.DrawRoundRect(r, 6, 6, edge);
         }
         using var wall = new SKPaint
         {

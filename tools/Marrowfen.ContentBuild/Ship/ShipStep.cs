@@ -44,32 +44,67 @@ public sealed class ShipStep : IContentStep
 
         var model = context.Output(ModelPath);
         if (context.IsStale(model, inputs))
-            ShipGltf.Save(build.Value.Ship, model);
+            Atomic(model, part => ShipGltf.Save(build.Value.Ship, part));
         var colliders = context.Output(CollidersPath);
         if (context.IsStale(colliders, inputs))
-            File.WriteAllText(colliders, ShipColliders.Write(build.Value.Ship.Colliders));
+            Atomic(
+                colliders,
+                part => File.WriteAllText(part, ShipColliders.Write(build.Value.Ship.Colliders))
+            );
         var preview = context.Output(PreviewPath);
         if (context.IsStale(preview, inputs))
             SavePng(ShipPreview.Render(build.Value.Ship, 1800, 1000, ShipPreview.Whole), preview);
         var dressing = new Lazy<ShipDressing>(() => ShipDressing.Load(inputs[2]));
         var crew = context.Output(CrewMapPath);
         if (context.IsStale(crew, inputs))
-            SavePng(MapPicture.Draw(plan, dressing.Value, imposter: false), crew);
+            SavePng(
+                MapPicture.Draw(plan, dressing.Value, build.Value.Ship.Colliders, imposter: false),
+                crew
+            );
         var imposter = context.Output(ImposterMapPath);
         if (context.IsStale(imposter, inputs))
-            SavePng(MapPicture.Draw(plan, dressing.Value, imposter: true), imposter);
+            SavePng(
+                MapPicture.Draw(plan, dressing.Value, build.Value.Ship.Colliders, imposter: true),
+                imposter
+            );
         var fog = context.Output(FogTablesPath);
         if (context.IsStale(fog, inputs))
-        {
-            using var file = File.Create(fog);
-            FogBake.Bake(FogGrid.Measure(plan, build.Value.Ship.Colliders)).Write(file);
-        }
+            Atomic(
+                fog,
+                part =>
+                {
+                    using var file = File.Create(part);
+                    FogBake.Bake(FogGrid.Measure(plan, build.Value.Ship.Colliders)).Write(file);
+                }
+            );
     }
 
-    private static void SavePng(SKBitmap bitmap, string path)
+    private static void SavePng(SKBitmap bitmap, string path) =>
+        Atomic(
+            path,
+            part =>
+            {
+                using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+                using (var file = File.Create(part))
+                    data.SaveTo(file);
+            }
+        );
+
+    /// <summary>
+    /// Writes beside the output and renames only when the write succeeded, so a full disk or a crash never
+    /// leaves a cut file that looks newer than its inputs and would be taken as built.
+    /// </summary>
+    private static void Atomic(string path, Action<string> write)
     {
-        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
-        using var file = File.Create(path);
-        data.SaveTo(file);
+        var part = path + ".part";
+        try
+        {
+            write(part);
+            File.Move(part, path, overwrite: true);
+        }
+        finally
+        {
+            File.Delete(part);
+        }
     }
 }
