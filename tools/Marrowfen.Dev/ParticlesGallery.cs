@@ -45,7 +45,7 @@ public static class ParticlesGallery
         s.Gravity = new(20, 40, 0);
         s.StartSize = 60;
         s.EndSize = 260;
-        s.StartColor = new(0.9f, 0.95f, 1f, 0.55f);
+        s.StartColor = new(0.9f, 0.95f, 1f, 0.3f);
         s.EndColor = new(0.8f, 0.85f, 0.95f, 0);
         s.StartRotation = new(0, 360);
         s.AngularSpeed = new(-30, 30);
@@ -65,7 +65,7 @@ public static class ParticlesGallery
         s.EndSize = 22;
         s.Aspect = 0.5f;
         s.StartColor = new(0.95f, 0.72f, 0.29f, 1);
-        s.EndColor = new(0.18f, 0.77f, 0.71f, 1);
+        s.EndColor = new(0.95f, 0.45f, 0.5f, 1);
         s.StartRotation = new(0, 360);
         s.AngularSpeed = new(-540, 540);
     }

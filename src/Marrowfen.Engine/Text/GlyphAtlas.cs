@@ -35,7 +35,8 @@ public sealed class GlyphAtlas : IDisposable
         "DejaVu Sans",
         "Nimbus Sans",
     ];
-    private static GlyphAtlas? s_shared;
+    // Text may first be laid out on any thread; only one shared atlas may ever be made.
+    private static readonly Lazy<GlyphAtlas> s_shared = new(() => new GlyphAtlas());
 
     private readonly SKFontManager _fonts = SKFontManager.Default;
     private readonly SKTypeface _primary;
@@ -62,7 +63,7 @@ public sealed class GlyphAtlas : IDisposable
     }
 
     /// <summary>The atlas every text in the process shares.</summary>
-    public static GlyphAtlas Shared => s_shared ??= new GlyphAtlas();
+    public static GlyphAtlas Shared => s_shared.Value;
 
     public Texture2D Texture { get; }
 

@@ -35,5 +35,8 @@ public static class ModuleWiring
         UserApi.PushId = DeviceStorage.GetPushId;
         HttpApi.HostHttpPost = (path, fields, done) =>
             SystemBinder.HTTPPost(path, fields, response => done((int)response.code));
+        // The match road reaches the session only through the scene and host-call hooks.
+        GameManager.InstallHooks();
+        Avatar.AvatarModule.Install();
     }
 }
