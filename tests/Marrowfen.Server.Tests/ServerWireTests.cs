@@ -229,6 +229,16 @@ public sealed class ServerWireTests : IAsyncLifetime
         var room = _server.Room(gid)!;
         lock (room.Gate)
             Assert.Equal((false, Me), (room.SeatOf(Me)!.Away, room.OwnerUid));
+
+        // Entering another room from the same link gives up the first seat.
+        var (other, _, _) = await CreateRoomAsync();
+        second.Gid = other;
+        var moved = await second.ReplyAsync(
+            second.Send(2, 101, new ReqBody { EnterGame = new EnterGameReq { Name = "Me" } })
+        );
+        Assert.Equal(200, moved.Head.Code);
+        lock (room.Gate)
+            Assert.Null(room.SeatOf(Me));
     }
 
     [Fact]

@@ -152,6 +152,7 @@ public sealed partial class GameServer
             return;
         }
         var name = enter.Name.Length > 24 ? enter.Name[..24] : enter.Name;
+        long previous = 0;
         lock (room.Gate)
         {
             var outcome = room.Enter(connection.BoundUid, name, enter.Gender);
@@ -161,7 +162,7 @@ public sealed partial class GameServer
                 return;
             }
             if (connection.RoomId != 0 && connection.RoomId != room.Id)
-                _seated.TryRemove((connection.RoomId, connection.BoundUid), out _);
+                previous = connection.RoomId;
             connection.RoomId = room.Id;
             // The new link takes the seat before the old one closes, so that closing it loses nothing.
             _seated.TryGetValue((room.Id, connection.BoundUid), out var old);
@@ -181,6 +182,11 @@ public sealed partial class GameServer
                 }
             );
         }
+        // Entering another room leaves the one this link sat in, or that seat would wait for ever.
+        if (previous != 0 && Room(previous) is { } left)
+            lock (left.Gate)
+                if (_seated.TryRemove(new((previous, connection.BoundUid), connection)))
+                    left.Exit(connection.BoundUid);
     }
 
     private void Exit(GameConnection connection, ReqHead head)
