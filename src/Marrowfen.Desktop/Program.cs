@@ -95,6 +95,7 @@ foreach (var scene in SceneDef.All)
         host.Scenes.Register(scene, _ => { });
 
 var screens = KitScreens.Create();
+ScreenCamera.Create(screens.Canvas);
 var desktop = new DesktopHost(
     new HostConfig(
         paths.DataDirectory,

@@ -12,6 +12,8 @@ namespace Marrowfen.Desktop.Host;
 public sealed class KitScreens : Component, IHostScreens
 {
     private Canvas _canvas = null!;
+
+    public Canvas Canvas => _canvas;
     private Node? _loading;
     private Node? _dialog;
     private Node? _home;
