@@ -1,5 +1,4 @@
 using Game.NetWork.Core;
-using Google.Protobuf;
 using SocketLib;
 
 namespace NativeCallUnity.SocketProxy;
@@ -120,22 +119,6 @@ public class NativeSocketConnection
     {
         // Time-outs first, so a request sent during this frame counts from now.
         requests.Advance(deltaTime);
-        try
-        {
-            while (messageHandler.TryTake(out var frame))
-            {
-                var message = messageHandler.Dispatcher(frame);
-                if (message != null && message.head.Pid >= 0)
-                    requests.SolveReponseCallback(
-                        message.head.Pid,
-                        message.head.Code == 200,
-                        message
-                    );
-            }
-        }
-        catch (Exception e) when (e is InvalidDataException or InvalidProtocolBufferException)
-        {
-            NetLog.Error("parse proto error:" + e.Message);
-        }
+        requests.DrainReplies(messageHandler);
     }
 }

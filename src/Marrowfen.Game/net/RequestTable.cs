@@ -1,3 +1,4 @@
+using Google.Protobuf;
 using Head;
 using SocketLib;
 
@@ -61,6 +62,27 @@ public sealed class RequestTable(int timeoutCode, string timeoutMsg, bool toastO
                 Msg = timeoutMsg,
             };
             SolveReponseCallback(pid, false, new RecivedMessage { head = head });
+        }
+    }
+
+    /// <summary>
+    /// Dispatches every frame the link has queued and answers the requests they reply to. A frame that does
+    /// not decode is lost; the rest of the queue waits for the next pass.
+    /// </summary>
+    public void DrainReplies(MessageHandler? handler)
+    {
+        try
+        {
+            while (handler != null && handler.TryTake(out var frame))
+            {
+                var message = handler.Dispatcher(frame);
+                if (message != null && message.head.Pid >= 0)
+                    SolveReponseCallback(message.head.Pid, message.head.Code == 200, message);
+            }
+        }
+        catch (Exception e) when (e is InvalidDataException or InvalidProtocolBufferException)
+        {
+            NetLog.Error("parse proto error:" + e.Message);
         }
     }
 

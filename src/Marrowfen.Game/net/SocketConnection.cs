@@ -1,5 +1,4 @@
 using System.Globalization;
-using Google.Protobuf;
 using SocketLib;
 
 namespace Game.NetWork.Core;
@@ -243,23 +242,7 @@ public class SocketConnection
         }
     }
 
-    private void DrainFrames()
-    {
-        try
-        {
-            while (tcpClient?.Handler is { } handler && handler.TryTake(out var frame))
-            {
-                var message = tcpClient.Dispatcher(frame);
-                if (message != null && message.head.Pid >= 0)
-                    SolveReponseCallback(message.head.Pid, message.head.Code == 200, message);
-            }
-        }
-        catch (Exception e) when (e is InvalidDataException or InvalidProtocolBufferException)
-        {
-            // The frame is lost; the rest of the queue waits for the next pass.
-            NetLog.Error("parse proto error:" + e.Message);
-        }
-    }
+    private void DrainFrames() => requests.DrainReplies(tcpClient?.Handler);
 
     private void RunHeartBeatTimer(float deltaTime)
     {

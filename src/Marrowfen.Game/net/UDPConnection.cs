@@ -1,5 +1,4 @@
 using System.Globalization;
-using Google.Protobuf;
 using SocketLib;
 
 namespace Game.NetWork.Core;
@@ -164,26 +163,7 @@ public class UDPConnection
 
     public virtual void OnClose(string msg) { }
 
-    private void DrainFrames()
-    {
-        try
-        {
-            while (udpClient?.Handler is { } handler && handler.TryTake(out var frame))
-            {
-                var message = udpClient.Dispatcher(frame);
-                if (message != null && message.head.Pid >= 0)
-                    requests.SolveReponseCallback(
-                        message.head.Pid,
-                        message.head.Code == 200,
-                        message
-                    );
-            }
-        }
-        catch (Exception e) when (e is InvalidDataException or InvalidProtocolBufferException)
-        {
-            NetLog.Error("parse proto error:" + e.Message);
-        }
-    }
+    private void DrainFrames() => requests.DrainReplies(udpClient?.Handler);
 
     private void StartReconnect()
     {
