@@ -1,8 +1,16 @@
 namespace Marrowfen.ContentBuild;
 
 /// <summary>Paths and staleness checks shared by every build step.</summary>
-public sealed class ContentContext(string sourceRoot, string outputRoot)
+public sealed class ContentContext(
+    string sourceRoot,
+    string outputRoot,
+    DateTime? recipeTime = null
+)
 {
+    // When the recipes last changed; without a stamp, the tool's own build time stands for it.
+    private readonly DateTime recipeTime =
+        recipeTime ?? File.GetLastWriteTimeUtc(typeof(ContentContext).Assembly.Location);
+
     public string SourceRoot { get; } = Path.GetFullPath(sourceRoot);
     public string OutputRoot { get; } = Path.GetFullPath(outputRoot);
     public int Built { get; private set; }
@@ -26,7 +34,7 @@ public sealed class ContentContext(string sourceRoot, string outputRoot)
         if (!File.Exists(output))
             return Count(true);
         var built = File.GetLastWriteTimeUtc(output);
-        if (File.GetLastWriteTimeUtc(typeof(ContentContext).Assembly.Location) > built)
+        if (recipeTime > built)
             return Count(true);
         return Count(inputs.Any(i => File.Exists(i) && File.GetLastWriteTimeUtc(i) > built));
     }

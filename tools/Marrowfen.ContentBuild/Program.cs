@@ -6,4 +6,5 @@ var output = args.Length > 1 ? args[1] : Path.Combine(root, "artifacts", "conten
 
 // Several projects of one solution build ask for content at once; one builds, the others then find it done.
 using var buildLock = ContentLock.Take(output);
-return ContentPipeline.Run(new ContentContext(Path.Combine(root, "content"), output));
+var recipes = RecipeStamp.Resolve(root, output);
+return ContentPipeline.Run(new ContentContext(Path.Combine(root, "content"), output, recipes));
