@@ -5,7 +5,7 @@ namespace Marrowfen;
 /// <summary>
 /// The match scene's managers as the game-state synchroniser drives them: facilities, doors, vents, tasks,
 /// meetings, bodies and game-over reasons. Every member does nothing by default, so the session runs before
-/// the play world, tasks and meetings are attached; each of those sets <see cref="MatchWorld.Current"/>.
+/// the play world, tasks and meetings are attached; each of those attaches itself with <see cref="MatchWorld.Attach"/>.
 /// </summary>
 public interface IMatchWorld
 {
@@ -79,9 +79,192 @@ public interface IMatchWorld
 
 public static class MatchWorld
 {
-    private sealed class Nothing : IMatchWorld;
+    private static readonly List<IMatchWorld> Parts = [];
 
-    public static IMatchWorld Current { get; set; } = new Nothing();
+    /// <summary>Every attached part, called in the order of attaching.</summary>
+    public static IMatchWorld Current { get; } = new Composite();
+
+    /// <summary>
+    /// Adds a part of the match world (the play world, tasks, meetings) that the synchroniser drives; disposing
+    /// the result detaches it, so a part ends with its scene.
+    /// </summary>
+    public static IDisposable Attach(IMatchWorld part)
+    {
+        Parts.Add(part);
+        return new Detacher(part);
+    }
+
+    /// <summary>Detaches every part; for tests that start from nothing.</summary>
+    public static void Reset() => Parts.Clear();
+
+    // A call may attach or detach parts (a game over unloads the scene), so each walks a copy.
+    private static IMatchWorld[] Snapshot() => Parts.Count == 0 ? [] : [.. Parts];
+
+    private sealed class Detacher(IMatchWorld part) : IDisposable
+    {
+        public void Dispose() => Parts.Remove(part);
+    }
+
+    private sealed class Composite : IMatchWorld
+    {
+        public void SetLastRepairTime(long repairTimestamp)
+        {
+            foreach (var part in Snapshot())
+                part.SetLastRepairTime(repairTimestamp);
+        }
+
+        public void UpdateSabotagedFacilities(SabotagedFacility sabotage)
+        {
+            foreach (var part in Snapshot())
+                part.UpdateSabotagedFacilities(sabotage);
+        }
+
+        public void UpdateAllDoorState(IReadOnlyList<Door> doors)
+        {
+            foreach (var part in Snapshot())
+                part.UpdateAllDoorState(doors);
+        }
+
+        public void SetDoorRoomState(int doorId, bool close)
+        {
+            foreach (var part in Snapshot())
+                part.SetDoorRoomState(doorId, close);
+        }
+
+        public void SetUseVentStamp(int playerId, long timestamp)
+        {
+            foreach (var part in Snapshot())
+                part.SetUseVentStamp(playerId, timestamp);
+        }
+
+        public void LeaveVent()
+        {
+            foreach (var part in Snapshot())
+                part.LeaveVent();
+        }
+
+        public void SetVentState(bool venting, int ventId)
+        {
+            foreach (var part in Snapshot())
+                part.SetVentState(venting, ventId);
+        }
+
+        public void MergeTasks(PlayerInfoData record, IReadOnlyList<PlayerTask> serverTasks)
+        {
+            foreach (var part in Snapshot())
+                part.MergeTasks(record, serverTasks);
+        }
+
+        public void ClearTasksStates()
+        {
+            foreach (var part in Snapshot())
+                part.ClearTasksStates();
+        }
+
+        public void ClearTasksInfos()
+        {
+            foreach (var part in Snapshot())
+                part.ClearTasksInfos();
+        }
+
+        public void InitTasks()
+        {
+            foreach (var part in Snapshot())
+                part.InitTasks();
+        }
+
+        public void TasksOnGameOver()
+        {
+            foreach (var part in Snapshot())
+                part.TasksOnGameOver();
+        }
+
+        public void SetIsMeeting(bool meeting)
+        {
+            foreach (var part in Snapshot())
+                part.SetIsMeeting(meeting);
+        }
+
+        public void SetStageEndTime(long endTimestamp)
+        {
+            foreach (var part in Snapshot())
+                part.SetStageEndTime(endTimestamp);
+        }
+
+        public void SetEjectedPlayer(int playerNum)
+        {
+            foreach (var part in Snapshot())
+                part.SetEjectedPlayer(playerNum);
+        }
+
+        public void SetMeetingButtonCoolDownStart(long endTimestamp)
+        {
+            foreach (var part in Snapshot())
+                part.SetMeetingButtonCoolDownStart(endTimestamp);
+        }
+
+        public void SetMeetingRemainCount(int count)
+        {
+            foreach (var part in Snapshot())
+                part.SetMeetingRemainCount(count);
+        }
+
+        public void SetGameOverReasonType(int gameResult)
+        {
+            foreach (var part in Snapshot())
+                part.SetGameOverReasonType(gameResult);
+        }
+
+        public void RecordKill(int victim, int killer)
+        {
+            foreach (var part in Snapshot())
+                part.RecordKill(victim, killer);
+        }
+
+        public bool IsCrewWin() => Snapshot().Any(part => part.IsCrewWin());
+
+        public void ShowGameOverPage(bool crewWon)
+        {
+            foreach (var part in Snapshot())
+                part.ShowGameOverPage(crewWon);
+        }
+
+        public void ShowKill(DeadPlayer dead, bool victimIsLocal)
+        {
+            foreach (var part in Snapshot())
+                part.ShowKill(dead, victimIsLocal);
+        }
+
+        public void ShowCorpse(Corpse corpse)
+        {
+            foreach (var part in Snapshot())
+                part.ShowCorpse(corpse);
+        }
+
+        public void ClearExtraCorpses(IReadOnlyCollection<int> keep)
+        {
+            foreach (var part in Snapshot())
+                part.ClearExtraCorpses(keep);
+        }
+
+        public void PlaceCharacter(object character, float x, float z)
+        {
+            foreach (var part in Snapshot())
+                part.PlaceCharacter(character, x, z);
+        }
+
+        public void ShowKickedPage(string msg)
+        {
+            foreach (var part in Snapshot())
+                part.ShowKickedPage(msg);
+        }
+
+        public void ExitAudioRoom()
+        {
+            foreach (var part in Snapshot())
+                part.ExitAudioRoom();
+        }
+    }
 }
 
 /// <summary>A body lying on the map; positions in world units, rotation in degrees.</summary>

@@ -60,7 +60,8 @@ internal sealed class ModuleUnderTest : IDisposable
                 reply(HostGameState);
         };
         SessionHooks.GoBackHome = () => HomeVisits++;
-        MatchWorld.Current = new Recorder(Events);
+        MatchWorld.Reset();
+        MatchWorld.Attach(new Recorder(Events));
         RoomMgr.Instance.ResetRoomData();
         GameStateManager.Instance.ClearAllDatas();
         GameStateManager.Instance.SetPlayerNum(0);
@@ -118,7 +119,7 @@ internal sealed class ModuleUnderTest : IDisposable
         NetworkManager.Reset();
         foreach (var undo in _unsubscribe)
             undo();
-        MatchWorld.Current = new Recorder([]);
+        MatchWorld.Reset();
         GameContext.SetGameState(GameState.None);
         Host.Dispose();
     }
