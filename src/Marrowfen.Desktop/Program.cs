@@ -35,7 +35,8 @@ try
             options.Sampler ? "Marrowfen sampler" : "Marrowfen",
             options.Sampler
                 ? Marrowfen.Engine.Platform.Orientation.Landscape
-                : Marrowfen.Engine.Platform.Orientation.Portrait
+                : Marrowfen.Engine.Platform.Orientation.Portrait,
+            Size: options.Size
         )
     );
 }
