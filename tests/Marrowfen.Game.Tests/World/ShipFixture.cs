@@ -20,7 +20,6 @@ internal sealed class ShipFixture : IDisposable
     {
         Host.Assets = new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "content"));
         UIPage.ClearAllPage();
-        MatchWorld.Reset();
         WorldModule.Register(Host);
         UiLayouts.Register(Host.Templates);
         PersonStorage.ClearForTests();
@@ -95,7 +94,6 @@ internal sealed class ShipFixture : IDisposable
     {
         ViewCtrl.Instance.OnGameUnloaded();
         UIPage.ClearAllPage();
-        MatchWorld.Reset();
         RoomMgr.Instance.ResetRoomData();
         GameStateManager.Instance.ClearAllDatas();
         Host.Dispose();

@@ -41,5 +41,7 @@ public static class ModuleWiring
         WorldModule.Install();
         if (Marrowfen.Engine.EngineHost.CurrentOrNull is { } host)
             WorldModule.Register(host);
+        PlayWorld.Install();
+        MeetingModule.Install();
     }
 }

@@ -3,19 +3,22 @@ using Marrowfen.Engine;
 
 namespace Marrowfen;
 
-/// <summary>The physics and drawing layers of the play world, named once at start-up.</summary>
+/// <summary>
+/// The physics and drawing layers of the play world, named once at start-up; the slots agree with those the
+/// fog takes for the names it shares.
+/// </summary>
 public static class WorldLayers
 {
-    public const int Player = 8;
-    public const int Room = 9;
+    public const int Player = 20;
+    public const int Room = 13;
     public const int CrewMap = 10;
-    public const int FogOfWarWall = 11;
+    public const int FogOfWarWall = 8;
     public const int MyPlayer = 12;
-    public const int OprationItem = 13;
-    public const int Door = 14;
-    public const int Ghost = 15;
+    public const int OprationItem = 9;
+    public const int Door = 11;
+    public const int Ghost = 23;
     public const int ImposterMap = 16;
-    public const int Monitoring = 17;
+    public const int Monitoring = 14;
     public const int Prop = 18;
     public const int OtherPlayer = 22;
 
