@@ -8,6 +8,8 @@ public sealed class UICtrl : Singleton<UICtrl>
 {
     public ToastCtrl toastCtrl = null!;
     public SystemPanelCtrl systemPanelCtrl = null!;
+    public MiniGameCtrl miniGameCtrl = null!;
+    public TasksCtrl tasksCtrl = null!;
 
     private UICtrl() { }
 
@@ -15,6 +17,8 @@ public sealed class UICtrl : Singleton<UICtrl>
     {
         toastCtrl = new ToastCtrl(ToastMgr.Instance);
         systemPanelCtrl = new SystemPanelCtrl(SystemPanelMgr.Instance);
+        miniGameCtrl = new MiniGameCtrl(MiniGameMgr.Instance);
+        tasksCtrl = new TasksCtrl(TasksMgr.Instance);
     }
 
     /// <summary>The match road's first scene is up; using the registry has made the controllers.</summary>
@@ -23,7 +27,7 @@ public sealed class UICtrl : Singleton<UICtrl>
     public void OnHomeLoaded() => EventManager.Invoke(GameEvent.OnShowGameStartPanel);
 
     /// <summary>The waiting room or the match scene went: the per-match controllers forget their match.</summary>
-    public void OnGameUnloaded() { }
+    public void OnGameUnloaded() => miniGameCtrl.Reset();
 
     public void OnCloseGame() => toastCtrl.OnCloseGame();
 }
