@@ -8,6 +8,10 @@ public sealed class UICtrl : Singleton<UICtrl>
 {
     public ToastCtrl toastCtrl = null!;
     public SystemPanelCtrl systemPanelCtrl = null!;
+    public DiscussCtrl discussCtrl = null!;
+    public MeetingBtnCtrl meetingBtnCtrl = null!;
+    public GameOverReasonCtrl gameOverReasonCtrl = null!;
+    public ChatCtrl chatCtrl = null!;
 
     private UICtrl() { }
 
@@ -15,6 +19,10 @@ public sealed class UICtrl : Singleton<UICtrl>
     {
         toastCtrl = new ToastCtrl(ToastMgr.Instance);
         systemPanelCtrl = new SystemPanelCtrl(SystemPanelMgr.Instance);
+        discussCtrl = new DiscussCtrl(DiscussMgr.Instance);
+        meetingBtnCtrl = new MeetingBtnCtrl(MeetingBtnMgr.Instance);
+        gameOverReasonCtrl = new GameOverReasonCtrl(GameOverReasonMgr.Instance);
+        chatCtrl = new ChatCtrl(ChatMgr.Instance);
     }
 
     /// <summary>The match road's first scene is up; using the registry has made the controllers.</summary>
@@ -23,7 +31,11 @@ public sealed class UICtrl : Singleton<UICtrl>
     public void OnHomeLoaded() => EventManager.Invoke(GameEvent.OnShowGameStartPanel);
 
     /// <summary>The waiting room or the match scene went: the per-match controllers forget their match.</summary>
-    public void OnGameUnloaded() { }
+    public void OnGameUnloaded()
+    {
+        discussCtrl.Reset();
+        chatCtrl.Reset();
+    }
 
     public void OnCloseGame() => toastCtrl.OnCloseGame();
 }
