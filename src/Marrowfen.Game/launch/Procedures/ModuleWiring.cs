@@ -43,5 +43,6 @@ public static class ModuleWiring
             WorldModule.Register(host);
         PlayWorld.Install();
         MeetingModule.Install();
+        TasksWorld.Install();
     }
 }
