@@ -21,6 +21,7 @@ internal sealed class ShipFixture : IDisposable
         Host.Assets = new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "content"));
         UIPage.ClearAllPage();
         WorldModule.Register(Host);
+        Host.Scenes.Register(Ashore, _ => { });
         UiLayouts.Register(Host.Templates);
         PersonStorage.ClearForTests();
         PersonStorage.Query = (_, success, _) => PendingLooks.Add(success);
@@ -90,12 +91,19 @@ internal sealed class ShipFixture : IDisposable
             }
         );
 
+    private const string Ashore = "ashore";
+
     public void Dispose()
     {
+        // Leaving the map ends its manager, which unsubscribes everything it listened to.
+        Host.Scenes.Load(Ashore);
+        Host.Step();
         ViewCtrl.Instance.OnGameUnloaded();
         UIPage.ClearAllPage();
         RoomMgr.Instance.ResetRoomData();
         GameStateManager.Instance.ClearAllDatas();
+        // Tests after this one may still find this engine as the current one; it must not lend them the content.
+        Host.Assets = null;
         Host.Dispose();
     }
 }
