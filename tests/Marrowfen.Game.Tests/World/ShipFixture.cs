@@ -19,6 +19,7 @@ internal sealed class ShipFixture : IDisposable
     public ShipFixture(params (int Num, Vector3 At, Role Role, bool Dead)[] seats)
     {
         Host.Assets = new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "content"));
+        EntityExtension.ResetForTests();
         UIPage.ClearAllPage();
         WorldModule.Register(Host);
         Host.Scenes.Register(Ashore, _ => { });
@@ -98,6 +99,9 @@ internal sealed class ShipFixture : IDisposable
         // Leaving the map ends its manager, which unsubscribes everything it listened to.
         Host.Scenes.Load(Ashore);
         Host.Step();
+        // The avatar pools outlive scenes; this engine's avatars must not serve the next test's.
+        AvatarManager.Instance.RestoreLeftAvatars();
+        EntityExtension.ResetForTests();
         ViewCtrl.Instance.OnGameUnloaded();
         UIPage.ClearAllPage();
         RoomMgr.Instance.ResetRoomData();
