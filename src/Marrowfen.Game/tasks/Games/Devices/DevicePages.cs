@@ -26,5 +26,12 @@ public static class DevicePages
         templates.Register(FindStarPanel.Path, FindStarPanel.Layout);
         templates.Register(CookingPanel.Path, CookingPanel.Layout);
         templates.Register(VendingMachinePanel.Path, VendingMachinePanel.Layout);
+        templates.Register(PlayPianoPanel.Path, PlayPianoPanel.Layout);
+        templates.Register(AdjustDirectionPanel.Path, AdjustDirectionPanel.Layout);
+        templates.Register(CleanRubbishPanel.Path, CleanRubbishPanel.Layout);
+        templates.Register(ShootingPanel.Path, ShootingPanel.Layout);
+        templates.Register(ShootingPanel.PlayerPath, ShootingPanel.PlayerTemplate);
+        templates.Register(ShootingPanel.BulletPath, ShootingPanel.BulletTemplate);
+        templates.Register(ShootingPanel.EnemyPath, ShootingPanel.EnemyTemplate);
     }
 }
