@@ -12,7 +12,7 @@ public sealed partial class AdjustDirectionPanel
     /// </summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(AdjustDirectionPanel), "13636", 1400, 860);
+        var (root, board) = DeviceArt.Frame(nameof(AdjustDirectionPanel), TaskMiniGameType.AdjustDirection, 1400, 860);
         DeviceArt.Picture(board, "AdjustDirectionImg", Art, "chart", 1300, 700, 0, 0).Button();
         var chart = Kit.Into(board, Kit.Piece("chartContent", 1200, 600)).At(0, -10);
         for (var i = 1; i <= 3; i++)

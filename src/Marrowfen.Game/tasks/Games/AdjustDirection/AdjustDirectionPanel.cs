@@ -56,7 +56,7 @@ public sealed partial class AdjustDirectionPanel : DevicePanel
 
     public Vector3 ShipPosition => ship?.LocalPosition ?? Vector3.Zero;
 
-    public override void Awake(Node go)
+    protected override void OnAwake(Node go)
     {
         btnClose = Find<MyButton>("btnClose");
         AdjustDirectionImg = Find<MyButton>("AdjustDirectionImg");
@@ -111,7 +111,7 @@ public sealed partial class AdjustDirectionPanel : DevicePanel
     private void GenRandomNavagationPos()
     {
         stopInfos.Clear();
-        var random = EngineHost.Current.Random;
+        var random = TaskRandom.Source;
         foreach (var item in destinations)
         {
             var a = random.Next(0, randomHeight);

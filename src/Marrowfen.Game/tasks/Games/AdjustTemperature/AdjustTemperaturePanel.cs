@@ -24,7 +24,7 @@ public sealed partial class AdjustTemperaturePanel : DevicePanel
 
     public int Shown => _curTempNum;
 
-    public override void Awake(Node go)
+    protected override void OnAwake(Node go)
     {
         temperatureNumTxt = Find<MyText>("temperatureNumTxt");
         tempDownBtn = Find<MyButton>("tempDownBtn");

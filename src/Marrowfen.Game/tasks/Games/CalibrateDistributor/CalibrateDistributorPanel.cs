@@ -39,7 +39,7 @@ public sealed partial class CalibrateDistributorPanel : DevicePanel
 
     public float DialAngle(int stage) => angles[stage];
 
-    public override void Awake(Node go)
+    protected override void OnAwake(Node go)
     {
         btnClose = Find<MyButton>("btnClose");
         if (Find("ringContent") is { } rings)

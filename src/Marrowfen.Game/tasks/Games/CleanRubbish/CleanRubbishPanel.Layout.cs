@@ -12,7 +12,7 @@ public sealed partial class CleanRubbishPanel
     /// </summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(CleanRubbishPanel), "13638", 1360, 860);
+        var (root, board) = DeviceArt.Frame(nameof(CleanRubbishPanel), TaskMiniGameType.CleanRubbish, 1360, 860);
         var floor = DeviceArt.Picture(board, "cleanRubbishBg", Art, "floor", 1200, 620, 0, 20);
         string[] pieces = ["paper", "can", "peel", "crumbs"];
         for (var i = 0; i < pieces.Length; i++)

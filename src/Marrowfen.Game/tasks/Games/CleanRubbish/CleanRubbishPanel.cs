@@ -51,7 +51,7 @@ public sealed partial class CleanRubbishPanel : DevicePanel
 
     public IReadOnlyList<Node> Rubbish => rubbish;
 
-    public override void Awake(Node go)
+    protected override void OnAwake(Node go)
     {
         btnClose = Find<MyButton>("btnClose");
         robot = Find<MyButton>("robot");
@@ -122,7 +122,7 @@ public sealed partial class CleanRubbishPanel : DevicePanel
 
     private void InitRubbish()
     {
-        var random = EngineHost.Current.Random;
+        var random = TaskRandom.Source;
         rubbishCount = random.NextDouble() < 0.5 ? 3 : 4;
         for (var i = 0; i < rubbish.Count; i++)
         {

@@ -17,7 +17,7 @@ public sealed partial class CookingPanel
     /// </summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(CookingPanel), "13624", 1400, 900);
+        var (root, board) = DeviceArt.Frame(nameof(CookingPanel), TaskMiniGameType.Cooking, 1400, 900);
         DeviceArt.Picture(board, "stoveImg", Art, "stove", 700, 340, -150, 170);
         DeviceArt.Picture(board, "potImg", Art, "pot", 320, 240, -150, 200);
         DeviceArt.Picture(board, "cookingImg", Art, "pot_cooking", 320, 300, -150, 230);

@@ -43,7 +43,7 @@ public sealed partial class CookingPanel : DevicePanel
 
     public IReadOnlyList<int> Unpicked => _targetFoodIdxs;
 
-    public override void Awake(Node go)
+    protected override void OnAwake(Node go)
     {
         cookingFoodItem = Find("cookingFoodItem");
         foodsContent = Find("foodsContent");
@@ -220,7 +220,7 @@ public sealed class CookingFoodItem : CellBase
         _isSelected = !_isSelected;
         selectBg.Show(_isSelected);
         unselectBg.Show(!_isSelected);
-        AudioController.Instance.SoundPlay(AudioName.Task_12_clickButton);
+        TaskSound.Play(AudioName.Task_12_clickButton, 1, false);
     }
 
     public override void UIOnDestroy()

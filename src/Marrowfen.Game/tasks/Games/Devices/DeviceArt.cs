@@ -13,16 +13,15 @@ namespace Marrowfen;
 public static class DeviceArt
 {
     /// <summary>The picture "tasks/<paramref name="device"/>/<paramref name="name"/>".</summary>
-    public static Sprite? Sprite(string device, string name) =>
-        SpriteUtil.LoadSprite($"tasks/{device}/{name}");
+    public static Sprite? Sprite(string device, string name) => TaskArt.Sprite(device + "/" + name);
 
     /// <summary>
-    /// A dialog with the device's title and a close button "btnClose" at its corner; the device is built into
-    /// the returned board.
+    /// A dialog with the type's title and a close button "btnClose" at its corner; the device is built into
+    /// the returned board, whose frame is centred.
     /// </summary>
     public static (Node Root, Node Board) Frame(
         string pageName,
-        string titleId,
+        TaskMiniGameType type,
         float width,
         float height
     )
@@ -35,8 +34,8 @@ public static class DeviceArt
             name: pageName
         );
         var frame = root.FindChild("Frame")!;
-        var board = Kit.Into(frame, Kit.Well("Board", 0, 0)).Stretch(40, 40, 40, 84);
-        GameLayout.Adopt(root, new Dictionary<string, string> { ["Title"] = titleId });
+        var board = Kit.Into(frame, Kit.Well("board", 0, 0)).Stretch(40, 40, 40, 84);
+        GameLayout.Adopt(root, new Dictionary<string, string> { ["Title"] = TaskArt.TitleOf(type) });
         return (root, board);
     }
 

@@ -10,9 +10,9 @@ public static class DeviceGallery
         where T : UIPage, new()
     {
         UIPage.ClearAllPage();
-        // The gallery's host reads no asset folder of its own; the device pictures sit beside the kit's.
-        stage.Host.Assets ??= new Engine.Assets.FolderAssetSource(Theme.Current.ContentRoot);
-        DevicePages.Register(stage.Host.Templates);
+        TaskSound.Player = (_, _, _) => { };
+        TaskSound.Stopper = _ => { };
+        MiniGamePages.Register(stage.Host.Templates);
         UIPage.AttachOverride = stage.Root;
         PageSurface.Relayout(Kit.Into(stage.Root, Kit.Screen("Deck", wall: true)));
         record.subTaskInfo ??= new SubTaskInfo();

@@ -1,29 +1,36 @@
-using System.Numerics;
 using Brimlet.UI;
 using Marrowfen.Engine;
-using Marrowfen.Engine.UI;
 using R3;
 
 namespace Marrowfen;
 
 /// <summary>
-/// What every task device page shares: a pop-up with its own dimmed, input-blocking backdrop, the task open and
-/// close sounds, one running timer slot (the frame step, a judging timer or the delayed close), the loops the
-/// page started, which stop whenever the page hides or is destroyed, and the one completion report.
+/// What the device pages add to the mini-game contract: the type's title on the plate, the task open and close
+/// sounds in place of the page stack's, loops that may be asked for every frame but play once, and the
+/// report of the step that was opened, even when it lands after the page closed.
 /// </summary>
-public abstract class DevicePanel : UIPage
+public abstract class DevicePanel : MiniGameBasePanel
 {
-    private readonly HashSet<string> loops = new(StringComparer.Ordinal);
-
-    /// <summary>The one running timer subscription; starting another disposes it.</summary>
-    protected IDisposable? disposable;
+    private readonly HashSet<string> playing = new(StringComparer.Ordinal);
+    private MiniGameDataBase? opened;
+    private MyText? title;
 
     protected DevicePanel(string path)
-        : base(UIType.PopUp, UIMode.DoNothing, UICollider.WithBg) => uiPath = path;
+        : base(path) { }
 
     /// <summary>The page's record when the page was opened with one of type <typeparamref name="T"/>.</summary>
     protected T? Record<T>()
-        where T : MiniGameDataBase => data as T;
+        where T : MiniGameDataBase => DataAs<T>();
+
+    public sealed override void Awake(Node go)
+    {
+        base.Awake(go);
+        title = Find<MyText>("Title");
+        OnAwake(go);
+    }
+
+    /// <summary>Finds the page's parts once its node is built.</summary>
+    protected abstract void OnAwake(Node go);
 
     // The page plays the task sounds itself, so the stack's slide stays silent.
     public override void ShowAnim(bool playAudio = true) => base.ShowAnim(false);
@@ -33,31 +40,28 @@ public abstract class DevicePanel : UIPage
     public override void Active()
     {
         base.Active();
-        Play(AudioName.Task_00_taskOpen);
+        PlayOpenSound();
+        opened = data as MiniGameDataBase;
+        if (opened is not null)
+            title?.SetText(TaskArt.TitleOf(opened.gameType));
     }
 
     public override void Hide()
     {
         if (!EngineObject.Exists(gameObject))
             return;
-        StopLoops();
-        OnHiding();
-        Play(AudioName.Task_00_taskClose, 0.7f);
-        Replace(null);
+        PlayCloseSound();
         base.Hide();
     }
 
-    /// <summary>What the page stops besides its timer and loops when it hides.</summary>
-    protected virtual void OnHiding() { }
-
-    public override void UIOnDestroy()
+    protected sealed override void OnEnded()
     {
-        // A page destroyed while open (leaving the match) must not loop on in the next scene.
-        StopLoops();
+        playing.Clear();
         OnHiding();
-        Replace(null);
-        base.UIOnDestroy();
     }
+
+    /// <summary>What the page stops besides its timer and loops when it hides or is destroyed.</summary>
+    protected virtual void OnHiding() { }
 
     protected void Replace(IDisposable? next)
     {
@@ -66,44 +70,25 @@ public abstract class DevicePanel : UIPage
         running?.Dispose();
     }
 
-    protected void EveryFrame(Action step) =>
-        Replace(Observable.EveryUpdate().Subscribe(_ => step()));
+    protected void EveryFrame(Action step) => RunEveryFrame(step);
 
     protected void After(float seconds, Action then) =>
         Replace(Observable.Timer(TimeSpan.FromSeconds(seconds)).Subscribe(_ => then()));
 
-    public void DelayHide(float seconds) => After(seconds, Hide);
-
-    /// <summary>Tells the task controller that the player finished the step.</summary>
-    protected void Report(bool complete = true) =>
-        EventManager.Invoke(
-            GameEvent.OnTaskMiniGameComplete,
-            (data as MiniGameDataBase)?.subTaskInfo,
-            complete
-        );
-
-    protected static void Play(string sound, float volume = 1, Action? ended = null) =>
-        AudioController.Instance.SoundPlay(sound, volume, false, false, ended);
+    /// <summary>Tells the task controller that the player finished the step this opening was for.</summary>
+    protected void Report() => Report(opened?.subTaskInfo);
 
     protected void Loop(string sound, float volume = 1)
     {
-        if (!loops.Add(sound))
-            return;
-        AudioController.Instance.SoundPlay(sound, volume, isLoop: true);
+        if (playing.Add(sound))
+            PlayLoop(sound, volume);
     }
 
     protected void StopLoop(string sound)
     {
-        loops.Remove(sound);
-        AudioController.Instance.SoundStop(sound);
+        playing.Remove(sound);
+        StopSound(sound);
     }
 
-    private void StopLoops()
-    {
-        foreach (var sound in loops)
-            AudioController.Instance.SoundStop(sound);
-        loops.Clear();
-    }
-
-    protected static float FrameSeconds => EngineHost.Current.Time.Delta;
+    protected static float FrameSeconds => FrameTime;
 }

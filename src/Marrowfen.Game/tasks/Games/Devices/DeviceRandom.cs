@@ -1,18 +1,15 @@
-using Marrowfen.Engine;
-
 namespace Marrowfen;
 
-/// <summary>The random orders the devices lay their parts out in, drawn from the engine's generator.</summary>
+/// <summary>The random orders the devices lay their parts out in, drawn from the task model's dice.</summary>
 public static class DeviceRandom
 {
     /// <summary>0 .. n−1 with each position swapped with one drawn from the whole list.</summary>
     public static int[] Shuffled(int n)
     {
         var list = Enumerable.Range(0, n).ToArray();
-        var random = EngineHost.Current.Random;
         for (var i = 0; i < n; i++)
         {
-            var j = random.Next(n);
+            var j = TaskRandom.Next(n);
             (list[i], list[j]) = (list[j], list[i]);
         }
         return list;
@@ -22,10 +19,9 @@ public static class DeviceRandom
     public static int[] RandomNumArray(int n)
     {
         var list = Enumerable.Range(0, n).ToArray();
-        var random = EngineHost.Current.Random;
         for (var i = 0; i < n - 1; i++)
         {
-            var j = random.Next(i, n);
+            var j = i + TaskRandom.Next(n - i);
             (list[i], list[j]) = (list[j], list[i]);
         }
         return list;

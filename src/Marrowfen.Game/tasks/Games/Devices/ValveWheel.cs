@@ -80,8 +80,11 @@ public sealed class ValveWheel(float maxDegreesPerFrame = 8, float lerp = 0.05f)
     {
         if (creaking || MathF.Abs(Speed) < maxDegreesPerFrame * 0.5f)
             return;
+        // The creak may start again only once it has played out, which only the sound service can say.
+        if (AudioController.Existing is not { } audio)
+            return;
         creaking = true;
-        AudioController.Instance.SoundPlay(
+        audio.SoundPlay(
             AudioName.Task_07_rotateValue,
             1,
             false,

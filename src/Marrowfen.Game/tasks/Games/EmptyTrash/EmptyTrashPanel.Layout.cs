@@ -12,7 +12,7 @@ public sealed partial class EmptyTrashPanel
     /// </summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(EmptyTrashPanel), "13620", 1200, 880);
+        var (root, board) = DeviceArt.Frame(nameof(EmptyTrashPanel), TaskMiniGameType.EmptyTrash, 1200, 880);
         DeviceArt.Picture(board, "floorImg", Art, "floor", 1100, 250, 0, -255);
         var content = Kit.Into(board, Kit.Piece("trashContent", 1100, 700)).At(0, -20);
         DeviceArt.Picture(content, "binBackImg", Art, "bin_back", 420, 470, 0, -60);

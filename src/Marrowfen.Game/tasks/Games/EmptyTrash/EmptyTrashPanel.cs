@@ -27,7 +27,7 @@ public sealed partial class EmptyTrashPanel : DevicePanel
 
     public int Cleaned => cleanedRubbishCount;
 
-    public override void Awake(Node go)
+    protected override void OnAwake(Node go)
     {
         btnClose = Find<MyButton>("btnClose");
         for (var i = 1; i <= 3; i++)

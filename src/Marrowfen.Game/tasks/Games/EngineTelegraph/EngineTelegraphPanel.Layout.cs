@@ -12,7 +12,7 @@ public sealed partial class EngineTelegraphPanel
     /// </summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(EngineTelegraphPanel), "13618", 1200, 900);
+        var (root, board) = DeviceArt.Frame(nameof(EngineTelegraphPanel), TaskMiniGameType.EngineTelegraph, 1200, 900);
         DeviceArt.Picture(board, "standImg", Art, "stand", 900, 660, 0, 30);
         var scale = DeviceArt.Picture(board, "scaleImg", Art, "scale", 120, _cursorMaxH + 60, -220, 0);
         var gears = Kit.Into(scale, Kit.Piece("gears", 120, _cursorMaxH)).Anchor(0.5f, 0, 0.5f, 0).Pivot(0.5f, 0).At(0, 30);

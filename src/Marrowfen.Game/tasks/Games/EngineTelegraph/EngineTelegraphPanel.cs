@@ -47,7 +47,7 @@ public sealed partial class EngineTelegraphPanel : DevicePanel
 
     public int Gear => _curGearIdx;
 
-    public override void Awake(Node go)
+    protected override void OnAwake(Node go)
     {
         targetPosImg = Find("targetPosImg");
         cursorImg = Find("cursorImg");
@@ -72,7 +72,7 @@ public sealed partial class EngineTelegraphPanel : DevicePanel
             return;
         _isSelect = _isComplete = valveSounding = false;
         _timer = 0;
-        targetGear = EngineHost.Current.Random.Next(0, EngineGearsCount - 1);
+        targetGear = TaskRandom.Next(EngineGearsCount - 1);
         SetY(targetPosImg, GearHeight(targetGear));
         cursorTween?.Kill();
         SetY(cursorImg, _cursorMaxH);
@@ -184,8 +184,11 @@ public sealed partial class EngineTelegraphPanel : DevicePanel
     {
         if (valveSounding || MathF.Abs(_curMoveSpeed) < _handlerMaxOffset / 2)
             return;
+        // The creak may start again only once it has played out, which only the sound service can say.
+        if (AudioController.Existing is not { } audio)
+            return;
         valveSounding = true;
-        AudioController.Instance.SoundPlay(
+        audio.SoundPlay(
             AudioName.Task_07_rotateValue,
             1,
             false,

@@ -29,7 +29,7 @@ public sealed partial class FillOilPanel : DevicePanel
 
     public float Progress => curProgress;
 
-    public override void Awake(Node go)
+    protected override void OnAwake(Node go)
     {
         whiteLightImg = Find("whiteLightImg");
         yellowLightImg = Find("yellowLightImg");

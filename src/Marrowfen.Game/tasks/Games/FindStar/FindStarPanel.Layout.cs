@@ -21,7 +21,7 @@ public sealed partial class FindStarPanel
     /// </summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(FindStarPanel), "13622", 1360, 880);
+        var (root, board) = DeviceArt.Frame(nameof(FindStarPanel), TaskMiniGameType.FindStar, 1360, 880);
         var telescope = Kit.Into(board, Kit.Piece("telescope", telescopeWidth, telescopeWidth)).At(-250, 0);
         telescope.Add<UIMask>();
         telescope.Touchable();

@@ -37,7 +37,7 @@ public sealed partial class FindStarPanel : DevicePanel
 
     public Vector3 SkyPosition => sky?.LocalPosition ?? Vector3.Zero;
 
-    public override void Awake(Node go)
+    protected override void OnAwake(Node go)
     {
         btnClose = Find<MyButton>("btnClose");
         telescope = Find("telescope");
@@ -76,7 +76,7 @@ public sealed partial class FindStarPanel : DevicePanel
         isComplete = false;
         snap?.Kill();
         snap = null;
-        starIndex = EngineHost.Current.Random.Next(StarCount);
+        starIndex = TaskRandom.Next(StarCount);
         targetIndex = Array.IndexOf(randomStarsIndex, starIndex);
         targetStar.SetSprite(Art, Constellation(starIndex));
         if (sky is not null)

@@ -27,7 +27,7 @@ public sealed partial class InjectWaterPanel : DevicePanel
 
     public float Angle => wheel.Angle;
 
-    public override void Awake(Node go)
+    protected override void OnAwake(Node go)
     {
         valveImg = Find("valveImg");
         valveShadowImg = Find("valveShadowImg");
@@ -97,7 +97,7 @@ public sealed partial class InjectWaterPanel : DevicePanel
             if (z >= target)
                 Won(full: false);
         }
-        AudioController.Instance.ChangeVolumeByAudioName(AudioName.Task_08_water, volume);
+        AudioController.Existing?.ChangeVolumeByAudioName(AudioName.Task_08_water, volume);
     }
 
     private void Won(bool full)

@@ -12,7 +12,7 @@ public sealed partial class O2FillerPanel
     /// </summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(O2FillerPanel), "13609", 1400, 820);
+        var (root, board) = DeviceArt.Frame(nameof(O2FillerPanel), TaskMiniGameType.O2Filler, 1400, 820);
         var field = Kit.Into(board, Kit.Piece("field", 1300, 640)).At(0, 0);
         DeviceArt.Picture(field, "railImg", Art, "rail", 720, 60, -285, -150);
         DeviceArt.Picture(field, "arrowImg", Art, "arrow", 300, 90, -285, 120);

@@ -31,7 +31,7 @@ public sealed partial class O2FillerPanel : DevicePanel
 
     public bool BottleSeated => bottleInPosition;
 
-    public override void Awake(Node go)
+    protected override void OnAwake(Node go)
     {
         o2Bottle = Find("o2Bottle");
         o2Mask = Find("o2Mask");

@@ -15,7 +15,7 @@ public sealed partial class OpenAirConPanel
     /// <summary>A switchboard: six switch plates in two rows, each with its room's sign, lamp and lever.</summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(OpenAirConPanel), "13602", 1300, 820);
+        var (root, board) = DeviceArt.Frame(nameof(OpenAirConPanel), TaskMiniGameType.OpenAirCon, 1300, 820);
         DeviceArt.Picture(board, "boardImg", Art, "board", 1160, 600, 0, 30);
         var content = Kit.Into(board, Kit.Piece("switchBtnContent", 1080, 540)).At(0, 30);
         var grid = content.Add<GridLayout>();

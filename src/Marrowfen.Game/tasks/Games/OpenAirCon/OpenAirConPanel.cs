@@ -18,7 +18,7 @@ public sealed partial class OpenAirConPanel : DevicePanel
     public OpenAirConPanel()
         : base(Path) { }
 
-    public override void Awake(Node go)
+    protected override void OnAwake(Node go)
     {
         airConSwitchItem = Find("airConSwitchItem");
         switchBtnContent = Find("switchBtnContent");

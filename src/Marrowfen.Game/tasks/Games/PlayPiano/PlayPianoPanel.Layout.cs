@@ -13,7 +13,7 @@ public sealed partial class PlayPianoPanel
     /// </summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(PlayPianoPanel), "13632", 1400, 900);
+        var (root, board) = DeviceArt.Frame(nameof(PlayPianoPanel), TaskMiniGameType.PlayPiano, 1400, 900);
         DeviceArt.Picture(board, "pianoImg", Art, "piano", 1280, 720, 0, 0);
         DeviceArt.Picture(board, "imagePianoTips", Art, "piano_tips_1", 110, 110, -380, 250);
         Kit.Into(board, Kit.Label("tipsTxt", "", "heading", "Ivory", width: 560))

@@ -50,7 +50,7 @@ public sealed partial class PlayPianoPanel : DevicePanel
 
     public IReadOnlyList<PianoKeyItem> Keys => keys;
 
-    public override void Awake(Node go)
+    protected override void OnAwake(Node go)
     {
         pianoKeyItem = Find("pianoKeyItem");
         lightPointItem = Find("lightPointItem");
@@ -288,7 +288,7 @@ public sealed class PianoKeyItem : CellBase
         if (_index == -1)
             return;
         if (sound)
-            AudioController.Instance.SoundPlay(Notes[_index], 2);
+            TaskSound.Play(Notes[_index], 2, false);
         Look(look);
         disposable?.Dispose();
         disposable = Observable.Timer(TimeSpan.FromSeconds(seconds)).Subscribe(_ => Look(whiteKeyImg));

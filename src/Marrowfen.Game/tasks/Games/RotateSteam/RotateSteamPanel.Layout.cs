@@ -9,7 +9,7 @@ public sealed partial class RotateSteamPanel
     /// <summary>A tall boiler pipe with a red valve wheel on its flange; steam bursts from the vent when it opens.</summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(RotateSteamPanel), "13614", 1200, 860);
+        var (root, board) = DeviceArt.Frame(nameof(RotateSteamPanel), TaskMiniGameType.RotateSteam, 1200, 860);
         var pipe = DeviceArt.Picture(board, "pipeImg", Art, "pipe", 560.8f * 0.8f, 946 * 0.8f, -200, 0);
         pipe.Touchable();
         DeviceArt.Picture(pipe, "EF_pipeImg", Art, "steam", 420, 300, 120, 250);

@@ -25,7 +25,7 @@ public sealed partial class RotateSteamPanel : DevicePanel
 
     public float Angle => wheel.Angle;
 
-    public override void Awake(Node go)
+    protected override void OnAwake(Node go)
     {
         EF_pipeImg = Find("EF_pipeImg");
         valveImg = Find("valveImg");

@@ -48,7 +48,7 @@ public sealed partial class ShootingPanel : DevicePanel
 
     public ShootingPlayer? Player => m_player;
 
-    public override void Awake(Node go)
+    protected override void OnAwake(Node go)
     {
         game = Find("Game");
         score = Find<MyText>("Score");
@@ -174,7 +174,7 @@ public sealed partial class ShootingPanel : DevicePanel
     {
         if (Make(EnemyPath, game) is not { } node || node.Get<ShootingEnemy>() is not { } enemy)
             return;
-        var column = EngineHost.Current.Random.Next(Columns);
+        var column = TaskRandom.Next(Columns);
         enemy.Setup(
             new Vector3(column * ColumnWidth - Field.Width / 2 + ColumnWidth / 2, Field.Height / 2 - 20, 0),
             Field

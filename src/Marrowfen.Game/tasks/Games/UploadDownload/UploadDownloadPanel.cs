@@ -29,7 +29,7 @@ public sealed partial class UploadDownloadPanel : DevicePanel
 
     public int ShownPercent => _curProgressNum;
 
-    public override void Awake(Node go)
+    protected override void OnAwake(Node go)
     {
         downloadContent = Find("downloadContent");
         uploadContent = Find("uploadContent");

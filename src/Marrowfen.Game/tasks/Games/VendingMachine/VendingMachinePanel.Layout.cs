@@ -13,7 +13,7 @@ public sealed partial class VendingMachinePanel
     /// </summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(VendingMachinePanel), "13628", 1400, 900);
+        var (root, board) = DeviceArt.Frame(nameof(VendingMachinePanel), TaskMiniGameType.VendingMachine, 1400, 900);
         DeviceArt.Picture(board, "machineImg", Art, "machine", 760, 740, -220, 0);
         var content = Kit.Into(board, Kit.Piece("goodsContent", 600, 470)).At(-240, 90);
         var grid = content.Add<GridLayout>();

@@ -45,7 +45,7 @@ public sealed partial class VendingMachinePanel : DevicePanel
 
     public IReadOnlyList<VendingGoodsItem> Goods => _goodsItems;
 
-    public override void Awake(Node go)
+    protected override void OnAwake(Node go)
     {
         vendingGoodsItem = Find("vendingGoodsItem");
         goodsContent = Find("goodsContent");
