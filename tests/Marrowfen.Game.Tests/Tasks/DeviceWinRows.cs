@@ -13,28 +13,69 @@ public static class DeviceWinRows
     private const float Frame = 1 / 60f;
 
     public static IEnumerable<MiniGameWinTests.Game> Rows =>
-    [
-        new(TaskMiniGameType.RotateSteam, 501, (ui, page, board) => Circle(ui, board, page, "valveImg", clockwise: true)),
-        new(TaskMiniGameType.OpenAirCon, 1202, CoolTheRedRoom),
-        new(TaskMiniGameType.AdjustTemperature, 1201, SetTo26),
-        new(TaskMiniGameType.VendingMachine, 901, BuyTheSketchedGoods),
-        new(TaskMiniGameType.PoolTurnOnValve, 801, (ui, page, board) => Circle(ui, board, page, "valveImg", clockwise: true)),
-        new(TaskMiniGameType.PoolTurnOffValve, 802, (ui, page, board) => Circle(ui, board, page, "valveImg", clockwise: false)),
-        new(TaskMiniGameType.PlayPiano, 1001, PlayBack),
-        new(TaskMiniGameType.Upload, 1102, (ui, page, board) => PressAndWait(ui, board, page, "uploadBtn", 4.2f)),
-        new(TaskMiniGameType.Download, 1101, (ui, page, board) => PressAndWait(ui, board, page, "downloadBtn", 4.2f)),
-        new(TaskMiniGameType.AdjustDirection, 1401, SailTheCourse),
-        new(TaskMiniGameType.Shooting, 1501, ShootTwenty),
-        new(TaskMiniGameType.CalibrateDistributor, 1601, CalibrateAll),
-        new(TaskMiniGameType.EngineTelegraph, 1701, SetTheTelegraph),
-        new(TaskMiniGameType.FillOilLoading, 1801, (ui, page, board) => Hold(ui, board, page, "pressBtnAreaNode", 3.2f)),
-        new(TaskMiniGameType.FillOilUnloading, 1802, (ui, page, board) => Hold(ui, board, page, "pressBtnAreaNode", 3.2f)),
-        new(TaskMiniGameType.O2Filler, 2301, SeatTheBottle),
-        new(TaskMiniGameType.CleanRubbish, 2401, SwitchOnTheRobot),
-        new(TaskMiniGameType.EmptyTrash, 2501, DropAllBags),
-        new(TaskMiniGameType.FindStar, 2601, CentreTheConstellation),
-        new(TaskMiniGameType.Cooking, 2701, CookSupper),
-    ];
+        Games.Select(g => g with { Win = Settled(g.Win) });
+
+    private static IEnumerable<MiniGameWinTests.Game> Games =>
+        [
+            new(
+                TaskMiniGameType.RotateSteam,
+                501,
+                (ui, page, board) => Circle(ui, board, page, "valveImg", clockwise: true)
+            ),
+            new(TaskMiniGameType.OpenAirCon, 1202, CoolTheRedRoom),
+            new(TaskMiniGameType.AdjustTemperature, 1201, SetTo26),
+            new(TaskMiniGameType.VendingMachine, 901, BuyTheSketchedGoods),
+            new(
+                TaskMiniGameType.PoolTurnOnValve,
+                801,
+                (ui, page, board) => Circle(ui, board, page, "valveImg", clockwise: true)
+            ),
+            new(
+                TaskMiniGameType.PoolTurnOffValve,
+                802,
+                (ui, page, board) => Circle(ui, board, page, "valveImg", clockwise: false)
+            ),
+            new(TaskMiniGameType.PlayPiano, 1001, PlayBack),
+            new(
+                TaskMiniGameType.Upload,
+                1102,
+                (ui, page, board) => PressAndWait(ui, board, page, "uploadBtn", 4.2f)
+            ),
+            new(
+                TaskMiniGameType.Download,
+                1101,
+                (ui, page, board) => PressAndWait(ui, board, page, "downloadBtn", 4.2f)
+            ),
+            new(TaskMiniGameType.AdjustDirection, 1401, SailTheCourse),
+            new(TaskMiniGameType.Shooting, 1501, ShootTwenty),
+            new(TaskMiniGameType.CalibrateDistributor, 1601, CalibrateAll),
+            new(TaskMiniGameType.EngineTelegraph, 1701, SetTheTelegraph),
+            new(
+                TaskMiniGameType.FillOilLoading,
+                1801,
+                (ui, page, board) => Hold(ui, board, page, "pressBtnAreaNode", 3.2f)
+            ),
+            new(
+                TaskMiniGameType.FillOilUnloading,
+                1802,
+                (ui, page, board) => Hold(ui, board, page, "pressBtnAreaNode", 3.2f)
+            ),
+            new(TaskMiniGameType.O2Filler, 2301, SeatTheBottle),
+            new(TaskMiniGameType.CleanRubbish, 2401, SwitchOnTheRobot),
+            new(TaskMiniGameType.EmptyTrash, 2501, DropAllBags),
+            new(TaskMiniGameType.FindStar, 2601, CentreTheConstellation),
+            new(TaskMiniGameType.Cooking, 2701, CookSupper),
+        ];
+
+    // A page slides in as it opens; a player touches it once it stands still.
+    private static Action<MiniGameFixture, UIPage, Node> Settled(
+        Action<MiniGameFixture, UIPage, Node> win
+    ) =>
+        (ui, page, board) =>
+        {
+            ui.Play.Wait(0.4f);
+            win(ui, page, board);
+        };
 
     private static Vector2 At(Node board, UIPage page, string name) =>
         MiniGameDriver.At(board, page.Find(name) ?? throw new InvalidOperationException(name));
@@ -52,7 +93,13 @@ public static class DeviceWinRows
         }
     }
 
-    private static void Circle(MiniGameFixture ui, Node board, UIPage page, string wheel, bool clockwise)
+    private static void Circle(
+        MiniGameFixture ui,
+        Node board,
+        UIPage page,
+        string wheel,
+        bool clockwise
+    )
     {
         var centre = At(board, page, wheel);
         const float radius = 120;
@@ -107,13 +154,25 @@ public static class DeviceWinRows
         ui.Play.Wait(0.3f);
     }
 
-    private static void PressAndWait(MiniGameFixture ui, Node board, UIPage page, string button, float seconds)
+    private static void PressAndWait(
+        MiniGameFixture ui,
+        Node board,
+        UIPage page,
+        string button,
+        float seconds
+    )
     {
         ui.Play.Tap(board, At(board, page, button));
         ui.Play.Wait(seconds);
     }
 
-    private static void Hold(MiniGameFixture ui, Node board, UIPage page, string area, float seconds)
+    private static void Hold(
+        MiniGameFixture ui,
+        Node board,
+        UIPage page,
+        string area,
+        float seconds
+    )
     {
         var at = At(board, page, area);
         ui.Play.Press(board, at);
@@ -188,7 +247,10 @@ public static class DeviceWinRows
             {
                 if (ui.Reports.Count > 0)
                     return true;
-                var step = telegraph.Gear > telegraph.TargetGear ? -2 : telegraph.Gear < telegraph.TargetGear ? 2 : 0;
+                var step =
+                    telegraph.Gear > telegraph.TargetGear ? -2
+                    : telegraph.Gear < telegraph.TargetGear ? 2
+                    : 0;
                 hand += new Vector2(0, step);
                 ui.Play.Move(board, hand);
                 return false;
@@ -201,7 +263,11 @@ public static class DeviceWinRows
     private static void SeatTheBottle(MiniGameFixture ui, UIPage page, Node board)
     {
         var bottle = At(board, page, "o2Bottle");
-        ui.Play.Drag(board, bottle, bottle + new Vector2(O2FillerPanel.bottleMaxX - O2FillerPanel.bottleMinX, 0));
+        ui.Play.Drag(
+            board,
+            bottle,
+            bottle + new Vector2(O2FillerPanel.bottleMaxX - O2FillerPanel.bottleMinX, 0)
+        );
         ui.Play.Wait(3.4f);
     }
 

@@ -27,7 +27,10 @@ public static class MiniGamePages
         Add<LinkWirePanel>(LinkWirePanel.Layout, TaskMiniGameType.LinkWire);
         Add<RotateSteamPanel>(RotateSteamPanel.Layout, TaskMiniGameType.RotateSteam);
         Add<OpenAirConPanel>(OpenAirConPanel.Layout, TaskMiniGameType.OpenAirCon);
-        Add<AdjustTemperaturePanel>(AdjustTemperaturePanel.Layout, TaskMiniGameType.AdjustTemperature);
+        Add<AdjustTemperaturePanel>(
+            AdjustTemperaturePanel.Layout,
+            TaskMiniGameType.AdjustTemperature
+        );
         Add<VendingMachinePanel>(VendingMachinePanel.Layout, TaskMiniGameType.VendingMachine);
         Add<InjectWaterPanel>(
             InjectWaterPanel.Layout,

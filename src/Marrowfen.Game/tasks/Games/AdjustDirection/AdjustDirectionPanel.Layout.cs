@@ -12,7 +12,12 @@ public sealed partial class AdjustDirectionPanel
     /// </summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(AdjustDirectionPanel), TaskMiniGameType.AdjustDirection, 1400, 860);
+        var (root, board) = DeviceArt.Frame(
+            nameof(AdjustDirectionPanel),
+            TaskMiniGameType.AdjustDirection,
+            1400,
+            860
+        );
         DeviceArt.Picture(board, "AdjustDirectionImg", Art, "chart", 1300, 700, 0, 0).Button();
         var chart = Kit.Into(board, Kit.Piece("chartContent", 1200, 600)).At(0, -10);
         for (var i = 1; i <= 3; i++)
@@ -42,7 +47,8 @@ public sealed partial class AdjustDirectionPanel
                 page.ship!.LocalPosition = page.stopInfos[0].nextStopPosition;
                 page.Step();
                 var leg = page.stopInfos[1];
-                page.ship.LocalPosition = leg.stopPosition + leg.direction * leg.nextStopDistance * 0.55f;
+                page.ship.LocalPosition =
+                    leg.stopPosition + leg.direction * leg.nextStopDistance * 0.55f;
                 page.UpdateCurrentPath();
             }
         );

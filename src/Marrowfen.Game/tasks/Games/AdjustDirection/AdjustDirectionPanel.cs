@@ -180,7 +180,8 @@ public sealed partial class AdjustDirectionPanel : DevicePanel
         if (isComplete || !Sailing || ship is null)
             return;
         var leg = stopInfos[currentStop];
-        var candidate = leg.stopPosition + shipOffset + (e.Position.X - touchStartPos.X) * leg.direction;
+        var candidate =
+            leg.stopPosition + shipOffset + (e.Position.X - touchStartPos.X) * leg.direction;
         ship.LocalPosition = GetClampedPosition(candidate);
         currentDragPos = e.Position;
     }
@@ -191,7 +192,9 @@ public sealed partial class AdjustDirectionPanel : DevicePanel
             return;
         var home = stopInfos[currentStop].stopPosition;
         var moving = ship;
-        glide = Tween.To(() => moving.LocalPosition, p => moving.LocalPosition = p, home, 0.5f).BindTo(moving);
+        glide = Tween
+            .To(() => moving.LocalPosition, p => moving.LocalPosition = p, home, 0.5f)
+            .BindTo(moving);
     }
 
     public Vector3 GetClampedPosition(Vector3 candidate)

@@ -9,7 +9,12 @@ public sealed partial class AdjustTemperaturePanel
     /// <summary>A wall thermostat: a glowing display between a cold and a warm button, with the goal beneath.</summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(AdjustTemperaturePanel), TaskMiniGameType.AdjustTemperature, 1160, 800);
+        var (root, board) = DeviceArt.Frame(
+            nameof(AdjustTemperaturePanel),
+            TaskMiniGameType.AdjustTemperature,
+            1160,
+            800
+        );
         DeviceArt.Picture(board, "thermostatImg", Art, "body", 860, 500, 0, 50);
         DeviceArt.Picture(board, "displayImg", Art, "display", 420, 230, 0, 80);
         Kit.Into(board, Kit.Label("temperatureNumTxt", "", "title", "Lagoon", width: 300))

@@ -12,7 +12,12 @@ public sealed partial class CalibrateDistributorPanel
     /// </summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(CalibrateDistributorPanel), TaskMiniGameType.CalibrateDistributor, 1400, 860);
+        var (root, board) = DeviceArt.Frame(
+            nameof(CalibrateDistributorPanel),
+            TaskMiniGameType.CalibrateDistributor,
+            1400,
+            860
+        );
         DeviceArt.Picture(board, "cabinetImg", Art, "cabinet", 1260, 640, 0, 20);
         var rings = Kit.Into(board, Kit.Piece("ringContent", 1200, 340)).At(0, 130);
         var switches = Kit.Into(board, Kit.Piece("switchBtnContent", 1200, 220)).At(0, -190);

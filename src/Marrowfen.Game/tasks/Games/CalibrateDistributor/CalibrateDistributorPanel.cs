@@ -62,7 +62,8 @@ public sealed partial class CalibrateDistributorPanel : DevicePanel
         _curCalibrateIdx = 0;
     }
 
-    private static Node? UIPageFind(Node parent, string name) => Brimlet.UI.UIPage.Find(parent, name);
+    private static Node? UIPageFind(Node parent, string name) =>
+        Brimlet.UI.UIPage.Find(parent, name);
 
     public override void InitEventListener() => AddUIEventListener(btnClose, Hide);
 
@@ -121,7 +122,10 @@ public sealed partial class CalibrateDistributorPanel : DevicePanel
         var a = arrow.Anchored();
         var turn = (-angles[i] % 360 + 360) % 360 - 90;
         var rad = turn * MathF.PI / 180;
-        var offset = new Vector2(_dirArrowOffsetDis * MathF.Cos(rad), _dirArrowOffsetDis * MathF.Sin(rad));
+        var offset = new Vector2(
+            _dirArrowOffsetDis * MathF.Cos(rad),
+            _dirArrowOffsetDis * MathF.Sin(rad)
+        );
         shadow.R().AnchoredPosition = a + offset;
     }
 

@@ -12,7 +12,12 @@ public sealed partial class CleanRubbishPanel
     /// </summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(CleanRubbishPanel), TaskMiniGameType.CleanRubbish, 1360, 860);
+        var (root, board) = DeviceArt.Frame(
+            nameof(CleanRubbishPanel),
+            TaskMiniGameType.CleanRubbish,
+            1360,
+            860
+        );
         var floor = DeviceArt.Picture(board, "cleanRubbishBg", Art, "floor", 1200, 620, 0, 20);
         string[] pieces = ["paper", "can", "peel", "crumbs"];
         for (var i = 0; i < pieces.Length; i++)
@@ -42,7 +47,10 @@ public sealed partial class CleanRubbishPanel
                 var gap = target.LocalPosition - body.LocalPosition;
                 body.LocalPosition += gap * 0.6f;
                 var angle = MathF.Atan2(gap.Y, gap.X) - MathF.PI / 2;
-                body.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, angle);
+                body.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(
+                    System.Numerics.Vector3.UnitZ,
+                    angle
+                );
                 page.currentRubbish = target;
                 page.state = RobotState.MOVING;
             }

@@ -138,12 +138,12 @@ public sealed partial class CleanRubbishPanel : DevicePanel
         var (w, h) = (size.X, size.Y);
         randomPos.Clear();
         for (var r = 0; r < 2; r++)
-            for (var c = 0; c <= 2; c += 2)
-            {
-                var u = (float)random.NextDouble() * w / 6;
-                var v = (float)random.NextDouble() * h / 4;
-                randomPos.Add(new(-w / 3 + c * w / 3 + u - w / 12, h / 4 - r * h / 2 + v - h / 8, 0));
-            }
+        for (var c = 0; c <= 2; c += 2)
+        {
+            var u = (float)random.NextDouble() * w / 6;
+            var v = (float)random.NextDouble() * h / 4;
+            randomPos.Add(new(-w / 3 + c * w / 3 + u - w / 12, h / 4 - r * h / 2 + v - h / 8, 0));
+        }
         var order = DeviceRandom.Shuffled(randomPos.Count);
         for (var n = 0; n < rubbishCount && n < rubbish.Count; n++)
             rubbish[n].LocalPosition = randomPos[order[n]];
@@ -188,7 +188,10 @@ public sealed partial class CleanRubbishPanel : DevicePanel
     {
         if (!fansTurning)
             return;
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -FanDegreesPerSecond * FrameSeconds * MathF.PI / 180);
+        var turn = Quaternion.CreateFromAxisAngle(
+            Vector3.UnitZ,
+            -FanDegreesPerSecond * FrameSeconds * MathF.PI / 180
+        );
         foreach (var fan in fans)
             fan.LocalRotation *= turn;
     }

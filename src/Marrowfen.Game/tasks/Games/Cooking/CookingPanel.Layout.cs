@@ -17,7 +17,12 @@ public sealed partial class CookingPanel
     /// </summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(CookingPanel), TaskMiniGameType.Cooking, 1400, 900);
+        var (root, board) = DeviceArt.Frame(
+            nameof(CookingPanel),
+            TaskMiniGameType.Cooking,
+            1400,
+            900
+        );
         DeviceArt.Picture(board, "stoveImg", Art, "stove", 700, 340, -150, 170);
         DeviceArt.Picture(board, "potImg", Art, "pot", 320, 240, -150, 200);
         DeviceArt.Picture(board, "cookingImg", Art, "pot_cooking", 320, 300, -150, 230);
@@ -36,8 +41,9 @@ public sealed partial class CookingPanel
         var cell = Kit.Into(foods, Kit.Piece("cookingFoodItem", 260, 250));
         DeviceArt.Picture(cell, "unselectBg", Art, "bowl", 240, 240);
         DeviceArt.Picture(cell, "selectBg", Art, "bowl_picked", 240, 240);
-        DeviceArt.Picture(cell, "foodImg", Art, "food_0", 170, 170, 0, 20).Button();
-        Kit.Into(cell, Kit.Label("foodNameTxt", "", "label", "TextOnBright", width: 220)).At(0, -88);
+        DeviceArt.Picture(cell, "foodImg", Art, "food_0", 170, 170, 0, 20).Touchable();
+        Kit.Into(cell, Kit.Label("foodNameTxt", "", "label", "TextOnBright", width: 220))
+            .At(0, -88);
         return GameLayout.Adopt(root);
     }
 
@@ -45,7 +51,12 @@ public sealed partial class CookingPanel
     public static void Sample(GalleryStage stage) =>
         DeviceGallery.Show<CookingPanel>(
             stage,
-            new CookingData { gameType = TaskMiniGameType.Cooking, targetFoodCount = 2, cookingTime = 3 },
+            new CookingData
+            {
+                gameType = TaskMiniGameType.Cooking,
+                targetFoodCount = 2,
+                cookingTime = 3,
+            },
             page => page.OnFoodSelected(page.Unpicked[0])
         );
 }

@@ -1,4 +1,5 @@
 using Brimlet.UI;
+using LibOwner.UIFramework;
 using Marrowfen.Engine;
 
 namespace Marrowfen;
@@ -161,7 +162,7 @@ public sealed partial class CookingPanel : DevicePanel
 /// <summary>One ingredient on the counter; tapping it puts it in or out of the pot.</summary>
 public sealed class CookingFoodItem : CellBase
 {
-    private MyButton? foodImg;
+    private Node? foodImg;
     private Node? unselectBg;
     private Node? selectBg;
     private MyText? foodNameTxt;
@@ -179,11 +180,12 @@ public sealed class CookingFoodItem : CellBase
     {
         if (foodImg is not null)
             return;
-        foodImg = Find<MyButton>("foodImg");
+        foodImg = Find("foodImg");
         unselectBg = Find("unselectBg");
         selectBg = Find("selectBg");
         foodNameTxt = Find<MyText>("foodNameTxt");
-        AddUIEventListener(foodImg, OnFoodImgBtnClick);
+        if (foodImg is not null)
+            UIEventTrigger.Get(foodImg).onClick = OnFoodImgBtnClick;
     }
 
     public void Refresh(CookingData? data, int slot, int foodId, bool picked, Action<int> handler)
@@ -192,7 +194,7 @@ public sealed class CookingFoodItem : CellBase
         _index = _foodId = -1;
         _isSelected = false;
         _itemClickHandler = handler;
-        foodImg?.Node.Show(false);
+        foodImg.Show(false);
         foodNameTxt?.Clear();
         unselectBg.Show(false);
         selectBg.Show(false);
@@ -204,8 +206,8 @@ public sealed class CookingFoodItem : CellBase
         _isSelected = picked;
         if (foodId == -1)
             return;
-        foodImg?.Node.SetSprite(CookingPanel.Art, "food_" + foodId);
-        foodImg?.Node.Show(true);
+        foodImg.SetSprite(CookingPanel.Art, "food_" + foodId);
+        foodImg.Show(true);
         foodNameTxt?.SetText(CookingPanel.FoodNameId(foodId));
         selectBg.Show(picked);
         unselectBg.Show(!picked);
@@ -221,11 +223,5 @@ public sealed class CookingFoodItem : CellBase
         selectBg.Show(_isSelected);
         unselectBg.Show(!_isSelected);
         TaskSound.Play(AudioName.Task_12_clickButton, 1, false);
-    }
-
-    public override void UIOnDestroy()
-    {
-        RemoveUIEventListener(foodImg, OnFoodImgBtnClick);
-        base.UIOnDestroy();
     }
 }

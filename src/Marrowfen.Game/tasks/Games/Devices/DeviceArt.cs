@@ -35,7 +35,10 @@ public static class DeviceArt
         );
         var frame = root.FindChild("Frame")!;
         var board = Kit.Into(frame, Kit.Well("board", 0, 0)).Stretch(40, 40, 40, 84);
-        GameLayout.Adopt(root, new Dictionary<string, string> { ["Title"] = TaskArt.TitleOf(type) });
+        GameLayout.Adopt(
+            root,
+            new Dictionary<string, string> { ["Title"] = TaskArt.TitleOf(type) }
+        );
         return (root, board);
     }
 
@@ -76,7 +79,15 @@ public static class DeviceArt
     }
 
     /// <summary>A tinted rectangle (bars, gauges, fills).</summary>
-    public static Node Box(Node parent, string name, Color colour, float width, float height, float x = 0, float y = 0)
+    public static Node Box(
+        Node parent,
+        string name,
+        Color colour,
+        float width,
+        float height,
+        float x = 0,
+        float y = 0
+    )
     {
         var node = Kit.Into(parent, Kit.Piece(name, width, height)).At(x, y);
         var box = node.Add<UIBox>();
@@ -86,7 +97,12 @@ public static class DeviceArt
     }
 
     /// <summary>Draws the node's picture filled from one side by <see cref="Image.FillAmount"/>.</summary>
-    public static Node Filled(this Node node, FillMethod method, FillOrigin origin, float amount = 0)
+    public static Node Filled(
+        this Node node,
+        FillMethod method,
+        FillOrigin origin,
+        float amount = 0
+    )
     {
         var image = node.Img();
         image.Kind = ImageKind.Filled;

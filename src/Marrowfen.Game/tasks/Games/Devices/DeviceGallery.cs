@@ -6,7 +6,11 @@ namespace Marrowfen;
 /// <summary>Shows a device page on the gallery's stage with a record, then plays it into mid-game.</summary>
 public static class DeviceGallery
 {
-    public static void Show<T>(GalleryStage stage, MiniGameDataBase record, Action<T>? midPlay = null)
+    public static void Show<T>(
+        GalleryStage stage,
+        MiniGameDataBase record,
+        Action<T>? midPlay = null
+    )
         where T : UIPage, new()
     {
         UIPage.ClearAllPage();

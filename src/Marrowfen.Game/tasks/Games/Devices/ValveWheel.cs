@@ -84,12 +84,6 @@ public sealed class ValveWheel(float maxDegreesPerFrame = 8, float lerp = 0.05f)
         if (AudioController.Existing is not { } audio)
             return;
         creaking = true;
-        audio.SoundPlay(
-            AudioName.Task_07_rotateValue,
-            1,
-            false,
-            false,
-            () => creaking = false
-        );
+        audio.SoundPlay(AudioName.Task_07_rotateValue, 1, false, false, () => creaking = false);
     }
 }

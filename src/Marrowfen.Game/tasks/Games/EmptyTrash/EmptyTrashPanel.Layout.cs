@@ -12,7 +12,12 @@ public sealed partial class EmptyTrashPanel
     /// </summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(EmptyTrashPanel), TaskMiniGameType.EmptyTrash, 1200, 880);
+        var (root, board) = DeviceArt.Frame(
+            nameof(EmptyTrashPanel),
+            TaskMiniGameType.EmptyTrash,
+            1200,
+            880
+        );
         DeviceArt.Picture(board, "floorImg", Art, "floor", 1100, 250, 0, -255);
         var content = Kit.Into(board, Kit.Piece("trashContent", 1100, 700)).At(0, -20);
         DeviceArt.Picture(content, "binBackImg", Art, "bin_back", 420, 470, 0, -60);
@@ -21,7 +26,18 @@ public sealed partial class EmptyTrashPanel
         DeviceArt.Picture(content, "arrowImg", Art, "lift", 90, 120, 0, 250);
         (float X, float Y)[] bags = [(-390, -230), (330, -240), (-210, -270)];
         for (var i = 0; i < bags.Length; i++)
-            DeviceArt.Picture(content, "rubbish" + (i + 1), Art, "bag_" + (i + 1), 180, 200, bags[i].X, bags[i].Y).Touchable();
+            DeviceArt
+                .Picture(
+                    content,
+                    "rubbish" + (i + 1),
+                    Art,
+                    "bag_" + (i + 1),
+                    180,
+                    200,
+                    bags[i].X,
+                    bags[i].Y
+                )
+                .Touchable();
         DeviceArt.Caption(board, "tipTxt", "13621", 1000, 0, 340, "label", "Ivory");
         return GameLayout.Adopt(root);
     }

@@ -89,9 +89,15 @@ public sealed partial class EmptyTrashPanel : DevicePanel
         if (selectedRubbish != bag)
             return;
         var s = rubbishStartPos;
-        var k = s.X > 0 ? -1 : s.X < 0 ? 1 : 0;
+        var k =
+            s.X > 0 ? -1
+            : s.X < 0 ? 1
+            : 0;
         var y = MathF.Max(MathF.Min(s.Y + rise, RimY), s.Y);
-        var x = y <= s.Y ? s.X : y >= RimY ? 0 : s.X + k * rise / 3;
+        var x =
+            y <= s.Y ? s.X
+            : y >= RimY ? 0
+            : s.X + k * rise / 3;
         bag.LocalPosition = new(x, y, 0);
     }
 

@@ -116,7 +116,11 @@ public sealed partial class EngineTelegraphPanel : DevicePanel
         if (DevicePointer.Held && _isSelect)
         {
             var now = DevicePointer.Position;
-            _targetMoveSpeed = Math.Clamp(now.Y - previous.Y, -_handlerMaxOffset, _handlerMaxOffset);
+            _targetMoveSpeed = Math.Clamp(
+                now.Y - previous.Y,
+                -_handlerMaxOffset,
+                _handlerMaxOffset
+            );
             previous = now;
         }
         if (DevicePointer.Released)

@@ -13,7 +13,12 @@ public sealed partial class FillOilPanel
     /// </summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(FillOilPanel), TaskMiniGameType.FillOilLoading, 1240, 820);
+        var (root, board) = DeviceArt.Frame(
+            nameof(FillOilPanel),
+            TaskMiniGameType.FillOilLoading,
+            1240,
+            820
+        );
         DeviceArt.Picture(board, "pumpImg", Art, "pump", 360, 560, -340, 10);
         DeviceArt.Picture(board, "whiteLightImg", Art, "lamp_white", 110, 110, -340, 200);
         DeviceArt.Picture(board, "yellowLightImg", Art, "lamp_yellow", 110, 110, -340, 200);

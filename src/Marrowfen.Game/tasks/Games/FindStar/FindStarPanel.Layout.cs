@@ -10,9 +10,18 @@ public sealed partial class FindStarPanel
     // Where the twelve constellations hang in the sky: all inside the reach of the drag, none at the middle.
     private static readonly (float X, float Y)[] Slots =
     [
-        (-780, 760), (-120, 820), (560, 700), (860, 120),
-        (-860, 180), (-360, 380), (300, 300), (640, -380),
-        (-640, -460), (-60, -760), (680, -820), (-180, -260),
+        (-780, 760),
+        (-120, 820),
+        (560, 700),
+        (860, 120),
+        (-860, 180),
+        (-360, 380),
+        (300, 300),
+        (640, -380),
+        (-640, -460),
+        (-60, -760),
+        (680, -820),
+        (-180, -260),
     ];
 
     /// <summary>
@@ -21,13 +30,28 @@ public sealed partial class FindStarPanel
     /// </summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(FindStarPanel), TaskMiniGameType.FindStar, 1360, 880);
-        var telescope = Kit.Into(board, Kit.Piece("telescope", telescopeWidth, telescopeWidth)).At(-250, 0);
+        var (root, board) = DeviceArt.Frame(
+            nameof(FindStarPanel),
+            TaskMiniGameType.FindStar,
+            1360,
+            880
+        );
+        var telescope = Kit.Into(board, Kit.Piece("telescope", telescopeWidth, telescopeWidth))
+            .At(-250, 0);
         telescope.Add<UIMask>();
         telescope.Touchable();
         var sky = DeviceArt.Picture(telescope, "sky", Art, "sky", skyWidth, skyWidth);
         for (var i = 0; i < Slots.Length; i++)
-            DeviceArt.Picture(sky, "stars" + (i + 1), Art, "constellation_" + (i + 1), 300, 300, Slots[i].X, Slots[i].Y);
+            DeviceArt.Picture(
+                sky,
+                "stars" + (i + 1),
+                Art,
+                "constellation_" + (i + 1),
+                300,
+                300,
+                Slots[i].X,
+                Slots[i].Y
+            );
         DeviceArt.Picture(board, "eyepieceImg", Art, "eyepiece", 700, 700, -250, 0);
         DeviceArt.Picture(board, "cardImg", Art, "card", 420, 560, 360, 20);
         DeviceArt.Caption(board, "tipTxt", "13623", 560, 360, 340, "label", "Ivory");

@@ -9,7 +9,12 @@ public sealed partial class InjectWaterPanel
     /// <summary>The pool's inlet: a pipe running into the pool's edge, its valve wheel, and which way to turn.</summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(InjectWaterPanel), TaskMiniGameType.PoolTurnOnValve, 1300, 840);
+        var (root, board) = DeviceArt.Frame(
+            nameof(InjectWaterPanel),
+            TaskMiniGameType.PoolTurnOnValve,
+            1300,
+            840
+        );
         DeviceArt.Picture(board, "poolImg", Art, "pool", 1200, 200, 0, -250);
         DeviceArt.Picture(board, "pipeImg_empty", Art, "pipe_empty", 1100, 300, 0, -10);
         DeviceArt.Picture(board, "pipeImg_full", Art, "pipe_full", 1100, 300, 0, -10);
@@ -35,7 +40,10 @@ public sealed partial class InjectWaterPanel
             },
             page =>
             {
-                var turn = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, -1.1f);
+                var turn = System.Numerics.Quaternion.CreateFromAxisAngle(
+                    System.Numerics.Vector3.UnitZ,
+                    -1.1f
+                );
                 page.valveImg!.LocalRotation = turn;
                 page.valveShadowImg!.LocalRotation = turn;
             }

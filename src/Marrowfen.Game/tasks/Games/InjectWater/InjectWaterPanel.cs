@@ -53,7 +53,11 @@ public sealed partial class InjectWaterPanel : DevicePanel
     public override void Active()
     {
         base.Active();
-        wheel.Reset(valveImg is null ? Vector2.Zero : new(valveImg.LocalPosition.X, valveImg.LocalPosition.Y));
+        wheel.Reset(
+            valveImg is null
+                ? Vector2.Zero
+                : new(valveImg.LocalPosition.X, valveImg.LocalPosition.Y)
+        );
         if (valveImg is not null)
             valveImg.LocalRotation = Quaternion.Identity;
         if (valveShadowImg is not null)

@@ -12,7 +12,12 @@ public sealed partial class O2FillerPanel
     /// </summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(O2FillerPanel), TaskMiniGameType.O2Filler, 1400, 820);
+        var (root, board) = DeviceArt.Frame(
+            nameof(O2FillerPanel),
+            TaskMiniGameType.O2Filler,
+            1400,
+            820
+        );
         var field = Kit.Into(board, Kit.Piece("field", 1300, 640)).At(0, 0);
         DeviceArt.Picture(field, "railImg", Art, "rail", 720, 60, -285, -150);
         DeviceArt.Picture(field, "arrowImg", Art, "arrow", 300, 90, -285, 120);
@@ -21,7 +26,9 @@ public sealed partial class O2FillerPanel
         var mask = DeviceArt.Box(field, "o2Mask", new(0.18f, 0.77f, 0.71f), 54, 0, 380, -107);
         mask.Pivot(0.5f, 0).At(380, -107);
         DeviceArt.Picture(field, "gaugeGlassImg", Art, "gauge_glass", 90, 290, 380, 20);
-        DeviceArt.Picture(field, "o2Bottle", Art, "bottle", 160, 340, bottleMinX, BottleY).Touchable();
+        DeviceArt
+            .Picture(field, "o2Bottle", Art, "bottle", 160, 340, bottleMinX, BottleY)
+            .Touchable();
         DeviceArt.Caption(board, "tipTxt", "13610", 900, -200, -300, "label", "Ivory");
         return GameLayout.Adopt(root);
     }

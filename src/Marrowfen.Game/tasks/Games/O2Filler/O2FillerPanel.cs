@@ -87,7 +87,11 @@ public sealed partial class O2FillerPanel : DevicePanel
     {
         if (bottleInPosition || seating is not null || o2Bottle is null)
             return;
-        var x = Math.Clamp(bottleStartPos.X + (e.Position - e.PressPosition).X, bottleMinX, bottleMaxX);
+        var x = Math.Clamp(
+            bottleStartPos.X + (e.Position - e.PressPosition).X,
+            bottleMinX,
+            bottleMaxX
+        );
         o2Bottle.LocalPosition = new(x, bottleStartPos.Y, bottleStartPos.Z);
     }
 
@@ -101,7 +105,16 @@ public sealed partial class O2FillerPanel : DevicePanel
         o2Bottle.LocalPosition = at with { X = bottleMaxX };
         var bottle = o2Bottle;
         seating = Tween
-            .To(() => bottle.LocalPosition, p => bottle.LocalPosition = p, at with { X = bottleMaxX, Y = at.Y + 20 }, 0.1f)
+            .To(
+                () => bottle.LocalPosition,
+                p => bottle.LocalPosition = p,
+                at with
+                {
+                    X = bottleMaxX,
+                    Y = at.Y + 20,
+                },
+                0.1f
+            )
             .SetEase(Ease.Linear)
             .OnComplete(Seated)
             .BindTo(bottle);
@@ -122,7 +135,8 @@ public sealed partial class O2FillerPanel : DevicePanel
         if (startFillTime == 0)
             startFillTime = now;
         var elapsed = now - startFillTime;
-        var progress = totalFileTime <= 0 ? (elapsed > 0 ? 1 : 0) : elapsed / (totalFileTime * 1000.0f);
+        var progress =
+            totalFileTime <= 0 ? (elapsed > 0 ? 1 : 0) : elapsed / (totalFileTime * 1000.0f);
         SetGauge(progress * o2Length);
         if (progress < 1)
             return;

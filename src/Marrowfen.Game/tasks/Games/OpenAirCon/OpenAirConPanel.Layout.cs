@@ -15,7 +15,12 @@ public sealed partial class OpenAirConPanel
     /// <summary>A switchboard: six switch plates in two rows, each with its room's sign, lamp and lever.</summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(OpenAirConPanel), TaskMiniGameType.OpenAirCon, 1300, 820);
+        var (root, board) = DeviceArt.Frame(
+            nameof(OpenAirConPanel),
+            TaskMiniGameType.OpenAirCon,
+            1300,
+            820
+        );
         DeviceArt.Picture(board, "boardImg", Art, "board", 1160, 600, 0, 30);
         var content = Kit.Into(board, Kit.Piece("switchBtnContent", 1080, 540)).At(0, 30);
         var grid = content.Add<GridLayout>();
@@ -31,12 +36,13 @@ public sealed partial class OpenAirConPanel
     private static Node Cell()
     {
         var cell = Kit.Piece("airConSwitchItem", 340, 250);
-        DeviceArt.Picture(cell, "roomNameImg", Art, "plate", 340, 250).Button();
+        DeviceArt.Picture(cell, "roomNameImg", Art, "plate", 340, 250).Touchable();
         DeviceArt.Picture(cell, "roomIconImg", Art, "roomName_1", 96, 96, -90, 40);
         DeviceArt.Picture(cell, "redLightBoxImg", Art, "light_red", 70, 70, 110, 70);
         DeviceArt.Picture(cell, "blueLightBoxImg", Art, "light_blue", 70, 70, 110, 70);
         DeviceArt.Picture(cell, "leverImg", Art, "lever", 60, 110, 40, 30);
-        Kit.Into(cell, Kit.Label("roomNameTxt", "", "label", "TextOnBright", width: 300)).At(0, -70);
+        Kit.Into(cell, Kit.Label("roomNameTxt", "", "label", "TextOnBright", width: 300))
+            .At(0, -70);
         return cell;
     }
 

@@ -1,4 +1,5 @@
 using Brimlet.UI;
+using LibOwner.UIFramework;
 using Marrowfen.Engine;
 using Marrowfen.Engine.UI;
 
@@ -64,7 +65,7 @@ public sealed partial class OpenAirConPanel : DevicePanel
 /// <summary>One room's switch: its name plate is the switch, with a red lamp for the room to cool.</summary>
 public sealed class AirConSwitchItem : CellBase
 {
-    private MyButton? roomNameImg;
+    private Node? roomNameImg;
     private Node? roomIconImg;
     private MyText? roomNameTxt;
     private Node? redLightBoxImg;
@@ -80,13 +81,14 @@ public sealed class AirConSwitchItem : CellBase
     {
         if (roomNameImg is not null)
             return;
-        roomNameImg = Find<MyButton>("roomNameImg");
+        roomNameImg = Find("roomNameImg");
         roomIconImg = Find("roomIconImg");
         roomNameTxt = Find<MyText>("roomNameTxt");
         redLightBoxImg = Find("redLightBoxImg");
         blueLightBoxImg = Find("blueLightBoxImg");
         leverImg = Find("leverImg");
-        AddUIEventListener(roomNameImg, OnRoomSwitchBtnClick);
+        if (roomNameImg is not null)
+            UIEventTrigger.Get(roomNameImg).onClick = OnRoomSwitchBtnClick;
     }
 
     public void Refresh(OpenAirConData? data, int roomId, Action<int> handler)
@@ -116,11 +118,5 @@ public sealed class AirConSwitchItem : CellBase
     {
         SetLit(false);
         _itemClickHandler?.Invoke(_roomId);
-    }
-
-    public override void UIOnDestroy()
-    {
-        RemoveUIEventListener(roomNameImg, OnRoomSwitchBtnClick);
-        base.UIOnDestroy();
     }
 }

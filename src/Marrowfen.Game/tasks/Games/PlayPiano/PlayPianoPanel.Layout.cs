@@ -13,7 +13,12 @@ public sealed partial class PlayPianoPanel
     /// </summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(PlayPianoPanel), TaskMiniGameType.PlayPiano, 1400, 900);
+        var (root, board) = DeviceArt.Frame(
+            nameof(PlayPianoPanel),
+            TaskMiniGameType.PlayPiano,
+            1400,
+            900
+        );
         DeviceArt.Picture(board, "pianoImg", Art, "piano", 1280, 720, 0, 0);
         DeviceArt.Picture(board, "imagePianoTips", Art, "piano_tips_1", 110, 110, -380, 250);
         Kit.Into(board, Kit.Label("tipsTxt", "", "heading", "Ivory", width: 560))
@@ -32,7 +37,7 @@ public sealed partial class PlayPianoPanel
         var keyRow = keys.Add<HorizontalLayout>();
         keyRow.Spacing = 8;
         keyRow.ChildAlignment = Alignment.MiddleCenter;
-        var key = Kit.Into(keys, Kit.Piece("pianoKeyItem", 150, 430)).Button();
+        var key = Kit.Into(keys, Kit.Piece("pianoKeyItem", 150, 430)).Touchable();
         DeviceArt.Picture(key, "whiteKeyImg", Art, "key_white", 150, 430);
         DeviceArt.Picture(key, "brownKeyImg", Art, "key_brown", 150, 430);
         DeviceArt.Picture(key, "greenKeyImg", Art, "key_green", 150, 430);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brimlet.UI;
+using LibOwner.UIFramework;
 using Marrowfen.Engine;
 using R3;
 
@@ -229,7 +230,6 @@ public sealed class PianoKeyItem : CellBase
     private Node? greenKeyImg;
     private Node? brownKeyImg;
     private Node? pianoKey;
-    private MyButton? button;
     private PlayPianoData? _data;
     private int _index = -1;
     private Action<int>? _itemClickHandler;
@@ -246,13 +246,14 @@ public sealed class PianoKeyItem : CellBase
         greenKeyImg = Find("greenKeyImg");
         brownKeyImg = Find("brownKeyImg");
         pianoKey = Find("pianoKey");
-        button = Node.Get<MyButton>();
-        AddUIEventListener(button, OnPress);
+        UIEventTrigger.Get(Node).onClick = OnPress;
         Look(whiteKeyImg);
     }
 
     public Node? Lit =>
-        new[] { whiteKeyImg, redKeyImg, greenKeyImg, brownKeyImg }.FirstOrDefault(n => n?.ActiveSelf == true);
+        new[] { whiteKeyImg, redKeyImg, greenKeyImg, brownKeyImg }.FirstOrDefault(n =>
+            n?.ActiveSelf == true
+        );
 
     private void Look(Node? shown)
     {
@@ -268,7 +269,10 @@ public sealed class PianoKeyItem : CellBase
         _index = -1;
         _itemClickHandler = handler;
         Look(whiteKeyImg);
-        pianoKey.SetSprite(PlayPianoPanel.Art, "piano_key_" + (index + 1).ToString(CultureInfo.InvariantCulture));
+        pianoKey.SetSprite(
+            PlayPianoPanel.Art,
+            "piano_key_" + (index + 1).ToString(CultureInfo.InvariantCulture)
+        );
         if (data is null)
             return;
         _data = data;
@@ -291,13 +295,14 @@ public sealed class PianoKeyItem : CellBase
             TaskSound.Play(Notes[_index], 2, false);
         Look(look);
         disposable?.Dispose();
-        disposable = Observable.Timer(TimeSpan.FromSeconds(seconds)).Subscribe(_ => Look(whiteKeyImg));
+        disposable = Observable
+            .Timer(TimeSpan.FromSeconds(seconds))
+            .Subscribe(_ => Look(whiteKeyImg));
     }
 
     public override void UIOnDestroy()
     {
         disposable?.Dispose();
-        RemoveUIEventListener(button, OnPress);
         base.UIOnDestroy();
     }
 

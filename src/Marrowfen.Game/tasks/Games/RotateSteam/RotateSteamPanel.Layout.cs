@@ -9,8 +9,22 @@ public sealed partial class RotateSteamPanel
     /// <summary>A tall boiler pipe with a red valve wheel on its flange; steam bursts from the vent when it opens.</summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(RotateSteamPanel), TaskMiniGameType.RotateSteam, 1200, 860);
-        var pipe = DeviceArt.Picture(board, "pipeImg", Art, "pipe", 560.8f * 0.8f, 946 * 0.8f, -200, 0);
+        var (root, board) = DeviceArt.Frame(
+            nameof(RotateSteamPanel),
+            TaskMiniGameType.RotateSteam,
+            1200,
+            860
+        );
+        var pipe = DeviceArt.Picture(
+            board,
+            "pipeImg",
+            Art,
+            "pipe",
+            560.8f * 0.8f,
+            946 * 0.8f,
+            -200,
+            0
+        );
         pipe.Touchable();
         DeviceArt.Picture(pipe, "EF_pipeImg", Art, "steam", 420, 300, 120, 250);
         DeviceArt.Picture(pipe, "valveShadowImg", Art, "wheel_shadow", 340, 340, -6, -66);
@@ -27,7 +41,10 @@ public sealed partial class RotateSteamPanel
             new RotateSteamData { gameType = TaskMiniGameType.RotateSteam, rotateTurns = 2 },
             page =>
             {
-                var turn = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, -2.4f);
+                var turn = System.Numerics.Quaternion.CreateFromAxisAngle(
+                    System.Numerics.Vector3.UnitZ,
+                    -2.4f
+                );
                 page.valveImg!.LocalRotation = turn;
                 page.valveShadowImg!.LocalRotation = turn;
                 page.EF_pipeImg.Show(true);

@@ -59,7 +59,11 @@ public sealed partial class RotateSteamPanel : DevicePanel
     public override void Active()
     {
         base.Active();
-        wheel.Reset(valveImg is null ? Vector2.Zero : new(valveImg.LocalPosition.X, valveImg.LocalPosition.Y));
+        wheel.Reset(
+            valveImg is null
+                ? Vector2.Zero
+                : new(valveImg.LocalPosition.X, valveImg.LocalPosition.Y)
+        );
         foreach (var part in (ReadOnlySpan<Node?>)[valveImg, valveShadowImg])
             if (part is not null)
                 part.LocalRotation = Quaternion.Identity;

@@ -100,7 +100,8 @@ public sealed class ShootingPlayer : ShootingObject
         {
             moveEndPos = DevicePointer.Position;
             var d = moveEndPos - clickStartPos;
-            var angle = d == Vector2.Zero ? 0 : MathF.Acos(Math.Clamp(Vector2.Normalize(d).Y, -1, 1));
+            var angle =
+                d == Vector2.Zero ? 0 : MathF.Acos(Math.Clamp(Vector2.Normalize(d).Y, -1, 1));
             if (d.X < 0)
                 angle = -angle;
             if (angle > 0)

@@ -15,7 +15,12 @@ public sealed partial class ShootingPanel
     /// </summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(ShootingPanel), TaskMiniGameType.Shooting, 1300, 880);
+        var (root, board) = DeviceArt.Frame(
+            nameof(ShootingPanel),
+            TaskMiniGameType.Shooting,
+            1300,
+            880
+        );
         DeviceArt.Picture(board, "consoleImg", Art, "console", 560, 720, 0, 0);
         var field = DeviceArt.Picture(board, "Game", Art, "field", FieldWidth, FieldHeight, 0, 40);
         field.Add<UIMask>();

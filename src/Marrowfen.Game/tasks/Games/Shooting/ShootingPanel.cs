@@ -176,7 +176,11 @@ public sealed partial class ShootingPanel : DevicePanel
             return;
         var column = TaskRandom.Next(Columns);
         enemy.Setup(
-            new Vector3(column * ColumnWidth - Field.Width / 2 + ColumnWidth / 2, Field.Height / 2 - 20, 0),
+            new Vector3(
+                column * ColumnWidth - Field.Width / 2 + ColumnWidth / 2,
+                Field.Height / 2 - 20,
+                0
+            ),
             Field
         );
         shootingEnemies.Add(enemy);
@@ -204,7 +208,9 @@ public sealed partial class ShootingPanel : DevicePanel
                 enemy.OnEnemyDead();
                 shootingBullets.RemoveAt(b);
                 Release(bullet);
-                pendingHits.Add(Observable.Timer(TimeSpan.FromSeconds(0.1)).Subscribe(_ => Hit(enemy)));
+                pendingHits.Add(
+                    Observable.Timer(TimeSpan.FromSeconds(0.1)).Subscribe(_ => Hit(enemy))
+                );
                 break;
             }
         }

@@ -13,7 +13,12 @@ public sealed partial class UploadDownloadPanel
     /// </summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(UploadDownloadPanel), TaskMiniGameType.Upload, 1240, 800);
+        var (root, board) = DeviceArt.Frame(
+            nameof(UploadDownloadPanel),
+            TaskMiniGameType.Upload,
+            1240,
+            800
+        );
         DeviceArt.Picture(board, "terminalImg", Art, "terminal", 1080, 560, 0, 40);
         var download = Kit.Into(board, Kit.Piece("downloadContent", 1000, 520)).At(0, 40);
         DeviceArt.Picture(download, "waitdownloadImg", Art, "folder_wait", 280, 224, 0, 112);

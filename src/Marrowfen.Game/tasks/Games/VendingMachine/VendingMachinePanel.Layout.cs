@@ -13,7 +13,12 @@ public sealed partial class VendingMachinePanel
     /// </summary>
     internal static Node Layout()
     {
-        var (root, board) = DeviceArt.Frame(nameof(VendingMachinePanel), TaskMiniGameType.VendingMachine, 1400, 900);
+        var (root, board) = DeviceArt.Frame(
+            nameof(VendingMachinePanel),
+            TaskMiniGameType.VendingMachine,
+            1400,
+            900
+        );
         DeviceArt.Picture(board, "machineImg", Art, "machine", 760, 740, -220, 0);
         var content = Kit.Into(board, Kit.Piece("goodsContent", 600, 470)).At(-240, 90);
         var grid = content.Add<GridLayout>();
@@ -25,10 +30,12 @@ public sealed partial class VendingMachinePanel
         DeviceArt.Picture(cell, "unselectBg", Art, "slot", 180, 220);
         DeviceArt.Picture(cell, "selectBg", Art, "slot_selected", 180, 220);
         DeviceArt.Picture(cell, "sellOutImg", Art, "sold_out", 150, 150, 0, 10);
-        DeviceArt.Picture(cell, "goodsImg", Art, "goods_0", 140, 170, 0, 14).Button();
+        DeviceArt.Picture(cell, "goodsImg", Art, "goods_0", 140, 170, 0, 14).Touchable();
         DeviceArt.Picture(board, "noteImg", Art, "note", 420, 340, 370, 170);
         DeviceArt.Picture(board, "goodsSketchImg", Art, "goods_0_empty", 140, 170, 370, 150);
-        DeviceArt.Picture(board, "payInputAreaNode", Art, "reader", 300, 200, 370, -150).Touchable();
+        DeviceArt
+            .Picture(board, "payInputAreaNode", Art, "reader", 300, 200, 370, -150)
+            .Touchable();
         var tips = Kit.Into(board, Kit.Piece("tips", 520, 60)).At(370, -300);
         DeviceArt.Caption(tips, "selectGoodsTipImg", "13629", 520, 0, 0, "label", "Ivory");
         DeviceArt.Caption(tips, "payTipImg", "13630", 520, 0, 0, "label", "Brass");

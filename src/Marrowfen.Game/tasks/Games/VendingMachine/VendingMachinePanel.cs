@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimlet.UI;
+using LibOwner.UIFramework;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Tweens;
 
@@ -94,7 +95,12 @@ public sealed partial class VendingMachinePanel : DevicePanel
             for (var i = 0; i < _goodsItemCount; i++)
                 if (GetCellItem<VendingGoodsItem>(vendingGoodsItem, i, goodsContent) is { } cell)
                 {
-                    cell.Refresh(record, i, onSale.Contains(order[i]) ? order[i] : -1, OnGoodsSelected);
+                    cell.Refresh(
+                        record,
+                        i,
+                        onSale.Contains(order[i]) ? order[i] : -1,
+                        OnGoodsSelected
+                    );
                     _goodsItems.Add(cell);
                 }
             if (goodsContent is not null)
@@ -229,10 +235,20 @@ public sealed partial class VendingMachinePanel : DevicePanel
         var start = falling.Position;
         _sequence = Tween
             .Sequence()
-            .Append(Tween.PunchRotation(falling, new Vector3(0, 0, 15), 1, 6, 0.5f).SetEase(Ease.Linear))
+            .Append(
+                Tween.PunchRotation(falling, new Vector3(0, 0, 15), 1, 6, 0.5f).SetEase(Ease.Linear)
+            )
             .Append(
                 Tween
-                    .To(() => falling.Position, p => falling.Position = p, start with { Y = start.Y - 90 }, 1)
+                    .To(
+                        () => falling.Position,
+                        p => falling.Position = p,
+                        start with
+                        {
+                            Y = start.Y - 90,
+                        },
+                        1
+                    )
                     .SetEase(Ease.InQuad)
             )
             .Join(
@@ -251,7 +267,7 @@ public sealed partial class VendingMachinePanel : DevicePanel
 /// <summary>One slot of the machine: goods behind the glass, or a sold-out sign.</summary>
 public sealed class VendingGoodsItem : CellBase
 {
-    private MyButton? goodsImg;
+    private Node? goodsImg;
     private Node? unselectBg;
     private Node? selectBg;
     private Node? sellOutImg;
@@ -268,16 +284,17 @@ public sealed class VendingGoodsItem : CellBase
     {
         if (goodsImg is not null)
             return;
-        goodsImg = Find<MyButton>("goodsImg");
+        goodsImg = Find("goodsImg");
         unselectBg = Find("unselectBg");
         selectBg = Find("selectBg");
         sellOutImg = Find("sellOutImg");
-        AddUIEventListener(goodsImg, OnGoodsImgBtnClick);
+        if (goodsImg is not null)
+            UIEventTrigger.Get(goodsImg).onClick = OnGoodsImgBtnClick;
     }
 
     private void SoldOutLook()
     {
-        goodsImg?.Node.Show(false);
+        goodsImg.Show(false);
         unselectBg.Show(false);
         selectBg.Show(false);
         sellOutImg.Show(true);
@@ -296,8 +313,8 @@ public sealed class VendingGoodsItem : CellBase
         _index = slot;
         if (goodsId == -1)
             return;
-        goodsImg?.Node.SetSprite(VendingMachinePanel.Art, "goods_" + goodsId);
-        goodsImg?.Node.Show(true);
+        goodsImg.SetSprite(VendingMachinePanel.Art, "goods_" + goodsId);
+        goodsImg.Show(true);
         unselectBg.Show(true);
         sellOutImg.Show(false);
     }
@@ -322,7 +339,7 @@ public sealed class VendingGoodsItem : CellBase
     {
         var has = _goodsId != -1;
         selectBg.Show(false);
-        goodsImg?.Node.Show(has);
+        goodsImg.Show(has);
         unselectBg.Show(has);
         sellOutImg.Show(!has);
     }
@@ -330,14 +347,8 @@ public sealed class VendingGoodsItem : CellBase
     public void OnPay()
     {
         _goodsId = -1;
-        goodsImg?.Node.Show(false);
+        goodsImg.Show(false);
     }
 
-    public Vector3 GetGoodsImgPos() => goodsImg?.Node.Position ?? Node.Position;
-
-    public override void UIOnDestroy()
-    {
-        RemoveUIEventListener(goodsImg, OnGoodsImgBtnClick);
-        base.UIOnDestroy();
-    }
+    public Vector3 GetGoodsImgPos() => goodsImg?.Position ?? Node.Position;
 }
