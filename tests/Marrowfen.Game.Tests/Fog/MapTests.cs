@@ -13,7 +13,7 @@ public sealed class MapTests : IDisposable
 
     public void Dispose()
     {
-        PlayWorld.MiniMap?.Reset();
+        PlayWorld.ForgetControllers();
         UIPage.ClearAllPage();
         UIPage.AttachOverride = null;
         MapHooks.LocalCharacterAny = () => null;

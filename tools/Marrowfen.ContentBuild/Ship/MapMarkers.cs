@@ -79,9 +79,16 @@ public static class MapMarkers
         }
         paint.Color = Flags[number - 1];
         canvas.DrawCircle(c, c, c - 16, paint);
-        var dark = Flags[number - 1].Red * 0.3f + Flags[number - 1].Green * 0.59f + Flags[number - 1].Blue * 0.11f < 110;
+        var dark =
+            Flags[number - 1].Red * 0.3f
+                + Flags[number - 1].Green * 0.59f
+                + Flags[number - 1].Blue * 0.11f
+            < 110;
         paint.Color = dark ? Ivory : Ink;
-        using var font = new SKFont(SKTypeface.FromFamilyName(null, SKFontStyle.Bold), number >= 10 ? 52 : 62);
+        using var font = new SKFont(
+            SKTypeface.FromFamilyName(null, SKFontStyle.Bold),
+            number >= 10 ? 52 : 62
+        );
         canvas.DrawText(N(number), c, c + font.Size * 0.36f, SKTextAlign.Center, font, paint);
         return bitmap;
     }

@@ -13,12 +13,20 @@ public sealed partial class MainMapPanel
     /// <summary>The whole deck as the main-map camera films it, framed, over a dim backdrop.</summary>
     internal static Node Layout()
     {
-        var (root, frame) = MapLayouts.MapScreen(nameof(MainMapPanel), MapLayouts.MapTitleCaption, MapWidth, MapHeight);
+        var (root, frame) = MapLayouts.MapScreen(
+            nameof(MainMapPanel),
+            MapLayouts.MapTitleCaption,
+            MapWidth,
+            MapHeight
+        );
         _ = frame;
         // Centred at (0, −80) on the page, as the button placement expects.
         MapLayouts.Picture(root, "mainMapRawImg", MapWidth, MapHeight).Node.At(0, -80);
         frame.At(0, -80 + 35);
-        return GameLayout.Adopt(root, new Dictionary<string, string> { ["title"] = MapLayouts.MapTitleCaption });
+        return GameLayout.Adopt(
+            root,
+            new Dictionary<string, string> { ["title"] = MapLayouts.MapTitleCaption }
+        );
     }
 
     /// <summary>A square button with a cool-down overlay growing from its foot and a seconds counter.</summary>
@@ -37,7 +45,9 @@ public sealed partial class MainMapPanel
             icon.Add<Image>().PreserveAspect = true;
             icon.Get<Image>()!.RaycastTarget = false;
         }
-        var fill = Kit.Into(node, Kit.Piece("fill", size, 0)).Anchor(0.5f, 0, 0.5f, 0).Pivot(0.5f, 0);
+        var fill = Kit.Into(node, Kit.Piece("fill", size, 0))
+            .Anchor(0.5f, 0, 0.5f, 0)
+            .Pivot(0.5f, 0);
         MapLayouts.Box(fill, new Color(0, 0, 0, 0.6f));
         var count = Kit.Into(node, Kit.Label("txtCountDown", "", font: "number", width: size));
         count.SetActive(false);
@@ -46,14 +56,24 @@ public sealed partial class MainMapPanel
 
     internal static Node SabotageButton()
     {
-        var node = CoolDownButton("BtnSabotage", SabotageBtnItem.FillSize, Theme.Current.Colour("Coral"), withIcon: true);
+        var node = CoolDownButton(
+            "BtnSabotage",
+            SabotageBtnItem.FillSize,
+            Theme.Current.Colour("Coral"),
+            withIcon: true
+        );
         node.Add<SabotageBtnItem>();
         return node;
     }
 
     internal static Node DoorButton()
     {
-        var node = CoolDownButton("BtnControlDoor", ControlDoorBtnItem.FillSize, Theme.Current.Colour("Brass"), withIcon: false);
+        var node = CoolDownButton(
+            "BtnControlDoor",
+            ControlDoorBtnItem.FillSize,
+            Theme.Current.Colour("Brass"),
+            withIcon: false
+        );
         var glyph = Kit.Into(node, Kit.Icon("lock", "TextOnBright", 44));
         glyph.SetAsFirstSibling();
         node.FindChild("txtCountDown")!.SetAsLastSibling();

@@ -66,12 +66,19 @@ public sealed partial class MainMapPanel : UIPage
     }
 
     /// <summary>A pixel of the main-map texture as a local position on the page.</summary>
-    public Vector3 ConvertCameraScreenposToMainMapPos(Vector3 pixel) => MapPoint(mainMapRawImg, pixel, 0);
+    public Vector3 ConvertCameraScreenposToMainMapPos(Vector3 pixel) =>
+        MapPoint(mainMapRawImg, pixel, 0);
 
     internal static Vector3 MapPoint(RawImage? picture, Vector3 pixel, float shiftX)
     {
-        var size = picture?.Node.Get<UIRect>() is { } r ? new Vector2(r.Rect.Width, r.Rect.Height) : Vector2.Zero;
-        return new(pixel.X / 1024 * size.X - size.X / 2 + shiftX, pixel.Y / 512 * size.Y - size.Y / 2 - 80, -1);
+        var size = picture?.Node.Get<UIRect>() is { } r
+            ? new Vector2(r.Rect.Width, r.Rect.Height)
+            : Vector2.Zero;
+        return new(
+            pixel.X / 1024 * size.X - size.X / 2 + shiftX,
+            pixel.Y / 512 * size.Y - size.Y / 2 - 80,
+            -1
+        );
     }
 
     private Vector3 PlaceOf(Vector3 world) =>
@@ -123,7 +130,9 @@ public sealed partial class MainMapPanel : UIPage
     private void OnUrgentStateChanged(bool ongoing)
     {
         foreach (var button in btnSabotages)
-            button.Get<SabotageBtnItem>()?.SetSabotageInfo(FacilitiesManager.Instance.sabotagedFacility);
+            button
+                .Get<SabotageBtnItem>()
+                ?.SetSabotageInfo(FacilitiesManager.Instance.sabotagedFacility);
         foreach (var button in btnDoors)
             button.Get<ControlDoorBtnItem>()?.SetAvalible(!ongoing);
     }

@@ -55,7 +55,10 @@ public static class MapGallery
         ctrl.AddTaskPoint(1, new Vector3(-16, 0, -10), urgent: false);
         ctrl.AddTaskPoint(2, new Vector3(22, 0, 2), urgent: true);
         for (var i = 0; i < plan.Facilities.Count; i++)
-            MiniMapMgr.Instance.AddFacilityPos(i, new Vector3(plan.Facilities[i].X, 0, plan.Facilities[i].Z));
+            MiniMapMgr.Instance.AddFacilityPos(
+                i,
+                new Vector3(plan.Facilities[i].X, 0, plan.Facilities[i].Z)
+            );
         stage.SettleSeconds = 0.6f;
         return ctrl;
     }
@@ -88,7 +91,10 @@ public static class MapGallery
         foreach (var area in DataFiles.LoadMap(DataFiles.DefaultFolder).Rooms)
         {
             var b = area.Bounds;
-            var node = new Node("room_" + area.Room) { Position = new((b.MinX + b.MaxX) / 2, 0, (b.MinZ + b.MaxZ) / 2) };
+            var node = new Node("room_" + area.Room)
+            {
+                Position = new((b.MinX + b.MaxX) / 2, 0, (b.MinZ + b.MaxZ) / 2),
+            };
             var box = node.Add<BoxCollider>();
             box.IsTrigger = true;
             box.Size = new(b.MaxX - b.MinX, 3, b.MaxZ - b.MinZ);

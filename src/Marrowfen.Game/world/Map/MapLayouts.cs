@@ -45,7 +45,12 @@ internal static class MapLayouts
     }
 
     /// <summary>A framed map with a dim backdrop ("blackBg", a button) and a back button ("goBackBtn").</summary>
-    public static (Node Root, Node Frame) MapScreen(string name, string caption, float width, float height)
+    public static (Node Root, Node Frame) MapScreen(
+        string name,
+        string caption,
+        float width,
+        float height
+    )
     {
         var root = Kit.Piece(name, 0, 0).Stretch();
         var backdrop = Kit.Into(root, Kit.Piece("blackBg", 0, 0)).Stretch();
@@ -53,8 +58,12 @@ internal static class MapLayouts
         backdrop.Add<Button>();
         var frame = Kit.Into(root, Kit.Piece("frame", width + 40, height + 110)).At(0, -20);
         Box(frame, Theme.Current.Colour("Card"), hits: true);
-        Kit.Into(frame, Kit.Label("title", font: "title", width: width)).Anchor(0.5f, 1, 0.5f, 1).At(0, -40);
-        Kit.Into(frame, Kit.IconButton("goBackBtn", "close", Tone.Danger)).Anchor(1, 1, 1, 1).At(-10, -10);
+        Kit.Into(frame, Kit.Label("title", font: "title", width: width))
+            .Anchor(0.5f, 1, 0.5f, 1)
+            .At(0, -40);
+        Kit.Into(frame, Kit.IconButton("goBackBtn", "close", Tone.Danger))
+            .Anchor(1, 1, 1, 1)
+            .At(-10, -10);
         return (root, frame);
     }
 }

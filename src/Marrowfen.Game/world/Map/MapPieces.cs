@@ -18,7 +18,8 @@ public static class MapPieces
     public const float PlayerMarkerHeight = -3;
 
     /// <summary>The deck the main-map camera and the picture cover; the ship's plan unless a test sets one.</summary>
-    public static Func<Box> DeckBounds { get; set; } = () => DataFiles.LoadMap(DataFiles.DefaultFolder).DeckBounds;
+    public static Func<Box> DeckBounds { get; set; } =
+        () => DataFiles.LoadMap(DataFiles.DefaultFolder).DeckBounds;
 
     private static Box? s_bounds;
 
@@ -29,8 +30,14 @@ public static class MapPieces
         templates.Register(UIPrefabPath.MiniMapCameraPrefab, MiniMapCamera);
         templates.Register(UIPrefabPath.MainMapCameraPrefab, MainMapCamera);
         templates.Register(UIPrefabPath.MainMapQuadPrefab, MapQuad);
-        templates.Register(UIPrefabPath.MiniMapPlayerPointPrefab, () => Marker("MiniMapPlayerPoint", 1.8f, PlayerMarkerHeight));
-        templates.Register(UIPrefabPath.MiniMapTaskPointPrefab, () => Marker("MiniMapTaskPoint", 0.35f, TaskMarkerHeight));
+        templates.Register(
+            UIPrefabPath.MiniMapPlayerPointPrefab,
+            () => Marker("MiniMapPlayerPoint", 1.8f, PlayerMarkerHeight)
+        );
+        templates.Register(
+            UIPrefabPath.MiniMapTaskPointPrefab,
+            () => Marker("MiniMapTaskPoint", 0.35f, TaskMarkerHeight)
+        );
     }
 
     private static Camera DownCamera(Node node, int mask)
@@ -94,7 +101,10 @@ public static class MapPieces
         var node = new Node(name) { Layer = FogLayers.CrewMap, Position = new(0, height, 0) };
         var h = size / 2;
         var mesh = new Mesh(VertexStreams.Normals | VertexStreams.Uvs, name);
-        mesh.SetGeometry([new(h, 0, h), new(h, 0, -h), new(-h, 0, -h), new(-h, 0, h)], [0, 1, 2, 0, 2, 3]);
+        mesh.SetGeometry(
+            [new(h, 0, h), new(h, 0, -h), new(-h, 0, -h), new(-h, 0, h)],
+            [0, 1, 2, 0, 2, 3]
+        );
         mesh.Normals.Fill(Vector3.UnitY);
         mesh.Uvs[0] = new(0, 0);
         mesh.Uvs[1] = new(0, 1);
@@ -109,7 +119,14 @@ public static class MapPieces
     {
         var renderer = node.Add<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.SharedMaterials = [new Material(Shader.Find(Shader.Unlit)!, node.Name) { Blend = blend, RenderQueue = blend == BlendMode.Opaque ? 2000 : 3000 }];
+        renderer.SharedMaterials =
+        [
+            new Material(Shader.Find(Shader.Unlit)!, node.Name)
+            {
+                Blend = blend,
+                RenderQueue = blend == BlendMode.Opaque ? 2000 : 3000,
+            },
+        ];
     }
 
     /// <summary>Sets a picture's or marker's texture on its own copy of the material.</summary>

@@ -86,7 +86,8 @@ public sealed class MiniMapCtrl
 
     // ---- the minimap ----
 
-    private static Node MapNode() => EngineHost.Current.Scenes.FindNode(MiniMapNodeName) ?? new Node(MiniMapNodeName);
+    private static Node MapNode() =>
+        EngineHost.Current.Scenes.FindNode(MiniMapNodeName) ?? new Node(MiniMapNodeName);
 
     private static Node? Make(string template, Node parent) =>
         EngineHost.Current.Templates.Instantiate(template, parent);
@@ -110,7 +111,11 @@ public sealed class MiniMapCtrl
                 .Subscribe(_ =>
                 {
                     if (MapHooks.LocalCharacterAny() is { } me)
-                        camera.Node.Position = new(me.Position.X, camera.Node.Position.Y, me.Position.Z);
+                        camera.Node.Position = new(
+                            me.Position.X,
+                            camera.Node.Position.Y,
+                            me.Position.Z
+                        );
                 });
             cameraDisposable.BindTo(camera.Node);
         }
@@ -118,7 +123,10 @@ public sealed class MiniMapCtrl
         {
             _mainMapQuad = Make(UIPrefabPath.MainMapQuadPrefab, MapNode());
             if (_mainMapQuad is not null)
-                MapPieces.SetTexture(_mainMapQuad, SpriteUtil.GetMiniMapTexByTexName_F(CrewMapPicture));
+                MapPieces.SetTexture(
+                    _mainMapQuad,
+                    SpriteUtil.GetMiniMapTexByTexName_F(CrewMapPicture)
+                );
         }
         if (LocalPlayer.IsImposter && !EngineObject.Exists(_redMapQuad))
         {
@@ -126,10 +134,16 @@ public sealed class MiniMapCtrl
             if (_redMapQuad is not null)
             {
                 FogLayers.SetLayerRecursively(_redMapQuad, FogLayers.ImposterMap);
-                MapPieces.SetTexture(_redMapQuad, SpriteUtil.GetMiniMapTexByTexName_F(ImposterMapPicture));
+                MapPieces.SetTexture(
+                    _redMapQuad,
+                    SpriteUtil.GetMiniMapTexByTexName_F(ImposterMapPicture)
+                );
             }
         }
-        UIPage.ShowPage<MiniMapPanel>();
+        if (EngineHost.Current.Templates.Load(UIPath.MiniMapPanel) is null)
+            Logger.LogError("MiniMap", "the minimap page is not registered");
+        else
+            UIPage.ShowPage<MiniMapPanel>();
         udpatePowerDisposable?.Dispose();
         udpatePowerDisposable = Observable
             .Interval(TimeSpan.FromSeconds(120))
@@ -145,9 +159,13 @@ public sealed class MiniMapCtrl
         {
             try
             {
-                level = int.Parse(File.ReadAllText(BatteryFile).Trim(), CultureInfo.InvariantCulture);
+                level = int.Parse(
+                    File.ReadAllText(BatteryFile).Trim(),
+                    CultureInfo.InvariantCulture
+                );
             }
-            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            catch (Exception e)
+                when (e is IOException or FormatException or UnauthorizedAccessException)
             {
                 Logger.LogError("MiniMap", "Failed to read battery power; {0}", e.Message);
                 level = -1;
@@ -189,7 +207,10 @@ public sealed class MiniMapCtrl
             mainMapCamera.Enabled = true;
         }
         if (mainMapCamera is not null && LocalPlayer.IsImposter)
-            mainMapCamera.CullingMask = type == MainMapType.SABOTAGE ? 1u << FogLayers.ImposterMap : 1u << FogLayers.CrewMap;
+            mainMapCamera.CullingMask =
+                type == MainMapType.SABOTAGE
+                    ? 1u << FogLayers.ImposterMap
+                    : 1u << FogLayers.CrewMap;
     }
 
     private void ShowMainMap(MainMapType type)
@@ -226,7 +247,10 @@ public sealed class MiniMapCtrl
 
     public void AddPlayerPoint(int playerNum, Node target)
     {
-        if ((LocalPlayer.IsDead && playerNum != GameStateManager.Instance.GetCharacterIndex()) || target is null)
+        if (
+            (LocalPlayer.IsDead && playerNum != GameStateManager.Instance.GetCharacterIndex())
+            || target is null
+        )
             return;
         if (playerPointDisposableDic.TryGetValue(playerNum, out var running))
             running?.Dispose();
@@ -256,11 +280,15 @@ public sealed class MiniMapCtrl
                 LocalPlayer.IsImposter
                 && record?.role == Role.Imposter
                 && NetWorkDataManager.Instance.IsInGameScene();
-            marker = Make(UIPrefabPath.MiniMapPlayerPointPrefab, MapNode())!;
+            if (Make(UIPrefabPath.MiniMapPlayerPointPrefab, MapNode()) is not { } made)
+                return;
+            marker = made;
             playerPointDic[playerNum] = marker;
             MapPieces.SetTexture(
                 marker,
-                SpriteUtil.GetMiniMapTexByTexName((wolf ? "wolf_" : "") + playerNum.ToString(CultureInfo.InvariantCulture))
+                SpriteUtil.GetMiniMapTexByTexName(
+                    (wolf ? "wolf_" : "") + playerNum.ToString(CultureInfo.InvariantCulture)
+                )
             );
         }
         marker.Position = new(target.Position.X, marker.Position.Y, target.Position.Z);
@@ -288,10 +316,15 @@ public sealed class MiniMapCtrl
     {
         if (!taskPointDic.TryGetValue(id, out var marker) || !EngineObject.Exists(marker))
         {
-            marker = Make(UIPrefabPath.MiniMapTaskPointPrefab, MapNode())!;
+            if (Make(UIPrefabPath.MiniMapTaskPointPrefab, MapNode()) is not { } made)
+                return;
+            marker = made;
             marker.LocalScale = new(4, 4, 4);
             taskPointDic[id] = marker;
-            MapPieces.SetTexture(marker, SpriteUtil.GetMiniMapTexByTexName(urgent ? "task_urgency" : "task"));
+            MapPieces.SetTexture(
+                marker,
+                SpriteUtil.GetMiniMapTexByTexName(urgent ? "task_urgency" : "task")
+            );
         }
         marker.SetActive(true);
         marker.Position = new(position.X, marker.Position.Y, position.Z);
@@ -332,11 +365,17 @@ public sealed class MiniMapCtrl
             {
                 if (png is null)
                 {
-                    Logger.LogError("MiniMap", "the minimap picture could not be read; no screenshot saved");
+                    Logger.LogError(
+                        "MiniMap",
+                        "the minimap picture could not be read; no screenshot saved"
+                    );
                     return;
                 }
                 if (RecordStore.Write(game, shot.Round, shot.Number, png))
-                    EventManager.Invoke(GameEvent.ShowToast, ManifestStorage.GetCurrentLanguageText("206"));
+                    EventManager.Invoke(
+                        GameEvent.ShowToast,
+                        ManifestStorage.GetCurrentLanguageText("206")
+                    );
             }
         );
     }

@@ -3,13 +3,6 @@ using Marrowfen.Engine.Graphics;
 
 namespace Marrowfen;
 
-/// <summary>The mode of the main map: everybody's map, or the imposter's with the sabotage buttons.</summary>
-public enum MainMapType
-{
-    NORMAL = 1,
-    SABOTAGE = 2,
-}
-
 public sealed class MiniMapData
 {
     public readonly Dictionary<int, Vector3> facilitiesPosDic = [];
@@ -48,7 +41,8 @@ public sealed class MiniMapMgr : Singleton<MiniMapMgr>
 
     public Camera? GetMainMapCamera() => _data?.GetMainMapCamera();
 
-    public void AddFacilityPos(int index, Vector3 position) => _data?.AddFacilitiesPos(index, position);
+    public void AddFacilityPos(int index, Vector3 position) =>
+        _data?.AddFacilitiesPos(index, position);
 
     public Vector3 GetFacilityPos(int index) => _data?.GetFacilitiesPos(index) ?? Vector3.Zero;
 

@@ -11,24 +11,47 @@ public sealed partial class MiniMapPanel
     internal static Node Layout()
     {
         var root = MapLayouts.Open(nameof(MiniMapPanel));
-        var corner = Kit.Into(root, Kit.Piece("corner", 330, 420)).Anchor(1, 1, 1, 1).Pivot(1, 1).At(-24, -16);
+        var corner = Kit.Into(root, Kit.Piece("corner", 330, 420))
+            .Anchor(1, 1, 1, 1)
+            .Pivot(1, 1)
+            .At(-24, -16);
 
-        var strip = Kit.Into(corner, Kit.Piece("rightTopContent", 330, 56)).Anchor(0.5f, 1, 0.5f, 1).Pivot(0.5f, 1);
+        var strip = Kit.Into(corner, Kit.Piece("rightTopContent", 330, 56))
+            .Anchor(0.5f, 1, 0.5f, 1)
+            .Pivot(0.5f, 1);
         MapLayouts.Box(strip, new Color(0.05f, 0.08f, 0.14f, 0.72f));
-        Kit.Into(strip, Kit.Label("curTimeTxt", "00:00", width: 110)).Anchor(0, 0.5f, 0, 0.5f).Pivot(0, 0.5f).At(12, 0);
-        Kit.Into(strip, Kit.Label("serverDelay", "", font: "small", width: 90)).Anchor(0, 0.5f, 0, 0.5f).Pivot(0, 0.5f).At(120, 0);
-        var wifi = Kit.Into(strip, Kit.Piece("wifiImg", 34, 34)).Anchor(0, 0.5f, 0, 0.5f).Pivot(0, 0.5f).At(214, 0);
+        Kit.Into(strip, Kit.Label("curTimeTxt", "00:00", width: 110))
+            .Anchor(0, 0.5f, 0, 0.5f)
+            .Pivot(0, 0.5f)
+            .At(12, 0);
+        Kit.Into(strip, Kit.Label("serverDelay", "", font: "small", width: 90))
+            .Anchor(0, 0.5f, 0, 0.5f)
+            .Pivot(0, 0.5f)
+            .At(120, 0);
+        var wifi = Kit.Into(strip, Kit.Piece("wifiImg", 34, 34))
+            .Anchor(0, 0.5f, 0, 0.5f)
+            .Pivot(0, 0.5f)
+            .At(214, 0);
         wifi.Add<Image>().PreserveAspect = true;
-        var battery = Kit.Into(strip, Kit.Piece("battery", 56, 26)).Anchor(1, 0.5f, 1, 0.5f).Pivot(1, 0.5f).At(-14, 0);
+        var battery = Kit.Into(strip, Kit.Piece("battery", 56, 26))
+            .Anchor(1, 0.5f, 1, 0.5f)
+            .Pivot(1, 0.5f)
+            .At(-14, 0);
         MapLayouts.Box(battery, Theme.Current.Colour("Mist"));
         var gauge = Kit.Into(battery, Kit.Piece("powerProgressImg", 0, 0)).Stretch(4, 4, 4, 4);
         var fill = MapLayouts.Box(gauge, Theme.Current.Colour("Lagoon"));
         fill.Kind = ImageKind.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 1;
-        Kit.Into(strip, Kit.Label("fps", "", font: "small", width: 80)).Anchor(0, 0, 0, 0).Pivot(0, 1).At(12, -4);
+        Kit.Into(strip, Kit.Label("fps", "", font: "small", width: 80))
+            .Anchor(0, 0, 0, 0)
+            .Pivot(0, 1)
+            .At(12, -4);
 
-        var content = Kit.Into(corner, Kit.Piece("miniMapContent", 320, 320)).Anchor(0.5f, 1, 0.5f, 1).Pivot(0.5f, 1).At(0, -66);
+        var content = Kit.Into(corner, Kit.Piece("miniMapContent", 320, 320))
+            .Anchor(0.5f, 1, 0.5f, 1)
+            .Pivot(0.5f, 1)
+            .At(0, -66);
         MapLayouts.Box(content, Theme.Current.Colour("BrassBottom"));
         var mask = Kit.Into(content, Kit.Piece("mask", 0, 0)).Stretch(8, 8, 8, 8);
         MapLayouts.Box(mask, Color.White, hits: true);
@@ -39,9 +62,19 @@ public sealed partial class MiniMapPanel
         MapLayouts.Box(me, Theme.Current.Colour("Ivory"));
 
         var buttons = Kit.Into(
-            corner,
-            Kit.Across("meetingButtons", [MapLayouts.Button("mainMapBtn", Tone.Crew, "mainMapTxt", 150), MapLayouts.Button("recordBtn", Tone.Neutral, "recordTxt", 150)], spacing: 16)
-        ).Anchor(0.5f, 1, 0.5f, 1).Pivot(0.5f, 1).At(0, -80);
+                corner,
+                Kit.Across(
+                    "meetingButtons",
+                    [
+                        MapLayouts.Button("mainMapBtn", Tone.Crew, "mainMapTxt", 150),
+                        MapLayouts.Button("recordBtn", Tone.Neutral, "recordTxt", 150),
+                    ],
+                    spacing: 16
+                )
+            )
+            .Anchor(0.5f, 1, 0.5f, 1)
+            .Pivot(0.5f, 1)
+            .At(0, -80);
         buttons.SetActive(true);
         Kit.Into(root, Kit.IconButton("optionBtn", "settings")).Anchor(1, 1, 1, 1).At(-390, -56);
 

@@ -83,6 +83,9 @@ public sealed partial class MiniMapPanel : UIPage
         mainMapBtn?.Node.SetActive(false);
         recordBtn?.Node.SetActive(false);
         miniMapContent?.SetActive(true);
+        // Signal and delay show once the first batch of round trips has been averaged.
+        wifiImg?.Node.SetActive(false);
+        serverDelay?.Node.SetActive(false);
         fpsTxt?.SetActive(Logger.logLevel == LogLevel.Debug);
         if (powerProgressImg is not null)
             powerProgressImg.FillAmount = 1;
@@ -95,7 +98,9 @@ public sealed partial class MiniMapPanel : UIPage
         if (miniMapRawImg is not null)
             miniMapRawImg.Texture = MiniMapCtrl.Instance?.miniMapTexture;
         disposable?.Dispose();
-        disposable = Observable.Interval(TimeSpan.FromSeconds(1)).Subscribe(_ => ShowClock(DateTime.Now));
+        disposable = Observable
+            .Interval(TimeSpan.FromSeconds(1))
+            .Subscribe(_ => ShowClock(DateTime.Now));
         discussStateDis?.Dispose();
         discussStateDis = MapMeeting.Observe().Subscribe(OnDiscussState);
     }
@@ -126,7 +131,12 @@ public sealed partial class MiniMapPanel : UIPage
     public void ShowClock(DateTime now)
     {
         if (curTimeTxt is not null)
-            curTimeTxt.text = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", now.Hour, now.Minute);
+            curTimeTxt.text = string.Format(
+                CultureInfo.InvariantCulture,
+                "{0:D2}:{1:D2}",
+                now.Hour,
+                now.Minute
+            );
     }
 
     private void OnDiscussState(int state)
@@ -181,7 +191,10 @@ public sealed partial class MiniMapPanel : UIPage
             _ => (new Color(1, 0, 0, 1), 2),
         };
         serverDelay.label.Color = colour;
-        if (wifiImg is not null && SpriteUtil.GetMobileStateBySpriteName("wifi_" + digit) is { } sprite)
+        if (
+            wifiImg is not null
+            && SpriteUtil.GetMobileStateBySpriteName("wifi_" + digit) is { } sprite
+        )
             wifiImg.Sprite = sprite;
     }
 }

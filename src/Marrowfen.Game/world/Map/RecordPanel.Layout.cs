@@ -20,10 +20,21 @@ public sealed partial class RecordPanel
         var body = Kit.Piece("body", 1300, 560);
         Kit.Into(body, list);
         Kit.Into(body, Kit.Label("No_Text", font: "heading", colour: "TextMuted", width: 900));
-        var root = Kit.Dialog(title: Kit.Label("title"), close: "btnClose", body: body, width: 1420, height: 760, name: nameof(RecordPanel));
+        var root = Kit.Dialog(
+            title: Kit.Label("title"),
+            close: "btnClose",
+            body: body,
+            width: 1420,
+            height: 760,
+            name: nameof(RecordPanel)
+        );
         return GameLayout.Adopt(
             root,
-            new Dictionary<string, string> { ["title"] = MapLayouts.AlbumCaption, ["No_Text"] = MapLayouts.NoShotsCaption }
+            new Dictionary<string, string>
+            {
+                ["title"] = MapLayouts.AlbumCaption,
+                ["No_Text"] = MapLayouts.NoShotsCaption,
+            }
         );
     }
 
@@ -32,8 +43,19 @@ public sealed partial class RecordPanel
     {
         var node = Kit.Piece("RecordItem", 1260, 300);
         node.GetOrAdd<LayoutElement>().PreferredHeight = 300;
-        Kit.Into(node, Kit.Label("Metting_text", font: "heading", colour: "Brass", align: TextAnchor.MiddleLeft, width: 600))
-            .Anchor(0, 1, 0, 1).Pivot(0, 1).At(10, 0);
+        Kit.Into(
+                node,
+                Kit.Label(
+                    "Metting_text",
+                    font: "heading",
+                    colour: "Brass",
+                    align: TextAnchor.MiddleLeft,
+                    width: 600
+                )
+            )
+            .Anchor(0, 1, 0, 1)
+            .Pivot(0, 1)
+            .At(10, 0);
         var images = Kit.Into(node, Kit.Piece("Images", 0, 240)).Anchor(0, 0, 1, 0).Pivot(0, 0);
         images.R().OffsetMin = new(0, 0);
         images.R().OffsetMax = new(0, 240);
@@ -44,8 +66,13 @@ public sealed partial class RecordPanel
         cell.GetOrAdd<LayoutElement>().PreferredWidth = 230;
         MapLayouts.Box(cell, Theme.Current.Colour("BrassBottom"));
         MapLayouts.Picture(cell, "shot", 218, 218);
-        var number = Kit.Into(cell, Kit.Label("number", "1", font: "number", colour: "Ivory", width: 60))
-            .Anchor(0, 1, 0, 1).Pivot(0, 1).At(8, -4);
+        var number = Kit.Into(
+                cell,
+                Kit.Label("number", "1", font: "number", colour: "Ivory", width: 60)
+            )
+            .Anchor(0, 1, 0, 1)
+            .Pivot(0, 1)
+            .At(8, -4);
         _ = number;
         Kit.Into(images, cell);
         return GameLayout.Adopt(node);

@@ -85,13 +85,26 @@ public sealed partial class RecordPanel : UIPage
         no_Text?.SetActive(!found);
     }
 
-    private static Node NewEntry(Node content, int round, int number, Engine.Graphics.Texture2D picture)
+    private static Node NewEntry(
+        Node content,
+        int round,
+        int number,
+        Engine.Graphics.Texture2D picture
+    )
     {
-        var entry = EngineHost.Current.Templates.Instantiate(UIPath.RecordItem, content, markAsClone: false)!;
+        var entry = EngineHost.Current.Templates.Instantiate(
+            UIPath.RecordItem,
+            content,
+            markAsClone: false
+        )!;
         entry.SetActive(true);
         entry.LocalScale = System.Numerics.Vector3.One;
-        Find<MyText>(entry, "Metting_text")?.SetText("211", round.ToString(CultureInfo.InvariantCulture));
-        if (entry.FindChild("Images/ImageBase") is { } cell && cell.GetInChildren<RawImage>() is { } image)
+        Find<MyText>(entry, "Metting_text")
+            ?.SetText("211", round.ToString(CultureInfo.InvariantCulture));
+        if (
+            entry.FindChild("Images/ImageBase") is { } cell
+            && cell.GetInChildren<RawImage>() is { } image
+        )
         {
             image.Texture = picture;
             // The first readable picture of a round may not be its first when one could not be read.

@@ -19,10 +19,12 @@ public static class RecordStore
     private static readonly PrefsImpl Prefs = new();
 
     /// <summary>The application's own cache folder; the album's folder lives inside it.</summary>
-    public static string CacheFolder { get; set; } = Path.Combine(Path.GetTempPath(), "marrowfen-cache");
+    public static string CacheFolder { get; set; } =
+        Path.Combine(Path.GetTempPath(), "marrowfen-cache");
 
     /// <summary>Reads a render texture as PNG bytes and hands them on (none when it cannot be read).</summary>
-    public static Action<RenderTexture, Action<byte[]?>> ReadPixels { get; set; } = ReadAfterDrawing;
+    public static Action<RenderTexture, Action<byte[]?>> ReadPixels { get; set; } =
+        ReadAfterDrawing;
 
     public static string GameFolder(string game) => Path.Combine(CacheFolder, Folder, game);
 
@@ -83,7 +85,12 @@ public static class RecordStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Logger.LogError("Record", "screenshot {0} not saved: {1}", FileName(round, number), e.Message);
+            Logger.LogError(
+                "Record",
+                "screenshot {0} not saved: {1}",
+                FileName(round, number),
+                e.Message
+            );
             return false;
         }
     }

@@ -34,13 +34,21 @@ public sealed class SabotageBtnItem : CellBase
     public void SetFacilityId(int id)
     {
         facilityId = id;
-        if (Node.GetInChildren<UIMask>(includeInactive: true)?.Node.GetInChildren<Image>() is { } icon
-            && SpriteUtil.GetTaskSprites("urgent_mission_" + id.ToString(CultureInfo.InvariantCulture)) is { } sprite)
+        if (
+            Node.GetInChildren<UIMask>(includeInactive: true)?.Node.GetInChildren<Image>()
+                is { } icon
+            && SpriteUtil.GetTaskSprites(
+                "urgent_mission_" + id.ToString(CultureInfo.InvariantCulture)
+            )
+                is { } sprite
+        )
             icon.Sprite = sprite;
     }
 
     private static long CoolSeconds() =>
-        (long)(RoomMgr.Instance.GetRoomPropDataByType(RoomPropType.DestructCoolDown)?.propValue ?? 0) / 1000;
+        (long)(
+            RoomMgr.Instance.GetRoomPropDataByType(RoomPropType.DestructCoolDown)?.propValue ?? 0
+        ) / 1000;
 
     public void SetSabotageInfo(SabotagedFacilityInfo? record)
     {

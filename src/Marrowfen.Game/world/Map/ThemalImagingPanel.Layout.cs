@@ -11,7 +11,12 @@ public sealed partial class ThemalImagingPanel
     {
         var w = MainMapPanel.MapWidth;
         var h = MainMapPanel.MapHeight;
-        var (root, frame) = MapLayouts.MapScreen(nameof(ThemalImagingPanel), MapLayouts.ThermalCaption, w, h);
+        var (root, frame) = MapLayouts.MapScreen(
+            nameof(ThemalImagingPanel),
+            MapLayouts.ThermalCaption,
+            w,
+            h
+        );
         frame.At(-20, -80 + 35);
         var picture = MapLayouts.Picture(root, "mainMapimg", w, h);
         picture.Node.At(-20, -80);
@@ -24,7 +29,11 @@ public sealed partial class ThemalImagingPanel
         notice.SetActive(false);
         return GameLayout.Adopt(
             root,
-            new Dictionary<string, string> { ["title"] = MapLayouts.ThermalCaption, ["blockedTxt"] = MapLayouts.BlockedCaption }
+            new Dictionary<string, string>
+            {
+                ["title"] = MapLayouts.ThermalCaption,
+                ["blockedTxt"] = MapLayouts.BlockedCaption,
+            }
         );
     }
 
@@ -34,8 +43,12 @@ public sealed partial class ThemalImagingPanel
         var node = Kit.Piece("ThemalImagingPlayerDetail", 150, 60);
         for (var i = 0; i < 10; i++)
         {
-            var head = Kit.Into(node, Kit.Piece("head_" + i, 26, 26)).At(-60 + (i % 5) * 30, i < 5 ? 14 : -14);
-            MapLayouts.Box(head, i % 2 == 0 ? new Color(1f, 0.42f, 0.2f, 1) : new Color(1f, 0.75f, 0.25f, 1));
+            var head = Kit.Into(node, Kit.Piece("head_" + i, 26, 26))
+                .At(-60 + (i % 5) * 30, i < 5 ? 14 : -14);
+            MapLayouts.Box(
+                head,
+                i % 2 == 0 ? new Color(1f, 0.42f, 0.2f, 1) : new Color(1f, 0.75f, 0.25f, 1)
+            );
             head.SetActive(false);
         }
         return node;

@@ -69,7 +69,13 @@ public sealed partial class ThemalImagingPanel : UIPage
         {
             if (playerCountDetails.ContainsKey(room.roomId))
                 continue;
-            if (EngineHost.Current.Templates.Instantiate(UIPrefabPath.ThemalImagingPlayerDetailPrefab, gameObject) is not { } counter)
+            if (
+                EngineHost.Current.Templates.Instantiate(
+                    UIPrefabPath.ThemalImagingPlayerDetailPrefab,
+                    gameObject
+                )
+                is not { } counter
+            )
                 continue;
             counter.SetActive(true);
             var pixel = camera?.WorldToScreenPoint(room.Node.Position) ?? new Vector3(512, 256, 0);
@@ -79,7 +85,8 @@ public sealed partial class ThemalImagingPanel : UIPage
         }
     }
 
-    public Vector3 ConvertCameraScreenposToMainMapPos(Vector3 pixel) => MainMapPanel.MapPoint(mainMapRawImg, pixel, -20);
+    public Vector3 ConvertCameraScreenposToMainMapPos(Vector3 pixel) =>
+        MainMapPanel.MapPoint(mainMapRawImg, pixel, -20);
 
     public override void Refresh()
     {
@@ -116,7 +123,10 @@ public sealed partial class ThemalImagingPanel : UIPage
                 var point = record.Position;
                 if (record.isDie)
                 {
-                    if (GameStateManager.Instance.GetCorpseByPlayerNum(record.playerNum) is not { } body)
+                    if (
+                        GameStateManager.Instance.GetCorpseByPlayerNum(record.playerNum)
+                        is not { } body
+                    )
                         continue;
                     point = new(body.posX, 0, body.posZ);
                 }
@@ -144,8 +154,8 @@ public sealed partial class ThemalImagingPanel : UIPage
         if (can)
             return;
         foreach (var counter in playerCountDetails.Values)
-            foreach (var head in counter.Children)
-                head.SetActive(false);
+        foreach (var head in counter.Children)
+            head.SetActive(false);
     }
 
     private void Close()

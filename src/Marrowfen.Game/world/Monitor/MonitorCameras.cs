@@ -1,6 +1,6 @@
 using System.Numerics;
-using Marrowfen.Engine;
 using Brimlet.UI;
+using Marrowfen.Engine;
 using Marrowfen.Engine.Graphics;
 using Marrowfen.Rules;
 
@@ -19,7 +19,11 @@ public static class MonitorCameras
     public static Node Content()
     {
         var root = new Node("MonitoringCameraContent");
-        var hidden = (1u << FogLayers.CrewMap) | (1u << FogLayers.ImposterMap) | (1u << UIRoot.UILayer) | (1u << FogLayers.Of(FogLayers.Ghost));
+        var hidden =
+            (1u << FogLayers.CrewMap)
+            | (1u << FogLayers.ImposterMap)
+            | (1u << UIRoot.UILayer)
+            | (1u << FogLayers.Of(FogLayers.Ghost));
         foreach (var (spot, i) in Plan().Select((c, i) => (c, i)))
         {
             var node = new Node("camera_" + i, root) { Position = new(spot.X, Height, spot.Z) };

@@ -27,7 +27,8 @@ public sealed class MonitoringCtrl
     public static Func<bool> CanDoTask { get; set; } = () => true;
 
     /// <summary>The match's characters by player number: their nodes, or none for a missing one.</summary>
-    public static Func<IEnumerable<(int PlayerNum, Node? Node)>> Characters { get; set; } = () => [];
+    public static Func<IEnumerable<(int PlayerNum, Node? Node)>> Characters { get; set; } =
+        () => [];
 
     public MonitoringCtrl(MonitoringMgr mgr)
     {
@@ -61,7 +62,10 @@ public sealed class MonitoringCtrl
         _monitoringCamera = [];
         var host = EngineHost.Current;
         var root = host.Scenes.FindNode(MonitoringNodeName) ?? new Node(MonitoringNodeName);
-        if (host.Templates.Instantiate(UIPrefabPath.MonitoringCameraContentPrefab, root) is not { } content)
+        if (
+            host.Templates.Instantiate(UIPrefabPath.MonitoringCameraContentPrefab, root)
+            is not { } content
+        )
             return;
         content.SetActive(true);
         foreach (var child in content.Children)
@@ -112,7 +116,9 @@ public sealed class MonitoringCtrl
     private static Vector2 Viewport(Camera camera, Vector3 world)
     {
         var p = camera.WorldToScreenPoint(world);
-        var (w, h) = camera.Target is { } t ? (t.Width, t.Height) : (MonitoringPanel.ViewWidth, MonitoringPanel.ViewHeight);
+        var (w, h) = camera.Target is { } t
+            ? (t.Width, t.Height)
+            : (MonitoringPanel.ViewWidth, MonitoringPanel.ViewHeight);
         return new(p.X / w, p.Y / h);
     }
 

@@ -32,7 +32,8 @@ public sealed partial class MonitoringPanel : UIPage
     public static Func<int, Color> PlayerColour { get; set; } = _ => Color.White;
 
     public MonitoringPanel()
-        : base(UIType.PopUp, UIMode.DoNothing, UICollider.WithBg) => uiPath = UIPath.MonitoringPanel;
+        : base(UIType.PopUp, UIMode.DoNothing, UICollider.WithBg) =>
+        uiPath = UIPath.MonitoringPanel;
 
     public override void Awake(Node go)
     {
@@ -65,7 +66,10 @@ public sealed partial class MonitoringPanel : UIPage
 
     public override void Start()
     {
-        if (monitoringBg?.Get<UIRect>() is not { } frame || UIRoot.Instance.canvas is not { } canvas)
+        if (
+            monitoringBg?.Get<UIRect>() is not { } frame
+            || UIRoot.Instance.canvas is not { } canvas
+        )
             return;
         var screen = canvas.ScreenSize;
         var reference = canvas.ReferenceResolution;
@@ -117,7 +121,9 @@ public sealed partial class MonitoringPanel : UIPage
             headHUDItems[playerNum] = icon;
         }
         icon.SetActive(true);
-        var size = mask is not null ? new Vector2(mask.Rect.Width, mask.Rect.Height) : new Vector2(ViewWidth * 2, ViewHeight * 2);
+        var size = mask is not null
+            ? new Vector2(mask.Rect.Width, mask.Rect.Height)
+            : new Vector2(ViewWidth * 2, ViewHeight * 2);
         icon.LocalPosition = new(grid.X * size.X / 2, grid.Y * size.Y / 2 + 35, 0);
     }
 
