@@ -29,7 +29,9 @@ public sealed class MiniGameWinTests
             1301,
             (ui, page, board) => LinkAll(ui, (LinkWirePanel)page, board)
         ),
-    }.ToDictionary(g => g.Type);
+    }
+        .Concat(DeviceWinRows.Rows)
+        .ToDictionary(g => g.Type);
 
     public static readonly Vector2 Small = new(1024, 473);
     public static readonly Vector2 Large = new(2560, 1440);
