@@ -56,7 +56,9 @@ public sealed class MiniGameWinTests
             (ui, page, board) => FlipAll(ui, board),
             Reports: 5
         ),
-    }.ToDictionary(g => g.Type);
+    }
+        .Concat(DeviceWinRows.Rows)
+        .ToDictionary(g => g.Type);
 
     private static void HoldRudder(MiniGameFixture ui, PullRudderPanel page, Node board)
     {
