@@ -1,3 +1,4 @@
+using Marrowfen.Rules.Lounge;
 using System.Numerics;
 using System.Text.Json;
 using Marrowfen.Rules;
@@ -505,7 +506,7 @@ public sealed partial class GameRoom
             seat.Role = Role.None;
             seat.Tasks.Clear();
             seat.VentId = -1;
-            seat.Position = Map.WaitingSpawn(seat.Number);
+            seat.Position = LoungePlan.Seat(seat.Number).Position;
             seat.AwaitingPlacement = true;
             seat.AwaitingScene = true;
         }
