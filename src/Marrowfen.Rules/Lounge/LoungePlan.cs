@@ -22,7 +22,8 @@ public enum LoungePieceKind
 public sealed record LoungePiece(LoungePieceKind Kind, Vector2 Centre, Vector2 Size, float Yaw = 0)
 {
     /// <summary>Rugs, windows and the departure board stand flat on a wall or floor and block nobody.</summary>
-    public bool Blocks => Kind is not (LoungePieceKind.Rug or LoungePieceKind.Window or LoungePieceKind.Board);
+    public bool Blocks =>
+        Kind is not (LoungePieceKind.Rug or LoungePieceKind.Window or LoungePieceKind.Board);
 
     /// <summary>The footprint after the turn; furniture only turns in quarter turns.</summary>
     public Box Footprint
@@ -31,7 +32,12 @@ public sealed record LoungePiece(LoungePieceKind Kind, Vector2 Centre, Vector2 S
         {
             var quarter = (int)MathF.Round(Yaw / 90) % 2 != 0;
             var half = (quarter ? new Vector2(Size.Y, Size.X) : Size) / 2;
-            return new Box(Centre.X - half.X, Centre.Y - half.Y, Centre.X + half.X, Centre.Y + half.Y);
+            return new Box(
+                Centre.X - half.X,
+                Centre.Y - half.Y,
+                Centre.X + half.X,
+                Centre.Y + half.Y
+            );
         }
     }
 }

@@ -1,7 +1,7 @@
-using Marrowfen.Rules.Lounge;
 using System.Numerics;
 using System.Text.Json;
 using Marrowfen.Rules;
+using Marrowfen.Rules.Lounge;
 
 namespace Marrowfen.Server.Game;
 

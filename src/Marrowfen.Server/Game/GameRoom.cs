@@ -1,6 +1,6 @@
-using Marrowfen.Rules.Lounge;
 using System.Numerics;
 using Marrowfen.Rules;
+using Marrowfen.Rules.Lounge;
 
 namespace Marrowfen.Server.Game;
 

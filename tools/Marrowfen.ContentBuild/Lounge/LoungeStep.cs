@@ -57,11 +57,16 @@ public sealed class LoungeStep : IContentStep
         var f = LoungePlan.Floor;
         var h = LoungePlan.WallHeight;
         var t = LoungePlan.WallThickness;
-        room.Pieces.Add(new(Blocks.Floor(f.MinX - t, f.MinZ - t, f.MaxX + t, f.MaxZ + t, 0), Paint.Teak));
+        room.Pieces.Add(
+            new(Blocks.Floor(f.MinX - t, f.MinZ - t, f.MaxX + t, f.MaxZ + t, 0), Paint.Teak)
+        );
         // Planks: thin darker strips across the floor.
         for (var x = f.MinX + 0.8f; x < f.MaxX; x += 0.8f)
             room.Pieces.Add(
-                new(Blocks.Box(new(x, 0.003f, 0), new(0.015f, 0.003f, (f.MaxZ - f.MinZ) / 2)), Paint.DarkWood)
+                new(
+                    Blocks.Box(new(x, 0.003f, 0), new(0.015f, 0.003f, (f.MaxZ - f.MinZ) / 2)),
+                    Paint.DarkWood
+                )
             );
         var width = f.MaxX - f.MinX;
         var depth = f.MaxZ - f.MinZ;
@@ -70,12 +75,41 @@ public sealed class LoungeStep : IContentStep
         Wall(room, new(f.MinX - t / 2, h / 2, 0), new(t / 2, h / 2, depth / 2 + t));
         Wall(room, new(f.MaxX + t / 2, h / 2, 0), new(t / 2, h / 2, depth / 2 + t));
         var rail = 0.45f;
-        room.Pieces.Add(new(Blocks.Box(new(-(width / 4 + 0.7f), rail / 2, f.MinZ - t / 2), new(width / 4 - 0.7f, rail / 2, t / 2)), Paint.DarkWood));
-        room.Pieces.Add(new(Blocks.Box(new(width / 4 + 0.7f, rail / 2, f.MinZ - t / 2), new(width / 4 - 0.7f, rail / 2, t / 2)), Paint.DarkWood));
-        room.Pieces.Add(new(Blocks.Box(new(0, rail + 0.03f, f.MinZ - t / 2), new(width / 2 + t, 0.04f, t / 2 + 0.04f)), Paint.Brass));
+        room.Pieces.Add(
+            new(
+                Blocks.Box(
+                    new(-(width / 4 + 0.7f), rail / 2, f.MinZ - t / 2),
+                    new(width / 4 - 0.7f, rail / 2, t / 2)
+                ),
+                Paint.DarkWood
+            )
+        );
+        room.Pieces.Add(
+            new(
+                Blocks.Box(
+                    new(width / 4 + 0.7f, rail / 2, f.MinZ - t / 2),
+                    new(width / 4 - 0.7f, rail / 2, t / 2)
+                ),
+                Paint.DarkWood
+            )
+        );
+        room.Pieces.Add(
+            new(
+                Blocks.Box(
+                    new(0, rail + 0.03f, f.MinZ - t / 2),
+                    new(width / 2 + t, 0.04f, t / 2 + 0.04f)
+                ),
+                Paint.Brass
+            )
+        );
         // Ceiling lamps hang as brass discs along the back so the room has a warm top edge.
         for (var x = -6f; x <= 6f; x += 4f)
-            room.Pieces.Add(new(Blocks.Cylinder(new(x, h - 0.12f, f.MaxZ - 0.35f), 0.28f, 0.1f, 16), Paint.Brass));
+            room.Pieces.Add(
+                new(
+                    Blocks.Cylinder(new(x, h - 0.12f, f.MaxZ - 0.35f), 0.28f, 0.1f, 16),
+                    Paint.Brass
+                )
+            );
     }
 
     private static void Wall(ShipNode room, Vector3 centre, Vector3 half)
@@ -83,9 +117,42 @@ public sealed class LoungeStep : IContentStep
         room.Pieces.Add(new(Blocks.Box(centre, half), Paint.Wall));
         // Dado panel and cap along the bottom third, facing the room.
         var dado = 1.0f;
-        room.Pieces.Add(new(Blocks.Box(centre with { Y = dado / 2 }, half with { Y = dado / 2 } + new Vector3(0.02f, 0, 0.02f)), Paint.Teak));
-        room.Pieces.Add(new(Blocks.Box(centre with { Y = dado }, half with { Y = 0.04f } + new Vector3(0.04f, 0, 0.04f)), Paint.WallCap));
-        room.Pieces.Add(new(Blocks.Box(centre with { Y = LoungePlan.WallHeight }, half with { Y = 0.06f } + new Vector3(0.05f, 0, 0.05f)), Paint.WallCap));
+        room.Pieces.Add(
+            new(
+                Blocks.Box(
+                    centre with
+                    {
+                        Y = dado / 2,
+                    },
+                    half with { Y = dado / 2 } + new Vector3(0.02f, 0, 0.02f)
+                ),
+                Paint.Teak
+            )
+        );
+        room.Pieces.Add(
+            new(
+                Blocks.Box(
+                    centre with
+                    {
+                        Y = dado,
+                    },
+                    half with { Y = 0.04f } + new Vector3(0.04f, 0, 0.04f)
+                ),
+                Paint.WallCap
+            )
+        );
+        room.Pieces.Add(
+            new(
+                Blocks.Box(
+                    centre with
+                    {
+                        Y = LoungePlan.WallHeight,
+                    },
+                    half with { Y = 0.06f } + new Vector3(0.05f, 0, 0.05f)
+                ),
+                Paint.WallCap
+            )
+        );
     }
 
     // Each shape is built facing +z in its own frame with the floor at y = 0, then turned by the plan.
@@ -107,8 +174,18 @@ public sealed class LoungeStep : IContentStep
                 kit.Round(Paint.Velvet, new(0, 0.65f, d - 0.15f), new(w, 0.35f, 0.15f), 0.1f);
                 kit.Round(Paint.Velvet, new(-w + 0.12f, 0.5f, 0), new(0.12f, 0.2f, d), 0.08f);
                 kit.Round(Paint.Velvet, new(w - 0.12f, 0.5f, 0), new(0.12f, 0.2f, d), 0.08f);
-                kit.Round(Paint.Cream, new(-w / 2, 0.5f, -0.05f), new(w / 2 - 0.18f, 0.07f, d - 0.2f), 0.06f);
-                kit.Round(Paint.Cream, new(w / 2, 0.5f, -0.05f), new(w / 2 - 0.18f, 0.07f, d - 0.2f), 0.06f);
+                kit.Round(
+                    Paint.Cream,
+                    new(-w / 2, 0.5f, -0.05f),
+                    new(w / 2 - 0.18f, 0.07f, d - 0.2f),
+                    0.06f
+                );
+                kit.Round(
+                    Paint.Cream,
+                    new(w / 2, 0.5f, -0.05f),
+                    new(w / 2 - 0.18f, 0.07f, d - 0.2f),
+                    0.06f
+                );
                 break;
             case LoungePieceKind.Armchair:
                 kit.Round(Paint.Green, new(0, 0.25f, 0), new(w, 0.2f, d), 0.08f);
@@ -128,7 +205,13 @@ public sealed class LoungeStep : IContentStep
                 kit.Box(Paint.Brass, new(0, 1.12f, 0), new(w + 0.05f, 0.03f, d + 0.05f));
                 kit.Box(Paint.Teak, new(0, 0.55f, -d - 0.01f), new(w - 0.1f, 0.45f, 0.01f));
                 for (var x = -w + 0.3f; x < w - 0.2f; x += 0.35f)
-                    kit.Cylinder(x % 0.7f < 0.35f ? Paint.Green : Paint.Glass, new(x, 1.15f, 0.1f), 0.06f, 0.3f, 10);
+                    kit.Cylinder(
+                        x % 0.7f < 0.35f ? Paint.Green : Paint.Glass,
+                        new(x, 1.15f, 0.1f),
+                        0.06f,
+                        0.3f,
+                        10
+                    );
                 break;
             case LoungePieceKind.Piano:
                 kit.Box(Paint.Black, new(0, 0.75f, 0.1f), new(w, 0.45f, d - 0.1f));
@@ -159,7 +242,11 @@ public sealed class LoungeStep : IContentStep
                 kit.Box(Paint.DarkWood, new(0, 2.0f, 0), new(w, 0.65f, d));
                 kit.Box(Paint.Black, new(0, 2.0f, 0), new(w - 0.12f, 0.53f, d + 0.01f));
                 for (var row = 0; row < 4; row++)
-                    kit.Box(row == 0 ? Paint.Yellow : Paint.Screen, new(-0.3f, 2.35f - row * 0.22f, 0), new(w - 0.6f - row * 0.15f, 0.05f, d + 0.02f));
+                    kit.Box(
+                        row == 0 ? Paint.Yellow : Paint.Screen,
+                        new(-0.3f, 2.35f - row * 0.22f, 0),
+                        new(w - 0.6f - row * 0.15f, 0.05f, d + 0.02f)
+                    );
                 break;
             case LoungePieceKind.Gangway:
                 kit.Solid = false;

@@ -42,7 +42,8 @@ public static class RoomCharacters
     public static Func<PlayerInfoData, IRoomCharacter?> Create { get; set; } = _ => null;
 
     /// <summary>Resets a character and hides it back into its pool.</summary>
-    public static Action<IRoomCharacter> Restore { get; set; } = character => character.Node.Destroy();
+    public static Action<IRoomCharacter> Restore { get; set; } =
+        character => character.Node.Destroy();
 
     /// <summary>Makes the avatar manager forget a player's character.</summary>
     public static Action<int> Forget { get; set; } = _ => { };
@@ -56,6 +57,9 @@ public static class RoomCharacters
     public static Action<int> Unregister { get; set; } = _ => { };
 
     public static Action ClearRegistry { get; set; } = () => { };
+
+    /// <summary>Resets the head labels over the characters.</summary>
+    public static Action ResetHeadLabels { get; set; } = () => { };
 
     /// <summary>Opens the play world's action page (move stick and buttons) in a mode: 0 waiting, 1 match.</summary>
     public static Action<int> ShowActionPage { get; set; } = _ => { };

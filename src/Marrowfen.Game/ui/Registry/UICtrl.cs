@@ -8,6 +8,8 @@ public sealed class UICtrl : Singleton<UICtrl>
 {
     public ToastCtrl toastCtrl = null!;
     public SystemPanelCtrl systemPanelCtrl = null!;
+    public HomeCtrl homeCtrl = null!;
+    public RoomCtrl roomCtrl = null!;
 
     private UICtrl() { }
 
@@ -15,6 +17,8 @@ public sealed class UICtrl : Singleton<UICtrl>
     {
         toastCtrl = new ToastCtrl(ToastMgr.Instance);
         systemPanelCtrl = new SystemPanelCtrl(SystemPanelMgr.Instance);
+        homeCtrl = new HomeCtrl(HomeMgr.Instance);
+        roomCtrl = new RoomCtrl(RoomMgr.Instance);
     }
 
     /// <summary>The match road's first scene is up; using the registry has made the controllers.</summary>
