@@ -19,14 +19,14 @@ public static class LoungeScene
 
     private static ModelAsset? _model;
 
-    public static void Build(Scene _)
+    public static void Build(Scene scene)
     {
         var root = new Node("waiting_room");
         AddModel(root);
         AddColliders(root);
         AddCamera(root);
         root.Add<RoomLight>();
-        new Node(nameof(GamePrepareManager)).Add<GamePrepareManager>();
+        _ = GamePrepareManager.Instance;
     }
 
     public static void AddModel(Node root)
