@@ -32,11 +32,13 @@ public sealed class GameProcess : IAsyncDisposable
 
     /// <summary>Starts the game on the current engine, whose assets come from <paramref name="content"/>.</summary>
     /// <param name="serverClock">The local servers' clock; tools that step the engine step it with them.</param>
+    /// <param name="rulesFile">Rules for the local servers that override the defaults (a fixed dealing).</param>
     public static async Task<GameProcess> StartAsync(
         DesktopOptions options,
         EnginePaths paths,
         string content,
-        TimeProvider? serverClock = null
+        TimeProvider? serverClock = null,
+        string? rulesFile = null
     )
     {
         LocalServers? servers = null;
@@ -49,6 +51,7 @@ public sealed class GameProcess : IAsyncDisposable
                 new LocalServerOptions
                 {
                     Time = serverClock ?? TimeProvider.System,
+                    RulesFile = rulesFile,
                     DataDir = Path.Combine(paths.DataDirectory, "server"),
                     ContentFolder = content,
                     Seed = options.Seed,

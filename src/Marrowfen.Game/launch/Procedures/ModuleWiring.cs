@@ -39,5 +39,11 @@ public static class ModuleWiring
         GameManager.InstallHooks();
         MatchSession.Install(Marrowfen.Engine.EngineHost.Current);
         Avatar.AvatarModule.Install();
+        WorldModule.Install();
+        if (Marrowfen.Engine.EngineHost.CurrentOrNull is { } host)
+            WorldModule.Register(host);
+        PlayWorld.Install();
+        MeetingModule.Install();
+        TasksWorld.Install();
     }
 }

@@ -10,6 +10,12 @@ public sealed class UICtrl : Singleton<UICtrl>
     public SystemPanelCtrl systemPanelCtrl = null!;
     public HomeCtrl homeCtrl = null!;
     public RoomCtrl roomCtrl = null!;
+    public DiscussCtrl discussCtrl = null!;
+    public MeetingBtnCtrl meetingBtnCtrl = null!;
+    public GameOverReasonCtrl gameOverReasonCtrl = null!;
+    public ChatCtrl chatCtrl = null!;
+    public MiniGameCtrl miniGameCtrl = null!;
+    public TasksCtrl tasksCtrl = null!;
 
     private UICtrl() { }
 
@@ -19,6 +25,12 @@ public sealed class UICtrl : Singleton<UICtrl>
         systemPanelCtrl = new SystemPanelCtrl(SystemPanelMgr.Instance);
         homeCtrl = new HomeCtrl(HomeMgr.Instance);
         roomCtrl = new RoomCtrl(RoomMgr.Instance);
+        discussCtrl = new DiscussCtrl(DiscussMgr.Instance);
+        meetingBtnCtrl = new MeetingBtnCtrl(MeetingBtnMgr.Instance);
+        gameOverReasonCtrl = new GameOverReasonCtrl(GameOverReasonMgr.Instance);
+        chatCtrl = new ChatCtrl(ChatMgr.Instance);
+        miniGameCtrl = new MiniGameCtrl(MiniGameMgr.Instance);
+        tasksCtrl = new TasksCtrl(TasksMgr.Instance);
     }
 
     /// <summary>The match road's first scene is up; using the registry has made the controllers.</summary>
@@ -27,7 +39,12 @@ public sealed class UICtrl : Singleton<UICtrl>
     public void OnHomeLoaded() => EventManager.Invoke(GameEvent.OnShowGameStartPanel);
 
     /// <summary>The waiting room or the match scene went: the per-match controllers forget their match.</summary>
-    public void OnGameUnloaded() { }
+    public void OnGameUnloaded()
+    {
+        discussCtrl.Reset();
+        chatCtrl.Reset();
+        miniGameCtrl.Reset();
+    }
 
     public void OnCloseGame() => toastCtrl.OnCloseGame();
 }
