@@ -22,6 +22,7 @@ public static class MatchSession
         SessionHooks.ClearMaskView = SystemBinder.ClearUnityMaskView;
         SessionHooks.LowMemory = () => GameEntry.BuiltinData.LowModel;
         SessionHooks.ClearWaitingRoom = ClearWaitingRoom;
+        WorldRoomCharacter.Install();
         _world ??= MatchWorld.Attach(new SessionWorld());
     }
 

@@ -209,8 +209,8 @@ public sealed partial class RoomConfigPanel : UIPage
 
     public override void Refresh()
     {
-        Placeholder(heightField, RoomUi.Number(MatchTuning.cameraHeight));
-        Placeholder(speedField, RoomUi.Number(MatchTuning.normalSpeed));
+        Placeholder(heightField, RoomUi.Number(MatchSettings.cameraHeight));
+        Placeholder(speedField, RoomUi.Number(MatchSettings.normalSpeed));
         Placeholder(rangeField, RoomUi.Number(MatchTuning.audioRange));
         SetText(audioWhiteList, "语音白名单" + Entries(MatchTuning.WhiteList()));
         SetText(
@@ -252,8 +252,8 @@ public sealed partial class RoomConfigPanel : UIPage
 
     public void Save()
     {
-        var speed = SaveFloat(speedField, v => MatchTuning.normalSpeed = v, "moveSpeed:");
-        var height = SaveFloat(heightField, v => MatchTuning.cameraHeight = v, "cameraHigh:");
+        var speed = SaveFloat(speedField, v => MatchSettings.normalSpeed = v, "moveSpeed:");
+        var height = SaveFloat(heightField, v => MatchSettings.cameraHeight = v, "cameraHigh:");
         var range = SaveRange();
         EventManager.Invoke(
             GameEvent.ShowToast,

@@ -3,13 +3,11 @@ using Marrowfen.Engine;
 namespace Marrowfen;
 
 /// <summary>
-/// The match layer's local tuning that the room-configuration page edits, and the voice lists it shows. The
-/// play world and the voice policy read and fill these.
+/// The voice tuning that the room-configuration page edits beside the play world's move speed and camera
+/// height, and the voice lists it shows. The voice policy reads and fills these.
 /// </summary>
 public static class MatchTuning
 {
-    public static float normalSpeed = 4;
-    public static float cameraHeight = 12;
     public static int audioRange = 10;
 
     /// <summary>Where voice range takes positions from: 1 the local characters, 2 the server's positions.</summary>

@@ -168,7 +168,8 @@ public sealed class GamePrepareManager : MonoSingleton<GamePrepareManager>
             character.Node.Tag = "MyPlayer";
             character.Node.Layer = SelfLayer;
             playerController = character;
-            EventManager.Invoke(GameEvent.OnJoystickControllerChanged, (object)character);
+            if (character is WorldRoomCharacter { Character: var controller })
+                EventManager.Invoke(GameEvent.OnJoystickControllerChanged, controller);
             EventManager.Invoke(GameEvent.OnLocalPlayerChanged);
         }
         else
