@@ -83,7 +83,7 @@ public static class DeviceWinRows
     private static Vector2 At(Node board, Node node) => MiniGameDriver.At(board, node);
 
     /// <summary>Waits a frame at a time until the condition holds, failing after a limit.</summary>
-    private static void Until(MiniGameFixture ui, Func<bool> done, float seconds = 60)
+    internal static void Until(MiniGameFixture ui, Func<bool> done, float seconds = 60)
     {
         for (var waited = 0f; !done(); waited += Frame)
         {
@@ -121,7 +121,7 @@ public static class DeviceWinRows
         ui.Play.Tap(board, At(board, cell.Node.FindChild("roomNameImg")!));
     }
 
-    private static void SetTo26(MiniGameFixture ui, UIPage page, Node board)
+    internal static void SetTo26(MiniGameFixture ui, UIPage page, Node board)
     {
         var thermostat = (AdjustTemperaturePanel)page;
         var button = thermostat.Shown > 26 ? "tempDownBtn" : "tempUpBtn";
@@ -133,9 +133,19 @@ public static class DeviceWinRows
     {
         var machine = (VendingMachinePanel)page;
         var wanted = ((VendingMachineData)page.data!).targetGoodsId;
-        var slot = machine.Goods.First(g => g.GoodsId == wanted);
-        ui.Play.Tap(board, At(board, slot.Node.FindChild("goodsImg")!));
-        Hold(ui, board, page, "payInputAreaNode", 1.2f);
+        Buy(ui, machine, board, machine.Goods.First(g => g.GoodsId == wanted));
+    }
+
+    /// <summary>Picks the goods, holds the reader until it pays, and waits for the machine's verdict.</summary>
+    internal static void Buy(
+        MiniGameFixture ui,
+        VendingMachinePanel page,
+        Node board,
+        VendingGoodsItem goods
+    )
+    {
+        ui.Play.Tap(board, At(board, goods.Node.FindChild("goodsImg")!));
+        Hold(ui, board, page, "payInputAreaNode", ((VendingMachineData)page.data!).payTime + 0.2f);
         ui.Play.Wait(1.6f);
     }
 
@@ -144,14 +154,16 @@ public static class DeviceWinRows
         var piano = (PlayPianoPanel)page;
         var stages = ((PlayPianoData)page.data!).keyCount;
         for (var stage = 0; stage < stages; stage++)
-        {
-            Until(ui, () => piano.State == PlayPianoState.PlayerPlay);
-            for (var n = 0; n <= stage; n++)
-                ui.Play.Tap(board, At(board, piano.Keys[piano.Order[n]].Node));
-            if (stage + 1 < stages)
-                Until(ui, () => piano.State == PlayPianoState.AutoPlay);
-        }
+            PlayStage(ui, piano, board, stage);
         ui.Play.Wait(0.3f);
+    }
+
+    /// <summary>Waits for the piano to finish showing the run, then plays it back.</summary>
+    internal static void PlayStage(MiniGameFixture ui, PlayPianoPanel piano, Node board, int stage)
+    {
+        Until(ui, () => piano.State == PlayPianoState.PlayerPlay);
+        for (var n = 0; n <= stage; n++)
+            ui.Play.Tap(board, At(board, piano.Keys[piano.Order[n]].Node));
     }
 
     private static void PressAndWait(
@@ -220,14 +232,20 @@ public static class DeviceWinRows
 
     private static void CalibrateAll(MiniGameFixture ui, UIPage page, Node board)
     {
-        var distributor = (CalibrateDistributorPanel)page;
         for (var stage = 0; stage < 3; stage++)
-        {
-            var dial = stage;
-            // Wait for the arrow to come round to the top, then press while it passes.
-            Until(ui, () => Folded(distributor.DialAngle(dial)) < 8);
-            ui.Play.Tap(board, At(board, page.Find("switch" + stage)!.FindChild("switchBtn")!));
-        }
+            PressWhenUp(ui, (CalibrateDistributorPanel)page, board, stage);
+    }
+
+    /// <summary>Waits for the dial's arrow to come round to the top, then presses its switch as it passes.</summary>
+    internal static void PressWhenUp(
+        MiniGameFixture ui,
+        CalibrateDistributorPanel page,
+        Node board,
+        int stage
+    )
+    {
+        Until(ui, () => Folded(page.DialAngle(stage)) < 8);
+        ui.Play.Tap(board, At(board, page.Find("switch" + stage)!.FindChild("switchBtn")!));
     }
 
     private static float Folded(float z)

@@ -48,6 +48,18 @@ public sealed partial class ShootingPanel : DevicePanel
 
     public ShootingPlayer? Player => m_player;
 
+    public IReadOnlyList<ShootingBullet> Bullets => shootingBullets;
+
+    /// <summary>Counts hits already made, as if the player had scored them.</summary>
+    internal void ScoreBy(int hits)
+    {
+        currentScore += hits;
+        ShowScore();
+    }
+
+    /// <summary>Puts a boat at a point of the field.</summary>
+    internal void SpawnEnemyAt(Vector3 at) => CreateEnemy(at);
+
     protected override void OnAwake(Node go)
     {
         game = Find("Game");
@@ -172,17 +184,21 @@ public sealed partial class ShootingPanel : DevicePanel
 
     private void CreateEnemy()
     {
-        if (Make(EnemyPath, game) is not { } node || node.Get<ShootingEnemy>() is not { } enemy)
-            return;
         var column = TaskRandom.Next(Columns);
-        enemy.Setup(
+        CreateEnemy(
             new Vector3(
                 column * ColumnWidth - Field.Width / 2 + ColumnWidth / 2,
                 Field.Height / 2 - 20,
                 0
-            ),
-            Field
+            )
         );
+    }
+
+    private void CreateEnemy(Vector3 at)
+    {
+        if (Make(EnemyPath, game) is not { } node || node.Get<ShootingEnemy>() is not { } enemy)
+            return;
+        enemy.Setup(at, Field);
         shootingEnemies.Add(enemy);
         created.Add(node);
         if (Make(EnemyPath, enemies) is { } tally)
