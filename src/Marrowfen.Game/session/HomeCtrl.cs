@@ -103,7 +103,7 @@ public sealed class HomeCtrl
 /// The local player's name and role as the lobby and the room pages read and change them; the play world
 /// may take these over with its own record of the local player.
 /// </summary>
-public static class LocalPlayer
+public static partial class LocalPlayer
 {
     private static string? _typedName;
     private static Role _role = Role.None;
