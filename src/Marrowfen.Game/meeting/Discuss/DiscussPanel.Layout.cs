@@ -33,7 +33,9 @@ public sealed partial class DiscussPanel
 
         Clock(centre, "freeDiscussTimeContent", "freeDiscussTimeTxt", "Lagoon");
         var vote = Clock(centre, "voteTimeContent", "voteTimeTxt", "Coral");
-        Kit.Into(vote, MeetingKit.Img("voteTipImg", 40, 40)).Anchor(0, 0.5f, 0, 0.5f).At(40, 0);
+        Kit.Into(vote, Kit.Icon("check", "Coral", 44, "voteTipImg"))
+            .Anchor(0, 0.5f, 0, 0.5f)
+            .At(40, 0);
         Kit.Into(centre, Kit.Button("skipVoteBtn", Tone.Neutral, width: 300)).At(0, -330);
 
         var skip = Kit.Into(root, Kit.Panel("skipVoteResultContent", 760, 150))

@@ -17,16 +17,24 @@ public sealed partial class GameOverReasonPanel
             "beKilledProjectionImg"
         );
         band.FindChild("title")!.Destroy();
-        Kit.Into(band, MeetingKit.Img("crewWinImg_0", 900, 300, MeetingArt.Picture("reason_tasks")))
-            .At(0, 0);
-        Kit.Into(band, MeetingKit.Img("impWinImg_0", 900, 300, MeetingArt.Picture("reason_kill")))
-            .At(330, 0);
-        Kit.Into(
-                band,
-                MeetingKit.Img("impWinImg_1", 900, 300, MeetingArt.Picture("reason_sabotage"))
-            )
-            .At(0, 0);
-        return GameLayout.Adopt(root);
+        Reason(band, "crewWinImg_0", "reason_tasks", "reasonTasksTxt", "Lagoon", 0);
+        Reason(band, "impWinImg_0", "reason_kill", "reasonKillTxt", "Coral", 330);
+        Reason(band, "impWinImg_1", "reason_sabotage", "reasonSabotageTxt", "Brass", 0);
+        return GameLayout.Adopt(root, RoleDisplayPanel.Captions);
+    }
+
+    private static void Reason(
+        Node band,
+        string name,
+        string picture,
+        string caption,
+        string colour,
+        float x
+    )
+    {
+        var node = Kit.Into(band, MeetingKit.Img(name, 900, 300, MeetingArt.Picture(picture)))
+            .At(x, 0);
+        RoleDisplayPanel.Caption(node, caption, colour, 110);
     }
 }
 
@@ -41,12 +49,20 @@ public sealed partial class GameOverPanel
         Background(root, "crewWinBg", new Color(0.06f, 0.24f, 0.34f, 1));
         Kit.Into(root, MeetingKit.Group("EF", 0, 0));
         Kit.Into(root, MeetingKit.Raw("roleImage", 2048, 946));
-        Kit.Into(root, MeetingKit.Img("crewWinImg", 900, 200, MeetingArt.Picture("win_crew")))
-            .Anchor(0.5f, 1, 0.5f, 1)
-            .At(0, -130);
-        Kit.Into(root, MeetingKit.Img("impWinImg", 900, 200, MeetingArt.Picture("win_imp")))
-            .Anchor(0.5f, 1, 0.5f, 1)
-            .At(0, -130);
+        RoleDisplayPanel.Caption(
+            Kit.Into(root, MeetingKit.Img("crewWinImg", 900, 200, MeetingArt.Picture("win_crew")))
+                .Anchor(0.5f, 1, 0.5f, 1)
+                .At(0, -130),
+            "crewWinTxt",
+            "Brass"
+        );
+        RoleDisplayPanel.Caption(
+            Kit.Into(root, MeetingKit.Img("impWinImg", 900, 200, MeetingArt.Picture("win_imp")))
+                .Anchor(0.5f, 1, 0.5f, 1)
+                .At(0, -130),
+            "impWinTxt",
+            "Coral"
+        );
         RoleDisplayPanel.Slots(root, "playerNickNameContent_Crew", 10);
         RoleDisplayPanel.Slots(root, "playerNickNameContent_Imp", 3);
         Kit.Into(root, RoleDisplayPanel.Label());
@@ -75,7 +91,7 @@ public sealed partial class GameOverPanel
             .At(-40, 40);
         Kit.Into(home, MeetingKit.Text("goHomeTimeTxt", "label", "Mist", 500)).At(0, 40);
         Kit.Into(home, Kit.Button("goHomeBtn", Tone.Main, width: 360)).At(0, -30);
-        return GameLayout.Adopt(root);
+        return GameLayout.Adopt(root, RoleDisplayPanel.Captions);
     }
 
     private static void Background(Node root, string name, Color colour) =>

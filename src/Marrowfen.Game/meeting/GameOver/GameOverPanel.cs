@@ -95,7 +95,7 @@ public sealed partial class GameOverPanel : UIPage
         m_Trans_RewardList = Find("Trans_RewardList");
         m_GameRewardItem = Find("GameRewardItem");
         roleImage = Find<RawImage>("roleImage");
-        var parent = UIRoot.Existing?.uiCamera;
+        var parent = UIRoot.Existing?.uiCamera ?? Lineup.Canvas()?.Node;
         roleDisplayCamera = (
             parent is null
                 ? null
@@ -108,12 +108,12 @@ public sealed partial class GameOverPanel : UIPage
         foreach (var node in new[] { crewWinBg?.Node, impWinImg, crewWinImg, playerNickNameItem })
             node?.SetActive(false);
         Lineup.FitBackgrounds(impWinBg, crewWinBg);
-        if (roleDisplayCamera is not null && UIRoot.Existing is { } root && impWinBg is not null)
+        if (roleDisplayCamera is not null && Lineup.Canvas() is { } canvas && impWinBg is not null)
         {
             var reference =
-                root.matchWidthOrHeight == 0
-                    ? root.referenceResolution.X
-                    : root.canvas.Size.X / root.canvas.Size.Y * root.referenceResolution.Y;
+                canvas.MatchWidthOrHeight == 0
+                    ? canvas.ReferenceResolution.X
+                    : canvas.Size.X / canvas.Size.Y * canvas.ReferenceResolution.Y;
             var r = impWinBg.SizeDelta.X / reference;
             roleDisplayCamera.FieldOfView = Lineup.TargetFOV * r * (r == 1 ? 1 : 1.2f);
         }

@@ -16,16 +16,50 @@ public sealed partial class RoleDisplayPanel
         Banner(root, "youAreImposterBg", new Color(0.45f, 0.05f, 0.06f, 0.85f));
         var image = Kit.Into(root, MeetingKit.Raw("roleImage", 2048, 946));
         image.SetAsLastSibling();
-        Kit.Into(root, MeetingKit.Img("roleCrewImg", 900, 220, MeetingArt.Picture("role_crewmate")))
-            .Anchor(0.5f, 1, 0.5f, 1)
-            .At(0, -150);
-        Kit.Into(root, MeetingKit.Img("roleImpImg", 900, 220, MeetingArt.Picture("role_imposter")))
-            .Anchor(0.5f, 1, 0.5f, 1)
-            .At(0, -150);
+        Caption(
+            Kit.Into(
+                    root,
+                    MeetingKit.Img("roleCrewImg", 900, 220, MeetingArt.Picture("role_crewmate"))
+                )
+                .Anchor(0.5f, 1, 0.5f, 1)
+                .At(0, -150),
+            "roleCrewTxt",
+            "Lagoon"
+        );
+        Caption(
+            Kit.Into(
+                    root,
+                    MeetingKit.Img("roleImpImg", 900, 220, MeetingArt.Picture("role_imposter"))
+                )
+                .Anchor(0.5f, 1, 0.5f, 1)
+                .At(0, -150),
+            "roleImpTxt",
+            "Coral"
+        );
         Slots(root, "playerNickNameContent_Crew", 10);
         Slots(root, "playerNickNameContent_Imp", 3);
         Kit.Into(root, Label());
-        return GameLayout.Adopt(root);
+        return GameLayout.Adopt(root, Captions);
+    }
+
+    /// <summary>The words on the banners and reason pictures, from the language table.</summary>
+    internal static readonly Dictionary<string, string> Captions = new()
+    {
+        ["roleCrewTxt"] = "14016",
+        ["roleImpTxt"] = "14017",
+        ["crewWinTxt"] = "14018",
+        ["impWinTxt"] = "14019",
+        ["reasonTasksTxt"] = "14020",
+        ["reasonKillTxt"] = "14021",
+        ["reasonSabotageTxt"] = "14022",
+    };
+
+    internal static Node Caption(Node picture, string name, string colour, float x = 0)
+    {
+        var width = picture.R().SizeDelta.X - 240 - MathF.Abs(x) * 2;
+        Kit.Into(picture, MeetingKit.Text(name, "title", colour, width)).At(x, 0);
+        picture.FindChild(name)!.Get<Marrowfen.Engine.UI.Widgets.Label>()!.FontSize = 64;
+        return picture;
     }
 
     private static void Banner(Node root, string name, Color colour)
