@@ -38,7 +38,11 @@ public static class ModuleWiring
         // The match road reaches the session only through the scene and host-call hooks.
         GameManager.InstallHooks();
         Avatar.AvatarModule.Install();
+        WorldModule.Install();
+        if (Marrowfen.Engine.EngineHost.CurrentOrNull is { } host)
+            WorldModule.Register(host);
         PlayWorld.Install();
         MeetingModule.Install();
+        TasksWorld.Install();
     }
 }

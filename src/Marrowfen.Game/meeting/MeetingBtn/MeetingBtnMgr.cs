@@ -271,16 +271,3 @@ public sealed partial class MeetingBtnPanel : UIPage
         base.UIOnDestroy();
     }
 }
-
-/// <summary>The meeting table of the map: using it opens the button page.</summary>
-public sealed class ReportBtnItem : Component
-{
-    public int type;
-    public bool interactive;
-
-    protected override void OnCreated()
-    {
-        type = 1;
-        interactive = true;
-    }
-}

@@ -12,6 +12,8 @@ public sealed class UICtrl : Singleton<UICtrl>
     public MeetingBtnCtrl meetingBtnCtrl = null!;
     public GameOverReasonCtrl gameOverReasonCtrl = null!;
     public ChatCtrl chatCtrl = null!;
+    public MiniGameCtrl miniGameCtrl = null!;
+    public TasksCtrl tasksCtrl = null!;
 
     private UICtrl() { }
 
@@ -23,6 +25,8 @@ public sealed class UICtrl : Singleton<UICtrl>
         meetingBtnCtrl = new MeetingBtnCtrl(MeetingBtnMgr.Instance);
         gameOverReasonCtrl = new GameOverReasonCtrl(GameOverReasonMgr.Instance);
         chatCtrl = new ChatCtrl(ChatMgr.Instance);
+        miniGameCtrl = new MiniGameCtrl(MiniGameMgr.Instance);
+        tasksCtrl = new TasksCtrl(TasksMgr.Instance);
     }
 
     /// <summary>The match road's first scene is up; using the registry has made the controllers.</summary>
@@ -35,6 +39,7 @@ public sealed class UICtrl : Singleton<UICtrl>
     {
         discussCtrl.Reset();
         chatCtrl.Reset();
+        miniGameCtrl.Reset();
     }
 
     public void OnCloseGame() => toastCtrl.OnCloseGame();
