@@ -44,7 +44,7 @@ public sealed partial class DiscussPanel
             .At(0, 18);
         Kit.Into(skip, MeetingKit.Text("skipTitle", "small", "Mist", 200))
             .Anchor(0, 0.5f, 0, 0.5f)
-            .At(110, 0);
+            .At(30, 0);
         BadgeRow(skip, "skipVotePlayerLayout_1", 30);
         BadgeRow(skip, "skipVotePlayerLayout_2", -36);
 
@@ -76,7 +76,7 @@ public sealed partial class DiscussPanel
         var header = Kit.Into(centre, Kit.Panel(name, 620, 120)).At(0, 345);
         Kit.Into(header, MeetingKit.Img("speakingPlayerNumImg" + suffix, 72, 72))
             .Anchor(0, 0.5f, 0, 0.5f)
-            .At(60, 0);
+            .At(24, 0);
         Kit.Into(
                 header,
                 MeetingKit.Text(

@@ -32,7 +32,7 @@ public sealed partial class DiscussPlayerItem
         var x = left ? 1 : -1;
         var head = Kit.Into(item, MeetingKit.Hit("headContent", 96, 96))
             .Anchor(left ? 0 : 1, 0.5f, left ? 0 : 1, 0.5f)
-            .At(x * 70, 4);
+            .At(x * 20, 4);
         Kit.Into(head, MeetingKit.Img("headImg", 92, 92));
         Kit.Into(head, MeetingKit.Img("playerNumImg", 44, 44)).Anchor(0, 0, 0, 0).At(6, 8);
         var state = Kit.Into(head, MeetingKit.Img("iconState", 64, 64));
@@ -49,7 +49,7 @@ public sealed partial class DiscussPlayerItem
             )
             .Anchor(left ? 0 : 1, 0.5f, left ? 0 : 1, 0.5f)
             .Pivot(left ? 0 : 1, 0.5f)
-            .At(x * 165, 18);
+            .At(x * 134, 18);
         Kit.Into(
                 item,
                 MeetingKit.Img("trumpetImg", 44, 44, colour: new Color(0.95f, 0.72f, 0.2f, 1))
@@ -61,14 +61,14 @@ public sealed partial class DiscussPlayerItem
             .At(-x * 80, 10);
         var role = Kit.Into(item, MeetingKit.Group("roleContent", 52, 52))
             .Anchor(left ? 0 : 1, 0.5f, left ? 0 : 1, 0.5f)
-            .At(x * 122, 34);
+            .At(x * 86, 30);
         Kit.Into(role, MeetingKit.Img("crewIconImg", 48, 48));
         Kit.Into(role, MeetingKit.Img("impIconImg", 48, 48));
 
         var mic = Kit.Into(item, MeetingKit.Group("mic", 180, 14))
             .Anchor(left ? 0 : 1, 0, left ? 0 : 1, 0)
             .Pivot(left ? 0 : 1, 0)
-            .At(x * 165, 22);
+            .At(x * 134, 22);
         Kit.Into(mic, MeetingKit.Box("micTrack", 180, 12, new Color(0, 0, 0, 0.35f)));
         var fill = Kit.Into(
                 mic,
@@ -96,7 +96,7 @@ public sealed partial class DiscussPlayerItem
         Kit.Into(item, MeetingKit.Hit("playerItemBtn", w, h));
         Kit.Into(item, MeetingKit.Hit("itemContentBtn", 96, 96))
             .Anchor(left ? 0 : 1, 0.5f, left ? 0 : 1, 0.5f)
-            .At(x * 70, 4);
+            .At(x * 20, 4);
 
         // Vote and cancel open on the free end of the chosen plate, over the badges' place.
         var buttons = Kit.Into(item, MeetingKit.Group("voteBtnContent", 220, 100))

@@ -45,10 +45,10 @@ public sealed partial class GameOverPanel
     {
         var root = Kit.Screen(nameof(GameOverPanel));
         root.Get<Image>()!.Color = new Color(0.02f, 0.03f, 0.07f, 1);
-        Background(root, "impWinBg", new Color(0.3f, 0.04f, 0.05f, 1));
-        Background(root, "crewWinBg", new Color(0.06f, 0.24f, 0.34f, 1));
+        Background(root, "impWinBg", "win_imp_bg");
+        Background(root, "crewWinBg", "win_crew_bg");
         Kit.Into(root, MeetingKit.Group("EF", 0, 0));
-        Kit.Into(root, MeetingKit.Raw("roleImage", 2048, 946));
+        Kit.Into(root, MeetingKit.Raw("roleImage", 2048, 946)).SetActive(false);
         RoleDisplayPanel.Caption(
             Kit.Into(root, MeetingKit.Img("crewWinImg", 900, 200, MeetingArt.Picture("win_crew")))
                 .Anchor(0.5f, 1, 0.5f, 1)
@@ -85,17 +85,17 @@ public sealed partial class GameOverPanel
             .At(0, 10);
         item.SetActive(false);
 
-        var home = Kit.Into(root, MeetingKit.Group("home", 520, 160))
+        var home = Kit.Into(root, MeetingKit.Group("home", 560, 160))
             .Anchor(1, 0, 1, 0)
             .Pivot(1, 0)
             .At(-40, 40);
         Kit.Into(home, MeetingKit.Text("goHomeTimeTxt", "label", "Mist", 500)).At(0, 40);
-        Kit.Into(home, Kit.Button("goHomeBtn", Tone.Main, width: 360)).At(0, -30);
+        Kit.Into(home, Kit.Button("goHomeBtn", Tone.Main, width: 500)).At(0, -30);
         return GameLayout.Adopt(root, RoleDisplayPanel.Captions);
     }
 
-    private static void Background(Node root, string name, Color colour) =>
-        Kit.Into(root, MeetingKit.Img(name, 2048, 946, colour: colour))
+    private static void Background(Node root, string name, string picture) =>
+        Kit.Into(root, MeetingKit.Img(name, 2048, 946, MeetingArt.Picture(picture)))
             .Get<Image>()!
             .PreserveAspect = false;
 }

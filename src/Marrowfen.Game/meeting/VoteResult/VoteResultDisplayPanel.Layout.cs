@@ -31,7 +31,10 @@ public sealed partial class VoteResultDisplayPanel
         Kit.Into(root, MeetingKit.Raw("ejectedPlayerProjectionImg", 600, 600)).At(-430, 0);
 
         var lines = Kit.Into(root, MeetingKit.Group("lines", 760, 520)).At(330, 0);
-        Kit.Into(lines, MeetingKit.Img("playerNumImg", 72, 72)).Anchor(0, 1, 0, 1).At(40, -60);
+        Kit.Into(lines, MeetingKit.Img("playerNumImg", 72, 72))
+            .Anchor(0, 1, 0, 1)
+            .Pivot(0, 0.5f)
+            .At(30, -60);
         Kit.Into(
                 lines,
                 MeetingKit.Text("playerNameTxt", "title", "Ivory", 600, TextAnchor.MiddleLeft)
