@@ -134,4 +134,59 @@ public static class AvatarGallery
         }
         stage.SettleSeconds = 1f;
     }
+
+    /// <summary>Four players seen from the match camera's height: walking, standing, a ghost and a body.</summary>
+    [Gallery("AvatarMatch", Width = 1600, Height = 900)]
+    private static void Match(GalleryStage stage)
+    {
+        UseWardrobe(stage.Host, Sex.Boy);
+        var origin = new Vector3(20000, 0, 0);
+        var image = new Node("MatchView", stage.Root);
+        image.Add<UIRect>().Stretch();
+        var raw = image.Add<RawImage>();
+        var eye = new Node("MatchCamera");
+        eye.Position = origin + new Vector3(0, 7.5f, -6.5f);
+        eye.EulerAngles = new Vector3(48, 0, 0);
+        var camera = eye.Add<Camera>();
+        camera.FieldOfView = 30;
+        camera.BackgroundColor = new Color(0.16f, 0.2f, 0.3f);
+        camera.Supersample = 2;
+        var target = new RenderTexture(1600, 900);
+        camera.Target = target;
+        raw.Texture = target;
+        (int Number, Sex Sex, int[] Ids, string Kind)[] players =
+        [
+            (2, Sex.Boy, [40201, 40301, 40401, 41801], "walk"),
+            (5, Sex.Girl, [20007], "stand"),
+            (7, Sex.Girl, [40204, 40302, 40903], "ghost"),
+            (9, Sex.Boy, [20005], "body"),
+        ];
+        for (var i = 0; i < players.Length; i++)
+        {
+            var (number, sex, ids, kind) = players[i];
+            var record = new PlayerInfoData
+            {
+                playerNum = number,
+                sex = sex,
+                Position = origin + new Vector3(-2.4f + 1.6f * i, 0, kind == "body" ? 0.6f : 0),
+                playerSkinData = new AvatarSkin
+                {
+                    clothes = JsonSerializer.Serialize(Look(sex, ids).ids),
+                },
+            };
+            var avatar =
+                kind == "body"
+                    ? AvatarManager.Instance.CreateCorpseController(record)
+                    : AvatarManager.Instance.CreateCharacter(record);
+            if (avatar is null)
+                continue;
+            avatar.InitSkin(record, isGhost: kind == "ghost");
+            avatar.Node.EulerAngles = new Vector3(0, kind == "walk" ? 150 : 180, 0);
+            if (kind == "walk")
+                avatar.SetMove(true);
+            if (kind == "body")
+                avatar.SetDeadProgress(1);
+        }
+        stage.SettleSeconds = 0.6f;
+    }
 }
