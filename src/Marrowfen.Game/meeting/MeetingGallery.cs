@@ -53,6 +53,9 @@ public static class MeetingGallery
     private static void Open(GalleryStage stage, Action open, float settle = 0.6f)
     {
         stage.Host.Assets ??= new FolderAssetSource(Theme.DefaultContentRoot);
+        // The players wear the shipped wardrobe's default looks, posed by the avatar registry.
+        Avatar.AvatarGallery.UseWardrobe(stage.Host, Sex.Girl);
+        Avatar.AvatarModule.Install();
         UIPage.ClearAllPage();
         MeetingModule.Register(stage.Host);
         UIPage.AttachOverride = stage.Root;

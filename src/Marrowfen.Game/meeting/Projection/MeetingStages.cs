@@ -20,7 +20,7 @@ public static class MeetingStages
     public const string RoleDisplayCamera = "Marrowfen/Prefabs/ProjectionCamera/RoleDisplayCamera";
 
     /// <summary>Distance from a stage camera to its pose.</summary>
-    private const float Frame = 3.4f;
+    private const float Frame = 4.3f;
 
     public static void Register(Templates templates)
     {
@@ -56,7 +56,7 @@ public static class MeetingStages
         var camera = StageCamera(
             stage,
             "PressMeetingBtnProjectionCamera",
-            new Vector3(0, 1.05f, -Frame),
+            new Vector3(0, 0.95f, -Frame),
             0,
             new Color(0.22f, 0.03f, 0.05f, 1),
             "Projection"
@@ -129,7 +129,7 @@ public static class MeetingStages
         StageCamera(
             stage,
             "EjectedRoleProjectionCamera",
-            new Vector3(0, 1.05f, -Frame),
+            new Vector3(0, 0.95f, -Frame),
             0,
             new Color(0.02f, 0.05f, 0.12f, 1),
             "Projection"
