@@ -189,4 +189,49 @@ public static class AvatarGallery
         }
         stage.SettleSeconds = 0.6f;
     }
+
+    /// <summary>Each face emotion of both models, caught while it plays.</summary>
+    [Gallery("AvatarExpressions", Width = 2000, Height = 900)]
+    private static void Expressions(GalleryStage stage)
+    {
+        UseWardrobe(stage.Host, Sex.Girl);
+        string[] faces =
+        [
+            "Zhayan",
+            "Smile",
+            "Laugh",
+            "Sad",
+            "Angry",
+            "Surprised",
+            "Wink",
+            "Shy",
+            "Sleepy",
+        ];
+        var columns = faces.Length;
+        for (var i = 0; i < faces.Length * 2; i++)
+        {
+            var sex = i < faces.Length ? Sex.Girl : Sex.Boy;
+            var cell = new Node("Face" + i, stage.Root);
+            var rect = cell.Add<UIRect>();
+            var column = i % columns;
+            var row = i / columns;
+            rect.AnchorMin = new Vector2(column / (float)columns, 1 - (row + 1) / 2f);
+            rect.AnchorMax = new Vector2((column + 1) / (float)columns, 1 - row / 2f);
+            rect.OffsetMin = rect.OffsetMax = Vector2.Zero;
+            var view = AvatarStage.Create(
+                cell,
+                220,
+                450,
+                AvatarStage.StagePosition + new Vector3(30 * i, 0, 0),
+                closeUp: true
+            );
+            view.Render!.Show(
+                sex,
+                Look(sex, sex == Sex.Girl ? [40903] : [40904]),
+                homeEffects: false
+            );
+            view.Render.Character!.PlayEmotion(faces[column]);
+        }
+        stage.SettleSeconds = 0.45f;
+    }
 }
