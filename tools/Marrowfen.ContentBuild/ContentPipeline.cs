@@ -67,6 +67,7 @@ public static class ContentPipeline
         new Texts.TextStep(),
         new Emoji.EmojiStep(),
         new Ship.ShipStep(),
+        new Lounge.LoungeStep(),
         new Packs.PackStep(),
     ];
 

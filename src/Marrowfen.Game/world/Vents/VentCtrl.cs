@@ -28,7 +28,10 @@ public sealed class VentCtrl : Singleton<VentCtrl>
     protected override void InitSingleton() => _mgr = VentMgr.Instance;
 
     /// <summary>The local player's character in the match scene, if any.</summary>
-    private static BaseCharaterController? Local => GamingManager.Existing?.playerController;
+    public static Func<BaseCharaterController?> LocalCharacter { get; set; } =
+        () => GamingManager.Existing?.playerController;
+
+    private static BaseCharaterController? Local => LocalCharacter();
 
     public void OnGameLoaded()
     {
