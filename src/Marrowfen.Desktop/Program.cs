@@ -35,7 +35,8 @@ try
             options.Sampler ? "Marrowfen sampler" : "Marrowfen",
             options.Sampler
                 ? Marrowfen.Engine.Platform.Orientation.Landscape
-                : Marrowfen.Engine.Platform.Orientation.Portrait
+                : Marrowfen.Engine.Platform.Orientation.Portrait,
+            Size: options.Size
         )
     );
 }
@@ -56,101 +57,10 @@ if (options.Sampler)
     return 0;
 }
 
-LocalServers? servers = null;
-ConnectionInfo connection;
-if (options.ServerFile is { } serverFile)
-    connection = ConnectionInfo.Read(serverFile);
-else
-{
-    servers = await LocalServers.StartAsync(
-        new LocalServerOptions
-        {
-            DataDir = Path.Combine(paths.DataDirectory, "server"),
-            ContentFolder = content,
-            Seed = options.Seed,
-        }
-    );
-    connection = servers.Connection;
-}
-
-// The module's web client signs with the servers' key and reaches the test endpoint on plain HTTP.
-Network.Http.Base.HttpClient.sign_key = connection.SigningKey;
-var web = new Uri(connection.WebBaseUrl);
-var testEndpoint = web.Scheme == "http" && web.Port == 8800;
-if (testEndpoint)
-    HttpConfigs.TestHost = web.Host;
-else
-    HttpConfigs.ReleaseBase = connection.WebBaseUrl;
-
-PlayerPrefs.Store = new Preferences(Path.Combine(paths.DataDirectory, "prefs.json"));
-var credentials = new OwnerOnlyFileCredentialStore(
-    Path.Combine(paths.DataDirectory, "credentials.json")
-);
-UserStorage.Credentials = credentials;
-StoreStorage.CacheFolder = Path.Combine(paths.CacheDirectory, "catalogue");
-ModuleWiring.Install(paths.DataDirectory);
-
-foreach (var scene in SceneDef.All)
-    if (!host.Scenes.IsRegistered(scene))
-        host.Scenes.Register(scene, _ => { });
-
-var screens = KitScreens.Create();
-ScreenCamera.Create(screens.Canvas);
-var desktop = new DesktopHost(
-    new HostConfig(
-        paths.DataDirectory,
-        connection.WebBaseUrl,
-        connection.SigningKey,
-        connection.MatchHost,
-        connection.MatchPort,
-        options.Debug,
-        testEndpoint,
-        options.Language,
-        CommandLine.SystemLanguage(CultureInfo.CurrentUICulture),
-        options.Scene,
-        options.Seed ?? Environment.TickCount
-    ),
-    screens,
-    credentials
-)
-{
-    Record = line => Log.Info("host: " + line),
-};
-if (servers is { } local)
-    desktop.CreditDiamonds = (uid, diamonds) =>
-    {
-        local.Accounts.Grant(
-            uid,
-            [new Marrowfen.Server.Web.Reward(Marrowfen.Rules.ItemKind.Diamond, diamonds)]
-        );
-        return true;
-    };
-
-await using var relay = new CentreRelay(connection.MatchHost, connection.MatchPort);
-NativeHost.Current = desktop;
-NativeBind.Crash.Internal.HostImpl.Host = desktop;
-AlbumWrapper.Host = desktop;
-AndroidBind.Host = relay;
-NativeSocketProxy.Attach(relay);
-
-var pump = new Node("HostPump");
-pump.KeepAcrossScenes();
-pump.Add<HostPump>().Desktop = desktop;
-new Node(UnityNativeBridgeObject.ObjectName).Add<UnityNativeBridgeObject>();
-GameFrameworkRoot.Create(
-    new FrameworkOptions
-    {
-        ResourceMode = options.Updatable ? ResourceMode.Updatable : ResourceMode.Package,
-        ReadWritePath = Path.Combine(paths.DataDirectory, "resources"),
-        BuildInfoText = BuiltinDataComponent.BuildInformation,
-    }
-);
-desktop.Begin();
-host.Run();
+await using (await GameProcess.StartAsync(options, paths, content))
+    host.Run();
 
 Close(devices);
-if (servers is not null)
-    await servers.DisposeAsync();
 return 0;
 
 static void Close(Marrowfen.Engine.Platform.Devices devices)

@@ -7,7 +7,9 @@ namespace Marrowfen.Engine.Sdl;
 public sealed record SdlOptions(
     string Title = "Marrowfen",
     Orientation Orientation = Orientation.Landscape,
-    bool Hidden = false
+    bool Hidden = false,
+    // A size the user asked for; turning the window swaps its sides.
+    (int Width, int Height)? Size = null
 );
 
 /// <summary>Builds the desktop's devices: window and renderer must open; sound, microphone and camera may not.</summary>
@@ -21,7 +23,12 @@ public static class SdlDevices
         // Without a Wayland session the Wayland probe only adds noise to the one line we print.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "x11");
-        var window = new SdlWindow(options.Title, options.Orientation, options.Hidden);
+        var window = new SdlWindow(
+            options.Title,
+            options.Orientation,
+            options.Hidden,
+            options.Size
+        );
         GL gl;
         try
         {

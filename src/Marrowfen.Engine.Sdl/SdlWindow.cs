@@ -19,11 +19,18 @@ public sealed unsafe class SdlWindow : IWindow
 
     private readonly SDL_Window* _window;
     private readonly SDL_GLContextState* _context;
+    private readonly (int Width, int Height)? _fixedSize;
     private string _title;
 
-    public SdlWindow(string title, Orientation orientation, bool hidden = false)
+    public SdlWindow(
+        string title,
+        Orientation orientation,
+        bool hidden = false,
+        (int Width, int Height)? size = null
+    )
     {
         _title = title;
+        _fixedSize = size;
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO))
             throw new DisplayUnavailableException($"No display could be opened ({SDL_GetError()})");
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
@@ -35,7 +42,7 @@ public sealed unsafe class SdlWindow : IWindow
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1);
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 24);
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, 8);
-        var (w, h) = FitDesktop(orientation);
+        var (w, h) = SizeFor(orientation);
         var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE;
         if (hidden)
             flags |= SDL_WindowFlags.SDL_WINDOW_HIDDEN;
@@ -88,13 +95,31 @@ public sealed unsafe class SdlWindow : IWindow
         if (orientation == Orientation)
             return;
         Orientation = orientation;
-        var (w, h) = FitDesktop(orientation, SDL_GetDisplayForWindow(_window));
+        var (w, h) = SizeFor(orientation, SDL_GetDisplayForWindow(_window));
         SDL_SetWindowSize(_window, w, h);
         SDL_SetWindowPosition(_window, (int)SDL_WINDOWPOS_CENTERED, (int)SDL_WINDOWPOS_CENTERED);
         SDL_SyncWindow(_window);
     }
 
-    /// <summary>The largest window of the game's aspect that fits nine tenths of the desktop.</summary>
+    private (int Width, int Height) SizeFor(
+        Orientation orientation,
+        SDL_DisplayID display = default
+    ) => _fixedSize is { } size ? Turn(size, orientation) : FitDesktop(orientation, display);
+
+    /// <summary>A chosen size with its longer side across for landscape and down for portrait.</summary>
+    public static (int Width, int Height) Turn(
+        (int Width, int Height) size,
+        Orientation orientation
+    )
+    {
+        var (longer, shorter) = size.Width >= size.Height ? size : (size.Height, size.Width);
+        return orientation == Orientation.Portrait ? (shorter, longer) : (longer, shorter);
+    }
+
+    /// <summary>
+    /// The largest window of the game's aspect that fits nine tenths of the desktop's usable area (without
+    /// its panels and docks).
+    /// </summary>
     public static (int Width, int Height) FitDesktop(
         Orientation orientation,
         SDL_DisplayID display = default
@@ -103,7 +128,7 @@ public sealed unsafe class SdlWindow : IWindow
         if (display == 0)
             display = SDL_GetPrimaryDisplay();
         SDL_Rect usable;
-        if (!SDL_GetDisplayBounds(display, &usable) || usable.w <= 0 || usable.h <= 0)
+        if (!SDL_GetDisplayUsableBounds(display, &usable) || usable.w <= 0 || usable.h <= 0)
             usable = new SDL_Rect { w = 1280, h = 720 };
         return Fit(orientation, usable.w, usable.h);
     }

@@ -38,6 +38,9 @@ public sealed record RoomRules
     /// <summary>Seats that are always dealt the imposter role, for tests and rehearsals.</summary>
     public List<int> ForcedImposterSeats { get; init; } = [];
 
+    /// <summary>Seats that are never dealt the imposter role, for tests and rehearsals.</summary>
+    public List<int> ForcedCrewSeats { get; init; } = [];
+
     /// <summary>Task ids dealt to every crewmate instead of a random draw, for tests.</summary>
     public List<int> ChosenTasks { get; init; } = [];
 

@@ -42,6 +42,21 @@ public class MatchTests
         Assert.Equal(2, r.Game.MatchCount);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_seat_forced_to_the_crew_is_never_dealt_the_imposter_role(int seed)
+    {
+        var r = new Room(10, Data.Rules with { ForcedCrewSeats = [1, 2, 3, 4, 5, 6, 7] }, seed);
+        Assert.True(r.Do(1, new StartOp()).IsOk);
+        r.Run(5.1);
+
+        var imposters = Enumerable.Range(1, 10).Where(n => r[n].Role == Role.Imposter).ToList();
+        Assert.Equal(2, imposters.Count);
+        Assert.All(imposters, n => Assert.InRange(n, 8, 10));
+    }
+
     [Fact]
     public void A_kill_pushes_the_body_before_the_full_state_and_can_end_the_match()
     {

@@ -113,84 +113,27 @@ public abstract class LayoutGroup : Component
     }
 }
 
-public sealed class HorizontalLayout : LayoutGroup
+/// <summary>A row or a column of children; the two differ only in the axis they stack along.</summary>
+public abstract class LinearLayout : LayoutGroup
 {
     public float Spacing;
 
-    internal override Vector2 Preferred(List<Node> children)
-    {
-        float width = 0,
-            height = 0;
-        foreach (var c in children)
-        {
-            var p = Layout.PreferredSize(c);
-            width += p.X;
-            height = MathF.Max(height, p.Y);
-        }
-        width += Spacing * Math.Max(0, children.Count - 1);
-        return new(width + Padding.Horizontal, height + Padding.Vertical);
-    }
-
-    internal override void Arrange(UIRect self, List<Node> children)
-    {
-        var inner = self.Size - new Vector2(Padding.Horizontal, Padding.Vertical);
-        var sizes = Sizes(children);
-        var used = Spacing * Math.Max(0, children.Count - 1);
-        foreach (var s in sizes)
-            used += s.X;
-        var x = Padding.Left + Align(inner.X, used, ColumnThird);
-        for (var i = 0; i < children.Count; i++)
-        {
-            var s = sizes[i];
-            var y = Padding.Top + Align(inner.Y, s.Y, RowThird);
-            Place(
-                self,
-                children[i].Get<UIRect>()!,
-                x,
-                y,
-                s.X,
-                s.Y,
-                ControlChildWidth,
-                ControlChildHeight
-            );
-            x += s.X + Spacing;
-        }
-    }
-
-    private List<Vector2> Sizes(List<Node> children)
-    {
-        _sizes.Clear();
-        foreach (var c in children)
-        {
-            var current = c.Get<UIRect>()!.Size;
-            var p = Layout.PreferredSize(c);
-            _sizes.Add(
-                new(ControlChildWidth ? p.X : current.X, ControlChildHeight ? p.Y : current.Y)
-            );
-        }
-        return _sizes;
-    }
-
-    [NotCloned]
-    private readonly List<Vector2> _sizes = [];
-}
-
-public sealed class VerticalLayout : LayoutGroup
-{
-    public float Spacing;
+    /// <summary>True when children stack left to right, false when top to bottom.</summary>
+    private protected abstract bool StacksAcross { get; }
 
     internal override Vector2 Preferred(List<Node> children)
     {
-        float width = 0,
-            height = 0;
+        float along = 0,
+            side = 0;
         foreach (var c in children)
         {
             var p = Layout.PreferredSize(c);
-            height += p.Y;
-            width = MathF.Max(width, p.X);
+            along += Along(p);
+            side = MathF.Max(side, Side(p));
         }
-        height += Spacing * Math.Max(0, children.Count - 1);
-        return new(width + Padding.Horizontal, height + Padding.Vertical);
+        along += Spacing * Math.Max(0, children.Count - 1);
+        var size = StacksAcross ? new Vector2(along, side) : new Vector2(side, along);
+        return size + new Vector2(Padding.Horizontal, Padding.Vertical);
     }
 
     internal override void Arrange(UIRect self, List<Node> children)
@@ -207,29 +150,50 @@ public sealed class VerticalLayout : LayoutGroup
                 ControlChildHeight ? p.Y : current.Y
             );
             _sizes.Add(s);
-            used += s.Y;
+            used += Along(s);
         }
-        var y = Padding.Top + Align(inner.Y, used, RowThird);
+        var (alongThird, sideThird) = StacksAcross
+            ? (ColumnThird, RowThird)
+            : (RowThird, ColumnThird);
+        var (alongStart, sideStart) = StacksAcross
+            ? (Padding.Left, Padding.Top)
+            : (Padding.Top, Padding.Left);
+        var along = alongStart + Align(Along(inner), used, alongThird);
         for (var i = 0; i < children.Count; i++)
         {
             var s = _sizes[i];
-            var x = Padding.Left + Align(inner.X, s.X, ColumnThird);
+            var side = sideStart + Align(Side(inner), Side(s), sideThird);
+            var (left, top) = StacksAcross ? (along, side) : (side, along);
             Place(
                 self,
                 children[i].Get<UIRect>()!,
-                x,
-                y,
+                left,
+                top,
                 s.X,
                 s.Y,
                 ControlChildWidth,
                 ControlChildHeight
             );
-            y += s.Y + Spacing;
+            along += Along(s) + Spacing;
         }
     }
 
+    private float Along(Vector2 v) => StacksAcross ? v.X : v.Y;
+
+    private float Side(Vector2 v) => StacksAcross ? v.Y : v.X;
+
     [NotCloned]
     private readonly List<Vector2> _sizes = [];
+}
+
+public sealed class HorizontalLayout : LinearLayout
+{
+    private protected override bool StacksAcross => true;
+}
+
+public sealed class VerticalLayout : LinearLayout
+{
+    private protected override bool StacksAcross => false;
 }
 
 /// <summary>Cells of one size, filled row by row (left to right, top to bottom).</summary>

@@ -143,8 +143,7 @@ public sealed class NetworkManager : MonoSingleton<NetworkManager>
 
     public static void SetServerDeltaTime(long delta) => serverTimeDelta = delta;
 
-    public static long GetClientTimeStamp() =>
-        (DateTime.UtcNow.Ticks - 621355968000000000L) / 10000;
+    public static long GetClientTimeStamp() => TimeUtil.GetTimeStamp();
 
     public static long GetServerTimeStamp() => GetClientTimeStamp() + serverTimeDelta;
 

@@ -80,7 +80,11 @@ public sealed partial class GameRoom
             .Where(s => Rules.ForcedImposterSeats.Contains(s.Number) || s.WantsImposter)
             .Take(count)
             .ToList();
-        var rest = _seats.Except(chosen).OrderBy(_ => Random.Next()).ToList();
+        var rest = _seats
+            .Except(chosen)
+            .Where(s => !Rules.ForcedCrewSeats.Contains(s.Number))
+            .OrderBy(_ => Random.Next())
+            .ToList();
         chosen.AddRange(rest.Take(count - chosen.Count));
         foreach (var seat in chosen)
             seat.Role = Role.Imposter;

@@ -22,6 +22,21 @@ public sealed class WindowTests(GlFixture gl)
         Assert.Equal((width, height), SdlWindow.Fit(orientation, desktopWidth, desktopHeight));
     }
 
+    [Theory]
+    [InlineData(1280, 720, Orientation.Portrait, 720, 1280)]
+    [InlineData(720, 1280, Orientation.Landscape, 1280, 720)]
+    [InlineData(1280, 720, Orientation.Landscape, 1280, 720)]
+    public void A_chosen_size_turns_with_the_window(
+        int width,
+        int height,
+        Orientation orientation,
+        int turnedWidth,
+        int turnedHeight
+    )
+    {
+        Assert.Equal((turnedWidth, turnedHeight), SdlWindow.Turn((width, height), orientation));
+    }
+
     [Fact]
     public void Turning_the_window_to_portrait_and_back_swaps_its_shape()
     {

@@ -10,6 +10,16 @@ public sealed partial class TimeUtil
     /// <summary>Where "now" comes from; tests pin it.</summary>
     internal static TimeProvider Now { get; set; } = TimeProvider.System;
 
+    /// <summary>
+    /// Makes every wall-clock reading of the module (stamps, request time-outs) come from one clock: a tool
+    /// that runs the game faster than real time hands it the engine's, which its servers share.
+    /// </summary>
+    public static void UseClock(TimeProvider clock)
+    {
+        Now = clock;
+        Game.NetWork.Core.RequestTable.Time = clock;
+    }
+
     /// <summary>Milliseconds since 1970-01-01 UTC.</summary>
     public static long GetTimeStamp() => (Now.GetUtcNow().UtcTicks - UnixEpochTicks) / 10000;
 

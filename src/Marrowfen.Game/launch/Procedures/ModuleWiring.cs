@@ -38,6 +38,7 @@ public static class ModuleWiring
         // The match road reaches the session only through the scene and host-call hooks.
         GameManager.InstallHooks();
         Avatar.AvatarModule.Install();
+        PlayWorld.Install();
         if (Marrowfen.Engine.EngineHost.CurrentOrNull is { } host)
             Brimlet.HomeModule.Install(host);
     }

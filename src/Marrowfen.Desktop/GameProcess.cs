@@ -1,0 +1,146 @@
+using System.Globalization;
+using GameFramework;
+using Marrowfen.Desktop.Host;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Data;
+using Marrowfen.Server;
+using NativeCallUnity.SocketProxy;
+
+namespace Marrowfen.Desktop;
+
+/// <summary>
+/// The game as one process starts it: servers (local ones unless a file names others), the module's wiring,
+/// the desktop host and the framework root, on an engine that the caller made and runs. The window and the
+/// development tools share it, so both start exactly the same game.
+/// </summary>
+public sealed class GameProcess : IAsyncDisposable
+{
+    private readonly LocalServers? _servers;
+    private readonly CentreRelay _relay;
+
+    private GameProcess(DesktopHost desktop, LocalServers? servers, CentreRelay relay)
+    {
+        Desktop = desktop;
+        _servers = servers;
+        _relay = relay;
+    }
+
+    public DesktopHost Desktop { get; }
+
+    /// <summary>The servers this process started, if it started its own.</summary>
+    public LocalServers? Servers => _servers;
+
+    /// <summary>Starts the game on the current engine, whose assets come from <paramref name="content"/>.</summary>
+    /// <param name="serverClock">The local servers' clock; tools that step the engine step it with them.</param>
+    /// <param name="rulesFile">Rules for the local servers that override the defaults (a fixed dealing).</param>
+    public static async Task<GameProcess> StartAsync(
+        DesktopOptions options,
+        EnginePaths paths,
+        string content,
+        TimeProvider? serverClock = null,
+        string? rulesFile = null
+    )
+    {
+        LocalServers? servers = null;
+        ConnectionInfo connection;
+        if (options.ServerFile is { } serverFile)
+            connection = ConnectionInfo.Read(serverFile);
+        else
+        {
+            servers = await LocalServers.StartAsync(
+                new LocalServerOptions
+                {
+                    Time = serverClock ?? TimeProvider.System,
+                    RulesFile = rulesFile,
+                    DataDir = Path.Combine(paths.DataDirectory, "server"),
+                    ContentFolder = content,
+                    Seed = options.Seed,
+                }
+            );
+            connection = servers.Connection;
+        }
+
+        // The module's web client signs with the servers' key and reaches the test endpoint on plain HTTP.
+        Network.Http.Base.HttpClient.sign_key = connection.SigningKey;
+        var web = new Uri(connection.WebBaseUrl);
+        var testEndpoint = web.Scheme == "http" && web.Port == 8800;
+        if (testEndpoint)
+            HttpConfigs.TestHost = web.Host;
+        else
+            HttpConfigs.ReleaseBase = connection.WebBaseUrl;
+
+        PlayerPrefs.Store = new Preferences(Path.Combine(paths.DataDirectory, "prefs.json"));
+        var credentials = new OwnerOnlyFileCredentialStore(
+            Path.Combine(paths.DataDirectory, "credentials.json")
+        );
+        UserStorage.Credentials = credentials;
+        StoreStorage.CacheFolder = Path.Combine(paths.CacheDirectory, "catalogue");
+        ModuleWiring.Install(paths.DataDirectory);
+
+        var scenes = EngineHost.Current.Scenes;
+        foreach (var scene in SceneDef.All)
+            if (!scenes.IsRegistered(scene))
+                scenes.Register(scene, _ => { });
+
+        var screens = KitScreens.Create();
+        ScreenCamera.Create(screens.Canvas);
+        var desktop = new DesktopHost(
+            new HostConfig(
+                paths.DataDirectory,
+                connection.WebBaseUrl,
+                connection.SigningKey,
+                connection.MatchHost,
+                connection.MatchPort,
+                options.Debug,
+                testEndpoint,
+                options.Language,
+                CommandLine.SystemLanguage(CultureInfo.CurrentUICulture),
+                options.Scene,
+                options.Seed ?? Environment.TickCount
+            ),
+            screens,
+            credentials
+        )
+        {
+            Record = line => Log.Info("host: " + line),
+        };
+        if (servers is { } local)
+            desktop.CreditDiamonds = (uid, diamonds) =>
+            {
+                local.Accounts.Grant(
+                    uid,
+                    [new Marrowfen.Server.Web.Reward(Marrowfen.Rules.ItemKind.Diamond, diamonds)]
+                );
+                return true;
+            };
+
+        var relay = new CentreRelay(connection.MatchHost, connection.MatchPort);
+        NativeHost.Current = desktop;
+        NativeBind.Crash.Internal.HostImpl.Host = desktop;
+        AlbumWrapper.Host = desktop;
+        AndroidBind.Host = relay;
+        NativeSocketProxy.Attach(relay);
+
+        var pump = new Node("HostPump");
+        pump.KeepAcrossScenes();
+        pump.Add<HostPump>().Desktop = desktop;
+        new Node(UnityNativeBridgeObject.ObjectName).Add<UnityNativeBridgeObject>();
+        GameFrameworkRoot.Create(
+            new FrameworkOptions
+            {
+                ResourceMode = options.Updatable ? ResourceMode.Updatable : ResourceMode.Package,
+                ReadWritePath = Path.Combine(paths.DataDirectory, "resources"),
+                BuildInfoText = BuiltinDataComponent.BuildInformation,
+            }
+        );
+        desktop.Begin();
+        return new GameProcess(desktop, servers, relay);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _relay.DisposeAsync();
+        if (_servers is not null)
+            await _servers.DisposeAsync();
+    }
+}

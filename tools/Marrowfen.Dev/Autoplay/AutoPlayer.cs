@@ -1,0 +1,106 @@
+using Marrowfen.Engine;
+
+namespace Marrowfen.Dev.Autoplay;
+
+/// <summary>
+/// Plays the real client as a person would, through the pointer and keys alone: it reads the screen to see
+/// where it is, then taps, drags and walks. It never calls the module's handlers or sends operations; what it
+/// reads of the module's state (its role, its tasks, where it stands) is only what the screen also shows.
+/// </summary>
+public sealed class AutoPlayer
+{
+    private const int FramesBetweenLooks = 8;
+
+    private readonly EngineHost _host;
+    private readonly Screen _screen;
+    private readonly MatchObserver _observer = new();
+    private readonly IDisposable _observing;
+    private int _rest;
+
+    public AutoPlayer(EngineHost host, PlayRole? role)
+    {
+        _host = host;
+        _screen = new Screen(host);
+        WantedRole = role;
+        _observing = MatchWorld.Attach(_observer);
+    }
+
+    public PlayRole? WantedRole { get; }
+
+    /// <summary>Where the player is: the scene, or the page that has the screen.</summary>
+    public string Stage { get; private set; } = "start";
+
+    public bool Finished => _observer.Result is not null && Stage == "home";
+
+    /// <summary>True when nothing is being played out, so the caller may let the servers answer.</summary>
+    public bool Waiting => !_screen.Busy;
+
+    public void Frame()
+    {
+        if (_screen.Step() || --_rest > 0)
+            return;
+        _rest = FramesBetweenLooks;
+        Stage = Look();
+        Act();
+    }
+
+    public MatchReport Report(int seed, int exceptions, IReadOnlyList<string> missing)
+    {
+        _observing.Dispose();
+        var role = _observer.Role switch
+        {
+            Role.Imposter => "imposter",
+            Role.Crewmate => "crew",
+            _ => WantedRole?.ToString().ToLowerInvariant() ?? "none",
+        };
+        return new MatchReport(
+            seed,
+            role,
+            _observer.Result ?? "unfinished",
+            _observer.TasksDone,
+            _observer.Meetings,
+            exceptions,
+            missing,
+            Stage
+        );
+    }
+
+    private string Look()
+    {
+        _observer.Refresh();
+        var scene = SceneUtil.Existing?.curSceneName ?? _host.Scenes.Active.Name;
+        if (_screen.IsShowing("Btn_boy"))
+            return "profile";
+        if (_screen.IsShowing("skipVoteBtn"))
+            return "meeting";
+        return scene switch
+        {
+            "HomePage" => "home",
+            "waiting_room" => "waiting_room",
+            "RoleDisplay" => "role",
+            "M002" => "map",
+            "" => "start",
+            _ => scene,
+        };
+    }
+
+    private void Act()
+    {
+        switch (Stage)
+        {
+            case "profile":
+                _ = _screen.Tap("Btn_boy") || _screen.Tap("btnSubmit") || _screen.Tap("Btn_Submit");
+                break;
+            case "home":
+                if (_observer.Result is null)
+                    _screen.Tap("StartGameBt");
+                break;
+            case "waiting_room":
+                _screen.Tap("btnStartGame");
+                break;
+            case "meeting":
+                _ = _screen.Tap("endBtn") || _screen.Tap("skipVoteBtn");
+                break;
+        }
+    }
+}

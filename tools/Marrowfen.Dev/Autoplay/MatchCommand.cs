@@ -1,0 +1,143 @@
+using System.Text.Json;
+using Marrowfen.Desktop;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Assets;
+using Marrowfen.Engine.Data;
+using Marrowfen.Engine.Platform;
+using Marrowfen.Engine.Sdl;
+
+namespace Marrowfen.Dev.Autoplay;
+
+/// <summary>
+/// Plays whole matches from start-up against the local servers with the automatic player, headless on the
+/// engine's stepped clock (which the servers share, so the game runs faster than real time), or drawn to a
+/// hidden window with a picture of each stage when --shots is given. One JSON line per match.
+/// </summary>
+public static class MatchCommand
+{
+    private const float FrameSeconds = 1f / 60f;
+
+    // Start-up, the waiting room and a full match take a few game minutes; past this the match has stalled.
+    private const float GameSecondsPerMatch = 20 * 60;
+
+    public static int Run(string[] args)
+    {
+        var (options, error) = MatchOptions.Parse(args);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"match: {error}");
+            Console.Error.WriteLine(MatchOptions.Usage);
+            return 2;
+        }
+        try
+        {
+            return RunAsync(options).GetAwaiter().GetResult();
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine($"match: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static async Task<int> RunAsync(MatchOptions options)
+    {
+        var data = Directory.CreateTempSubdirectory("marrowfen-match-").FullName;
+        var devices = OpenDevices(options);
+        var exitCode = 0;
+        try
+        {
+            using var host = new EngineHost(
+                devices,
+                new EngineOptions { Seed = options.Seed, FrameCap = 0 }
+            );
+            var content = Path.Combine(AppContext.BaseDirectory, "content");
+            var assets = new CountingAssetSource(new FolderAssetSource(content));
+            host.Assets = assets;
+            var problems = new MatchProblems();
+            using var listening = problems.Listen();
+            TimeUtil.UseClock(host.Clock);
+
+            var paths = EnginePaths.Under(data).Create();
+            var rules = WriteRules(data, options.Role);
+            var desktop = new DesktopOptions
+            {
+                DataDirectory = data,
+                Seed = options.Seed,
+                Debug = true,
+            };
+            await using var game = await GameProcess.StartAsync(
+                desktop,
+                paths,
+                content,
+                host.Clock,
+                rules
+            );
+            var shots = options.Shots is null ? null : new StageShots(options.Shots, devices);
+            for (var match = 1; match <= options.Matches; match++)
+            {
+                var player = new AutoPlayer(host, options.Role);
+                var frames = (int)(GameSecondsPerMatch / FrameSeconds);
+                for (var i = 0; i < frames && !player.Finished; i++)
+                {
+                    host.RunFrame(FrameSeconds);
+                    player.Frame();
+                    shots?.Take(match, player.Stage);
+                    // Lets the servers' and the web's threads answer between frames.
+                    if (player.Waiting)
+                        Thread.Sleep(1);
+                }
+                var report = player.Report(
+                    options.Seed + match - 1,
+                    problems.Exceptions,
+                    assets.Missing
+                );
+                Console.WriteLine(JsonSerializer.Serialize(report, MatchReport.Json));
+                if (!report.Passed)
+                    exitCode = 1;
+            }
+        }
+        finally
+        {
+            devices.Graphics?.Dispose();
+            devices.Window?.Dispose();
+            TryDelete(data);
+        }
+        return exitCode;
+    }
+
+    private static Devices OpenDevices(MatchOptions options) =>
+        options.Shots is null
+            ? Devices.Headless
+            : SdlDevices.Create(
+                new SdlOptions("Marrowfen match", Hidden: true, Size: (1280, 720))
+            ) with
+            {
+                AudioOutput = null,
+            };
+
+    /// <summary>A rules file that keeps the player's seat to the asked role, or null to deal freely.</summary>
+    private static string? WriteRules(string data, PlayRole? role)
+    {
+        if (role is null)
+            return null;
+        // The player who starts the room sits in seat 1.
+        var rules =
+            role == PlayRole.Imposter
+                ? new { forcedImposterSeats = new[] { 1 } }
+                : (object)new { forcedCrewSeats = new[] { 1 } };
+        var path = Path.Combine(data, "rules.json");
+        File.WriteAllText(path, JsonSerializer.Serialize(rules));
+        return path;
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

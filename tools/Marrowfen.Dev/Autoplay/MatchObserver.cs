@@ -1,0 +1,34 @@
+namespace Marrowfen.Dev.Autoplay;
+
+/// <summary>
+/// Watches the match as the synchroniser drives it (meetings, the game-over screen) and reads the player's
+/// own record, to report the match; it changes nothing.
+/// </summary>
+public sealed class MatchObserver : IMatchWorld
+{
+    private bool _inMeeting;
+
+    public string? Result { get; private set; }
+    public Role Role { get; private set; }
+    public int Meetings { get; private set; }
+    public int TasksDone { get; private set; }
+
+    public void Refresh()
+    {
+        var me = GameStateManager.Instance.GetPlayerNum();
+        if (me <= 0)
+            return;
+        var role = RoomMgr.Instance.GetPlayerRole(me);
+        if (role != Role.None)
+            Role = role;
+    }
+
+    public void SetIsMeeting(bool meeting)
+    {
+        if (meeting && !_inMeeting)
+            Meetings++;
+        _inMeeting = meeting;
+    }
+
+    public void ShowGameOverPage(bool crewWon) => Result = crewWon ? "crew_won" : "imposter_won";
+}

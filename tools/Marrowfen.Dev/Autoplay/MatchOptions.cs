@@ -1,0 +1,59 @@
+using System.Globalization;
+
+namespace Marrowfen.Dev.Autoplay;
+
+public enum PlayRole
+{
+    Crew,
+    Imposter,
+}
+
+/// <summary><c>match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR]</c>.</summary>
+public sealed record MatchOptions(int Seed, int Matches, PlayRole? Role, string? Shots)
+{
+    public const string Usage =
+        "usage: ./dev match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR]";
+
+    /// <summary>The options, or null with the reason when they cannot be read.</summary>
+    public static (MatchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var options = new MatchOptions(1, 1, null, null);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (i + 1 >= args.Count)
+                return (
+                    null,
+                    arg.StartsWith("--", StringComparison.Ordinal)
+                        ? $"{arg} needs a value"
+                        : $"unexpected argument '{arg}'"
+                );
+            var value = args[++i];
+            switch (arg)
+            {
+                case "--seed" when int.TryParse(value, CultureInfo.InvariantCulture, out var seed):
+                    options = options with { Seed = seed };
+                    break;
+                case "--matches"
+                    when int.TryParse(value, CultureInfo.InvariantCulture, out var count)
+                        && count > 0:
+                    options = options with { Matches = count };
+                    break;
+                case "--role" when value is "crew" or "imposter":
+                    options = options with
+                    {
+                        Role = value == "crew" ? PlayRole.Crew : PlayRole.Imposter,
+                    };
+                    break;
+                case "--shots":
+                    options = options with { Shots = value };
+                    break;
+                case "--seed" or "--matches" or "--role":
+                    return (null, $"{arg} cannot be '{value}'");
+                default:
+                    return (null, $"unknown option '{arg}'");
+            }
+        }
+        return (options, null);
+    }
+}

@@ -1,0 +1,54 @@
+using Marrowfen.Engine;
+using Marrowfen.Engine.Assets;
+
+namespace Marrowfen.Dev.Autoplay;
+
+/// <summary>Counts what makes a match fail although it ended: exceptions and texts the table lacks.</summary>
+public sealed class MatchProblems
+{
+    private int _exceptions;
+
+    public int Exceptions => Volatile.Read(ref _exceptions);
+
+    public IDisposable Listen() =>
+        Log.AddReceiver(entry =>
+        {
+            if (entry.Level == Engine.LogLevel.Exception || entry.Exception is not null)
+            {
+                Interlocked.Increment(ref _exceptions);
+                Console.Error.WriteLine($"exception: {entry.Message} {entry.Exception}");
+            }
+        });
+}
+
+/// <summary>An asset source that remembers every path asked for and not found.</summary>
+public sealed class CountingAssetSource(IAssetSource inner) : IAssetSource
+{
+    private readonly HashSet<string> _missing = [];
+    private readonly Lock _gate = new();
+
+    public IReadOnlyList<string> Missing
+    {
+        get
+        {
+            lock (_gate)
+                return [.. _missing.Order(StringComparer.Ordinal)];
+        }
+    }
+
+    // Probing is how optional assets (language variants) are looked for, so only failed reads count.
+    public bool Exists(string path) => inner.Exists(path);
+
+    public byte[]? ReadAllBytes(string path) => Note(path, inner.ReadAllBytes(path));
+
+    public Stream? Open(string path) => Note(path, inner.Open(path));
+
+    private T? Note<T>(string path, T? found)
+        where T : class
+    {
+        if (found is null)
+            lock (_gate)
+                _missing.Add(path);
+        return found;
+    }
+}

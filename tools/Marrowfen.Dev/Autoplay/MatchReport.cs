@@ -1,0 +1,27 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Marrowfen.Dev.Autoplay;
+
+/// <summary>One match as the command prints it: a JSON line with snake-case keys.</summary>
+public sealed record MatchReport(
+    int Seed,
+    string Role,
+    string Result,
+    int TasksDone,
+    int Meetings,
+    int Exceptions,
+    IReadOnlyList<string> MissingAssets,
+    string LastStage
+)
+{
+    public static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+    };
+
+    /// <summary>The match ended, with nothing thrown and nothing missing.</summary>
+    [JsonIgnore]
+    public bool Passed => Result != "unfinished" && Exceptions == 0 && MissingAssets.Count == 0;
+}
