@@ -57,6 +57,14 @@ public sealed partial class SetAvatarPanel : UIPage
 
     public string NickName => textNickname?.text ?? "";
 
+    /// <summary>The web call that saves the profile; tests answer it themselves.</summary>
+    internal static Action<
+        string[],
+        string[],
+        Action<string?>,
+        Action<int, string>
+    > UpdateUserInfo { get; set; } = UserApi.UpdateUserInfo;
+
     public override void Awake(Node go)
     {
         btnBoy = Find<Image>("Btn_boy");
@@ -184,7 +192,7 @@ public sealed partial class SetAvatarPanel : UIPage
         isClicking = true;
         var sex = curSelectSex;
         var name = NickName;
-        UserApi.UpdateUserInfo(
+        UpdateUserInfo(
             ["gender", "nickname"],
             [((int)sex).ToString(CultureInfo.InvariantCulture), name],
             _ =>

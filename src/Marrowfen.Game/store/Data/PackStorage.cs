@@ -11,6 +11,13 @@ public static class StoreApi
     public static void GetPackData(Action<PackDataEntity?> success, Action<int, string> failure) =>
         HttpBuilder.newBuilder(HttpConfigs.Get_USER_PACK).Post(success, failure);
 
+    /// <summary>The purchase call; tests answer it themselves.</summary>
+    internal static Action<
+        List<BuyEntity>,
+        Action<BuyResultData?>,
+        Action<int, string>
+    > Buy { get; set; } = BuyProduct;
+
     public static void BuyProduct(
         List<BuyEntity> lines,
         Action<BuyResultData?> success,
@@ -186,7 +193,7 @@ public static class PackStorage
             failure?.Invoke(StoreErrorCode, "data is null");
             return;
         }
-        StoreApi.BuyProduct(
+        StoreApi.Buy(
             lines,
             data =>
             {

@@ -135,7 +135,7 @@ public sealed class StoreStorage : Singleton<StoreStorage>
         return string.IsNullOrEmpty(config.store_src) ? "" : list[tryIndex] + config.store_src;
     }
 
-    private void Process(StoreConfig config, JsonNode? node)
+    internal void Process(StoreConfig config, JsonNode? node)
     {
         mStoreModel.Clear();
         mStoreModelTypeData.Clear();
