@@ -8,6 +8,7 @@ public static class AvatarModule
     public static void Install()
     {
         LaunchLinks.LoadAvatarConfig = AvatarConfigStorage.Instance.LoadAvatarConfig;
+        AvatarConfigStorage.LoadEffectConfig = AvatarEffectStorage.Instance.LoadConfig;
         LaunchLinks.CheckClothes = AvatarPitchStorage.Instance.CheckClothes;
         LaunchLinks.DefaultLookIds = AvatarConfigStorage.GetDefaultClothes;
         UserStorage.SavedLookReceived = (clothes, face) =>

@@ -46,7 +46,7 @@ public static class AvatarResUtil
     public static bool Exists(string path) => ResourceManager.HasAsset(path);
 
     public static Node? LoadTemplate(string path) =>
-        ResourceManager.HasAsset(path) ? ResourceManager.loadResource<Node>(path) : null;
+        AvatarAssets.EnsureTemplate(path) ? ResourceManager.loadResource<Node>(path) : null;
 
     /// <summary>A packaged picture, decoded once and shared.</summary>
     public static Texture2D? LoadTexture(string path)

@@ -47,8 +47,16 @@ public sealed class CustomItem
         BlendShapeType = 1,
     }
 
+    public enum CustomDirection
+    {
+        horizontal = 0,
+        vertical = 1,
+        horizontal_reverse = 2,
+        vertical_reverse = 3,
+    }
+
     public string name { get; init; } = "";
-    public string direction { get; init; } = "";
+    public CustomDirection direction { get; init; }
     public CustomType ctype { get; init; }
     public List<BlendShapInfo> blendShapes { get; init; } = [];
 }
@@ -57,7 +65,7 @@ public sealed class CustomItem
 public sealed class AvatarUIInfo
 {
     public string title { get; init; } = "";
-    public int pos { get; init; }
+    public Vector2Int pos { get; init; }
     public List<CustomItem> items { get; init; } = [];
 }
 

@@ -75,7 +75,34 @@ public sealed class CharacterFeature(FeatureRig rig)
             );
         for (var n = 1; n <= AvatarModelDef.FeatureNum; n++)
             Paint(c, n, n <= layers.Count ? layers[n - 1] : null);
+        Compose(c, layers);
     }
+
+    // The head's shader takes its layers from the slots above; the texture the renderer draws is composed
+    // here from the same layers onto the face's own picture, which is kept to compose from again.
+    private void Compose(FeatureRig c, List<AvatarTextureComposeInfo> layers)
+    {
+        _face ??= c.head.MainTexture as Texture2D;
+        if (_face is null)
+            return;
+        var shown = layers
+            .Where(l => l.texture is not null)
+            .Take(AvatarModelDef.FeatureNum)
+            .ToList();
+        var previous = c.head.MainTexture;
+        c.head.MainTexture =
+            shown.Count == 0 ? _face : AvatarTextureCompose.ComposeOnto(_face, shown);
+        if (
+            previous is Texture2D { Name: AvatarTextureCompose.ResultName } old
+            && old != c.head.MainTexture
+        )
+            old.Dispose();
+    }
+
+    private Texture2D? _face;
+
+    /// <summary>Forgets the worn pupil, so that the next one is painted even when it is the same item.</summary>
+    public void ForgetPupil() => nowPupil = null;
 
     private static void Paint(FeatureRig c, int n, AvatarTextureComposeInfo? layer)
     {

@@ -60,9 +60,12 @@ public sealed class ShipColliders
         Converters = { new Vector3Converter() },
     };
 
-    public static ShipColliders Read(string path) =>
-        JsonSerializer.Deserialize<ShipColliders>(File.ReadAllText(path), Options)
-        ?? throw new InvalidDataException($"{path} is empty");
+    public static ShipColliders Read(string path) => Parse(File.ReadAllText(path), path);
+
+    /// <summary>Colliders from the text of a colliders file; <paramref name="source"/> names it in errors.</summary>
+    public static ShipColliders Parse(string json, string source = "colliders") =>
+        JsonSerializer.Deserialize<ShipColliders>(json, Options)
+        ?? throw new InvalidDataException($"{source} is empty");
 
     public static string Write(IEnumerable<ColliderBox> colliders) =>
         JsonSerializer.Serialize(new ShipColliders { Colliders = [.. colliders] }, Options);

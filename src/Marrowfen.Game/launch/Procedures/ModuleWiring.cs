@@ -38,8 +38,14 @@ public static class ModuleWiring
         // The match road reaches the session only through the scene and host-call hooks.
         GameManager.InstallHooks();
         Avatar.AvatarModule.Install();
-        PlayWorld.Install();
+        WorldModule.Install();
         if (Marrowfen.Engine.EngineHost.CurrentOrNull is { } host)
+        {
+            WorldModule.Register(host);
             Brimlet.HomeModule.Install(host);
+        }
+        PlayWorld.Install();
+        MeetingModule.Install();
+        TasksWorld.Install();
     }
 }

@@ -8,6 +8,12 @@ public sealed class UICtrl : Singleton<UICtrl>
 {
     public ToastCtrl toastCtrl = null!;
     public SystemPanelCtrl systemPanelCtrl = null!;
+    public DiscussCtrl discussCtrl = null!;
+    public MeetingBtnCtrl meetingBtnCtrl = null!;
+    public GameOverReasonCtrl gameOverReasonCtrl = null!;
+    public ChatCtrl chatCtrl = null!;
+    public MiniGameCtrl miniGameCtrl = null!;
+    public TasksCtrl tasksCtrl = null!;
 
     private UICtrl() { }
 
@@ -15,6 +21,12 @@ public sealed class UICtrl : Singleton<UICtrl>
     {
         toastCtrl = new ToastCtrl(ToastMgr.Instance);
         systemPanelCtrl = new SystemPanelCtrl(SystemPanelMgr.Instance);
+        discussCtrl = new DiscussCtrl(DiscussMgr.Instance);
+        meetingBtnCtrl = new MeetingBtnCtrl(MeetingBtnMgr.Instance);
+        gameOverReasonCtrl = new GameOverReasonCtrl(GameOverReasonMgr.Instance);
+        chatCtrl = new ChatCtrl(ChatMgr.Instance);
+        miniGameCtrl = new MiniGameCtrl(MiniGameMgr.Instance);
+        tasksCtrl = new TasksCtrl(TasksMgr.Instance);
     }
 
     /// <summary>The match road's first scene is up; using the registry has made the controllers.</summary>
@@ -23,7 +35,12 @@ public sealed class UICtrl : Singleton<UICtrl>
     public void OnHomeLoaded() => EventManager.Invoke(GameEvent.OnShowGameStartPanel);
 
     /// <summary>The waiting room or the match scene went: the per-match controllers forget their match.</summary>
-    public void OnGameUnloaded() { }
+    public void OnGameUnloaded()
+    {
+        discussCtrl.Reset();
+        chatCtrl.Reset();
+        miniGameCtrl.Reset();
+    }
 
     public void OnCloseGame() => toastCtrl.OnCloseGame();
 }

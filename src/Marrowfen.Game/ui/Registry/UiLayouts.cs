@@ -17,5 +17,6 @@ public static class UiLayouts
         templates.Register(UIPath.GameLoadPanel, LoadingPanel.GameLoadLayout);
         templates.Register(CommonUIPath.PopLoadingPanel, PopLoadingPanel.Layout);
         templates.Register(UIPath.MaskPanel, MaskPanel.Layout);
+        MiniGamePages.Register(templates);
     }
 }

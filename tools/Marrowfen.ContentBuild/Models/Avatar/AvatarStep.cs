@@ -194,6 +194,8 @@ internal sealed class AvatarBuild(
     {
         foreach (var file in ConfigFiles)
             Copy(context.Source($"avatar/config/{file}"), context.Output($"Avatar/Config/{file}"));
+        // The wardrobe ships beside the configuration so that pictures can dress avatars from it.
+        Copy(context.Source("avatar/wardrobe.json"), context.Output("Avatar/Config/wardrobe.json"));
         foreach (var file in CharacterConfigs)
             Copy(
                 context.Source($"avatar/config/{file}"),

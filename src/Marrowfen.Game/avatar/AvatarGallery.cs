@@ -1,0 +1,137 @@
+using System.Numerics;
+using System.Text.Json;
+using Marrowfen;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Assets;
+using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.UI;
+using Marrowfen.Engine.UI.Widgets;
+
+namespace Avatar;
+
+/// <summary>Pictures of the avatar through the real renderer, dressed from the wardrobe shipped with the content.</summary>
+public static class AvatarGallery
+{
+    private sealed record WardrobeRow(
+        int id,
+        string slot,
+        int gender,
+        string name,
+        int level = 0,
+        int[]? parts = null
+    );
+
+    /// <summary>Reads the wardrobe as the catalogue, with every item owned, and loads the avatar configuration.</summary>
+    public static void UseWardrobe(EngineHost host, Sex user)
+    {
+        host.Assets ??= new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "content"));
+        var text = ResourceManager.LoadText(AvatarPath.AvatarConfigPath + "wardrobe.json") ?? "[]";
+        var rows = JsonSerializer.Deserialize<List<WardrobeRow>>(text) ?? [];
+        AvatarCatalogue.Use(
+            rows.Select(r => new AvatarCatalogueEntry(
+                r.id,
+                (int)Enum.Parse<ProductType>(r.slot),
+                r.gender,
+                r.parts ?? [],
+                AvatarCatalogueEntry.TypeFree,
+                r.level
+            ))
+        );
+        AvatarConfigStorage.AllResourcesFetched = () => true;
+        AvatarConfigStorage.LoadEffectConfig = AvatarEffectStorage.Instance.LoadConfig;
+        AvatarConfigStorage.Instance.LoadAvatarConfig();
+        UserStorage.SetUserInfo(
+            new UserInfo
+            {
+                uid = 1,
+                nickname = "Wren",
+                gender = user,
+            }
+        );
+    }
+
+    /// <summary>A look of the given items over the sex's default face and colours.</summary>
+    public static AvatarPitchData Look(Sex sex, params int[] ids)
+    {
+        var look = AvatarConfigStorage.GetAvatarDataByPlayerSkinData(null, sex);
+        var worn = new List<int>(ids);
+        foreach (var id in AvatarConfigStorage.GetDefaultClothes(sex))
+        {
+            var slot = AvatarConfigStorage.Instance.GetCharacterModel(id)?.kind;
+            var covered = worn.Any(w =>
+            {
+                var kind = AvatarConfigStorage.Instance.GetCharacterModel(w)?.kind;
+                return kind == slot
+                    || (
+                        kind == ProductType.Suit
+                        && slot is ProductType.Up or ProductType.Down or ProductType.Shoes
+                    );
+            });
+            if (!covered)
+                worn.Add(id);
+        }
+        look.ids = worn;
+        return look;
+    }
+
+    [Gallery("AvatarHome", Portrait = true)]
+    private static void Home(GalleryStage stage)
+    {
+        UseWardrobe(stage.Host, Sex.Girl);
+        var stageView = AvatarStage.Create(stage.Root, 946, 2048);
+        stageView.Render!.StartAvatar(false);
+        stage.SettleSeconds = 1.2f;
+    }
+
+    /// <summary>Ten dressed avatars in a row of five over a row of five.</summary>
+    [Gallery("AvatarLooks", Width = 2000, Height = 1400)]
+    private static void Looks(GalleryStage stage)
+    {
+        UseWardrobe(stage.Host, Sex.Boy);
+        (Sex Sex, int[] Ids)[] looks =
+        [
+            (Sex.Boy, [40201, 40301, 40401, 40904, 41801]),
+            (Sex.Boy, [20005, 41803]),
+            (Sex.Boy, [40202, 40303, 40402, 40701, 40906, 41101]),
+            (Sex.Boy, [20009, 41702, 40905]),
+            (Sex.Boy, [40203, 40301, 40403, 20049, 41904, 41703]),
+            (Sex.Girl, [40204, 40302, 40401, 41802, 40801, 40503]),
+            (Sex.Girl, [20007]),
+            (Sex.Girl, [40203, 40303, 40402, 20048, 40903, 40601, 40802]),
+            (Sex.Girl, [20006, 41902, 40901, 40504]),
+            (Sex.Girl, [40201, 40301, 40403, 41804, 40902, 40602, 41401]),
+        ];
+        Grid(stage, looks, 5);
+    }
+
+    internal static void Grid(
+        GalleryStage stage,
+        IReadOnlyList<(Sex Sex, int[] Ids)> looks,
+        int columns
+    )
+    {
+        var rows = (looks.Count + columns - 1) / columns;
+        for (var i = 0; i < looks.Count; i++)
+        {
+            var cell = new Node("Cell" + i, stage.Root);
+            var rect = cell.Add<UIRect>();
+            rect.AnchorMin = new Vector2(
+                (i % columns) / (float)columns,
+                1 - (i / columns + 1) / (float)rows
+            );
+            rect.AnchorMax = new Vector2(
+                (i % columns + 1) / (float)columns,
+                1 - (i / columns) / (float)rows
+            );
+            rect.OffsetMin = rect.OffsetMax = Vector2.Zero;
+            var view = AvatarStage.Create(
+                cell,
+                400,
+                700,
+                AvatarStage.StagePosition + new Vector3(40 * i, 0, 0)
+            );
+            view.Render!.Show(looks[i].Sex, Look(looks[i].Sex, looks[i].Ids), homeEffects: false);
+        }
+        stage.SettleSeconds = 1f;
+    }
+}

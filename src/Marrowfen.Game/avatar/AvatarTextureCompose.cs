@@ -1,0 +1,174 @@
+using Marrowfen;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.UI.Widgets;
+
+namespace Avatar;
+
+/// <summary>
+/// Lays face-layer pictures over the face's base texture on the processor. Pixels count from the top row,
+/// as the layer offset files do.
+/// </summary>
+public static class AvatarTextureCompose
+{
+    private const string Tag = "AvatarTextureCompose";
+    public const string ResultName = "TempFaceTex";
+
+    /// <summary>The base texture of the face whose head was set up last.</summary>
+    public static Texture2D? faceTexture { get; set; }
+
+    public static Texture2D? ComposeTexture(AvatarTextureComposeInfo layer) =>
+        ComposeTextures([layer]);
+
+    public static Texture2D? ComposeTexture(Texture2D texture, Vector2Int offset) =>
+        ComposeTexture(
+            new AvatarTextureComposeInfo(
+                texture,
+                offset,
+                new Color(0, 0, 0, 0),
+                ComposeType.Special,
+                ProductType.Empty
+            )
+        );
+
+    public static Texture2D? ComposeTextures(IReadOnlyList<AvatarTextureComposeInfo> layers) =>
+        faceTexture is { } face ? ComposeOnto(face, layers) : Missing();
+
+    private static Texture2D? Missing()
+    {
+        Logger.LogError(Tag, "faceTexture is null");
+        return null;
+    }
+
+    /// <summary>A new texture: the base with every layer that lies on it laid over, in order.</summary>
+    public static Texture2D ComposeOnto(
+        Texture2D face,
+        IReadOnlyList<AvatarTextureComposeInfo> layers
+    )
+    {
+        var w = face.Width;
+        var h = face.Height;
+        var work = new Color[w * h];
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+            work[y * w + x] = face.GetPixel(x, y).ToColor();
+        foreach (var layer in layers)
+            Lay(work, w, h, layer);
+        var result = new Texture2D(w, h) { Name = ResultName, Wrap = WrapMode.Clamp };
+        for (var i = 0; i < work.Length; i++)
+            result.SetPixel(i % w, i / w, work[i].ToRgba32());
+        result.MarkChanged();
+        return result;
+    }
+
+    private static void Lay(Color[] work, int w, int h, AvatarTextureComposeInfo layer)
+    {
+        if (layer.texture is not { } texture)
+            return;
+        if (layer.offset.x > w || layer.offset.y > h)
+        {
+            Logger.LogError(Tag, "texture is out of bounds");
+            return;
+        }
+        if (texture.Width * texture.Height > w * h)
+        {
+            Logger.LogError(
+                Tag,
+                "makeup image size is lager than base image size, please check it!"
+            );
+            return;
+        }
+        var tint = layer.color != Color.White;
+        // Rows or columns past the base's edges are clipped rather than wrapped into the next row.
+        for (var i = 0; i < texture.Height; i++)
+        {
+            var by = layer.offset.y + i;
+            if (by < 0 || by >= h)
+                continue;
+            for (var j = 0; j < texture.Width; j++)
+            {
+                var bx = layer.offset.x + j;
+                if (bx < 0 || bx >= w)
+                    continue;
+                var p = texture.GetPixel(j, i).ToColor();
+                if (p.A <= 0)
+                    continue;
+                if (tint)
+                    p = Tint(p, layer.color, layer.compose);
+                var b = work[by * w + bx];
+                var a = p.A;
+                work[by * w + bx] = new Color(
+                    Math.Clamp((1 - a) * b.R + a * p.R, 0, 1),
+                    Math.Clamp((1 - a) * b.G + a * p.G, 0, 1),
+                    Math.Clamp((1 - a) * b.B + a * p.B, 0, 1),
+                    1
+                );
+            }
+        }
+    }
+
+    private static Color Tint(Color p, Color tint, ComposeType kind) =>
+        kind switch
+        {
+            ComposeType.Special => StrongBlend(SpecialBlend(p, tint), tint),
+            ComposeType.SoftLight => StrongBlend(SoftBlend(p, tint), tint),
+            _ => StrongBlend(p, tint),
+        };
+
+    public static Color SpecialBlend(Color a, Color b)
+    {
+        var dark = 0.299f * a.R + 0.587f * a.G + 0.114f * a.B < 0.5f;
+        float F(float x, float y) => dark ? 1 - 2 * (1 - x) * (1 - y) : 2 * x * y;
+        return new Color(F(a.R, b.R), F(a.G, b.G), F(a.B, b.B), a.A);
+    }
+
+    public static Color SoftBlend(Color a, Color b)
+    {
+        var l = sqrt(a);
+        float F(float x, float y) =>
+            x < 0.5f ? 2 * x * y + x * x * (1 - 2 * y) : 2 * x * (1 - y) + l * (2 * y - 1);
+        return new Color(F(a.R, b.R), F(a.G, b.G), F(a.B, b.B), F(a.A, b.A));
+    }
+
+    public static Color StrongBlend(Color a, Color b)
+    {
+        static float F(float x, float y) => y < 0.5f ? 2 * x * y : 1 - 2 * (1 - x) * (1 - y);
+        return new Color(F(a.R, b.R), F(a.G, b.G), F(a.B, b.B), a.A);
+    }
+
+    public static float sqrt(Color c) => MathF.Sqrt(c.R * c.R + c.G * c.G + c.B * c.B + c.A * c.A);
+
+    public static Color step(Color a, Color b) =>
+        new(a.R < b.R ? 1 : 0, a.G < b.G ? 1 : 0, a.B < b.B ? 1 : 0, a.A < b.A ? 1 : 0);
+
+    public static float step(float a, float b) => a < b ? 0 : 1;
+
+    /// <summary>
+    /// The texture multiplied by a colour into a new clamped RGBA texture; the raw images named "RawImage1" and
+    /// "RawImage2" show the input and the result. The shader name picks nothing more than this tint here.
+    /// </summary>
+    public static Texture2D ComposeColor(Texture2D texture, Color color, string shaderName)
+    {
+        Show("RawImage1", texture);
+        var result = new Texture2D(texture.Width, texture.Height)
+        {
+            Name = texture.Name,
+            Wrap = WrapMode.Clamp,
+        };
+        for (var y = 0; y < texture.Height; y++)
+        for (var x = 0; x < texture.Width; x++)
+            result.SetPixel(x, y, (texture.GetPixel(x, y).ToColor() * color).ToRgba32());
+        result.MarkChanged();
+        Show("RawImage2", result);
+        return result;
+    }
+
+    private static void Show(string name, Texture texture)
+    {
+        if (EngineHost.CurrentOrNull is not { } host)
+            return;
+        foreach (var image in host.Scenes.FindComponents<RawImage>(includeInactive: true))
+            if (image.Node.Name == name)
+                image.Texture = texture;
+    }
+}

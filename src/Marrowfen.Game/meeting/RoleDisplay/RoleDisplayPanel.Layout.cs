@@ -1,0 +1,67 @@
+using Marrowfen.Engine;
+using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.Text;
+using Marrowfen.Engine.UI.Widgets;
+
+namespace Marrowfen;
+
+public sealed partial class RoleDisplayPanel
+{
+    /// <summary>The ten label slots along the floor line (front row at the even indices), both banners and both role pictures.</summary>
+    internal static Node Layout()
+    {
+        var root = Kit.Screen(nameof(RoleDisplayPanel));
+        root.Get<Image>()!.Color = new Color(0.02f, 0.03f, 0.07f, 1);
+        Banner(root, "youAreCrewmateBg", new Color(0.1f, 0.32f, 0.42f, 0.85f));
+        Banner(root, "youAreImposterBg", new Color(0.45f, 0.05f, 0.06f, 0.85f));
+        var image = Kit.Into(root, MeetingKit.Raw("roleImage", 2048, 946));
+        image.SetAsLastSibling();
+        Kit.Into(root, MeetingKit.Img("roleCrewImg", 900, 220, MeetingArt.Picture("role_crewmate")))
+            .Anchor(0.5f, 1, 0.5f, 1)
+            .At(0, -150);
+        Kit.Into(root, MeetingKit.Img("roleImpImg", 900, 220, MeetingArt.Picture("role_imposter")))
+            .Anchor(0.5f, 1, 0.5f, 1)
+            .At(0, -150);
+        Slots(root, "playerNickNameContent_Crew", 10);
+        Slots(root, "playerNickNameContent_Imp", 3);
+        Kit.Into(root, Label());
+        return GameLayout.Adopt(root);
+    }
+
+    private static void Banner(Node root, string name, Color colour)
+    {
+        var node = Kit.Into(root, MeetingKit.Img(name, 2048, 946, colour: colour));
+        node.Get<Image>()!.PreserveAspect = false;
+    }
+
+    /// <summary>Slots fan out from the centre: 0 in the middle, then alternately right and left; odd rows stand further back.</summary>
+    internal static void Slots(Node root, string name, int count)
+    {
+        var content = Kit.Into(root, MeetingKit.Group(name, 1900, 300))
+            .Anchor(0.5f, 0, 0.5f, 0)
+            .Pivot(0.5f, 0)
+            .At(0, 60);
+        for (var i = 0; i < count; i++)
+        {
+            var side = i == 0 ? 0 : (i % 2 == 1 ? 1 : -1);
+            var step = (i + 1) / 2;
+            var back = i is 1 or 2 or 5 or 6 or 9;
+            Kit.Into(content, MeetingKit.Group("slot" + i, 200, 60))
+                .At(side * step * 180, back ? 150 : 40);
+        }
+    }
+
+    internal static Node Label()
+    {
+        var item = MeetingKit.Group("playerNickNameItem", 220, 56);
+        Kit.Into(item, MeetingKit.Img("playerNumImg", 44, 44)).Anchor(0, 0.5f, 0, 0.5f).At(22, 0);
+        Kit.Into(
+                item,
+                MeetingKit.Text("playerNickNameTxt", "label", "Ivory", 180, TextAnchor.MiddleLeft)
+            )
+            .Anchor(0, 0.5f, 0, 0.5f)
+            .Pivot(0, 0.5f)
+            .At(48, 0);
+        return item;
+    }
+}

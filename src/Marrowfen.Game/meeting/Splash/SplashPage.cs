@@ -1,0 +1,117 @@
+using System.Numerics;
+using Brimlet.UI;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Tweens;
+using R3;
+
+namespace Marrowfen;
+
+/// <summary>
+/// A pop-up that slams in from a flat streak (scale 8 × 0.2 to 1 in 0.07 s), stays for a fixed time and fades
+/// out: the elimination notice and the three meeting splashes.
+/// </summary>
+public abstract class SplashPage : UIPage
+{
+    private IDisposable? disposable;
+
+    protected SplashPage(string path, float shownFor, float hideFade)
+        : base(UIType.PopUp, UIMode.DoNothing, UICollider.WithBg)
+    {
+        uiPath = path;
+        needHideOnGuide = false;
+        ShownFor = shownFor;
+        HideFade = hideFade;
+    }
+
+    public float ShownFor { get; }
+
+    public float HideFade { get; }
+
+    public override void ShowAnim(bool playAudio = true)
+    {
+        var node = gameObject!;
+        PageSurface.SetAlpha(node, 0);
+        PageSurface.SetAnchored(node, Vector2.Zero);
+        node.LocalScale = new Vector3(8, 0.2f, 1);
+        sequence = Tween
+            .Sequence()
+            .Join(
+                Tween.To(
+                    () => PageSurface.GetAlpha(node),
+                    a => PageSurface.SetAlpha(node, a),
+                    1f,
+                    0.07f
+                )
+            )
+            .Join(
+                Tween
+                    .To(() => node.LocalScale, s => node.LocalScale = s, Vector3.One, 0.07f)
+                    .SetEase(Ease.Linear)
+            )
+            .BindTo(node);
+    }
+
+    public override void HideAnim(bool playAudio = true)
+    {
+        var node = gameObject!;
+        node.LocalScale = Vector3.One;
+        sequence = Tween
+            .To(() => PageSurface.GetAlpha(node), a => PageSurface.SetAlpha(node, a), 0f, HideFade)
+            .OnComplete(DoHide)
+            .BindTo(node);
+    }
+
+    public void DelayHide(float seconds)
+    {
+        disposable?.Dispose();
+        disposable = Observable.Timer(TimeSpan.FromSeconds(seconds)).Subscribe(_ => Hide());
+    }
+
+    public override void Hide()
+    {
+        disposable?.Dispose();
+        disposable = null;
+        base.Hide();
+    }
+
+    public override void UIOnDestroy()
+    {
+        disposable?.Dispose();
+        base.UIOnDestroy();
+    }
+
+    /// <summary>The "number and name" line of a player, left as it was for a number not in the roster.</summary>
+    protected static bool WritePlayer(MyText? text, int playerNum)
+    {
+        if (
+            RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(playerNum) is not { } record
+            || text is null
+        )
+            return false;
+        var line = LanguageTable.GetCurrentText(
+            "205",
+            playerNum.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "{NAME}"
+        );
+        // The name may hold emoji, so it goes through the emoji writer with the rest of the line.
+        Emoji.EmojiInputer.Instance.SetTextThatHasEmoji(
+            text,
+            line.Replace("{NAME}", record.nickName, StringComparison.Ordinal),
+            -1
+        );
+        return true;
+    }
+}
+
+/// <summary>The short notice that the local player was eliminated.</summary>
+public sealed partial class EliminatedPanel : SplashPage
+{
+    public EliminatedPanel()
+        : base(UIPath.EliminatedPanel, 1.5f, 0.2f) { }
+
+    public override void Active()
+    {
+        base.Active();
+        DelayHide(ShownFor);
+    }
+}

@@ -1,0 +1,102 @@
+using Marrowfen.Engine;
+using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.Text;
+
+namespace Marrowfen;
+
+/// <summary>The splash layouts: a wide band across the middle of the screen with the stage picture at its heart.</summary>
+internal static class SplashLayouts
+{
+    /// <summary>A dimmed screen with a band of the given colour, a title and the stage picture.</summary>
+    public static (Node Root, Node Band) Band(string name, Color colour, string picture)
+    {
+        var root = Kit.Screen(name, dim: true);
+        var band = Kit.Into(root, MeetingKit.Box("band", 0, 520, colour)).Anchor(0, 0.5f, 1, 0.5f);
+        band.R().SizeDelta = new(0, 520);
+        Kit.Into(band, MeetingKit.Box("edgeTop", 0, 8, new Color(0.95f, 0.78f, 0.35f, 1)))
+            .Anchor(0, 1, 1, 1)
+            .Pivot(0.5f, 1)
+            .R()
+            .SizeDelta = new(0, 8);
+        Kit.Into(band, MeetingKit.Box("edgeBottom", 0, 8, new Color(0.95f, 0.78f, 0.35f, 1)))
+            .Anchor(0, 0, 1, 0)
+            .Pivot(0.5f, 0)
+            .R()
+            .SizeDelta = new(0, 8);
+        Kit.Into(band, MeetingKit.Raw(picture, 620, 620)).At(-330, 0);
+        Kit.Into(band, MeetingKit.Text("title", "title", "Ivory", 760, TextAnchor.MiddleLeft))
+            .Pivot(0, 0.5f)
+            .At(40, 120);
+        return (root, band);
+    }
+
+    public static Node PressMeetingBtn()
+    {
+        var (root, band) = Band(
+            nameof(PressMeetingBtnPanel),
+            new Color(0.55f, 0.05f, 0.07f, 0.94f),
+            "pressMeetingBtnProjectionImg"
+        );
+        Kit.Into(
+                band,
+                MeetingKit.Text("meetingUserText", "heading", "Ivory", 760, TextAnchor.MiddleLeft)
+            )
+            .Pivot(0, 0.5f)
+            .At(40, 20);
+        return GameLayout.Adopt(root);
+    }
+
+    public static Node DeadBodyReport()
+    {
+        var (root, band) = Band(
+            nameof(DeadBodyReportPanel),
+            new Color(0.06f, 0.14f, 0.2f, 0.95f),
+            "deadBodyProjectionImg"
+        );
+        Kit.Into(
+                band,
+                MeetingKit.Text("deadBodyText", "heading", "Coral", 760, TextAnchor.MiddleLeft)
+            )
+            .Pivot(0, 0.5f)
+            .At(40, 30);
+        Kit.Into(band, MeetingKit.Text("finderTitle", "small", "Mist", 760, TextAnchor.MiddleLeft))
+            .Pivot(0, 0.5f)
+            .At(40, -60);
+        Kit.Into(
+                band,
+                MeetingKit.Text("finderText", "heading", "Ivory", 760, TextAnchor.MiddleLeft)
+            )
+            .Pivot(0, 0.5f)
+            .At(40, -110);
+        return GameLayout.Adopt(root);
+    }
+
+    public static Node BeKilled()
+    {
+        var (root, band) = Band(
+            nameof(BeKilledPanel),
+            new Color(0.35f, 0.02f, 0.04f, 0.96f),
+            "beKilledProjectionImg"
+        );
+        Kit.Into(
+                band,
+                MeetingKit.Text("killerText", "heading", "Coral", 760, TextAnchor.MiddleLeft)
+            )
+            .Pivot(0, 0.5f)
+            .At(40, 20);
+        return GameLayout.Adopt(root);
+    }
+
+    public static Node Eliminated()
+    {
+        var root = Kit.Screen(nameof(EliminatedPanel), dim: true);
+        var band = Kit.Into(
+                root,
+                MeetingKit.Box("band", 0, 260, new Color(0.08f, 0.1f, 0.18f, 0.95f))
+            )
+            .Anchor(0, 0.5f, 1, 0.5f);
+        band.R().SizeDelta = new(0, 260);
+        Kit.Into(band, MeetingKit.Text("title", "title", "Coral", 1200));
+        return GameLayout.Adopt(root, new Dictionary<string, string> { ["title"] = "14010" });
+    }
+}

@@ -1,0 +1,113 @@
+using Marrowfen.Engine;
+using Marrowfen.Engine.Text;
+using Marrowfen.Engine.UI;
+using Marrowfen.Engine.UI.Widgets;
+
+namespace Marrowfen;
+
+public sealed partial class TasksPanel
+{
+    private static readonly Dictionary<string, string> Captions = new()
+    {
+        ["taskCrewTitleTxt"] = "13001",
+        ["fakeTaskTitleTxt"] = "13002",
+        ["taskImpTitleTxt"] = "13003",
+        ["taskDeadTitleTxt"] = "13004",
+    };
+
+    /// <summary>
+    /// A card at the top-left: the title plate, the crew's segmented bar with its count, and the rows below.
+    /// The root lets touches through, so the joystick and the map stay usable under the list.
+    /// </summary>
+    internal static Node Layout()
+    {
+        var root = Kit.Piece(nameof(TasksPanel), 0, 0).Stretch();
+        var card = Kit.Into(root, Kit.Panel("taskCard", 640, 470))
+            .Anchor(0, 1, 0, 1)
+            .Pivot(0, 1)
+            .At(24, -24);
+        Title(card, "taskCrewTitle", "list/title_crew");
+        Title(card, "taskImpTitle", "list/title_imposter");
+        Title(card, "fakeTaskTitle", "list/title_fake").At(0, 150);
+        Title(card, "taskDeadTitle", "list/title_dead");
+        var bar = Kit.Into(card, Kit.Piece("taskProgressContent", 600, 24))
+            .Anchor(0, 1, 0, 1)
+            .Pivot(0, 1)
+            .At(20, -92);
+        var bars = bar.Add<HorizontalLayout>();
+        bars.Spacing = 4;
+        bars.ChildAlignment = Alignment.MiddleLeft;
+        var segment = Kit.Into(
+            bar,
+            TaskArt.Picture("taskProgressItem", "list/segment_bg", SegmentWidth, 22)
+        );
+        Kit.Into(
+                segment,
+                TaskArt.Picture("taskProgressMask", "list/segment_fill", SegmentWidth, 22)
+            )
+            .Anchor(0, 0.5f, 0, 0.5f)
+            .Pivot(0, 0.5f)
+            .At(0, 0);
+        Kit.Into(
+                card,
+                Kit.Label(
+                    "taskTotalProgressTxt",
+                    "",
+                    "small",
+                    align: TextAnchor.MiddleRight,
+                    width: 260
+                )
+            )
+            .Anchor(1, 1, 1, 1)
+            .Pivot(1, 1)
+            .At(-20, -20);
+        var list = Kit.Into(card, Kit.Piece("taskListContent", 600, 340))
+            .Anchor(0, 1, 0, 1)
+            .Pivot(0, 1)
+            .At(20, -124);
+        var rows = list.Add<VerticalLayout>();
+        rows.Spacing = 6;
+        var row = Kit.Into(list, Kit.Piece("taskInfoItem", 600, 52));
+        var bg = Kit.Into(row, TaskArt.Picture("taskProgressBg", "list/normal_task_bg", 600, 52));
+        Kit.Into(bg, TaskArt.Picture("taskBar", "list/icon_unfinished_task", 36, 36))
+            .Anchor(0, 0.5f, 0, 0.5f)
+            .At(30, 0);
+        Kit.Into(
+                bg,
+                Kit.Label("taskProgressTxt", "", "small", align: TextAnchor.MiddleLeft, width: 530)
+            )
+            .Anchor(0, 0.5f, 0, 0.5f)
+            .Pivot(0, 0.5f)
+            .At(58, 0);
+        Kit.Into(bg, TaskArt.Picture("taskCheck", "list/icon_finished_task", 28, 28))
+            .Anchor(1, 0.5f, 1, 0.5f)
+            .At(-24, 0)
+            .SetActive(false);
+        return GameLayout.Adopt(root, Captions);
+    }
+
+    private static Node Title(Node card, string name, string picture)
+    {
+        var plate = Kit.Into(card, TaskArt.Picture(name, picture, 300, 52))
+            .Anchor(0, 1, 0, 1)
+            .Pivot(0, 1)
+            .At(16, -24);
+        plate.Get<Image>()!.PreserveAspect = true;
+        Kit.Into(plate, Kit.Label(name + "Txt", "", "label", width: 250))
+            .Anchor(0, 0.5f, 0, 0.5f)
+            .Pivot(0, 0.5f)
+            .At(56, 0);
+        return plate;
+    }
+}
+
+public sealed partial class UrgentTaskToastPanel
+{
+    /// <summary>A red alarm edge round the screen that lets every touch through.</summary>
+    internal static Node Layout()
+    {
+        var root = Kit.Piece(nameof(UrgentTaskToastPanel), 0, 0).Stretch();
+        Kit.Into(root, TaskArt.Picture("urgentEdge", "list/urgent_edge", 0, 0)).Stretch();
+        return GameLayout.Adopt(root);
+    }
+}

@@ -1,0 +1,336 @@
+using System.Globalization;
+using Brimlet.UI;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.Tweens;
+using Marrowfen.Engine.UI;
+using Marrowfen.Engine.UI.Widgets;
+using R3;
+
+namespace Marrowfen;
+
+/// <summary>
+/// The task list of the match: a row per own task, the crew's total progress split into one segment per
+/// crewmate still in the game, and a title that tells crew, ghosts and imposters apart.
+/// </summary>
+public sealed partial class TasksPanel : UIPage
+{
+    public const float SegmentWidth = 72;
+
+    private Node? taskListContent;
+    private Node? taskInfoItem;
+    private MyText? taskTotalProgressTxt;
+    private Node? taskCrewTitle;
+    private Node? taskImpTitle;
+    private Node? fakeTaskTitle;
+    private Node? taskDeadTitle;
+    private readonly Dictionary<int, TaskInfoItem> taskItems = [];
+    private Node? taskProgressItem;
+    private Node? taskProgressContent;
+
+    public TasksPanel()
+        : base(UIType.Normal, UIMode.DoNothing, UICollider.WithBg)
+    {
+        uiPath = UIPath.TasksPanel;
+        needHideOnGuide = false;
+    }
+
+    public override void Awake(Node go)
+    {
+        taskListContent = Find("taskListContent");
+        taskInfoItem = Find("taskInfoItem");
+        taskTotalProgressTxt = Find<MyText>("taskTotalProgressTxt");
+        taskCrewTitle = Find("taskCrewTitle");
+        taskImpTitle = Find("taskImpTitle");
+        fakeTaskTitle = Find("fakeTaskTitle");
+        taskDeadTitle = Find("taskDeadTitle");
+        taskProgressItem = Find("taskProgressItem");
+        taskProgressContent = Find("taskProgressContent");
+        taskInfoItem?.SetActive(false);
+        taskProgressItem?.SetActive(false);
+    }
+
+    public override void Start() => RefreshTaskProgress();
+
+    public override void ShowAnim(bool playAudio = true) => base.ShowAnim(false);
+
+    public override void Refresh() => RefreshTasksList();
+
+    public void RefreshTasksList()
+    {
+        if (data is null)
+            return;
+        HideAllCellItem(taskInfoItem);
+        if (TasksMgr.Instance.GetTaskInfos() is not { Count: > 0 } tasks)
+            return;
+        if (tasks.Count > 1)
+            tasks.Sort((a, b) => b.GetTaskDisplayPriority().CompareTo(a.GetTaskDisplayPriority()));
+        for (var i = 0; i < tasks.Count; i++)
+        {
+            if (GetCellItem<TaskInfoItem>(taskInfoItem, i, taskListContent) is not { } cell)
+                continue;
+            taskItems.TryAdd(tasks[i].taskId, cell);
+            cell.Refresh(tasks[i]);
+        }
+        RefreshTaskProgress();
+        var state = GameStateManager.Instance;
+        taskTotalProgressTxt?.SetText(
+            "136",
+            N(state.GetCurrentTaskProgress()),
+            N(state.GetTotalTaskProgress())
+        );
+        if (taskListContent?.Get<UIRect>() is { } rect)
+            Engine.UI.Layout.Rebuild(rect);
+        ShowTaskTitle();
+    }
+
+    public void ShowTaskTitle()
+    {
+        var imposter = OwnPlayer.IsImposter;
+        var dead = OwnPlayer.IsDead;
+        taskImpTitle?.SetActive(imposter);
+        fakeTaskTitle?.SetActive(imposter);
+        taskDeadTitle?.SetActive(!imposter && dead);
+        taskCrewTitle?.SetActive(!imposter && !dead);
+    }
+
+    /// <summary>
+    /// One segment per crewmate still in the game, filled by the crew's progress. A total smaller than the crew
+    /// leaves nothing to split, so no segment shows then.
+    /// </summary>
+    public void RefreshTaskProgress()
+    {
+        if (data is null)
+            return;
+        HideAllCellItem(taskProgressItem);
+        var fills = SegmentFills(
+            GameStateManager.Instance.GetCurrentTaskProgress(),
+            GameStateManager.Instance.GetTotalTaskProgress(),
+            RoomMgr.Instance.GetAlivePlayerCount()
+        );
+        for (var i = 0; i < fills.Count; i++)
+            GetCellItem<TaskProgressItem>(taskProgressItem, i, taskProgressContent)
+                ?.Refresh(fills[i]);
+        if (taskProgressContent?.Get<UIRect>() is { } rect)
+            Engine.UI.Layout.Rebuild(rect);
+    }
+
+    /// <summary>The fill of each segment for current progress c of total t split among n crewmates.</summary>
+    public static List<float> SegmentFills(int current, int total, int crew)
+    {
+        if (total <= 0 || crew <= 0 || total / crew == 0)
+            return [];
+        var share = total / crew;
+        var full = current / share;
+        var part = (current - full * share) / (float)share;
+        return
+        [
+            .. Enumerable
+                .Range(0, crew)
+                .Select(i =>
+                    i < full ? 1f
+                    : i == full ? part
+                    : 0f
+                ),
+        ];
+    }
+
+    public override void UIOnDestroy()
+    {
+        foreach (var row in taskItems.Values)
+            if (EngineObject.Exists(row))
+                row.UIOnDestroy();
+        taskItems.Clear();
+        base.UIOnDestroy();
+    }
+
+    private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>One row of the task list: where, what, and how far, coloured by the task's state.</summary>
+public sealed class TaskInfoItem : CellBase
+{
+    public static readonly Color Yellow = new(1, 1, 0, 1);
+    public static readonly Color Red = new(1, 0.33f, 0.3f, 1);
+
+    private TaskInfo? _data;
+    private MyText? taskProgressTxt;
+    private Image? taskProgressBg;
+    private Node? taskCheck;
+    private Image? taskBar;
+    private IDisposable? _refresh;
+    private Tween? _anim;
+
+    protected override void OnCreated()
+    {
+        taskProgressTxt = Find<MyText>("taskProgressTxt");
+        taskProgressBg = Find<Image>("taskProgressBg");
+        taskCheck = Find("taskCheck");
+        taskBar = Find<Image>("taskBar");
+        _refresh = Observable
+            .Interval(TimeSpan.FromSeconds(1))
+            .Subscribe(_ =>
+            {
+                if (_data is not null && taskProgressTxt is not null)
+                    taskProgressTxt.text = RowText(_data);
+            });
+    }
+
+    public void Refresh(TaskInfo task)
+    {
+        _data = task;
+        if (taskProgressTxt is not null)
+            taskProgressTxt.text = RowText(task);
+        SetTextColor(task);
+        if (taskProgressBg?.Node.Get<UIRect>() is { } rect)
+            Engine.UI.Layout.Rebuild(rect);
+    }
+
+    /// <summary>The row's text with the seconds left of a timed sabotage in place of {0}.</summary>
+    public static string RowText(TaskInfo task)
+    {
+        var format = TasksMgr.Instance.GetCurrentTaskInfo(task.taskId);
+        try
+        {
+            return string.Format(
+                CultureInfo.InvariantCulture,
+                format,
+                TasksHooks.UrgentTaskGameOverTime()
+            );
+        }
+        catch (FormatException)
+        {
+            return format;
+        }
+    }
+
+    public void SetTextColor(TaskInfo task)
+    {
+        _anim?.Kill();
+        _anim = null;
+        var state = task.GetTaskState();
+        var label = taskProgressTxt?.label;
+        switch (state)
+        {
+            case TaskState.TaskStateFinished:
+                if (label is not null)
+                    label.Color = new Color(1, 1, 1, 0.6f);
+                if (taskProgressBg is not null)
+                    taskProgressBg.Color = new Color(1, 1, 1, 0.7f);
+                break;
+            case TaskState.TaskStateNotStarted:
+                if (label is not null)
+                    label.Color = Color.White;
+                break;
+            case TaskState.TaskStateUnFinished:
+                if (label is not null)
+                    label.Color = Yellow;
+                break;
+            case TaskState.TaskStateCountDown:
+                Pulse(Yellow);
+                break;
+            case TaskState.TaskStateEmergent:
+                Pulse(Red);
+                break;
+        }
+        SetTaskBg(state);
+        if (OwnPlayer.IsImposter && state != TaskState.TaskStateEmergent)
+            TaskArt.SetSprite(taskBar?.Node, "list/icon_fake_task");
+    }
+
+    public void SetTaskBg(TaskState state)
+    {
+        switch (state)
+        {
+            case TaskState.TaskStateNotStarted
+            or TaskState.TaskStateUnFinished
+            or TaskState.TaskStateCountDown:
+                TaskArt.SetSprite(taskBar?.Node, "list/icon_unfinished_task");
+                TaskArt.SetSprite(taskProgressBg?.Node, "list/normal_task_bg");
+                break;
+            case TaskState.TaskStateFinished:
+                TaskArt.SetSprite(taskBar?.Node, "list/icon_finished_task");
+                break;
+            case TaskState.TaskStateEmergent:
+                TaskArt.SetSprite(taskBar?.Node, "list/icon_urgnet_task");
+                break;
+        }
+    }
+
+    // The countdown and repair rows blink between their colour and white.
+    private void Pulse(Color colour)
+    {
+        if (taskProgressTxt?.label is not { } label)
+            return;
+        label.Color = colour;
+        _anim = Tween
+            .To(() => label.Color, c => label.Color = c, Color.White, 0.5f)
+            .SetLoops(-1, LoopKind.Yoyo)
+            .BindTo(Node);
+    }
+
+    public override void UIOnDestroy()
+    {
+        _refresh?.Dispose();
+        _anim?.Kill();
+        base.UIOnDestroy();
+    }
+
+    protected override void OnDestroyed()
+    {
+        _refresh?.Dispose();
+        _anim?.Kill();
+    }
+}
+
+/// <summary>One segment of the crew's progress bar.</summary>
+public sealed class TaskProgressItem : CellBase
+{
+    private UIRect? _mask;
+
+    protected override void OnCreated() => _mask = Find("taskProgressMask")?.Get<UIRect>();
+
+    public void Refresh(float fill)
+    {
+        if (_mask is not null)
+            _mask.SizeDelta = new(fill * TasksPanel.SegmentWidth, _mask.SizeDelta.Y);
+    }
+}
+
+/// <summary>The red edge shown while a sabotage with a deadline runs, with its alarm.</summary>
+public sealed partial class UrgentTaskToastPanel : UIPage
+{
+    public UrgentTaskToastPanel()
+        : base(UIType.Fixed, UIMode.DoNothing, UICollider.WithBg)
+    {
+        uiPath = UIPath.UrgentTaskToastPanel;
+        needShowAnim = needHideAnim = false;
+    }
+
+    public override void InitEventListener()
+    {
+        EventManager.AddListener(GameEvent.OnGameOver, Hide);
+        EventManager.AddListener(GameEvent.HideUrgentToast, Hide);
+    }
+
+    public override void Active()
+    {
+        base.Active();
+        if (AudioController.Existing?.IsSoundPlaying(AudioName.Task_00_urgentTask) != true)
+            TaskSound.Play(AudioName.Task_00_urgentTask, 1, true);
+    }
+
+    public override void Hide()
+    {
+        TaskSound.Stop(AudioName.Task_00_urgentTask);
+        base.Hide();
+    }
+
+    public override void UIOnDestroy()
+    {
+        EventManager.RemoveListener(GameEvent.OnGameOver, Hide);
+        EventManager.RemoveListener(GameEvent.HideUrgentToast, Hide);
+        TaskSound.Stop(AudioName.Task_00_urgentTask);
+        base.UIOnDestroy();
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Marrowfen.Engine;
+
+namespace Marrowfen;
+
+/// <summary>
+/// A station of the map at which task steps are played. It serves one configured step id in one room and holds,
+/// per player, the steps bound to it.
+/// </summary>
+public class TaskItem : Component
+{
+    public int subTaskId;
+    public int roomId;
+    public int capacity = 1;
+    public int taskId;
+    public bool isUrgency;
+
+    /// <summary>The proximity check offers only interactive stations.</summary>
+    public bool interactive;
+
+    /// <summary>The outline and blend colour of a station the player stands at.</summary>
+    public bool highlighted;
+
+    public Dictionary<int, List<SubTaskInfo>> subTaskInfoList = [];
+
+    protected override void OnCreated() => isUrgency = false;
+
+    public void SetTaskId(int id) => taskId = id;
+
+    public int TaskId => taskId;
+
+    public Vector3 GetPosition() => Node.Position;
+
+    public void AddSubTaskInfo(int playerNum, SubTaskInfo step)
+    {
+        if (!subTaskInfoList.TryGetValue(playerNum, out var list))
+            subTaskInfoList[playerNum] = list = [];
+        list.Add(step);
+    }
+
+    public void ClearSubTasks(int playerNum)
+    {
+        if (subTaskInfoList.TryGetValue(playerNum, out var list))
+            list.Clear();
+    }
+
+    public bool IsTaskItemFull(int playerNum) =>
+        subTaskInfoList.TryGetValue(playerNum, out var list) && list.Count >= capacity;
+
+    public SubTaskInfo? GetSubTaskInfo(int playerNum) =>
+        subTaskInfoList.TryGetValue(playerNum, out var list) ? list.Find(s => !s.isFinished) : null;
+
+    public bool HasUnFinishedSubTask(int playerNum) => GetSubTaskInfo(playerNum) is not null;
+
+    public void OnActive(bool active)
+    {
+        interactive = active;
+        if (!active)
+            highlighted = false;
+    }
+
+    /// <summary>Not usable, outline and blend colour off.</summary>
+    public void Deactivate() => OnActive(false);
+
+    /// <summary>A station node under <paramref name="parent"/> for one station of the map plan.</summary>
+    public static TaskItem Place(Node parent, Rules.MapStation station)
+    {
+        var node = new Node($"TaskItem_{station.Step}", parent)
+        {
+            LocalPosition = new Vector3(station.X, 0, station.Z),
+        };
+        var item = node.Add<TaskItem>();
+        item.subTaskId = station.Step;
+        item.roomId = station.Room;
+        item.capacity = Math.Max(1, station.Capacity);
+        return item;
+    }
+}

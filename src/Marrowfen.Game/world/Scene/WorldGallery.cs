@@ -1,0 +1,176 @@
+using System.Numerics;
+using Brimlet.UI;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Assets;
+using Marrowfen.Engine.Graphics;
+
+namespace Marrowfen;
+
+/// <summary>The ship and the world's pages as the gallery draws them.</summary>
+public static class WorldGallery
+{
+    [Gallery("M002")]
+    public static void WholeShip(GalleryStage stage)
+    {
+        var ship = Ship(stage);
+        var camera = ship.CameraNode;
+        camera.Get<CameraFollow>()?.DestroyNow();
+        UIPage.ClearAllPage();
+        var lens = camera.Get<Camera>()!;
+        lens.Orthographic = true;
+        lens.OrthographicSize = 23;
+        camera.Position = new Vector3(0, 60, 0);
+        camera.LocalEulerAngles = new Vector3(90, 180, 0);
+    }
+
+    [Gallery("M002.Room1")]
+    public static void Room1(GalleryStage stage) => Room(stage, 1);
+
+    [Gallery("M002.Room2")]
+    public static void Room2(GalleryStage stage) => Room(stage, 2);
+
+    [Gallery("M002.Room3")]
+    public static void Room3(GalleryStage stage) => Room(stage, 3);
+
+    [Gallery("M002.Room4")]
+    public static void Room4(GalleryStage stage) => Room(stage, 4);
+
+    [Gallery("M002.Room5")]
+    public static void Room5(GalleryStage stage) => Room(stage, 5);
+
+    [Gallery("M002.Room6")]
+    public static void Room6(GalleryStage stage) => Room(stage, 6);
+
+    [Gallery("M002.Room7")]
+    public static void Room7(GalleryStage stage) => Room(stage, 7);
+
+    [Gallery("M002.Room8")]
+    public static void Room8(GalleryStage stage) => Room(stage, 8);
+
+    [Gallery("M002.Room9")]
+    public static void Room9(GalleryStage stage) => Room(stage, 9);
+
+    [Gallery("M002.Room10")]
+    public static void Room10(GalleryStage stage) => Room(stage, 10);
+
+    [Gallery("M002.Room11")]
+    public static void Room11(GalleryStage stage) => Room(stage, 11);
+
+    [Gallery("M002.Room12")]
+    public static void Room12(GalleryStage stage) => Room(stage, 12);
+
+    [Gallery("M002.Room13")]
+    public static void Room13(GalleryStage stage) => Room(stage, 13);
+
+    [Gallery("M002.Room14")]
+    public static void Room14(GalleryStage stage) => Room(stage, 14);
+
+    [Gallery("JoyStickPanel")]
+    public static void Hud(GalleryStage stage)
+    {
+        Ship(stage, peopleIn: 8);
+    }
+
+    [Gallery("CheckOperationPanel")]
+    public static void IdlePrompt(GalleryStage stage)
+    {
+        Ship(stage, peopleIn: 8);
+        ShowPage(stage, () => UIPage.ShowPage<CheckOperationPanel>());
+    }
+
+    /// <summary>A room through the match camera, with a few passengers standing about.</summary>
+    private static void Room(GalleryStage stage, int roomId)
+    {
+        Ship(stage, peopleIn: roomId);
+    }
+
+    private static ShipScene Ship(GalleryStage stage, int peopleIn = 0)
+    {
+        var host = stage.Host;
+        host.Assets ??= new FolderAssetSource(Theme.DefaultContentRoot);
+        WorldModule.Register(host);
+        // The pictures of the pages sit on the canvas layer; the match camera draws the deck beneath them.
+        var eye = host.Scenes.FindNode("GalleryCamera")!.Get<Camera>()!;
+        var canvas = stage.Root.Parent!;
+        WorldLayers.SetLayerRecursively(canvas, UIRoot.UILayer);
+        eye.CullingMask = 1u << UIRoot.UILayer;
+        eye.Clear = ClearFlags.Depth;
+        var centre = Vector3.Zero;
+        if (peopleIn > 0)
+            centre = Seat(peopleIn);
+        UIPage.ClearAllPage();
+        UIPage.AttachOverride = stage.Root;
+        ShipScene ship;
+        try
+        {
+            ship = host.Scenes.BuildTree(ShipScene.Build);
+        }
+        finally
+        {
+            UIPage.AttachOverride = null;
+        }
+        var lens = ship.CameraNode.Get<Camera>()!;
+        lens.Target = eye.Target;
+        ship.CameraNode.Position = centre + new Vector3(0, MatchSettings.cameraHeight, 5);
+        stage.SettleSeconds = 1.2f;
+        return ship;
+    }
+
+    /// <summary>Ten passengers in a room: the local player in the middle, the others around, two of them bodies.</summary>
+    private static Vector3 Seat(int roomId)
+    {
+        var area = ShipScene.Plan.Rooms.First(r => r.Room == roomId).Bounds;
+        var centre = new Vector3((area.MinX + area.MaxX) / 2, 0, (area.MinZ + area.MaxZ) / 2);
+        var room = RoomMgr.Instance;
+        room.ResetRoomData();
+        string[] names =
+        [
+            "Mira",
+            "Otto",
+            "Juno",
+            "Saffi",
+            "Teo",
+            "Ines",
+            "Bram",
+            "Lio",
+            "Nell",
+            "Kasi",
+        ];
+        for (var n = 1; n <= 10; n++)
+        {
+            var angle = n * MathF.Tau / 10;
+            var radius = n == 1 ? 0 : 1.8f + n % 3;
+            room.PlayerJoinRoom(
+                new PlayerInfoData
+                {
+                    playerNum = n,
+                    isSelf = n == 1,
+                    userId = 9000 + n,
+                    nickName = names[n - 1],
+                    sex = n % 2 == 0 ? Sex.Girl : Sex.Boy,
+                    role = n is 1 or 4 ? Role.Imposter : Role.Crewmate,
+                    playerState = Gameserver.PlayerState.Alive,
+                    playerSkinData = new Avatar.AvatarSkin(),
+                    Position =
+                        centre
+                        + new Vector3(MathF.Cos(angle) * radius, 0, MathF.Sin(angle) * radius),
+                }
+            );
+        }
+        GameStateManager.Instance.SetPlayerNum(1);
+        return centre;
+    }
+
+    private static void ShowPage(GalleryStage stage, Action open)
+    {
+        UIPage.AttachOverride = stage.Root;
+        try
+        {
+            open();
+        }
+        finally
+        {
+            UIPage.AttachOverride = null;
+        }
+    }
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Avatar;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.Platform;
+
+namespace Marrowfen.Game.Tests.Avatar;
+
+/// <summary>The shipped avatars dressed from the shipped wardrobe, as the home page, the store and the match do.</summary>
+public sealed class DressedAvatarTests : IDisposable
+{
+    private const int CaptainSuit = 20005;
+    private const int Hoodie = 40201;
+    private const int Boots = 40401;
+    private const int Cap = 41801;
+    private const int RoundGlasses = 20048;
+
+    private readonly EngineHost _host = new(Devices.Headless);
+
+    public DressedAvatarTests()
+    {
+        EntityExtension.ResetForTests();
+        AvatarGallery.UseWardrobe(_host, Sex.Boy);
+    }
+
+    public void Dispose()
+    {
+        EntityExtension.ResetForTests();
+        AvatarCatalogue.ResetForTests();
+        AvatarConfigStorage.Instance.ResetForTests();
+        AvatarPitchStorage.Instance.ResetForTests();
+        UserStorage.ResetForTests();
+        _host.Dispose();
+    }
+
+    private static AvatarCharacter Dressed(Sex sex, params int[] ids)
+    {
+        var avatar = AvatarCharacter.CreateAvatar(sex)!;
+        avatar.InitAvatar(sex, AvatarGallery.Look(sex, ids));
+        return avatar;
+    }
+
+    private static HashSet<ProductType> Worn(AvatarCharacter avatar) => [.. avatar.guaObj.Keys];
+
+    [Fact]
+    public void A_new_avatar_stands_facing_the_viewer_with_its_skeleton_and_attach_points()
+    {
+        var avatar = AvatarCharacter.CreateAvatar(Sex.Girl)!;
+
+        Assert.Equal(Sex.Girl, avatar.sex);
+        Assert.Equal("head_root", avatar.GetHeadRoot()!.Name);
+        Assert.NotNull(avatar.GetHeadMesh());
+        Assert.Equal(105, avatar.GetHeadMesh()!.BlendShapeCount);
+        Assert.Equal("Circle002", avatar.GetNeckRootTransform().Name);
+        Assert.Equal("G_Hair", avatar.guaPoint[ProductType.Hair].Name);
+        Assert.Equal("G_Erhuan", avatar.guaPoint[ProductType.Glasses].Name);
+        Assert.Same(avatar.GetHeadRoot(), avatar.guaPoint[ProductType.Suit]);
+        Assert.Equal(180, avatar.Node.EulerAngles.Y, 1);
+    }
+
+    [Fact]
+    public void A_suit_replaces_top_trousers_and_shoes_and_shoes_take_the_suit_off()
+    {
+        var avatar = Dressed(Sex.Boy, Hoodie);
+        Assert.Superset(
+            new HashSet<ProductType> { ProductType.Up, ProductType.Down, ProductType.Shoes },
+            Worn(avatar)
+        );
+
+        avatar.UpdateCloth(AvatarConfigStorage.Instance.GetCharacterModel(CaptainSuit)!);
+        Assert.Contains(ProductType.Suit, Worn(avatar));
+        Assert.DoesNotContain(ProductType.Up, Worn(avatar));
+        Assert.DoesNotContain(ProductType.Shoes, Worn(avatar));
+
+        avatar.UpdateCloth(AvatarConfigStorage.Instance.GetCharacterModel(Boots)!);
+        Assert.DoesNotContain(ProductType.Suit, Worn(avatar));
+        Assert.DoesNotContain(ProductType.Suit, avatar.CharacterCloth.nowCloth.Keys);
+        Assert.Contains(ProductType.Shoes, Worn(avatar));
+    }
+
+    [Fact]
+    public void Clothing_meshes_are_bound_to_the_avatars_own_bones()
+    {
+        var avatar = Dressed(Sex.Boy, Hoodie);
+        var top = avatar.guaObj[ProductType.Up].GetAllInChildren<SkinnedMeshRenderer>()[0];
+
+        Assert.All(top.Bones, bone => Assert.Same(avatar.allBones[bone!.Name], bone));
+    }
+
+    [Fact]
+    public void A_pooled_avatar_takes_off_what_the_previous_player_wore_and_the_new_look_lacks()
+    {
+        var first = Dressed(Sex.Boy, Cap, RoundGlasses);
+        Assert.Contains(ProductType.Hat, Worn(first));
+        first.Restore();
+
+        var second = Dressed(Sex.Boy);
+
+        Assert.Same(first, second);
+        Assert.DoesNotContain(ProductType.Hat, Worn(second));
+        Assert.DoesNotContain(ProductType.Glasses, Worn(second));
+        Assert.DoesNotContain(ProductType.Hat, second.CharacterCloth.nowCloth.Keys);
+        Assert.Contains(ProductType.Hair, Worn(second));
+    }
+
+    [Fact]
+    public void A_skin_colour_tints_face_and_bare_limbs_but_not_cloth()
+    {
+        var avatar = Dressed(Sex.Girl);
+        var tan = new Color(0.6f, 0.4f, 0.3f);
+
+        avatar.UpdateSkinColor(tan);
+
+        var top = avatar.guaObj[ProductType.Up].GetAllInChildren<SkinnedMeshRenderer>();
+        var body = top.First(m => m.Node.Name.Contains("body"));
+        var cloth = top.First(m => !m.Node.Name.Contains("body"));
+        Assert.Equal(
+            tan,
+            avatar.GetHeadMesh()!.GetMaterial(0)!.GetColor(CharacterCloth.DiffuseColor)
+        );
+        Assert.Equal(tan, body.GetMaterial(0)!.GetColor(CharacterCloth.DiffuseColor));
+        Assert.False(cloth.GetMaterial(0)!.HasProperty(CharacterCloth.DiffuseColor));
+    }
+
+    [Fact]
+    public void An_item_put_on_a_ghost_is_not_ghostly_on_the_next_living_player()
+    {
+        var avatar = AvatarCharacter.CreateAvatar(Sex.Boy)!;
+        var look = AvatarGallery.Look(Sex.Boy, Cap);
+        avatar.InitGameAvatar(Sex.Boy, look, Color.Red, Color.White, isGhost: true);
+        var hat = avatar.guaObj[ProductType.Hat].GetAllInChildren<SkinnedMeshRenderer>()[0];
+        Assert.Same(AvatarMaterials.Ghost().Shader, hat.SharedMaterial!.Shader);
+        Assert.Equal(BlendMode.Alpha, hat.SharedMaterial.Blend);
+
+        avatar.SetGhostMat();
+        avatar.Restore();
+        avatar = AvatarCharacter.CreateAvatar(Sex.Boy)!;
+        avatar.InitGameAvatar(Sex.Boy, look, Color.Blue, Color.White, isGhost: false);
+
+        foreach (var mesh in avatar.GetHeadRoot()!.GetAllInChildren<SkinnedMeshRenderer>())
+            Assert.Equal(BlendMode.Opaque, mesh.SharedMaterial!.Blend);
+        Assert.Equal(Color.Blue, hat.GetMaterial(0)!.GetColor(CharacterCloth.XRayColor));
+    }
+
+    [Fact]
+    public void The_home_render_skips_ids_the_catalogue_does_not_know()
+    {
+        var render = new Node("Home").Add<HomeAvatarRender>();
+        var look = AvatarGallery.Look(Sex.Boy, Cap);
+        look.ids!.Insert(0, 987654);
+
+        render.Show(Sex.Boy, look, homeEffects: false);
+
+        Assert.NotNull(render.Character);
+        Assert.Equal(Cap, render.GetAvatarCharacterModel(ProductType.Hat)!.id);
+        Assert.Null(render.GetAvatarCharacterModel(ProductType.Suit));
+    }
+
+    [Fact]
+    public void A_qualifying_suit_shows_its_home_effect_made_once_and_another_suit_none()
+    {
+        var render = new Node("Home").Add<HomeAvatarRender>();
+
+        render.Show(Sex.Girl, AvatarGallery.Look(Sex.Girl, 20006), homeEffects: true);
+        Assert.Empty(render.HomeEffects);
+
+        render.Show(Sex.Girl, AvatarGallery.Look(Sex.Girl, 20007), homeEffects: true);
+        var effect = render.HomeEffects[20007];
+        render.ShowHomeEffect(20007);
+
+        Assert.Same(effect, render.HomeEffects[20007]);
+        Assert.True(effect.ActiveSelf);
+    }
+
+    [Fact]
+    public void Dragging_turns_the_model_and_a_tap_asks_for_the_model_view()
+    {
+        var model = new Node("Model");
+        var touch = new Node("Touch").Add<AvatarTouchManager>();
+        touch.SetModel(model);
+        var taps = 0;
+        EventManager.AddListener(AvatarTouchManager.ClickDisplayModel, Tap);
+        try
+        {
+            touch.Turn(10, 0.02f);
+            Assert.Equal(176, model.EulerAngles.Y, 2);
+
+            touch.OnPointerDown(null!);
+            touch.OnPointerUp(null!);
+            Assert.Equal(1, taps);
+
+            touch.SetRotateEnable(false);
+            Assert.Equal(180, model.EulerAngles.Y, 2);
+        }
+        finally
+        {
+            EventManager.RemoveListener(AvatarTouchManager.ClickDisplayModel, Tap);
+        }
+
+        void Tap() => taps++;
+    }
+}

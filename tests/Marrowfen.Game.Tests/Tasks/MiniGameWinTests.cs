@@ -1,0 +1,120 @@
+using System.Numerics;
+using Brimlet.UI;
+using Marrowfen.Engine;
+
+namespace Marrowfen.Game.Tests.Tasks;
+
+/// <summary>
+/// One row per mini-game type: the step whose station opens it and the pointer moves that win it. Every row is
+/// played in a small and a large window; a win reports the step once, closing early reports nothing, and an
+/// opening after a win starts from scratch.
+/// </summary>
+[Collection(nameof(TaskPagesCollection))]
+public sealed class MiniGameWinTests
+{
+    /// <summary>A game's row: what to open, how to win it, and how its page ends.</summary>
+    public sealed record Game(
+        TaskMiniGameType Type,
+        int StepId,
+        Action<MiniGameFixture, UIPage, Node> Win,
+        string Close = "btnClose",
+        int Reports = 1,
+        bool StaysOpen = false
+    );
+
+    public static readonly IReadOnlyDictionary<TaskMiniGameType, Game> Games = new[]
+    {
+        new Game(
+            TaskMiniGameType.LinkWire,
+            1301,
+            (ui, page, board) => LinkAll(ui, (LinkWirePanel)page, board)
+        ),
+    }.ToDictionary(g => g.Type);
+
+    public static readonly Vector2 Small = new(1024, 473);
+    public static readonly Vector2 Large = new(2560, 1440);
+
+    public static TheoryData<TaskMiniGameType, bool> Rows()
+    {
+        var rows = new TheoryData<TaskMiniGameType, bool>();
+        foreach (var type in Games.Keys)
+        {
+            rows.Add(type, false);
+            rows.Add(type, true);
+        }
+        return rows;
+    }
+
+    private static void LinkAll(MiniGameFixture ui, LinkWirePanel page, Node board)
+    {
+        for (var colour = 0; colour < GameConst.LinkWireCount; colour++)
+            ui.Play.Drag(
+                board,
+                LinkWirePanel.TopSocket(page.TopColours.ToList().IndexOf(colour)),
+                LinkWirePanel.BottomSocket(colour)
+            );
+    }
+
+    private static (MiniGameFixture Ui, UIPage Page, Node Board) Open(Game game, bool large)
+    {
+        var ui = new MiniGameFixture(large ? Large : Small);
+        var page = ui.OpenType(game.Type, game.StepId);
+        return (ui, page, MiniGameFixture.Board(page));
+    }
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void A_win_by_pointer_reports_the_step_once_and_closes(TaskMiniGameType type, bool large)
+    {
+        var game = Games[type];
+        var (ui, page, board) = Open(game, large);
+        using var _ = ui;
+        game.Win(ui, page, board);
+        ui.Host.RunFor(1.2f);
+        Assert.Equal(game.Reports, ui.Reports.Count);
+        Assert.All(ui.Reports, r => Assert.Equal(game.StepId, r.Step.subTaskId));
+        Assert.True(ui.Reports[^1].Complete);
+        Assert.Equal(game.StaysOpen, page.isActive());
+    }
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Closing_early_reports_nothing_and_leaves_no_sound_looping(
+        TaskMiniGameType type,
+        bool large
+    )
+    {
+        var game = Games[type];
+        var (ui, page, board) = Open(game, large);
+        using var _ = ui;
+        ui.Host.RunFor(0.3f);
+        ui.Play.Tap(board, MiniGameDriver.At(board, page.Find(game.Close)!));
+        ui.Host.RunFor(1.2f);
+        Assert.Empty(ui.Reports);
+        Assert.False(page.isActive());
+        Assert.Empty(ui.Looping);
+    }
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void An_opening_after_a_win_starts_afresh_and_wins_again(
+        TaskMiniGameType type,
+        bool large
+    )
+    {
+        var game = Games[type];
+        var (ui, page, board) = Open(game, large);
+        using var _ = ui;
+        game.Win(ui, page, board);
+        ui.Host.RunFor(1.2f);
+        if (page.isActive())
+            page.Hide();
+        ui.Reports.Clear();
+        var again = ui.OpenType(game.Type, game.StepId);
+        ui.Host.RunFor(0.5f);
+        Assert.Empty(ui.Reports);
+        game.Win(ui, again, MiniGameFixture.Board(again));
+        ui.Host.RunFor(1.2f);
+        Assert.Equal(game.Reports, ui.Reports.Count);
+    }
+}

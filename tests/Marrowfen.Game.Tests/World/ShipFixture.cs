@@ -1,0 +1,101 @@
+using System.Numerics;
+using Avatar;
+using Brimlet.UI;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Assets;
+using Marrowfen.Engine.Platform;
+
+namespace Marrowfen.Game.Tests.World;
+
+/// <summary>
+/// The map scene on a headless engine with a roster of passengers; the local player is number 1. The test
+/// answers look requests itself and may echo the local player's position as the server does.
+/// </summary>
+internal sealed class ShipFixture : IDisposable
+{
+    public EngineHost Host { get; } = new(Devices.Headless);
+    public List<Action<PersonDataEntity?>> PendingLooks { get; } = [];
+
+    public ShipFixture(params (int Num, Vector3 At, Role Role, bool Dead)[] seats)
+    {
+        Host.Assets = new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "content"));
+        UIPage.ClearAllPage();
+        WorldModule.Register(Host);
+        UiLayouts.Register(Host.Templates);
+        PersonStorage.ClearForTests();
+        PersonStorage.Query = (_, success, _) => PendingLooks.Add(success);
+        RoomMgr.Instance.ResetRoomData();
+        GameStateManager.Instance.ClearAllDatas();
+        GameStateManager.Instance.SetPlayerNum(1);
+        GameStateManager.Instance.SetSelfPlayerState(false);
+        foreach (var (num, at, role, dead) in seats)
+            RoomMgr.Instance.PlayerJoinRoom(Seat(num, at, role, dead));
+        ViewCtrl.Instance.OnGameLoaded();
+        Host.Scenes.Load(SceneDef.M002);
+        Host.Step();
+    }
+
+    public static PlayerInfoData Seat(
+        int num,
+        Vector3 at,
+        Role role = Role.Crewmate,
+        bool dead = false
+    ) =>
+        new()
+        {
+            playerNum = num,
+            isSelf = num == 1,
+            userId = 7000 + num,
+            nickName = $"P{num}",
+            sex = num % 2 == 0 ? Sex.Girl : Sex.Boy,
+            role = role,
+            playerState = dead ? Gameserver.PlayerState.Dead : Gameserver.PlayerState.Alive,
+            isDie = dead,
+            playerSkinData = new AvatarSkin(),
+            Position = at,
+        };
+
+    public GamingManager Manager => GamingManager.Instance;
+
+    public CustomCharaterController Me => Manager.playerController!;
+
+    /// <summary>Holds keys for a time, echoing the local position ten times a second as the server does.</summary>
+    public void Hold(float seconds, params Key[] keys)
+    {
+        foreach (var key in keys)
+            Host.Input.KeyChanged(key, true, false);
+        var echo = 0f;
+        for (var t = 0f; t < seconds; t += 1 / 60f)
+        {
+            Host.Step();
+            echo += 1 / 60f;
+            if (echo < 0.1f)
+                continue;
+            echo = 0;
+            var p = Me.Node.Position;
+            Push(1, p.X, p.Z);
+        }
+        foreach (var key in keys)
+            Host.Input.KeyChanged(key, false, false);
+        Host.Step();
+    }
+
+    public static void Push(int num, float x, float z) =>
+        EventManager.Invoke(
+            GameEvent.UpdatePlayerPos,
+            new Gameserver.PlayerPosition
+            {
+                Id = num,
+                Position = new Gameserver.Position { X = (int)(x * 100000), Z = (int)(z * 100000) },
+            }
+        );
+
+    public void Dispose()
+    {
+        ViewCtrl.Instance.OnGameUnloaded();
+        UIPage.ClearAllPage();
+        RoomMgr.Instance.ResetRoomData();
+        GameStateManager.Instance.ClearAllDatas();
+        Host.Dispose();
+    }
+}

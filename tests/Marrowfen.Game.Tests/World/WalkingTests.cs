@@ -1,0 +1,70 @@
+using System.Numerics;
+using Marrowfen.Engine.Platform;
+
+namespace Marrowfen.Game.Tests.World;
+
+public sealed class WalkingTests
+{
+    private static readonly Vector3 Promenade = new(-22, 0, 6);
+
+    [Theory]
+    [InlineData(Key.Up, 0, -1)]
+    [InlineData(Key.W, 0, -1)]
+    [InlineData(Key.Left, 1, 0)]
+    [InlineData(Key.D, -1, 0)]
+    public void A_key_walks_that_way_on_the_screen_at_four_units_a_second(
+        Key key,
+        float dx,
+        float dz
+    )
+    {
+        using var ship = new ShipFixture((1, new Vector3(-22, 0, 6.2f), Role.Crewmate, false));
+        var start = ship.Me.Node.Position;
+
+        // Left and right along the promenade; up only as far as the wall allows, so walk half a second.
+        ship.Hold(dz != 0 ? 0.4f : 1f, key);
+
+        var moved = ship.Me.Node.Position - start;
+        var seconds = dz != 0 ? 0.4f : 1f;
+        Assert.Equal(dx * 4 * seconds, moved.X, 0.35f);
+        Assert.Equal(dz * 4 * seconds, moved.Z, 0.35f);
+    }
+
+    [Fact]
+    public void Walking_into_a_wall_slides_along_it()
+    {
+        using var ship = new ShipFixture((1, Promenade, Role.Crewmate, false));
+
+        ship.Hold(1f, Key.Up, Key.Left);
+
+        var at = ship.Me.Node.Position;
+        // The promenade's inner wall is at z = 4: the character stops a radius short of it and keeps going sideways.
+        Assert.InRange(at.Z, 4.2f, 4.5f);
+        Assert.True(at.X > Promenade.X + 2, $"slid only to {at.X}");
+    }
+
+    [Fact]
+    public void Other_players_follow_their_pushed_positions_smoothly()
+    {
+        using var ship = new ShipFixture(
+            (1, Promenade, Role.Crewmate, false),
+            (2, new Vector3(-30, 0, 6), Role.Crewmate, false)
+        );
+        var other = ship.Manager.GetPlayerByNum(2)!;
+        var xs = new List<float>();
+        for (var i = 1; i <= 20; i++)
+        {
+            ShipFixture.Push(2, -30 + i * 0.4f, 6);
+            for (var f = 0; f < 6; f++)
+            {
+                ship.Host.Step();
+                xs.Add(other.Node.Position.X);
+            }
+        }
+
+        // Never a jump: each frame moves at most a little more than walking speed allows.
+        var steps = xs.Zip(xs.Skip(1), (a, b) => b - a).ToList();
+        Assert.All(steps, s => Assert.InRange(s, -0.01f, 4 * 2.6f / 60 + 0.02f));
+        Assert.True(xs[^1] > -30 + 4, $"only reached {xs[^1]}");
+    }
+}
