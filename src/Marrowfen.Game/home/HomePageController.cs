@@ -1,4 +1,5 @@
 using System.Numerics;
+using Avatar;
 using Brimlet.UI;
 using Marrowfen;
 using Marrowfen.Engine;
@@ -8,27 +9,13 @@ using NativeCallUnity;
 
 namespace Brimlet;
 
-/// <summary>The home avatar presenter: builds the user's dressed avatar, or one of a chosen sex.</summary>
-public interface IHomeAvatarRender
-{
-    Node? Character { get; }
-
-    /// <summary>The stored user's avatar from the saved look; nothing while the gender is unset.</summary>
-    void StartAvatar(bool fresh);
-
-    void StartAvatarWithGender(Sex sex);
-
-    /// <summary>Returns the character to its pool and forgets it.</summary>
-    void RestoreAvatar();
-}
-
 /// <summary>
 /// The home scene's controller: it owns the avatar, turns the screen upright and opens the home page.
 /// </summary>
 public sealed class HomePageController : Component
 {
-    public IHomeAvatarRender? m_AvatarRender;
-    public AvatarTurner? avatarTouchManager;
+    public HomeAvatarRender? m_AvatarRender;
+    public AvatarTouchManager? avatarTouchManager;
     public bool isInitAvatarInSetAvatarPanel;
 
     private readonly Action _changeAvatar;
@@ -42,7 +29,7 @@ public sealed class HomePageController : Component
 
     protected override void OnCreated()
     {
-        m_AvatarRender ??= HomeAvatar.CreateRender(Node);
+        m_AvatarRender ??= Node.Get<HomeAvatarRender>();
         EventManager.AddListener(UserStorage.UserGenderChangeEvent, _changeAvatar);
         EventManager.AddListener(GameEvent.OnSetAvatarSexChange, _checkAvatarWithGender);
         OrientationHelper.ChangeOrientationPortrait();
@@ -55,10 +42,10 @@ public sealed class HomePageController : Component
         EventManager.RemoveListener(GameEvent.OnSetAvatarSexChange, _checkAvatarWithGender);
     }
 
-    private AvatarTurner? FindTurner() =>
+    private static AvatarTouchManager? FindTurner() =>
         UIPage
             .GetPage<HomePagePanel>()
-            ?.gameObject?.GetInChildren<AvatarTurner>(includeInactive: true);
+            ?.gameObject?.GetInChildren<AvatarTouchManager>(includeInactive: true);
 
     public void ShowAvatar()
     {
@@ -68,7 +55,7 @@ public sealed class HomePageController : Component
         if (render.Character is not { } character)
             return;
         avatarTouchManager = FindTurner();
-        avatarTouchManager?.SetTarget(character);
+        avatarTouchManager?.SetModel(character.Node);
         if (
             HomePrefDef.IsSet(HomePrefDef.PalyGamed)
             && !HomePrefDef.IsSet(HomePrefDef.ShownAvatarGuide)
@@ -85,7 +72,7 @@ public sealed class HomePageController : Component
             return;
         render.RestoreAvatar();
         render.StartAvatar(false);
-        (avatarTouchManager ??= FindTurner())?.SetTarget(render.Character);
+        (avatarTouchManager ??= FindTurner())?.SetModel(render.Character?.Node);
     }
 
     public void RestoreAvatar() => m_AvatarRender?.RestoreAvatar();
@@ -112,45 +99,6 @@ public sealed class HomePageController : Component
         if (render.Character is not null)
             render.RestoreAvatar();
         render.StartAvatarWithGender(sex);
-        (avatarTouchManager ??= FindTurner())?.SetTarget(render.Character);
+        (avatarTouchManager ??= FindTurner())?.SetModel(render.Character?.Node);
     }
-}
-
-/// <summary>Turns the shown avatar about its upright axis while the player drags across it.</summary>
-public sealed class AvatarTurner : Component
-{
-    public const float DegreesPerUnit = 0.45f;
-
-    public Node? m_ObjToRotate;
-    private Quaternion _start = Quaternion.Identity;
-
-    public void SetTarget(Node? target)
-    {
-        m_ObjToRotate = target;
-        if (target is not null)
-            _start = target.LocalRotation;
-    }
-
-    public void ResetRotate()
-    {
-        if (EngineObject.Exists(m_ObjToRotate))
-            m_ObjToRotate!.LocalRotation = _start;
-    }
-
-    public void Turn(PointerEvent e)
-    {
-        if (!EngineObject.Exists(m_ObjToRotate))
-            return;
-        m_ObjToRotate!.LocalRotation =
-            Quaternion.CreateFromAxisAngle(
-                Vector3.UnitY,
-                -e.Delta.X * DegreesPerUnit * MathF.PI / 180
-            ) * m_ObjToRotate.LocalRotation;
-    }
-}
-
-/// <summary>Where the home avatar presenter comes from; the avatar subsystem installs its own.</summary>
-public static class HomeAvatar
-{
-    public static Func<Node, IHomeAvatarRender?> CreateRender { get; set; } = _ => null;
 }

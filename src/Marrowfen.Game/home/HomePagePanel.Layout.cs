@@ -33,7 +33,7 @@ public sealed partial class HomePagePanel
         var hit = touch.Add<UIBox>();
         hit.Color = Theme.Current.Colour("Clear");
         hit.RaycastTarget = true;
-        touch.Add<AvatarTurner>();
+        touch.Add<Avatar.AvatarTouchManager>();
 
         var logo = Kit.Into(root, Kit.Piece("LogoPanel", 860, 220))
             .Anchor(0.5f, 1, 0.5f, 1)
@@ -73,15 +73,15 @@ public sealed partial class HomePagePanel
         var side = Kit.Stack(
             "Side",
             [
-                WithBadge(Kit.Button("StoreBt", Tone.Crew, width: 230), "Trans_RP_Store"),
+                WithBadge(Kit.Button("StoreBt", Tone.Crew, width: 250), "Trans_RP_Store"),
                 WithBadge(
-                    Kit.Button("RoadRewardBt", Tone.Neutral, width: 230),
+                    Kit.Button("RoadRewardBt", Tone.Neutral, width: 250),
                     "Trans_RP_RoadToGrowth"
                 ),
-                Kit.Button("GameCourseBt", Tone.Neutral, width: 230),
+                Kit.Button("GameCourseBt", Tone.Neutral, width: 250),
             ],
             spacing: 28,
-            width: 230
+            width: 250
         );
         Kit.Into(root, side).Anchor(1, 0.5f, 1, 0.5f).Pivot(1, 0.5f).At(-32, 120);
 
@@ -106,9 +106,10 @@ public sealed partial class HomePagePanel
 
     private static Node WithBadge(Node button, string badge)
     {
-        Kit.Into(button, Kit.Badge(badge, "!", Tone.Danger, width: 52))
+        // On the corner, clear of the caption.
+        Kit.Into(button, Kit.Badge(badge, "!", Tone.Danger, width: 48))
             .Anchor(1, 1, 1, 1)
-            .At(-6, -6)
+            .At(4, 6)
             .SetActive(false);
         return button;
     }

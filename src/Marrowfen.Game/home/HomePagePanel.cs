@@ -49,7 +49,7 @@ public sealed partial class HomePagePanel : UIPage
         uiPath = HomeUIPath.HomePage;
         needShowAnim = false;
         needHideAnim = false;
-        _refreshUsers = RefreshUsers;
+        _refreshUsers = OnUserUpdated;
         _setHeadPanelState = SetHeadPanelState;
         _hideLogoPanel = HideLogoPanel;
         _enterGame = EnterGame;
@@ -94,8 +94,6 @@ public sealed partial class HomePagePanel : UIPage
             var touch = LibOwner.UIFramework.UIEventTrigger.Get(touchPanel);
             touch.onDown = _ => isDrag = false;
             touch.onBeginDrag = _ => isDrag = true;
-            var turner = touchPanel.Get<AvatarTurner>();
-            touch.onDrag = e => turner?.Turn(e);
             touch.onClick = OnTouchToPitch;
         }
         EventManager.AddListener(UserStorage.UpdateUserEvent, _refreshUsers);
@@ -136,6 +134,14 @@ public sealed partial class HomePagePanel : UIPage
         RefreshRedPoint();
     }
 
+    // A profile saved on this page gives the user a gender: the store, the road and the turning avatar
+    // become reachable now rather than only at the page's next showing.
+    private void OnUserUpdated()
+    {
+        RefreshUsers();
+        RefreshPitchUI();
+    }
+
     public void RefreshUsers()
     {
         userHeadIcon?.LoadHead(UserStorage.Avatar);
@@ -154,8 +160,8 @@ public sealed partial class HomePagePanel : UIPage
         storeBt?.Node.SetActive(hasGender);
         roadRewardBt?.Node.SetActive(hasGender);
         touchPanel?.SetActive(hasGender);
-        if (!hasGender)
-            Host.Scenes.FindNode("BackgroundCanvas/BackgroundImage/AvatarBottom")?.SetActive(false);
+        Host.Scenes.FindNode("BackgroundCanvas/BackgroundImage/AvatarBottom", includeInactive: true)
+            ?.SetActive(hasGender);
     }
 
     public void RefreshRedPoint()

@@ -21,29 +21,43 @@ public static class HomeScene
     {
         var camera = new Node("AvatarCamera")
         {
-            LocalPosition = new Vector3(0, 1.05f, -5.2f),
-            LocalEulerAngles = new Vector3(4, 0, 0),
+            LocalPosition = new Vector3(0, 0.82f, -7.4f),
+            LocalEulerAngles = new Vector3(0, 0, 0),
         };
         var view = camera.Add<Camera>();
         view.CullingMask = ~(1u << Brimlet.UI.UIRoot.UILayer);
         view.BackgroundColor = new Color(0.07f, 0.09f, 0.16f);
-        view.FieldOfView = 34;
+        view.FieldOfView = 30;
         view.Depth = -10;
 
         var background = new Node("BackgroundCanvas");
         var image = new Node("BackgroundImage", background);
         var bottom = new Node("AvatarBottom", image) { LocalPosition = AvatarPlace };
         var plate = bottom.Add<MeshRenderer>();
-        plate.Mesh = Disc(1.05f, 0.08f, 48);
+        plate.Mesh = Disc(0.72f, 0.07f, 48);
         plate.SharedMaterial = new Material(Shader.Find(Shader.Toon)!, "deck plate")
         {
             Color = new Color(0.55f, 0.36f, 0.2f),
         };
         plate.GetMaterial()!.SetFloat("_Outline", 0.02f);
         Material.SetGlobalFloat("_ShadowCount", 1);
-        Material.SetGlobalVector("_Shadows[0]", new Vector4(AvatarPlace, 0.7f));
+        Material.SetGlobalVector("_Shadows[0]", new Vector4(AvatarPlace, 0.55f));
 
-        new Node("HomePageController").Add<HomePageController>();
+        var controller = new Node("HomePageController");
+        controller.Add<Avatar.HomeAvatarRender>().Stage = AvatarPlace;
+        controller.Add<HomePageController>();
+
+        // The growth road previews rewards on the avatar through this rig, away from the home avatar.
+        var preview = new Node(Avatar.AvatarStage.CameraName)
+        {
+            Position = Avatar.AvatarStage.StagePosition + new Vector3(0, 1.02f, -4.6f),
+        };
+        var previewCamera = preview.Add<Camera>();
+        previewCamera.FieldOfView = 27;
+        previewCamera.BackgroundColor = Color.Clear;
+        previewCamera.CullingMask = ~(1u << Brimlet.UI.UIRoot.UILayer);
+        new Node(Avatar.AvatarStage.StageName, preview).Add<Avatar.HomeAvatarRender>();
+        preview.Add<Avatar.UiAvatarController>();
     }
 
     /// <summary>A flat round plate, its top at y 0.</summary>

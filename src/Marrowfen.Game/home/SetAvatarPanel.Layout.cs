@@ -27,7 +27,7 @@ public sealed partial class SetAvatarPanel
         var root = Kit.Screen("SetAvatarPanel");
         root.Get<Image>()!.Color = Theme.Current.Colour("Clear");
         root.Add<UIGroup>();
-        var card = Kit.Into(root, Kit.Panel("Card", 880, 1000))
+        var card = Kit.Into(root, Kit.Panel("Card", 880, 900))
             .Anchor(0.5f, 0, 0.5f, 0)
             .Pivot(0.5f, 0)
             .At(0, 40);
@@ -47,10 +47,10 @@ public sealed partial class SetAvatarPanel
 
         Column(
             card,
-            48,
+            40,
             [
                 (Kit.Label("Title", "", "title", "Brass", width: 800), 36),
-                (Kit.Across("Genders", [boy, girl], spacing: 60), 96),
+                (Kit.Across("Genders", [boy, girl], spacing: 60), 76),
                 (Kit.Label("NicknameLabel", "", "small", "Mist", width: 760), 8),
                 (Kit.Across("NameRow", [plate, dice], spacing: 20), 12),
                 (Kit.Label("Hint", "", "small", "TextMuted", width: 760), 36),
@@ -91,7 +91,7 @@ public sealed partial class SetAvatarPanel
 
     private static Node Gender(string name, string picture)
     {
-        var node = Kit.Piece(name, 260, 300);
+        var node = Kit.Piece(name, 220, 254);
         var image = node.Add<Image>();
         image.Sprite = ResourceManager.LoadSprite($"Home/Textures/{picture}.png");
         image.RaycastTarget = true;
