@@ -30,15 +30,20 @@ public sealed class GameProcess : IAsyncDisposable
     /// <summary>The servers this process started, if it started its own.</summary>
     public LocalServers? Servers => _servers;
 
-    /// <summary>Starts the game on the current engine, whose assets come from <paramref name="content"/>.</summary>
+    /// <summary>
+    /// Starts the game on the current engine, whose assets come from <paramref name="content"/>. It must be
+    /// called on the engine's thread, and returns there: the module is only ever touched from that thread.
+    /// </summary>
     /// <param name="serverClock">The local servers' clock; tools that step the engine step it with them.</param>
     /// <param name="rulesFile">Rules for the local servers that override the defaults (a fixed dealing).</param>
-    public static async Task<GameProcess> StartAsync(
+    /// <param name="whileWaiting">Runs while the servers start, for a clock that moves only with frames.</param>
+    public static GameProcess Start(
         DesktopOptions options,
         EnginePaths paths,
         string content,
         TimeProvider? serverClock = null,
-        string? rulesFile = null
+        string? rulesFile = null,
+        Action? whileWaiting = null
     )
     {
         LocalServers? servers = null;
@@ -47,7 +52,7 @@ public sealed class GameProcess : IAsyncDisposable
             connection = ConnectionInfo.Read(serverFile);
         else
         {
-            servers = await LocalServers.StartAsync(
+            var starting = LocalServers.StartAsync(
                 new LocalServerOptions
                 {
                     Time = serverClock ?? TimeProvider.System,
@@ -57,6 +62,9 @@ public sealed class GameProcess : IAsyncDisposable
                     Seed = options.Seed,
                 }
             );
+            while (!starting.IsCompleted && whileWaiting is not null)
+                whileWaiting();
+            servers = starting.GetAwaiter().GetResult();
             connection = servers.Connection;
         }
 

@@ -57,7 +57,7 @@ if (options.Sampler)
     return 0;
 }
 
-await using (await GameProcess.StartAsync(options, paths, content))
+await using (GameProcess.Start(options, paths, content))
     host.Run();
 
 Close(devices);

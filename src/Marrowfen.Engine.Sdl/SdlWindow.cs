@@ -104,7 +104,39 @@ public sealed unsafe class SdlWindow : IWindow
     private (int Width, int Height) SizeFor(
         Orientation orientation,
         SDL_DisplayID display = default
-    ) => _fixedSize is { } size ? Turn(size, orientation) : FitDesktop(orientation, display);
+    )
+    {
+        if (_fixedSize is not { } size)
+            return FitDesktop(orientation, display);
+        var (w, h) = Turn(size, orientation);
+        var desktop = UsableArea(display);
+        return ShrinkToFit(w, h, desktop.w, desktop.h);
+    }
+
+    /// <summary>A size scaled down, keeping its shape, until it fits the desktop; a size that fits stays.</summary>
+    public static (int Width, int Height) ShrinkToFit(
+        int width,
+        int height,
+        int desktopWidth,
+        int desktopHeight
+    )
+    {
+        var scale = MathF.Min(
+            1,
+            MathF.Min(desktopWidth / (float)width, desktopHeight / (float)height)
+        );
+        return ((int)MathF.Round(width * scale), (int)MathF.Round(height * scale));
+    }
+
+    private static SDL_Rect UsableArea(SDL_DisplayID display)
+    {
+        if (display == 0)
+            display = SDL_GetPrimaryDisplay();
+        SDL_Rect usable;
+        if (!SDL_GetDisplayUsableBounds(display, &usable) || usable.w <= 0 || usable.h <= 0)
+            usable = new SDL_Rect { w = 1280, h = 720 };
+        return usable;
+    }
 
     /// <summary>A chosen size with its longer side across for landscape and down for portrait.</summary>
     public static (int Width, int Height) Turn(
@@ -125,11 +157,7 @@ public sealed unsafe class SdlWindow : IWindow
         SDL_DisplayID display = default
     )
     {
-        if (display == 0)
-            display = SDL_GetPrimaryDisplay();
-        SDL_Rect usable;
-        if (!SDL_GetDisplayUsableBounds(display, &usable) || usable.w <= 0 || usable.h <= 0)
-            usable = new SDL_Rect { w = 1280, h = 720 };
+        var usable = UsableArea(display);
         return Fit(orientation, usable.w, usable.h);
     }
 

@@ -22,10 +22,26 @@ public sealed class ModelSource : Component
 /// </summary>
 public static class AvatarAssets
 {
-    private static readonly Dictionary<string, ModelAsset?> s_models = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, AnimatorController?> s_controllers = new(
-        StringComparer.Ordinal
-    );
+    // One cache per asset source: another source (another game, a test's folder) has other files.
+    private sealed class Cache
+    {
+        public readonly Dictionary<string, ModelAsset?> Models = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, AnimatorController?> Controllers = new(
+            StringComparer.Ordinal
+        );
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<
+        object,
+        Cache
+    > s_caches = new();
+    private static readonly object s_noSource = new();
+
+    private static Cache Current =>
+        s_caches.GetValue(
+            (object?)EngineHost.CurrentOrNull?.Assets ?? s_noSource,
+            _ => new Cache()
+        );
 
     /// <summary>Makes sure the template of a ".prefab" path exists when its model file does; true when it does.</summary>
     public static bool EnsureTemplate(string path)
@@ -47,7 +63,8 @@ public static class AvatarAssets
     /// <summary>A loaded model file, read once and shared; none when missing or unreadable.</summary>
     public static ModelAsset? Model(string glbPath)
     {
-        if (s_models.TryGetValue(glbPath, out var cached))
+        var models = Current.Models;
+        if (models.TryGetValue(glbPath, out var cached))
             return cached;
         var bytes = ResourceManager.LoadBytes(glbPath);
         var model = bytes is null
@@ -61,13 +78,14 @@ public static class AvatarAssets
             foreach (var material in model.Materials)
                 Soften(material);
         }
-        return s_models[glbPath] = model;
+        return models[glbPath] = model;
     }
 
     /// <summary>A controller file with the clips of the model files it names; none when missing.</summary>
     public static AnimatorController? Controller(string path)
     {
-        if (s_controllers.TryGetValue(path, out var cached))
+        var controllers = Current.Controllers;
+        if (controllers.TryGetValue(path, out var cached))
             return cached;
         AnimatorController? controller = null;
         if (ResourceManager.LoadText(path) is { } text)
@@ -86,7 +104,7 @@ public static class AvatarAssets
                 Logger.LogError("AvatarAssets", "controller {0}: {1}", path, e.Message);
             }
         }
-        return s_controllers[path] = controller;
+        return controllers[path] = controller;
     }
 
     /// <summary>Gives an animator a controller and the clips its model files hold, plus those of <paramref name="own"/>.</summary>
@@ -211,11 +229,5 @@ public static class AvatarAssets
                 tags.Add((nodeName, text));
         if (tags.Count > 0)
             s_tags.AddOrUpdate(model, tags);
-    }
-
-    public static void ResetForTests()
-    {
-        s_models.Clear();
-        s_controllers.Clear();
     }
 }

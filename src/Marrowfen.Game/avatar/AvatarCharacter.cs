@@ -291,8 +291,9 @@ public sealed class AvatarCharacter : Component
             CharacterAnimation.Clear();
         if (isHeadMatChange)
             PutBackOwnMaterials();
-        var logic = Node.TryGet<AvatarLogic>(out var found) ? found : Node.Add<AvatarLogic>();
-        logic.Restore();
+        // An avatar inside a character, body or figure goes back with its holder, which places it.
+        if (Node.TryGet<AvatarLogic>(out var logic) && logic.Data is not null)
+            logic.Restore();
     }
 
     // A pooled avatar keeps what the previous look wore; slots this look does not fill are emptied, so a

@@ -177,7 +177,8 @@ public sealed class AvatarEffectStorage : Singleton<AvatarEffectStorage>
                 continue;
             if (choice.sex != AvatarSexType.NoSex && (int)choice.sex != (int)sex)
                 continue;
-            if (choice.ClothID == itemId || choice.ClothID == (int)slot)
+            // A generic choice (0) is never specific, also not to "no item" (id 0), which the home idle asks for.
+            if (choice.ClothID != 0 && (choice.ClothID == itemId || choice.ClothID == (int)slot))
             {
                 result.Clear();
                 result.Add(choice.name);

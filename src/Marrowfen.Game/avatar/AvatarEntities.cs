@@ -77,6 +77,8 @@ public static class EntityExtension
 
     public static AvatarLogic? ShowAvatar(AvatarData? data) => Show<AvatarLogic>(data);
 
+    public static PoseAnimator? ShowPose(PoseData? data) => Show<PoseAnimator>(data);
+
     /// <summary>Shows an entity with the logic <typeparamref name="T"/>; the entity exists when the call returns.</summary>
     public static T? Show<T>(EntityData? data)
         where T : EntityLogic, new()

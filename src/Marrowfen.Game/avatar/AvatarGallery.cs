@@ -134,4 +134,104 @@ public static class AvatarGallery
         }
         stage.SettleSeconds = 1f;
     }
+
+    /// <summary>Four players seen from the match camera's height: walking, standing, a ghost and a body.</summary>
+    [Gallery("AvatarMatch", Width = 1600, Height = 900)]
+    private static void Match(GalleryStage stage)
+    {
+        UseWardrobe(stage.Host, Sex.Boy);
+        var origin = new Vector3(20000, 0, 0);
+        var image = new Node("MatchView", stage.Root);
+        image.Add<UIRect>().Stretch();
+        var raw = image.Add<RawImage>();
+        var eye = new Node("MatchCamera");
+        eye.Position = origin + new Vector3(0, 7.5f, -6.5f);
+        eye.EulerAngles = new Vector3(48, 0, 0);
+        var camera = eye.Add<Camera>();
+        camera.FieldOfView = 30;
+        camera.BackgroundColor = new Color(0.16f, 0.2f, 0.3f);
+        camera.Supersample = 2;
+        var target = new RenderTexture(1600, 900);
+        camera.Target = target;
+        raw.Texture = target;
+        (int Number, Sex Sex, int[] Ids, string Kind)[] players =
+        [
+            (2, Sex.Boy, [40201, 40301, 40401, 41801], "walk"),
+            (5, Sex.Girl, [20007], "stand"),
+            (7, Sex.Girl, [40204, 40302, 40903], "ghost"),
+            (9, Sex.Boy, [20005], "body"),
+        ];
+        for (var i = 0; i < players.Length; i++)
+        {
+            var (number, sex, ids, kind) = players[i];
+            var record = new PlayerInfoData
+            {
+                playerNum = number,
+                sex = sex,
+                Position = origin + new Vector3(-2.4f + 1.6f * i, 0, kind == "body" ? 0.6f : 0),
+                playerSkinData = new AvatarSkin
+                {
+                    clothes = JsonSerializer.Serialize(Look(sex, ids).ids),
+                },
+            };
+            var avatar =
+                kind == "body"
+                    ? AvatarManager.Instance.CreateCorpseController(record)
+                    : AvatarManager.Instance.CreateCharacter(record);
+            if (avatar is null)
+                continue;
+            avatar.InitSkin(record, isGhost: kind == "ghost");
+            avatar.Node.EulerAngles = new Vector3(0, kind == "walk" ? 150 : 180, 0);
+            if (kind == "walk")
+                avatar.SetMove(true);
+            if (kind == "body")
+                avatar.SetDeadProgress(1);
+        }
+        stage.SettleSeconds = 0.6f;
+    }
+
+    /// <summary>Each face emotion of both models, caught while it plays.</summary>
+    [Gallery("AvatarExpressions", Width = 2000, Height = 900)]
+    private static void Expressions(GalleryStage stage)
+    {
+        UseWardrobe(stage.Host, Sex.Girl);
+        string[] faces =
+        [
+            "Zhayan",
+            "Smile",
+            "Laugh",
+            "Sad",
+            "Angry",
+            "Surprised",
+            "Wink",
+            "Shy",
+            "Sleepy",
+        ];
+        var columns = faces.Length;
+        for (var i = 0; i < faces.Length * 2; i++)
+        {
+            var sex = i < faces.Length ? Sex.Girl : Sex.Boy;
+            var cell = new Node("Face" + i, stage.Root);
+            var rect = cell.Add<UIRect>();
+            var column = i % columns;
+            var row = i / columns;
+            rect.AnchorMin = new Vector2(column / (float)columns, 1 - (row + 1) / 2f);
+            rect.AnchorMax = new Vector2((column + 1) / (float)columns, 1 - row / 2f);
+            rect.OffsetMin = rect.OffsetMax = Vector2.Zero;
+            var view = AvatarStage.Create(
+                cell,
+                220,
+                450,
+                AvatarStage.StagePosition + new Vector3(30 * i, 0, 0),
+                closeUp: true
+            );
+            view.Render!.Show(
+                sex,
+                Look(sex, sex == Sex.Girl ? [40903] : [40904]),
+                homeEffects: false
+            );
+            view.Render.Character!.PlayEmotion(faces[column]);
+        }
+        stage.SettleSeconds = 0.45f;
+    }
 }

@@ -9,7 +9,12 @@ namespace Avatar;
 /// <summary>Avatar assets through the packaged-resource loader.</summary>
 public static class AvatarResUtil
 {
-    private static readonly Dictionary<string, Texture2D> s_textures = new(StringComparer.Ordinal);
+    // One cache per asset source: another source (another game, a test's folder) has other pictures.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<
+        object,
+        Dictionary<string, Texture2D>
+    > s_textures = new();
+    private static readonly object s_noSource = new();
 
     internal static readonly JsonSerializerOptions Json = new()
     {
@@ -51,7 +56,11 @@ public static class AvatarResUtil
     /// <summary>A packaged picture, decoded once and shared.</summary>
     public static Texture2D? LoadTexture(string path)
     {
-        if (s_textures.TryGetValue(path, out var cached))
+        var cache = s_textures.GetValue(
+            (object?)EngineHost.CurrentOrNull?.Assets ?? s_noSource,
+            _ => new(StringComparer.Ordinal)
+        );
+        if (cache.TryGetValue(path, out var cached))
             return cached;
         if (
             ResourceManager.LoadBytes(path) is not { } bytes
@@ -59,6 +68,6 @@ public static class AvatarResUtil
         )
             return null;
         texture.Name = path;
-        return s_textures[path] = texture;
+        return cache[path] = texture;
     }
 }

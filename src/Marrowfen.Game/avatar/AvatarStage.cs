@@ -39,7 +39,13 @@ public sealed class AvatarStage : Component
     /// Puts a raw image filling <paramref name="area"/> and the camera rig that feeds it; the avatar appears
     /// with <see cref="HomeAvatarRender.StartAvatar"/> or <see cref="HomeAvatarRender.Show"/>.
     /// </summary>
-    public static AvatarStage Create(Node area, int pixelWidth, int pixelHeight, Vector3? at = null)
+    public static AvatarStage Create(
+        Node area,
+        int pixelWidth,
+        int pixelHeight,
+        Vector3? at = null,
+        bool closeUp = false
+    )
     {
         var image = new Node("AvatarImage", area);
         image.Add<UIRect>().Stretch();
@@ -48,10 +54,11 @@ public sealed class AvatarStage : Component
         stage.Image = raw;
         var eye = new Node(CameraName);
         var place = at ?? StagePosition;
-        eye.Position = place + new Vector3(0, 1.02f, -4.6f);
-        eye.EulerAngles = new Vector3(1, 0, 0);
+        eye.Position =
+            place + (closeUp ? new Vector3(0, 1.36f, -2.9f) : new Vector3(0, 1.02f, -4.6f));
+        eye.EulerAngles = new Vector3(closeUp ? 3 : 1, 0, 0);
         var camera = eye.Add<Camera>();
-        camera.FieldOfView = 27;
+        camera.FieldOfView = closeUp ? 24 : 27;
         camera.NearClip = 0.1f;
         camera.FarClip = 50;
         camera.BackgroundColor = Color.Clear;

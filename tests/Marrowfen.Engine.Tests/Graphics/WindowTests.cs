@@ -37,6 +37,24 @@ public sealed class WindowTests(GlFixture gl)
         Assert.Equal((turnedWidth, turnedHeight), SdlWindow.Turn((width, height), orientation));
     }
 
+    [Theory]
+    [InlineData(720, 1280, 1920, 1080, 608, 1080)]
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)]
+    public void A_chosen_size_shrinks_to_fit_the_desktop(
+        int width,
+        int height,
+        int desktopWidth,
+        int desktopHeight,
+        int fittedWidth,
+        int fittedHeight
+    )
+    {
+        Assert.Equal(
+            (fittedWidth, fittedHeight),
+            SdlWindow.ShrinkToFit(width, height, desktopWidth, desktopHeight)
+        );
+    }
+
     [Fact]
     public void Turning_the_window_to_portrait_and_back_swaps_its_shape()
     {

@@ -199,4 +199,20 @@ public sealed class DressedAvatarTests : IDisposable
 
         void Tap() => taps++;
     }
+
+    [Theory]
+    [InlineData(Sex.Boy, new[] { 40201, 40301, 40401, 41801, 41701 })]
+    [InlineData(Sex.Girl, new[] { 20007, 40903, 41902, 40802 })]
+    [InlineData(Sex.Girl, new[] { 20009, 41804, 40901 })]
+    public void A_dressed_match_avatar_stays_near_six_thousand_triangles(Sex sex, int[] ids)
+    {
+        var avatar = AvatarCharacter.CreateAvatar(sex)!;
+        avatar.InitGameAvatar(sex, AvatarGallery.Look(sex, ids), Color.White, Color.White, false);
+
+        var triangles = avatar
+            .Node.GetAllInChildren<SkinnedMeshRenderer>()
+            .Sum(m => m.SharedMesh!.IndexCount / 3);
+
+        Assert.InRange(triangles, 2000, 6600);
+    }
 }

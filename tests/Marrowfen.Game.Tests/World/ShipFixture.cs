@@ -19,8 +19,10 @@ internal sealed class ShipFixture : IDisposable
     public ShipFixture(params (int Num, Vector3 At, Role Role, bool Dead)[] seats)
     {
         Host.Assets = new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "content"));
+        EntityExtension.ResetForTests();
         UIPage.ClearAllPage();
         WorldModule.Register(Host);
+        Host.Scenes.Register(Ashore, _ => { });
         UiLayouts.Register(Host.Templates);
         PersonStorage.ClearForTests();
         PersonStorage.Query = (_, success, _) => PendingLooks.Add(success);
@@ -90,12 +92,22 @@ internal sealed class ShipFixture : IDisposable
             }
         );
 
+    private const string Ashore = "ashore";
+
     public void Dispose()
     {
+        // Leaving the map ends its manager, which unsubscribes everything it listened to.
+        Host.Scenes.Load(Ashore);
+        Host.Step();
+        // The avatar pools outlive scenes; this engine's avatars must not serve the next test's.
+        AvatarManager.Instance.RestoreLeftAvatars();
+        EntityExtension.ResetForTests();
         ViewCtrl.Instance.OnGameUnloaded();
         UIPage.ClearAllPage();
         RoomMgr.Instance.ResetRoomData();
         GameStateManager.Instance.ClearAllDatas();
+        // Tests after this one may still find this engine as the current one; it must not lend them the content.
+        Host.Assets = null;
         Host.Dispose();
     }
 }

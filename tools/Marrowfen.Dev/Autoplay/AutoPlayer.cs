@@ -1,4 +1,5 @@
 using Marrowfen.Engine;
+using Marrowfen.Rules;
 
 namespace Marrowfen.Dev.Autoplay;
 
@@ -15,6 +16,8 @@ public sealed class AutoPlayer
     private readonly Screen _screen;
     private readonly MatchObserver _observer = new();
     private readonly IDisposable _observing;
+    private readonly MiniGamePlay _games;
+    private readonly MapPlay _map;
     private int _rest;
 
     public AutoPlayer(EngineHost host, PlayRole? role)
@@ -23,6 +26,9 @@ public sealed class AutoPlayer
         _screen = new Screen(host);
         WantedRole = role;
         _observing = MatchWorld.Attach(_observer);
+        _games = new MiniGamePlay(host, _screen);
+        var navigator = new MapNavigator(DataFiles.LoadMap(DataFiles.DefaultFolder));
+        _map = new MapPlay(host, _screen, new Walker(host, navigator), _games);
     }
 
     public PlayRole? WantedRole { get; }
@@ -37,6 +43,8 @@ public sealed class AutoPlayer
 
     public void Frame()
     {
+        if (Stage == "map")
+            _map.Frame(_host.Time.Delta);
         if (_screen.Step() || --_rest > 0)
             return;
         _rest = FramesBetweenLooks;
@@ -57,7 +65,7 @@ public sealed class AutoPlayer
             seed,
             role,
             _observer.Result ?? "unfinished",
-            _observer.TasksDone,
+            _games.Won,
             _observer.Meetings,
             exceptions,
             missing,
@@ -97,6 +105,9 @@ public sealed class AutoPlayer
                 break;
             case "waiting_room":
                 _screen.Tap("btnStartGame");
+                break;
+            case "map":
+                _map.Act(_observer.Role);
                 break;
             case "meeting":
                 _ = _screen.Tap("endBtn") || _screen.Tap("skipVoteBtn");

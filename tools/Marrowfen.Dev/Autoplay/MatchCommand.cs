@@ -66,23 +66,36 @@ public static class MatchCommand
                 Seed = options.Seed,
                 Debug = true,
             };
-            await using var game = await GameProcess.StartAsync(
+            await using var game = GameProcess.Start(
                 desktop,
                 paths,
                 content,
                 host.Clock,
-                rules
+                rules,
+                whileWaiting: () =>
+                {
+                    host.RunFrame(FrameSeconds);
+                    Thread.Sleep(1);
+                }
             );
             var shots = options.Shots is null ? null : new StageShots(options.Shots, devices);
             for (var match = 1; match <= options.Matches; match++)
             {
                 var player = new AutoPlayer(host, options.Role);
                 var frames = (int)(GameSecondsPerMatch / FrameSeconds);
+                var stage = "";
                 for (var i = 0; i < frames && !player.Finished; i++)
                 {
                     host.RunFrame(FrameSeconds);
                     player.Frame();
                     shots?.Take(match, player.Stage);
+                    if (player.Stage != stage)
+                    {
+                        stage = player.Stage;
+                        Console.Error.WriteLine(
+                            $"match {match}: {stage} at {i * FrameSeconds:0.0} s"
+                        );
+                    }
                     // Lets the servers' and the web's threads answer between frames.
                     if (player.Waiting)
                         Thread.Sleep(1);

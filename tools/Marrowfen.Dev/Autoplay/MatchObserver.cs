@@ -11,7 +11,6 @@ public sealed class MatchObserver : IMatchWorld
     public string? Result { get; private set; }
     public Role Role { get; private set; }
     public int Meetings { get; private set; }
-    public int TasksDone { get; private set; }
 
     public void Refresh()
     {

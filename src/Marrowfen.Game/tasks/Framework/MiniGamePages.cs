@@ -25,6 +25,49 @@ public static class MiniGamePages
     private static void AddAll()
     {
         Add<LinkWirePanel>(LinkWirePanel.Layout, TaskMiniGameType.LinkWire);
+        Add<PullRudderPanel>(PullRudderPanel.Layout, TaskMiniGameType.PullRudder);
+        Add<FixAntennaPanel>(FixAntennaPanel.Layout, TaskMiniGameType.FixAntenna);
+        Add<ElecSwitchPanel>(ElecSwitchPanel.Layout, TaskMiniGameType.ElecSwitch);
+        Add<OutFirePanel>(
+            OutFirePanel.Layout,
+            TaskMiniGameType.BookrackOutFire,
+            TaskMiniGameType.TrashBoxOutFire
+        );
+        Add<RotateSteamPanel>(RotateSteamPanel.Layout, TaskMiniGameType.RotateSteam);
+        Add<OpenAirConPanel>(OpenAirConPanel.Layout, TaskMiniGameType.OpenAirCon);
+        Add<AdjustTemperaturePanel>(
+            AdjustTemperaturePanel.Layout,
+            TaskMiniGameType.AdjustTemperature
+        );
+        Add<VendingMachinePanel>(VendingMachinePanel.Layout, TaskMiniGameType.VendingMachine);
+        Add<InjectWaterPanel>(
+            InjectWaterPanel.Layout,
+            TaskMiniGameType.PoolTurnOnValve,
+            TaskMiniGameType.PoolTurnOffValve
+        );
+        Add<PlayPianoPanel>(PlayPianoPanel.Layout, TaskMiniGameType.PlayPiano);
+        Add<UploadDownloadPanel>(
+            UploadDownloadPanel.Layout,
+            TaskMiniGameType.Upload,
+            TaskMiniGameType.Download
+        );
+        Add<AdjustDirectionPanel>(AdjustDirectionPanel.Layout, TaskMiniGameType.AdjustDirection);
+        Add<ShootingPanel>(ShootingPanel.Layout, TaskMiniGameType.Shooting);
+        Add<CalibrateDistributorPanel>(
+            CalibrateDistributorPanel.Layout,
+            TaskMiniGameType.CalibrateDistributor
+        );
+        Add<EngineTelegraphPanel>(EngineTelegraphPanel.Layout, TaskMiniGameType.EngineTelegraph);
+        Add<FillOilPanel>(
+            FillOilPanel.Layout,
+            TaskMiniGameType.FillOilLoading,
+            TaskMiniGameType.FillOilUnloading
+        );
+        Add<O2FillerPanel>(O2FillerPanel.Layout, TaskMiniGameType.O2Filler);
+        Add<CleanRubbishPanel>(CleanRubbishPanel.Layout, TaskMiniGameType.CleanRubbish);
+        Add<EmptyTrashPanel>(EmptyTrashPanel.Layout, TaskMiniGameType.EmptyTrash);
+        Add<FindStarPanel>(FindStarPanel.Layout, TaskMiniGameType.FindStar);
+        Add<CookingPanel>(CookingPanel.Layout, TaskMiniGameType.Cooking);
     }
 
     public static void Add<T>(Func<Node> layout, params TaskMiniGameType[] types)
@@ -52,5 +95,6 @@ public static class MiniGamePages
         templates.Register(UIPath.UrgentTaskToastPanel, UrgentTaskToastPanel.Layout);
         foreach (var entry in Entries)
             templates.Register(entry.Path, entry.Layout);
+        DevicePages.Register(templates);
     }
 }

@@ -33,6 +33,8 @@ public sealed partial class TasksPanel : UIPage
     {
         uiPath = UIPath.TasksPanel;
         needHideOnGuide = false;
+        // The list lies over the map beside the stick; it must not stop the player walking.
+        joyPanelIgnore = true;
     }
 
     public override void Awake(Node go)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Avatar;
 using Brimlet.UI;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Animation;
@@ -80,10 +81,7 @@ public class BaseCharaterController : Component
         if (!record.isDie)
         {
             if (animator is { } a)
-                CharacterModels.Apply(
-                    a,
-                    CharacterModels.GetAnimator(CharacterAnimatorType.Normal, _sex)
-                );
+                CharacterModels.Apply(a, CharacterAnimatorType.Normal, _sex);
             return;
         }
         OnPlayerDataUpdated();

@@ -110,6 +110,11 @@ public static class CharacterLogic
             character.RestoreSkin();
             character.Reset();
         }
+        if (node.Get<Avatar.MatchAvatar>() is { } dressed)
+        {
+            dressed.Restore();
+            return;
+        }
         CharacterPool.HideEntity(node);
     }
 }
@@ -136,6 +141,8 @@ public static class MatchAvatars
 
     public static BaseCharaterController CreateCharacter(PlayerInfoData record)
     {
+        if (Avatar.AvatarManager.Instance.CreateCharacter(record) is { } dressed)
+            return Adopt<CustomCharaterController>(dressed, record.sex);
         if (s_characters.TryGetValue(record.playerNum, out var known) && EngineObject.Exists(known))
         {
             known.Node.SetActive(true);
@@ -148,6 +155,12 @@ public static class MatchAvatars
 
     public static CorpseController CreateCorpseController(PlayerInfoData record)
     {
+        if (Avatar.AvatarManager.Instance.CreateCorpseController(record) is { } dressed)
+        {
+            var body = Adopt<CorpseController>(dressed, record.sex);
+            body.isInitSkin = dressed.isInitSkin;
+            return body;
+        }
         if (
             record.playerSkinData is not null
             && s_corpses.TryGetValue(record.playerNum, out var known)
@@ -164,7 +177,27 @@ public static class MatchAvatars
         return corpse;
     }
 
-    public static void RemoveCharactor(int playerNum) => s_characters.Remove(playerNum);
+    // A pooled avatar from the avatar pool carries the world's controller from its first use on.
+    private static T Adopt<T>(Avatar.MatchAvatar avatar, Sex sex)
+        where T : BaseCharaterController, new()
+    {
+        var controller = avatar.Node.Get<T>();
+        if (controller is null)
+        {
+            controller = avatar.Node.Add<T>();
+            avatar.Node.FindDescendant("killTargetQuad")?.SetActive(false);
+            if (avatar.Animator is { } animator)
+                AnimatorStateHooks.Install(animator, sex);
+        }
+        controller._skinGo = avatar.skinGo?.Node;
+        return controller;
+    }
+
+    public static void RemoveCharactor(int playerNum)
+    {
+        s_characters.Remove(playerNum);
+        Avatar.AvatarManager.Instance.RemoveCharactor(playerNum);
+    }
 
     /// <summary>Shows the skin again and switches the character's own object off.</summary>
     public static void RestoreCharacter(BaseCharaterController character)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Avatar;
 using Marrowfen.Engine.Animation;
 
 namespace Marrowfen;
@@ -35,13 +36,13 @@ public sealed class CorpseController : BaseCharaterController
     {
         if (_deadBodyRuntimeAnimtor is not null)
             return;
-        _deadBodyRuntimeAnimtor = CharacterModels.GetAnimator(CharacterAnimatorType.Dead, _sex);
+        _deadBodyRuntimeAnimtor = AnimatorUtil.GetAnimator(CharacterAnimatorType.Dead, _sex);
         if (
             animator is { } a
             && _deadBodyRuntimeAnimtor is { } controller
             && a.Controller != controller
         )
-            CharacterModels.Apply(a, controller);
+            CharacterModels.Apply(a, CharacterAnimatorType.Dead, _sex);
     }
 
     public void PlayDeadAnim()

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Avatar;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Graphics;
 using Marrowfen.Engine.Physics;
@@ -96,10 +97,7 @@ public class CustomCharaterController : BaseCharaterController
             CharacterVisibility.BuildSkin(_skinGo, _playerSkinData, m_player_num, _sex, true);
         if (animator is { } a)
         {
-            CharacterModels.Apply(
-                a,
-                CharacterModels.GetAnimator(CharacterAnimatorType.Ghost, _sex)
-            );
+            CharacterModels.Apply(a, CharacterAnimatorType.Ghost, _sex);
             m_mover?.SetupAnimator(a);
         }
         ResetLayer(WorldLayers.Ghost);

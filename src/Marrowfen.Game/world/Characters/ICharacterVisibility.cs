@@ -43,7 +43,22 @@ public static class CharacterVisibility
     public static Action<Node> RestoreSkin { get; set; } =
         model => CharacterModels.SetMaterialFloat(model, "_alpha", 1f);
 
-    // The plain model, see-through as a ghost.
-    private static void DefaultSkin(Node model, object? look, int playerNum, Sex sex, bool ghost) =>
+    // A dressed avatar wears the player's look; a plain model is only see-through as a ghost.
+    private static void DefaultSkin(Node model, object? look, int playerNum, Sex sex, bool ghost)
+    {
+        if (model.GetInParent<Avatar.MatchAvatar>() is { } avatar)
+        {
+            var record =
+                RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(playerNum)
+                ?? new PlayerInfoData
+                {
+                    playerNum = playerNum,
+                    sex = sex,
+                    playerSkinData = look,
+                };
+            avatar.InitSkin(record, ghost);
+            return;
+        }
         CharacterModels.SetMaterialFloat(model, "_alpha", ghost ? 0.45f : 1f);
+    }
 }

@@ -124,9 +124,9 @@ public static class Accessories
     {
         var mesh = new MeshData();
         var thetas = new List<float>();
-        for (var i = -11; i <= 11; i++)
+        for (var i = -9; i <= 9; i++)
         {
-            var t = i / 11f;
+            var t = i / 9f;
             thetas.Add(180 * MathF.Sign(t) * MathF.Pow(MathF.Abs(t), 1.3f));
         }
         var phis = new List<float>

@@ -26,13 +26,13 @@ public sealed class BodyParts(AvatarRig rig)
         float t0,
         float t1,
         Func<float, float> radius,
-        int segments = 10,
+        int segments = 8,
         bool caps = true,
         float flatten = 1
     )
     {
         var points = new List<Vector3>();
-        var n = 8;
+        var n = 6;
         for (var i = 0; i <= n; i++)
             points.Add(At(path, t0 + (t1 - t0) * i / n));
         return Shapes.Sweep(
@@ -51,11 +51,11 @@ public sealed class BodyParts(AvatarRig rig)
     }
 
     public MeshData Arm(int x, float t0, float t1, Func<float, float> radius, bool caps = true) =>
-        Tube(ArmPath(x), t0, t1, radius, 10, caps)
+        Tube(ArmPath(x), t0, t1, radius, 8, caps)
             .ByProximity(S, [.. AvatarRig.ArmBones(x), "Chest"], 0.05f);
 
     public MeshData Leg(int x, float t0, float t1, Func<float, float> radius, bool caps = true) =>
-        Tube(LegPath(x), t0, t1, radius, 10, caps)
+        Tube(LegPath(x), t0, t1, radius, 8, caps)
             .ByProximity(S, [.. AvatarRig.LegBones(x), AvatarRig.Root], 0.06f);
 
     /// <summary>A mitten hand with a thumb, relaxed and turned slightly in.</summary>
@@ -98,7 +98,7 @@ public sealed class BodyParts(AvatarRig rig)
             .ByProximity(S, ["Chest", AvatarRig.Neck, AvatarRig.HeadBone], 0.05f);
 
     /// <summary>A torso-shaped shell by a profile of (radius, height), a little flatter front to back.</summary>
-    public MeshData Torso(IReadOnlyList<Vector2> profile, float depth = 0.74f, int segments = 20) =>
+    public MeshData Torso(IReadOnlyList<Vector2> profile, float depth = 0.74f, int segments = 16) =>
         Shapes
             .Lathe(profile, segments, new Vector2(1, depth))
             .ByProximity(
@@ -144,7 +144,7 @@ public sealed class BodyParts(AvatarRig rig)
                 new Vector3(ankle.X, height * 0.55f, 0.03f),
                 new Vector3(width, height * 0.55f, length),
                 roundness,
-                8
+                6
             )
             .Deform(p => p + new Vector3(0, MathF.Max(0, p.Z - 0.06f) * 0.25f, 0));
         return upper.ByProximity(

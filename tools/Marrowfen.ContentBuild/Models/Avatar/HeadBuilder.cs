@@ -119,13 +119,13 @@ public static class HeadBuilder
     {
         // Denser at the front and around the eyes and mouth, so the painted face deforms smoothly.
         var thetas = new List<float>();
-        for (var i = -14; i <= 14; i++)
+        for (var i = -11; i <= 11; i++)
         {
-            var t = i / 14f;
+            var t = i / 11f;
             thetas.Add(180 * MathF.Sign(t) * MathF.Pow(MathF.Abs(t), 1.8f));
         }
         var phis = new List<float> { 0, 15, 30, 44, 54 };
-        for (var p = 60f; p <= 140.5f; p += 5)
+        for (var p = 60f; p <= 140.5f; p += 8)
             phis.Add(p);
         phis.AddRange([148, 160, 170, 180]);
         var start = mesh.VertexCount;

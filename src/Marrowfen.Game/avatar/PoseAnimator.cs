@@ -1,0 +1,199 @@
+using System.Numerics;
+using Marrowfen;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Animation;
+
+namespace Avatar;
+
+public enum PoseType
+{
+    None = 0,
+    Display = 1,
+    Victory = 2,
+    Ejected = 3,
+    PressMeetingBtn = 4,
+    Dead = 5,
+    Die = 6,
+    Atk = 7,
+    Talk = 8,
+    Idle = 9,
+}
+
+/// <summary>The base of a posed figure: dresses the avatar inside it in a player's look.</summary>
+public class PoseSkin : EntityLogic
+{
+    [NotCloned]
+    public int _skinId = -1;
+
+    [NotCloned]
+    public int _playerNum = -1;
+
+    [NotCloned]
+    public Sex _sex;
+
+    [NotCloned]
+    public AvatarSkin? _playerSkinData;
+
+    [NotCloned]
+    private AvatarPitchData? _avatarPitchData;
+
+    public AvatarCharacter? _skinGo => Node.GetInChildren<AvatarCharacter>(includeInactive: true);
+
+    protected override void OnCreated()
+    {
+        _skinId = -1;
+        _playerNum = -1;
+    }
+
+    public void SetSkin(int skinId, int playerNum, Sex sex, AvatarSkin? skin)
+    {
+        _skinId = skinId;
+        _playerNum = playerNum;
+        _sex = sex;
+        _playerSkinData = skin;
+        InitSkin();
+    }
+
+    /// <summary>The decoded look, worked out on first use.</summary>
+    public AvatarPitchData PitchData =>
+        _avatarPitchData ??= AvatarConfigStorage.GetAvatarDataByPlayerSkinData(
+            _playerSkinData,
+            _sex
+        );
+
+    public virtual void InitSkin()
+    {
+        if (_skinGo is { } avatar)
+            SkinUtil.InitPoseSkinByAvatarData(avatar, PitchData, _playerNum, _sex);
+    }
+
+    public virtual void RestoreSkin()
+    {
+        var player = Layers.IndexOf("Player");
+        if (player >= 0)
+            SetLayerDeep(Node, player);
+        _playerSkinData = null;
+        _avatarPitchData = null;
+    }
+
+    public virtual void ResetFace() => _skinGo?.ResetFace(false);
+
+    public void SetLayer(int layer)
+    {
+        if (_skinGo is not { } avatar)
+            return;
+        foreach (var child in avatar.Node.Children)
+            child.Layer = layer;
+    }
+
+    private static void SetLayerDeep(Node node, int layer)
+    {
+        node.Layer = layer;
+        foreach (var child in node.Children)
+            SetLayerDeep(child, layer);
+    }
+}
+
+/// <summary>A posed figure: one player's look playing one pose of the pose controller.</summary>
+public sealed class PoseAnimator : PoseSkin
+{
+    [NotCloned]
+    public bool isSelf;
+
+    [NotCloned]
+    public Role _role;
+
+    [NotCloned]
+    public int _poseIdx;
+
+    [NotCloned]
+    public PoseType _poseType;
+
+    /// <summary>The figure's body animator, on the avatar's body root.</summary>
+    public Animator? animator
+    {
+        get
+        {
+            if (_skinGo?.GetHeadRoot() is not { } body)
+                return null;
+            return body.TryGet<Animator>(out var found) ? found : body.Add<Animator>();
+        }
+    }
+
+    public override void InitSkin()
+    {
+        base.InitSkin();
+        if (animator is not { } body)
+            return;
+        AvatarAssets.Bind(body, AnimatorUtil.GetAnimator(CharacterAnimatorType.Pose, _sex));
+        var replace = Node.TryGet<ReplaceAnimationClip>(out var found)
+            ? found
+            : Node.Add<ReplaceAnimationClip>();
+        replace.HideEffect();
+        replace.Replace(body);
+    }
+
+    public override void RestoreSkin()
+    {
+        base.RestoreSkin();
+        AvatarManager.Instance.RestorePose(this);
+    }
+
+    public void SetPose(Sex sex, Role role, int poseIdx, PoseType poseType)
+    {
+        _sex = sex;
+        _role = role;
+        _poseIdx = poseIdx;
+        _poseType = poseType;
+        SetPoseAnim(GetPoseTriggerName());
+    }
+
+    public string GetPoseTriggerName() => Prefix(_poseType) + (int)_role + "_" + _poseIdx;
+
+    private static string Prefix(PoseType type) =>
+        type switch
+        {
+            PoseType.None => "",
+            _ when Enum.IsDefined(type) => type + "_",
+            _ => "",
+        };
+
+    public void SetPoseAnim(string trigger)
+    {
+        if (string.IsNullOrEmpty(trigger) || animator is not { } body)
+            return;
+        body.SetTrigger(trigger);
+    }
+
+    public void SetBoolPar(string name, bool value) => animator?.SetBool(name, value);
+
+    public void SetIntPar(string name, int value) => animator?.SetInteger(name, value);
+}
+
+/// <summary>Shows posed figures through the entity pools and hands them back.</summary>
+public static class PoseLogic
+{
+    public static PoseAnimator? CreatePose(PlayerInfoData player)
+    {
+        var sex = player.sex == Sex.Girl ? Sex.Girl : Sex.Boy;
+        var pose = EntityExtension.ShowPose(new PoseData(EntityExtension.GenerateSerialId(), sex));
+        if (pose is not null)
+            pose.isSelf = player.isSelf;
+        return pose;
+    }
+
+    public static void Restore(PoseAnimator pose)
+    {
+        pose.Node.Position = Vector3.Zero;
+        pose.Node.Rotation = Quaternion.Identity;
+        if (pose.Node.TryGet<MatchAvatar>(out var character))
+            character.UseAnimator(character.AnimatorType);
+        pose.Hide();
+    }
+
+    public static void Restore(Node figure)
+    {
+        if (figure.TryGet<PoseAnimator>(out var pose))
+            Restore(pose);
+    }
+}
