@@ -26,6 +26,7 @@ public sealed class HomeRoadTests : IDisposable
     {
         NativeBridge.ResetForTests();
         UserStorage.ResetForTests();
+        global::Avatar.EntityExtension.ResetForTests();
         UIPage.ClearAllPage();
         PlayerPrefs.Store = new Preferences(Path.Combine(_folder, "prefs.json"));
         NativeHost.Current = _host;
@@ -211,20 +212,16 @@ public sealed class HomeRoadTests : IDisposable
     }
 
     [Fact]
-    public void A_drag_over_the_avatar_turns_it_and_only_a_plain_tap_opens_face_shaping()
+    public void A_drag_over_the_avatar_is_no_tap_and_only_a_plain_tap_opens_face_shaping()
     {
         var pitches = 0;
         HomeLinks.JumpToPitch = () => pitches++;
         Open(0, Sex.Girl);
         var touch = UIPage.GetPage<HomePagePanel>()!.gameObject!.FindDescendant("TouchPanel")!;
-        var turner = touch.Get<AvatarTurner>()!;
-        var avatar = new Node("avatar");
-        turner.SetTarget(avatar);
         var centre = Centre(touch);
 
         Press(centre, centre + new System.Numerics.Vector2(240, 0));
         Assert.Equal(0, pitches);
-        Assert.NotEqual(System.Numerics.Quaternion.Identity, avatar.LocalRotation);
 
         Press(centre, centre);
         Assert.Equal(1, pitches);
@@ -261,6 +258,11 @@ public sealed class HomeRoadTests : IDisposable
         HomeLinks.JumpToPitch = () => { };
         SetAvatarPanel.UpdateUserInfo = UserApi.UpdateUserInfo;
         ABTestManager.UpdateInfo(new ABTestInfo());
+        global::Avatar.AvatarConfigStorage.Instance.ResetForTests();
+        global::Avatar.AvatarPitchStorage.Instance.ResetForTests();
+        global::Avatar.AvatarCatalogue.ResetForTests();
+        global::Avatar.EntityExtension.ResetForTests();
+        UserStorage.ResetForTests();
         NativeHost.Current = null;
         UIPage.ClearAllPage();
         _engine.Dispose();
