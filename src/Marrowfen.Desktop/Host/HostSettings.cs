@@ -46,7 +46,7 @@ public interface IHostScreens
     void AskRoomCode(string? notFound, Action<string?> done);
     void ShowRoomCode(string code);
     void ShowHowToPlay();
-    void ShowProfile(Language current, Action<Language> chosen);
+    void ShowProfile(Language current, string name, Action<Language> chosen, Action rename);
     void ShowUserCard(string name, Action report);
     void AskCamera(Action<bool> done);
     void AskPayment(string what, Action<bool> done);
@@ -79,7 +79,12 @@ public sealed class AutomaticScreens : IHostScreens
 
     public void ShowHowToPlay() => Shown.Add("how to play");
 
-    public void ShowProfile(Language current, Action<Language> chosen) => Shown.Add("profile");
+    public void ShowProfile(
+        Language current,
+        string name,
+        Action<Language> chosen,
+        Action rename
+    ) => Shown.Add("profile " + name);
 
     public void ShowUserCard(string name, Action report) => Shown.Add("user " + name);
 
