@@ -456,7 +456,8 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
     private void Renamed(string name)
     {
         _nickname = name;
-        var user = (JsonDynamic.Parse(_loginRecord)?["user_info"] as JsonObject)?.DeepClone() as JsonObject
+        var user =
+            (JsonDynamic.Parse(_loginRecord)?["user_info"] as JsonObject)?.DeepClone() as JsonObject
             ?? new JsonObject();
         user["uid"] = _web.Uid;
         user["nickname"] = name;

@@ -6,7 +6,9 @@ namespace Marrowfen.Game.Tests.Store;
 /// <summary>When the growth road and a chest call for the player's attention.</summary>
 public sealed class BadgeTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("marrowfen-badges-").FullName;
+    private readonly string _folder = Directory
+        .CreateTempSubdirectory("marrowfen-badges-")
+        .FullName;
 
     public BadgeTests()
     {
@@ -24,7 +26,11 @@ public sealed class BadgeTests : IDisposable
     [InlineData(300, 2, true)]
     [InlineData(300, 3, false)]
     [InlineData(0, 0, true)]
-    public void The_road_badges_while_a_reached_level_is_unclaimed(int exp, int awarded, bool shown) =>
+    public void The_road_badges_while_a_reached_level_is_unclaimed(
+        int exp,
+        int awarded,
+        bool shown
+    ) =>
         Assert.Equal(
             shown,
             RedPointHelper.ShowRedPoint(
