@@ -66,6 +66,7 @@ public static class ContentPipeline
         new Models.Avatar.AvatarStep(),
         new Texts.TextStep(),
         new Ship.ShipStep(),
+        new Lounge.LoungeStep(),
         new Packs.PackStep(),
     ];
 

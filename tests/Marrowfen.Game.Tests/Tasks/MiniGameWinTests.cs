@@ -29,9 +29,87 @@ public sealed class MiniGameWinTests
             1301,
             (ui, page, board) => LinkAll(ui, (LinkWirePanel)page, board)
         ),
+        new Game(
+            TaskMiniGameType.PullRudder,
+            2001,
+            (ui, page, board) => HoldRudder(ui, (PullRudderPanel)page, board),
+            StaysOpen: true
+        ),
+        new Game(
+            TaskMiniGameType.FixAntenna,
+            2201,
+            (ui, page, board) => TurnDish(ui, (FixAntennaPanel)page, board)
+        ),
+        new Game(
+            TaskMiniGameType.BookrackOutFire,
+            1901,
+            (ui, page, board) => SprayAll(ui, (OutFirePanel)page, board)
+        ),
+        new Game(
+            TaskMiniGameType.TrashBoxOutFire,
+            1902,
+            (ui, page, board) => SprayAll(ui, (OutFirePanel)page, board)
+        ),
+        new Game(
+            TaskMiniGameType.ElecSwitch,
+            2101,
+            (ui, page, board) => FlipAll(ui, board),
+            Reports: 5
+        ),
     }
         .Concat(DeviceWinRows.Rows)
         .ToDictionary(g => g.Type);
+
+    private static void HoldRudder(MiniGameFixture ui, PullRudderPanel page, Node board)
+    {
+        ui.Play.Drag(board, page.HandleAt(30), page.HandleAt(page.TargetAngle), 16, release: false);
+        ui.Play.Wait(MiniGameMgr.Instance.pullRudderData.holdTime + 0.3f);
+    }
+
+    /// <summary>Circles the finger round the dish, slower as it nears the signal, then waits aligned.</summary>
+    private static void TurnDish(MiniGameFixture ui, FixAntennaPanel page, Node board)
+    {
+        const float radius = 220;
+        var angle = 0f;
+        ui.Play.Press(board, page.DishCentre + new Vector2(radius, 0));
+        for (
+            var frame = 0;
+            frame < 900 && page.isActive() && !(page.Aligned && MathF.Abs(page.Speed) < 0.05f);
+            frame++
+        )
+        {
+            var error = page.TargetAngle - page.TrackedAngle;
+            angle += Math.Clamp(error * 0.06f - page.Speed * 0.5f, -4, 4);
+            var a = angle * MathF.PI / 180;
+            ui.Play.Move(board, page.DishCentre + radius * new Vector2(MathF.Cos(a), MathF.Sin(a)));
+        }
+        ui.Play.Wait(1.3f);
+    }
+
+    /// <summary>Grabs the extinguisher and holds its spray on each fire in turn until it dies.</summary>
+    private static void SprayAll(MiniGameFixture ui, OutFirePanel page, Node board)
+    {
+        var hand = page.HandlePoint;
+        ui.Play.Press(board, hand);
+        while (page.RemainFirePoint > 0 && page.BurningSpots.Count > 0)
+        {
+            var target = hand + page.BurningSpots[0] - page.SprayPoint;
+            for (var i = 1; i <= 8; i++)
+                ui.Play.Move(board, Vector2.Lerp(hand, target, i / 8f));
+            hand = target;
+            ui.Play.Wait(0.7f);
+        }
+    }
+
+    /// <summary>Flips every lever on; the server's record of the repair then comes back finished.</summary>
+    private static void FlipAll(MiniGameFixture ui, Node board)
+    {
+        for (var i = 0; i < ElecSwitchPanel.Columns; i++)
+            ui.Play.Tap(board, ElecSwitchPanel.Column(i));
+        var repair = TasksMgr.GetTaskConfigById(21)!;
+        repair.subTasks.ForEach(s => s.isFinished = true);
+        EventManager.Invoke(GameEvent.OnUrgentTaskDone, repair);
+    }
 
     public static readonly Vector2 Small = new(1024, 473);
     public static readonly Vector2 Large = new(2560, 1440);
@@ -74,7 +152,7 @@ public sealed class MiniGameWinTests
         game.Win(ui, page, board);
         ui.Host.RunFor(1.2f);
         Assert.Equal(game.Reports, ui.Reports.Count);
-        Assert.All(ui.Reports, r => Assert.Equal(game.StepId, r.Step.subTaskId));
+        Assert.All(ui.Reports, r => Assert.Equal(game.StepId / 100, r.Step.taskId));
         Assert.True(ui.Reports[^1].Complete);
         Assert.Equal(game.StaysOpen, page.isActive());
     }
@@ -109,6 +187,7 @@ public sealed class MiniGameWinTests
         using var _ = ui;
         game.Win(ui, page, board);
         ui.Host.RunFor(1.2f);
+        ui.Play.Release(board, Vector2.Zero);
         if (page.isActive())
             page.Hide();
         ui.Reports.Clear();

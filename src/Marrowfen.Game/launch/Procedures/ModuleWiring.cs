@@ -37,6 +37,7 @@ public static class ModuleWiring
             SystemBinder.HTTPPost(path, fields, response => done((int)response.code));
         // The match road reaches the session only through the scene and host-call hooks.
         GameManager.InstallHooks();
+        MatchSession.Install(Marrowfen.Engine.EngineHost.Current);
         Avatar.AvatarModule.Install();
         WorldModule.Install();
         if (Marrowfen.Engine.EngineHost.CurrentOrNull is { } host)

@@ -118,7 +118,7 @@ public sealed class MiniGameCtrl
     {
         if (
             _mgr.GetCurMiniGameId() == (int)TaskMiniGameType.PullRudder
-            && MiniGamePages.For(TaskMiniGameType.PullRudder)?.Page() is { } rudder
+            && UIPage.GetPage<PullRudderPanel>() is { } rudder
             && rudder.isActive()
         )
             rudder.Hide();

@@ -12,14 +12,14 @@ public static class MiniGameGallery
 {
     /// <summary>
     /// Opens the game in the first frame after the stage is built, as a station does in a match, then queues the
-    /// entry's moves, given the open page and a player; the picture is taken once they have played.
+    /// entry's moves, given the open page and a player; the picture is taken <paramref name="seconds"/> later.
     /// </summary>
     public static void Play<T>(
         GalleryStage stage,
         TaskMiniGameType type,
         int stepId,
         Action<T, Node, MiniGameDriver> moves,
-        float after = 0.3f
+        float seconds = 2f
     )
         where T : MiniGameBasePanel
     {
@@ -45,8 +45,8 @@ public static class MiniGameGallery
             player.Wait(0.4f);
             moves(page, Board(page), player);
         });
-        // The moves are queued only once the page is open, so the settle time is the longest an entry needs.
-        stage.SettleSeconds = 4 + after;
+        // The moves are queued only once the page is open, so the entry says how long its picture takes.
+        stage.SettleSeconds = seconds;
     }
 
     /// <summary>A step of the own list, its task put there fresh from the configuration.</summary>

@@ -25,6 +25,14 @@ public static class MiniGamePages
     private static void AddAll()
     {
         Add<LinkWirePanel>(LinkWirePanel.Layout, TaskMiniGameType.LinkWire);
+        Add<PullRudderPanel>(PullRudderPanel.Layout, TaskMiniGameType.PullRudder);
+        Add<FixAntennaPanel>(FixAntennaPanel.Layout, TaskMiniGameType.FixAntenna);
+        Add<ElecSwitchPanel>(ElecSwitchPanel.Layout, TaskMiniGameType.ElecSwitch);
+        Add<OutFirePanel>(
+            OutFirePanel.Layout,
+            TaskMiniGameType.BookrackOutFire,
+            TaskMiniGameType.TrashBoxOutFire
+        );
         Add<RotateSteamPanel>(RotateSteamPanel.Layout, TaskMiniGameType.RotateSteam);
         Add<OpenAirConPanel>(OpenAirConPanel.Layout, TaskMiniGameType.OpenAirCon);
         Add<AdjustTemperaturePanel>(
