@@ -65,6 +65,7 @@ public static class ContentPipeline
         new Sounds.SoundStep(),
         new Models.Avatar.AvatarStep(),
         new Texts.TextStep(),
+        new Emoji.EmojiStep(),
         new Ship.ShipStep(),
         new Lounge.LoungeStep(),
         new Packs.PackStep(),

@@ -41,7 +41,10 @@ public static class ModuleWiring
         Avatar.AvatarModule.Install();
         WorldModule.Install();
         if (Marrowfen.Engine.EngineHost.CurrentOrNull is { } host)
+        {
             WorldModule.Register(host);
+            Brimlet.HomeModule.Install(host);
+        }
         PlayWorld.Install();
         MeetingModule.Install();
         TasksWorld.Install();
