@@ -25,9 +25,6 @@ public sealed class MapPlan
     /// <summary>Where players stand at the start and around the table in meetings; seat n takes n − 1.</summary>
     public required List<float[]> Spawns { get; init; }
 
-    /// <summary>Where players stand in the waiting room; seat n takes n − 1.</summary>
-    public required List<float[]> WaitingSpawns { get; init; }
-
     /// <summary>The security cameras, in the order the console shows them.</summary>
     public List<MapCamera> Cameras { get; init; } = [];
 
@@ -49,8 +46,6 @@ public sealed class MapPlan
     public Vector2 MeetingTablePosition => new(MeetingTable[0], MeetingTable[1]);
 
     public Vector2 Spawn(int seat) => Point(Spawns, seat);
-
-    public Vector2 WaitingSpawn(int seat) => Point(WaitingSpawns, seat);
 
     private static Vector2 Point(List<float[]> points, int seat)
     {

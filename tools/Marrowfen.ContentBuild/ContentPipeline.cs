@@ -65,7 +65,9 @@ public static class ContentPipeline
         new Sounds.SoundStep(),
         new Models.Avatar.AvatarStep(),
         new Texts.TextStep(),
+        new Emoji.EmojiStep(),
         new Ship.ShipStep(),
+        new Lounge.LoungeStep(),
         new Packs.PackStep(),
     ];
 

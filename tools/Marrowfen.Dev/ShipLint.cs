@@ -8,7 +8,8 @@ namespace Marrowfen.Dev;
 /// <summary>
 /// Checks the ship as built: every station, vent and spawn can be walked to from the meeting table by a
 /// character of radius 0.3 through the doorways, and every usable object of the plan is offered: it has a
-/// model and collider, a task or a function, and a fog cell on which it is the first thing met.
+/// model and collider, a task or a function, a fog cell on which it is the first thing met, and that cell
+/// lit by the match's own shadow casting from some place in reach where a character can stand.
 /// </summary>
 public static class ShipLint
 {
@@ -16,6 +17,12 @@ public static class ShipLint
     public const float UseReach = 2.12f;
     public const float VentReach = 1f;
     private const float Cell = 0.1f;
+
+    /// <summary>The widest sight in fog cells: 7 units at half a unit a cell.</summary>
+    private const float SightCells = 14;
+
+    /// <summary>Going straight from the thermal console to another object leaves a crewmate's use button hidden.</summary>
+    public const float ThermalClearance = 4.3f;
 
     public static int Run(string root)
     {
@@ -60,13 +67,18 @@ public static class ShipLint
             .ToHashSet();
         var fog = FogGrid.Measure(plan, colliders);
         var firstHits = fog.Items.OfType<string>().ToHashSet();
+        var sight = new SightCheck(fog);
 
-        void Offered(string name, string what)
+        void Offered(string name, string what, Vector2 at, float reach)
         {
             if (!usable.Contains(name))
                 problems.Add($"{what} has no model or collider \"{name}\"");
             else if (!firstHits.Contains(name))
                 problems.Add($"{what} is never offered: no fog cell meets \"{name}\" first");
+            else if (!sight.SeenFromAny(name, walk.StandingPoints(reached, at, reach)))
+                problems.Add(
+                    $"{what} is never offered: no place in reach sees a cell of \"{name}\""
+                );
         }
 
         var seen = new Dictionary<int, int>();
@@ -81,7 +93,7 @@ public static class ShipLint
                 problems.Add($"{what} plays mini-game {step.MinigameId}, which has no device");
             if (!walk.CanReach(reached, s.Position, UseReach))
                 problems.Add($"{what} cannot be walked to from the meeting table");
-            Offered(name, what);
+            Offered(name, what, s.Position, UseReach);
         }
         foreach (var v in plan.Vents)
         {
@@ -90,23 +102,36 @@ public static class ShipLint
                 problems.Add($"{what} links to no vent, or to one that does not exist");
             if (!walk.CanReach(reached, v.Position, VentReach))
                 problems.Add($"{what} cannot be walked to from the meeting table");
-            Offered(ShipNames.Vent(v.Id), what);
+            Offered(ShipNames.Vent(v.Id), what, v.Position, VentReach);
         }
         for (var i = 0; i < plan.Spawns.Count; i++)
             if (!walk.CanReach(reached, new(plan.Spawns[i][0], plan.Spawns[i][1]), 0))
                 problems.Add($"spawn {i + 1} cannot be walked to from the meeting table");
-        Offered(ShipNames.MeetingTable, "the meeting table");
+        Offered(ShipNames.MeetingTable, "the meeting table", plan.MeetingTablePosition, UseReach);
         if (plan.MonitoringConsole is { } m)
         {
-            Offered(ShipNames.MonitoringConsole, "the camera console");
+            Offered(ShipNames.MonitoringConsole, "the camera console", new(m[0], m[1]), UseReach);
             if (!walk.CanReach(reached, new(m[0], m[1]), UseReach))
                 problems.Add("the camera console cannot be walked to from the meeting table");
         }
         if (plan.ThermalConsole is { } t)
         {
-            Offered(ShipNames.ThermalConsole, "the thermal console");
-            if (!walk.CanReach(reached, new(t[0], t[1]), UseReach))
+            var console = new Vector2(t[0], t[1]);
+            Offered(ShipNames.ThermalConsole, "the thermal console", console, UseReach);
+            if (!walk.CanReach(reached, console, UseReach))
                 problems.Add("the thermal console cannot be walked to from the meeting table");
+            foreach (
+                var other in colliders.Where(c =>
+                    c.Kind == ColliderKind.Usable && c.Name != ShipNames.ThermalConsole
+                )
+            )
+                if (
+                    Vector2.Distance(console, new(other.Center.X, other.Center.Z))
+                    < ThermalClearance
+                )
+                    problems.Add(
+                        $"the thermal console stands within {ThermalClearance} units of \"{other.Name}\""
+                    );
         }
         return problems;
     }
@@ -185,6 +210,28 @@ public static class ShipLint
             return reached;
         }
 
+        /// <summary>The reached places within <paramref name="reach"/> of a target, one per half-unit square.</summary>
+        public IEnumerable<Vector2> StandingPoints(bool[] reached, Vector2 target, float reach)
+        {
+            var r = Math.Max(reach, Cell);
+            var seen = new HashSet<(int, int)>();
+            int i0 = Math.Max(0, (int)((target.X - r - _bounds.MinX) / Cell)),
+                i1 = Math.Min(_w - 1, (int)((target.X + r - _bounds.MinX) / Cell)),
+                j0 = Math.Max(0, (int)((target.Y - r - _bounds.MinZ) / Cell)),
+                j1 = Math.Min(_h - 1, (int)((target.Y + r - _bounds.MinZ) / Cell));
+            for (var j = j0; j <= j1; j++)
+            for (var i = i0; i <= i1; i++)
+            {
+                var p = Centre(i, j);
+                if (
+                    reached[i + j * _w]
+                    && Vector2.Distance(p, target) <= r
+                    && seen.Add(((int)(p.X * 2), (int)(p.Y * 2)))
+                )
+                    yield return p;
+            }
+        }
+
         /// <summary>True when a reached cell lies within <paramref name="reach"/> (or the point's own cell).</summary>
         public bool CanReach(bool[] reached, Vector2 target, float reach)
         {
@@ -197,6 +244,43 @@ public static class ShipLint
             for (var i = i0; i <= i1; i++)
                 if (reached[i + j * _w] && Vector2.Distance(Centre(i, j), target) <= r)
                     return true;
+            return false;
+        }
+    }
+
+    /// <summary>The match's shadow casting over the measured grid, every door open.</summary>
+    private sealed class SightCheck
+    {
+        private readonly FogGrid _grid;
+        private readonly FOWMap _map;
+
+        public SightCheck(FogGrid grid)
+        {
+            _grid = grid;
+            var types = new int[grid.Width, grid.Height];
+            for (var j = 0; j < grid.Height; j++)
+            for (var i = 0; i < grid.Width; i++)
+                types[i, j] = grid.Types[grid.Index(i, j)];
+            _map = new FOWMap(grid.Width, grid.Height);
+            _map.InitMap(
+                types,
+                new Marrowfen.Engine.Component?[grid.Width, grid.Height],
+                new DoorInstance?[grid.Width, grid.Height]
+            );
+        }
+
+        public bool SeenFromAny(string item, IEnumerable<Vector2> places)
+        {
+            foreach (var place in places)
+            {
+                if (_grid.CellOf(place) is not var (i, j))
+                    continue;
+                _map.FreshFog();
+                _map.ComputeFog(i, j, SightCells);
+                foreach (var k in _map.canSeeTileDic)
+                    if (_grid.Items[k] == item)
+                        return true;
+            }
             return false;
         }
     }

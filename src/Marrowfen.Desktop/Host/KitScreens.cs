@@ -229,7 +229,8 @@ public sealed class KitScreens : Component, IHostScreens
         if (!shown)
             return;
         var lobby = Kit.Button("btnLobby", Tone.Neutral, "Lobby");
-        _home = Place(lobby).Anchor(1, 1, 1, 1).Pivot(1, 1).At(-24, -24);
+        // The left edge of the home page is free; its top carries the module's balances.
+        _home = Place(lobby).Anchor(0, 0.5f, 0, 0.5f).Pivot(0, 0.5f).At(24, 120);
         lobby.Get<Button>()!.Clicked.AddListener(openLobby);
     }
 

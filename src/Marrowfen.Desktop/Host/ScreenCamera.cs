@@ -8,9 +8,14 @@ namespace Marrowfen.Desktop.Host;
 /// <summary>
 /// The orthographic camera that shows the canvases on the window: one canvas in height, in front of the
 /// canvases at the origin, kept across scenes so that pages and the host's screens are seen in every scene.
+/// It draws last and keeps what the scenes' own cameras drew beneath; a backdrop camera that sees nothing
+/// clears the window first, for scenes that have no camera of their own.
 /// </summary>
 public sealed class ScreenCamera : Component
 {
+    public const float BackdropDepth = -1000;
+    public const float ScreenDepth = 1000;
+
     private Camera _camera = null!;
 
     /// <summary>The canvas whose size the view follows; every canvas is fitted to the same window.</summary>
@@ -20,6 +25,11 @@ public sealed class ScreenCamera : Component
     {
         var node = new Node("ScreenCamera") { LocalPosition = new(0, 0, -100) };
         node.KeepAcrossScenes();
+        var backdrop = new Node("ScreenBackdrop");
+        backdrop.KeepAcrossScenes();
+        var clear = backdrop.Add<Camera>();
+        clear.CullingMask = 0;
+        clear.Depth = BackdropDepth;
         var camera = node.Add<ScreenCamera>();
         camera.Follow = follow;
         return camera;
@@ -30,6 +40,8 @@ public sealed class ScreenCamera : Component
         _camera = Node.Add<Camera>();
         _camera.Orthographic = true;
         _camera.CullingMask = 1u << UIRoot.UILayer;
+        _camera.Clear = ClearFlags.Depth;
+        _camera.Depth = ScreenDepth;
     }
 
     protected override void OnLateFrame()

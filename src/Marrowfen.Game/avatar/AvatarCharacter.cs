@@ -286,6 +286,7 @@ public sealed class AvatarCharacter : Component
     {
         isGame = false;
         isGhost = false;
+        StopAllRoutines();
         Node.StopAllRoutines();
         if (_ready)
             CharacterAnimation.Clear();

@@ -225,9 +225,10 @@ public sealed class RoomMgr : Singleton<RoomMgr>
 
     public void OnCloseGame() { }
 
+    /// <summary>Reads the bounds again from the tables, so a reloaded table replaces the old rows.</summary>
     public void InitRoomPropConfig()
     {
-        _roomPropConfigDic ??= [];
+        _roomPropConfigDic = [];
         foreach (var row in PropConfigs())
             if (row != null)
                 _roomPropConfigDic.TryAdd(row.roomPropType, row);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Marrowfen.Rules;
+using Marrowfen.Rules.Lounge;
 
 namespace Marrowfen.Server.Game;
 
@@ -509,7 +510,7 @@ public sealed partial class GameRoom
             seat.Role = Role.None;
             seat.Tasks.Clear();
             seat.VentId = -1;
-            seat.Position = Map.WaitingSpawn(seat.Number);
+            seat.Position = LoungePlan.Seat(seat.Number).Position;
             seat.AwaitingPlacement = true;
             seat.AwaitingScene = true;
         }

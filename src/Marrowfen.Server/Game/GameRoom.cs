@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowfen.Rules;
+using Marrowfen.Rules.Lounge;
 
 namespace Marrowfen.Server.Game;
 
@@ -159,7 +160,7 @@ public sealed partial class GameRoom
             Uid = uid,
             Name = string.IsNullOrWhiteSpace(name) ? $"Player {number}" : name,
             Gender = gender is 1 or 2 ? gender : 1,
-            Position = Map.WaitingSpawn(number),
+            Position = LoungePlan.Seat(number).Position,
             AwaitingScene = uid > 0,
         };
         _seats.Add(seat);

@@ -76,7 +76,6 @@ public class FogTableTests
             Facilities = [],
             MeetingTable = [1, 1],
             Spawns = [],
-            WaitingSpawns = [],
         };
         var walls = DeckWallsFor(plan);
         walls.Add(new ColliderBox(ColliderKind.Door, "door_3_1", new(6, 1, 3), new(0.2f, 2.2f, 2)));

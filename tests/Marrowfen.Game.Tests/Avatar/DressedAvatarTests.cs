@@ -215,4 +215,44 @@ public sealed class DressedAvatarTests : IDisposable
 
         Assert.InRange(triangles, 2000, 6600);
     }
+
+    [Fact]
+    public void Sliders_shape_the_shipped_head_and_read_back_what_they_set()
+    {
+        var avatar = Dressed(Sex.Girl);
+        var sliders = AvatarCharacter
+            .uiInfo.Values.SelectMany(g => g)
+            .SelectMany(g => g.items)
+            .ToList();
+        var head = avatar.GetHeadMesh()!;
+        var size = sliders.First(s => s.name == "head_size");
+        var eyeHeight = sliders.First(s => s.name == "eye_UD");
+        var leftEye = avatar.allBones["eye_L"];
+        var rightEye = avatar.allBones["eye_R"];
+        var restLeft = avatar.originBonePos["eye_L"].m_P;
+        var restRight = avatar.originBonePos["eye_R"].m_P;
+
+        avatar.SetPitchPercent(size, 0.8f);
+        avatar.SetPitchPercent(size, 0.2f);
+        avatar.SetPitchPercent(eyeHeight, 1);
+
+        Assert.Equal(0, head.GetBlendShapeWeight(head.GetBlendShapeIndex("head_size_more")));
+        Assert.Equal(60, head.GetBlendShapeWeight(head.GetBlendShapeIndex("head_size_less")), 1);
+        Assert.Equal(0.2f, avatar.GetPitchCurPercent(size), 2);
+        Assert.True(leftEye.LocalPosition.Y > restLeft.Y);
+        Assert.Equal(
+            leftEye.LocalPosition.Y - restLeft.Y,
+            rightEye.LocalPosition.Y - restRight.Y,
+            4
+        );
+        Assert.Equal(1, avatar.GetPitchCurPercent(eyeHeight), 2);
+        Assert.Equal(
+            0.2f,
+            avatar
+                .SavePitchFace()[ProductType.Face]
+                .configs.First(c => c.name == "head_size")
+                .value,
+            2
+        );
+    }
 }

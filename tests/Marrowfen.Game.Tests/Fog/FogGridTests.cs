@@ -163,7 +163,7 @@ public sealed class FogGridTests : IDisposable
 
         Assert.False(Lit(map, 6, 2));
         Assert.Contains(item, offered);
-        Assert.Equal([item.InstanceId], kept);
+        Assert.Equal([item.Node.InstanceId], kept);
 
         // Behind a whole wall, neither cell is lit: the object is withdrawn and dropped.
         offered.Clear();

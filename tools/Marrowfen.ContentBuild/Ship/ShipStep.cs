@@ -17,8 +17,8 @@ public sealed class ShipStep : IContentStep
     public static string ModelPath => $"Ship/{MapId}.glb";
     public static string CollidersPath => $"Ship/{MapId}_colliders.json";
     public static string PreviewPath => $"Ship/{MapId}_preview.png";
-    public const string CrewMapPath = "Ship/miniMap_ship_crew.png";
-    public const string ImposterMapPath = "Ship/miniMap_ship_imp.png";
+    public const string CrewMapPath = MapMarkers.Folder + "miniMap_ship_crew.png";
+    public const string ImposterMapPath = MapMarkers.Folder + "miniMap_ship_imp.png";
     public const string FogTablesPath = "Marrowfen/GameData/FowTblData.asset";
 
     public void Run(ContentContext context)
@@ -67,6 +67,12 @@ public sealed class ShipStep : IContentStep
                 MapPicture.Draw(plan, dressing.Value, build.Value.Ship.Colliders, imposter: true),
                 imposter
             );
+        foreach (var (name, draw) in MapMarkers.All())
+        {
+            var marker = context.Output(MapMarkers.Folder + name + ".png");
+            if (context.IsStale(marker, inputs))
+                SavePng(draw(), marker);
+        }
         var fog = context.Output(FogTablesPath);
         if (context.IsStale(fog, inputs))
             Atomic(

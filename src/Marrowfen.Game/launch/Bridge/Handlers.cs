@@ -24,15 +24,33 @@ public sealed class KeyBoardReceive
     public bool isChanged;
 }
 
+/// <summary>The A/B value the host pushes: 1 the enter-game finger guide, 2 the first-login profile.</summary>
 public sealed class ABTestInfo
 {
     public int start_guide_1_6_1;
+
+    public ABTestInfo() { }
+
+    public ABTestInfo(string text) =>
+        start_guide_1_6_1 = int.TryParse(
+            text,
+            System.Globalization.NumberStyles.Integer,
+            System.Globalization.CultureInfo.InvariantCulture,
+            out var n
+        )
+            ? n
+            : 0;
 }
 
 /// <summary>The current A/B test settings; the host replaces them whole.</summary>
 public static class ABTestManager
 {
+    public const int EnterGameGuide = 1;
+    public const int ProfilePage = 2;
+
     public static ABTestInfo m_abtestInfo { get; set; } = new();
+
+    public static void UpdateInfo(ABTestInfo info) => m_abtestInfo = info;
 }
 
 /// <summary>
@@ -261,7 +279,7 @@ public sealed class UpdateABTestConfig : NativeCallUnityHandler
     public override void OnNativeCallUnity(long reqId, string data)
     {
         if (!string.IsNullOrEmpty(data) && JsonRecords.Read<ABTestInfo>(data) is { } info)
-            ABTestManager.m_abtestInfo = info;
+            ABTestManager.UpdateInfo(info);
     }
 }
 

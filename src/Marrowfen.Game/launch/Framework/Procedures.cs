@@ -142,6 +142,12 @@ public sealed class SettingComponent
     public void SetInt(string name, int value) =>
         Marrowfen.PlayerPrefs.Store.SetInt(Prefix + name, value);
 
+    public bool GetBool(string name, bool fallback = false) =>
+        Marrowfen.PlayerPrefs.Store.GetBool(Prefix + name, fallback);
+
+    public void SetBool(string name, bool value) =>
+        Marrowfen.PlayerPrefs.Store.SetBool(Prefix + name, value);
+
     public bool HasSetting(string name) => Marrowfen.PlayerPrefs.Store.HasKey(Prefix + name);
 
     public void Save() => Marrowfen.PlayerPrefs.Store.Save();

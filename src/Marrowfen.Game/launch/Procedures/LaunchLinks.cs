@@ -15,7 +15,7 @@ public static class LaunchLinks
 
     /// <summary>Loads the store catalogue (success, or failure with code and error).</summary>
     public static Action<Action, Action<int, string>> LoadStoreConfig { get; set; } =
-        (success, failure) => StoreStorage.LoadStoreConfig(_ => success(), failure);
+        (success, failure) => StoreStorage.Instance.LoadStoreConfig(_ => success(), failure);
 
     /// <summary>Loads the user's inventory; the flag says whether it arrived.</summary>
     public static Action<Action<bool>> LoadPackData { get; set; } = PackStorage.LoadPackData;
@@ -26,7 +26,7 @@ public static class LaunchLinks
 
     /// <summary>The catalogue's load strategies: item id and strategy value.</summary>
     public static Func<IEnumerable<(int Id, int Strategy)>> LoadStrategies { get; set; } =
-        StoreStorage.GetLoadStrategyEntitys;
+        () => StoreStorage.Instance.GetLoadStrategyEntitys().Select(e => (e.id, e.strategy));
 
     /// <summary>The item ids of the default look for a sex.</summary>
     public static Func<Sex, IEnumerable<int>> DefaultLookIds { get; set; } = _ => [];

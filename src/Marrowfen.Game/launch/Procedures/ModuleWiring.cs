@@ -37,10 +37,14 @@ public static class ModuleWiring
             SystemBinder.HTTPPost(path, fields, response => done((int)response.code));
         // The match road reaches the session only through the scene and host-call hooks.
         GameManager.InstallHooks();
+        MatchSession.Install(Marrowfen.Engine.EngineHost.Current);
         Avatar.AvatarModule.Install();
         WorldModule.Install();
         if (Marrowfen.Engine.EngineHost.CurrentOrNull is { } host)
+        {
             WorldModule.Register(host);
+            Brimlet.HomeModule.Install(host);
+        }
         PlayWorld.Install();
         MeetingModule.Install();
         TasksWorld.Install();

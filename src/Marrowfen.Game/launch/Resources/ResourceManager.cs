@@ -95,6 +95,27 @@ public static class ResourceManager
         return null;
     }
 
+    private static readonly Dictionary<string, Marrowfen.Engine.UI.Widgets.Sprite> s_sprites = [];
+
+    /// <summary>A picture asset (PNG or JPEG) as a sprite named by its file; none when missing or unreadable.</summary>
+    public static Marrowfen.Engine.UI.Widgets.Sprite? LoadSprite(string? path)
+    {
+        if (AssetName(path) is not { } name)
+            return null;
+        if (s_sprites.TryGetValue(name, out var cached))
+            return cached;
+        if (ResourceComponent.LoadAsset(name) is not { } bytes)
+            return null;
+        if (Marrowfen.Engine.Graphics.Texture2D.Decode(bytes) is not { } texture)
+            return null;
+        var sprite = new Marrowfen.Engine.UI.Widgets.Sprite(
+            texture,
+            name: Path.GetFileNameWithoutExtension(name)
+        );
+        s_sprites[name] = sprite;
+        return sprite;
+    }
+
     public static bool HasAsset(string? path) =>
         AssetName(path) is { } name
         && (

@@ -235,7 +235,7 @@ public sealed partial class ChatPanel : UIPage
         Kit.Into(row, MeetingKit.Text("chatTxt", "body", "Ivory", 740, TextAnchor.MiddleLeft))
             .Anchor(0, 0.5f, 0, 0.5f)
             .Pivot(0, 0.5f)
-            .At(66, 0);
+            .At(90, 0);
         Kit.Into(panel, Kit.TextField("inputField")).Anchor(0, 0, 0, 0).Pivot(0, 0).At(30, 30);
         Kit.Into(panel, Kit.Button("chatSendBtn", Tone.Main, width: 200))
             .Anchor(1, 0, 1, 0)

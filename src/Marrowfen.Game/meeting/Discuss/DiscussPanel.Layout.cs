@@ -33,7 +33,9 @@ public sealed partial class DiscussPanel
 
         Clock(centre, "freeDiscussTimeContent", "freeDiscussTimeTxt", "Lagoon");
         var vote = Clock(centre, "voteTimeContent", "voteTimeTxt", "Coral");
-        Kit.Into(vote, MeetingKit.Img("voteTipImg", 40, 40)).Anchor(0, 0.5f, 0, 0.5f).At(40, 0);
+        Kit.Into(vote, Kit.Icon("check", "Coral", 44, "voteTipImg"))
+            .Anchor(0, 0.5f, 0, 0.5f)
+            .At(40, 0);
         Kit.Into(centre, Kit.Button("skipVoteBtn", Tone.Neutral, width: 300)).At(0, -330);
 
         var skip = Kit.Into(root, Kit.Panel("skipVoteResultContent", 760, 150))
@@ -42,7 +44,7 @@ public sealed partial class DiscussPanel
             .At(0, 18);
         Kit.Into(skip, MeetingKit.Text("skipTitle", "small", "Mist", 200))
             .Anchor(0, 0.5f, 0, 0.5f)
-            .At(110, 0);
+            .At(30, 0);
         BadgeRow(skip, "skipVotePlayerLayout_1", 30);
         BadgeRow(skip, "skipVotePlayerLayout_2", -36);
 
@@ -74,7 +76,7 @@ public sealed partial class DiscussPanel
         var header = Kit.Into(centre, Kit.Panel(name, 620, 120)).At(0, 345);
         Kit.Into(header, MeetingKit.Img("speakingPlayerNumImg" + suffix, 72, 72))
             .Anchor(0, 0.5f, 0, 0.5f)
-            .At(60, 0);
+            .At(24, 0);
         Kit.Into(
                 header,
                 MeetingKit.Text(

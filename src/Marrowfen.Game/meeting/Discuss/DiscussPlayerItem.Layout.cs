@@ -25,14 +25,14 @@ public sealed partial class DiscussPlayerItem
         Plate(item, "nameBg_selfDead", "row_dead").Color = new Color(0.55f, 0.35f, 0.3f, 1);
         Kit.Into(
                 item,
-                MeetingKit.Box("canVoteBg", w + 12, h + 12, new Color(0.95f, 0.78f, 0.3f, 0.35f))
+                MeetingKit.Box("canVoteBg", w + 12, h + 12, new Color(0.95f, 0.78f, 0.3f, 0.22f))
             )
             .SetAsFirstSibling();
 
         var x = left ? 1 : -1;
         var head = Kit.Into(item, MeetingKit.Hit("headContent", 96, 96))
             .Anchor(left ? 0 : 1, 0.5f, left ? 0 : 1, 0.5f)
-            .At(x * 70, 4);
+            .At(x * 20, 4);
         Kit.Into(head, MeetingKit.Img("headImg", 92, 92));
         Kit.Into(head, MeetingKit.Img("playerNumImg", 44, 44)).Anchor(0, 0, 0, 0).At(6, 8);
         var state = Kit.Into(head, MeetingKit.Img("iconState", 64, 64));
@@ -60,8 +60,8 @@ public sealed partial class DiscussPlayerItem
             .Anchor(left ? 1 : 0, 0.5f, left ? 1 : 0, 0.5f)
             .At(-x * 80, 10);
         var role = Kit.Into(item, MeetingKit.Group("roleContent", 52, 52))
-            .Anchor(left ? 1 : 0, 0.5f, left ? 1 : 0, 0.5f)
-            .At(-x * 40, -18);
+            .Anchor(left ? 0 : 1, 0.5f, left ? 0 : 1, 0.5f)
+            .At(x * 86, 30);
         Kit.Into(role, MeetingKit.Img("crewIconImg", 48, 48));
         Kit.Into(role, MeetingKit.Img("impIconImg", 48, 48));
 
@@ -83,26 +83,28 @@ public sealed partial class DiscussPlayerItem
             .Anchor(left ? 0 : 1, 0, left ? 0 : 1, 0)
             .At(x * 340, 28);
 
-        var nameBgContent = Kit.Into(item, MeetingKit.Group("nameBgContent", w - 40, 50))
-            .Anchor(0.5f, 0, 0.5f, 0)
-            .Pivot(0.5f, 1)
-            .At(0, 6);
-        var results = Kit.Into(nameBgContent, MeetingKit.Group("voteResultContent", w - 40, 50));
+        // The voters' badges gather on the free end of the plate, away from the head.
+        var nameBgContent = Kit.Into(item, MeetingKit.Group("nameBgContent", 250, 50))
+            .Anchor(left ? 1 : 0, 0.5f, left ? 1 : 0, 0.5f)
+            .Pivot(left ? 1 : 0, 0.5f)
+            .At(-x * 18, -26);
+        var results = Kit.Into(nameBgContent, MeetingKit.Group("voteResultContent", 250, 50));
         var flow = results.Add<HorizontalLayout>();
-        flow.Spacing = 4;
-        flow.ChildAlignment = left ? Alignment.MiddleLeft : Alignment.MiddleRight;
+        flow.Spacing = -8;
+        flow.ChildAlignment = left ? Alignment.MiddleRight : Alignment.MiddleLeft;
 
         Kit.Into(item, MeetingKit.Hit("playerItemBtn", w, h));
         Kit.Into(item, MeetingKit.Hit("itemContentBtn", 96, 96))
             .Anchor(left ? 0 : 1, 0.5f, left ? 0 : 1, 0.5f)
-            .At(x * 70, 4);
+            .At(x * 20, 4);
 
-        var buttons = Kit.Into(item, MeetingKit.Group("voteBtnContent", 240, 100))
+        // Vote and cancel open on the free end of the chosen plate, over the badges' place.
+        var buttons = Kit.Into(item, MeetingKit.Group("voteBtnContent", 220, 100))
             .Anchor(left ? 1 : 0, 0.5f, left ? 1 : 0, 0.5f)
-            .Pivot(left ? 0 : 1, 0.5f)
-            .At(x * 12, 0);
-        Kit.Into(buttons, Kit.IconButton("voteBtn", "check", Tone.Crew)).At(-x * -56, 0);
-        Kit.Into(buttons, Kit.IconButton("cancelBtn", "cross", Tone.Danger)).At(-x * -164, 0);
+            .Pivot(left ? 1 : 0, 0.5f)
+            .At(-x * 14, 0);
+        Kit.Into(buttons, Kit.IconButton("cancelBtn", "cross", Tone.Danger)).At(-x * 50, 0);
+        Kit.Into(buttons, Kit.IconButton("voteBtn", "check", Tone.Crew)).At(x * 56, 0);
         return row;
     }
 

@@ -17,16 +17,24 @@ public sealed partial class GameOverReasonPanel
             "beKilledProjectionImg"
         );
         band.FindChild("title")!.Destroy();
-        Kit.Into(band, MeetingKit.Img("crewWinImg_0", 900, 300, MeetingArt.Picture("reason_tasks")))
-            .At(0, 0);
-        Kit.Into(band, MeetingKit.Img("impWinImg_0", 900, 300, MeetingArt.Picture("reason_kill")))
-            .At(330, 0);
-        Kit.Into(
-                band,
-                MeetingKit.Img("impWinImg_1", 900, 300, MeetingArt.Picture("reason_sabotage"))
-            )
-            .At(0, 0);
-        return GameLayout.Adopt(root);
+        Reason(band, "crewWinImg_0", "reason_tasks", "reasonTasksTxt", "Lagoon", 0);
+        Reason(band, "impWinImg_0", "reason_kill", "reasonKillTxt", "Coral", 330);
+        Reason(band, "impWinImg_1", "reason_sabotage", "reasonSabotageTxt", "Brass", 0);
+        return GameLayout.Adopt(root, RoleDisplayPanel.Captions);
+    }
+
+    private static void Reason(
+        Node band,
+        string name,
+        string picture,
+        string caption,
+        string colour,
+        float x
+    )
+    {
+        var node = Kit.Into(band, MeetingKit.Img(name, 900, 300, MeetingArt.Picture(picture)))
+            .At(x, 0);
+        RoleDisplayPanel.Caption(node, caption, colour, 110);
     }
 }
 
@@ -37,16 +45,24 @@ public sealed partial class GameOverPanel
     {
         var root = Kit.Screen(nameof(GameOverPanel));
         root.Get<Image>()!.Color = new Color(0.02f, 0.03f, 0.07f, 1);
-        Background(root, "impWinBg", new Color(0.3f, 0.04f, 0.05f, 1));
-        Background(root, "crewWinBg", new Color(0.06f, 0.24f, 0.34f, 1));
+        Background(root, "impWinBg", "win_imp_bg");
+        Background(root, "crewWinBg", "win_crew_bg");
         Kit.Into(root, MeetingKit.Group("EF", 0, 0));
-        Kit.Into(root, MeetingKit.Raw("roleImage", 2048, 946));
-        Kit.Into(root, MeetingKit.Img("crewWinImg", 900, 200, MeetingArt.Picture("win_crew")))
-            .Anchor(0.5f, 1, 0.5f, 1)
-            .At(0, -130);
-        Kit.Into(root, MeetingKit.Img("impWinImg", 900, 200, MeetingArt.Picture("win_imp")))
-            .Anchor(0.5f, 1, 0.5f, 1)
-            .At(0, -130);
+        Kit.Into(root, MeetingKit.Raw("roleImage", 2048, 946)).SetActive(false);
+        RoleDisplayPanel.Caption(
+            Kit.Into(root, MeetingKit.Img("crewWinImg", 900, 200, MeetingArt.Picture("win_crew")))
+                .Anchor(0.5f, 1, 0.5f, 1)
+                .At(0, -130),
+            "crewWinTxt",
+            "Brass"
+        );
+        RoleDisplayPanel.Caption(
+            Kit.Into(root, MeetingKit.Img("impWinImg", 900, 200, MeetingArt.Picture("win_imp")))
+                .Anchor(0.5f, 1, 0.5f, 1)
+                .At(0, -130),
+            "impWinTxt",
+            "Coral"
+        );
         RoleDisplayPanel.Slots(root, "playerNickNameContent_Crew", 10);
         RoleDisplayPanel.Slots(root, "playerNickNameContent_Imp", 3);
         Kit.Into(root, RoleDisplayPanel.Label());
@@ -69,17 +85,17 @@ public sealed partial class GameOverPanel
             .At(0, 10);
         item.SetActive(false);
 
-        var home = Kit.Into(root, MeetingKit.Group("home", 520, 160))
+        var home = Kit.Into(root, MeetingKit.Group("home", 560, 160))
             .Anchor(1, 0, 1, 0)
             .Pivot(1, 0)
             .At(-40, 40);
         Kit.Into(home, MeetingKit.Text("goHomeTimeTxt", "label", "Mist", 500)).At(0, 40);
-        Kit.Into(home, Kit.Button("goHomeBtn", Tone.Main, width: 360)).At(0, -30);
-        return GameLayout.Adopt(root);
+        Kit.Into(home, Kit.Button("goHomeBtn", Tone.Main, width: 500)).At(0, -30);
+        return GameLayout.Adopt(root, RoleDisplayPanel.Captions);
     }
 
-    private static void Background(Node root, string name, Color colour) =>
-        Kit.Into(root, MeetingKit.Img(name, 2048, 946, colour: colour))
+    private static void Background(Node root, string name, string picture) =>
+        Kit.Into(root, MeetingKit.Img(name, 2048, 946, MeetingArt.Picture(picture)))
             .Get<Image>()!
             .PreserveAspect = false;
 }

@@ -22,10 +22,20 @@ public sealed class GameRewardItem : CellBase
         // An item the catalogue lacks has no icon or name: its row shows the count alone.
         var model = MeetingHooks.StoreItem(reward.id);
         if (name is not null)
-            name.text = model?.Name ?? "";
+        {
+            if (model is { } named)
+                name.text = named.Name;
+            else if (Currency(reward.id) is { } currency)
+                name.SetText(currency.TextId);
+            else
+                name.text = "";
+        }
         if (icon is not null)
         {
-            icon.Sprite = model is { } m ? SpriteUtil.LoadSprite(m.Icon) : null;
+            icon.Sprite =
+                model is { } m ? SpriteUtil.LoadSprite(m.Icon)
+                : Currency(reward.id) is { } c ? Theme.Current.Sprite(c.Icon)
+                : null;
             icon.Color = icon.Sprite is null ? new Color(0, 0, 0, 0) : Color.White;
         }
         if (count is null)
@@ -33,6 +43,15 @@ public sealed class GameRewardItem : CellBase
         count.text = "x" + reward.num.ToString(CultureInfo.InvariantCulture);
         count.Node.SetActive(reward.num > 0);
     }
+
+    // The two currencies are known without the catalogue: item 1 the diamond, item 2 the gold coin.
+    private static (string Icon, string TextId)? Currency(int id) =>
+        id switch
+        {
+            1 => ("icon_diamond", "14023"),
+            2 => ("icon_coin", "14024"),
+            _ => null,
+        };
 }
 
 /// <summary>
@@ -95,12 +114,9 @@ public sealed partial class GameOverPanel : UIPage
         m_Trans_RewardList = Find("Trans_RewardList");
         m_GameRewardItem = Find("GameRewardItem");
         roleImage = Find<RawImage>("roleImage");
-        var parent = UIRoot.Existing?.uiCamera;
-        roleDisplayCamera = (
-            parent is null
-                ? null
-                : EngineHost.Current.Templates.Instantiate(MeetingStages.RoleDisplayCamera, parent)
-        )
+        // The winners' set stands on its own in the map scene: under the scaled canvas its rays would miss the floor.
+        roleDisplayCamera = EngineHost
+            .Current.Templates.Instantiate(MeetingStages.RoleDisplayCamera)
             ?.FindDescendant("Camera")
             ?.Get<Camera>();
         SysPrefs.SetBool("PalyGamed", true);
@@ -108,12 +124,12 @@ public sealed partial class GameOverPanel : UIPage
         foreach (var node in new[] { crewWinBg?.Node, impWinImg, crewWinImg, playerNickNameItem })
             node?.SetActive(false);
         Lineup.FitBackgrounds(impWinBg, crewWinBg);
-        if (roleDisplayCamera is not null && UIRoot.Existing is { } root && impWinBg is not null)
+        if (roleDisplayCamera is not null && Lineup.Canvas() is { } canvas && impWinBg is not null)
         {
             var reference =
-                root.matchWidthOrHeight == 0
-                    ? root.referenceResolution.X
-                    : root.canvas.Size.X / root.canvas.Size.Y * root.referenceResolution.Y;
+                canvas.MatchWidthOrHeight == 0
+                    ? canvas.ReferenceResolution.X
+                    : canvas.Size.X / canvas.Size.Y * canvas.ReferenceResolution.Y;
             var r = impWinBg.SizeDelta.X / reference;
             roleDisplayCamera.FieldOfView = Lineup.TargetFOV * r * (r == 1 ? 1 : 1.2f);
         }
@@ -142,12 +158,14 @@ public sealed partial class GameOverPanel : UIPage
         goHomeBtn?.Node.SetActive(false);
         HideAllCellItem(playerNickNameItem);
         isExit = false;
+        // The camera films into a canvas-sized texture before the slots are cast through it, so the rays
+        // leave through the same pixels the player sees.
+        Lineup.Film(roleDisplayCamera, roleImage);
         if (RoomMgr.Instance.GetAllPlayerInfoData() is not null)
             LayoutWinners();
         var myRole = RoomMgr.Instance.GetPlayerRole(GameStateManager.Instance.GetPlayerNum());
         MeetingHooks.NotifyGameGrade(isCrewWin ? myRole == Role.Crewmate : myRole == Role.Imposter);
         RequestRewards();
-        Lineup.Film(roleDisplayCamera, roleImage);
     }
 
     /// <summary>The winners in order: crewmates before imposters after a crew win, the local player first, then by number.</summary>

@@ -149,10 +149,10 @@ public static class MeetingLayers
 {
     private static readonly (string Name, int Layer)[] Defaults =
     [
-        ("Wall", 10),
+        ("Wall", 17),
         ("Player", 12),
-        ("Projection", 14),
-        ("Unlit", 15),
+        ("Projection", 18),
+        ("Unlit", 19),
     ];
 
     public static int Of(string name)
@@ -161,6 +161,13 @@ public static class MeetingLayers
             return known;
         foreach (var (layerName, layer) in Defaults)
             if (layerName == name && Layers.NameOf(layer) is null)
+            {
+                Layers.Name(layer, name);
+                return layer;
+            }
+        // The usual slot went to another name: the first slot nobody named and no part uses by number.
+        for (var layer = 24; layer < 32; layer++)
+            if (Layers.NameOf(layer) is null)
             {
                 Layers.Name(layer, name);
                 return layer;

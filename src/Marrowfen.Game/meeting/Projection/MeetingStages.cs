@@ -20,7 +20,7 @@ public static class MeetingStages
     public const string RoleDisplayCamera = "Marrowfen/Prefabs/ProjectionCamera/RoleDisplayCamera";
 
     /// <summary>Distance from a stage camera to its pose.</summary>
-    private const float Frame = 3.4f;
+    private const float Frame = 4.3f;
 
     public static void Register(Templates templates)
     {
@@ -34,17 +34,20 @@ public static class MeetingStages
     /// <summary>The role reveal's scene: the main camera over a floor the label slots are cast onto, and its light.</summary>
     public static void BuildRoleDisplayScene(Scene _)
     {
+        // Well in front of the canvas plane, so only the floor and the players are ever in view.
         var camera = new Node("Main Camera") { Tag = "MainCamera" };
-        camera.LocalPosition = new Vector3(0, 2.1f, -9.5f);
+        camera.LocalPosition = RevealFloor + new Vector3(0, 2.1f, -9.5f);
         camera.LocalEulerAngles = new Vector3(6, 0, 0);
         var main = camera.Add<Camera>();
         main.FieldOfView = 35;
-        main.BackgroundColor = new Color(0.02f, 0.03f, 0.07f, 1);
+        main.BackgroundColor = new Color(0, 0, 0, 0);
         main.CullingMask = ~(1u << Layers.UI);
         var light = new Node("DirectionalLight");
         light.LocalEulerAngles = new Vector3(40, -30, 0);
-        Floor("Wall", null, new Vector3(0, 0, 0), new Vector3(40, 0.2f, 30));
+        Floor("Wall", null, RevealFloor, new Vector3(40, 0.2f, 30));
     }
+
+    private static readonly Vector3 RevealFloor = new(0, 0, 5000);
 
     private static Node PressMeetingBtnStage()
     {
@@ -53,7 +56,7 @@ public static class MeetingStages
         var camera = StageCamera(
             stage,
             "PressMeetingBtnProjectionCamera",
-            new Vector3(0, 1.05f, -Frame),
+            new Vector3(0, 0.95f, -Frame),
             0,
             new Color(0.22f, 0.03f, 0.05f, 1),
             "Projection"
@@ -126,7 +129,7 @@ public static class MeetingStages
         StageCamera(
             stage,
             "EjectedRoleProjectionCamera",
-            new Vector3(0, 1.05f, -Frame),
+            new Vector3(0, 0.95f, -Frame),
             0,
             new Color(0.02f, 0.05f, 0.12f, 1),
             "Projection"

@@ -55,6 +55,10 @@ internal static class Lineup
         return slots;
     }
 
+    /// <summary>The canvas the pages stand on: the UI root's, or the first in the scene (the gallery's stage).</summary>
+    public static Canvas? Canvas() =>
+        UIRoot.Existing?.canvas ?? EngineHost.CurrentOrNull?.Scenes.FindComponent<Canvas>();
+
     public static BrightnessSaturationAndContrast? Brightness() =>
         UIRoot.Existing?.uiCamera.Get<BrightnessSaturationAndContrast>();
 
@@ -67,12 +71,12 @@ internal static class Lineup
     /// <summary>Fits both backgrounds to the canvas at the design aspect.</summary>
     public static void FitBackgrounds(params UIRect?[] backgrounds)
     {
-        if (UIRoot.Existing is not { } root)
+        if (Canvas() is not { } canvas)
             return;
-        var screen = root.ScreenSize;
-        var reference = root.referenceResolution;
+        var screen = canvas.Host.UI.ScreenSize;
+        var reference = canvas.ReferenceResolution;
         var size =
-            root.matchWidthOrHeight != 0
+            canvas.MatchWidthOrHeight != 0
                 ? new Vector2(
                     reference.Y / screen.Y * screen.X,
                     reference.Y / screen.Y * screen.X * TargetH / TargetW
@@ -89,9 +93,9 @@ internal static class Lineup
     /// <summary>A texture of the UI root's size as the camera's target, shown full size in the image.</summary>
     public static RenderTexture? Film(Camera? camera, RawImage? image)
     {
-        if (UIRoot.Existing is not { } root || camera is null)
+        if (Canvas() is not { } canvas || camera is null)
             return null;
-        var size = root.canvas.Size;
+        var size = canvas.Size;
         var texture = new RenderTexture(
             Math.Max(1, (int)size.X),
             Math.Max(1, (int)size.Y),
@@ -120,9 +124,8 @@ internal static class Lineup
         string? layer
     )
     {
-        if (camera is null || UIRoot.Existing is not { } root)
+        if (camera is null || Canvas() is not { } canvas)
             return null;
-        var canvas = root.canvas;
         var local = slot.Node.Position - canvas.Node.Position;
         var screen = new Vector2(local.X + canvas.Size.X / 2, local.Y + canvas.Size.Y / 2);
         var ray = camera.ScreenPointToRay(screen);

@@ -12,25 +12,60 @@ public sealed partial class RoleDisplayPanel
     {
         var root = Kit.Screen(nameof(RoleDisplayPanel));
         root.Get<Image>()!.Color = new Color(0.02f, 0.03f, 0.07f, 1);
-        Banner(root, "youAreCrewmateBg", new Color(0.1f, 0.32f, 0.42f, 0.85f));
-        Banner(root, "youAreImposterBg", new Color(0.45f, 0.05f, 0.06f, 0.85f));
-        var image = Kit.Into(root, MeetingKit.Raw("roleImage", 2048, 946));
-        image.SetAsLastSibling();
-        Kit.Into(root, MeetingKit.Img("roleCrewImg", 900, 220, MeetingArt.Picture("role_crewmate")))
-            .Anchor(0.5f, 1, 0.5f, 1)
-            .At(0, -150);
-        Kit.Into(root, MeetingKit.Img("roleImpImg", 900, 220, MeetingArt.Picture("role_imposter")))
-            .Anchor(0.5f, 1, 0.5f, 1)
-            .At(0, -150);
+        Banner(root, "youAreCrewmateBg", "you_are_crewmate_bg");
+        Banner(root, "youAreImposterBg", "you_are_imposter_bg");
+        // The avatars are filmed over a clear background, so the banner glows behind them.
+        Kit.Into(root, MeetingKit.Raw("roleImage", 2048, 946)).SetActive(false);
+        Caption(
+            Kit.Into(
+                    root,
+                    MeetingKit.Img("roleCrewImg", 900, 220, MeetingArt.Picture("role_crewmate"))
+                )
+                .Anchor(0.5f, 1, 0.5f, 1)
+                .At(0, -150),
+            "roleCrewTxt",
+            "Lagoon"
+        );
+        Caption(
+            Kit.Into(
+                    root,
+                    MeetingKit.Img("roleImpImg", 900, 220, MeetingArt.Picture("role_imposter"))
+                )
+                .Anchor(0.5f, 1, 0.5f, 1)
+                .At(0, -150),
+            "roleImpTxt",
+            "Coral"
+        );
         Slots(root, "playerNickNameContent_Crew", 10);
         Slots(root, "playerNickNameContent_Imp", 3);
         Kit.Into(root, Label());
-        return GameLayout.Adopt(root);
+        return GameLayout.Adopt(root, Captions);
     }
 
-    private static void Banner(Node root, string name, Color colour)
+    /// <summary>The words on the banners and reason pictures, from the language table.</summary>
+    internal static readonly Dictionary<string, string> Captions = new()
     {
-        var node = Kit.Into(root, MeetingKit.Img(name, 2048, 946, colour: colour));
+        ["roleCrewTxt"] = "14016",
+        ["roleImpTxt"] = "14017",
+        ["crewWinTxt"] = "14018",
+        ["impWinTxt"] = "14019",
+        ["reasonTasksTxt"] = "14020",
+        ["reasonKillTxt"] = "14021",
+        ["reasonSabotageTxt"] = "14022",
+    };
+
+    internal static Node Caption(Node picture, string name, string colour, float x = 0)
+    {
+        var width = picture.R().SizeDelta.X - 240 - MathF.Abs(x) * 2;
+        var caption = Kit.Into(picture, MeetingKit.Text(name, "title", colour, width)).At(x, 0);
+        caption.Get<Marrowfen.Engine.UI.Widgets.Label>()!.FontSize = 64;
+        caption.R().SizeDelta = new(width, 100);
+        return picture;
+    }
+
+    private static void Banner(Node root, string name, string picture)
+    {
+        var node = Kit.Into(root, MeetingKit.Img(name, 2048, 946, MeetingArt.Picture(picture)));
         node.Get<Image>()!.PreserveAspect = false;
     }
 
@@ -54,14 +89,14 @@ public sealed partial class RoleDisplayPanel
     internal static Node Label()
     {
         var item = MeetingKit.Group("playerNickNameItem", 220, 56);
-        Kit.Into(item, MeetingKit.Img("playerNumImg", 44, 44)).Anchor(0, 0.5f, 0, 0.5f).At(22, 0);
+        Kit.Into(item, MeetingKit.Img("playerNumImg", 44, 44)).Anchor(0, 0.5f, 0, 0.5f).At(4, 0);
         Kit.Into(
                 item,
                 MeetingKit.Text("playerNickNameTxt", "label", "Ivory", 180, TextAnchor.MiddleLeft)
             )
             .Anchor(0, 0.5f, 0, 0.5f)
             .Pivot(0, 0.5f)
-            .At(48, 0);
+            .At(56, 0);
         return item;
     }
 }

@@ -93,11 +93,11 @@ public sealed partial class RoleDisplayPanel : UIPage
 
     private float FieldOfView()
     {
-        if (UIRoot.Existing is not { } root || youAreCrewmateBg is null)
+        if (Lineup.Canvas() is not { } canvas || youAreCrewmateBg is null)
             return Lineup.TargetFOV;
-        if (root.matchWidthOrHeight != 0)
-            return Lineup.TargetFOV * (youAreCrewmateBg.SizeDelta.Y / root.referenceResolution.Y);
-        var r = youAreCrewmateBg.SizeDelta.X / root.referenceResolution.X;
+        if (canvas.MatchWidthOrHeight != 0)
+            return Lineup.TargetFOV * (youAreCrewmateBg.SizeDelta.Y / canvas.ReferenceResolution.Y);
+        var r = youAreCrewmateBg.SizeDelta.X / canvas.ReferenceResolution.X;
         return r == 1 ? Lineup.TargetFOV : Lineup.TargetFOV * r * 1.2f;
     }
 

@@ -58,7 +58,10 @@ namespace Marrowfen
             if (playerInfoData is null)
             {
                 // A number outside the roster has no card to show.
-                ToastCtrl.ShowToast(144);
+                EventManager.Invoke(
+                    GameEvent.ShowToast,
+                    LanguageTable.GetCurrentLanguageText("144")
+                );
                 Hide();
                 return;
             }
@@ -108,7 +111,7 @@ namespace Marrowfen
             var body = MeetingKit.Group("body", 780, 300);
             var headNode = Kit.Into(body, MeetingKit.Img("head", 200, 200))
                 .Anchor(0, 0.5f, 0, 0.5f)
-                .At(130, 0);
+                .At(40, 0);
             Kit.Into(
                 headNode,
                 MeetingKit.Img(
@@ -123,14 +126,14 @@ namespace Marrowfen
                 .At(-20, 20);
             Kit.Into(body, MeetingKit.Img("playerNum", 64, 64))
                 .Anchor(0, 0.5f, 0, 0.5f)
-                .At(280, 40);
+                .At(270, 40);
             Kit.Into(
                     body,
                     MeetingKit.Text("nickName", "title", "Ivory", 440, TextAnchor.MiddleLeft)
                 )
                 .Anchor(0, 0.5f, 0, 0.5f)
                 .Pivot(0, 0.5f)
-                .At(330, 40);
+                .At(350, 40);
             return body;
         }
     }
@@ -234,7 +237,10 @@ namespace Game.UI.Game
             // Without a match there is no game to name in the report.
             if (rid <= 0 || string.IsNullOrEmpty(uid))
             {
-                ToastCtrl.ShowToast(144);
+                EventManager.Invoke(
+                    GameEvent.ShowToast,
+                    LanguageTable.GetCurrentLanguageText("144")
+                );
                 return;
             }
             var reason = LanguageTable.GetCurrentLanguageText(reasonList[selectIndex]);
@@ -243,10 +249,17 @@ namespace Game.UI.Game
                 reason,
                 () =>
                 {
-                    ToastCtrl.ShowToast(199);
+                    EventManager.Invoke(
+                        GameEvent.ShowToast,
+                        LanguageTable.GetCurrentLanguageText("199")
+                    );
                     Hide();
                 },
-                () => ToastCtrl.ShowToast(144)
+                () =>
+                    EventManager.Invoke(
+                        GameEvent.ShowToast,
+                        LanguageTable.GetCurrentLanguageText("144")
+                    )
             );
         }
 
@@ -277,7 +290,7 @@ namespace Game.UI.Game
             Kit.Sliced(Kit.Into(select, Kit.Piece("bg", 0, 0)).Stretch(), "row_normal");
             Kit.Into(select, Kit.Icon("check", "Brass", 48, "select"))
                 .Anchor(0, 0.5f, 0, 0.5f)
-                .At(44, 0);
+                .At(20, 0);
             Kit.Into(
                     select,
                     MeetingKit.Text("reasontext", "label", "Ivory", 280, TextAnchor.MiddleLeft)

@@ -8,6 +8,8 @@ public sealed class UICtrl : Singleton<UICtrl>
 {
     public ToastCtrl toastCtrl = null!;
     public SystemPanelCtrl systemPanelCtrl = null!;
+    public HomeCtrl homeCtrl = null!;
+    public RoomCtrl roomCtrl = null!;
     public DiscussCtrl discussCtrl = null!;
     public MeetingBtnCtrl meetingBtnCtrl = null!;
     public GameOverReasonCtrl gameOverReasonCtrl = null!;
@@ -21,6 +23,8 @@ public sealed class UICtrl : Singleton<UICtrl>
     {
         toastCtrl = new ToastCtrl(ToastMgr.Instance);
         systemPanelCtrl = new SystemPanelCtrl(SystemPanelMgr.Instance);
+        homeCtrl = new HomeCtrl(HomeMgr.Instance);
+        roomCtrl = new RoomCtrl(RoomMgr.Instance);
         discussCtrl = new DiscussCtrl(DiscussMgr.Instance);
         meetingBtnCtrl = new MeetingBtnCtrl(MeetingBtnMgr.Instance);
         gameOverReasonCtrl = new GameOverReasonCtrl(GameOverReasonMgr.Instance);

@@ -227,8 +227,8 @@ public sealed partial class FOWMap
             if (lit)
             {
                 FogItems.Offer(item);
-                if (!baseItemGUIDLst.Contains(item.InstanceId))
-                    baseItemGUIDLst.Add(item.InstanceId);
+                if (!baseItemGUIDLst.Contains(item.Node.InstanceId))
+                    baseItemGUIDLst.Add(item.Node.InstanceId);
                 lastCheckitems.Add(item);
             }
             else if (!lastCheckitems.Contains(item))

@@ -1,14 +1,122 @@
+using Marrowfen.Engine;
+
 namespace Marrowfen;
 
-/// <summary>Start-up wiring of the fog, doors, sabotage, vents and maps into the session.</summary>
+/// <summary>Start-up wiring of the fog, doors, sabotage, vents, maps and cameras into the session.</summary>
 public static class PlayWorld
 {
     private static IDisposable? _facilities;
+    private static IDisposable? _vents;
+    private static bool s_installed;
+
+    public static MiniMapCtrl? MiniMap { get; private set; }
+    public static MonitoringCtrl? Monitoring { get; private set; }
 
     public static void Install()
     {
         // The sabotage record outlives scenes: the session reports repairs in every state.
         _facilities ??= MatchWorld.Attach(FacilitiesManager.Instance);
-        SessionHooks.GameSceneLoaded += FowManager.InitFowTblData;
+        _vents ??= MatchWorld.Attach(new VentWorld());
+        if (EngineHost.CurrentOrNull is { } host)
+            Register(host.Templates);
+        Controllers();
+        if (s_installed)
+            return;
+        s_installed = true;
+        ShipScene.Parts.Add(ShipMapParts.Build);
+        FogOfWarStalker.Install();
+        Link();
+        SessionHooks.GameSceneLoaded += OnGameSceneLoaded;
+        SessionHooks.ResetSceneControllers += ResetControllers;
+    }
+
+    private static void OnGameSceneLoaded()
+    {
+        FowManager.InitFowTblData();
+        VentCtrl.Instance.OnGameLoaded();
+    }
+
+    // What the fog, doors, vents and maps ask of the characters, proximity, tasks and meetings.
+    private static void Link()
+    {
+        FogItems.Find = node => node.Get<BaseItem>();
+        FogItems.Offer = item => ViewMgr.Instance.AddOperationItem(item as BaseItem);
+        FogItems.Withdraw = item => ViewMgr.Instance.RemoveOperationItem(item as BaseItem);
+        FogItems.KeepOnly = ids => ViewMgr.Instance.RemoveOperationItemByGUIDs([.. ids]);
+        MapHooks.LocalCharacterAny = () => GamingManager.Existing?.playerController?.Node;
+        MapHooks.LocalCharacter = () =>
+            GamingManager.Existing?.playerController is { IsGhost: false } me ? me.Node : null;
+        VentState.IsVenting = VentMgr.Instance.IsVenting;
+        VentState.SetVentingState = VentMgr.Instance.SetVentingState;
+        MapMeeting.IsMeeting = () => DiscussMgr.Instance.GetIsMeeting();
+        MapMeeting.Current = () => (int)DiscussMgr.Instance.GetDiscussState().Value;
+        MapMeeting.Observe = () =>
+            R3.ObservableExtensions.Select(DiscussMgr.Instance.GetDiscussState(), s => (int)s);
+        MapGuide.IsGuiding = () => GuideState.IsGuiding();
+        ThemalImagingPanel.CanDoTask = () => TasksMgr.Instance.CanDoTask();
+        MonitoringCtrl.CanDoTask = () => TasksMgr.Instance.CanDoTask();
+        MonitoringCtrl.Characters = () =>
+            Enumerable
+                .Range(1, GameConst.defaultPlayerCount)
+                .Select(n =>
+                    (
+                        n,
+                        (
+                            GameStateManager.Instance.GetCharacterControllerById(n)
+                            as BaseCharaterController
+                        )?.Node
+                    )
+                );
+        MonitoringPanel.PlayerColour = HeadLabelColours.Of;
+        MainMapPanel.FacilityId = index => GamingManager.Existing?.GetFacilityId(index) ?? 0;
+        FacilitiesManager.FindRepairTask = id =>
+            TasksMgr.GetTaskConfigById(id) is { } task ? (task, task.facilityEffect) : null;
+        FacilitiesManager.ClearUrgentTask = () => TasksMgr.Instance.ClearUrgentTask();
+        FacilitiesManager.UpdateUrgentTask = task => TasksMgr.Instance.UpdateUrgentTask(task);
+        FacilitiesManager.UrgentTaskDone = task => TasksMgr.Instance.UrgentTaskDone(task);
+    }
+
+    /// <summary>The screen controllers of the maps and the console, made once for the process.</summary>
+    public static (MiniMapCtrl MiniMap, MonitoringCtrl Monitoring) Controllers()
+    {
+        MiniMap ??= new MiniMapCtrl(MiniMapMgr.Instance);
+        Monitoring ??= new MonitoringCtrl(MonitoringMgr.Instance);
+        return (MiniMap, Monitoring);
+    }
+
+    /// <summary>Unsubscribes and forgets the controllers, for tests that must leave the bus as they found it.</summary>
+    internal static void ForgetControllers()
+    {
+        MiniMap?.OnCloseGame();
+        Monitoring?.OnCloseGame();
+        MiniMap = null;
+        Monitoring = null;
+    }
+
+    /// <summary>The templates of the maps, cameras and their pages.</summary>
+    public static void Register(Templates templates)
+    {
+        MapPieces.Register(templates);
+        templates.Register(UIPath.MiniMapPanel, MiniMapPanel.Layout);
+        templates.Register(UIPath.MainMapPanel, MainMapPanel.Layout);
+        templates.Register(UIPath.ThemalImagingPanel, ThemalImagingPanel.Layout);
+        templates.Register(UIPath.RecordPanel, RecordPanel.Layout);
+        templates.Register(UIPath.RecordItem, RecordPanel.Item);
+        templates.Register(UIPath.MonitoringPanel, MonitoringPanel.Layout);
+        templates.Register(UIPrefabPath.MainMapPanelBtnSabotagePrefab, MainMapPanel.SabotageButton);
+        templates.Register(UIPrefabPath.MainMapPanelBtnControlDoorPrefab, MainMapPanel.DoorButton);
+        templates.Register(
+            UIPrefabPath.ThemalImagingPlayerDetailPrefab,
+            ThemalImagingPanel.PlayerDetail
+        );
+        templates.Register(UIPrefabPath.MonitoringCameraContentPrefab, MonitorCameras.Content);
+    }
+
+    /// <summary>The match or waiting room went: the maps and the console forget their match.</summary>
+    public static void ResetControllers()
+    {
+        MiniMap?.Reset();
+        Monitoring?.Reset();
+        VentCtrl.Instance.OnGameUnloaded();
     }
 }

@@ -89,6 +89,7 @@ public static class WorldGallery
         var host = stage.Host;
         host.Assets ??= new FolderAssetSource(Theme.DefaultContentRoot);
         WorldModule.Register(host);
+        PlayWorld.Install();
         Avatar.AvatarConfigStorage.Instance.LoadAvatarConfig();
         // The pictures of the pages sit on the canvas layer; the match camera draws the deck beneath them.
         var eye = host.Scenes.FindNode("GalleryCamera")!.Get<Camera>()!;

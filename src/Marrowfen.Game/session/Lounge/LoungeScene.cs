@@ -1,0 +1,122 @@
+using System.Numerics;
+using Brimlet.UI;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.Graphics.Models;
+using Marrowfen.Engine.Physics;
+using Marrowfen.Rules.Lounge;
+
+namespace Marrowfen;
+
+/// <summary>
+/// Builds the boarding lounge scene: the room model, colliders from its plan so walkers stay inside and go
+/// round the furniture, warm light, and a camera over the gangway looking into the room.
+/// </summary>
+public static class LoungeScene
+{
+    public const string ModelAsset = "Lounge/waiting_room.glb";
+    public const int WallLayer = 8;
+
+    private static ModelAsset? _model;
+
+    public static void Build(Scene scene)
+    {
+        var root = new Node("waiting_room");
+        AddModel(root);
+        AddColliders(root);
+        AddCamera(root);
+        root.Add<RoomLight>();
+        _ = GamePrepareManager.Instance;
+    }
+
+    public static void AddModel(Node root)
+    {
+        if (LoadModel() is { } model)
+            model.Instantiate(root);
+        else
+            Logger.LogError(nameof(LoungeScene), "the lounge model {0} is missing", ModelAsset);
+    }
+
+    private static ModelAsset? LoadModel()
+    {
+        if (_model != null)
+            return _model;
+        var bytes = EngineHost.Current.Assets?.ReadAllBytes(ModelAsset);
+        return _model = bytes == null ? null : GltfLoader.LoadGlb(bytes, "waiting_room");
+    }
+
+    private static void AddColliders(Node root)
+    {
+        var colliders = new Node("colliders", root) { Layer = WallLayer };
+        var f = LoungePlan.Floor;
+        var h = LoungePlan.WallHeight;
+        var t = LoungePlan.WallThickness;
+        var width = f.MaxX - f.MinX + 2 * t;
+        var depth = f.MaxZ - f.MinZ + 2 * t;
+        Box(colliders, "wall_back", new(0, h / 2, f.MaxZ + t / 2), new(width, h, t));
+        Box(colliders, "wall_front", new(0, h / 2, f.MinZ - t / 2), new(width, h, t));
+        Box(colliders, "wall_left", new(f.MinX - t / 2, h / 2, 0), new(t, h, depth));
+        Box(colliders, "wall_right", new(f.MaxX + t / 2, h / 2, 0), new(t, h, depth));
+        var i = 0;
+        foreach (var piece in LoungePlan.Furniture.Where(p => p.Blocks))
+        {
+            var box = piece.Footprint;
+            Box(
+                colliders,
+                $"prop_{i++}",
+                new((box.MinX + box.MaxX) / 2, 0.6f, (box.MinZ + box.MaxZ) / 2),
+                new(box.MaxX - box.MinX, 1.2f, box.MaxZ - box.MinZ)
+            );
+        }
+    }
+
+    private static void Box(Node parent, string name, Vector3 centre, Vector3 size)
+    {
+        var node = new Node(name, parent) { Layer = WallLayer, LocalPosition = centre };
+        node.Add<BoxCollider>().Size = size;
+    }
+
+    private static void AddCamera(Node root)
+    {
+        // Over the gangway rail, looking down into the room so every seat and the back wall show.
+        var node = new Node("RoomCamera", root)
+        {
+            LocalPosition = new(0, 9.5f, -13.5f),
+            LocalEulerAngles = new(36, 0, 0),
+        };
+        var camera = node.Add<Camera>();
+        camera.FieldOfView = 38;
+        camera.Depth = -1;
+        camera.CullingMask = ~(1u << UIRoot.UILayer);
+        camera.BackgroundColor = new Color(0.05f, 0.07f, 0.14f, 1);
+    }
+}
+
+/// <summary>
+/// The lounge's light, and the canvas camera told to keep what the room camera drew while the room is up.
+/// </summary>
+public sealed class RoomLight : Component
+{
+    private readonly List<Camera> _overlays = [];
+
+    protected override void OnStart()
+    {
+        Material.SetGlobalVector(
+            "_LightDir",
+            new Vector4(Vector3.Normalize(new(-0.4f, -1, 0.6f)), 0)
+        );
+        foreach (var camera in Host.Scenes.FindComponents<Camera>())
+            if (camera.CullingMask == 1u << UIRoot.UILayer && camera.Clear == ClearFlags.All)
+            {
+                camera.Clear = ClearFlags.Depth;
+                _overlays.Add(camera);
+            }
+    }
+
+    protected override void OnDestroyed()
+    {
+        foreach (var camera in _overlays.Where(EngineObject.Exists))
+            camera.Clear = ClearFlags.All;
+        _overlays.Clear();
+    }
+}

@@ -1,0 +1,83 @@
+using Marrowfen.Engine;
+using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.UI;
+using Marrowfen.Engine.UI.Widgets;
+
+namespace Marrowfen;
+
+public sealed partial class MainMapPanel
+{
+    public const float MapWidth = 1536;
+    public const float MapHeight = 768;
+
+    /// <summary>The whole deck as the main-map camera films it, framed, over a dim backdrop.</summary>
+    internal static Node Layout()
+    {
+        var (root, frame) = MapLayouts.MapScreen(
+            nameof(MainMapPanel),
+            MapLayouts.MapTitleCaption,
+            MapWidth,
+            MapHeight
+        );
+        _ = frame;
+        // Centred at (0, −80) on the page, as the button placement expects.
+        MapLayouts.Picture(root, "mainMapRawImg", MapWidth, MapHeight).Node.At(0, -80);
+        frame.At(0, -80 + 35);
+        return GameLayout.Adopt(
+            root,
+            new Dictionary<string, string> { ["title"] = MapLayouts.MapTitleCaption }
+        );
+    }
+
+    /// <summary>A square button with a cool-down overlay growing from its foot and a seconds counter.</summary>
+    internal static Node CoolDownButton(string name, float size, Color face, bool withIcon)
+    {
+        var node = Kit.Piece(name, size, size);
+        var image = MapLayouts.Box(node, face, hits: true);
+        var button = node.Add<Button>();
+        button.TargetGraphic = image;
+        if (withIcon)
+        {
+            var mask = Kit.Into(node, Kit.Piece("iconMask", 0, 0)).Stretch(6, 6, 6, 6);
+            mask.Add<UIMask>().ShowGraphic = false;
+            MapLayouts.Box(mask, Color.White);
+            var icon = Kit.Into(mask, Kit.Piece("icon", 0, 0)).Stretch();
+            icon.Add<Image>().PreserveAspect = true;
+            icon.Get<Image>()!.RaycastTarget = false;
+        }
+        var fill = Kit.Into(node, Kit.Piece("fill", size, 0))
+            .Anchor(0.5f, 0, 0.5f, 0)
+            .Pivot(0.5f, 0);
+        MapLayouts.Box(fill, new Color(0, 0, 0, 0.6f));
+        var count = Kit.Into(node, Kit.Label("txtCountDown", "", font: "number", width: size));
+        count.SetActive(false);
+        return GameLayout.Adopt(node);
+    }
+
+    internal static Node SabotageButton()
+    {
+        var node = CoolDownButton(
+            "BtnSabotage",
+            SabotageBtnItem.FillSize,
+            Theme.Current.Colour("Coral"),
+            withIcon: true
+        );
+        node.Add<SabotageBtnItem>();
+        return node;
+    }
+
+    internal static Node DoorButton()
+    {
+        var node = CoolDownButton(
+            "BtnControlDoor",
+            ControlDoorBtnItem.FillSize,
+            Theme.Current.Colour("Brass"),
+            withIcon: false
+        );
+        var glyph = Kit.Into(node, Kit.Icon("lock", "TextOnBright", 44));
+        glyph.SetAsFirstSibling();
+        node.FindChild("txtCountDown")!.SetAsLastSibling();
+        node.Add<ControlDoorBtnItem>();
+        return node;
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Brimlet.UI;
+using Marrowfen.Engine;
+using Marrowfen.Engine.UI;
+using Marrowfen.Engine.UI.Widgets;
+using R3;
+
+namespace Marrowfen;
+
+/// <summary>
+/// The whole map as the main-map camera renders it; in sabotage mode an imposter's buttons over each
+/// facility and door room.
+/// </summary>
+public sealed partial class MainMapPanel : UIPage
+{
+    private RawImage? mainMapRawImg;
+    private MyButton? goBackBtn;
+    private MyButton? blackBg;
+    public MainMapType mainMapType = MainMapType.NORMAL;
+    public readonly List<Node> btnSabotages = [];
+    public readonly List<Node> btnDoors = [];
+    private IDisposable? joystickDispose;
+    private readonly Action<bool> _onUrgent;
+    private readonly Action _onDoors;
+
+    /// <summary>The facility id of a facility index, as the match scene lists them.</summary>
+    public static Func<int, int> FacilityId { get; set; } = index => index + 1;
+
+    public MainMapPanel()
+        : base(UIType.Fixed, UIMode.DoNothing, UICollider.WithBg)
+    {
+        uiPath = UIPath.MainMapPanel;
+        _onUrgent = OnUrgentStateChanged;
+        _onDoors = OnDoorStateChanged;
+    }
+
+    public override void Awake(Node go)
+    {
+        mainMapRawImg = Find<RawImage>("mainMapRawImg");
+        goBackBtn = Find<MyButton>("goBackBtn");
+        blackBg = Find<MyButton>("blackBg");
+        if (mainMapRawImg is not null)
+            mainMapRawImg.Texture = MiniMapCtrl.Instance?.mainmapTexture;
+    }
+
+    public override void InitEventListener()
+    {
+        goBackBtn?.AddClick(Close);
+        blackBg?.AddClick(Close);
+        EventManager.AddListener(GameEvent.OnUrgentStateChanged, _onUrgent);
+        EventManager.AddListener(GameEvent.OnDoorStateChanged, _onDoors);
+    }
+
+    public override void Refresh()
+    {
+        if (data is MainMapType type)
+            mainMapType = type;
+        if (mainMapRawImg is not null)
+            mainMapRawImg.Texture = MiniMapCtrl.Instance?.mainmapTexture;
+        if (mainMapType == MainMapType.SABOTAGE)
+        {
+            LaySabotageButtons();
+            LayDoorButtons();
+        }
+        EventManager.Invoke(GameEvent.HideMiniMapContent);
+    }
+
+    /// <summary>A pixel of the main-map texture as a local position on the page.</summary>
+    public Vector3 ConvertCameraScreenposToMainMapPos(Vector3 pixel) =>
+        MapPoint(mainMapRawImg, pixel, 0);
+
+    internal static Vector3 MapPoint(RawImage? picture, Vector3 pixel, float shiftX)
+    {
+        var size = picture?.Node.Get<UIRect>() is { } r
+            ? new Vector2(r.Rect.Width, r.Rect.Height)
+            : Vector2.Zero;
+        return new(
+            pixel.X / 1024 * size.X - size.X / 2 + shiftX,
+            pixel.Y / 512 * size.Y - size.Y / 2 - 80,
+            -1
+        );
+    }
+
+    private Vector3 PlaceOf(Vector3 world) =>
+        MiniMapMgr.Instance.GetMainMapCamera() is { } camera
+            ? ConvertCameraScreenposToMainMapPos(camera.WorldToScreenPoint(world))
+            : Vector3.Zero;
+
+    private Node? Make(string template)
+    {
+        var node = EngineHost.Current.Templates.Instantiate(template, gameObject);
+        node?.SetActive(true);
+        return node;
+    }
+
+    private void LaySabotageButtons()
+    {
+        var record = FacilitiesManager.Instance.sabotagedFacility;
+        var mgr = MiniMapMgr.Instance;
+        for (var i = 0; i < mgr.GetFacilitiesCount(); i++)
+        {
+            if (Make(UIPrefabPath.MainMapPanelBtnSabotagePrefab) is not { } button)
+                continue;
+            button.LocalPosition = PlaceOf(mgr.GetFacilityPos(i));
+            var item = button.Get<SabotageBtnItem>()!;
+            item.SetFacilityId(FacilityId(i));
+            item.SetSabotageInfo(record);
+            btnSabotages.Add(button);
+        }
+    }
+
+    private void LayDoorButtons()
+    {
+        if (DoorsManager.Instance is not { DoorList.Length: > 0 } doors)
+            return;
+        foreach (var room in doors.DoorList)
+        {
+            if (!doors.doorDataList.TryGetValue(room.DoorRoomID, out var doorData))
+                continue;
+            if (Make(UIPrefabPath.MainMapPanelBtnControlDoorPrefab) is not { } button)
+                continue;
+            button.LocalPosition = PlaceOf(room.doorPos?.Position ?? room.Node.Position);
+            var item = button.Get<ControlDoorBtnItem>()!;
+            item.SetRoomId(room.bindRoom?.roomId ?? 0);
+            item.SetDoorInfo(doorData);
+            btnDoors.Add(button);
+        }
+    }
+
+    private void OnUrgentStateChanged(bool ongoing)
+    {
+        foreach (var button in btnSabotages)
+            button
+                .Get<SabotageBtnItem>()
+                ?.SetSabotageInfo(FacilitiesManager.Instance.sabotagedFacility);
+        foreach (var button in btnDoors)
+            button.Get<ControlDoorBtnItem>()?.SetAvalible(!ongoing);
+    }
+
+    private void OnDoorStateChanged()
+    {
+        var doors = DoorsManager.Instance;
+        foreach (var button in btnDoors)
+        {
+            if (button.Get<ControlDoorBtnItem>() is not { } item || doors is null)
+                continue;
+            var id = doors.GetControlDoorIdByBindRoom(item.roomID);
+            item.SetDoorInfo(doors.doorDataList.GetValueOrDefault(id));
+        }
+        var closed = doors?.HasDoorClosed() ?? false;
+        foreach (var button in btnSabotages)
+            button.Get<SabotageBtnItem>()?.SetAvalible(!closed);
+    }
+
+    private void Close()
+    {
+        Hide();
+        if (MapMeeting.Current() == 0)
+            EventManager.Invoke(GameEvent.ShowMiniMapContent);
+    }
+
+    public override void Hide()
+    {
+        foreach (var button in btnSabotages)
+        {
+            button.Get<SabotageBtnItem>()?.OnUIDestory();
+            button.Destroy();
+        }
+        btnSabotages.Clear();
+        foreach (var button in btnDoors)
+        {
+            button.Get<ControlDoorBtnItem>()?.OnUIDestory();
+            button.Destroy();
+        }
+        btnDoors.Clear();
+        EventManager.Invoke(GameEvent.HideMainMapPanel);
+        base.Hide();
+        joystickDispose?.Dispose();
+        joystickDispose = null;
+    }
+
+    public override void UIOnDestroy()
+    {
+        EventManager.RemoveListener(GameEvent.OnUrgentStateChanged, _onUrgent);
+        EventManager.RemoveListener(GameEvent.OnDoorStateChanged, _onDoors);
+        base.UIOnDestroy();
+    }
+
+    /// <summary>Asks the server to sabotage facility 1 for the local player.</summary>
+    public void Sabotage() => GameApi.RequestSabotage(GameStateManager.Instance.GetPlayerNum(), 1);
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Brimlet.UI;
+using Gameserver;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Physics;
+using Marrowfen.Rules;
+
+namespace Marrowfen;
+
+/// <summary>The map pages as a player meets them: the real cameras film the real map picture and markers.</summary>
+public static class MapGallery
+{
+    private static readonly (int Num, float X, float Z)[] Crew =
+    [
+        (1, -14, 2),
+        (2, -20, -10),
+        (3, 4, 12),
+        (4, 24, -9),
+        (5, 30, 14),
+    ];
+
+    /// <summary>A match in progress: five players on the deck, two task stations and the four facilities.</summary>
+    private static MiniMapCtrl Match(GalleryStage stage, Role role)
+    {
+        stage.Host.Assets ??= new Engine.Assets.FolderAssetSource(Theme.DefaultContentRoot);
+        UIPage.ClearAllPage();
+        UIPage.AttachOverride = stage.Root;
+        PlayWorld.Register(stage.Host.Templates);
+        LocalPlayer.RoleOf = () => role;
+        var plan = DataFiles.LoadMap(DataFiles.DefaultFolder);
+        RoomMgr.Instance.ResetRoomData();
+        var nodes = new List<Node>();
+        foreach (var (num, x, z) in Crew)
+        {
+            var node = new Node("player_" + num) { Position = new(x, 0, z) };
+            nodes.Add(node);
+            RoomMgr.Instance.PlayerJoinRoom(
+                new PlayerInfoData
+                {
+                    playerNum = num,
+                    role = num is 1 or 4 ? Role.Imposter : Role.Crewmate,
+                    playerState = PlayerState.Alive,
+                    Position = node.Position,
+                }
+            );
+        }
+        GameStateManager.Instance.SetPlayerNum(1);
+        GameStateManager.Instance.SetCharaterIndex(1);
+        MapHooks.LocalCharacterAny = () => nodes[0];
+        var ctrl = PlayWorld.Controllers().MiniMap;
+        ctrl.Reset();
+        ctrl.ShowMiniMap();
+        foreach (var (node, i) in nodes.Select((n, i) => (n, i)))
+            ctrl.AddPlayerPoint(Crew[i].Num, node);
+        ctrl.AddTaskPoint(1, new Vector3(-16, 0, -10), urgent: false);
+        ctrl.AddTaskPoint(2, new Vector3(22, 0, 2), urgent: true);
+        for (var i = 0; i < plan.Facilities.Count; i++)
+            MiniMapMgr.Instance.AddFacilityPos(
+                i,
+                new Vector3(plan.Facilities[i].X, 0, plan.Facilities[i].Z)
+            );
+        stage.SettleSeconds = 0.6f;
+        return ctrl;
+    }
+
+    [Gallery("MiniMapPanel")]
+    public static void MiniMap(GalleryStage stage)
+    {
+        Match(stage, Role.Crewmate);
+    }
+
+    [Gallery("MainMapPanel")]
+    public static void MainMap(GalleryStage stage)
+    {
+        Match(stage, Role.Crewmate);
+        EventManager.Invoke(GameEvent.ShowMainMapPanel, MainMapType.NORMAL);
+    }
+
+    [Gallery("MainMapPanel.Sabotage")]
+    public static void SabotageMap(GalleryStage stage)
+    {
+        Match(stage, Role.Imposter);
+        FacilitiesManager.Instance.SetLastRepairTime(0);
+        EventManager.Invoke(GameEvent.ShowMainMapPanel, MainMapType.SABOTAGE);
+    }
+
+    [Gallery("ThemalImagingPanel")]
+    public static void Thermal(GalleryStage stage)
+    {
+        Match(stage, Role.Crewmate);
+        foreach (var area in DataFiles.LoadMap(DataFiles.DefaultFolder).Rooms)
+        {
+            var b = area.Bounds;
+            var node = new Node("room_" + area.Room)
+            {
+                Position = new((b.MinX + b.MaxX) / 2, 0, (b.MinZ + b.MaxZ) / 2),
+            };
+            var box = node.Add<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new(b.MaxX - b.MinX, 3, b.MaxZ - b.MinZ);
+            node.Add<RoomInfo>().roomId = area.Room;
+        }
+        EventManager.Invoke(GameEvent.ShowThemalImagingPanel, MainMapType.NORMAL);
+    }
+}

@@ -1,0 +1,94 @@
+using Marrowfen.Engine;
+using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.UI;
+using Marrowfen.Engine.UI.Widgets;
+
+namespace Marrowfen;
+
+public sealed partial class MiniMapPanel
+{
+    /// <summary>The round minimap in the top-right corner with the status strip above it.</summary>
+    internal static Node Layout()
+    {
+        var root = MapLayouts.Open(nameof(MiniMapPanel));
+        var corner = Kit.Into(root, Kit.Piece("corner", 330, 420))
+            .Anchor(1, 1, 1, 1)
+            .Pivot(1, 1)
+            .At(-24, -16);
+
+        var strip = Kit.Into(corner, Kit.Piece("rightTopContent", 330, 56))
+            .Anchor(0.5f, 1, 0.5f, 1)
+            .Pivot(0.5f, 1);
+        MapLayouts.Box(strip, new Color(0.05f, 0.08f, 0.14f, 0.72f));
+        Kit.Into(strip, Kit.Label("curTimeTxt", "00:00", width: 110))
+            .Anchor(0, 0.5f, 0, 0.5f)
+            .Pivot(0, 0.5f)
+            .At(12, 0);
+        Kit.Into(strip, Kit.Label("serverDelay", "", font: "small", width: 90))
+            .Anchor(0, 0.5f, 0, 0.5f)
+            .Pivot(0, 0.5f)
+            .At(120, 0);
+        var wifi = Kit.Into(strip, Kit.Piece("wifiImg", 34, 34))
+            .Anchor(0, 0.5f, 0, 0.5f)
+            .Pivot(0, 0.5f)
+            .At(214, 0);
+        wifi.Add<Image>().PreserveAspect = true;
+        var battery = Kit.Into(strip, Kit.Piece("battery", 56, 26))
+            .Anchor(1, 0.5f, 1, 0.5f)
+            .Pivot(1, 0.5f)
+            .At(-14, 0);
+        MapLayouts.Box(battery, Theme.Current.Colour("Mist"));
+        var gauge = Kit.Into(battery, Kit.Piece("powerProgressImg", 0, 0)).Stretch(4, 4, 4, 4);
+        var fill = MapLayouts.Box(gauge, Theme.Current.Colour("Lagoon"));
+        fill.Kind = ImageKind.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 1;
+        Kit.Into(strip, Kit.Label("fps", "", font: "small", width: 80))
+            .Anchor(0, 0, 0, 0)
+            .Pivot(0, 1)
+            .At(12, -4);
+
+        var content = Kit.Into(corner, Kit.Piece("miniMapContent", 320, 320))
+            .Anchor(0.5f, 1, 0.5f, 1)
+            .Pivot(0.5f, 1)
+            .At(0, -66);
+        MapLayouts.Box(content, Theme.Current.Colour("BrassBottom"));
+        var mask = Kit.Into(content, Kit.Piece("mask", 0, 0)).Stretch(8, 8, 8, 8);
+        MapLayouts.Box(mask, Color.White, hits: true);
+        mask.Add<UIMask>().ShowGraphic = false;
+        mask.Add<Button>();
+        MapLayouts.Picture(mask, "miniMapRawImg", 304, 304).Node.Stretch();
+        var me = Kit.Into(mask, Kit.Piece("centre", 10, 10));
+        MapLayouts.Box(me, Theme.Current.Colour("Ivory"));
+
+        var buttons = Kit.Into(
+                corner,
+                Kit.Across(
+                    "meetingButtons",
+                    [
+                        MapLayouts.Button("mainMapBtn", Tone.Crew, "mainMapTxt", 150),
+                        MapLayouts.Button("recordBtn", Tone.Neutral, "recordTxt", 150),
+                    ],
+                    spacing: 16
+                )
+            )
+            .Anchor(0.5f, 1, 0.5f, 1)
+            .Pivot(0.5f, 1)
+            .At(0, -80);
+        buttons.SetActive(true);
+        Kit.Into(root, Kit.IconButton("optionBtn", "settings")).Anchor(1, 1, 1, 1).At(-390, -56);
+
+        var flash = Kit.Into(root, Kit.Piece("recordEffect", 0, 0)).Stretch();
+        MapLayouts.Box(flash, new Color(1, 1, 1, 0));
+        flash.SetActive(false);
+
+        return GameLayout.Adopt(
+            root,
+            new Dictionary<string, string>
+            {
+                ["mainMapTxt"] = MapLayouts.MainMapCaption,
+                ["recordTxt"] = MapLayouts.AlbumCaption,
+            }
+        );
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Marrowfen.Engine;
+using Marrowfen.Rules.Ship;
+
+namespace Marrowfen;
+
+/// <summary>
+/// The fog, doors, rooms, vents and consoles of the ship scene, added to each new ship scene after the
+/// deck, colliders and manager exist.
+/// </summary>
+public static class ShipMapParts
+{
+    /// <summary>The fog quad floats just above the tallest walls, under the match camera.</summary>
+    public const float FogHeight = 2.6f;
+
+    public static void Build(ShipScene ship)
+    {
+        var plan = ShipScene.Plan;
+        var deck = plan.DeckBounds;
+        var centre = new Vector3(deck.Centre.X, 0, deck.Centre.Y);
+
+        var rooms = new Dictionary<int, RoomInfo>();
+        foreach (var area in plan.Rooms)
+        {
+            if (
+                ship.Find(ShipNames.Room(area.Room) + "_volume") is not { } volume
+                || rooms.ContainsKey(area.Room)
+            )
+                continue;
+            var info = volume.Add<RoomInfo>();
+            info.roomId = area.Room;
+            rooms[area.Room] = info;
+        }
+
+        var fowNode = new Node(nameof(FowManager), ship.Root) { Position = centre };
+        var fow = fowNode.Add<FowManager>();
+        fow.FogSizeX = deck.MaxX - deck.MinX;
+        fow.FogSizeY = deck.MaxZ - deck.MinZ;
+
+        Doors(ship, rooms);
+        Items(ship);
+
+        var fog = new Node(nameof(FowFogRenderer), ship.Root)
+        {
+            Position = centre with { Y = FogHeight },
+        };
+        fog.Add<FowFogRenderer>().fowManager = fow;
+        // Measured last, once every collider and door of the scene is in place.
+        new Node(nameof(InitMapByPhysics), ship.Root)
+            .Add<InitMapByPhysics>()
+            .fowManager = fow;
+    }
+
+    private static void Doors(ShipScene ship, Dictionary<int, RoomInfo> rooms)
+    {
+        var plan = ShipScene.Plan;
+        var managerNode = new Node(nameof(DoorsManager), ship.Root);
+        var manager = managerNode.Add<DoorsManager>();
+        var list = new List<DoorRoom>();
+        foreach (var door in plan.Doors)
+        {
+            var roomNode = new Node("doorRoom_" + door.Id, managerNode);
+            var room = roomNode.Add<DoorRoom>();
+            room.DoorRoomID = door.Id;
+            room.bindRoom = rooms.GetValueOrDefault(door.Room);
+            var area = plan.Rooms.FirstOrDefault(a => a.Room == door.Room);
+            room.doorPos = new Node("doorPos", roomNode)
+            {
+                Position = area is null
+                    ? Vector3.Zero
+                    : new(area.Bounds.Centre.X, 0, area.Bounds.Centre.Y),
+            };
+            var leaves = new List<DoorInstance>();
+            var leaf = 0;
+            foreach (var opening in plan.DoorOpenings(door.Id))
+            {
+                if (ship.Find(ShipNames.Door(door.Id, ++leaf)) is not { } node)
+                    continue;
+                node.SetParent(roomNode, keepWorldPosition: true);
+                var instance = node.Add<DoorInstance>();
+                instance.DoorID = leaf;
+                instance.isUpDown = opening.IsUpDown;
+                leaves.Add(instance);
+            }
+            room.doors = [.. leaves];
+            list.Add(room);
+        }
+        manager.DoorList = [.. list];
+    }
+
+    private static void Items(ShipScene ship)
+    {
+        foreach (var vent in ShipScene.Plan.Vents)
+            if (ship.Find(ShipNames.Vent(vent.Id)) is { } node)
+                node.Add<VentItem>().ventId = vent.Id;
+        foreach (var vent in ShipScene.Plan.Vents)
+        {
+            if (ship.Find(ShipNames.Vent(vent.Id))?.Get<VentItem>() is not { } item)
+                continue;
+            item.linkedVents =
+            [
+                .. vent
+                    .Links.Select(id => ship.Find(ShipNames.Vent(id))?.Get<VentItem>())
+                    .OfType<VentItem>(),
+            ];
+        }
+        ship.Find(ShipNames.MonitoringConsole)?.Add<MonitoringItem>();
+        ship.Find(ShipNames.ThermalConsole)?.Add<ThemalImagingBtnItem>();
+    }
+}

@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Marrowfen.Engine.Graphics;
+
+namespace Marrowfen.EndToEnd;
+
+/// <summary>
+/// A virtual display of the test's own: it starts programs on it, clicks and drags into their windows with
+/// xdotool, and reads the windows' pixels back from the X server.
+/// </summary>
+internal sealed class VirtualDisplay : IDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private readonly Process _xvfb;
+    private readonly List<Process> _programs = [];
+
+    /// <summary>A display on a number no other X server holds, starting the search at <paramref name="from"/>.</summary>
+    public static VirtualDisplay Free(int from, string size = "1600x900x24")
+    {
+        var n = from;
+        while (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            n++;
+        return new VirtualDisplay(n, size);
+    }
+
+    public VirtualDisplay(int display, string size = "1600x900x24")
+    {
+        Number = display;
+        _xvfb = Process.Start(Quiet("Xvfb", $":{display} -screen 0 {size} -nolisten tcp"))!;
+        WaitUntil(() => File.Exists($"/tmp/.X11-unix/X{display}"), "the virtual display");
+        Screen = new XScreen(Name);
+    }
+
+    public int Number { get; }
+    public string Name => $":{Number}";
+    public XScreen Screen { get; }
+
+    /// <summary>The program that was started last; a wait fails at once when it exits.</summary>
+    public Process? Program { get; private set; }
+
+    public Process Start(string assembly, string arguments)
+    {
+        var start = Quiet("dotnet", $"\"{assembly}\" {arguments}");
+        start.Environment["DISPLAY"] = Name;
+        start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+        Program = Process.Start(start)!;
+        _programs.Add(Program);
+        return Program;
+    }
+
+    public void Stop(Process program)
+    {
+        if (!program.HasExited)
+            program.Kill(entireProcessTree: true);
+        program.WaitForExit();
+        if (ReferenceEquals(program, Program))
+            Program = null;
+    }
+
+    public string Window(string title)
+    {
+        var window = "";
+        WaitUntil(
+            () => (window = Xdotool($"search --name \"{title}\"").Split('\n')[0].Trim()) != "",
+            "the window"
+        );
+        return window;
+    }
+
+    public (int Width, int Height) WindowSize(string window)
+    {
+        var geometry = Xdotool($"getwindowgeometry --shell {window}");
+        int Value(string key) =>
+            int.Parse(geometry.Split('\n').First(l => l.StartsWith(key + "=")).Split('=')[1]);
+        return (Value("WIDTH"), Value("HEIGHT"));
+    }
+
+    public string Xdotool(string arguments)
+    {
+        var info = Quiet("xdotool", arguments);
+        info.Environment["DISPLAY"] = Name;
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+
+    public void WaitUntil(Func<bool> condition, string what, TimeSpan? patience = null)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (Program is { HasExited: true })
+                Assert.Fail(
+                    $"the program exited ({Program.ExitCode}) while waiting for {what}: {Program.StandardError.ReadToEnd()}"
+                );
+            if (clock.Elapsed > (patience ?? Patience))
+                Assert.Fail($"gave up waiting for {what}");
+            Thread.Sleep(50);
+        }
+    }
+
+    public static bool Near(Rgba32 pixel, Color expected, int tolerance = 10)
+    {
+        var e = expected.ToRgba32();
+        return Math.Abs(pixel.R - e.R) <= tolerance
+            && Math.Abs(pixel.G - e.G) <= tolerance
+            && Math.Abs(pixel.B - e.B) <= tolerance;
+    }
+
+    private static ProcessStartInfo Quiet(string file, string arguments) =>
+        new(file, arguments)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+
+    public void Dispose()
+    {
+        Screen.Dispose();
+        foreach (var p in _programs.Append(_xvfb))
+        {
+            if (!p.HasExited)
+                p.Kill(entireProcessTree: true);
+            p.Dispose();
+        }
+    }
+
+    /// <summary>Reads single pixels of a window straight from the X server.</summary>
+    internal sealed class XScreen : IDisposable
+    {
+        private const int ZPixmap = 2;
+        private readonly nint _display;
+
+        public XScreen(string name)
+        {
+            _display = XOpenDisplay(name);
+            Assert.NotEqual(0, _display);
+        }
+
+        public Rgba32 Pixel(string window, int x, int y)
+        {
+            var image = XGetImage(
+                _display,
+                (nint)ulong.Parse(window),
+                x,
+                y,
+                1,
+                1,
+                ulong.MaxValue,
+                ZPixmap
+            );
+            if (image == 0)
+                return default;
+            var value = XGetPixel(image, 0, 0);
+            XDestroyImage(image);
+            return new Rgba32((byte)(value >> 16), (byte)(value >> 8), (byte)value);
+        }
+
+        public void Dispose() => XCloseDisplay(_display);
+
+        [DllImport("libX11.so.6")]
+        private static extern nint XOpenDisplay(string name);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XCloseDisplay(nint display);
+
+        [DllImport("libX11.so.6")]
+        private static extern nint XGetImage(
+            nint display,
+            nint drawable,
+            int x,
+            int y,
+            uint width,
+            uint height,
+            ulong planes,
+            int format
+        );
+
+        [DllImport("libX11.so.6")]
+        private static extern ulong XGetPixel(nint image, int x, int y);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XDestroyImage(nint image);
+    }
+}

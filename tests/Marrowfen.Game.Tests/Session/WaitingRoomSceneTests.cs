@@ -1,0 +1,200 @@
+using System.Numerics;
+using Brimlet.UI;
+using Game.NetWork;
+using Gameserver;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Assets;
+using Marrowfen.Rules.Lounge;
+
+namespace Marrowfen.Game.Tests.Session;
+
+/// <summary>A character that notes what the waiting room asks of it.</summary>
+internal sealed class TestCharacter(PlayerInfoData record) : IRoomCharacter
+{
+    public Node Node { get; } = new("character_" + record.playerNum);
+    public int PlayerNum { get; set; }
+    public Sex Sex { get; set; }
+    public object? Look { get; set; }
+    public Role Role { get; set; }
+    public bool IsSelf { get; set; }
+    public PlayerInfoData? Bound;
+    public Vector3? Target;
+    public int Kisses;
+
+    public void InitSkin() => new Node("skin", Node);
+
+    public void BindPlayerInfo(PlayerInfoData r) => Bound = r;
+
+    public void UpdatePlayerByRemote(float x, float z, float angle) => Target = new(x, 0, z);
+
+    public void Kiss() => Kisses++;
+
+    public void ResetAnimator() { }
+
+    public void RestoreSkin() { }
+}
+
+/// <summary>The real lounge scene with a full roster, as the scene loader builds it.</summary>
+public sealed class WaitingRoomSceneTests : IDisposable
+{
+    private readonly ModuleUnderTest _module = new();
+    private readonly List<TestCharacter> _made = [];
+    private readonly Dictionary<long, Action<object?>> _pendingLooks = [];
+    private readonly HomeCtrl _lobby = new(HomeMgr.Instance);
+    private readonly RoomCtrl _rooms = new(RoomMgr.Instance);
+
+    public WaitingRoomSceneTests()
+    {
+        var host = _module.Host;
+        host.Assets = new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "content"));
+        UIPage.ClearAllPage();
+        MatchSession.RegisterScenes(host.Scenes);
+        host.Scenes.Register("dock", _ => { });
+        MatchSession.RegisterTemplates(host.Templates);
+        RoomCharacters.Create = record =>
+        {
+            var character = new TestCharacter(record);
+            _made.Add(character);
+            return character;
+        };
+        SessionHooks.LoadScene = name =>
+        {
+            _module.Loads.Add(name);
+            _module.Scene = name;
+            host.Scenes.Load(name);
+        };
+        SessionHooks.FetchProfile = (uid, answer) => _pendingLooks[uid] = answer;
+        RoomMgr.PropConfigs = () => RoomPropTable.Rows;
+        RoomMgr.Instance.Init();
+        RoomMgr.Instance.ResetRoomData();
+    }
+
+    public void Dispose()
+    {
+        // Leaving the scene destroys its manager, which stops hearing the bus.
+        _module.Host.Scenes.Load("dock");
+        _module.Host.Step();
+        RoomCharacters.Create = _ => null;
+        RoomMgr.PropConfigs = () => [];
+        RoomMgr.Instance.Init();
+        RoomMgr.Instance.GetMyRoomData()?.roomPropDic.Clear();
+        _lobby.OnCloseGame();
+        _rooms.OnCloseGame();
+        UIPage.ClearAllPage();
+        _module.Dispose();
+    }
+
+    private static void Seat(int players, bool withLooks = true)
+    {
+        var list = new List<Player>();
+        for (var n = 1; n <= players; n++)
+            list.Add(
+                new Player
+                {
+                    Id = n,
+                    Uid = n == 1 ? ModuleUnderTest.Me : -n,
+                    Name = "P" + n,
+                }
+            );
+        RoomMgr.Instance.UpdatePlayerInfoData(list);
+        RoomMgr.Instance.SetOwnerUid(ModuleUnderTest.Me);
+        if (withLooks)
+            foreach (var p in RoomMgr.Instance.GetAllPlayerInfoData()!)
+                p.SetPlayerSkinData("look");
+    }
+
+    private void EnterRoom()
+    {
+        SessionHooks.LoadScene(SceneDef.WaitingRoom);
+        _module.Host.RunFor(0.2f);
+    }
+
+    [Fact]
+    public void Ten_players_stand_on_their_numbered_seats_with_the_local_player_marked()
+    {
+        Seat(10);
+        EnterRoom();
+
+        Assert.Equal(10, _made.Count);
+        foreach (var character in _made)
+        {
+            var seat = LoungePlan.Seat(character.PlayerNum);
+            Assert.Equal(seat.Position.X, character.Node.Position.X, 3);
+            Assert.Equal(seat.Position.Y, character.Node.Position.Z, 3);
+            Assert.Same(
+                RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(character.PlayerNum),
+                character.Bound
+            );
+        }
+        var self = Assert.Single(_made, c => c.IsSelf);
+        Assert.Equal(1, self.PlayerNum);
+        Assert.Equal("MyPlayer", self.Node.Tag);
+        Assert.Same(self, GamePrepareManager.Existing!.playerController);
+        Assert.True(UIPage.GetPage<WaitingRoomPanel>()!.isActive());
+    }
+
+    [Fact]
+    public void A_player_whose_look_is_still_coming_is_made_once_the_look_arrives()
+    {
+        Seat(3, withLooks: false);
+        EnterRoom();
+        Assert.Empty(_made);
+
+        EventManager.Invoke(GameEvent.OnPlayerJoinRoom, 2);
+        _pendingLooks[-2]("look");
+        Assert.Equal([2], _made.Select(c => c.PlayerNum));
+        Assert.Equal(3, GamePrepareManager.Existing!.characterDic.Count);
+
+        var push = new PlayerPosition
+        {
+            Id = 3,
+            Position = new Position { X = 150000, Z = -50000 },
+        };
+        EventManager.Invoke(GameEvent.UpdatePlayerPos, push);
+        Assert.Single(_made);
+    }
+
+    [Fact]
+    public void Positions_move_remote_players_and_leavers_go_while_their_leaving_is_still_told()
+    {
+        Seat(4);
+        EnterRoom();
+        var four = _made.Single(c => c.PlayerNum == 4);
+        var told = new List<int>();
+        Action<int> outOfView = told.Add;
+        EventManager.AddListener(GameEvent.OnPlayerOutOfView, outOfView);
+        try
+        {
+            EventManager.Invoke(
+                GameEvent.UpdatePlayerPos,
+                new PlayerPosition
+                {
+                    Id = 4,
+                    Position = new Position { X = 150000, Z = -50000 },
+                }
+            );
+            Assert.Equal(new Vector3(1.5f, 0, -0.5f), four.Target);
+
+            EventManager.Invoke(GameEvent.OnPlayerExitGame, 4, 1);
+            EventManager.Invoke(GameEvent.OnPlayerExitGame, 7, 1);
+            Assert.False(GamePrepareManager.Existing!.characterDic.ContainsKey(4));
+            Assert.Contains(4, told);
+            Assert.Contains(7, told);
+        }
+        finally
+        {
+            EventManager.RemoveListener(GameEvent.OnPlayerOutOfView, outOfView);
+        }
+    }
+
+    [Fact]
+    public void The_match_starting_clears_the_room_before_the_role_reveal_loads()
+    {
+        Seat(10);
+        EnterRoom();
+        EventManager.Invoke(GameEvent.OnStatePrepareRunning);
+        Assert.Empty(GamePrepareManager.Existing!.characterDic);
+        Assert.Equal(SceneDef.RoleDisplay, _module.Loads[^1]);
+        Assert.Equal(SceneDef.M002, SceneUtil.Instance.nextLoadSceneName);
+    }
+}

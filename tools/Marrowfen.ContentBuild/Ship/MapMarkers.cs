@@ -1,0 +1,122 @@
+using System.Globalization;
+using SkiaSharp;
+
+namespace Marrowfen.ContentBuild.Ship;
+
+/// <summary>
+/// The markers the map cameras film: a disc in each player's flag colour with its number, the same
+/// with a coral fang ring for an imposter's allies, and the task and urgent-task marks.
+/// </summary>
+public static class MapMarkers
+{
+    public const string Folder = "Marrowfen/Sprite/MiniMapPoint/MinimapPoint/";
+    private const int Size = 128;
+
+    private static readonly SKColor[] Flags =
+    [
+        new(172, 172, 172),
+        new(255, 164, 6),
+        new(71, 189, 12),
+        new(28, 225, 255),
+        new(82, 46, 255),
+        new(147, 33, 243),
+        new(255, 140, 199),
+        new(126, 86, 53),
+        new(39, 39, 39),
+        new(255, 43, 43),
+    ];
+
+    private static readonly SKColor Ink = SKColor.Parse("#1b1418");
+    private static readonly SKColor Ivory = SKColor.Parse("#fbf3e4");
+    private static readonly SKColor Coral = SKColor.Parse("#ff6b5e");
+    private static readonly SKColor Brass = SKColor.Parse("#e8b64c");
+
+    /// <summary>Every marker by file name.</summary>
+    public static IEnumerable<(string Name, Func<SKBitmap> Draw)> All()
+    {
+        for (var n = 1; n <= Flags.Length; n++)
+        {
+            var number = n;
+            yield return (N(n), () => Player(number, ally: false));
+            yield return ("wolf_" + N(n), () => Player(number, ally: true));
+        }
+        yield return ("task", () => Task(Brass));
+        yield return ("task_urgency", () => Task(Coral));
+    }
+
+    private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static SKBitmap Player(int number, bool ally)
+    {
+        var bitmap = new SKBitmap(Size, Size, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        using var paint = new SKPaint { IsAntialias = true };
+        var c = Size / 2f;
+        if (ally)
+        {
+            paint.Color = Coral;
+            canvas.DrawCircle(c, c, c - 2, paint);
+            // Four fangs on the ring, so an ally reads at a glance even in grey.
+            for (var k = 0; k < 4; k++)
+            {
+                canvas.Save();
+                canvas.RotateDegrees(45 + k * 90, c, c);
+                using var fang = new SKPathBuilder();
+                fang.MoveTo(new SKPoint(c - 9, 4));
+                fang.LineTo(new SKPoint(c + 9, 4));
+                fang.LineTo(new SKPoint(c, 22));
+                fang.Close();
+                paint.Color = Ink;
+                canvas.DrawPath(fang.Snapshot(), paint);
+                canvas.Restore();
+            }
+        }
+        else
+        {
+            paint.Color = Ink;
+            canvas.DrawCircle(c, c, c - 4, paint);
+        }
+        paint.Color = Flags[number - 1];
+        canvas.DrawCircle(c, c, c - 16, paint);
+        var dark =
+            Flags[number - 1].Red * 0.3f
+                + Flags[number - 1].Green * 0.59f
+                + Flags[number - 1].Blue * 0.11f
+            < 110;
+        paint.Color = dark ? Ivory : Ink;
+        using var font = new SKFont(
+            SKTypeface.FromFamilyName(null, SKFontStyle.Bold),
+            number >= 10 ? 52 : 62
+        );
+        canvas.DrawText(N(number), c, c + font.Size * 0.36f, SKTextAlign.Center, font, paint);
+        return bitmap;
+    }
+
+    private static SKBitmap Task(SKColor colour)
+    {
+        var bitmap = new SKBitmap(Size, Size, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        using var paint = new SKPaint { IsAntialias = true };
+        var c = Size / 2f;
+        using var builder = new SKPathBuilder();
+        builder.MoveTo(new SKPoint(c, 4));
+        builder.LineTo(new SKPoint(Size - 4, c));
+        builder.LineTo(new SKPoint(c, Size - 4));
+        builder.LineTo(new SKPoint(4, c));
+        builder.Close();
+        using var diamond = builder.Snapshot();
+        paint.Color = Ink;
+        canvas.DrawPath(diamond, paint);
+        canvas.Save();
+        canvas.Scale(0.78f, 0.78f, c, c);
+        paint.Color = colour;
+        canvas.DrawPath(diamond, paint);
+        canvas.Restore();
+        paint.Color = Ink;
+        canvas.DrawRoundRect(new SKRect(c - 7, 30, c + 7, 78), 6, 6, paint);
+        canvas.DrawCircle(c, 94, 8, paint);
+        return bitmap;
+    }
+}
