@@ -1,4 +1,5 @@
 using Brimlet.UI;
+using R3;
 using Marrowfen.Engine;
 using NativeCallUnity;
 
@@ -43,6 +44,10 @@ public static class MeetingModule
         _world?.Dispose();
         _world = MatchWorld.Attach(new MeetingWorld());
         SessionHooks.ShowRoleDisplay = () => UIPage.ShowPage<RoleDisplayPanel>();
+        // The minimap, main map and play actions read the meeting phase from here.
+        MapMeeting.Observe = () => DiscussMgr.Instance.GetDiscussState().Select(state => (int)state);
+        MapMeeting.Current = () => (int)DiscussMgr.Instance.GetDiscussState().Value;
+        MapMeeting.IsMeeting = DiscussMgr.Instance.GetIsMeeting;
         NativeCallLinks.ShowReport = uid => UIPage.ShowPage<Game.UI.Game.ReportPanel>(uid);
     }
 
