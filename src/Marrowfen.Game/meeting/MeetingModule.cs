@@ -1,5 +1,4 @@
 using Brimlet.UI;
-using R3;
 using Marrowfen.Engine;
 using NativeCallUnity;
 
@@ -44,10 +43,8 @@ public static class MeetingModule
         _world?.Dispose();
         _world = MatchWorld.Attach(new MeetingWorld());
         SessionHooks.ShowRoleDisplay = () => UIPage.ShowPage<RoleDisplayPanel>();
-        // The minimap, main map and play actions read the meeting phase from here.
-        MapMeeting.Observe = () => DiscussMgr.Instance.GetDiscussState().Select(state => (int)state);
-        MapMeeting.Current = () => (int)DiscussMgr.Instance.GetDiscussState().Value;
-        MapMeeting.IsMeeting = DiscussMgr.Instance.GetIsMeeting;
+        // The map's start restarts the emergency button's cool-down.
+        MeetingState.InitMeetingBtnData = MeetingBtnMgr.Instance.InitMeetingBtnData;
         NativeCallLinks.ShowReport = uid => UIPage.ShowPage<Game.UI.Game.ReportPanel>(uid);
     }
 
