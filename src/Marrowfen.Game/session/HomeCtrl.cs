@@ -22,7 +22,7 @@ public sealed class HomeMgr : Singleton<HomeMgr>
 
     public HomeData UpdateHomeData()
     {
-        data.nickName = LocalPlayer.GetNickName();
+        data.nickName = LobbyPlayer.GetNickName();
         return data;
     }
 
@@ -65,7 +65,7 @@ public sealed class HomeCtrl
         EventManager.AddListener(GameEvent.OnStatePrepareRunning, OnStatePrepareRunning);
         EventManager.AddListener(GameEvent.OnRoomRefreshed, OnRoomRefreshed);
         EventManager.AddListener(GameEvent.OnTryJoinRoom, _onJoin);
-        EventManager.AddListener(GameEvent.OnInputNickName, LocalPlayer.SetNickName);
+        EventManager.AddListener(GameEvent.OnInputNickName, LobbyPlayer.SetNickName);
     }
 
     public void OnCloseGame()
@@ -75,14 +75,14 @@ public sealed class HomeCtrl
         EventManager.RemoveListener(GameEvent.OnStatePrepareRunning, OnStatePrepareRunning);
         EventManager.RemoveListener(GameEvent.OnRoomRefreshed, OnRoomRefreshed);
         EventManager.RemoveListener(GameEvent.OnTryJoinRoom, _onJoin);
-        EventManager.RemoveListener(GameEvent.OnInputNickName, LocalPlayer.SetNickName);
+        EventManager.RemoveListener(GameEvent.OnInputNickName, LobbyPlayer.SetNickName);
     }
 
     private static void OnShowGameStartPanel() => UIPage.ShowPage<GameStartPanel>();
 
     private void OnShowHomeUI()
     {
-        mgr.data.nickName = LocalPlayer.GetNickName();
+        mgr.data.nickName = LobbyPlayer.GetNickName();
         UIPage.ShowPage<HomePanel>(mgr.data);
     }
 
@@ -103,7 +103,7 @@ public sealed class HomeCtrl
 /// The local player's name and role as the lobby and the room pages read and change them; the play world
 /// may take these over with its own record of the local player.
 /// </summary>
-public static class LocalPlayer
+public static class LobbyPlayer
 {
     private static string? _typedName;
     private static Role _role = Role.None;

@@ -186,7 +186,7 @@ public static class RoomGallery
     {
         Wall(stage);
         FillRoom();
-        LocalPlayer.SetRole(Role.Crewmate);
+        LobbyPlayer.SetRole(Role.Crewmate);
         Show(stage, () => UIPage.ShowPage<RoomSettingPanel>(RoomMgr.Instance.GetMyRoomData()));
     }
 

@@ -305,7 +305,7 @@ public sealed partial class RoomSettingPanel : UIPage
         roomData = room;
         itemDic ??= [];
         PropRows.Fill(this, room, roomSettingItem, roomSettingListContent, itemDic);
-        curRole = LocalPlayer.GetRole();
+        curRole = LobbyPlayer.GetRole();
         ShowRole();
     }
 
@@ -340,7 +340,7 @@ public sealed partial class RoomSettingPanel : UIPage
             default:
                 return;
         }
-        LocalPlayer.SetRole(curRole);
+        LobbyPlayer.SetRole(curRole);
         ShowRole();
     }
 
