@@ -23,7 +23,7 @@ public static class MapMeeting
 }
 
 /// <summary>The local player as the maps see it.</summary>
-public static class LocalPlayer
+public static class MapPlayer
 {
     public static int Number => GameStateManager.Instance.GetPlayerNum();
 

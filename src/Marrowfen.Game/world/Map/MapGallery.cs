@@ -26,7 +26,7 @@ public static class MapGallery
         UIPage.ClearAllPage();
         UIPage.AttachOverride = stage.Root;
         PlayWorld.Register(stage.Host.Templates);
-        LocalPlayer.RoleOf = () => role;
+        MapPlayer.RoleOf = () => role;
         var plan = DataFiles.LoadMap(DataFiles.DefaultFolder);
         RoomMgr.Instance.ResetRoomData();
         var nodes = new List<Node>();

@@ -128,7 +128,7 @@ public sealed class MiniMapCtrl
                     SpriteUtil.GetMiniMapTexByTexName_F(CrewMapPicture)
                 );
         }
-        if (LocalPlayer.IsImposter && !EngineObject.Exists(_redMapQuad))
+        if (MapPlayer.IsImposter && !EngineObject.Exists(_redMapQuad))
         {
             _redMapQuad = Make(UIPrefabPath.MainMapQuadPrefab, MapNode());
             if (_redMapQuad is not null)
@@ -206,7 +206,7 @@ public sealed class MiniMapCtrl
             mainMapCamera!.Node.SetActive(true);
             mainMapCamera.Enabled = true;
         }
-        if (mainMapCamera is not null && LocalPlayer.IsImposter)
+        if (mainMapCamera is not null && MapPlayer.IsImposter)
             mainMapCamera.CullingMask =
                 type == MainMapType.SABOTAGE
                     ? 1u << FogLayers.ImposterMap
@@ -248,7 +248,7 @@ public sealed class MiniMapCtrl
     public void AddPlayerPoint(int playerNum, Node target)
     {
         if (
-            (LocalPlayer.IsDead && playerNum != GameStateManager.Instance.GetCharacterIndex())
+            (MapPlayer.IsDead && playerNum != GameStateManager.Instance.GetCharacterIndex())
             || target is null
         )
             return;
@@ -277,7 +277,7 @@ public sealed class MiniMapCtrl
         {
             var record = RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(playerNum);
             var wolf =
-                LocalPlayer.IsImposter
+                MapPlayer.IsImposter
                 && record?.role == Role.Imposter
                 && NetWorkDataManager.Instance.IsInGameScene();
             if (Make(UIPrefabPath.MiniMapPlayerPointPrefab, MapNode()) is not { } made)
