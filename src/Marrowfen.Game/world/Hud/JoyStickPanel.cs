@@ -165,6 +165,8 @@ public sealed partial class JoyStickPanel : UIPage
         btnReport?.SetInteractable(false);
         ApplyRoleLook();
         version?.SetPlain("Version:" + ManifestStorage.SysManifest.version);
+        // Room, player and build details are for testers; players see the task list there.
+        Find("details")?.SetActive(ApplicationUtils.IsDebug);
         ApplyMode();
         SubscribeObservers();
         markerPenCount = PropCount(MarkerPenItemId);
