@@ -267,7 +267,7 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
                 _screens.ShowHowToPlay();
                 break;
             case "showUserPage":
-                _screens.ShowProfile(DisplayLanguage, ChooseLanguage);
+                _screens.ShowProfile(DisplayLanguage, _nickname, ChooseLanguage, Rename);
                 break;
             case "requestCamera":
                 if (Settings.cameraGranted)
@@ -425,6 +425,44 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
         Settings.language = language;
         Settings.Save(_settingsFile);
         Push("UpdateSettingManifest", JsonRecords.Write(SettingManifest()));
+    }
+
+    /// <summary>A new nick name from the profile: saved to the web API, then handed to the module.</summary>
+    private void Rename() =>
+        _screens.AskText(
+            "Nickname",
+            _nickname,
+            "Save",
+            text =>
+            {
+                var name = text?.Trim() ?? "";
+                if (name.Length == 0 || name == _nickname)
+                    return;
+                Run(
+                    async () =>
+                    {
+                        await _web.PostAsync(
+                            "user_api/update_user_info",
+                            new Dictionary<string, string> { ["nickname"] = name }
+                        );
+                        _main.Enqueue(() => Renamed(name));
+                    },
+                    "The new name could not be saved.",
+                    null
+                );
+            }
+        );
+
+    private void Renamed(string name)
+    {
+        _nickname = name;
+        var user =
+            (JsonDynamic.Parse(_loginRecord)?["user_info"] as JsonObject)?.DeepClone() as JsonObject
+            ?? new JsonObject();
+        user["uid"] = _web.Uid;
+        user["nickname"] = name;
+        user["gender"] = _gender;
+        Push("UpdateUserInfo", user.ToJsonString());
     }
 
     private void MatchMake(Func<CentreClient, Task<RoomPlace>> find, string failure)

@@ -46,7 +46,7 @@ public interface IHostScreens
     void AskRoomCode(string? notFound, Action<string?> done);
     void ShowRoomCode(string code);
     void ShowHowToPlay();
-    void ShowProfile(Language current, Action<Language> chosen);
+    void ShowProfile(Language current, string name, Action<Language> chosen, Action rename);
     void ShowUserCard(string name, Action report);
     void AskCamera(Action<bool> done);
     void AskPayment(string what, Action<bool> done);
@@ -60,6 +60,12 @@ public sealed class AutomaticScreens : IHostScreens
 {
     public List<string> Shown { get; } = [];
 
+    /// <summary>What the text entry answers; none is a cancel.</summary>
+    public string? Typed { get; set; }
+
+    /// <summary>The rename action of the profile shown last.</summary>
+    public Action? Rename { get; private set; }
+
     public void ShowLoading(int percent, string message) => Shown.Add($"loading {percent}");
 
     public void HideLoading() => Shown.Add("loading hidden");
@@ -71,7 +77,7 @@ public sealed class AutomaticScreens : IHostScreens
         string lastText,
         string buttonText,
         Action<string?> done
-    ) => done(null);
+    ) => done(Typed);
 
     public void AskRoomCode(string? notFound, Action<string?> done) => done(null);
 
@@ -79,7 +85,11 @@ public sealed class AutomaticScreens : IHostScreens
 
     public void ShowHowToPlay() => Shown.Add("how to play");
 
-    public void ShowProfile(Language current, Action<Language> chosen) => Shown.Add("profile");
+    public void ShowProfile(Language current, string name, Action<Language> chosen, Action rename)
+    {
+        Shown.Add("profile " + name);
+        Rename = rename;
+    }
 
     public void ShowUserCard(string name, Action report) => Shown.Add("user " + name);
 

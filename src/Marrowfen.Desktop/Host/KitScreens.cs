@@ -181,10 +181,16 @@ public sealed class KitScreens : Component, IHostScreens
             ("btnOk", "OK", Tone.Main, () => { })
         );
 
-    public void ShowProfile(Language current, Action<Language> chosen) =>
+    public void ShowProfile(
+        Language current,
+        string name,
+        Action<Language> chosen,
+        Action rename
+    ) =>
         Dialog(
             "Profile",
-            $"Language: {LanguageName(current)}",
+            $"{name}\nLanguage: {LanguageName(current)}",
+            ("btnRename", "Rename", Tone.Main, rename),
             ("btnEnglish", "English", Tone.Neutral, () => chosen(Language.en)),
             ("btnChinese", "中文", Tone.Neutral, () => chosen(Language.zh_CN)),
             ("btnJapanese", "日本語", Tone.Neutral, () => chosen(Language.ja))

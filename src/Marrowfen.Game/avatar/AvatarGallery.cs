@@ -234,4 +234,65 @@ public static class AvatarGallery
         }
         stage.SettleSeconds = 0.45f;
     }
+
+    /// <summary>Frames of the match clips and poses, half way through each, for both models.</summary>
+    [Gallery("AvatarMotions", Width = 2000, Height = 1000)]
+    private static void Motions(GalleryStage stage)
+    {
+        UseWardrobe(stage.Host, Sex.Boy);
+        (CharacterAnimatorType Type, string State)[] clips =
+        [
+            (CharacterAnimatorType.Normal, "Idle"),
+            (CharacterAnimatorType.Normal, "Run"),
+            (CharacterAnimatorType.Normal, "Strike"),
+            (CharacterAnimatorType.Normal, "VentIn"),
+            (CharacterAnimatorType.Normal, "Kiss"),
+            (CharacterAnimatorType.Dead, "Fall"),
+            (CharacterAnimatorType.Ghost, "GhostMove"),
+            (CharacterAnimatorType.Pose, "Victory1"),
+        ];
+        for (var i = 0; i < clips.Length * 2; i++)
+        {
+            var sex = i < clips.Length ? Sex.Boy : Sex.Girl;
+            var (type, state) = clips[i % clips.Length];
+            var cell = new Node("Motion" + i, stage.Root);
+            var rect = cell.Add<UIRect>();
+            var column = i % clips.Length;
+            var row = i / clips.Length;
+            rect.AnchorMin = new Vector2(column / (float)clips.Length, 1 - (row + 1) / 2f);
+            rect.AnchorMax = new Vector2((column + 1) / (float)clips.Length, 1 - row / 2f);
+            rect.OffsetMin = rect.OffsetMax = Vector2.Zero;
+            var view = AvatarStage.Create(
+                cell,
+                250,
+                500,
+                AvatarStage.StagePosition + new Vector3(30 * i, 0, 0)
+            );
+            view.Render!.Show(
+                sex,
+                Look(sex, sex == Sex.Boy ? [40201, 40301] : [40204, 40302]),
+                homeEffects: false
+            );
+            var avatar = view.Render.Character!;
+            if (type == CharacterAnimatorType.Ghost)
+                avatar.InitGameAvatar(
+                    sex,
+                    Look(sex, sex == Sex.Boy ? [40201, 40301] : [40204, 40302]),
+                    Color.Clear,
+                    Color.White,
+                    true
+                );
+            avatar.EffectController.removeEffect();
+            var body = avatar.GetAnimator(ProductType.Suit, false)!;
+            AnimatorUtil.Apply(body, type, sex);
+            // A fall is driven by how far the body has fallen, the others by time.
+            body.SetBool("dead", true);
+            body.SetFloat("deadProgress", 0.8f);
+            body.Play(sex + "_" + state, 0.5f);
+            body.Step(0);
+            body.Enabled = false;
+            avatar.Node.EulerAngles = new Vector3(0, 150, 0);
+        }
+        stage.SettleSeconds = 0.7f;
+    }
 }

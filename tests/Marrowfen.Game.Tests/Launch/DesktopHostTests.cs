@@ -25,7 +25,11 @@ public sealed class DesktopHostTests : IAsyncLifetime
         _h.Dispose();
     }
 
-    private DesktopHost NewHost(Language? language = null, string? scene = null)
+    private DesktopHost NewHost(
+        Language? language = null,
+        string? scene = null,
+        AutomaticScreens? screens = null
+    )
     {
         var c = _servers.Connection;
         var host = new DesktopHost(
@@ -42,7 +46,7 @@ public sealed class DesktopHostTests : IAsyncLifetime
                 scene,
                 Seed: 3
             ),
-            new AutomaticScreens(),
+            screens ?? new AutomaticScreens(),
             new OwnerOnlyFileCredentialStore(Path.Combine(_h.Folder, "data", "credentials.json"))
         );
         NativeHost.Current = host;
@@ -128,6 +132,25 @@ public sealed class DesktopHostTests : IAsyncLifetime
             (replies[2].code, replies[2].msg)
         );
         Assert.False(string.IsNullOrEmpty(replies[3].msg));
+    }
+
+    [Fact]
+    public void A_rename_in_the_profile_is_saved_on_the_web_and_handed_to_the_module()
+    {
+        var screens = new AutomaticScreens { Typed = "Captain Nemo" };
+        var host = NewHost(screens: screens);
+        var pushed = new List<string>();
+        NativeBridge.RegisterNativeCallUnityHandler(new Probe("UpdateLoginUser", pushed));
+        host.Begin();
+        PumpUntil(host, () => pushed.Count == 1);
+        host.Pump();
+        NativeBridge.UnityCallNative("showUserPage", null, null);
+        host.Pump();
+
+        screens.Rename!();
+        PumpUntil(host, () => UserStorage.NickName == "Captain Nemo");
+
+        Assert.Equal("Captain Nemo", _servers.Accounts.Find(UserStorage.Uid)!.Nickname);
     }
 
     [Fact]

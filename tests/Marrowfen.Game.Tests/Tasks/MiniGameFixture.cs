@@ -18,6 +18,7 @@ public sealed class MiniGameFixture : IDisposable
     public MiniGameDriver Play { get; }
     public List<(SubTaskInfo Step, bool Complete)> Reports { get; } = [];
     public List<string> Toasts { get; } = [];
+    public List<(int Task, int Step, bool Start)> Broadcasts { get; } = [];
     public List<(string Path, bool Loop)> Played { get; } = [];
     public HashSet<string> Looping { get; } = [];
     public MiniGameCtrl MiniGames { get; }
@@ -41,6 +42,7 @@ public sealed class MiniGameFixture : IDisposable
         };
         TaskSound.Stopper = path => Looping.Remove(path);
         TasksHooks.TaskComplete = (_, _, _) => { };
+        TasksHooks.BroadcastStatus = (task, step, start) => Broadcasts.Add((task, step, start));
         MiniGamePages.Register(Host.Templates);
         Host.Scenes.Register("M002", _ => { });
         Host.Scenes.Load("M002");
@@ -73,7 +75,8 @@ public sealed class MiniGameFixture : IDisposable
     {
         var step = MiniGameGallery.OwnStep(stepId);
         EventManager.Invoke(GameEvent.ShowTaskMiniGame, type, step);
-        Host.Step();
+        // The page slides in first, as a player sees it.
+        Host.RunFor(0.4f);
         return MiniGamePages.For(type)?.Page()
             ?? throw new InvalidOperationException("the page did not open");
     }
@@ -91,6 +94,7 @@ public sealed class MiniGameFixture : IDisposable
         TaskSound.Player = TaskSound.PlayThroughService;
         TaskSound.Stopper = TaskSound.StopThroughService;
         TasksHooks.TaskComplete = (n, s, c) => GameApi.SubTaskComplete(n, s.taskId, s.subTaskId, c);
+        TasksHooks.BroadcastStatus = GameApi.RequestCompleteBoardCastTask;
         TasksMgr.Instance.ClearTasksStates();
         Host.Dispose();
     }

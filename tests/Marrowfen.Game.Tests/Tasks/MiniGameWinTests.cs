@@ -56,9 +56,57 @@ public sealed class MiniGameWinTests
             (ui, page, board) => FlipAll(ui, board),
             Reports: 5
         ),
+        new Game(
+            TaskMiniGameType.Addition,
+            101,
+            (ui, _, board) => TypeAnswer(ui, board),
+            Close: "closeBtn"
+        ),
+        new Game(
+            TaskMiniGameType.SequenceInput,
+            201,
+            (ui, _, board) => TypeAnswer(ui, board),
+            Close: "closeBtn"
+        ),
+        new Game(
+            TaskMiniGameType.RandomInput,
+            301,
+            (ui, _, board) => TypeAnswer(ui, board),
+            Close: "closeBtn"
+        ),
+        new Game(
+            TaskMiniGameType.Waiting,
+            601,
+            (ui, _, _) => ui.Play.Wait(MiniGameMgr.Instance.waitingTimeData.waitingTime + 0.2f),
+            Close: "closeBtn"
+        ),
+        new Game(
+            TaskMiniGameType.IDAuthenticate,
+            701,
+            (ui, page, board) => SwipePass(ui, (IDAuthenticatePanel)page, board)
+        ),
+        new Game(
+            TaskMiniGameType.BodyCheck,
+            401,
+            (ui, _, _) => ui.Play.Wait(MiniGameMgr.Instance.bodyCheckData.bodyCheckTime + 0.2f)
+        ),
     }
         .Concat(DeviceWinRows.Rows)
         .ToDictionary(g => g.Type);
+
+    /// <summary>Keys in the answer the page asks for and confirms it.</summary>
+    private static void TypeAnswer(MiniGameFixture ui, Node board)
+    {
+        foreach (var digit in MiniGameMgr.Instance.inputNumData.resultStr!)
+            ui.Play.Tap(board, InputNumPanel.KeyAt(digit.ToString()));
+        ui.Play.Tap(board, InputNumPanel.KeyAt(InputNumPanel.Confirm));
+    }
+
+    private static void SwipePass(MiniGameFixture ui, IDAuthenticatePanel page, Node board)
+    {
+        ui.Play.Drag(board, page.CardHome, page.Reader, 10, release: false);
+        ui.Play.Wait(MiniGameMgr.Instance.idAuthenticateData.idleTime + 0.2f);
+    }
 
     private static void HoldRudder(MiniGameFixture ui, PullRudderPanel page, Node board)
     {

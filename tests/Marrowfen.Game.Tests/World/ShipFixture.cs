@@ -16,6 +16,8 @@ internal sealed class ShipFixture : IDisposable
     public EngineHost Host { get; } = new(Devices.Headless);
     public List<Action<PersonDataEntity?>> PendingLooks { get; } = [];
 
+    public static float IdleLimitMs { get; set; } = 600000;
+
     public ShipFixture(params (int Num, Vector3 At, Role Role, bool Dead)[] seats)
     {
         Host.Assets = new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "content"));
@@ -27,6 +29,8 @@ internal sealed class ShipFixture : IDisposable
         PersonStorage.ClearForTests();
         PersonStorage.Query = (_, success, _) => PendingLooks.Add(success);
         RoomMgr.Instance.ResetRoomData();
+        // Ten minutes before the idle prompt, unless a test asks for less.
+        RoomMgr.Instance.UpdateRoomPropValue(RoomPropType.HangUpTimeMs, IdleLimitMs);
         GameStateManager.Instance.ClearAllDatas();
         GameStateManager.Instance.SetPlayerNum(1);
         GameStateManager.Instance.SetSelfPlayerState(false);

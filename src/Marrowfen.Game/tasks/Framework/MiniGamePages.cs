@@ -24,7 +24,16 @@ public static class MiniGamePages
 
     private static void AddAll()
     {
+        Add<InputNumPanel>(
+            InputNumPanel.Layout,
+            TaskMiniGameType.Addition,
+            TaskMiniGameType.SequenceInput,
+            TaskMiniGameType.RandomInput
+        );
+        Add<WaitingTimePanel>(WaitingTimePanel.Layout, TaskMiniGameType.Waiting);
+        Add<IDAuthenticatePanel>(IDAuthenticatePanel.Layout, TaskMiniGameType.IDAuthenticate);
         Add<LinkWirePanel>(LinkWirePanel.Layout, TaskMiniGameType.LinkWire);
+        Add<BodyCheckPanel>(BodyCheckPanel.Layout, TaskMiniGameType.BodyCheck);
         Add<PullRudderPanel>(PullRudderPanel.Layout, TaskMiniGameType.PullRudder);
         Add<FixAntennaPanel>(FixAntennaPanel.Layout, TaskMiniGameType.FixAntenna);
         Add<ElecSwitchPanel>(ElecSwitchPanel.Layout, TaskMiniGameType.ElecSwitch);

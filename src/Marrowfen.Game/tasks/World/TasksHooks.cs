@@ -21,6 +21,10 @@ public static class TasksHooks
     /// <summary>A tutorial guide step is running.</summary>
     public static Func<bool> IsGuiding { get; set; } = () => false;
 
+    /// <summary>Tells the server a shared step started (true) or stopped: task id, step id, start.</summary>
+    public static Action<int, int, bool> BroadcastStatus { get; set; } =
+        GameApi.RequestCompleteBoardCastTask;
+
     /// <summary>The own character reports a finished game: player number, step, complete.</summary>
     public static Action<int, SubTaskInfo, bool> TaskComplete { get; set; } =
         (playerNum, step, complete) =>

@@ -64,17 +64,9 @@ public sealed class ValveWheel(float maxDegreesPerFrame = 8, float lerp = 0.05f)
         Creak();
     }
 
-    private float Drag(Vector2 from, Vector2 to)
-    {
-        if (from == Vector2.Zero || to == Vector2.Zero)
-            return 0;
-        var cos = Math.Clamp(Vector2.Dot(Vector2.Normalize(from), Vector2.Normalize(to)), -1, 1);
-        var degrees = MathF.Acos(cos) * 180 / MathF.PI;
-        if (degrees == 0)
-            return 0;
-        var sense = from.X * to.Y - from.Y * to.X > 0 ? 1 : -1;
-        return Math.Clamp(sense * degrees, -maxDegreesPerFrame, maxDegreesPerFrame);
-    }
+    // The angle swept about the centre since the last frame, signed by the turning sense, at most the top speed.
+    private float Drag(Vector2 from, Vector2 to) =>
+        Math.Clamp(CircleGesture.SignedAngle(from, to), -maxDegreesPerFrame, maxDegreesPerFrame);
 
     private void Creak()
     {

@@ -67,9 +67,9 @@ public sealed partial class EngineTelegraphPanel
             page =>
             {
                 SetY(page.targetPosImg, GearHeight(4));
-                SetY(page.cursorImg, GearHeight(6));
-                SetY(page.handleImg, 250 - 500 * 8 / 14f);
-                page.PlaceRod(6.3f / 14);
+                SetY(page.cursorImg, GearHeight(2));
+                SetY(page.handleImg, -150);
+                page.PlaceRod(0.2f);
             }
         );
 }

@@ -27,7 +27,8 @@ public sealed partial class UploadDownloadPanel
         var upload = Kit.Into(board, Kit.Piece("uploadContent", 1000, 520)).At(0, 40);
         DeviceArt.Picture(upload, "shoreImg", Art, "shore", 280, 224, 0, 112);
         Kit.Into(upload, Kit.Button("uploadBtn", Tone.Main, width: 320)).At(0, -196);
-        Kit.Into(upload, Kit.Label("uploadTipTxt", "", "label", "Mist", width: 760)).At(0, -196);
+        Kit.Into(upload, Kit.Label("uploadTipTxt", "", "label", "Brass", width: 760)).At(0, -150);
+        Kit.Into(upload, Kit.Label("uploadRollTxt", "", "small", "Mist", width: 760)).At(0, -194);
         var progress = Kit.Into(board, Kit.Piece("progressBg", 760, 60)).At(0, -40);
         DeviceArt.Picture(progress, "barBg", Art, "bar_back", 760, 60);
         DeviceArt
@@ -43,13 +44,13 @@ public sealed partial class UploadDownloadPanel
             stage,
             new UploadDownloadData
             {
-                gameType = TaskMiniGameType.Download,
-                isDownload = true,
+                gameType = TaskMiniGameType.Upload,
+                isDownload = false,
                 downloadTime = 4,
             },
             page =>
             {
-                page.OnDownloadBtnClick();
+                page.OnUploadBtnClick();
                 page._timer = 2.3f;
             }
         );

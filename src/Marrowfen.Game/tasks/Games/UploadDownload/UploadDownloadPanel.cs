@@ -16,6 +16,7 @@ public sealed partial class UploadDownloadPanel : DevicePanel
     private Node? progressImg;
     private MyText? progressTxt;
     private MyText? uploadTipTxt;
+    private MyText? uploadRollTxt;
     private MyButton? downloadBtn;
     private MyButton? uploadBtn;
     private MyButton? btnClose;
@@ -23,6 +24,10 @@ public sealed partial class UploadDownloadPanel : DevicePanel
     private float _timer;
     private int _curProgressNum;
     private bool transferring;
+    private int[] tipOrder = [];
+    private int _curTipIdx;
+    private float _tipChangeTimer;
+    private const float _uploadTipChangeInterval = 2;
 
     public UploadDownloadPanel()
         : base(Path) { }
@@ -39,6 +44,7 @@ public sealed partial class UploadDownloadPanel : DevicePanel
         progressImg = Find("progressImg");
         progressTxt = Find<MyText>("progressTxt");
         uploadTipTxt = Find<MyText>("uploadTipTxt");
+        uploadRollTxt = Find<MyText>("uploadRollTxt");
         downloadBtn = Find<MyButton>("downloadBtn");
         uploadBtn = Find<MyButton>("uploadBtn");
         btnClose = Find<MyButton>("btnClose");
@@ -77,6 +83,7 @@ public sealed partial class UploadDownloadPanel : DevicePanel
         waitdownloadImg.Show(true);
         downloadingBgImg.Show(false);
         uploadTipTxt?.Node.Show(false);
+        uploadRollTxt?.Node.Show(false);
         uploadBtn?.Node.Show(true);
     }
 
@@ -110,6 +117,10 @@ public sealed partial class UploadDownloadPanel : DevicePanel
             return;
         uploadBtn?.Node.Show(false);
         uploadTipTxt?.Node.Show(true);
+        tipOrder = DeviceRandom.RandomNumArray(GameConst.UploadMiniGameTipLst.Count);
+        _curTipIdx = 0;
+        _tipChangeTimer = 0;
+        ShowTip();
         Begin();
     }
 
@@ -125,9 +136,33 @@ public sealed partial class UploadDownloadPanel : DevicePanel
         EveryFrame(() => Progress(seconds));
     }
 
+    /// <summary>The upload tip now shown; empty before the first upload.</summary>
+    public string GetRandomTipStrId() =>
+        tipOrder.Length == 0 ? "" : GameConst.UploadMiniGameTipLst[tipOrder[_curTipIdx]];
+
+    // While an upload runs the line under the warning passes through what is being sent, one every two seconds.
+    private void RollTips()
+    {
+        if (record is not { isDownload: false } || tipOrder.Length == 0)
+            return;
+        _tipChangeTimer += FrameSeconds;
+        if (_tipChangeTimer <= _uploadTipChangeInterval)
+            return;
+        _tipChangeTimer = 0;
+        _curTipIdx = (_curTipIdx + 1) % tipOrder.Length;
+        ShowTip();
+    }
+
+    private void ShowTip()
+    {
+        uploadRollTxt?.Node.Show(true);
+        uploadRollTxt?.SetText(GetRandomTipStrId());
+    }
+
     private void Progress(float seconds)
     {
         _timer += FrameSeconds;
+        RollTips();
         var p = Math.Clamp(seconds <= 0 ? 1 : _timer / seconds, 0, 1);
         progressImg.Fill(p);
         if (p * 100 >= _curProgressNum + 1)

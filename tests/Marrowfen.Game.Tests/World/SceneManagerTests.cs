@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace Marrowfen.Game.Tests.World;
+
+public sealed class SceneManagerTests
+{
+    private static readonly Vector3 Deck = new(-22, 0, 6);
+
+    private static PlayerInfoData Faceless(int num)
+    {
+        var record = ShipFixture.Seat(num, Deck + new Vector3(2, 0, 0));
+        record.playerSkinData = null;
+        return record;
+    }
+
+    [Fact]
+    public void A_player_without_a_look_gets_a_character_when_the_look_arrives()
+    {
+        using var ship = new ShipFixture((1, Deck, Role.Crewmate, false));
+        RoomMgr.Instance.PlayerJoinRoom(Faceless(2));
+
+        ship.Manager.OnPlayerJoin(2);
+        Assert.Null(ship.Manager.GetPlayerByNum(2));
+
+        ship.PendingLooks.Single()(new PersonDataEntity());
+        Assert.NotNull(ship.Manager.GetPlayerByNum(2));
+    }
+
+    public static TheoryData<string, Action<GamingManager>> TooLate =>
+        new()
+        {
+            { "the player left", m => m.OnPlayerExitGame(2, 0) },
+            { "the game ended", m => m.OnGameOver() },
+        };
+
+    [Theory]
+    [MemberData(nameof(TooLate))]
+    public void A_look_that_arrives_too_late_makes_no_character(
+        string when,
+        Action<GamingManager> late
+    )
+    {
+        using var ship = new ShipFixture((1, Deck, Role.Crewmate, false));
+        RoomMgr.Instance.PlayerJoinRoom(Faceless(2));
+        ship.Manager.OnPlayerJoin(2);
+
+        late(ship.Manager);
+        ship.PendingLooks.Single()(new PersonDataEntity());
+
+        Assert.True(ship.Manager.GetPlayerByNum(2) is null, when);
+        Assert.Null(GameStateManager.Instance.GetCharacterControllerById(2));
+    }
+
+    [Fact]
+    public void A_look_that_arrives_after_the_scene_went_makes_no_character()
+    {
+        Action<PersonDataEntity?> answer;
+        using (var ship = new ShipFixture((1, Deck, Role.Crewmate, false)))
+        {
+            RoomMgr.Instance.PlayerJoinRoom(Faceless(2));
+            ship.Manager.OnPlayerJoin(2);
+            answer = ship.PendingLooks.Single();
+            ship.Manager.TearDown();
+            answer(new PersonDataEntity());
+            Assert.Null(GameStateManager.Instance.GetCharacterControllerById(2));
+        }
+    }
+
+    [Fact]
+    public void A_scan_or_a_kill_naming_a_player_without_a_character_changes_nothing()
+    {
+        using var ship = new ShipFixture((1, Deck, Role.Imposter, false));
+        var errors = new List<string>();
+        using var log = Engine.Log.AddReceiver(e =>
+        {
+            if (e.Level == Engine.LogLevel.Exception)
+                errors.Add(e.Message);
+        });
+
+        EventManager.Invoke(GameEvent.OnBoardCastTaskComplete, 7, 4, 401);
+        ship.Me.SendKillMsg(7);
+        ship.Host.RunFor(0.5f);
+
+        Assert.Empty(errors);
+        Assert.Null(ship.Manager.bodyCheckDisposable);
+    }
+
+    [Fact]
+    public void A_player_who_leaves_alive_disappears_and_one_who_leaves_dead_stays()
+    {
+        using var ship = new ShipFixture(
+            (1, Deck, Role.Crewmate, false),
+            (2, Deck + new Vector3(2, 0, 0), Role.Crewmate, false),
+            (3, Deck + new Vector3(-2, 0, 0), Role.Crewmate, true)
+        );
+        var gone = new List<int>();
+        Action<int> outOfView = gone.Add;
+        EventManager.AddListener(GameEvent.OnPlayerOutOfView, outOfView);
+        try
+        {
+            ship.Manager.OnPlayerExitGame(2, 0);
+            ship.Manager.OnPlayerExitGame(3, 0);
+        }
+        finally
+        {
+            EventManager.RemoveListener(GameEvent.OnPlayerOutOfView, outOfView);
+        }
+        Assert.Null(ship.Manager.GetPlayerByNum(2));
+        Assert.NotNull(ship.Manager.GetPlayerByNum(3));
+        Assert.Equal([2], gone);
+    }
+
+    [Fact]
+    public void The_idle_prompt_opens_once_the_idle_limit_is_reached()
+    {
+        ShipFixture.IdleLimitMs = 2000;
+        try
+        {
+            using var ship = new ShipFixture((1, Deck, Role.Crewmate, false));
+            ship.Host.RunFor(1.5f);
+            Assert.False(CheckOperationPanel.IsShow);
+            ship.Host.RunFor(0.6f);
+            Assert.True(CheckOperationPanel.IsShow);
+        }
+        finally
+        {
+            ShipFixture.IdleLimitMs = 600000;
+        }
+    }
+}
