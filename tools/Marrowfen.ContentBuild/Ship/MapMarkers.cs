@@ -120,6 +120,41 @@ public static class MapMarkers
         canvas.DrawCircle(64, 54, 9, paint);
     }
 
+    /// <summary>The screen arrows toward task stations: yellow for a task, red for an urgent repair.</summary>
+    public const string ArrowFolder = "Marrowfen/Sprite/ArrowTip/";
+
+    public static IEnumerable<(string Name, Func<SKBitmap> Draw)> Arrows()
+    {
+        yield return ("arrow_yellow", () => ArrowPicture(Brass));
+        yield return ("arrow_red", () => ArrowPicture(Coral));
+    }
+
+    // Points up; the page turns it toward its target.
+    private static SKBitmap ArrowPicture(SKColor colour)
+    {
+        var bitmap = new SKBitmap(Size, Size, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        using var b = new SKPathBuilder();
+        b.MoveTo(new SKPoint(64, 6));
+        b.LineTo(new SKPoint(118, 74));
+        b.LineTo(new SKPoint(84, 74));
+        b.LineTo(new SKPoint(84, 120));
+        b.LineTo(new SKPoint(44, 120));
+        b.LineTo(new SKPoint(44, 74));
+        b.LineTo(new SKPoint(10, 74));
+        b.Close();
+        using var path = b.Snapshot();
+        using var paint = new SKPaint { IsAntialias = true, Color = Ink };
+        canvas.DrawPath(path, paint);
+        canvas.Save();
+        canvas.Scale(0.8f, 0.8f, 64, 68);
+        paint.Color = colour;
+        canvas.DrawPath(path, paint);
+        canvas.Restore();
+        return bitmap;
+    }
+
     /// <summary>Every marker by file name.</summary>
     public static IEnumerable<(string Name, Func<SKBitmap> Draw)> All()
     {
