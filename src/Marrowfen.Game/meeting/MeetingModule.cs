@@ -43,6 +43,8 @@ public static class MeetingModule
         _world?.Dispose();
         _world = MatchWorld.Attach(new MeetingWorld());
         SessionHooks.ShowRoleDisplay = () => UIPage.ShowPage<RoleDisplayPanel>();
+        // The map's start restarts the emergency button's cool-down.
+        MeetingState.InitMeetingBtnData = MeetingBtnMgr.Instance.InitMeetingBtnData;
         NativeCallLinks.ShowReport = uid => UIPage.ShowPage<Game.UI.Game.ReportPanel>(uid);
     }
 

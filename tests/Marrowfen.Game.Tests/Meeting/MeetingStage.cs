@@ -1,4 +1,5 @@
 using Brimlet.UI;
+using Game.NetWork;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Assets;
 using Marrowfen.Engine.Platform;
@@ -20,6 +21,18 @@ internal sealed class MeetingStage : IDisposable
     private readonly MeetingBtnCtrl _button;
     private readonly GameOverReasonCtrl _reason;
     private readonly ChatCtrl _chat;
+    private readonly Action<long, Action<RewardData?>, Action<int, string>> _reward =
+        MeetingHooks.GetGameReward;
+    private readonly Action<string, string, Action?, Action?> _report = MeetingHooks.Report;
+    private readonly Action<List<RewardEntity>> _save = MeetingHooks.SaveReward;
+    private readonly Func<int, (string Icon, string Name)?> _item = MeetingHooks.StoreItem;
+    private readonly Func<(long Rid, long StartTime)> _game = global::Game
+        .NetWork
+        .Logic
+        .Api
+        .HttpApi
+        .CurrentGame;
+    private readonly Action<string, float> _sound = UIPage.SoundPlayer;
 
     public MeetingStage(int me = 4, string scene = "Test", Action? build = null)
     {
@@ -89,6 +102,14 @@ internal sealed class MeetingStage : IDisposable
     {
         foreach (var undo in _unsubscribe)
             undo();
+        // A meeting left open would stop the next test's players from walking.
+        DiscussMgr.Instance.OnCloseGame();
+        MeetingHooks.GetGameReward = _reward;
+        MeetingHooks.Report = _report;
+        MeetingHooks.SaveReward = _save;
+        MeetingHooks.StoreItem = _item;
+        global::Game.NetWork.Logic.Api.HttpApi.CurrentGame = _game;
+        UIPage.SoundPlayer = _sound;
         _discuss.OnCloseGame();
         _button.OnCloseGame();
         _reason.OnCloseGame();

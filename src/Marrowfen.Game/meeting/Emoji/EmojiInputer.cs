@@ -64,7 +64,15 @@ public sealed class EmojiInputer : MonoSingleton<EmojiInputer>
             var fields = line.Split(' ');
             if (fields.Length < 5)
                 throw new FormatException($"emoji table line without its five fields: {line}");
-            var key = GetConvertedString(fields[0]);
+            string key;
+            try
+            {
+                key = GetConvertedString(fields[0]);
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                throw new FormatException($"emoji table line with an invalid code point: {line}");
+            }
             into[key] = new RectF(
                 Number(fields[1]),
                 Number(fields[2]),

@@ -150,9 +150,9 @@ public static class MeetingLayers
     private static readonly (string Name, int Layer)[] Defaults =
     [
         ("Wall", 17),
-        ("Player", 12),
-        ("Projection", 18),
-        ("Unlit", 19),
+        ("Player", WorldLayers.Player),
+        ("Projection", 19),
+        ("Unlit", 21),
     ];
 
     public static int Of(string name)
