@@ -64,7 +64,6 @@ public static class MatchCommand
             {
                 DataDirectory = data,
                 Seed = options.Seed,
-                Debug = true,
             };
             await using var game = GameProcess.Start(
                 desktop,
