@@ -196,4 +196,20 @@ public sealed class TaskModelTests : IDisposable
         Assert.DoesNotContain("(1/3)", TasksMgr.Instance.GetCurrentTaskInfo(13));
         RoomMgr.Instance.ResetRoomData();
     }
+
+    [Fact]
+    public void A_station_offers_its_first_unfinished_step_and_using_it_opens_that_steps_game()
+    {
+        var (_, deck) = Crewmate(13);
+        var station = Station(deck, 1301, 2, capacity: 3);
+        TasksMgr.Instance.SetTaskItems([station]);
+        TasksMgr.Instance.InitTasks();
+        var offered = TasksModule.StepAt(station, 3)!;
+        Assert.Equal((int)TaskMiniGameType.LinkWire, offered.MiniGameType);
+        Assert.Null(TasksModule.StepAt(station, 5));
+        TasksModule.ShowMiniGame(offered);
+        Assert.Equal(13, MiniGameMgr.Instance.GetCurTaskId());
+        Assert.Same(offered.Step, MiniGameMgr.Instance.GetMiniGameData()!.subTaskInfo);
+        RoomMgr.Instance.ResetRoomData();
+    }
 }

@@ -47,6 +47,6 @@ public static class ModuleWiring
         }
         PlayWorld.Install();
         MeetingModule.Install();
-        TasksWorld.Install();
+        TasksModule.Install();
     }
 }

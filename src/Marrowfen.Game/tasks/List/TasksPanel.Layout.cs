@@ -78,7 +78,7 @@ public sealed partial class TasksPanel
             )
             .Anchor(0, 0.5f, 0, 0.5f)
             .Pivot(0, 0.5f)
-            .At(58, 0);
+            .At(66, 0);
         Kit.Into(bg, TaskArt.Picture("taskCheck", "list/icon_finished_task", 28, 28))
             .Anchor(1, 0.5f, 1, 0.5f)
             .At(-24, 0)

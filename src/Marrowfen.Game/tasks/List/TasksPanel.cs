@@ -163,13 +163,19 @@ public sealed class TaskInfoItem : CellBase
     private IDisposable? _refresh;
     private Tween? _anim;
 
+    // Rows made while a scene builds are created after their first refresh, so both ends bind.
+    private void Bind()
+    {
+        taskProgressTxt ??= Find<MyText>("taskProgressTxt");
+        taskProgressBg ??= Find<Image>("taskProgressBg");
+        taskCheck ??= Find("taskCheck");
+        taskBar ??= Find<Image>("taskBar");
+    }
+
     protected override void OnCreated()
     {
-        taskProgressTxt = Find<MyText>("taskProgressTxt");
-        taskProgressBg = Find<Image>("taskProgressBg");
-        taskCheck = Find("taskCheck");
-        taskBar = Find<Image>("taskBar");
-        _refresh = Observable
+        Bind();
+        _refresh ??= Observable
             .Interval(TimeSpan.FromSeconds(1))
             .Subscribe(_ =>
             {
@@ -180,6 +186,7 @@ public sealed class TaskInfoItem : CellBase
 
     public void Refresh(TaskInfo task)
     {
+        Bind();
         _data = task;
         if (taskProgressTxt is not null)
             taskProgressTxt.text = RowText(task);
@@ -290,10 +297,11 @@ public sealed class TaskProgressItem : CellBase
 {
     private UIRect? _mask;
 
-    protected override void OnCreated() => _mask = Find("taskProgressMask")?.Get<UIRect>();
+    protected override void OnCreated() => _mask ??= Find("taskProgressMask")?.Get<UIRect>();
 
     public void Refresh(float fill)
     {
+        _mask ??= Find("taskProgressMask")?.Get<UIRect>();
         if (_mask is not null)
             _mask.SizeDelta = new(fill * TasksPanel.SegmentWidth, _mask.SizeDelta.Y);
     }

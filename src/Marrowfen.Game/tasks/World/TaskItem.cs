@@ -7,7 +7,7 @@ namespace Marrowfen;
 /// A station of the map at which task steps are played. It serves one configured step id in one room and holds,
 /// per player, the steps bound to it.
 /// </summary>
-public class TaskItem : Component
+public class TaskItem : BaseItem
 {
     public int subTaskId;
     public int roomId;
@@ -15,21 +15,18 @@ public class TaskItem : Component
     public int taskId;
     public bool isUrgency;
 
-    /// <summary>The proximity check offers only interactive stations.</summary>
-    public bool interactive;
-
-    /// <summary>The outline and blend colour of a station the player stands at.</summary>
-    public bool highlighted;
-
     public Dictionary<int, List<SubTaskInfo>> subTaskInfoList = [];
 
-    protected override void OnCreated() => isUrgency = false;
+    protected override void OnCreated()
+    {
+        type = OprationType.Task;
+        base.OnCreated();
+        isUrgency = false;
+    }
 
     public void SetTaskId(int id) => taskId = id;
 
     public int TaskId => taskId;
-
-    public Vector3 GetPosition() => Node.Position;
 
     public void AddSubTaskInfo(int playerNum, SubTaskInfo step)
     {
@@ -55,8 +52,10 @@ public class TaskItem : Component
     public void OnActive(bool active)
     {
         interactive = active;
-        if (!active)
-            highlighted = false;
+        if (active)
+            return;
+        HideOutline();
+        HideBlendColor();
     }
 
     /// <summary>Not usable, outline and blend colour off.</summary>
@@ -65,7 +64,7 @@ public class TaskItem : Component
     /// <summary>A station node under <paramref name="parent"/> for one station of the map plan.</summary>
     public static TaskItem Place(Node parent, Rules.MapStation station)
     {
-        var node = new Node($"TaskItem_{station.Step}", parent)
+        var node = new Node($"taskItem_{station.Step}", parent)
         {
             LocalPosition = new Vector3(station.X, 0, station.Z),
         };

@@ -8,6 +8,7 @@ public sealed class UICtrl : Singleton<UICtrl>
 {
     public ToastCtrl toastCtrl = null!;
     public SystemPanelCtrl systemPanelCtrl = null!;
+    public HeadHUDCtrl headHUDCtrl = null!;
     public HomeCtrl homeCtrl = null!;
     public RoomCtrl roomCtrl = null!;
     public DiscussCtrl discussCtrl = null!;
@@ -23,6 +24,7 @@ public sealed class UICtrl : Singleton<UICtrl>
     {
         toastCtrl = new ToastCtrl(ToastMgr.Instance);
         systemPanelCtrl = new SystemPanelCtrl(SystemPanelMgr.Instance);
+        headHUDCtrl = new HeadHUDCtrl(HeadHUDMgr.Instance);
         homeCtrl = new HomeCtrl(HomeMgr.Instance);
         roomCtrl = new RoomCtrl(RoomMgr.Instance);
         discussCtrl = new DiscussCtrl(DiscussMgr.Instance);
@@ -44,6 +46,7 @@ public sealed class UICtrl : Singleton<UICtrl>
         discussCtrl.Reset();
         chatCtrl.Reset();
         miniGameCtrl.Reset();
+        headHUDCtrl.Reset();
     }
 
     public void OnCloseGame() => toastCtrl.OnCloseGame();

@@ -114,9 +114,24 @@ public static class WorldGallery
         var lens = ship.CameraNode.Get<Camera>()!;
         lens.Target = eye.Target;
         ship.CameraNode.Position = centre + new Vector3(0, MatchSettings.cameraHeight, 5);
+        if (peopleIn > 0)
+            Labels(stage);
         stage.SettleSeconds = 1.2f;
         return ship;
     }
+
+    // Everyone stands in sight of the local player: each gets a label.
+    private static void Labels(GalleryStage stage)
+    {
+        var data = HeadHUDMgr.Instance.Data;
+        data.playerNumLst.Clear();
+        foreach (var record in RoomMgr.Instance.GetAllPlayerInfoData() ?? [])
+            data.Add(record.playerNum);
+        ShowPage(stage, () => UIPage.ShowPage<HeadHUDPanel>(data));
+    }
+
+    [Gallery("HeadHUDPanel")]
+    public static void HeadLabels(GalleryStage stage) => Ship(stage, peopleIn: 3);
 
     /// <summary>Ten passengers in a room: the local player in the middle, the others around, two of them bodies.</summary>
     private static Vector3 Seat(int roomId)

@@ -48,6 +48,7 @@ public static class WorldModule
     {
         templates.Register(UIPath.JoyStickPanel, JoyStickPanel.Layout);
         templates.Register(UIPath.CheckOperationPanel, CheckOperationPanel.Layout);
+        templates.Register(UIPath.HeadHUDPanel, HeadHUDPanel.Layout);
     }
 
     // The room names of the plan until the task tables name them.

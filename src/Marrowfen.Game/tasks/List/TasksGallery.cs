@@ -1,0 +1,74 @@
+using Brimlet.UI;
+
+namespace Marrowfen;
+
+public static class TasksGallery
+{
+    /// <summary>A crewmate's list part-way through a match: a repair at the top, one task started, one done.</summary>
+    [Gallery("TasksPanel")]
+    public static void MidMatch(GalleryStage stage)
+    {
+        UIPage.ClearAllPage();
+        MiniGamePages.Register(stage.Host.Templates);
+        TasksMgr.Instance.ClearTasksStates();
+        var list = TasksMgr.Instance.GetData().taskInfos;
+        foreach (
+            var (id, room, done) in new[]
+            {
+                (20, 9, 1),
+                (13, 2, 1),
+                (8, 3, 0),
+                (5, 11, 1),
+                (1, 12, 0),
+            }
+        )
+        {
+            var task = GameDataManager.GetTaskById(id)[0];
+            for (var i = 0; i < task.subTasks.Count; i++)
+            {
+                task.subTasks[i].roomId = room;
+                task.subTasks[i].isFinished = i < done;
+            }
+            task.currentSubTask = task.FirstUnfinishedSubTask ?? task.subTasks[^1];
+            list.Add(task);
+        }
+        GameStateManager.Instance.SetTaskProgress(7, 20);
+        RoomMgr.Instance.ResetRoomData();
+        for (var seat = 1; seat <= 4; seat++)
+            RoomMgr.Instance.PlayerJoinRoom(
+                new PlayerInfoData
+                {
+                    playerNum = seat,
+                    role = Role.Crewmate,
+                    playerState = Gameserver.PlayerState.Alive,
+                }
+            );
+        UIPage.AttachOverride = stage.Root;
+        try
+        {
+            UIPage.ShowPage<TasksPanel>(TasksMgr.Instance.GetData());
+        }
+        finally
+        {
+            UIPage.AttachOverride = null;
+        }
+        stage.SettleSeconds = 0.8f;
+    }
+
+    [Gallery("UrgentTaskToastPanel")]
+    public static void Alarm(GalleryStage stage)
+    {
+        UIPage.ClearAllPage();
+        MiniGamePages.Register(stage.Host.Templates);
+        TaskSound.Player = (_, _, _) => { };
+        UIPage.AttachOverride = stage.Root;
+        try
+        {
+            UIPage.ShowPage<UrgentTaskToastPanel>(TasksMgr.Instance.GetData());
+        }
+        finally
+        {
+            UIPage.AttachOverride = null;
+        }
+    }
+}

@@ -1,0 +1,386 @@
+using System.Globalization;
+using System.Numerics;
+using Brimlet.UI;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.UI;
+using Marrowfen.Engine.UI.Widgets;
+using R3;
+
+namespace Marrowfen;
+
+/// <summary>The players that have a label, in the order they came into sight.</summary>
+public sealed class HeadHUDData
+{
+    public readonly List<int> playerNumLst = [];
+
+    public void Add(int playerNum)
+    {
+        if (!playerNumLst.Contains(playerNum))
+            playerNumLst.Add(playerNum);
+    }
+
+    public void Remove(int playerNum) => playerNumLst.Remove(playerNum);
+}
+
+public sealed class HeadHUDMgr : Singleton<HeadHUDMgr>
+{
+    public HeadHUDData Data { get; } = new();
+
+    private HeadHUDMgr() { }
+
+    public void OnCloseGame() => Data.playerNumLst.Clear();
+}
+
+/// <summary>Shows the head labels and follows the fog's view events.</summary>
+public sealed class HeadHUDCtrl
+{
+    private readonly HeadHUDMgr _mgr;
+    private readonly Action _onShow;
+    private readonly Action<int, Node> _onComeIntoView;
+    private readonly Action<int> _onOutOfView;
+
+    public HeadHUDCtrl(HeadHUDMgr mgr)
+    {
+        _mgr = mgr;
+        _onShow = Show;
+        _onComeIntoView = (num, _) => ComeIntoView(num);
+        _onOutOfView = OutOfView;
+        Init();
+    }
+
+    public void Init()
+    {
+        EventManager.RemoveListener(GameEvent.ShowHeadHUDPanel, _onShow);
+        EventManager.RemoveListener(GameEvent.OnPlayerComeIntoView, _onComeIntoView);
+        EventManager.RemoveListener(GameEvent.OnPlayerOutOfView, _onOutOfView);
+        EventManager.AddListener(GameEvent.ShowHeadHUDPanel, _onShow);
+        EventManager.AddListener(GameEvent.OnPlayerComeIntoView, _onComeIntoView);
+        EventManager.AddListener(GameEvent.OnPlayerOutOfView, _onOutOfView);
+    }
+
+    private void Show()
+    {
+        _mgr.Data.Add(GameStateManager.Instance.GetPlayerNum());
+        UIPage.ShowPage<HeadHUDPanel>(_mgr.Data);
+    }
+
+    private void ComeIntoView(int playerNum)
+    {
+        _mgr.Data.Add(playerNum);
+        if (UIPage.GetPage<HeadHUDPanel>() is { } page && page.isActive())
+            page.AddHeadHUDItemByPlayerNum(playerNum);
+    }
+
+    private void OutOfView(int playerNum)
+    {
+        _mgr.Data.Remove(playerNum);
+        if (UIPage.GetPage<HeadHUDPanel>() is { } page && page.isActive())
+            page.HideHeadHUDItemByPlayerNum(playerNum);
+    }
+
+    public void Reset() => _mgr.OnCloseGame();
+
+    public void OnCloseGame()
+    {
+        Reset();
+        EventManager.RemoveListener(GameEvent.ShowHeadHUDPanel, _onShow);
+        EventManager.RemoveListener(GameEvent.OnPlayerComeIntoView, _onComeIntoView);
+        EventManager.RemoveListener(GameEvent.OnPlayerOutOfView, _onOutOfView);
+    }
+}
+
+/// <summary>The page of head labels over the world: one label per player in sight, following its head.</summary>
+public sealed partial class HeadHUDPanel : UIPage
+{
+    private Node? headHUDItem;
+    private Node? headHUDContent;
+    private HeadHUDData? _data;
+    private readonly Dictionary<int, HeadHUDItem> _headHUDItemDic = [];
+    private readonly Action<long> _onOwnerChanged;
+    private readonly Action<bool> _onUrgent;
+
+    public HeadHUDPanel()
+        : base(UIType.Normal, UIMode.DoNothing, UICollider.WithBg)
+    {
+        uiPath = UIPath.HeadHUDPanel;
+        needHideOnGuide = false;
+        joyPanelIgnore = true;
+        _onOwnerChanged = _ => RefreshAll();
+        _onUrgent = _ => RefreshAll();
+    }
+
+    public IReadOnlyDictionary<int, HeadHUDItem> Labels => _headHUDItemDic;
+
+    public override void Awake(Node go)
+    {
+        headHUDItem = Find("headHUDItem");
+        headHUDContent = Find("headHUDContent");
+        headHUDItem?.SetActive(false);
+    }
+
+    public override void InitEventListener()
+    {
+        EventManager.AddListener(GameEvent.OnOwnerChanged, _onOwnerChanged);
+        EventManager.AddListener(GameEvent.OnUrgentStateChanged, _onUrgent);
+    }
+
+    public override void UIOnDestroy()
+    {
+        EventManager.RemoveListener(GameEvent.OnOwnerChanged, _onOwnerChanged);
+        EventManager.RemoveListener(GameEvent.OnUrgentStateChanged, _onUrgent);
+        foreach (var item in _headHUDItemDic.Values)
+            item.RemoveAllDisposable();
+        base.UIOnDestroy();
+    }
+
+    public override void Active()
+    {
+        base.Active();
+        _data = data as HeadHUDData;
+        foreach (var item in _headHUDItemDic.Values)
+            item.RemoveAllDisposable();
+        _headHUDItemDic.Clear();
+        HideAllCellItem(headHUDItem);
+        if (_data is { playerNumLst.Count: > 0 })
+            RefreshAll();
+    }
+
+    public override void Hide()
+    {
+        foreach (var item in _headHUDItemDic.Values)
+            item.Hide();
+        _headHUDItemDic.Clear();
+        base.Hide();
+    }
+
+    private void RefreshAll()
+    {
+        if (_data is null)
+            return;
+        foreach (var num in _data.playerNumLst.ToList())
+        {
+            if (!_headHUDItemDic.TryGetValue(num, out var item))
+            {
+                if (NextCell() is not { } cell)
+                    continue;
+                _headHUDItemDic[num] = item = cell;
+            }
+            item.Refresh(num);
+        }
+    }
+
+    // Every mapped player owns the cell at its own index; hidden labels keep theirs.
+    private HeadHUDItem? NextCell() =>
+        GetCellItem<HeadHUDItem>(headHUDItem, _headHUDItemDic.Count, headHUDContent);
+
+    public void AddHeadHUDItemByPlayerNum(int playerNum)
+    {
+        if (!_headHUDItemDic.ContainsKey(playerNum) && _data is not null && NextCell() is { } cell)
+            _headHUDItemDic[playerNum] = cell;
+        if (_headHUDItemDic.TryGetValue(playerNum, out var item))
+            item.Refresh(playerNum);
+    }
+
+    public void HideHeadHUDItemByPlayerNum(int playerNum)
+    {
+        if (_headHUDItemDic.TryGetValue(playerNum, out var item))
+            item.Hide();
+    }
+}
+
+/// <summary>One player's label: flag with number, name, owner mark, microphone and the blinded mark.</summary>
+public sealed class HeadHUDItem : CellBase
+{
+    public const float OwnFollowSpeed = 15;
+    public const float OtherFollowSpeed = 40;
+
+    private Image? playerNumImg;
+    private MyText? m_Txt_Num;
+    private MyText? nickNameTxt;
+    private Node? roomOwner;
+    private Node? micImg;
+    private Image? micFill;
+    private Node? iconBlind;
+    public int curPlayerNum;
+    public string curUid = "";
+    private readonly float _offsetY = 50;
+    private static readonly Color _redNameClr = new(1, 0.29f, 0.25f, 1);
+    private IDisposable? _disposable;
+    private IDisposable? _micDis;
+    private IDisposable? _poll;
+    private Node? _followed;
+    private float _followSpeed;
+
+    /// <summary>A player's voice level, and whether the local player muted them.</summary>
+    public static Func<long, int> VoiceLevel { get; set; } = _ => -1;
+
+    public static Func<long, bool> IsMuted { get; set; } = _ => false;
+
+    /// <summary>Whether the lights are sabotaged now.</summary>
+    public static Func<bool> LightsOut { get; set; } =
+        () => FacilitiesManager.Instance.GetFacilityEffect() == Rules.FacilityEffect.VisionSmall;
+
+    private void Bind()
+    {
+        playerNumImg ??= Find<Image>("playerNumImg");
+        m_Txt_Num ??= Find<MyText>("Txt_Num");
+        nickNameTxt ??= Find<MyText>("nickNameTxt");
+        roomOwner ??= Find("roomOwner");
+        micImg ??= Find("micImg");
+        micFill ??= Find<Image>("micFill");
+        iconBlind ??= Find("iconBlind");
+    }
+
+    public void Refresh(int playerNum)
+    {
+        if (playerNum == 0)
+            return;
+        Bind();
+        RemoveAllDisposable();
+        curPlayerNum = playerNum;
+        var target = RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(playerNum);
+        var me = MyPlayerInfoMgr.Instance.GetMyPlayerInfoData();
+        var inMatch = GameContext.CurrentGameState == GameState.Gaming;
+        var fellows = target?.role == Role.Imposter && me.role == Role.Imposter && inMatch;
+        if (target is not null)
+        {
+            if (playerNumImg is not null)
+            {
+                playerNumImg.Sprite = WorldSprites.Load(
+                    "world/HeadHUD/flagBg_" + (fellows ? "Wolf" : "Normal")
+                );
+                playerNumImg.Color = HeadLabelColours.Of(playerNum);
+            }
+            m_Txt_Num?.SetPlain(playerNum.ToString(CultureInfo.InvariantCulture));
+            curUid = target.userId.ToString(CultureInfo.InvariantCulture);
+            roomOwner?.SetActive(
+                target.userId == RoomMgr.Instance.GetOwnerUid() && !GameIsRunning()
+            );
+            nickNameTxt?.SetPlain(target.nickName);
+            if (nickNameTxt?.Node.Get<Label>() is { } name)
+                name.Color = fellows ? _redNameClr : Color.White;
+            _poll = Observable
+                .Interval(TimeSpan.FromSeconds(0.5))
+                .Subscribe(_ => GetSpeakVolume(target.userId));
+            _micDis = target.isSpeaking.Subscribe(on => micImg?.SetActive(on));
+        }
+        var character =
+            GameStateManager.Instance.GetCharacterControllerById(playerNum)
+            as BaseCharaterController;
+        if (character is null)
+        {
+            Logger.LogError("HeadHUDItem", "no character for player {0}", playerNum);
+            return;
+        }
+        iconBlind?.SetActive(
+            target is not null
+                && LightsOut()
+                && !target.isDie
+                && !me.isDie
+                && inMatch
+                && (me.role != Role.Imposter || target.role != Role.Imposter)
+        );
+        _followed = character.Node;
+        var localAlive = !GameStateManager.Instance.IsSelfPlayerDead();
+        if (
+            character.IsGhost
+            && playerNum != GameStateManager.Instance.GetPlayerNum()
+            && localAlive
+            && GamingManager.Existing?.FindCorpseByID(playerNum) is { } body
+        )
+            _followed = body;
+        PlaceAtHead(1);
+        _followSpeed =
+            playerNum == GameStateManager.Instance.GetPlayerNum()
+                ? OwnFollowSpeed
+                : OtherFollowSpeed;
+        _disposable = Observable.EveryUpdate().Subscribe(_ => Follow());
+        Node.SetActive(true);
+    }
+
+    private static bool GameIsRunning() => NetWorkDataManager.Instance.IsInGame();
+
+    private void Follow()
+    {
+        if (!EngineObject.Exists(_followed))
+        {
+            RemoveAllDisposable();
+            return;
+        }
+        PlaceAtHead(MathF.Min(1, EngineHost.Current.Time.FrameDelta * _followSpeed));
+        Node.SetActive(_followed.ActiveInHierarchy);
+    }
+
+    private void PlaceAtHead(float lerp)
+    {
+        if (
+            _followed is null
+            || WorldToCanvasPoint(_followed.Position + new Vector3(0, 2, 0)) is not { } at
+        )
+            return;
+        var goal = new Vector3(at.X, at.Y + _offsetY, 0);
+        Node.LocalPosition = Vector3.Lerp(Node.LocalPosition, goal, lerp);
+    }
+
+    /// <summary>A world point as a point of the label layer (centred on the canvas), or none behind the camera.</summary>
+    public Vector2? WorldToCanvasPoint(Vector3 world)
+    {
+        if (
+            MatchCamera.MainCamera is not { } camera
+            || Node.GetInParent<Canvas>() is not { } canvas
+        )
+            return null;
+        var screen = camera.WorldToScreenPoint(world);
+        if (screen.Z <= 0)
+            return null;
+        var (w, h) = (camera.PixelWidth, camera.PixelHeight);
+        var size = canvas.Size;
+        return new Vector2(screen.X / w * size.X - size.X / 2, screen.Y / h * size.Y - size.Y / 2);
+    }
+
+    public void GetSpeakVolume(long uid)
+    {
+        if (IsMuted(uid))
+        {
+            micImg?.SetActive(false);
+            return;
+        }
+        var level = VoiceLevel(uid);
+        if (micFill is not null)
+            micFill.FillAmount = Math.Clamp((level + 40) / 100f, 0, 1);
+        if (level > 0)
+            micImg?.SetActive(true);
+    }
+
+    public override void Hide()
+    {
+        RemoveAllDisposable();
+        Node.SetActive(false);
+    }
+
+    public void RemoveAllDisposable()
+    {
+        _poll?.Dispose();
+        _poll = null;
+        _disposable?.Dispose();
+        _disposable = null;
+        _micDis?.Dispose();
+        _micDis = null;
+    }
+
+    public void AddInvokeRepeating() { }
+
+    public void RemoveInvokeRepeating()
+    {
+        micImg?.SetActive(false);
+        _poll?.Dispose();
+        _poll = null;
+    }
+
+    public override void UIOnDestroy()
+    {
+        RemoveAllDisposable();
+        base.UIOnDestroy();
+    }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Brimlet.UI;
+
+namespace Marrowfen.Game.Tests.World;
+
+public sealed class HeadLabelTests
+{
+    private static readonly Vector3 Deck = new(-22, 0, 6);
+
+    [Fact]
+    public void Each_player_in_sight_gets_a_label_over_their_own_head()
+    {
+        using var ship = new ShipFixture(
+            (1, Deck, Role.Crewmate, false),
+            (2, Deck + new Vector3(3, 0, 0), Role.Crewmate, false)
+        );
+        var data = HeadHUDMgr.Instance.Data;
+        data.playerNumLst.Clear();
+        data.Add(1);
+        data.Add(2);
+        UIPage.ShowPage<HeadHUDPanel>(data);
+        ship.Host.RunFor(0.5f);
+
+        var labels = UIPage.GetPage<HeadHUDPanel>()!.Labels;
+        var mine = labels[1].Node.LocalPosition;
+        var theirs = labels[2].Node.LocalPosition;
+        // Screen right is world −x, so the player three units to +x stands to the left.
+        Assert.True(theirs.X < mine.X - 50, $"{mine} {theirs}");
+    }
+}
