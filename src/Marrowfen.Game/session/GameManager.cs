@@ -67,6 +67,8 @@ public sealed class GameManager : MonoSingleton<GameManager>
             LogUtil.Init();
         InitGameSetting();
         UICtrl.Instance.OnLaunchLoaded();
+        // The connection manager pumps both links every frame from its own node, kept across scenes.
+        _ = NetworkManager.Instance;
         NetworkManager.InitConnections();
         InitGameInfo();
     }

@@ -76,9 +76,6 @@ public static class LoungePlan
     public static readonly IReadOnlyList<LoungePiece> Furniture =
     [
         new(LoungePieceKind.Rug, new(0, -0.2f), new(10.5f, 5.2f)),
-        new(LoungePieceKind.Gangway, new(0, -5.2f), new(2.6f, 0.6f)),
-        new(LoungePieceKind.Board, new(-4.2f, -5.3f), new(3.2f, 0.2f)),
-        new(LoungePieceKind.Window, new(4.2f, -5.3f), new(3.2f, 0.2f)),
         new(LoungePieceKind.Window, new(-8, 1.0f), new(3.4f, 0.2f), 90),
         new(LoungePieceKind.Window, new(8, 1.0f), new(3.4f, 0.2f), 90),
         new(LoungePieceKind.Sofa, new(-3.2f, 4.5f), new(3.0f, 0.9f)),
@@ -88,11 +85,12 @@ public static class LoungePlan
         new(LoungePieceKind.Armchair, new(-6.9f, 3.2f), new(1.0f, 1.0f), 90),
         new(LoungePieceKind.Armchair, new(6.9f, 3.2f), new(1.0f, 1.0f), 270),
         new(LoungePieceKind.Bar, new(0, 4.8f), new(2.4f, 0.8f)),
+        new(LoungePieceKind.Board, new(-5.6f, 5.45f), new(2.6f, 0.2f)),
+        new(LoungePieceKind.Gangway, new(5.6f, 5.35f), new(2.2f, 0.6f)),
+        new(LoungePieceKind.Plant, new(-6.9f, -4.8f), new(0.6f, 0.6f)),
         new(LoungePieceKind.Piano, new(-6.6f, -3.6f), new(1.6f, 1.2f)),
         new(LoungePieceKind.Plant, new(-7.4f, 5.0f), new(0.7f, 0.7f)),
         new(LoungePieceKind.Plant, new(7.4f, 5.0f), new(0.7f, 0.7f)),
-        new(LoungePieceKind.Plant, new(-1.8f, -4.9f), new(0.6f, 0.6f)),
-        new(LoungePieceKind.Plant, new(1.8f, -4.9f), new(0.6f, 0.6f)),
         new(LoungePieceKind.Lamp, new(7.3f, -4.8f), new(0.5f, 0.5f)),
         new(LoungePieceKind.Lamp, new(-5.0f, 4.9f), new(0.5f, 0.5f)),
     ];

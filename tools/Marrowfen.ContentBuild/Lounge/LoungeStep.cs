@@ -70,38 +70,11 @@ public sealed class LoungeStep : IContentStep
             );
         var width = f.MaxX - f.MinX;
         var depth = f.MaxZ - f.MinZ;
-        // Back wall and side walls whole; the front wall (towards the camera) is a low rail so the room shows.
+        // Back wall and side walls.
         Wall(room, new(0, h / 2, f.MaxZ + t / 2), new(width / 2 + t, h / 2, t / 2));
         Wall(room, new(f.MinX - t / 2, h / 2, 0), new(t / 2, h / 2, depth / 2 + t));
         Wall(room, new(f.MaxX + t / 2, h / 2, 0), new(t / 2, h / 2, depth / 2 + t));
-        var rail = 0.45f;
-        room.Pieces.Add(
-            new(
-                Blocks.Box(
-                    new(-(width / 4 + 0.7f), rail / 2, f.MinZ - t / 2),
-                    new(width / 4 - 0.7f, rail / 2, t / 2)
-                ),
-                Paint.DarkWood
-            )
-        );
-        room.Pieces.Add(
-            new(
-                Blocks.Box(
-                    new(width / 4 + 0.7f, rail / 2, f.MinZ - t / 2),
-                    new(width / 4 - 0.7f, rail / 2, t / 2)
-                ),
-                Paint.DarkWood
-            )
-        );
-        room.Pieces.Add(
-            new(
-                Blocks.Box(
-                    new(0, rail + 0.03f, f.MinZ - t / 2),
-                    new(width / 2 + t, 0.04f, t / 2 + 0.04f)
-                ),
-                Paint.Brass
-            )
-        );
+        // The wall towards the camera is left open so the whole room shows.
         // Ceiling lamps hang as brass discs along the back so the room has a warm top edge.
         for (var x = -6f; x <= 6f; x += 4f)
             room.Pieces.Add(

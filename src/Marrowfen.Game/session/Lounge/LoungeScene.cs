@@ -93,7 +93,7 @@ public static class LoungeScene
 }
 
 /// <summary>
-/// The lounge's light, and the canvas camera told to keep what the room camera drew while the room is up.
+/// The canvas camera told to keep what the room camera drew while the room is up.
 /// </summary>
 public sealed class RoomLight : Component
 {
