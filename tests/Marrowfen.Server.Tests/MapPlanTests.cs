@@ -132,10 +132,12 @@ public class RulesFileTests
         File.Delete(file);
         Assert.Equal([1], rules.ForcedImposterSeats);
         Assert.Equal([10], rules.ChosenTasks);
+        Assert.Empty(rules.ForcedCrewSeats);
         Assert.Equal(
             Data.Rules with
             {
                 ForcedImposterSeats = rules.ForcedImposterSeats,
+                ForcedCrewSeats = rules.ForcedCrewSeats,
                 ChosenTasks = rules.ChosenTasks,
                 ImposterKillCdMs = 5000,
             },

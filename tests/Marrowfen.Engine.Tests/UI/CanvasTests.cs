@@ -2,6 +2,7 @@ using System.Numerics;
 using Marrowfen.Engine.Graphics;
 using Marrowfen.Engine.Platform;
 using Marrowfen.Engine.UI;
+using Marrowfen.Engine.UI.Widgets;
 
 namespace Marrowfen.Engine.Tests.UI;
 
@@ -281,5 +282,30 @@ public sealed class CanvasCloneTests : IDisposable
         Assert.Equal(-20, original.Vertices[0].Position.X);
         Assert.Equal(-40, copy.Vertices[0].Position.X);
         Assert.Equal(255, original.Vertices[0].Color.G);
+    }
+
+    [Fact]
+    public void A_cloned_button_has_its_own_listeners_and_recolours_its_own_caption()
+    {
+        var canvas = new Node("Canvas").Add<Canvas>();
+        var sample = new Node("sample", canvas.Node);
+        sample.Add<UIRect>().SizeDelta = new(40, 20);
+        var button = sample.Add<Button>();
+        var caption = new Node("caption", sample).Add<UIBox>();
+        button.Caption = caption;
+        button.CaptionColor = Color.White;
+        button.CaptionDisabledColor = Color.Red;
+        var clicks = new List<string>();
+        button.Clicked.AddListener(() => clicks.Add("sample"));
+
+        var row = Node.Clone(sample, canvas.Node);
+        var copy = row.Get<Button>()!;
+        copy.Clicked.AddListener(() => clicks.Add("row"));
+        copy.Click();
+        copy.Interactable = false;
+
+        Assert.Equal(["row"], clicks);
+        Assert.Equal(Color.Red, row.FindChild("caption")!.Get<UIBox>()!.Color);
+        Assert.Equal(Color.White, caption.Color);
     }
 }

@@ -19,6 +19,7 @@ public sealed class AutoPlayer
     private readonly MiniGamePlay _games;
     private readonly MapPlay _map;
     private int _rest;
+    private bool _chosenGender;
 
     public AutoPlayer(EngineHost host, PlayRole? role)
     {
@@ -97,7 +98,11 @@ public sealed class AutoPlayer
         switch (Stage)
         {
             case "profile":
-                _ = _screen.Tap("Btn_boy") || _screen.Tap("btnSubmit") || _screen.Tap("Btn_Submit");
+                // A gender first; then a dealt name, which enables the submit button.
+                if (!_chosenGender)
+                    _chosenGender = _screen.Tap("Btn_boy");
+                else
+                    _ = _screen.Tap("SubmitBt") || _screen.Tap("RandomBt");
                 break;
             case "home":
                 if (_observer.Result is null)

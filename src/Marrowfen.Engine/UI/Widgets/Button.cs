@@ -5,6 +5,7 @@ namespace Marrowfen.Engine.UI.Widgets;
 /// <summary>A pressable widget that fires <see cref="Clicked"/> when a press is released over it.</summary>
 public class Button : Selectable, IClickReceiver
 {
+    [field: NotCloned]
     public WidgetEvent Clicked { get; } = new();
 
     public virtual void OnClick(PointerEvent e)

@@ -15,8 +15,13 @@ public sealed class InputField : Selectable, IClickReceiver
     private bool _focused;
     private float _blink;
 
+    [field: NotCloned]
     public WidgetEvent<string> Changed { get; } = new();
+
+    [field: NotCloned]
     public WidgetEvent<string> EndEdit { get; } = new();
+
+    [field: NotCloned]
     public WidgetEvent<string> Submitted { get; } = new();
 
     /// <summary>The label that shows the value.</summary>

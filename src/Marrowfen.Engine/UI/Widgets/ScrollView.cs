@@ -34,8 +34,13 @@ public sealed class ScrollView
         set => _x.Inertia = _y.Inertia = value;
     }
 
+    [field: NotCloned]
     public WidgetEvent<Vector2> Scrolled { get; } = new();
+
+    [field: NotCloned]
     public WidgetEvent<PointerEvent> DragBegan { get; } = new();
+
+    [field: NotCloned]
     public WidgetEvent<PointerEvent> DragEnded { get; } = new();
 
     /// <summary>1 shows the top of the content, 0 its bottom.</summary>

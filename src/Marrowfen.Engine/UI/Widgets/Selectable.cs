@@ -83,8 +83,17 @@ public abstract class Selectable
 
     private SelectionState _shown = (SelectionState)(-1);
 
-    /// <summary>Fires when the shown state changes, for parts that follow it (a caption's colour).</summary>
+    /// <summary>Fires when the shown state changes, for parts that follow it.</summary>
+    [field: NotCloned]
     public WidgetEvent<SelectionState> StateChanged { get; } = new();
+
+    /// <summary>
+    /// A caption that shows <see cref="CaptionColor"/>, or <see cref="CaptionDisabledColor"/> while disabled.
+    /// A field rather than a listener, so that a copy of a template recolours its own caption.
+    /// </summary>
+    public UIGraphic? Caption { get; set; }
+    public Color CaptionColor { get; set; } = Color.White;
+    public Color CaptionDisabledColor { get; set; } = Color.White;
 
     public Transition Transition { get; set; } = Transition.ColorTint;
     public StateColors Colors { get; set; } = StateColors.Default;
@@ -191,6 +200,8 @@ public abstract class Selectable
             graphic.Color = _base * (instant ? _tintTo : _tintFrom);
         }
         Sink(state == SelectionState.Pressed);
+        if (Caption is not null)
+            Caption.Color = state == SelectionState.Disabled ? CaptionDisabledColor : CaptionColor;
         if (state != _shown)
         {
             _shown = state;

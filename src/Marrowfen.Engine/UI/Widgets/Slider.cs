@@ -18,6 +18,7 @@ public sealed class Slider : Selectable, IDragReceiver, IDragStartReceiver
             Changed.Invoke(v);
         };
 
+    [field: NotCloned]
     public WidgetEvent<float> Changed { get; } = new();
 
     public SliderDirection Direction { get; set; }

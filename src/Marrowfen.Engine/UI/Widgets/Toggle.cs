@@ -11,6 +11,7 @@ public class Toggle : Selectable, IClickReceiver
     private bool _isOn;
     private RadioGroup? _group;
 
+    [field: NotCloned]
     public WidgetEvent<bool> Changed { get; } = new();
 
     public Node? OnShows { get; set; }

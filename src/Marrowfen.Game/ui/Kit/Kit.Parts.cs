@@ -151,11 +151,9 @@ public static partial class Kit
         widget.PressedSink = T.Size("pressedDrop");
         if (caption is null)
             return;
-        var enabled = T.Colour(captionColour);
-        var off = T.Colour("TextDisabled");
-        widget.StateChanged.AddListener(state =>
-            caption.Color = state == SelectionState.Disabled ? off : enabled
-        );
+        widget.Caption = caption;
+        widget.CaptionColor = T.Colour(captionColour);
+        widget.CaptionDisabledColor = T.Colour("TextDisabled");
     }
 
     private static void Style(Node label, string font, string colour)

@@ -25,9 +25,9 @@ public static class TaskStations
     /// <summary>Binds the players' steps to the stations.</summary>
     public static Action InitTasks { get; set; } = () => { };
 
-    /// <summary>The room name shown when the local player walks in.</summary>
+    /// <summary>The room name shown when the local player walks in; the plan's own until the task tables name it.</summary>
     public static Func<int, string> RoomName { get; set; } =
-        id => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        id => ShipScene.Plan.Rooms.FirstOrDefault(r => r.Room == id)?.Name ?? "";
 }
 
 /// <summary>The local player's vent state, kept by the vents; until they start, nobody vents.</summary>

@@ -32,7 +32,6 @@ public static class WorldModule
             restore();
             MatchAvatars.RestoreAll();
         };
-        TasksLink();
         _ = MyPlayerInfoCtrl.Instance;
     }
 
@@ -50,9 +49,4 @@ public static class WorldModule
         templates.Register(UIPath.CheckOperationPanel, CheckOperationPanel.Layout);
         templates.Register(UIPath.HeadHUDPanel, HeadHUDPanel.Layout);
     }
-
-    // The room names of the plan until the task tables name them.
-    private static void TasksLink() =>
-        TaskStations.RoomName = id =>
-            ShipScene.Plan.Rooms.FirstOrDefault(r => r.Room == id)?.Name ?? "";
 }
