@@ -130,6 +130,30 @@ public sealed class MapTests : IDisposable
         Assert.Equal(new Vector3(9, 0, 9), other.Node.Position);
     }
 
+    [Theory]
+    // Offsets from the screen's centre in canvas units → where the arrow sits and how large it is.
+    [InlineData(457, 0, 457, 0, 0.5f)]
+    [InlineData(100, 50, 100, 50, 0.3f)]
+    [InlineData(3000, 0, 914, 0, 1f)]
+    [InlineData(-1000, -1000, -363, -363, 1f)]
+    public void A_task_arrow_shrinks_toward_the_centre_and_rides_the_border_off_screen(
+        float x,
+        float y,
+        float atX,
+        float atY,
+        float scale
+    )
+    {
+        var page = _host.Templates.Instantiate(UIPath.ArrowTipPanel, new Node("p"))!;
+        var arrow = page.FindDescendant("taskArrowTipItem")!.Get<ArrowTipBtnItem>()!;
+
+        var (at, size) = arrow.GetTaskArrowPos(x, y);
+
+        Assert.Equal(atX, at.X, 0.5f);
+        Assert.Equal(atY, at.Y, 0.5f);
+        Assert.Equal(scale, size, 0.01f);
+    }
+
     [Fact]
     public void Someone_stepping_behind_a_wall_goes_out_of_view_within_a_third_of_a_second()
     {
