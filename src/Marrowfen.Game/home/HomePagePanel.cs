@@ -191,8 +191,12 @@ public sealed partial class HomePagePanel : UIPage
     {
         userPanel?.SetActive(shown);
         currencyPanel?.SetActive(shown);
-        if (canvasGroup is not null)
-            canvasGroup.Alpha = shown ? 1 : 0;
+        if (canvasGroup is null)
+            return;
+        canvasGroup.Alpha = shown ? 1 : 0;
+        // Hidden, the page must not take the taps meant for the page over it.
+        canvasGroup.BlocksRaycasts = shown;
+        canvasGroup.Interactable = shown;
     }
 
     public void HideLogoPanel(Sex sex)

@@ -144,6 +144,10 @@ public sealed partial class SettingsPanel
         number.Add<Image>().PreserveAspect = true;
         var head = Kit.Into(row, Kit.Piece("avatar", 72, 72)).Anchor(0, 0.5f, 0, 0.5f).At(130, 4);
         head.Add<Image>().PreserveAspect = true;
+        Kit.Into(row, Kit.Label("nickName", "", "body", "TextOnDark", TextAnchor.MiddleLeft, 260))
+            .Anchor(0, 0.5f, 0, 0.5f)
+            .Pivot(0, 0.5f)
+            .At(236, 4);
         var mic = Kit.Into(row, Kit.Icon("mic_off", "Coral", 52, "mic"))
             .Anchor(1, 0.5f, 1, 0.5f)
             .At(-60, 4);

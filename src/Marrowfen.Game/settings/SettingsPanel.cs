@@ -310,6 +310,9 @@ public sealed class SettingsPlayerItem : CellBase
             RoomUi.SetSprite(avatar, head);
         else
             FetchHead(player);
+        // Players pick whom to mute by face and name.
+        if (Find<MyText>("nickName") is { } name)
+            name.text = player.nickName;
         var muted = VoiceMutes.IsMuted(player.userId);
         block?.SetActive(muted);
         mic?.SetActive(muted);
@@ -319,7 +322,9 @@ public sealed class SettingsPlayerItem : CellBase
         );
     }
 
-    private void FetchHead(PlayerInfoData player) =>
+    private void FetchHead(PlayerInfoData player)
+    {
+        ShowDefault(player);
         UnityCallNative.UserBinder.GetTargetUserInfo(
             player.userId,
             person =>
@@ -340,6 +345,7 @@ public sealed class SettingsPlayerItem : CellBase
                     ShowDefault(player);
             }
         );
+    }
 
     private void ShowDefault(PlayerInfoData player) =>
         RoomUi.SetSprite(

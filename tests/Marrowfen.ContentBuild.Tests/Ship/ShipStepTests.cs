@@ -33,7 +33,11 @@ public sealed class ShipStepTests(ShipBuild ship) : IClassFixture<ShipBuild>
         var context = new ContentContext(ship.Context.SourceRoot, ship.Output);
         new ShipStep().Run(context);
         Assert.Equal(0, context.Built);
-        Assert.Equal(6, context.Skipped);
+        var pictures =
+            MapMarkers.All().Count()
+            + MapMarkers.Arrows().Count()
+            + MapMarkers.Facilities().Count();
+        Assert.Equal(6 + pictures, context.Skipped);
 
         // An output older than the plan counts as stale; the others stay.
         var model = ship.File(ShipStep.ModelPath);

@@ -58,6 +58,21 @@ public sealed class MapTests : IDisposable
         );
 
     [Fact]
+    public void A_meeting_closes_an_open_settings_page_under_the_minimap()
+    {
+        RoomLayouts.Register(_host.Templates);
+        UIPage.ShowPage<MiniMapPanel>();
+        UIPage.ShowPage<SettingsPanel>();
+        Assert.True(UIPage.GetPage<SettingsPanel>()!.isActive());
+
+        EventManager.Invoke(GameEvent.HideSettingPanel);
+        _host.RunFor(1);
+
+        Assert.False(UIPage.GetPage<SettingsPanel>()!.isActive());
+        Assert.True(UIPage.GetPage<MiniMapPanel>()!.isActive());
+    }
+
+    [Fact]
     public void Screenshots_number_by_round_land_in_the_album_and_a_failed_write_says_nothing()
     {
         var ctrl = PlayWorld.Controllers().MiniMap;
@@ -128,6 +143,30 @@ public sealed class MapTests : IDisposable
         Assert.Equal([ventA], shown);
         Assert.Equal(new Vector3(3, 0, 3), me.Node.Position);
         Assert.Equal(new Vector3(9, 0, 9), other.Node.Position);
+    }
+
+    [Theory]
+    // Offsets from the screen's centre in canvas units → where the arrow sits and how large it is.
+    [InlineData(457, 0, 457, 0, 0.5f)]
+    [InlineData(100, 50, 100, 50, 0.3f)]
+    [InlineData(3000, 0, 914, 0, 1f)]
+    [InlineData(-1000, -1000, -363, -363, 1f)]
+    public void A_task_arrow_shrinks_toward_the_centre_and_rides_the_border_off_screen(
+        float x,
+        float y,
+        float atX,
+        float atY,
+        float scale
+    )
+    {
+        var page = _host.Templates.Instantiate(UIPath.ArrowTipPanel, new Node("p"))!;
+        var arrow = page.FindDescendant("taskArrowTipItem")!.Get<ArrowTipBtnItem>()!;
+
+        var (at, size) = arrow.GetTaskArrowPos(x, y);
+
+        Assert.Equal(atX, at.X, 0.5f);
+        Assert.Equal(atY, at.Y, 0.5f);
+        Assert.Equal(scale, size, 0.01f);
     }
 
     [Fact]

@@ -132,9 +132,10 @@ public sealed class HomeRoadTests : IDisposable
 
         Assert.Equal(Sex.Boy, Profile!.curSelectSex);
         Assert.Equal("1", _host.Requests("getRandomNickname").Single().reqData);
-        Assert.False(
-            UIPage.GetPage<HomePagePanel>()!.gameObject!.FindDescendant("UserPanel")!.ActiveSelf
-        );
+        var home = UIPage.GetPage<HomePagePanel>()!.gameObject!;
+        Assert.False(home.FindDescendant("UserPanel")!.ActiveSelf);
+        // The hidden home page lets the taps through to the profile.
+        Assert.False(home.Get<Marrowfen.Engine.UI.UIGroup>()!.BlocksRaycasts);
         // No name yet, so nothing can be submitted.
         Assert.False(Submit.IsInteractable);
         AnswerRandomName(200, "Heron12");

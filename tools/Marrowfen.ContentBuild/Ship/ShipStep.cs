@@ -73,6 +73,18 @@ public sealed class ShipStep : IContentStep
             if (context.IsStale(marker, inputs))
                 SavePng(draw(), marker);
         }
+        foreach (var (name, draw) in MapMarkers.Arrows())
+        {
+            var arrow = context.Output(MapMarkers.ArrowFolder + name + ".png");
+            if (context.IsStale(arrow, inputs))
+                SavePng(draw(), arrow);
+        }
+        foreach (var (name, draw) in MapMarkers.Facilities())
+        {
+            var icon = context.Output(MapMarkers.FacilityFolder + name + ".png");
+            if (context.IsStale(icon, inputs))
+                SavePng(draw(), icon);
+        }
         var fog = context.Output(FogTablesPath);
         if (context.IsStale(fog, inputs))
             Atomic(

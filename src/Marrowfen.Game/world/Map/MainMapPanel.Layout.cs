@@ -7,8 +7,8 @@ namespace Marrowfen;
 
 public sealed partial class MainMapPanel
 {
-    public const float MapWidth = 1536;
-    public const float MapHeight = 768;
+    public const float MapWidth = 1400;
+    public const float MapHeight = 700;
 
     /// <summary>The whole deck as the main-map camera films it, framed, over a dim backdrop.</summary>
     internal static Node Layout()
@@ -41,9 +41,12 @@ public sealed partial class MainMapPanel
             var mask = Kit.Into(node, Kit.Piece("iconMask", 0, 0)).Stretch(6, 6, 6, 6);
             mask.Add<UIMask>().ShowGraphic = false;
             MapLayouts.Box(mask, Color.White);
-            var icon = Kit.Into(mask, Kit.Piece("icon", 0, 0)).Stretch();
-            icon.Add<Image>().PreserveAspect = true;
-            icon.Get<Image>()!.RaycastTarget = false;
+            var icon = Kit.Into(mask, Kit.Piece("icon", 0, 0)).Stretch(8, 8, 8, 8);
+            var picture = icon.Add<Image>();
+            picture.PreserveAspect = true;
+            picture.RaycastTarget = false;
+            // Clear until the facility's own icon is set.
+            picture.Color = Color.Clear;
         }
         var fill = Kit.Into(node, Kit.Piece("fill", size, 0))
             .Anchor(0.5f, 0, 0.5f, 0)

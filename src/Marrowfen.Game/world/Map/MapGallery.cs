@@ -103,3 +103,48 @@ public static class MapGallery
         EventManager.Invoke(GameEvent.ShowThemalImagingPanel, MainMapType.NORMAL);
     }
 }
+
+/// <summary>The album and the camera console as a player meets them.</summary>
+public static class ConsoleGallery
+{
+    [Gallery("RecordPanel")]
+    public static void Album(GalleryStage stage)
+    {
+        stage.Host.Assets ??= new Engine.Assets.FolderAssetSource(Theme.DefaultContentRoot);
+        PlayWorld.Register(stage.Host.Templates);
+        UIPage.ClearAllPage();
+        UIPage.AttachOverride = stage.Root;
+        RecordStore.CacheFolder = Path.Combine(Path.GetTempPath(), "marrowfen-gallery-album");
+        var map = SpriteUtil.GetMiniMapTexByTexName(MiniMapCtrl.CrewMapPicture);
+        foreach (var (round, n) in new[] { (1, 1), (1, 2), (2, 1) })
+            if (map is not null)
+                RecordStore.Write("42", round, n, map.EncodePng());
+        NetWorkDataManager.Instance.SaveAllGameInfo(
+            new GameInfo
+            {
+                StartTimestamp = 42,
+                Meeting = new Meeting { Round = 2 },
+            }
+        );
+        UIPage.ShowPage<RecordPanel>();
+        UIPage.AttachOverride = null;
+        stage.SettleSeconds = 0.6f;
+    }
+
+    [Gallery("MonitoringPanel")]
+    public static void Cameras(GalleryStage stage)
+    {
+        var host = stage.Host;
+        host.Assets ??= new Engine.Assets.FolderAssetSource(Theme.DefaultContentRoot);
+        WorldModule.Register(host);
+        PlayWorld.Install();
+        UIPage.ClearAllPage();
+        UIPage.AttachOverride = stage.Root;
+        host.Scenes.BuildTree(ShipScene.Build);
+        NetWorkDataManager.Instance.OnGameSceneLoaded();
+        EventManager.Invoke(GameEvent.InitMonitoringCamera);
+        EventManager.Invoke(GameEvent.ShowMonitoringPanel);
+        UIPage.AttachOverride = null;
+        stage.SettleSeconds = 0.8f;
+    }
+}

@@ -11,6 +11,7 @@ public static class PlayWorld
 
     public static MiniMapCtrl? MiniMap { get; private set; }
     public static MonitoringCtrl? Monitoring { get; private set; }
+    public static ArrowTipCtrl? ArrowTips { get; private set; }
 
     public static void Install()
     {
@@ -81,6 +82,7 @@ public static class PlayWorld
     {
         MiniMap ??= new MiniMapCtrl(MiniMapMgr.Instance);
         Monitoring ??= new MonitoringCtrl(MonitoringMgr.Instance);
+        ArrowTips ??= new ArrowTipCtrl(ArrowTipMgr.Instance);
         return (MiniMap, Monitoring);
     }
 
@@ -89,8 +91,10 @@ public static class PlayWorld
     {
         MiniMap?.OnCloseGame();
         Monitoring?.OnCloseGame();
+        ArrowTips?.OnCloseGame();
         MiniMap = null;
         Monitoring = null;
+        ArrowTips = null;
     }
 
     /// <summary>The templates of the maps, cameras and their pages.</summary>
@@ -103,6 +107,7 @@ public static class PlayWorld
         templates.Register(UIPath.RecordPanel, RecordPanel.Layout);
         templates.Register(UIPath.RecordItem, RecordPanel.Item);
         templates.Register(UIPath.MonitoringPanel, MonitoringPanel.Layout);
+        templates.Register(UIPath.ArrowTipPanel, ArrowTipPanel.Layout);
         templates.Register(UIPrefabPath.MainMapPanelBtnSabotagePrefab, MainMapPanel.SabotageButton);
         templates.Register(UIPrefabPath.MainMapPanelBtnControlDoorPrefab, MainMapPanel.DoorButton);
         templates.Register(
@@ -117,6 +122,7 @@ public static class PlayWorld
     {
         MiniMap?.Reset();
         Monitoring?.Reset();
+        ArrowTips?.Reset();
         VentCtrl.Instance.OnGameUnloaded();
     }
 }

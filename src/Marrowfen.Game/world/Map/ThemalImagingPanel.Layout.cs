@@ -20,9 +20,11 @@ public sealed partial class ThemalImagingPanel
         frame.At(-20, -80 + 35);
         var picture = MapLayouts.Picture(root, "mainMapimg", w, h);
         picture.Node.At(-20, -80);
-        picture.Texture = SpriteUtil.GetMiniMapTexByTexName_F(MiniMapCtrl.CrewMapPicture);
         picture.Color = new Color(0.55f, 0.75f, 1f, 1);
-        MapLayouts.Picture(root, "mainMapRawImg", w, h).Node.At(-20, -80);
+        // Only the size reference for placing the counters; the map shown is the picture below it.
+        var reference = MapLayouts.Picture(root, "mainMapRawImg", w, h);
+        reference.Node.At(-20, -80);
+        reference.Color = Color.Clear;
         var notice = Kit.Into(root, Kit.Piece("canNotDoTaskImg", 900, 140)).At(-20, -80);
         MapLayouts.Box(notice, new Color(0.1f, 0.05f, 0.08f, 0.85f));
         Kit.Into(notice, Kit.Label("blockedTxt", font: "heading", colour: "Coral", width: 860));

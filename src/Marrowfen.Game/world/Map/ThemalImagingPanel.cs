@@ -42,6 +42,8 @@ public sealed partial class ThemalImagingPanel : UIPage
         mainMapRawImg = Find<RawImage>("mainMapRawImg");
         goBackBtn = Find<MyButton>("goBackBtn");
         blackBg = Find<MyButton>("blackBg");
+        if (mainMapimg?.Get<RawImage>() is { } picture)
+            picture.Texture = SpriteUtil.GetMiniMapTexByTexName_F(MiniMapCtrl.CrewMapPicture);
         InitRoomPoints();
     }
 

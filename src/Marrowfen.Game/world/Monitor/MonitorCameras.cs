@@ -9,8 +9,8 @@ namespace Marrowfen;
 /// <summary>The console's fixed cameras: one per camera of the deck plan, high and steeply down.</summary>
 public static class MonitorCameras
 {
-    public const float Height = 9;
-    public const float Pitch = 62;
+    public const float Height = 7;
+    public const float Pitch = 72;
 
     /// <summary>The cameras of the deck; the ship's plan unless a test sets others.</summary>
     public static Func<IReadOnlyList<MapCamera>> Plan { get; set; } =
