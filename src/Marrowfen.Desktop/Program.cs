@@ -1,5 +1,6 @@
 // The program: host application and composition root.
 using System.Globalization;
+using System.Runtime.InteropServices;
 using GameFramework;
 using Marrowfen;
 using Marrowfen.Desktop;
@@ -47,6 +48,16 @@ catch (DisplayUnavailableException e)
 }
 
 using var host = new EngineHost(devices, new EngineOptions { Seed = options.Seed });
+
+// Asked to stop from outside (a session ending, a service manager): leave the loop and close as on quit.
+using var terminate = PosixSignalRegistration.Create(
+    PosixSignal.SIGTERM,
+    signal =>
+    {
+        signal.Cancel = true;
+        host.Quit();
+    }
+);
 var content = Path.Combine(AppContext.BaseDirectory, "content");
 host.Assets = new FolderAssetSource(content);
 if (options.Sampler)

@@ -26,7 +26,9 @@ public sealed class EngineHost : IDisposable
     private static EngineHost? t_current;
 
     private readonly EngineOptions _options;
-    private bool _quitRequested;
+
+    // Set from other threads too (a termination signal).
+    private volatile bool _quitRequested;
 
     public EngineHost(Devices devices, EngineOptions? options = null)
     {

@@ -167,7 +167,7 @@ public static class MeetingGallery
                     RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(3)
                 );
             },
-            9.6f
+            6.8f
         );
 
     [Gallery("VoteResultDisplayPanel_Nobody")]

@@ -58,6 +58,21 @@ public sealed class MapTests : IDisposable
         );
 
     [Fact]
+    public void A_meeting_closes_an_open_settings_page_under_the_minimap()
+    {
+        RoomLayouts.Register(_host.Templates);
+        UIPage.ShowPage<MiniMapPanel>();
+        UIPage.ShowPage<SettingsPanel>();
+        Assert.True(UIPage.GetPage<SettingsPanel>()!.isActive());
+
+        EventManager.Invoke(GameEvent.HideSettingPanel);
+        _host.RunFor(1);
+
+        Assert.False(UIPage.GetPage<SettingsPanel>()!.isActive());
+        Assert.True(UIPage.GetPage<MiniMapPanel>()!.isActive());
+    }
+
+    [Fact]
     public void Screenshots_number_by_round_land_in_the_album_and_a_failed_write_says_nothing()
     {
         var ctrl = PlayWorld.Controllers().MiniMap;

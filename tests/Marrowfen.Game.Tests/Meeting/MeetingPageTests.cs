@@ -197,3 +197,26 @@ public sealed class MeetingPageTests
         MeetingHooks.StoreItem = _ => null;
     }
 }
+
+public sealed class SilenceTests
+{
+    [Fact]
+    public void Ten_silent_seconds_of_the_local_turn_end_it_with_a_toast_and_warn_from_five()
+    {
+        using var stage = new MeetingStage(me: 4);
+        EventManager.Invoke(GameEvent.ShowDiscussPanel);
+        EventManager.Invoke(Message.PlayerSpeakRespMsg, 4);
+        var page = UIPage.GetPage<DiscussPanel>()!;
+        var warning = page.Find("speakContent_self_muteTime")!;
+        stage.Run(5.2f);
+        Assert.False(warning.ActiveSelf);
+        stage.Run(0.6f);
+        Assert.True(warning.ActiveSelf);
+        Assert.Equal(0, stage.Count(GameEvent.ShowToast));
+        stage.Run(4.4f);
+        Assert.Equal(
+            1,
+            stage.Count(GameEvent.ShowToast, LanguageTable.GetCurrentLanguageText("189"))
+        );
+    }
+}

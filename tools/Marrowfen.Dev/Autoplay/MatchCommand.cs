@@ -64,7 +64,6 @@ public static class MatchCommand
             {
                 DataDirectory = data,
                 Seed = options.Seed,
-                Debug = true,
             };
             await using var game = GameProcess.Start(
                 desktop,
@@ -122,9 +121,7 @@ public static class MatchCommand
     private static Devices OpenDevices(MatchOptions options) =>
         options.Shots is null
             ? Devices.Headless
-            : SdlDevices.Create(
-                new SdlOptions("Marrowfen match", Hidden: true, Size: (1280, 720))
-            ) with
+            : SdlDevices.Create(new SdlOptions("Marrowfen match", Size: (1280, 720))) with
             {
                 AudioOutput = null,
             };

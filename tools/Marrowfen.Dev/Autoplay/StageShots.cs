@@ -5,17 +5,24 @@ using Marrowfen.Engine.Platform;
 
 namespace Marrowfen.Dev.Autoplay;
 
-/// <summary>Saves the finished frame once each time the automatic player reaches a new stage.</summary>
+/// <summary>
+/// Saves the finished frame once for each stage the automatic player reaches, a moment after it arrives, so
+/// that the picture shows the stage and not the change into it.
+/// </summary>
 public sealed class StageShots(string folder, Devices devices)
 {
-    private string _last = "";
+    private const int SettleFrames = 90;
+
+    private string _current = "";
+    private int _frames;
     private int _count;
 
     public void Take(int match, string stage)
     {
-        if (stage == _last || devices.Graphics is not { } graphics)
+        if (stage != _current)
+            (_current, _frames) = (stage, 0);
+        if (++_frames != SettleFrames || devices.Graphics is not { } graphics)
             return;
-        _last = stage;
         Directory.CreateDirectory(folder);
         var (width, height) = (devices.Window!.PixelWidth, devices.Window.PixelHeight);
         var pixels = new byte[width * height * 4];

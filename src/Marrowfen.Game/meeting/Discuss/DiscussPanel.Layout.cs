@@ -112,17 +112,13 @@ public sealed partial class DiscussPanel
             .At(112, -28);
         if (!self)
             return;
-        Kit.Into(header, Kit.Button("endBtn", Tone.Danger, width: 200))
-            .Anchor(1, 0, 1, 0)
-            .Pivot(1, 1)
-            .At(-20, -10);
+        // Below the stage, where the clocks and the skip button stand in the later phases.
+        Kit.Into(header, Kit.Button("endBtn", Tone.Danger, width: 320)).At(0, -595);
         var warning = Kit.Into(
                 header,
-                Kit.Badge("speakContent_self_muteTime", "", Tone.Danger, 420)
+                Kit.Badge("speakContent_self_muteTime", "", Tone.Danger, 620)
             )
-            .Anchor(0, 0, 0, 0)
-            .Pivot(0, 1)
-            .At(20, -16);
+            .At(0, -690);
         var muteTime = warning.FindChild("Text")!;
         muteTime.Name = "muteTime";
         muteTime.Add<ContentSizeFitter>().Vertical = FitMode.PreferredSize;

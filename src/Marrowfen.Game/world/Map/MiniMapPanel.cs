@@ -43,8 +43,15 @@ public sealed partial class MiniMapPanel : UIPage
         uiPath = UIPath.MiniMapPanel;
         needShowAnim = needHideAnim = false;
         _onDelay = OnServerDelay;
-        _onHideSetting = () => EventManager.Invoke(GameEvent.HideSettingPanel);
+        _onHideSetting = HideSettings;
         _onRecordEffect = ShowRecordEffect;
+    }
+
+    // A meeting closes the settings page if it is open; raising the notice again would only call this again.
+    private static void HideSettings()
+    {
+        if (GetPage<SettingsPanel>() is { } page && page.isActive())
+            page.Hide();
     }
 
     public override void Awake(Node go)
