@@ -72,10 +72,14 @@ public sealed class WaitingRoomPageTests : IDisposable
     [Fact]
     public void Nine_players_are_too_few_to_start_and_the_owner_is_told()
     {
+        ApplicationUtils.SetDebugUrl(false);
         Seat(9);
         var page = Open();
         page.StartGame();
-        Assert.Equal([LanguageTable.GetCurrentText("122")], _toasts);
+        Assert.Equal(
+            ApplicationUtils.IsDebugUrl ? [] : [LanguageTable.GetCurrentText("122")],
+            _toasts
+        );
     }
 
     [Fact]
