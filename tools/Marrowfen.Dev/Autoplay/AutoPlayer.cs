@@ -37,7 +37,8 @@ public sealed class AutoPlayer
     /// <summary>Where the player is: the scene, or the page that has the screen.</summary>
     public string Stage { get; private set; } = "start";
 
-    public bool Finished => _observer.Result is not null && Stage == "home";
+    /// <summary>The match has ended and the player is off the map (back in the waiting room or at home).</summary>
+    public bool Finished => _observer.Result is not null && Stage is "home" or "waiting_room";
 
     /// <summary>True when nothing is being played out, so the caller may let the servers answer.</summary>
     public bool Waiting => !_screen.Busy;

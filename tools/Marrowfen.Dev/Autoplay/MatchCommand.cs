@@ -60,11 +60,7 @@ public static class MatchCommand
 
             var paths = EnginePaths.Under(data).Create();
             var rules = WriteRules(data, options.Role);
-            var desktop = new DesktopOptions
-            {
-                DataDirectory = data,
-                Seed = options.Seed,
-            };
+            var desktop = new DesktopOptions { DataDirectory = data, Seed = options.Seed };
             await using var game = GameProcess.Start(
                 desktop,
                 paths,

@@ -29,5 +29,9 @@ public sealed class MatchObserver : IMatchWorld
         _inMeeting = meeting;
     }
 
-    public void ShowGameOverPage(bool crewWon) => Result = crewWon ? "crew_won" : "imposter_won";
+    // Every ending passes the reason first, whichever page then shows it.
+    public void SetGameOverReasonType(int gameResult) =>
+        Result = GameOverReasonMgr.CheckIsCrewWin((GameOverReasonType)gameResult)
+            ? "crew_won"
+            : "imposter_won";
 }
