@@ -11,6 +11,8 @@ namespace Marrowfen.Dev.Autoplay;
 public sealed class AutoPlayer
 {
     private const int FramesBetweenLooks = 8;
+    private const int SeatsToFill = 10;
+    private const double MaxWaitForSeats = 30;
 
     private readonly EngineHost _host;
     private readonly Screen _screen;
@@ -20,6 +22,7 @@ public sealed class AutoPlayer
     private readonly MapPlay _map;
     private int _rest;
     private bool _chosenGender;
+    private double _enteredRoom = double.MaxValue;
 
     public AutoPlayer(EngineHost host, PlayRole? role)
     {
@@ -50,7 +53,10 @@ public sealed class AutoPlayer
         if (_screen.Step() || --_rest > 0)
             return;
         _rest = FramesBetweenLooks;
-        Stage = Look();
+        var stage = Look();
+        if (stage == "waiting_room" && Stage != stage)
+            _enteredRoom = _host.Time.UnscaledTime;
+        Stage = stage;
         Act();
     }
 
@@ -74,6 +80,8 @@ public sealed class AutoPlayer
             Stage
         );
     }
+
+    private bool RoomFull() => RoomMgr.Instance.GetAllPlayerInfoData()?.Count >= SeatsToFill;
 
     private string Look()
     {
@@ -110,7 +118,9 @@ public sealed class AutoPlayer
                     _screen.Tap("StartGameBt");
                 break;
             case "waiting_room":
-                _screen.Tap("btnStartGame");
+                // A host waits for the robots to fill the seats, or a while, before starting.
+                if (RoomFull() || _host.Time.UnscaledTime - _enteredRoom > MaxWaitForSeats)
+                    _screen.Tap("btnStartGame");
                 break;
             case "map":
                 _map.Act(_observer.Role);

@@ -5,7 +5,7 @@ namespace Marrowfen;
 /// <summary>The play world's own pictures, by name.</summary>
 public static class WorldSprites
 {
-    public const string JoyStickFolder = "world/JoyStick/";
+    public const string JoyStickFolder = "Marrowfen/Sprite/JoyStick/";
 
     private static readonly Dictionary<string, Sprite?> s_cache = [];
 

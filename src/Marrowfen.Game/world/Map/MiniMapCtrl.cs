@@ -262,7 +262,8 @@ public sealed class MiniMapCtrl
 
     private void FollowPlayer(int playerNum, Node target)
     {
-        if (!EngineObject.Exists(target))
+        // A character whose seat is not known yet has no number to show.
+        if (playerNum <= 0 || !EngineObject.Exists(target))
             return;
         if (playerPointDic.TryGetValue(playerNum, out var marker))
         {
