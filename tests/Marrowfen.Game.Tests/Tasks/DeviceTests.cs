@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimlet.UI;
+using Marrowfen.Autoplay;
 using Marrowfen.Engine;
 
 namespace Marrowfen.Game.Tests.Tasks;
@@ -95,7 +96,7 @@ public sealed class DeviceTests
         var (ui, page, board) = Open<ShootingPanel>(TaskMiniGameType.Shooting, 1501);
         using var _ = ui;
         page.ScoreBy(ShootingPanel.WinningScore - 1);
-        DeviceWinRows.Until(ui, () => page.Bullets.Count >= 2);
+        DeviceWins.Until(ui, () => page.Bullets.Count >= 2);
         // A boat just ahead of each shot in flight: both sink in the same frame, one hit short of the win.
         foreach (var bullet in page.Bullets.ToList())
             page.SpawnEnemyAt(bullet.Node.LocalPosition + new Vector3(0, 20, 0));
@@ -115,7 +116,7 @@ public sealed class DeviceTests
             1601
         );
         using var _ = ui;
-        DeviceWinRows.PressWhenUp(ui, page, board, 0);
+        DeviceWins.PressWhenUp(ui, page, board, 0);
         Assert.Equal(1, page.Stage);
         var stopped = page.DialAngle(0);
         // The second dial starts far from the top, so a press at once misses.
@@ -131,9 +132,9 @@ public sealed class DeviceTests
     {
         var (ui, page, board) = Open<PlayPianoPanel>(TaskMiniGameType.PlayPiano, 1001);
         using var _ = ui;
-        DeviceWinRows.PlayStage(ui, page, board, 0);
+        DeviceWins.PlayStage(ui, page, board, 0);
         Assert.Equal(1, page.Stage);
-        DeviceWinRows.Until(ui, () => page.State == PlayPianoState.PlayerPlay);
+        DeviceWins.Until(ui, () => page.State == PlayPianoState.PlayerPlay);
         var wrong = Enumerable.Range(0, PlayPianoPanel.KeyCount).First(k => k != page.Order[0]);
         ui.Play.Tap(board, At(board, page.Keys[wrong].Node));
         Assert.Equal(0, page.Stage);
@@ -151,11 +152,11 @@ public sealed class DeviceTests
         using var _ = ui;
         var wanted = ((VendingMachineData)page.data!).targetGoodsId;
         var wrong = page.Goods.First(g => g.GoodsId is not -1 && g.GoodsId != wanted);
-        DeviceWinRows.Buy(ui, page, board, wrong);
+        DeviceWins.Buy(ui, page, board, wrong);
         Assert.Empty(ui.Reports);
         Assert.Equal(VendingState.Select, page.State);
         Assert.Equal(-1, wrong.GoodsId);
-        DeviceWinRows.Buy(ui, page, board, page.Goods.First(g => g.GoodsId == wanted));
+        DeviceWins.Buy(ui, page, board, page.Goods.First(g => g.GoodsId == wanted));
         Assert.Single(ui.Reports);
     }
 
@@ -170,7 +171,7 @@ public sealed class DeviceTests
         var up = At(board, page.Find("tempUpBtn")!);
         var down = At(board, page.Find("tempDownBtn")!);
         var start = page.Shown;
-        DeviceWinRows.SetTo26(ui, page, board);
+        DeviceWins.SetTo26(ui, page, board);
         Assert.NotEqual(26, start);
         Assert.Single(ui.Reports);
         ui.Play.Tap(board, start > 26 ? down : up);

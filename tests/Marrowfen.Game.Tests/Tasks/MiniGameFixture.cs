@@ -12,11 +12,12 @@ namespace Marrowfen.Game.Tests.Tasks;
 [CollectionDefinition(nameof(TaskPagesCollection), DisableParallelization = true)]
 public sealed class TaskPagesCollection;
 
-public sealed class MiniGameFixture : IDisposable
+public sealed class MiniGameFixture : IDisposable, Marrowfen.Autoplay.IMiniGamePlayer
 {
     public EngineHost Host { get; }
     public MiniGameDriver Play { get; }
     public List<(SubTaskInfo Step, bool Complete)> Reports { get; } = [];
+    public bool Reported => Reports.Count > 0;
     public List<string> Toasts { get; } = [];
     public List<(int Task, int Step, bool Start)> Broadcasts { get; } = [];
     public List<(string Path, bool Loop)> Played { get; } = [];

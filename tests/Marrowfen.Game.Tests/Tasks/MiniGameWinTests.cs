@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimlet.UI;
+using Marrowfen.Autoplay;
 using Marrowfen.Engine;
 
 namespace Marrowfen.Game.Tests.Tasks;
@@ -12,151 +13,35 @@ namespace Marrowfen.Game.Tests.Tasks;
 [Collection(nameof(TaskPagesCollection))]
 public sealed class MiniGameWinTests
 {
-    /// <summary>A game's row: what to open, how to win it, and how its page ends.</summary>
-    public sealed record Game(
-        TaskMiniGameType Type,
-        int StepId,
-        Action<MiniGameFixture, UIPage, Node> Win,
-        string Close = "btnClose",
-        int Reports = 1,
-        bool StaysOpen = false
-    );
-
-    public static readonly IReadOnlyDictionary<TaskMiniGameType, Game> Games = new[]
-    {
-        new Game(
-            TaskMiniGameType.LinkWire,
-            1301,
-            (ui, page, board) => LinkAll(ui, (LinkWirePanel)page, board)
-        ),
-        new Game(
-            TaskMiniGameType.PullRudder,
-            2001,
-            (ui, page, board) => HoldRudder(ui, (PullRudderPanel)page, board),
-            StaysOpen: true
-        ),
-        new Game(
-            TaskMiniGameType.FixAntenna,
-            2201,
-            (ui, page, board) => TurnDish(ui, (FixAntennaPanel)page, board)
-        ),
-        new Game(
-            TaskMiniGameType.BookrackOutFire,
-            1901,
-            (ui, page, board) => SprayAll(ui, (OutFirePanel)page, board)
-        ),
-        new Game(
-            TaskMiniGameType.TrashBoxOutFire,
-            1902,
-            (ui, page, board) => SprayAll(ui, (OutFirePanel)page, board)
-        ),
-        new Game(
-            TaskMiniGameType.ElecSwitch,
-            2101,
-            (ui, page, board) => FlipAll(ui, board),
-            Reports: 5
-        ),
-        new Game(
-            TaskMiniGameType.Addition,
-            101,
-            (ui, _, board) => TypeAnswer(ui, board),
-            Close: "closeBtn"
-        ),
-        new Game(
-            TaskMiniGameType.SequenceInput,
-            201,
-            (ui, _, board) => TypeAnswer(ui, board),
-            Close: "closeBtn"
-        ),
-        new Game(
-            TaskMiniGameType.RandomInput,
-            301,
-            (ui, _, board) => TypeAnswer(ui, board),
-            Close: "closeBtn"
-        ),
-        new Game(
-            TaskMiniGameType.Waiting,
-            601,
-            (ui, _, _) => ui.Play.Wait(MiniGameMgr.Instance.waitingTimeData.waitingTime + 0.2f),
-            Close: "closeBtn"
-        ),
-        new Game(
-            TaskMiniGameType.IDAuthenticate,
-            701,
-            (ui, page, board) => SwipePass(ui, (IDAuthenticatePanel)page, board)
-        ),
-        new Game(
-            TaskMiniGameType.BodyCheck,
-            401,
-            (ui, _, _) => ui.Play.Wait(MiniGameMgr.Instance.bodyCheckData.bodyCheckTime + 0.2f)
-        ),
-    }
-        .Concat(DeviceWinRows.Rows)
+    public static readonly IReadOnlyDictionary<TaskMiniGameType, MiniGameWin> Games = MiniGameWins
+        .All.Select(ForTest)
         .ToDictionary(g => g.Type);
 
-    /// <summary>Keys in the answer the page asks for and confirms it.</summary>
-    private static void TypeAnswer(MiniGameFixture ui, Node board)
-    {
-        foreach (var digit in MiniGameMgr.Instance.inputNumData.resultStr!)
-            ui.Play.Tap(board, InputNumPanel.KeyAt(digit.ToString()));
-        ui.Play.Tap(board, InputNumPanel.KeyAt(InputNumPanel.Confirm));
-    }
-
-    private static void SwipePass(MiniGameFixture ui, IDAuthenticatePanel page, Node board)
-    {
-        ui.Play.Drag(board, page.CardHome, page.Reader, 10, release: false);
-        ui.Play.Wait(MiniGameMgr.Instance.idAuthenticateData.idleTime + 0.2f);
-    }
-
-    private static void HoldRudder(MiniGameFixture ui, PullRudderPanel page, Node board)
-    {
-        ui.Play.Drag(board, page.HandleAt(30), page.HandleAt(page.TargetAngle), 16, release: false);
-        ui.Play.Wait(MiniGameMgr.Instance.pullRudderData.holdTime + 0.3f);
-    }
-
-    /// <summary>Circles the finger round the dish, slower as it nears the signal, then waits aligned.</summary>
-    private static void TurnDish(MiniGameFixture ui, FixAntennaPanel page, Node board)
-    {
-        const float radius = 220;
-        var angle = 0f;
-        ui.Play.Press(board, page.DishCentre + new Vector2(radius, 0));
-        for (
-            var frame = 0;
-            frame < 900 && page.isActive() && !(page.Aligned && MathF.Abs(page.Speed) < 0.05f);
-            frame++
-        )
+    // Two rows need what only a test has: a station room set for the air conditioner, and the server's
+    // answer that the fuse board's repair is done.
+    private static MiniGameWin ForTest(MiniGameWin game) =>
+        game.Type switch
         {
-            var error = page.TargetAngle - page.TrackedAngle;
-            angle += Math.Clamp(error * 0.06f - page.Speed * 0.5f, -4, 4);
-            var a = angle * MathF.PI / 180;
-            ui.Play.Move(board, page.DishCentre + radius * new Vector2(MathF.Cos(a), MathF.Sin(a)));
-        }
-        ui.Play.Wait(1.3f);
-    }
+            TaskMiniGameType.OpenAirCon => game with { Win = CoolRoomSeven },
+            TaskMiniGameType.ElecSwitch => game with
+            {
+                Win = (ui, page, board) =>
+                {
+                    game.Win(ui, page, board);
+                    var repair = TasksMgr.GetTaskConfigById(21)!;
+                    repair.subTasks.ForEach(s => s.isFinished = true);
+                    EventManager.Invoke(GameEvent.OnUrgentTaskDone, repair);
+                },
+            },
+            _ => game,
+        };
 
-    /// <summary>Grabs the extinguisher and holds its spray on each fire in turn until it dies.</summary>
-    private static void SprayAll(MiniGameFixture ui, OutFirePanel page, Node board)
+    private static void CoolRoomSeven(IMiniGamePlayer player, UIPage page, Node board)
     {
-        var hand = page.HandlePoint;
-        ui.Play.Press(board, hand);
-        while (page.RemainFirePoint > 0 && page.BurningSpots.Count > 0)
-        {
-            var target = hand + page.BurningSpots[0] - page.SprayPoint;
-            for (var i = 1; i <= 8; i++)
-                ui.Play.Move(board, Vector2.Lerp(hand, target, i / 8f));
-            hand = target;
-            ui.Play.Wait(0.7f);
-        }
-    }
-
-    /// <summary>Flips every lever on; the server's record of the repair then comes back finished.</summary>
-    private static void FlipAll(MiniGameFixture ui, Node board)
-    {
-        for (var i = 0; i < ElecSwitchPanel.Columns; i++)
-            ui.Play.Tap(board, ElecSwitchPanel.Column(i));
-        var repair = TasksMgr.GetTaskConfigById(21)!;
-        repair.subTasks.ForEach(s => s.isFinished = true);
-        EventManager.Invoke(GameEvent.OnUrgentTaskDone, repair);
+        var ui = (MiniGameFixture)player;
+        TasksMgr.Instance.GetTaskInfoById(12)!.subTasks[1].roomId = 7;
+        ui.OpenType(TaskMiniGameType.OpenAirCon, 1202);
+        DeviceWins.CoolTheRedRoom(ui, page, board);
     }
 
     public static readonly Vector2 Small = new(1024, 473);
@@ -173,17 +58,7 @@ public sealed class MiniGameWinTests
         return rows;
     }
 
-    private static void LinkAll(MiniGameFixture ui, LinkWirePanel page, Node board)
-    {
-        for (var colour = 0; colour < GameConst.LinkWireCount; colour++)
-            ui.Play.Drag(
-                board,
-                LinkWirePanel.TopSocket(page.TopColours.ToList().IndexOf(colour)),
-                LinkWirePanel.BottomSocket(colour)
-            );
-    }
-
-    private static (MiniGameFixture Ui, UIPage Page, Node Board) Open(Game game, bool large)
+    private static (MiniGameFixture Ui, UIPage Page, Node Board) Open(MiniGameWin game, bool large)
     {
         var ui = new MiniGameFixture(large ? Large : Small);
         var page = ui.OpenType(game.Type, game.StepId);

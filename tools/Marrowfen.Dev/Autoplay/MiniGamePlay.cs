@@ -1,4 +1,5 @@
 using Brimlet.UI;
+using Marrowfen.Autoplay;
 using Marrowfen.Engine;
 
 namespace Marrowfen.Dev.Autoplay;
@@ -38,9 +39,11 @@ public sealed class MiniGamePlay(EngineHost host, Screen screen)
         {
             _playing = page;
             _openedAt = host.Time.UnscaledTime;
-            if (data is not null && MiniGameMoves.For(data.gameType) is { } win)
+            if (data is not null && MiniGameWins.For(data.gameType) is { } game)
             {
-                win(new MiniGameDriver(host, page.gameObject!), page, MiniGameGallery.Board(page));
+                // The moves step the game frame by frame themselves, reading it as they go.
+                using var player = new Player(host);
+                game.Win(player, page, MiniGameGallery.Board(page));
                 return true;
             }
         }
@@ -62,26 +65,22 @@ public sealed class MiniGamePlay(EngineHost host, Screen screen)
                 return page;
         return null;
     }
-}
 
-/// <summary>The pointer moves that win each mini-game type, given its page and its board.</summary>
-public static class MiniGameMoves
-{
-    public delegate void Win(MiniGameDriver play, UIPage page, Node board);
-
-    private static readonly Dictionary<TaskMiniGameType, Win> Moves = new()
+    private sealed class Player : IMiniGamePlayer, IDisposable
     {
-        [TaskMiniGameType.LinkWire] = (play, page, board) =>
-        {
-            var top = ((LinkWirePanel)page).TopColours.ToList();
-            for (var colour = 0; colour < GameConst.LinkWireCount; colour++)
-                play.Drag(
-                    board,
-                    LinkWirePanel.TopSocket(top.IndexOf(colour)),
-                    LinkWirePanel.BottomSocket(colour)
-                );
-        },
-    };
+        private readonly Action<SubTaskInfo, bool> _onReport;
 
-    public static Win? For(TaskMiniGameType type) => Moves.GetValueOrDefault(type);
+        public Player(EngineHost host)
+        {
+            Play = new MiniGameDriver(host);
+            _onReport = (_, _) => Reported = true;
+            EventManager.AddListener(GameEvent.OnTaskMiniGameComplete, _onReport);
+        }
+
+        public MiniGameDriver Play { get; }
+        public bool Reported { get; private set; }
+
+        public void Dispose() =>
+            EventManager.RemoveListener(GameEvent.OnTaskMiniGameComplete, _onReport);
+    }
 }

@@ -2,20 +2,20 @@ using System.Numerics;
 using Brimlet.UI;
 using Marrowfen.Engine;
 
-namespace Marrowfen.Game.Tests.Tasks;
+namespace Marrowfen.Autoplay;
 
 /// <summary>
 /// The win rows of the device games: what a player does with the pointer to finish each one. Moves read the
 /// page only for what the player sees on it (which key lit, where the target is, which lamp is red).
 /// </summary>
-public static class DeviceWinRows
+public static class DeviceWins
 {
     private const float Frame = 1 / 60f;
 
-    public static IEnumerable<MiniGameWinTests.Game> Rows =>
+    public static IEnumerable<MiniGameWin> Rows =>
         Games.Select(g => g with { Win = Settled(g.Win) });
 
-    private static IEnumerable<MiniGameWinTests.Game> Games =>
+    private static IEnumerable<MiniGameWin> Games =>
         [
             new(
                 TaskMiniGameType.RotateSteam,
@@ -68,8 +68,8 @@ public static class DeviceWinRows
         ];
 
     // A page slides in as it opens; a player touches it once it stands still.
-    private static Action<MiniGameFixture, UIPage, Node> Settled(
-        Action<MiniGameFixture, UIPage, Node> win
+    private static Action<IMiniGamePlayer, UIPage, Node> Settled(
+        Action<IMiniGamePlayer, UIPage, Node> win
     ) =>
         (ui, page, board) =>
         {
@@ -83,7 +83,7 @@ public static class DeviceWinRows
     private static Vector2 At(Node board, Node node) => MiniGameDriver.At(board, node);
 
     /// <summary>Waits a frame at a time until the condition holds, failing after a limit.</summary>
-    internal static void Until(MiniGameFixture ui, Func<bool> done, float seconds = 60)
+    public static void Until(IMiniGamePlayer ui, Func<bool> done, float seconds = 60)
     {
         for (var waited = 0f; !done(); waited += Frame)
         {
@@ -94,7 +94,7 @@ public static class DeviceWinRows
     }
 
     private static void Circle(
-        MiniGameFixture ui,
+        IMiniGamePlayer ui,
         Node board,
         UIPage page,
         string wheel,
@@ -111,17 +111,15 @@ public static class DeviceWinRows
         ui.Play.Wait(0.3f);
     }
 
-    private static void CoolTheRedRoom(MiniGameFixture ui, UIPage page, Node board)
+    /// <summary>Taps the one cell whose red lamp is lit.</summary>
+    public static void CoolTheRedRoom(IMiniGamePlayer ui, UIPage page, Node board)
     {
-        // The board lights the room where the task's second station stands.
-        var task = TasksMgr.Instance.GetTaskInfoById(12)!;
-        task.subTasks[1].roomId = 7;
-        ui.OpenType(TaskMiniGameType.OpenAirCon, 1202);
-        var cell = page.gameObject!.GetAllInChildren<AirConSwitchItem>().First(c => c.RoomId == 7);
+        var cell = page.gameObject!.GetAllInChildren<AirConSwitchItem>()
+            .First(c => c.Node.FindDescendant("redLightBoxImg") is { ActiveInHierarchy: true });
         ui.Play.Tap(board, At(board, cell.Node.FindChild("roomNameImg")!));
     }
 
-    internal static void SetTo26(MiniGameFixture ui, UIPage page, Node board)
+    public static void SetTo26(IMiniGamePlayer ui, UIPage page, Node board)
     {
         var thermostat = (AdjustTemperaturePanel)page;
         var button = thermostat.Shown > 26 ? "tempDownBtn" : "tempUpBtn";
@@ -129,7 +127,7 @@ public static class DeviceWinRows
             ui.Play.Tap(board, At(board, page, button));
     }
 
-    private static void BuyTheSketchedGoods(MiniGameFixture ui, UIPage page, Node board)
+    private static void BuyTheSketchedGoods(IMiniGamePlayer ui, UIPage page, Node board)
     {
         var machine = (VendingMachinePanel)page;
         var wanted = ((VendingMachineData)page.data!).targetGoodsId;
@@ -137,8 +135,8 @@ public static class DeviceWinRows
     }
 
     /// <summary>Picks the goods, holds the reader until it pays, and waits for the machine's verdict.</summary>
-    internal static void Buy(
-        MiniGameFixture ui,
+    public static void Buy(
+        IMiniGamePlayer ui,
         VendingMachinePanel page,
         Node board,
         VendingGoodsItem goods
@@ -149,7 +147,7 @@ public static class DeviceWinRows
         ui.Play.Wait(1.6f);
     }
 
-    private static void PlayBack(MiniGameFixture ui, UIPage page, Node board)
+    private static void PlayBack(IMiniGamePlayer ui, UIPage page, Node board)
     {
         var piano = (PlayPianoPanel)page;
         var stages = ((PlayPianoData)page.data!).keyCount;
@@ -159,7 +157,7 @@ public static class DeviceWinRows
     }
 
     /// <summary>Waits for the piano to finish showing the run, then plays it back.</summary>
-    internal static void PlayStage(MiniGameFixture ui, PlayPianoPanel piano, Node board, int stage)
+    public static void PlayStage(IMiniGamePlayer ui, PlayPianoPanel piano, Node board, int stage)
     {
         Until(ui, () => piano.State == PlayPianoState.PlayerPlay);
         for (var n = 0; n <= stage; n++)
@@ -167,7 +165,7 @@ public static class DeviceWinRows
     }
 
     private static void PressAndWait(
-        MiniGameFixture ui,
+        IMiniGamePlayer ui,
         Node board,
         UIPage page,
         string button,
@@ -179,7 +177,7 @@ public static class DeviceWinRows
     }
 
     private static void Hold(
-        MiniGameFixture ui,
+        IMiniGamePlayer ui,
         Node board,
         UIPage page,
         string area,
@@ -192,13 +190,13 @@ public static class DeviceWinRows
         ui.Play.Release(board, at);
     }
 
-    private static void SailTheCourse(MiniGameFixture ui, UIPage page, Node board)
+    private static void SailTheCourse(IMiniGamePlayer ui, UIPage page, Node board)
     {
         var ship = At(board, page, "ship");
         ui.Play.Drag(board, ship, ship + new Vector2(1100, 0), steps: 80);
     }
 
-    private static void ShootTwenty(MiniGameFixture ui, UIPage page, Node board)
+    private static void ShootTwenty(IMiniGamePlayer ui, UIPage page, Node board)
     {
         var range = (ShootingPanel)page;
         var grip = At(board, page, "Game") + new Vector2(0, -150);
@@ -230,15 +228,15 @@ public static class DeviceWinRows
             ui.Play.Release(board, grip);
     }
 
-    private static void CalibrateAll(MiniGameFixture ui, UIPage page, Node board)
+    private static void CalibrateAll(IMiniGamePlayer ui, UIPage page, Node board)
     {
         for (var stage = 0; stage < 3; stage++)
             PressWhenUp(ui, (CalibrateDistributorPanel)page, board, stage);
     }
 
     /// <summary>Waits for the dial's arrow to come round to the top, then presses its switch as it passes.</summary>
-    internal static void PressWhenUp(
-        MiniGameFixture ui,
+    public static void PressWhenUp(
+        IMiniGamePlayer ui,
         CalibrateDistributorPanel page,
         Node board,
         int stage
@@ -254,7 +252,7 @@ public static class DeviceWinRows
         return a > 180 ? MathF.Abs(a - 360) : a;
     }
 
-    private static void SetTheTelegraph(MiniGameFixture ui, UIPage page, Node board)
+    private static void SetTheTelegraph(IMiniGamePlayer ui, UIPage page, Node board)
     {
         var telegraph = (EngineTelegraphPanel)page;
         var hand = At(board, page, "handleImg");
@@ -263,7 +261,7 @@ public static class DeviceWinRows
             ui,
             () =>
             {
-                if (ui.Reports.Count > 0)
+                if (ui.Reported)
                     return true;
                 var step =
                     telegraph.Gear > telegraph.TargetGear ? -2
@@ -278,7 +276,7 @@ public static class DeviceWinRows
         ui.Play.Release(board, hand);
     }
 
-    private static void SeatTheBottle(MiniGameFixture ui, UIPage page, Node board)
+    private static void SeatTheBottle(IMiniGamePlayer ui, UIPage page, Node board)
     {
         var bottle = At(board, page, "o2Bottle");
         ui.Play.Drag(
@@ -289,13 +287,13 @@ public static class DeviceWinRows
         ui.Play.Wait(3.4f);
     }
 
-    private static void SwitchOnTheRobot(MiniGameFixture ui, UIPage page, Node board)
+    private static void SwitchOnTheRobot(IMiniGamePlayer ui, UIPage page, Node board)
     {
         ui.Play.Tap(board, At(board, page, "robot"));
-        Until(ui, () => ui.Reports.Count > 0);
+        Until(ui, () => ui.Reported);
     }
 
-    private static void DropAllBags(MiniGameFixture ui, UIPage page, Node board)
+    private static void DropAllBags(IMiniGamePlayer ui, UIPage page, Node board)
     {
         for (var i = 1; i <= 3; i++)
         {
@@ -305,7 +303,7 @@ public static class DeviceWinRows
         }
     }
 
-    private static void CentreTheConstellation(MiniGameFixture ui, UIPage page, Node board)
+    private static void CentreTheConstellation(IMiniGamePlayer ui, UIPage page, Node board)
     {
         var telescope = (FindStarPanel)page;
         var centre = At(board, page, "telescope");
@@ -323,7 +321,7 @@ public static class DeviceWinRows
         ui.Play.Wait(0.3f);
     }
 
-    private static void CookSupper(MiniGameFixture ui, UIPage page, Node board)
+    private static void CookSupper(IMiniGamePlayer ui, UIPage page, Node board)
     {
         var stove = (CookingPanel)page;
         foreach (var slot in stove.Unpicked.ToList())
