@@ -133,11 +133,21 @@ internal sealed class VirtualDisplay : IDisposable
         private const int ZPixmap = 2;
         private readonly nint _display;
 
+        // Xlib's own handler ends the process on any error, and a window read just as the program closes
+        // it is one; ignored, the read returns nothing and the test looks again.
+        private static readonly XErrorHandler IgnoreErrors = (_, _) => 0;
+
         public XScreen(string name)
         {
+            XSetErrorHandler(IgnoreErrors);
             _display = XOpenDisplay(name);
             Assert.NotEqual(0, _display);
         }
+
+        private delegate int XErrorHandler(nint display, nint error);
+
+        [DllImport("libX11.so.6")]
+        private static extern nint XSetErrorHandler(XErrorHandler handler);
 
         public Rgba32 Pixel(string window, int x, int y)
         {
