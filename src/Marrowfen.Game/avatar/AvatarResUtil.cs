@@ -29,6 +29,9 @@ public static class AvatarResUtil
     /// <summary>The offset of a face-layer offset file, or (0, 0) when it is missing or unreadable.</summary>
     public static Vector2Int LoadFeatureOffset(string path)
     {
+        // Most features have no offset file for one sex or both; asking first keeps a miss from being a fault.
+        if (!ResourceManager.HasAsset(AvatarPath.AvatarConfigPath + path))
+            return Vector2Int.zero;
         if (LoadAvatarConfig(path) is not { } text)
             return Vector2Int.zero;
         try
