@@ -11,6 +11,8 @@ namespace Marrowfen.Dev.Autoplay;
 public sealed class MapPlay(EngineHost host, Screen screen, Walker walker, MiniGamePlay games)
 {
     private const float UseReach = 1.8f;
+    private bool _saidNoStation;
+    private bool _saidNoMe;
 
     public Vector2? Me =>
         host.Scenes.FindComponent<CustomCharaterController>() is { } me
@@ -26,6 +28,11 @@ public sealed class MapPlay(EngineHost host, Screen screen, Walker walker, MiniG
 
     public void Act(Role role)
     {
+        if (Me is null && !_saidNoMe)
+        {
+            _saidNoMe = true;
+            Console.Error.WriteLine("  no local character on the map");
+        }
         if (games.Act())
         {
             walker.Stop();
@@ -48,6 +55,9 @@ public sealed class MapPlay(EngineHost host, Screen screen, Walker walker, MiniG
         }
         if (NextStation(at) is not { } station)
         {
+            if (!_saidNoStation)
+                Console.Error.WriteLine($"  no station left to go to from {at}");
+            _saidNoStation = true;
             walker.Stop();
             return;
         }
@@ -57,7 +67,8 @@ public sealed class MapPlay(EngineHost host, Screen screen, Walker walker, MiniG
             walker.Stop();
             return;
         }
-        walker.WalkTo(at, goal);
+        if (!walker.WalkTo(at, goal))
+            Console.Error.WriteLine($"  no way from {at} to the station at {goal}");
     }
 
     private void Stalk(Vector2 at)

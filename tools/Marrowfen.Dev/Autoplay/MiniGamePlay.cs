@@ -39,6 +39,9 @@ public sealed class MiniGamePlay(EngineHost host, Screen screen)
         {
             _playing = page;
             _openedAt = host.Time.UnscaledTime;
+            Console.Error.WriteLine(
+                $"  playing {data?.gameType} for step {data?.subTaskInfo?.subTaskId}"
+            );
             if (data is not null && MiniGameWins.For(data.gameType) is { } game)
             {
                 // The moves step the game frame by frame themselves, reading it as they go.
