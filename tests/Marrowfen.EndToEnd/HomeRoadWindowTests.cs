@@ -15,7 +15,7 @@ public sealed class HomeRoadWindowTests : IDisposable
     private static readonly Color Background = new(0.07f, 0.09f, 0.16f);
 
     private readonly VirtualDisplay _x = VirtualDisplay.Free(
-        700 + Environment.ProcessId % 200,
+        700 + Environment.ProcessId % 100,
         "1600x1000x24"
     );
     private readonly string _data = Directory

@@ -6,7 +6,7 @@ namespace Marrowfen.EndToEnd;
 /// <summary>Starts the sampler on its own virtual display, clicks and types into its window, and reads its pixels.</summary>
 public sealed class SamplerWindowTests : IDisposable
 {
-    private readonly VirtualDisplay _x = VirtualDisplay.Free(600 + Environment.ProcessId % 300);
+    private readonly VirtualDisplay _x = VirtualDisplay.Free(600 + Environment.ProcessId % 100);
 
     [Fact]
     public void A_click_turns_the_panel_green_and_a_key_turns_it_blue()

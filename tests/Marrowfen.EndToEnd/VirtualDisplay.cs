@@ -14,13 +14,26 @@ internal sealed class VirtualDisplay : IDisposable
     private readonly Process _xvfb;
     private readonly List<Process> _programs = [];
 
+    // Tests run side by side: two looking for a free number at once would both take it, share one server,
+    // and the first to finish would kill the other's display under it.
+    private static readonly Lock Choosing = new();
+    private static readonly HashSet<int> Taken = [];
+
     /// <summary>A display on a number no other X server holds, starting the search at <paramref name="from"/>.</summary>
     public static VirtualDisplay Free(int from, string size = "1600x900x24")
     {
-        var n = from;
-        while (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
-            n++;
-        return new VirtualDisplay(n, size);
+        lock (Choosing)
+        {
+            var n = from;
+            while (
+                Taken.Contains(n)
+                || File.Exists($"/tmp/.X{n}-lock")
+                || File.Exists($"/tmp/.X11-unix/X{n}")
+            )
+                n++;
+            Taken.Add(n);
+            return new VirtualDisplay(n, size);
+        }
     }
 
     public VirtualDisplay(int display, string size = "1600x900x24")
@@ -28,6 +41,8 @@ internal sealed class VirtualDisplay : IDisposable
         Number = display;
         _xvfb = Process.Start(Quiet("Xvfb", $":{display} -screen 0 {size} -nolisten tcp"))!;
         WaitUntil(() => File.Exists($"/tmp/.X11-unix/X{display}"), "the virtual display");
+        // A server that quit at once lost the number to another one, which is not ours to use.
+        Assert.False(_xvfb.HasExited, $"display {Name} belongs to another X server");
         Screen = new XScreen(Name);
     }
 
