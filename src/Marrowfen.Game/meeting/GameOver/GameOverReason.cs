@@ -167,37 +167,10 @@ public sealed partial class GameOverReasonPanel : UIPage
         beKilledProjectionImg?.Node.SetActive(false);
     }
 
-    public override void ShowAnim(bool playAudio = true)
-    {
-        var node = gameObject!;
-        PageSurface.SetAlpha(node, 0);
-        node.LocalScale = new Vector3(8, 0.2f, 1);
-        sequence = Tween
-            .Sequence()
-            .Join(
-                Tween.To(
-                    () => PageSurface.GetAlpha(node),
-                    a => PageSurface.SetAlpha(node, a),
-                    1f,
-                    0.07f
-                )
-            )
-            .Join(
-                Tween
-                    .To(() => node.LocalScale, s => node.LocalScale = s, Vector3.One, 0.07f)
-                    .SetEase(Ease.Linear)
-            )
-            .BindTo(node);
-    }
+    public override void ShowAnim(bool playAudio = true) =>
+        sequence = SplashPage.SlamIn(gameObject!);
 
-    public override void HideAnim(bool playAudio = true)
-    {
-        var node = gameObject!;
-        sequence = Tween
-            .To(() => PageSurface.GetAlpha(node), a => PageSurface.SetAlpha(node, a), 0f, 1f)
-            .OnComplete(DoHide)
-            .BindTo(node);
-    }
+    public override void HideAnim(bool playAudio = true) => sequence = SplashPage.FadeOut(this, 1f);
 
     public override void Active()
     {

@@ -29,11 +29,18 @@ public abstract class SplashPage : UIPage
 
     public override void ShowAnim(bool playAudio = true)
     {
-        var node = gameObject!;
+        PageSurface.SetAnchored(gameObject!, Vector2.Zero);
+        sequence = SlamIn(gameObject!);
+    }
+
+    public override void HideAnim(bool playAudio = true) => sequence = FadeOut(this, HideFade);
+
+    /// <summary>A page arriving from a flat streak: scale 8 × 0.2 to 1 while it turns opaque, in 0.07 s.</summary>
+    internal static Tween SlamIn(Node node)
+    {
         PageSurface.SetAlpha(node, 0);
-        PageSurface.SetAnchored(node, Vector2.Zero);
         node.LocalScale = new Vector3(8, 0.2f, 1);
-        sequence = Tween
+        return Tween
             .Sequence()
             .Join(
                 Tween.To(
@@ -51,13 +58,14 @@ public abstract class SplashPage : UIPage
             .BindTo(node);
     }
 
-    public override void HideAnim(bool playAudio = true)
+    /// <summary>Fades a page out over <paramref name="seconds"/> and then hides it for good.</summary>
+    internal static Tween FadeOut(UIPage page, float seconds)
     {
-        var node = gameObject!;
+        var node = page.gameObject!;
         node.LocalScale = Vector3.One;
-        sequence = Tween
-            .To(() => PageSurface.GetAlpha(node), a => PageSurface.SetAlpha(node, a), 0f, HideFade)
-            .OnComplete(DoHide)
+        return Tween
+            .To(() => PageSurface.GetAlpha(node), a => PageSurface.SetAlpha(node, a), 0f, seconds)
+            .OnComplete(page.DoHide)
             .BindTo(node);
     }
 
