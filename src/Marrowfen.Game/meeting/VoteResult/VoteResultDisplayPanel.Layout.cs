@@ -31,52 +31,23 @@ public sealed partial class VoteResultDisplayPanel
         Kit.Into(root, MeetingKit.Raw("ejectedPlayerProjectionImg", 600, 600)).At(-430, 0);
 
         var lines = Kit.Into(root, MeetingKit.Group("lines", 760, 520)).At(330, 0);
-        Kit.Into(lines, MeetingKit.Img("playerNumImg", 72, 72))
-            .Anchor(0, 1, 0, 1)
-            .Pivot(0, 0.5f)
-            .At(30, -60);
-        Kit.Into(
-                lines,
-                MeetingKit.Text("playerNameTxt", "title", "Ivory", 600, TextAnchor.MiddleLeft)
-            )
-            .Anchor(0, 1, 0, 1)
-            .Pivot(0, 0.5f)
-            .At(120, -60);
-        Kit.Into(
-                lines,
-                MeetingKit.Text("ejectedTipTxt", "heading", "Mist", 720, TextAnchor.MiddleLeft)
-            )
-            .Anchor(0, 1, 0, 1)
-            .Pivot(0, 0.5f)
-            .At(0, -145);
-        Kit.Into(
-                lines,
-                MeetingKit.Text("roleDesTxt", "heading", "Mist", 340, TextAnchor.MiddleLeft)
-            )
-            .Anchor(0, 1, 0, 1)
-            .Pivot(0, 0.5f)
-            .At(0, -215);
-        Kit.Into(lines, MeetingKit.Text("roleTxt", "title", "Ivory", 380, TextAnchor.MiddleLeft))
-            .Anchor(0, 1, 0, 1)
-            .Pivot(0, 0.5f)
-            .At(0, -280);
-        Kit.Into(
-                lines,
-                MeetingKit.Text("remainTipTxt", "heading", "Mist", 560, TextAnchor.MiddleLeft)
-            )
-            .Anchor(0, 1, 0, 1)
-            .Pivot(0, 0.5f)
-            .At(0, -360);
-        Kit.Into(
-                lines,
-                MeetingKit.Text("hasEjectedRemainTxt", "title", "Coral", 120, TextAnchor.MiddleLeft)
-            )
-            .Anchor(0, 1, 0, 1)
-            .Pivot(0, 0.5f)
-            .At(0, -430);
+        Line(lines, MeetingKit.Img("playerNumImg", 72, 72), 30, -60);
+        Line(lines, Left("playerNameTxt", "title", "Ivory", 600), 120, -60);
+        Line(lines, Left("ejectedTipTxt", "heading", "Mist", 720), 0, -145);
+        Line(lines, Left("roleDesTxt", "heading", "Mist", 340), 0, -215);
+        Line(lines, Left("roleTxt", "title", "Ivory", 380), 0, -280);
+        Line(lines, Left("remainTipTxt", "heading", "Mist", 560), 0, -360);
+        Line(lines, Left("hasEjectedRemainTxt", "title", "Coral", 120), 0, -430);
 
         var nobody = Kit.Into(root, MeetingKit.Group("nobodyEjectedBg", 1400, 300));
         Kit.Into(nobody, MeetingKit.Text("nobodyEjectedDesImg", "title", "Ivory", 1300));
         return GameLayout.Adopt(root);
     }
+
+    // The result's lines hang from the top-left of their block, each centred on its own height.
+    private static void Line(Node lines, Node piece, float x, float y) =>
+        Kit.Into(lines, piece).Anchor(0, 1, 0, 1).Pivot(0, 0.5f).At(x, y);
+
+    private static Node Left(string name, string font, string colour, float width) =>
+        MeetingKit.Text(name, font, colour, width, TextAnchor.MiddleLeft);
 }
