@@ -24,9 +24,7 @@ internal static class SplashLayouts
             .R()
             .SizeDelta = new(0, 8);
         Kit.Into(band, MeetingKit.Raw(picture, 620, 620)).At(-330, 0);
-        Kit.Into(band, MeetingKit.Text("title", "title", "Ivory", 760, TextAnchor.MiddleLeft))
-            .Pivot(0, 0.5f)
-            .At(40, 120);
+        Caption(band, "title", "title", "Ivory", 120);
         return (root, band);
     }
 
@@ -37,12 +35,7 @@ internal static class SplashLayouts
             new Color(0.55f, 0.05f, 0.07f, 0.94f),
             "pressMeetingBtnProjectionImg"
         );
-        Kit.Into(
-                band,
-                MeetingKit.Text("meetingUserText", "heading", "Ivory", 760, TextAnchor.MiddleLeft)
-            )
-            .Pivot(0, 0.5f)
-            .At(40, 20);
+        Caption(band, "meetingUserText", "heading", "Ivory", 20);
         return GameLayout.Adopt(root);
     }
 
@@ -53,21 +46,9 @@ internal static class SplashLayouts
             new Color(0.06f, 0.14f, 0.2f, 0.95f),
             "deadBodyProjectionImg"
         );
-        Kit.Into(
-                band,
-                MeetingKit.Text("deadBodyText", "heading", "Coral", 760, TextAnchor.MiddleLeft)
-            )
-            .Pivot(0, 0.5f)
-            .At(40, 30);
-        Kit.Into(band, MeetingKit.Text("finderTitle", "small", "Mist", 760, TextAnchor.MiddleLeft))
-            .Pivot(0, 0.5f)
-            .At(40, -60);
-        Kit.Into(
-                band,
-                MeetingKit.Text("finderText", "heading", "Ivory", 760, TextAnchor.MiddleLeft)
-            )
-            .Pivot(0, 0.5f)
-            .At(40, -110);
+        Caption(band, "deadBodyText", "heading", "Coral", 30);
+        Caption(band, "finderTitle", "small", "Mist", -60);
+        Caption(band, "finderText", "heading", "Ivory", -110);
         return GameLayout.Adopt(root);
     }
 
@@ -78,12 +59,7 @@ internal static class SplashLayouts
             new Color(0.35f, 0.02f, 0.04f, 0.96f),
             "beKilledProjectionImg"
         );
-        Kit.Into(
-                band,
-                MeetingKit.Text("killerText", "heading", "Coral", 760, TextAnchor.MiddleLeft)
-            )
-            .Pivot(0, 0.5f)
-            .At(40, 20);
+        Caption(band, "killerText", "heading", "Coral", 20);
         return GameLayout.Adopt(root);
     }
 
@@ -99,4 +75,10 @@ internal static class SplashLayouts
         Kit.Into(band, MeetingKit.Text("title", "title", "Coral", 1200));
         return GameLayout.Adopt(root, new Dictionary<string, string> { ["title"] = "14010" });
     }
+
+    // A splash's lines start beside its picture and are as wide as the band leaves them.
+    private static void Caption(Node band, string name, string font, string colour, float y) =>
+        Kit.Into(band, MeetingKit.Text(name, font, colour, 760, TextAnchor.MiddleLeft))
+            .Pivot(0, 0.5f)
+            .At(40, y);
 }
