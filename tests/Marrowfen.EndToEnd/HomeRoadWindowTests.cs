@@ -60,7 +60,8 @@ public sealed class HomeRoadWindowTests : IDisposable
             },
             "the home page's start button"
         );
-        Assert.False(Brass(At(face, Up(SubmitFromBottom))));
+        // The profile fades out over a few frames, slower on a busy machine.
+        _x.WaitUntil(() => !Brass(At(face, Up(SubmitFromBottom))), "the profile to close");
         var avatar = (centre, (int)(height * 0.45f));
         _x.WaitUntil(
             () => !VirtualDisplay.Near(At(avatar.centre, avatar.Item2), Background, 24),
@@ -92,7 +93,7 @@ public sealed class HomeRoadWindowTests : IDisposable
             "the avatar again"
         );
 
-        Assert.False(Brass(At(face, Up(SubmitFromBottom))));
+        Assert.False(Brass(At(face, Up(SubmitFromBottom))), "the second start asked for a profile");
         Assert.Equal(fetched, File.GetLastWriteTimeUtc(Catalogue));
     }
 
