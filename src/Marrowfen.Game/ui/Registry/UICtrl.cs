@@ -17,6 +17,7 @@ public sealed class UICtrl : Singleton<UICtrl>
     public ChatCtrl chatCtrl = null!;
     public MiniGameCtrl miniGameCtrl = null!;
     public TasksCtrl tasksCtrl = null!;
+    public GuideCtrl guideCtrl = null!;
 
     private UICtrl() { }
 
@@ -33,6 +34,7 @@ public sealed class UICtrl : Singleton<UICtrl>
         chatCtrl = new ChatCtrl(ChatMgr.Instance);
         miniGameCtrl = new MiniGameCtrl(MiniGameMgr.Instance);
         tasksCtrl = new TasksCtrl(TasksMgr.Instance);
+        guideCtrl = new GuideCtrl(GuideMgr.Instance);
     }
 
     /// <summary>The match road's first scene is up; using the registry has made the controllers.</summary>
@@ -47,6 +49,7 @@ public sealed class UICtrl : Singleton<UICtrl>
         chatCtrl.Reset();
         miniGameCtrl.Reset();
         headHUDCtrl.Reset();
+        guideCtrl.Reset();
     }
 
     public void OnCloseGame() => toastCtrl.OnCloseGame();
