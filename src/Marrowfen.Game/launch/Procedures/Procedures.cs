@@ -75,7 +75,7 @@ public sealed class ProcedureLaunch : LaunchProcedure
     private void UpdateConfigSuccess()
     {
         m_LoadedFlag[UpdateConfigFlag] = true;
-        ManifestBinder.GetSettingManifest(OnSettingManifest);
+        ManifestBinder.GetSettingManifest(OnSettingManifest, OnManifestFailure);
         Report(1);
     }
 
@@ -83,8 +83,15 @@ public sealed class ProcedureLaunch : LaunchProcedure
     {
         if (!IsCurrent)
             return;
-        ManifestBinder.GetSysManifest(GetUpdateConfig);
+        ManifestBinder.GetSysManifest(GetUpdateConfig, OnManifestFailure);
         Report(2);
+    }
+
+    // A manifest the host cannot give would leave start-up waiting for ever: say so, and let Retry start again.
+    private void OnManifestFailure(string error)
+    {
+        if (IsCurrent)
+            Report(100, true, "manifest " + error);
     }
 
     private void GetUpdateConfig()
