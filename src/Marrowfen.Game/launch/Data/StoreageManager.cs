@@ -37,7 +37,7 @@ public sealed class StoreageManager
     public void SetIntArray(string name, int[] values) =>
         SetArray(name, IntArraySuffix, values, (key, v) => Store.SetInt(key, v));
 
-    public int[] GetIntArray(string name) => GetArray(name, IntArraySuffix, Store.GetInt);
+    public int[] GetIntArray(string name) => GetArray(name, IntArraySuffix, key => Store.GetInt(key));
 
     public void SetFloatArray(string name, float[] values) =>
         SetArray(name, FloatArraySuffix, values, (key, v) => Store.SetFloat(key, v));
@@ -144,10 +144,4 @@ public static class UserContact
 {
     public const int Source_WaitingRoom = 3;
     public const int Source_Gaming = 4;
-}
-
-public static class GameInfo
-{
-    /// <summary>The host application's package id.</summary>
-    public const string PackageName = "com.marrowfen.desktop";
 }
