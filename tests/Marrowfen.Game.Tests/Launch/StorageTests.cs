@@ -6,7 +6,9 @@ namespace Marrowfen.Game.Tests.Launch;
 /// <summary>The older typed store front keeps each value under its name and a type suffix.</summary>
 public sealed class StorageTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("marrowfen-storage-").FullName;
+    private readonly string _folder = Directory
+        .CreateTempSubdirectory("marrowfen-storage-")
+        .FullName;
 
     public StorageTests() =>
         PlayerPrefs.Store = new Preferences(Path.Combine(_folder, "prefs.json"));

@@ -91,6 +91,8 @@ public class ConfigTableTests
         var json = JsonSerializer.Serialize(new Serialization<int>([3, 1, 2]));
 
         Assert.Equal([3, 1, 2], JsonSerializer.Deserialize<Serialization<int>>(json)!.ToList());
-        Assert.Empty(JsonSerializer.Deserialize<Serialization<int>>("""{"target":null}""")!.ToList());
+        Assert.Empty(
+            JsonSerializer.Deserialize<Serialization<int>>("""{"target":null}""")!.ToList()
+        );
     }
 }

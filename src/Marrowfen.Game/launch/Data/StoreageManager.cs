@@ -37,7 +37,8 @@ public sealed class StoreageManager
     public void SetIntArray(string name, int[] values) =>
         SetArray(name, IntArraySuffix, values, (key, v) => Store.SetInt(key, v));
 
-    public int[] GetIntArray(string name) => GetArray(name, IntArraySuffix, key => Store.GetInt(key));
+    public int[] GetIntArray(string name) =>
+        GetArray(name, IntArraySuffix, key => Store.GetInt(key));
 
     public void SetFloatArray(string name, float[] values) =>
         SetArray(name, FloatArraySuffix, values, (key, v) => Store.SetFloat(key, v));

@@ -103,7 +103,7 @@ public sealed class ProcedureLaunch : LaunchProcedure
         Report(4);
         LaunchLinks.GetUpdateConfig(ApplicationUtils.Version, OnUrlConfig, OnUrlConfigFailure);
         if (ApplicationUtils.IsDebug)
-            GameEntry.Debugger(true);
+            GameEntry.Debugger.ActiveWindow = true;
     }
 
     private void OnUrlConfig(ResourceUrlConfig? config)

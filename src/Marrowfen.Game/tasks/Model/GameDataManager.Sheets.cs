@@ -58,7 +58,10 @@ public static partial class GameDataManager
     public static List<TaskInfo> GetRandomTasks(int count)
     {
         CommonUtils.Shuffle(Tasks.Tasks);
-        return [.. Tasks.Tasks.Take(Math.Max(0, count)).Select(r => FromConfig(TaskConfig.From(r)))];
+        return
+        [
+            .. Tasks.Tasks.Take(Math.Max(0, count)).Select(r => FromConfig(TaskConfig.From(r))),
+        ];
     }
 }
 
@@ -120,7 +123,9 @@ public sealed class SheetMap<TKey, TRow>
     {
         foreach (var row in rows)
             if (!Rows.TryAdd(key(row), row))
-                Engine.Log.Warning($"sheet {typeof(TRow).Name}: id {key(row)} given twice, the first kept");
+                Engine.Log.Warning(
+                    $"sheet {typeof(TRow).Name}: id {key(row)} given twice, the first kept"
+                );
     }
 }
 
@@ -206,7 +211,9 @@ public sealed class MiniGameConfigSheet
         {
             id = r.Id,
             miniGameType = r.MiniGameType,
-            tipTitleId = int.TryParse(r.TipTitleId, CultureInfo.InvariantCulture, out var t) ? t : 0,
+            tipTitleId = int.TryParse(r.TipTitleId, CultureInfo.InvariantCulture, out var t)
+                ? t
+                : 0,
             param_1 = (int)r.Param1,
             param_2 = (int)r.Param2,
         };
