@@ -37,7 +37,7 @@ public sealed partial class AvatarGuidePanel : UIPage
     public override void Awake(Node go)
     {
         AvatarIv = Find<RawImage>("AvatarIv");
-        _imageSize = AvatarIv?.Node.Get<UIRect>()?.Size ?? Vector2.Zero;
+        _imageSize = AvatarIv?.Node.Get<UIRect>()?.SizeDelta ?? Vector2.Zero;
         go.Get<Button>()?.Clicked.AddListener(OnTap);
         _avatarCamera = EngineHost.Current.Scenes.FindNode(AvatarCameraName)?.Get<Camera>();
         if (_avatarCamera is not null)
