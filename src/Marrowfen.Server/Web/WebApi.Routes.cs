@@ -16,7 +16,7 @@ public sealed partial class WebApi
             ["user_api/get_user_info"] = c => LoginRecord(c.Uid, ""),
             ["user_api/update_user_info"] = UpdateUser,
             ["social_api/get_target_user_info"] = c => Profile(c.Long("target_uid")),
-            ["config_api/get_config"] = _ => Config(),
+            ["config_api/get_config"] = c => Config(c.Lang),
             ["config_api/get_unity_assets_v2"] = _ => new
             {
                 prefix_list = new[] { ContentPrefix },
@@ -187,7 +187,7 @@ public sealed partial class WebApi
         };
 
     /// <summary>The remote configuration: recommendations, the gold exchange and the growth road.</summary>
-    public JsonObject Config()
+    public JsonObject Config(int lang = 1)
     {
         var clothes = _catalogue
             .ItemList.Where(i => i.Type is >= 1 and <= 4 && i.Source == 2)
@@ -227,7 +227,7 @@ public sealed partial class WebApi
             {
                 ["road"] = new JsonObject
                 {
-                    ["intro"] = "",
+                    ["intro"] = WebTexts.For(WebText.RoadIntro, lang),
                     ["level_list"] = new JsonArray([
                         .. _catalogue.Road.Select(l =>
                             (JsonNode)
