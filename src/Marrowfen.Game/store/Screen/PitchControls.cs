@@ -11,7 +11,10 @@ namespace Avatar;
 public sealed class PitchController : Component
 {
     /// <summary>Captions of the configured group titles; a title without one is shown as it stands.</summary>
-    public static readonly IReadOnlyDictionary<string, string> TitleTexts = new Dictionary<string, string>
+    public static readonly IReadOnlyDictionary<string, string> TitleTexts = new Dictionary<
+        string,
+        string
+    >
     {
         ["Face shape"] = "16500",
         ["Chin and cheeks"] = "16501",
@@ -41,7 +44,11 @@ public sealed class PitchController : Component
 /// The face-shaping drag handle: dragging it moves the shown sliders by the pointer's travel, <see cref="radio"/>
 /// slider units per pixel, and with <see cref="follow"/> the handle rides under the finger.
 /// </summary>
-public sealed class CustomTouchPanel : Component, IDragStartReceiver, IDragReceiver, IDragEndReceiver
+public sealed class CustomTouchPanel
+    : Component,
+        IDragStartReceiver,
+        IDragReceiver,
+        IDragEndReceiver
 {
     public float radio = 0.1f;
     public bool follow;
@@ -56,7 +63,8 @@ public sealed class CustomTouchPanel : Component, IDragStartReceiver, IDragRecei
     [NotCloned]
     private Vector3 m_OriPos;
 
-    private static StorePanel? Page => UIPage.GetPage<StorePanel>() is { } page && page.isActive() ? page : null;
+    private static StorePanel? Page =>
+        UIPage.GetPage<StorePanel>() is { } page && page.isActive() ? page : null;
 
     public void OnDragStart(PointerEvent e)
     {

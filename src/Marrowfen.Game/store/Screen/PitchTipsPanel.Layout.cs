@@ -18,7 +18,9 @@ public sealed partial class PitchTipsPanel
         var center = Kit.Button("CenterBtn", Tone.Main, width: 360);
         var caption = center.FindChild("Text")!;
         caption.Name = "CenterTv";
-        var icon = Kit.Into(center, Kit.Piece("CenterIv", 56, 56)).Anchor(0, 0.5f, 0, 0.5f).At(58, 6);
+        var icon = Kit.Into(center, Kit.Piece("CenterIv", 56, 56))
+            .Anchor(0, 0.5f, 0, 0.5f)
+            .At(58, 6);
         var picture = icon.Add<Image>();
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
@@ -30,7 +32,10 @@ public sealed partial class PitchTipsPanel
             name: "PitchTipsPanel"
         );
         // The single action takes the place of the two buttons, which it never shows with.
-        Kit.Into(root.FindChild("Frame")!, center).Anchor(0.5f, 0, 0.5f, 0).Pivot(0.5f, 0).At(0, 48);
+        Kit.Into(root.FindChild("Frame")!, center)
+            .Anchor(0.5f, 0, 0.5f, 0)
+            .Pivot(0.5f, 0)
+            .At(0, 48);
         root.Add<Button>().Transition = Transition.None;
         // Taps on the dialog itself stay there; only the dim around it closes the dialog.
         root.FindChild("Frame")!.Add<ClickSink>();

@@ -81,9 +81,19 @@ public sealed partial class PitchTipsPanel : UIPage
     {
         if (Open() is not { } page)
             return;
-        page.Fill("615", Text(count > 0 ? "618" : "613"), sure, null, two: false, center: true, close: true);
+        page.Fill(
+            "615",
+            Text(count > 0 ? "618" : "613"),
+            sure,
+            null,
+            two: false,
+            center: true,
+            close: true
+        );
         page.SetCenter(
-            count > 0 ? StoreResUtil.GetProductIcon(ProductType.FaceLift, ValueResType.FaceLife) : null,
+            count > 0
+                ? StoreResUtil.GetProductIcon(ProductType.FaceLift, ValueResType.FaceLife)
+                : null,
             count > 0
                 ? string.Format(CultureInfo.InvariantCulture, "x{0} ", count) + Text("616")
                 : Text("616")
@@ -94,8 +104,17 @@ public sealed partial class PitchTipsPanel : UIPage
     {
         if (Open() is not { } page)
             return;
-        page.Fill("624", LanguageTable.GetCurrentText("625", item.Name), sure, null, two: false, center: true, close: true);
-        var currency = item.PriceEntity?.id == ValueResType.Diamond ? ValueResType.Diamond : ValueResType.Coin;
+        page.Fill(
+            "624",
+            LanguageTable.GetCurrentText("625", item.Name),
+            sure,
+            null,
+            two: false,
+            center: true,
+            close: true
+        );
+        var currency =
+            item.PriceEntity?.id == ValueResType.Diamond ? ValueResType.Diamond : ValueResType.Coin;
         page.SetCenter(
             StoreResUtil.GetProductIcon(ProductType.Currency, currency),
             string.Format(CultureInfo.InvariantCulture, " {0} ", item.Price)
@@ -113,7 +132,15 @@ public sealed partial class PitchTipsPanel : UIPage
 
     private static string Text(string id) => LanguageTable.GetCurrentLanguageText(id);
 
-    private void Fill(string title, string message, Action sure, Action? cancel, bool two, bool center, bool close)
+    private void Fill(
+        string title,
+        string message,
+        Action sure,
+        Action? cancel,
+        bool two,
+        bool center,
+        bool close
+    )
     {
         sureAction = sure;
         cancelAction = cancel;

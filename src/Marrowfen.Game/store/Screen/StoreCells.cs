@@ -18,7 +18,9 @@ public static class StoreSprites
     public const string GetIcon = "store_get_icon";
 
     public static Sprite? Load(string name) =>
-        ResourceManager.LoadSprite(AssetUtility.GetStoreUISpriteAsset(name, AssetUtility.ImgType.PNG));
+        ResourceManager.LoadSprite(
+            AssetUtility.GetStoreUISpriteAsset(name, AssetUtility.ImgType.PNG)
+        );
 
     /// <summary>Shows a picture, or nothing where there is none: an image without a sprite draws a white box.</summary>
     public static void Set(Image? image, Sprite? sprite)
@@ -104,7 +106,11 @@ public sealed class StoreItem : CellBase
             StoreSprites.Set(m_Img_Level, item.GetLevelIcon());
         Show(m_Txt_Name, false);
         Show(m_Img_Line, false);
-        var tag = item.Has ? null : item.ShowNewTag ? StoreSprites.New : item.ShowActTag ? StoreSprites.Act : null;
+        var tag =
+            item.Has ? null
+            : item.ShowNewTag ? StoreSprites.New
+            : item.ShowActTag ? StoreSprites.Act
+            : null;
         Show(m_Img_Tag, tag is not null);
         if (tag is not null && m_Img_Tag is not null)
             StoreSprites.Set(m_Img_Tag, StoreSprites.Load(tag));
@@ -166,7 +172,10 @@ public sealed class StoreItem : CellBase
             Show(m_Img_Discount_icon, false);
             Show(m_Img_Line, false);
             SetText(m_Txt_Get, item.Name);
-            SetText(m_Txt_Get_Other_Info, "x" + item.HasCount.ToString(CultureInfo.InvariantCulture));
+            SetText(
+                m_Txt_Get_Other_Info,
+                "x" + item.HasCount.ToString(CultureInfo.InvariantCulture)
+            );
         }
         else
         {
@@ -249,7 +258,11 @@ public sealed class StoreItem : CellBase
         if (mine && m_firstType is FirstType.Dress or FirstType.Face)
             GameEntry.Setting.SetBool(
                 RedPointTag.Seen(
-                    RedPointTag.Category(true, m_firstType == FirstType.Dress, StoreCategories.Shown(item.ProductType)),
+                    RedPointTag.Category(
+                        true,
+                        m_firstType == FirstType.Dress,
+                        StoreCategories.Shown(item.ProductType)
+                    ),
                     item.ID
                 ),
                 true
@@ -273,11 +286,17 @@ public sealed class StoreItem : CellBase
                     ? m_firstType is FirstType.Dress or FirstType.Face
                         && !GameEntry.Setting.GetBool(
                             RedPointTag.Seen(
-                                RedPointTag.Category(true, m_firstType == FirstType.Dress, StoreCategories.Shown(item.ProductType)),
+                                RedPointTag.Category(
+                                    true,
+                                    m_firstType == FirstType.Dress,
+                                    StoreCategories.Shown(item.ProductType)
+                                ),
                                 item.ID
                             )
                         )
-                    : !GameEntry.Setting.GetBool(RedPointTag.Seen(RedPointTag.StorePanel_Mine_Prop, item.ID));
+                    : !GameEntry.Setting.GetBool(
+                        RedPointTag.Seen(RedPointTag.StorePanel_Mine_Prop, item.ID)
+                    );
         }
         m_Img_RedPoint?.SetActive(show);
     }
@@ -322,7 +341,10 @@ public sealed class ProductTypeItem : CellBase
             picture = Node.Get<Image>();
             redPoint = Find("Trans_RP");
             myButton?.AddClick(OnClick);
-            EventManager.AddListener<ProductType, bool>(StorePanel.RefreshStoreProductRedPoint, RefreshRedPoint);
+            EventManager.AddListener<ProductType, bool>(
+                StorePanel.RefreshStoreProductRedPoint,
+                RefreshRedPoint
+            );
         }
         clickAction = action;
     }
@@ -353,7 +375,10 @@ public sealed class ProductTypeItem : CellBase
     {
         if (clickAction is null)
             return;
-        EventManager.RemoveListener<ProductType, bool>(StorePanel.RefreshStoreProductRedPoint, RefreshRedPoint);
+        EventManager.RemoveListener<ProductType, bool>(
+            StorePanel.RefreshStoreProductRedPoint,
+            RefreshRedPoint
+        );
         myButton?.RemoveClick(OnClick);
         clickAction = null;
     }

@@ -17,7 +17,9 @@ public static class StoreGallery
     /// <summary>Reads the shipped catalogue, holds a wallet and a few goods, and recommends some of them.</summary>
     public static void UseCatalogue(Sex user)
     {
-        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "catalogue.json"));
+        var text = File.ReadAllText(
+            Path.Combine(AppContext.BaseDirectory, "data", "catalogue.json")
+        );
         StoreStorage.Instance.Process(JsonRecords.Read<StoreConfig>(text)!, JsonNode.Parse(text));
         PackStorage.UpdatePack(
             new PackDataEntity
@@ -28,7 +30,12 @@ public static class StoreGallery
                     new PackEntity { id = ValueResType.Diamond, num = 38 },
                     new PackEntity { id = 40201, num = 1 },
                     new PackEntity { id = 40801, num = 1 },
-                    new PackEntity { id = 33001, num = 2, buy = 2 },
+                    new PackEntity
+                    {
+                        id = 33001,
+                        num = 2,
+                        buy = 2,
+                    },
                     new PackEntity { id = ValueResType.FaceLife, num = 1 },
                 ],
             }
@@ -55,14 +62,24 @@ public static class StoreGallery
         UIPage.AttachOverride = stage.Root;
         StoreScene.Build();
         ShowScene(stage);
-        stage.Root.StartRoutine(Reveal(then));
+        stage.Root.StartRoutine(Reveal(stage, then));
         stage.SettleSeconds = 1.2f;
+    }
+
+    private static void OnUiLayer(Node node)
+    {
+        node.Layer = UIRoot.UILayer;
+        foreach (var child in node.Children)
+            OnUiLayer(child);
     }
 
     // The gallery draws only its own camera: the showroom's picture comes to it through a raw image.
     private static void ShowScene(GalleryStage stage)
     {
-        if (stage.Host.Scenes.FindNode(StoreScene.CameraRig + "/StoreCamera")?.Get<Camera>() is not { } camera)
+        if (
+            stage.Host.Scenes.FindNode(StoreScene.CameraRig + "/StoreCamera")?.Get<Camera>()
+            is not { } camera
+        )
             return;
         var picture = new Node("Showroom", stage.Root);
         picture.Add<UIRect>().Stretch();
@@ -72,7 +89,10 @@ public static class StoreGallery
         picture.Add<RawImage>().Texture = target;
     }
 
-    private static System.Collections.IEnumerator Reveal(Action<StorePanel>? then)
+    private static System.Collections.IEnumerator Reveal(
+        GalleryStage stage,
+        Action<StorePanel>? then
+    )
     {
         yield return null;
         try
@@ -87,6 +107,9 @@ public static class StoreGallery
         {
             UIPage.AttachOverride = null;
         }
+        // The gallery's canvas lies where the showroom stands; as in the game, the showroom's camera must
+        // not see it.
+        OnUiLayer(stage.Root.Parent ?? stage.Root);
     }
 
     [Gallery("StorePanel", Portrait = true)]

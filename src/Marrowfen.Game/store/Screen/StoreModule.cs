@@ -18,6 +18,9 @@ public static class StoreModule
     {
         templates.Register(StoreUIPathDef.StorePanel, StorePanel.Layout);
         templates.Register(StoreUIPathDef.PitchTipsPanel, PitchTipsPanel.Layout);
-        templates.Register(StorePrefabsDef.PitchControllerPrefabPath, StorePanel.PitchControllerLayout);
+        templates.Register(
+            StorePrefabsDef.PitchControllerPrefabPath,
+            StorePanel.PitchControllerLayout
+        );
     }
 }

@@ -92,7 +92,11 @@ public sealed partial class StorePanel
     }
 
     /// <summary>The colour a hair takes when it comes back after an item was taken off.</summary>
-    private void HairColourRule(int hair, AvatarCharacterModel tapped, StoreFeatureController feature)
+    private void HairColourRule(
+        int hair,
+        AvatarCharacterModel tapped,
+        StoreFeatureController feature
+    )
     {
         if (
             IsPitchMode
@@ -104,7 +108,10 @@ public sealed partial class StorePanel
             feature.SetColor(ProductType.Hair, colour);
             return;
         }
-        if (StoreFeatureController.GetDefColors(Config.GetCharacterModel(hair)) is var def && def != Color.Clear)
+        if (
+            StoreFeatureController.GetDefColors(Config.GetCharacterModel(hair)) is var def
+            && def != Color.Clear
+        )
             feature.SetColor(ProductType.Hair, def);
     }
 
@@ -247,7 +254,11 @@ public sealed partial class StorePanel
             if (IsChangePitch && UserStorage.FaceInit == 1)
                 RefBuyBtn(
                     true,
-                    string.Format(CultureInfo.InvariantCulture, "x1 {0}", LanguageTable.GetCurrentLanguageText(PitchText)),
+                    string.Format(
+                        CultureInfo.InvariantCulture,
+                        "x1 {0}",
+                        LanguageTable.GetCurrentLanguageText(PitchText)
+                    ),
                     StoreResUtil.GetProductIcon(ProductType.FaceLift, ValueResType.FaceLife)
                 );
             else
@@ -325,7 +336,10 @@ public sealed partial class StorePanel
         {
             case BuyType.ShoppingCart:
                 m_Rect_Main?.SetActive(false);
-                StoreDialogs.ShoppingCart(new Dictionary<ProductType, int>(shoppingCart), clearCache: false);
+                StoreDialogs.ShoppingCart(
+                    new Dictionary<ProductType, int>(shoppingCart),
+                    clearCache: false
+                );
                 break;
             case BuyType.BuyProp when nowSelectModel is { } prop:
                 StoreDialogs.Purchase(prop.ID);
@@ -388,7 +402,9 @@ public sealed partial class StorePanel
         var toBuy = CountToBuy();
         var activity = shoppingCart
             .Values.Select(StoreStorage.Instance.GetStoreModel)
-            .Where(m => m is { IsAvatarType: true, Has: false, SourceGetType: SourceGetType.TypeActivity })
+            .Where(m =>
+                m is { IsAvatarType: true, Has: false, SourceGetType: SourceGetType.TypeActivity }
+            )
             .OrderBy(m => m!.ID)
             .FirstOrDefault();
         if (toBuy > 0 || activity is not null)
@@ -421,7 +437,10 @@ public sealed partial class StorePanel
         if (toBuy > 0)
         {
             m_Rect_Main?.SetActive(false);
-            StoreDialogs.ShoppingCart(new Dictionary<ProductType, int>(shoppingCart), clearCache: true);
+            StoreDialogs.ShoppingCart(
+                new Dictionary<ProductType, int>(shoppingCart),
+                clearCache: true
+            );
             return;
         }
         if (activity is null)

@@ -50,7 +50,9 @@ public sealed partial class StorePanel
         touch.Add<AvatarTouchManager>();
 
         var main = Kit.Into(root, Kit.Piece("m_Rect_Main", 0, 0)).Stretch();
-        var bottomBg = Kit.Into(main, Kit.Piece("m_Img_Bottom_Bg", 0, 1080)).Anchor(0, 0, 1, 0).Pivot(0.5f, 0);
+        var bottomBg = Kit.Into(main, Kit.Piece("m_Img_Bottom_Bg", 0, 1080))
+            .Anchor(0, 0, 1, 0)
+            .Pivot(0.5f, 0);
         bottomBg.R().SizeDelta = new(0, 1080);
         bottomBg.Add<Image>().Color = T.Colour("Sea").WithAlpha(0.72f);
 
@@ -67,7 +69,9 @@ public sealed partial class StorePanel
         Kit.Into(root, ProductTypeSample()).At(-3000, 400);
         Kit.Into(root, PitchItemSample()).At(-3000, 800);
         GameLayout.Adopt(root, Captions);
-        foreach (var tab in (string[])["m_Btn_Recommend", "m_Btn_Dress", "m_Btn_Face", "m_Btn_Prop"])
+        foreach (
+            var tab in (string[])["m_Btn_Recommend", "m_Btn_Dress", "m_Btn_Face", "m_Btn_Prop"]
+        )
             if (root.FindDescendant(tab)?.Get<ButtonInfo>() is { } info)
             {
                 info.selectImg = T.Sprite("tab_selected");
@@ -91,12 +95,18 @@ public sealed partial class StorePanel
 
     private static void SideButtons(Node main)
     {
-        var mineSide = Kit.Into(main, Kit.Piece("m_Rect_Store_Icon_Panel", 180, 150)).Anchor(1, 1, 1, 1).At(-110, -250);
+        var mineSide = Kit.Into(main, Kit.Piece("m_Rect_Store_Icon_Panel", 180, 150))
+            .Anchor(1, 1, 1, 1)
+            .At(-110, -250);
         Kit.Into(mineSide, SideButton("m_Btn_Mine_Icon", MineText, "m_Trans_RP_Mine"));
-        var storeSide = Kit.Into(main, Kit.Piece("m_Rect_Mine_Icon_Panel", 180, 150)).Anchor(1, 1, 1, 1).At(-110, -250);
+        var storeSide = Kit.Into(main, Kit.Piece("m_Rect_Mine_Icon_Panel", 180, 150))
+            .Anchor(1, 1, 1, 1)
+            .At(-110, -250);
         Kit.Into(storeSide, SideButton("m_Btn_Store_Icon", ShopText, "m_Trans_RP_Store"));
         // The face-shaping button carries the store guide's finger marker.
-        Kit.Into(main, SideButton("m_Btn_PitchFace", PitchFaceText, null)).Anchor(1, 1, 1, 1).At(-110, -420);
+        Kit.Into(main, SideButton("m_Btn_PitchFace", PitchFaceText, null))
+            .Anchor(1, 1, 1, 1)
+            .At(-110, -420);
     }
 
     private static Node SideButton(string name, string caption, string? badge)
@@ -122,67 +132,128 @@ public sealed partial class StorePanel
 
     private static void Bubbles(Node main)
     {
-        var bubble = Kit.Into(main, Kit.Badge("m_Rect_AvatarDesc_Bg", "", Tone.Main, width: 420)).Anchor(0.5f, 0, 0.5f, 0).At(0, 1220);
+        var bubble = Kit.Into(main, Kit.Badge("m_Rect_AvatarDesc_Bg", "", Tone.Main, width: 420))
+            .Anchor(0.5f, 0, 0.5f, 0)
+            .At(0, 1220);
         var text = bubble.FindChild("Text")!;
         text.Name = "m_Txt_Avatar_Desc";
-        var discount = Kit.Into(main, Kit.Badge("m_Rect_Discount_Panel", "", Tone.Danger, width: 240)).Anchor(0.5f, 0, 0.5f, 0).At(0, 1160);
+        var discount = Kit.Into(
+                main,
+                Kit.Badge("m_Rect_Discount_Panel", "", Tone.Danger, width: 240)
+            )
+            .Anchor(0.5f, 0, 0.5f, 0)
+            .At(0, 1160);
         discount.FindChild("Text")!.Name = "m_Txt_Discount_Time";
     }
 
     private static void Banner(Node main)
     {
-        var banner = Kit.Into(main, Kit.Panel("m_Rect_Toast_Panel", 900, 120)).Anchor(0.5f, 0, 0.5f, 0).At(0, 1130);
-        Kit.Into(banner, Kit.Piece("m_Img_Toast_Icon", 72, 72)).Anchor(0, 0.5f, 0, 0.5f).At(60, 0).Add<Image>().PreserveAspect = true;
-        Kit.Into(banner, Kit.Label("m_Txt_Toast", "", "body", align: TextAnchor.MiddleLeft, width: 520)).Anchor(0, 0.5f, 0, 0.5f).Pivot(0, 0.5f).At(110, 0);
-        var unlock = Kit.Into(banner, Kit.Button("m_Btn_Toast_Unlock", Tone.Main, width: 230)).Anchor(1, 0.5f, 1, 0.5f).At(-134, 4);
+        var banner = Kit.Into(main, Kit.Panel("m_Rect_Toast_Panel", 900, 120))
+            .Anchor(0.5f, 0, 0.5f, 0)
+            .At(0, 1130);
+        Kit.Into(banner, Kit.Piece("m_Img_Toast_Icon", 72, 72))
+            .Anchor(0, 0.5f, 0, 0.5f)
+            .At(60, 0)
+            .Add<Image>()
+            .PreserveAspect = true;
+        Kit.Into(
+                banner,
+                Kit.Label("m_Txt_Toast", "", "body", align: TextAnchor.MiddleLeft, width: 520)
+            )
+            .Anchor(0, 0.5f, 0, 0.5f)
+            .Pivot(0, 0.5f)
+            .At(110, 0);
+        var unlock = Kit.Into(banner, Kit.Button("m_Btn_Toast_Unlock", Tone.Main, width: 230))
+            .Anchor(1, 0.5f, 1, 0.5f)
+            .At(-134, 4);
         unlock.FindChild("Text")!.Name = "m_Txt_Toast_Info";
     }
 
     private static void PropPanel(Node main)
     {
-        var panel = Kit.Into(main, Kit.Panel("m_Rect_Porp_Panel", 760, 640)).Anchor(0.5f, 1, 0.5f, 1).At(0, -720);
-        Kit.Into(panel, Kit.Label("m_Txt_Prop_Name", "", "heading", "Brass", width: 700)).Anchor(0.5f, 1, 0.5f, 1).At(0, -60);
-        Kit.Into(panel, Kit.Piece("m_Img_Prop", 260, 260)).At(0, 40).Add<Image>().PreserveAspect = true;
-        var desc = Kit.Into(panel, Kit.Piece("Desc", 700, 180)).Anchor(0.5f, 0, 0.5f, 0).Pivot(0.5f, 0).At(0, 30);
+        var panel = Kit.Into(main, Kit.Panel("m_Rect_Porp_Panel", 760, 640))
+            .Anchor(0.5f, 1, 0.5f, 1)
+            .At(0, -720);
+        Kit.Into(panel, Kit.Label("m_Txt_Prop_Name", "", "heading", "Brass", width: 700))
+            .Anchor(0.5f, 1, 0.5f, 1)
+            .At(0, -60);
+        Kit.Into(panel, Kit.Piece("m_Img_Prop", 260, 260)).At(0, 40).Add<Image>().PreserveAspect =
+            true;
+        var desc = Kit.Into(panel, Kit.Piece("Desc", 700, 180))
+            .Anchor(0.5f, 0, 0.5f, 0)
+            .Pivot(0.5f, 0)
+            .At(0, 30);
         Kit.Into(desc, Kit.Label("m_Txt_Desc", "", "body", width: 700)).At(0, 0);
-        Kit.Into(desc, Kit.Paragraph("m_Txt_Desc_Long", "", 680, 170)).At(0, 0).Get<Label>()!.Alignment = TextAnchor.UpperLeft;
+        Kit.Into(desc, Kit.Paragraph("m_Txt_Desc_Long", "", 680, 170))
+            .At(0, 0)
+            .Get<Label>()!
+            .Alignment = TextAnchor.UpperLeft;
     }
 
     private static void Bottom(Node main)
     {
-        var bottom = Kit.Into(main, Kit.Piece("m_Rect_Bottom", 0, 1040)).Anchor(0, 0, 1, 0).Pivot(0.5f, 0);
+        var bottom = Kit.Into(main, Kit.Piece("m_Rect_Bottom", 0, 1040))
+            .Anchor(0, 0, 1, 0)
+            .Pivot(0.5f, 0);
         bottom.R().SizeDelta = new(0, 1040);
 
-        var buy = Kit.Into(bottom, Kit.Button("m_Btn_Buy", Tone.Main, width: 560)).Anchor(0.5f, 0, 0.5f, 0).At(0, 90);
+        var buy = Kit.Into(bottom, Kit.Button("m_Btn_Buy", Tone.Main, width: 560))
+            .Anchor(0.5f, 0, 0.5f, 0)
+            .At(0, 90);
         var caption = buy.FindChild("Text")!;
         caption.Name = "m_Txt_Buy";
-        var icon = Kit.Into(caption, Kit.Piece("m_Img_Buy", 52, 52)).Anchor(0, 0.5f, 0, 0.5f).At(60, 0);
+        var icon = Kit.Into(caption, Kit.Piece("m_Img_Buy", 52, 52))
+            .Anchor(0, 0.5f, 0, 0.5f)
+            .At(60, 0);
         icon.Add<Image>().PreserveAspect = true;
         icon.Get<Image>()!.RaycastTarget = false;
 
-        var items = Kit.Into(bottom, Grid("m_SRect_Items", GridHeight, CellWidth, CellHeight, 4)).Anchor(0.5f, 0, 0.5f, 0).Pivot(0.5f, 0).At(0, GridBottom);
+        var items = Kit.Into(bottom, Grid("m_SRect_Items", GridHeight, CellWidth, CellHeight, 4))
+            .Anchor(0.5f, 0, 0.5f, 0)
+            .Pivot(0.5f, 0)
+            .At(0, GridBottom);
         _ = items;
-        Kit.Into(bottom, Grid("m_SRect_Pitch_Items", GridHeight, PitchCellSize, PitchCellSize, 5)).Anchor(0.5f, 0, 0.5f, 0).Pivot(0.5f, 0).At(0, GridBottom);
-        var empty = Kit.Into(bottom, Kit.Piece("m_Rect_Enpty", Width - 40, GridHeight)).Anchor(0.5f, 0, 0.5f, 0).Pivot(0.5f, 0).At(0, GridBottom);
+        Kit.Into(bottom, Grid("m_SRect_Pitch_Items", GridHeight, PitchCellSize, PitchCellSize, 5))
+            .Anchor(0.5f, 0, 0.5f, 0)
+            .Pivot(0.5f, 0)
+            .At(0, GridBottom);
+        var empty = Kit.Into(bottom, Kit.Piece("m_Rect_Enpty", Width - 40, GridHeight))
+            .Anchor(0.5f, 0, 0.5f, 0)
+            .Pivot(0.5f, 0)
+            .At(0, GridBottom);
         var emptyHit = empty.Add<Image>();
         emptyHit.Color = T.Colour("Blocker");
         emptyHit.RaycastTarget = true;
         empty.Add<SwipeArea>();
         Kit.Into(empty, Kit.Label("EmptyTxt", "", "body", "TextMuted", width: 800));
 
-        Kit.Into(bottom, CategoryBar()).Anchor(0.5f, 0, 0.5f, 0).Pivot(0.5f, 0).At(0, GridBottom + GridHeight + 8);
+        Kit.Into(bottom, CategoryBar())
+            .Anchor(0.5f, 0, 0.5f, 0)
+            .Pivot(0.5f, 0)
+            .At(0, GridBottom + GridHeight + 8);
         Kit.Into(bottom, Recommend()).Anchor(0.5f, 0, 0.5f, 0).Pivot(0.5f, 0).At(0, GridBottom);
-        Kit.Into(bottom, Tabs()).Anchor(0.5f, 0, 0.5f, 0).Pivot(0.5f, 0).At(0, GridBottom + GridHeight + BarHeight + 20);
+        Kit.Into(bottom, Tabs())
+            .Anchor(0.5f, 0, 0.5f, 0)
+            .Pivot(0.5f, 0)
+            .At(0, GridBottom + GridHeight + BarHeight + 20);
     }
 
     /// <summary>A clipped grid that scrolls up and down; its "Content" grows with its cells.</summary>
-    private static Node Grid(string name, float height, float cellWidth, float cellHeight, int columns)
+    private static Node Grid(
+        string name,
+        float height,
+        float cellWidth,
+        float cellHeight,
+        int columns
+    )
     {
         var node = Kit.Piece(name, Width - 30, height);
         Kit.Sliced(node, "well").RaycastTarget = true;
         var viewport = Kit.Into(node, Kit.Piece("Viewport", 0, 0)).Stretch(8, 8, 8, 8);
         viewport.Add<UIMask>().ShowGraphic = false;
-        var content = Kit.Into(viewport, Kit.Piece("Content", 0, 0)).Anchor(0, 1, 1, 1).Pivot(0.5f, 1);
+        var content = Kit.Into(viewport, Kit.Piece("Content", 0, 0))
+            .Anchor(0, 1, 1, 1)
+            .Pivot(0.5f, 1);
         var grid = content.Add<GridLayout>();
         grid.CellSize = new(cellWidth, cellHeight);
         grid.Spacing = new(16, 16);
@@ -204,7 +275,9 @@ public sealed partial class StorePanel
         hit.RaycastTarget = true;
         var viewport = Kit.Into(node, Kit.Piece("Viewport", 0, 0)).Stretch();
         viewport.Add<UIMask>().ShowGraphic = false;
-        var content = Kit.Into(viewport, Kit.Piece("Content", 0, 0)).Anchor(0, 0, 0, 1).Pivot(0, 0.5f);
+        var content = Kit.Into(viewport, Kit.Piece("Content", 0, 0))
+            .Anchor(0, 0, 0, 1)
+            .Pivot(0, 0.5f);
         var row = content.Add<HorizontalLayout>();
         row.Spacing = 12;
         row.ChildAlignment = Alignment.MiddleLeft;
@@ -224,10 +297,16 @@ public sealed partial class StorePanel
         Kit.Sliced(panel, "well");
         var suitTitle = Kit.Label("SuitTitle", "", "heading", "Brass", TextAnchor.MiddleLeft, 800);
         Kit.Into(panel, suitTitle).Anchor(0, 1, 0, 1).Pivot(0, 1).At(28, -14);
-        Kit.Into(panel, Row("m_Rect_Recommend_Suit_Items")).Anchor(0.5f, 1, 0.5f, 1).Pivot(0.5f, 1).At(0, -76);
+        Kit.Into(panel, Row("m_Rect_Recommend_Suit_Items"))
+            .Anchor(0.5f, 1, 0.5f, 1)
+            .Pivot(0.5f, 1)
+            .At(0, -76);
         var propTitle = Kit.Label("PropTitle", "", "heading", "Brass", TextAnchor.MiddleLeft, 800);
         Kit.Into(panel, propTitle).Anchor(0, 1, 0, 1).Pivot(0, 1).At(28, -76 - CellHeight - 20);
-        Kit.Into(panel, Row("m_Rect_Recommend_Prop_Items")).Anchor(0.5f, 1, 0.5f, 1).Pivot(0.5f, 1).At(0, -76 - CellHeight - 82);
+        Kit.Into(panel, Row("m_Rect_Recommend_Prop_Items"))
+            .Anchor(0.5f, 1, 0.5f, 1)
+            .Pivot(0.5f, 1)
+            .At(0, -76 - CellHeight - 82);
         return panel;
     }
 
@@ -243,7 +322,9 @@ public sealed partial class StorePanel
     private static Node Tabs()
     {
         var panel = Kit.Piece("m_Rect_FirstPanel", Width - 30, 96);
-        var marker = Kit.Into(panel, Kit.Piece("m_Img_first_type", 200, 8)).Anchor(0.5f, 0, 0.5f, 0).At(-330, 2);
+        var marker = Kit.Into(panel, Kit.Piece("m_Img_first_type", 200, 8))
+            .Anchor(0.5f, 0, 0.5f, 0)
+            .At(-330, 2);
         marker.Add<Image>().Color = T.Colour("Brass");
         var tabs = new (string Name, string Text, string? Badge)[]
         {
@@ -272,17 +353,33 @@ public sealed partial class StorePanel
     {
         var panel = Kit.Piece("m_Rect_CustomPanel", Width - 30, GridHeight + BarHeight);
         Kit.Sliced(panel, "well").RaycastTarget = true;
-        foreach (var slot in (ProductType[])[ProductType.Face, ProductType.EyeBrow, ProductType.Eye, ProductType.Nose, ProductType.Mouth])
+        foreach (
+            var slot in (ProductType[])
+                [
+                    ProductType.Face,
+                    ProductType.EyeBrow,
+                    ProductType.Eye,
+                    ProductType.Nose,
+                    ProductType.Mouth,
+                ]
+        )
         {
-            var group = Kit.Into(panel, Kit.Piece(PanelPrefix + slot, Width - 80, 100)).Anchor(0.5f, 1, 0.5f, 1).Pivot(0.5f, 1).At(0, -20);
+            var group = Kit.Into(panel, Kit.Piece(PanelPrefix + slot, Width - 80, 100))
+                .Anchor(0.5f, 1, 0.5f, 1)
+                .Pivot(0.5f, 1)
+                .At(0, -20);
             var row = group.Add<HorizontalLayout>();
             row.Spacing = 16;
             row.ChildAlignment = Alignment.MiddleCenter;
             group.Add<ToggleGroup>();
         }
-        var horizontal = Kit.Into(panel, Kit.Slider("horizontal", 0.5f, 640)).Anchor(0.5f, 0, 0.5f, 0).At(-40, 190);
+        var horizontal = Kit.Into(panel, Kit.Slider("horizontal", 0.5f, 640))
+            .Anchor(0.5f, 0, 0.5f, 0)
+            .At(-40, 190);
         MarkHandle(horizontal);
-        var vertical = Kit.Into(panel, VerticalSlider("vertical", 380)).Anchor(1, 0.5f, 1, 0.5f).At(-70, -30);
+        var vertical = Kit.Into(panel, VerticalSlider("vertical", 380))
+            .Anchor(1, 0.5f, 1, 0.5f)
+            .At(-70, -30);
         MarkHandle(vertical);
         var pad = Kit.Into(panel, Kit.Piece("TouchPad", 300, 300)).At(-40, -10);
         var ring = pad.Add<SimpleRoundedImage>();
@@ -294,7 +391,9 @@ public sealed partial class StorePanel
         Kit.Simple(knob, "slider_knob").RaycastTarget = true;
         knob.Add<CustomTouchPanel>().follow = true;
         Kit.Into(pad, Kit.Label("DragTip", "", "small", "TextMuted", width: 300)).At(0, -175);
-        var done = Kit.Into(panel, Kit.Button("m_Btn_CustomBack", Tone.Crew, width: 260)).Anchor(0.5f, 0, 0.5f, 0).At(0, 70);
+        var done = Kit.Into(panel, Kit.Button("m_Btn_CustomBack", Tone.Crew, width: 260))
+            .Anchor(0.5f, 0, 0.5f, 0)
+            .At(0, 70);
         done.FindChild("Text")!.GetOrAdd<TextInfo>().id = DoneText;
         return panel;
     }
@@ -317,7 +416,8 @@ public sealed partial class StorePanel
     {
         var knob = T.Size("sliderKnob");
         var node = Kit.Piece(name, knob, height);
-        var track = Kit.Into(node, Kit.Piece("Track", T.Size("sliderTrack"), 0)).Anchor(0.5f, 0, 0.5f, 1);
+        var track = Kit.Into(node, Kit.Piece("Track", T.Size("sliderTrack"), 0))
+            .Anchor(0.5f, 0, 0.5f, 1);
         Kit.Sliced(track, "slider_track");
         var fill = Kit.Into(track, Kit.Piece("Fill", 0, 0)).Stretch();
         Kit.Sliced(fill, "slider_fill");
@@ -350,12 +450,17 @@ public sealed partial class StorePanel
         Kit.Into(cell, Kit.Label("m_Txt_Name", "", "small", width: CellWidth - 16)).At(0, -24);
         var other = Kit.Into(cell, Kit.Piece("Other", CellWidth, 34)).At(0, -62);
         Picture(other, "m_Img_Discount_icon", 28, 0).At(-44, 0);
-        Kit.Into(other, Kit.Label("m_Txt_Get_Other_Info", "", "small", "TextMuted", width: CellWidth - 20)).At(10, 0);
+        Kit.Into(
+                other,
+                Kit.Label("m_Txt_Get_Other_Info", "", "small", "TextMuted", width: CellWidth - 20)
+            )
+            .At(10, 0);
         var line = Kit.Into(other, Kit.Piece("m_Img_Line", 70, 3)).At(10, 0);
         line.Add<Image>().Color = T.Colour("Coral");
         var price = Kit.Into(cell, Kit.Piece("Price", CellWidth, 44)).At(0, -98);
         Picture(price, "m_Img_currency_icon", 36, 0).At(-50, 0);
-        Kit.Into(price, Kit.Label("m_Txt_Get", "", "label", "Ivory", width: CellWidth - 20)).At(14, 0);
+        Kit.Into(price, Kit.Label("m_Txt_Get", "", "label", "Ivory", width: CellWidth - 20))
+            .At(14, 0);
         Kit.Into(cell, BadgeDot("m_Img_RedPoint")).Anchor(1, 1, 1, 1).At(-14, -14);
         return cell;
     }
@@ -389,7 +494,9 @@ public sealed partial class StorePanel
         Picture(cell, "m_Img_Avatar", 132, 0);
         var select = Kit.Into(cell, Kit.Piece("m_Img_Select", 0, 0)).Stretch();
         Kit.Sliced(select, "row_selected").RaycastTarget = false;
-        var lockMark = Kit.Into(cell, Kit.Icon("lock", "Ivory", 44, "m_Img_Lock")).Anchor(1, 0, 1, 0).At(-30, 30);
+        var lockMark = Kit.Into(cell, Kit.Icon("lock", "Ivory", 44, "m_Img_Lock"))
+            .Anchor(1, 0, 1, 0)
+            .At(-30, 30);
         _ = lockMark;
         return cell;
     }

@@ -47,7 +47,10 @@ public sealed partial class StorePanel
         foreach (var (slot, groups) in uiInfo)
         {
             // A slot that the configuration lists but the page has no panel for has no sliders to show.
-            if (!CustomObj.TryGetValue(slot, out var panel) || panel.Get<ToggleGroup>() is not { } group)
+            if (
+                !CustomObj.TryGetValue(slot, out var panel)
+                || panel.Get<ToggleGroup>() is not { } group
+            )
             {
                 Logger.LogWarning(Tag, "no slider panel for {0}", slot);
                 continue;
@@ -86,7 +89,10 @@ public sealed partial class StorePanel
         m_Rect_Enpty?.SetActive(false);
         m_SRect_Items?.Node.SetActive(true);
         SetHeight(m_SRect_Items?.Node, GridHeight);
-        foreach (var node in (Node?[])[m_Rect_Porp_Panel, m_Rect_Recommend_Panel, m_Rect_FirstPanel, m_Rect_AvatarDesc_Bg])
+        foreach (
+            var node in (Node?[])
+                [m_Rect_Porp_Panel, m_Rect_Recommend_Panel, m_Rect_FirstPanel, m_Rect_AvatarDesc_Bg]
+        )
             node?.SetActive(false);
         RefProductTypes(pitchProductTypes, ProductType.Hair);
         RefStoreBtn();
@@ -162,7 +168,9 @@ public sealed partial class StorePanel
 
     // ---- colours ----
 
-    private (AvatarCharacterModel? Worn, List<string>? Palette, Color Current)? PaletteOf(ProductType slot)
+    private (AvatarCharacterModel? Worn, List<string>? Palette, Color Current)? PaletteOf(
+        ProductType slot
+    )
     {
         if (Feature is not { } feature)
             return null;
@@ -188,7 +196,12 @@ public sealed partial class StorePanel
         PitchCell(0)?.OnRefresh(PitchType.BackType, false);
         var currentText = current.ToHexRgb();
         for (var n = 1; palette is not null && n <= palette.Count; n++)
-            PitchCell(n)?.OnRefresh(palette[n - 1], worn?.IsColorLock(n) == true, palette[n - 1] == currentText);
+            PitchCell(n)
+                ?.OnRefresh(
+                    palette[n - 1],
+                    worn?.IsColorLock(n) == true,
+                    palette[n - 1] == currentText
+                );
     }
 
     private void ChooseColour(string colour)
@@ -200,7 +213,11 @@ public sealed partial class StorePanel
         RefPitchColorItems();
         var worn = Feature?.GetFeature(nowPitchProductType);
         var sex = StoreAvatarController.Current?.Sex ?? UserSex;
-        if (worn is not null && nowSelectModel is not null && worn.IsColorLock(sex, colour, out var number))
+        if (
+            worn is not null
+            && nowSelectModel is not null
+            && worn.IsColorLock(sex, colour, out var number)
+        )
         {
             RefreshToastPanel(
                 true,
@@ -279,8 +296,8 @@ public sealed partial class StorePanel
         foreach (var (slot, panel) in CustomObj)
             panel.SetActive(slot == nowPitchProductType);
         if (
-            CustomObj.GetValueOrDefault(nowPitchProductType)?.Get<ToggleGroup>()
-            is { defaultItem: { } first } group
+            CustomObj.GetValueOrDefault(nowPitchProductType)?.Get<ToggleGroup>() is
+            { defaultItem: { } first } group
         )
         {
             first.mButton?.Click();
@@ -303,7 +320,10 @@ public sealed partial class StorePanel
         var character = StoreAvatarController.Current?.Character;
         foreach (var item in info.items)
         {
-            var vertical = item.direction is CustomItem.CustomDirection.vertical or CustomItem.CustomDirection.vertical_reverse;
+            var vertical =
+                item.direction
+                is CustomItem.CustomDirection.vertical
+                    or CustomItem.CustomDirection.vertical_reverse;
             var slider = vertical ? verticalSlider : horizontalSlider;
             if (slider is null)
                 continue;
@@ -314,7 +334,9 @@ public sealed partial class StorePanel
     }
 
     private static bool Reversed(CustomItem item) =>
-        item.direction is CustomItem.CustomDirection.horizontal_reverse or CustomItem.CustomDirection.vertical_reverse;
+        item.direction
+            is CustomItem.CustomDirection.horizontal_reverse
+                or CustomItem.CustomDirection.vertical_reverse;
 
     private void OnVerticalChanged(float v) => ApplySlider(v, vertical: true);
 
@@ -328,7 +350,10 @@ public sealed partial class StorePanel
         var character = StoreAvatarController.Current?.Character;
         foreach (var item in info.items)
         {
-            var itemVertical = item.direction is CustomItem.CustomDirection.vertical or CustomItem.CustomDirection.vertical_reverse;
+            var itemVertical =
+                item.direction
+                is CustomItem.CustomDirection.vertical
+                    or CustomItem.CustomDirection.vertical_reverse;
             if (itemVertical != vertical)
                 continue;
             character?.SetPitchPercent(item, Reversed(item) ? 1 - value : value);
@@ -367,7 +392,9 @@ public sealed partial class StorePanel
     public void SetSliderUnSelect(bool vertical) => SliderMark(vertical, false);
 
     private void SliderMark(bool vertical, bool on) =>
-        (vertical ? verticalSlider : horizontalSlider)?.Handle?.FindDescendant("SelectImg")?.SetActive(on);
+        (vertical ? verticalSlider : horizontalSlider)
+            ?.Handle?.FindDescendant("SelectImg")
+            ?.SetActive(on);
 
     // ---- change detection ----
 
@@ -410,7 +437,9 @@ public sealed partial class StorePanel
     {
         if (IsToastShown)
         {
-            ToastCtrl.ShowToast(LanguageTable.GetCurrentLanguageText(StoreFeatureController.RefusedSaveText));
+            ToastCtrl.ShowToast(
+                LanguageTable.GetCurrentLanguageText(StoreFeatureController.RefusedSaveText)
+            );
             return;
         }
         var face = IsChangePitch;
@@ -425,16 +454,19 @@ public sealed partial class StorePanel
             return;
         }
         var initialised = UserStorage.FaceInit != 0;
-        PitchTipsPanel.ShowSave(initialised ? 1 : 0, () =>
-        {
-            if (PackStorage.HasProduct(ValueResType.FaceLife) || !initialised)
+        PitchTipsPanel.ShowSave(
+            initialised ? 1 : 0,
+            () =>
             {
-                SavePitchData();
-                return;
+                if (PackStorage.HasProduct(ValueResType.FaceLife) || !initialised)
+                {
+                    SavePitchData();
+                    return;
+                }
+                if (StoreStorage.Instance.GetStoreModel(ValueResType.FaceLife) is { } lift)
+                    PitchTipsPanel.ShowBuy(lift, () => BuyThen(lift, SavePitchData));
             }
-            if (StoreStorage.Instance.GetStoreModel(ValueResType.FaceLife) is { } lift)
-                PitchTipsPanel.ShowBuy(lift, () => BuyThen(lift, SavePitchData));
-        });
+        );
     }
 
     private void SaveHairOnly()
@@ -464,7 +496,10 @@ public sealed partial class StorePanel
                 mIsChangePitch = false;
                 RefBuy();
                 ToastCtrl.ShowToast(LanguageTable.GetCurrentLanguageText(SavedText));
-                if (Feature is { } feature && feature.GetOriFeature(ProductType.Hair) is var hair and not 0)
+                if (
+                    Feature is { } feature
+                    && feature.GetOriFeature(ProductType.Hair) is var hair and not 0
+                )
                     hairColorBuffer[hair] = feature.GetOriColors(ProductType.Hair).ToHexRgb();
             }
         );
@@ -493,7 +528,10 @@ public sealed partial class StorePanel
         if (reset)
             StoreAvatarController.Current?.ResetPitchAndAvatar(_isSuit);
         hairColorBuffer.Clear();
-        if (Feature is { } feature && feature.GetDefaultOriFeature(ProductType.Hair) is var hair and not 0)
+        if (
+            Feature is { } feature
+            && feature.GetDefaultOriFeature(ProductType.Hair) is var hair and not 0
+        )
             hairColorBuffer[hair] = feature.GetOriColors(ProductType.Hair).ToHexRgb();
         foreach (var slot in pitchProductTypes)
             shoppingCart.Remove(slot);
@@ -513,7 +551,10 @@ public sealed partial class StorePanel
             {
                 hairColorBuffer.Remove(feature.GetOriFeature(nowPitchProductType));
                 OnItemClick(selected.ID, false);
-                if (feature.GetOriColors(nowPitchProductType) is var colour && colour != Color.Clear)
+                if (
+                    feature.GetOriColors(nowPitchProductType) is var colour
+                    && colour != Color.Clear
+                )
                     feature.SetColor(nowPitchProductType, colour);
                 feature.SetOriFeature(nowPitchProductType, false);
             }

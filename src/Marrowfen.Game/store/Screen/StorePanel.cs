@@ -301,7 +301,8 @@ public sealed partial class StorePanel : UIPage
                 if (slot == ProductType.Suit)
                     _isSuit = true;
             }
-        _firstType = StoreAvatarController.Current?.IsPitch == true ? FirstType.Dress : FirstType.Recommed;
+        _firstType =
+            StoreAvatarController.Current?.IsPitch == true ? FirstType.Dress : FirstType.Recommed;
         OnStore();
         RefreshRedPoint();
         needInit = false;
@@ -401,7 +402,15 @@ public sealed partial class StorePanel : UIPage
     {
         if (_firstType == FirstType.Recommed || IsPitchMode)
         {
-            foreach (var node in (Node?[])[m_Rect_Store_Icon_Panel, m_Rect_Mine_Icon_Panel, m_Trans_RP_Store, m_Trans_RP_Mine])
+            foreach (
+                var node in (Node?[])
+                    [
+                        m_Rect_Store_Icon_Panel,
+                        m_Rect_Mine_Icon_Panel,
+                        m_Trans_RP_Store,
+                        m_Trans_RP_Mine,
+                    ]
+            )
                 node?.SetActive(false);
             return;
         }
@@ -579,7 +588,10 @@ public sealed partial class StorePanel : UIPage
     /// <summary>A mostly sideways drag of more than 50 pixels moves one category along the bar.</summary>
     public void Swipe(Vector2 distance)
     {
-        if (MathF.Abs(distance.X) <= MathF.Abs(distance.Y) || MathF.Abs(distance.X) <= SwipeDistance)
+        if (
+            MathF.Abs(distance.X) <= MathF.Abs(distance.Y)
+            || MathF.Abs(distance.X) <= SwipeDistance
+        )
             return;
         IReadOnlyList<ProductType>? set;
         ProductType current;
@@ -615,7 +627,11 @@ public sealed partial class StorePanel : UIPage
         int selectedId;
         if (_firstType == FirstType.Prop)
         {
-            list = StoreStorage.Instance.GetPropStoreModel(UserSex, IsMine, nowStoreType == StoreType.Store);
+            list = StoreStorage.Instance.GetPropStoreModel(
+                UserSex,
+                IsMine,
+                nowStoreType == StoreType.Store
+            );
             selectedId = nowSelectModel?.ID ?? 0;
         }
         else
@@ -724,9 +740,15 @@ public sealed partial class StorePanel : UIPage
                     RedPointHelper.ShowRedPoint(RedPointTag.Category(IsMine, dress, category))
                 );
         }
-        m_Trans_RP_Dress?.SetActive(Badge(RedPointTag.StorePanel_Store_Dress) || Badge(RedPointTag.StorePanel_Mine_Dress));
-        m_Trans_RP_Face?.SetActive(Badge(RedPointTag.StorePanel_Store_Face) || Badge(RedPointTag.StorePanel_Mine_Face));
-        m_Trans_RP_Prop?.SetActive(Badge(RedPointTag.StorePanel_Store_Prop) || Badge(RedPointTag.StorePanel_Mine_Prop));
+        m_Trans_RP_Dress?.SetActive(
+            Badge(RedPointTag.StorePanel_Store_Dress) || Badge(RedPointTag.StorePanel_Mine_Dress)
+        );
+        m_Trans_RP_Face?.SetActive(
+            Badge(RedPointTag.StorePanel_Store_Face) || Badge(RedPointTag.StorePanel_Mine_Face)
+        );
+        m_Trans_RP_Prop?.SetActive(
+            Badge(RedPointTag.StorePanel_Store_Prop) || Badge(RedPointTag.StorePanel_Mine_Prop)
+        );
         if (_firstType is FirstType.Dress or FirstType.Face or FirstType.Prop)
         {
             var tab = _firstType.ToString();
@@ -748,7 +770,9 @@ public sealed partial class StorePanel : UIPage
             return;
         var dress = _firstType == FirstType.Dress;
         var tag = RedPointTag.Category(IsMine, dress, type);
-        foreach (var model in StoreStorage.Instance.GetAvatarStoreModel(UserSex, type, IsMine, false))
+        foreach (
+            var model in StoreStorage.Instance.GetAvatarStoreModel(UserSex, type, IsMine, false)
+        )
             GameEntry.Setting.SetBool(RedPointTag.Seen(tag, model.ID), true);
     }
 
@@ -758,9 +782,18 @@ public sealed partial class StorePanel : UIPage
         foreach (var model in StoreStorage.Instance.GetPropStoreModel(UserSex, mine, false))
         {
             if (model.ProductType != ProductType.Chest)
-                GameEntry.Setting.SetBool(RedPointTag.Seen(mine ? RedPointTag.StorePanel_Mine_Prop : RedPointTag.StorePanel_Store_Prop, model.ID), true);
+                GameEntry.Setting.SetBool(
+                    RedPointTag.Seen(
+                        mine ? RedPointTag.StorePanel_Mine_Prop : RedPointTag.StorePanel_Store_Prop,
+                        model.ID
+                    ),
+                    true
+                );
             else if (mine)
-                GameEntry.Setting.SetBool(RedPointTag.Seen(RedPointTag.StorePanel_Mine_Prop, model.ID), true);
+                GameEntry.Setting.SetBool(
+                    RedPointTag.Seen(RedPointTag.StorePanel_Mine_Prop, model.ID),
+                    true
+                );
             else
                 RedPointHelper.StampChest(model.ID);
         }
@@ -768,7 +801,10 @@ public sealed partial class StorePanel : UIPage
 
     public void RefreshRedPointWithId(int id)
     {
-        if (nowStoreType != StoreType.Store || _firstType is not (FirstType.Dress or FirstType.Face or FirstType.Prop))
+        if (
+            nowStoreType != StoreType.Store
+            || _firstType is not (FirstType.Dress or FirstType.Face or FirstType.Prop)
+        )
             return;
         if (StoreStorage.Instance.GetStoreModel(id) is not { } model)
             return;
@@ -777,10 +813,20 @@ public sealed partial class StorePanel : UIPage
         else if (!model.ShowNewTag)
             return;
         else if (!model.IsAvatarType)
-            GameEntry.Setting.SetBool(RedPointTag.Seen(RedPointTag.StorePanel_Store_Prop, id), true);
+            GameEntry.Setting.SetBool(
+                RedPointTag.Seen(RedPointTag.StorePanel_Store_Prop, id),
+                true
+            );
         else
             GameEntry.Setting.SetBool(
-                RedPointTag.Seen(RedPointTag.Category(false, _firstType == FirstType.Dress, Shown(model.ProductType)), id),
+                RedPointTag.Seen(
+                    RedPointTag.Category(
+                        false,
+                        _firstType == FirstType.Dress,
+                        Shown(model.ProductType)
+                    ),
+                    id
+                ),
                 true
             );
         RefreshRedPoint();

@@ -100,7 +100,11 @@ public static class StoreCategories
         type == ProductType.Hat ? ProductType.Hair : type;
 
     /// <summary>The category one swipe away in <paramref name="set"/>, wrapping round; none when not in it.</summary>
-    public static ProductType? Neighbour(IReadOnlyList<ProductType> set, ProductType current, bool previous)
+    public static ProductType? Neighbour(
+        IReadOnlyList<ProductType> set,
+        ProductType current,
+        bool previous
+    )
     {
         var at = -1;
         for (var i = 0; i < set.Count; i++)

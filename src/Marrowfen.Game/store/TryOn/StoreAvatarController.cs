@@ -46,7 +46,8 @@ public sealed class StoreAvatarController : MonoSingleton<StoreAvatarController>
     private static StoreAvatarController? s_current;
 
     /// <summary>The host of the loaded store scene, or none outside it.</summary>
-    public static StoreAvatarController? Current => EngineObject.Exists(s_current) ? s_current : null;
+    public static StoreAvatarController? Current =>
+        EngineObject.Exists(s_current) ? s_current : null;
 
     public static StoreFeatureController? FeatureController => Current?.mFeatureController;
 
@@ -112,9 +113,16 @@ public sealed class StoreAvatarController : MonoSingleton<StoreAvatarController>
             SysPrefs.SetLong(BirthTimeKey, now);
         var look =
             AvatarPitchStorage.Instance.PitchData
-            ?? AvatarConfigStorage.GetAvatarDataByPlayerSkinData(AvatarPitchStorage.AvatarSkin, Sex);
+            ?? AvatarConfigStorage.GetAvatarDataByPlayerSkinData(
+                AvatarPitchStorage.AvatarSkin,
+                Sex
+            );
         Character?.StartInitAvatar(Sex, look);
-        Feature.InitFeature(look.ids, new Dictionary<ProductType, string>(look.colors), look.skinColor);
+        Feature.InitFeature(
+            look.ids,
+            new Dictionary<ProductType, string>(look.colors),
+            look.skinColor
+        );
         return birth;
     }
 
@@ -125,7 +133,9 @@ public sealed class StoreAvatarController : MonoSingleton<StoreAvatarController>
         UIPage.ShowPage<StorePanel>();
         pUI = UIPage.GetPage<StorePanel>();
         pUI?.SetVisible(false);
-        avatarTouchManager = pUI?.gameObject?.GetInChildren<AvatarTouchManager>(includeInactive: true);
+        avatarTouchManager = pUI?.gameObject?.GetInChildren<AvatarTouchManager>(
+            includeInactive: true
+        );
         avatarTouchManager?.SetModel(Character?.Node);
         Logger.LogInfo(Tag, "InitUI StorePanel total: {0} ms", watch.ElapsedMilliseconds);
         isBirth = birth && Character is not null;
@@ -143,7 +153,12 @@ public sealed class StoreAvatarController : MonoSingleton<StoreAvatarController>
     {
         bgFront?.SetActive(false);
         if (character.GetAnimator(ProductType.Suit, false) is { } body)
-            AvatarAnimationController.addAniEvent(body, Birth, nameof(AvatarAnimEnd.AvatarBirth), -0.7f);
+            AvatarAnimationController.addAniEvent(
+                body,
+                Birth,
+                nameof(AvatarAnimEnd.AvatarBirth),
+                -0.7f
+            );
         var rig = CameraControl.Current;
         rig?.playAnimation(Sex + Birth);
         var undo = character.SetEffectMat(Birth);
@@ -165,7 +180,11 @@ public sealed class StoreAvatarController : MonoSingleton<StoreAvatarController>
     }
 
     public void PlayIdle() =>
-        mFeatureController?.PlayAnimation(AvatarAniType.Idle, nameof(AvatarAnim.AvatarIdle), ProductType.Suit);
+        mFeatureController?.PlayAnimation(
+            AvatarAniType.Idle,
+            nameof(AvatarAnim.AvatarIdle),
+            ProductType.Suit
+        );
 
     /// <summary>Ends the entrance show and reveals the store page after <paramref name="time"/> seconds.</summary>
     public void ShowUI(float time)
@@ -174,7 +193,12 @@ public sealed class StoreAvatarController : MonoSingleton<StoreAvatarController>
         var suit = Feature.GetFeature(ProductType.Suit);
         if (isBirth && suit is null && Character?.GetAnimator(ProductType.Suit, false) is { } body)
         {
-            AvatarAnimationController.addAniEvent(body, "Idle", nameof(AvatarAnimEnd.AvatarIdle), 0);
+            AvatarAnimationController.addAniEvent(
+                body,
+                "Idle",
+                nameof(AvatarAnimEnd.AvatarIdle),
+                0
+            );
             body.SetTrigger("BirthIdle");
         }
         else
@@ -185,8 +209,17 @@ public sealed class StoreAvatarController : MonoSingleton<StoreAvatarController>
         if (suit is not null && !isBirth && Character is { } character)
         {
             if (suit.id == ShowSuit)
-                character.EffectController.addEffectPF(Sex, suit.id + "_Show", character.allBones, true);
-            Feature.PlayAnimation(AvatarAniType.Cloth, nameof(AvatarAnim.ChangeFeature), ProductType.Suit);
+                character.EffectController.addEffectPF(
+                    Sex,
+                    suit.id + "_Show",
+                    character.allBones,
+                    true
+                );
+            Feature.PlayAnimation(
+                AvatarAniType.Cloth,
+                nameof(AvatarAnim.ChangeFeature),
+                ProductType.Suit
+            );
             character.EffectController.ShowBgEffect();
         }
         if (time <= 0)
@@ -229,7 +262,10 @@ public sealed class StoreAvatarController : MonoSingleton<StoreAvatarController>
     public void ResetPitchAndAvatar(bool isSuit)
     {
         for (var slot = ProductType.Empty; slot <= ProductType.Headwear; slot++)
-            if (Feature.GetShopColor(slot) is var colour && colour != Marrowfen.Engine.Graphics.Color.Clear)
+            if (
+                Feature.GetShopColor(slot) is var colour
+                && colour != Marrowfen.Engine.Graphics.Color.Clear
+            )
                 Feature.SetColor(slot, colour);
         ResetShopAvatar(isSuit);
         Character?.ResetFace(true);

@@ -57,21 +57,14 @@ public sealed class StoreFeatureController(StoreAvatarController controller)
             && Config.getMouthColorConfig(Sex) is [var firstMouth, ..]
         )
             colors[ProductType.Mouth] = "#" + firstMouth;
-        var list =
-            ids is { Count: > 0 }
-                ? new List<int>(ids)
-                : [GetDefaultFeature(ProductType.EyeBrow), GetDefaultFeature(ProductType.Hair)];
+        var list = ids is { Count: > 0 }
+            ? new List<int>(ids)
+            : [GetDefaultFeature(ProductType.EyeBrow), GetDefaultFeature(ProductType.Hair)];
         if (!colors.ContainsKey(ProductType.Face))
             colors[ProductType.Face] = "#" + skin.ToHexRgb();
         SetFeatures(list, false);
         if (!mFeatureInfo.ContainsKey(ProductType.Suit))
-            FillEmpty(
-                list,
-                ProductType.Up,
-                ProductType.Down,
-                ProductType.Shoes,
-                ProductType.Pupil
-            );
+            FillEmpty(list, ProductType.Up, ProductType.Down, ProductType.Shoes, ProductType.Pupil);
         FillEmpty(list, ProductType.EyeBrow, ProductType.Hair);
         SaveOri(list, colors);
         foreach (var (slot, text) in colors)
@@ -96,10 +89,11 @@ public sealed class StoreFeatureController(StoreAvatarController controller)
 
     public void SetFeatures(List<int> ids, bool isAni)
     {
-        ids.Sort((a, b) =>
-            Config.GetCharacterModel(a) is { } ma && Config.GetCharacterModel(b) is { } mb
-                ? ma.kind.CompareTo(mb.kind)
-                : 0
+        ids.Sort(
+            (a, b) =>
+                Config.GetCharacterModel(a) is { } ma && Config.GetCharacterModel(b) is { } mb
+                    ? ma.kind.CompareTo(mb.kind)
+                    : 0
         );
         foreach (var id in ids.ToList())
             SetFeature(id, true, isAni);
@@ -284,7 +278,9 @@ public sealed class StoreFeatureController(StoreAvatarController controller)
 
     public void SetOriFeature(ProductType slot, bool defaultOri)
     {
-        var id = defaultOri ? Config.getDefaultOriFeature(slot, UserStorage.Gender) : GetOriFeature(slot);
+        var id = defaultOri
+            ? Config.getDefaultOriFeature(slot, UserStorage.Gender)
+            : GetOriFeature(slot);
         if (id != 0)
         {
             SetFeature(id, true, true);
@@ -292,7 +288,10 @@ public sealed class StoreFeatureController(StoreAvatarController controller)
         }
         if (slot == ProductType.Suit)
         {
-            foreach (var s in (ProductType[])[ProductType.Up, ProductType.Hair, ProductType.Down, ProductType.Shoes])
+            foreach (
+                var s in (ProductType[])
+                    [ProductType.Up, ProductType.Hair, ProductType.Down, ProductType.Shoes]
+            )
                 SetFeature(mLastFeature.GetValueOrDefault(s), true, true);
         }
         else if (AvatarModelDef.canCancel(slot))
@@ -308,7 +307,9 @@ public sealed class StoreFeatureController(StoreAvatarController controller)
         var slot = item.ProductType;
         int back;
         if (slot == ProductType.Suit)
-            back = OwnedSaved(slot) is var suit and not 0 ? suit : GetDefaultFeature(ProductType.Up);
+            back = OwnedSaved(slot) is var suit and not 0
+                ? suit
+                : GetDefaultFeature(ProductType.Up);
         else if (OwnedSaved(slot) is var saved and not 0)
             back = saved;
         else if (AvatarModelDef.canCancel(slot))

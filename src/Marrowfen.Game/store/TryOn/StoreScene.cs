@@ -19,8 +19,8 @@ public static class StoreScene
 
     // The avatar stands at the origin facing the cameras on -z; the store page covers the lower part of the
     // screen, so the far view looks slightly down onto an avatar placed high in the picture.
-    private static readonly Vector3 FarPosition = new(0, 0.15f, -6.9f);
-    private static readonly Vector3 CloseUpPosition = new(0, 1.05f, -2.7f);
+    private static readonly Vector3 FarPosition = new(0, -0.05f, -8.8f);
+    private static readonly Vector3 CloseUpPosition = new(0, 0.7f, -5.6f);
 
     public static void Build(Scene scene) => Build();
 
@@ -44,13 +44,27 @@ public static class StoreScene
         camera.Depth = -10;
         var control = rig.Add<CameraControl>();
         control.Output = camera;
-        control.m_FarCam = Virtual("FarCam", rig, FarPosition, new Vector3(-1, 0, 0), 32, 15);
-        control.m_CloseUpCam = Virtual("CloseUpCam", rig, CloseUpPosition, new Vector3(4, 0, 0), 24, 5);
-        control.m_SideCam = Virtual("SideCam", rig, new Vector3(-2.2f, 1.1f, -4.6f), new Vector3(3, 25, 0), 30, 5);
+        control.m_FarCam = Virtual("FarCam", rig, FarPosition, Vector3.Zero, 32, 15);
+        control.m_CloseUpCam = Virtual("CloseUpCam", rig, CloseUpPosition, Vector3.Zero, 30, 5);
+        control.m_SideCam = Virtual(
+            "SideCam",
+            rig,
+            new Vector3(-2.2f, 1.1f, -4.6f),
+            new Vector3(3, 25, 0),
+            30,
+            5
+        );
         control.m_AniCam = AnimatedCamera(rig);
     }
 
-    private static VirtualCamera Virtual(string name, Node parent, Vector3 at, Vector3 euler, float fov, int priority)
+    private static VirtualCamera Virtual(
+        string name,
+        Node parent,
+        Vector3 at,
+        Vector3 euler,
+        float fov,
+        int priority
+    )
     {
         var node = new Node(name, parent) { Position = at, EulerAngles = euler };
         var cam = node.Add<VirtualCamera>();
