@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Marrowfen.Rules;
+using Marrowfen.Server.Broadcast;
 using Marrowfen.Server.Robots;
 using Marrowfen.Server.Web;
 using Marrowfen.Server.Wire;
@@ -28,6 +29,10 @@ public sealed record LocalServerOptions
     public int? Seed { get; init; }
 
     public IPAddress Listen { get; init; } = IPAddress.Loopback;
+
+    /// <summary>The avatar broadcast relay's UDP port; a busy port falls back to any free one.</summary>
+    public int BroadcastPort { get; init; } = BroadcastRelay.DefaultPort;
+
     public TimeProvider Time { get; init; } = TimeProvider.System;
 }
 
@@ -71,9 +76,11 @@ public sealed class LocalServers : IAsyncDisposable
         GameServer games,
         MatchCentre centre,
         WebApi web,
+        BroadcastRelay broadcast,
         string key
     )
     {
+        Broadcast = broadcast;
         Data = data;
         Accounts = accounts;
         Games = games;
@@ -87,6 +94,7 @@ public sealed class LocalServers : IAsyncDisposable
     public GameServer Games { get; }
     public MatchCentre Centre { get; }
     public WebApi Web { get; }
+    public BroadcastRelay Broadcast { get; }
 
     /// <summary>The web API's signing key; the module's HTTP client must sign with the same.</summary>
     public string SigningKey { get; }
@@ -143,8 +151,10 @@ public sealed class LocalServers : IAsyncDisposable
             options.Time
         );
         await StartWebAsync(web, options, advertised);
+        var broadcast = StartBroadcast(options);
+        web.BroadcastHost = (advertised.ToString(), broadcast.Port);
 
-        var servers = new LocalServers(data, accounts, games, centre, web, key);
+        var servers = new LocalServers(data, accounts, games, centre, web, broadcast, key);
         servers._pumping = servers.PumpAsync(options.Time);
         return servers;
     }
@@ -172,6 +182,20 @@ public sealed class LocalServers : IAsyncDisposable
         }
         web.Advertise(advertised);
         File.WriteAllText(portFile, web.Port.ToString());
+    }
+
+    private static BroadcastRelay StartBroadcast(LocalServerOptions options)
+    {
+        var relay = new BroadcastRelay(options.Time);
+        try
+        {
+            relay.Start(options.Listen, options.BroadcastPort);
+        }
+        catch (SocketException) when (options.BroadcastPort != 0)
+        {
+            relay.Start(options.Listen, 0);
+        }
+        return relay;
     }
 
     // Clients need an IPv4 literal; a wildcard listener names this machine's first outside address.
@@ -214,6 +238,7 @@ public sealed class LocalServers : IAsyncDisposable
         _stop.Cancel();
         await _pumping;
         await Web.DisposeAsync();
+        await Broadcast.DisposeAsync();
         await Centre.DisposeAsync();
         await Games.DisposeAsync();
         Accounts.Dispose();
