@@ -44,7 +44,12 @@ public sealed class BroadcastRelay : IAsyncDisposable
         _udp = new UdpClient(new IPEndPoint(address, port));
         Port = ((IPEndPoint)_udp.Client.LocalEndPoint!).Port;
         _receiving = ReceiveAsync(_udp, _stop.Token);
-        _sweep = _time.CreateTimer(_ => Expire(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        _sweep = _time.CreateTimer(
+            _ => Expire(),
+            null,
+            TimeSpan.FromSeconds(1),
+            TimeSpan.FromSeconds(1)
+        );
     }
 
     /// <summary>The members of a room, by uid, as the relay knows them now.</summary>
@@ -105,28 +110,38 @@ public sealed class BroadcastRelay : IAsyncDisposable
                     break;
                 case BroadCastOpType.BroadcastOpSendAction when body.SendAction is { } frame:
                     if (Touch(key, head.Uid, from))
-                        Relay(key, head.Uid, BroadCastPushType.ActionModel, new BroadCastPushBody
-                        {
-                            ModelAction = new BroadCastModelActionPush
+                        Relay(
+                            key,
+                            head.Uid,
+                            BroadCastPushType.ActionModel,
+                            new BroadCastPushBody
                             {
-                                Seq = frame.Seq,
-                                Face = frame.Face,
-                                Position = frame.Position,
-                                SendUid = head.Uid,
-                            },
-                        });
+                                ModelAction = new BroadCastModelActionPush
+                                {
+                                    Seq = frame.Seq,
+                                    Face = frame.Face,
+                                    Position = frame.Position,
+                                    SendUid = head.Uid,
+                                },
+                            }
+                        );
                     break;
                 case BroadCastOpType.BroadcastOpTransfer when body.Transfer is { } command:
                     if (Touch(key, head.Uid, from))
-                        Relay(key, head.Uid, BroadCastPushType.Transfer, new BroadCastPushBody
-                        {
-                            Transfer = new BroadCastTransferPush
+                        Relay(
+                            key,
+                            head.Uid,
+                            BroadCastPushType.Transfer,
+                            new BroadCastPushBody
                             {
-                                Code = command.Code,
-                                Data = command.Data,
-                                SendUid = head.Uid,
-                            },
-                        });
+                                Transfer = new BroadCastTransferPush
+                                {
+                                    Code = command.Code,
+                                    Data = command.Data,
+                                    SendUid = head.Uid,
+                                },
+                            }
+                        );
                     break;
             }
         }
@@ -142,7 +157,9 @@ public sealed class BroadcastRelay : IAsyncDisposable
         try
         {
             var head = ReqHead.Parser.ParseFrom(datagram.AsSpan(HeadLengthSize, headLength));
-            var body = BroadCastReqBody.Parser.ParseFrom(datagram.AsSpan(HeadLengthSize + headLength));
+            var body = BroadCastReqBody.Parser.ParseFrom(
+                datagram.AsSpan(HeadLengthSize + headLength)
+            );
             return (head, body);
         }
         catch (InvalidProtocolBufferException)
@@ -176,7 +193,12 @@ public sealed class BroadcastRelay : IAsyncDisposable
             _rooms.Remove(key);
     }
 
-    private void Relay((int Rid, int GameType) key, int sender, BroadCastPushType type, BroadCastPushBody body)
+    private void Relay(
+        (int Rid, int GameType) key,
+        int sender,
+        BroadCastPushType type,
+        BroadCastPushBody body
+    )
     {
         var bodyBytes = body.ToByteArray();
         foreach (var (uid, member) in _rooms[key])

@@ -37,14 +37,21 @@ public sealed class BroadcastHostRouteTests : IAsyncLifetime
         foreach (var (k, v) in fields)
             form[k] = v;
         form["sign"] = Signing.Sign(_servers.SigningKey, path, form);
-        var reply = await _http.PostAsync(_servers.Web.BaseUrl + path, new FormUrlEncodedContent(form));
+        var reply = await _http.PostAsync(
+            _servers.Web.BaseUrl + path,
+            new FormUrlEncodedContent(form)
+        );
         return JsonNode.Parse(await reply.Content.ReadAsStringAsync())!;
     }
 
     [Fact]
     public async Task A_room_is_sent_to_the_running_relay_by_its_numeric_address()
     {
-        var reply = await PostAsync("const_api_v1/get_broadcast_host", ("rid", "4242"), ("game_type", "46"));
+        var reply = await PostAsync(
+            "const_api_v1/get_broadcast_host",
+            ("rid", "4242"),
+            ("game_type", "46")
+        );
 
         Assert.Equal(200, (int)reply["code"]!);
         var host = (string)reply["data"]!["host"]!;
@@ -60,7 +67,11 @@ public sealed class BroadcastHostRouteTests : IAsyncLifetime
     [InlineData("4242", "")]
     public async Task A_look_up_without_a_room_and_game_type_is_refused(string rid, string gameType)
     {
-        var reply = await PostAsync("const_api_v1/get_broadcast_host", ("rid", rid), ("game_type", gameType));
+        var reply = await PostAsync(
+            "const_api_v1/get_broadcast_host",
+            ("rid", rid),
+            ("game_type", gameType)
+        );
         Assert.Equal(500, (int)reply["code"]!);
     }
 }

@@ -36,9 +36,21 @@ public sealed class BroadcastRelayTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await _relay.DisposeAsync();
 
-    internal static byte[] Datagram(int uid, int rid, int gameType, BroadCastOpType op, BroadCastReqBody body)
+    internal static byte[] Datagram(
+        int uid,
+        int rid,
+        int gameType,
+        BroadCastOpType op,
+        BroadCastReqBody body
+    )
     {
-        var head = new ReqHead { Uid = uid, Rid = rid, GameType = gameType, OpType = (int)op }.ToByteArray();
+        var head = new ReqHead
+        {
+            Uid = uid,
+            Rid = rid,
+            GameType = gameType,
+            OpType = (int)op,
+        }.ToByteArray();
         var bytes = new byte[4 + head.Length + body.CalculateSize()];
         BinaryPrimitives.WriteInt32LittleEndian(bytes, head.Length);
         head.CopyTo(bytes, 4);
@@ -47,7 +59,13 @@ public sealed class BroadcastRelayTests : IAsyncLifetime
     }
 
     internal static byte[] Heartbeat(int uid, int rid = Room) =>
-        Datagram(uid, rid, Marrowfen, BroadCastOpType.BroadcastOpHeartbeat, new() { HeartBeat = new() });
+        Datagram(
+            uid,
+            rid,
+            Marrowfen,
+            BroadCastOpType.BroadcastOpHeartbeat,
+            new() { HeartBeat = new() }
+        );
 
     internal static byte[] Frame(int uid, int seq, int rid = Room) =>
         Datagram(
@@ -98,7 +116,10 @@ public sealed class BroadcastRelayTests : IAsyncLifetime
         Assert.Equal(2, _sent.Count);
         Assert.All(_sent, s => Assert.Equal(Receiver, s.To));
         var (_, frameHead, frameBody) = _sent[0];
-        Assert.Equal((8, Room, Marrowfen, 1), (frameHead.Uid, frameHead.Rid, frameHead.GameType, frameHead.PushType));
+        Assert.Equal(
+            (8, Room, Marrowfen, 1),
+            (frameHead.Uid, frameHead.Rid, frameHead.GameType, frameHead.PushType)
+        );
         Assert.Equal((5, 7), (frameBody.ModelAction.Seq, frameBody.ModelAction.SendUid));
         Assert.Equal([50, 100], frameBody.ModelAction.Face.ToByteArray());
         var (_, commandHead, commandBody) = _sent[1];
@@ -112,7 +133,13 @@ public sealed class BroadcastRelayTests : IAsyncLifetime
         _relay.Handle(Heartbeat(7), Sender);
         _relay.Handle(Heartbeat(8), Receiver);
         _relay.Handle(
-            Datagram(8, Room, Marrowfen, BroadCastOpType.BroadcastOpDelUser, new() { DelUser = new() }),
+            Datagram(
+                8,
+                Room,
+                Marrowfen,
+                BroadCastOpType.BroadcastOpDelUser,
+                new() { DelUser = new() }
+            ),
             Receiver
         );
         _relay.Handle(Frame(7, 1), Sender);
@@ -136,7 +163,13 @@ public sealed class BroadcastRelayTests : IAsyncLifetime
         _relay.Handle(Heartbeat(7), Stranger);
         _relay.Handle(Frame(7, 1), Stranger);
         _relay.Handle(
-            Datagram(8, Room, Marrowfen, BroadCastOpType.BroadcastOpDelUser, new() { DelUser = new() }),
+            Datagram(
+                8,
+                Room,
+                Marrowfen,
+                BroadCastOpType.BroadcastOpDelUser,
+                new() { DelUser = new() }
+            ),
             Stranger
         );
 
@@ -156,7 +189,13 @@ public sealed class BroadcastRelayTests : IAsyncLifetime
         _relay.Handle(datagram, Sender);
         // An operation whose body member is missing is as good as unreadable.
         _relay.Handle(
-            Datagram(7, Room, Marrowfen, BroadCastOpType.BroadcastOpSendAction, new() { HeartBeat = new() }),
+            Datagram(
+                7,
+                Room,
+                Marrowfen,
+                BroadCastOpType.BroadcastOpSendAction,
+                new() { HeartBeat = new() }
+            ),
             Sender
         );
         Assert.Empty(_sent);
@@ -180,6 +219,9 @@ public sealed class BroadcastRelayTests : IAsyncLifetime
 
         var (_, head, body) = Decode(got.RemoteEndPoint, got.Buffer);
         Assert.Equal(relay, got.RemoteEndPoint);
-        Assert.Equal((8, 1, 5, 7), (head.Uid, head.PushType, body.ModelAction.Seq, body.ModelAction.SendUid));
+        Assert.Equal(
+            (8, 1, 5, 7),
+            (head.Uid, head.PushType, body.ModelAction.Seq, body.ModelAction.SendUid)
+        );
     }
 }

@@ -92,7 +92,8 @@ public sealed class AvatarSocketThread : UdpSocketClient
         Console.WriteLine("Echo UDP client caught an error with code {0}", error);
     }
 
-    protected override void OnSent(EndPoint endpoint, long sent) => callBack?.OnSend(endpoint, sent);
+    protected override void OnSent(EndPoint endpoint, long sent) =>
+        callBack?.OnSend(endpoint, sent);
 
     protected override void OnDisconnected()
     {

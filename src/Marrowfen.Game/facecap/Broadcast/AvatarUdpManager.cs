@@ -51,7 +51,11 @@ public sealed class AvatarUdpManager : Singleton<AvatarUdpManager>
         var target = address ?? Address;
         if (!IPAddress.TryParse(target, out var ip))
         {
-            Logger.LogError(nameof(AvatarUdpManager), "broadcast address is not numeric: {0}", target);
+            Logger.LogError(
+                nameof(AvatarUdpManager),
+                "broadcast address is not numeric: {0}",
+                target
+            );
             return false;
         }
         Address = target;

@@ -78,10 +78,7 @@ public static class DrivePushHelper
                 BinaryPrimitives.ReadSingleLittleEndian(position[8..])
             );
         else
-            Logger.LogError(
-                nameof(DrivePushHelper),
-                "bytes length is not " + position.Length
-            );
+            Logger.LogError(nameof(DrivePushHelper), "bytes length is not " + position.Length);
         var face = push.Face.Span;
         var expressions = new float[face.Length];
         for (var i = 0; i < face.Length; i++)

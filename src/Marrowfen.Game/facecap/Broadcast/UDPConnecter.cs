@@ -28,6 +28,14 @@ public sealed class UDPConnecter : Component
     public const string StartSendingTextId = "18002";
     public const string StartReceivingTextId = "18003";
 
+    /// <summary>The host look-up of the web API; tests answer it themselves.</summary>
+    public static Action<
+        int,
+        int,
+        Action<BroadcastHost?>,
+        Action<int, string>
+    > LookUpHost { get; set; } = ConfigApi.GetBroadCastHost;
+
     private volatile bool _isSend;
     private volatile bool _connected;
     private AvatarSocketThread? _socket;
@@ -81,7 +89,12 @@ public sealed class UDPConnecter : Component
 
     private bool OwnsSocket => _socket is not null && AvatarUdpManager.Instance.Socket == _socket;
 
-    public void RequestConnectAsync(int rid, int currentUid, GameType gameType, Action<bool>? callback)
+    public void RequestConnectAsync(
+        int rid,
+        int currentUid,
+        GameType gameType,
+        Action<bool>? callback
+    )
     {
         Logger.LogInfo(
             Tag,
@@ -153,7 +166,7 @@ public sealed class UDPConnecter : Component
         isSend ? (null, false, 0f) : receiveDrivePool.Pop();
 
     private void RequestHostAndPort(int rid, GameType gameType, Action<bool>? callback) =>
-        ConfigApi.GetBroadCastHost(
+        LookUpHost(
             rid,
             (int)gameType,
             reply =>
@@ -213,7 +226,11 @@ public sealed class UDPConnecter : Component
             head.PushType
         );
         var pool = receiveDrivePool;
-        if (head.Uid != pool.currentUid || head.Rid != pool.rid || head.GameType != (int)pool.gameType)
+        if (
+            head.Uid != pool.currentUid
+            || head.Rid != pool.rid
+            || head.GameType != (int)pool.gameType
+        )
             return;
         switch ((BroadCastPushType)head.PushType)
         {
