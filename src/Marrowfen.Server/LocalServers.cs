@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Marrowfen.Rules;
 using Marrowfen.Server.Robots;
+using Marrowfen.Server.Voice;
 using Marrowfen.Server.Web;
 using Marrowfen.Server.Wire;
 
@@ -28,6 +29,9 @@ public sealed record LocalServerOptions
     public int? Seed { get; init; }
 
     public IPAddress Listen { get; init; } = IPAddress.Loopback;
+
+    /// <summary>The application id voice tickets are made for; its key is kept in the data folder.</summary>
+    public int VoiceAppId { get; init; } = 1400000001;
     public TimeProvider Time { get; init; } = TimeProvider.System;
 }
 
@@ -40,7 +44,11 @@ public sealed record ConnectionInfo(
     int MatchPort,
     string WebBaseUrl,
     string ContentPrefix,
-    string SigningKey
+    string SigningKey,
+    string VoiceHost = "",
+    int VoicePort = 0,
+    string VoiceAppId = "",
+    string VoiceKey = ""
 )
 {
     public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
@@ -71,9 +79,15 @@ public sealed class LocalServers : IAsyncDisposable
         GameServer games,
         MatchCentre centre,
         WebApi web,
-        string key
+        string key,
+        VoiceRelay voice,
+        int voiceAppId,
+        string voiceKey
     )
     {
+        Voice = voice;
+        _voiceAppId = voiceAppId;
+        _voiceKey = voiceKey;
         Data = data;
         Accounts = accounts;
         Games = games;
@@ -88,6 +102,12 @@ public sealed class LocalServers : IAsyncDisposable
     public MatchCentre Centre { get; }
     public WebApi Web { get; }
 
+    /// <summary>The voice relay; clients find it and its ticket key in the connection settings.</summary>
+    public VoiceRelay Voice { get; }
+
+    private readonly int _voiceAppId;
+    private readonly string _voiceKey;
+
     /// <summary>The web API's signing key; the module's HTTP client must sign with the same.</summary>
     public string SigningKey { get; }
 
@@ -100,7 +120,11 @@ public sealed class LocalServers : IAsyncDisposable
             Centre.Port,
             Web.BaseUrl,
             Web.ContentPrefix,
-            SigningKey
+            SigningKey,
+            Games.Host,
+            Voice.Port,
+            _voiceAppId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            _voiceKey
         );
 
     public static async Task<LocalServers> StartAsync(LocalServerOptions options)
@@ -144,7 +168,28 @@ public sealed class LocalServers : IAsyncDisposable
         );
         await StartWebAsync(web, options, advertised);
 
-        var servers = new LocalServers(data, accounts, games, centre, web, key);
+        var voiceKey = Signing.LoadOrCreateKey(Path.Combine(options.DataDir, "voice.key"));
+        var voice = new VoiceRelay(
+            new VoiceRelayOptions
+            {
+                AppId = options.VoiceAppId,
+                // Voice runs in real time even when a tool steps the game's clock.
+                Key = voiceKey,
+            }
+        );
+        voice.Start(options.Listen);
+
+        var servers = new LocalServers(
+            data,
+            accounts,
+            games,
+            centre,
+            web,
+            key,
+            voice,
+            options.VoiceAppId,
+            voiceKey
+        );
         servers._pumping = servers.PumpAsync(options.Time);
         return servers;
     }
@@ -216,6 +261,7 @@ public sealed class LocalServers : IAsyncDisposable
         await Web.DisposeAsync();
         await Centre.DisposeAsync();
         await Games.DisposeAsync();
+        Voice.Dispose();
         Accounts.Dispose();
     }
 }
