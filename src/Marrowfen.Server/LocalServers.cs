@@ -6,6 +6,7 @@ using System.Text.Json.Serialization;
 using Marrowfen.Rules;
 using Marrowfen.Server.Broadcast;
 using Marrowfen.Server.Robots;
+using Marrowfen.Server.Voice;
 using Marrowfen.Server.Web;
 using Marrowfen.Server.Wire;
 
@@ -33,6 +34,8 @@ public sealed record LocalServerOptions
     /// <summary>The avatar broadcast relay's UDP port; a busy port falls back to any free one.</summary>
     public int BroadcastPort { get; init; } = BroadcastRelay.DefaultPort;
 
+    /// <summary>The application id voice tickets are made for; its key is kept in the data folder.</summary>
+    public int VoiceAppId { get; init; } = 1400000001;
     public TimeProvider Time { get; init; } = TimeProvider.System;
 }
 
@@ -45,7 +48,11 @@ public sealed record ConnectionInfo(
     int MatchPort,
     string WebBaseUrl,
     string ContentPrefix,
-    string SigningKey
+    string SigningKey,
+    string VoiceHost = "",
+    int VoicePort = 0,
+    string VoiceAppId = "",
+    string VoiceKey = ""
 )
 {
     public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
@@ -76,11 +83,17 @@ public sealed class LocalServers : IAsyncDisposable
         GameServer games,
         MatchCentre centre,
         WebApi web,
-        BroadcastRelay broadcast,
-        string key
+        string key,
+        VoiceRelay voice,
+        int voiceAppId,
+        string voiceKey,
+        BroadcastRelay broadcast
     )
     {
         Broadcast = broadcast;
+        Voice = voice;
+        _voiceAppId = voiceAppId;
+        _voiceKey = voiceKey;
         Data = data;
         Accounts = accounts;
         Games = games;
@@ -96,6 +109,12 @@ public sealed class LocalServers : IAsyncDisposable
     public WebApi Web { get; }
     public BroadcastRelay Broadcast { get; }
 
+    /// <summary>The voice relay; clients find it and its ticket key in the connection settings.</summary>
+    public VoiceRelay Voice { get; }
+
+    private readonly int _voiceAppId;
+    private readonly string _voiceKey;
+
     /// <summary>The web API's signing key; the module's HTTP client must sign with the same.</summary>
     public string SigningKey { get; }
 
@@ -108,7 +127,11 @@ public sealed class LocalServers : IAsyncDisposable
             Centre.Port,
             Web.BaseUrl,
             Web.ContentPrefix,
-            SigningKey
+            SigningKey,
+            Games.Host,
+            Voice.Port,
+            _voiceAppId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            _voiceKey
         );
 
     public static async Task<LocalServers> StartAsync(LocalServerOptions options)
@@ -154,7 +177,29 @@ public sealed class LocalServers : IAsyncDisposable
         var broadcast = StartBroadcast(options);
         web.BroadcastHost = (advertised.ToString(), broadcast.Port);
 
-        var servers = new LocalServers(data, accounts, games, centre, web, broadcast, key);
+        var voiceKey = Signing.LoadOrCreateKey(Path.Combine(options.DataDir, "voice.key"));
+        var voice = new VoiceRelay(
+            new VoiceRelayOptions
+            {
+                AppId = options.VoiceAppId,
+                // Voice runs in real time even when a tool steps the game's clock.
+                Key = voiceKey,
+            }
+        );
+        voice.Start(options.Listen);
+
+        var servers = new LocalServers(
+            data,
+            accounts,
+            games,
+            centre,
+            web,
+            key,
+            voice,
+            options.VoiceAppId,
+            voiceKey,
+            broadcast
+        );
         servers._pumping = servers.PumpAsync(options.Time);
         return servers;
     }
@@ -241,6 +286,7 @@ public sealed class LocalServers : IAsyncDisposable
         await Broadcast.DisposeAsync();
         await Centre.DisposeAsync();
         await Games.DisposeAsync();
+        Voice.Dispose();
         Accounts.Dispose();
     }
 }
