@@ -196,6 +196,7 @@ internal sealed class AvatarBuild(
             Copy(context.Source($"avatar/config/{file}"), context.Output($"Avatar/Config/{file}"));
         // The wardrobe ships beside the configuration so that pictures can dress avatars from it.
         Copy(context.Source("avatar/wardrobe.json"), context.Output("Avatar/Config/wardrobe.json"));
+        File.WriteAllText(context.Output(NeckMatrices.File), NeckMatrices.Json());
         foreach (var file in CharacterConfigs)
             Copy(
                 context.Source($"avatar/config/{file}"),
@@ -242,7 +243,7 @@ internal sealed class AvatarBuild(
         PreviewRenderer? renderer = null;
         foreach (var item in wardrobe)
         {
-            var output = context.Output($"Avatar/Icon/{item.Id}.png");
+            var output = context.Output($"Avatar/Icon/{item.Slot}/{item.Id}.png");
             if (!context.IsStale(output, sources))
                 continue;
             renderer ??= new PreviewRenderer(256, 256);
