@@ -197,6 +197,7 @@ internal sealed class AvatarBuild(
             Copy(context.Source($"avatar/config/{file}"), context.Output($"Avatar/Config/{file}"));
         // The wardrobe ships beside the configuration so that pictures can dress avatars from it.
         Copy(context.Source("avatar/wardrobe.json"), context.Output("Avatar/Config/wardrobe.json"));
+        File.WriteAllText(context.Output(NeckMatrices.File), NeckMatrices.Json());
         foreach (var file in CharacterConfigs)
             Copy(
                 context.Source($"avatar/config/{file}"),
