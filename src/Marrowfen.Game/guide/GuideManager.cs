@@ -48,13 +48,9 @@ public static class GuideManager
     }
 
     /// <summary>
-    /// Points at the store's face-shaping entry once, after the first finished match; it counts as seen as soon
-    /// as it shows. Called when the store page is up, which is then the top page.
+    /// Points at the store page's face-shaping entry once, after the first finished match, when the store's
+    /// avatar has made its entrance; it counts as seen as soon as it shows.
     /// </summary>
-    public static void CheckPichFaceGuide() =>
-        CheckPichFaceGuide(UIPage.CurrentTopVisiblePage?.gameObject);
-
-    /// <summary>The face-shaping guide over the given store page.</summary>
     public static void CheckPichFaceGuide(Marrowfen.Engine.Node? storePage)
     {
         if (

@@ -17,6 +17,8 @@ public static class GuideModule
         MeetingHooks.IsGuiding = IsGuiding;
         HomeLinks.CheckHomeEnterGameGuide = GuideManager.CheckHomeEnterGameGuide;
         HomeLinks.ShowAvatarGuide = () => UIPage.ShowPage<AvatarGuidePanel>();
+        Store.StoreAvatarController.CheckPitchGuide = () =>
+            GuideManager.CheckPichFaceGuide(UIPage.GetPage<StorePanel>()?.gameObject);
     }
 
     public static void Register(Templates templates)
