@@ -47,6 +47,7 @@ public static class ModuleWiring
         }
         PlayWorld.Install();
         MeetingModule.Install();
+        Brimlet.CommerceModule.Install(Marrowfen.Engine.EngineHost.CurrentOrNull);
         TasksModule.Install();
     }
 }
