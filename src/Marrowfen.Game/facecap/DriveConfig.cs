@@ -107,6 +107,16 @@ public static class DriveConstants
         s_girl;
     private static bool s_matricesRead;
 
+    /// <summary>The configuration as read; records are immutable, so every reader may share it.</summary>
+    public static DriveConfig Current
+    {
+        get
+        {
+            lock (s_gate)
+                return s_config ?? DriveConfig();
+        }
+    }
+
     /// <summary>The configuration, read once per process; a missing file leaves the defaults.</summary>
     public static DriveConfig DriveConfig()
     {

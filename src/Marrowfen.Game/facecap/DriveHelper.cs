@@ -56,9 +56,58 @@ public static class DriveHelper
             current.expressions[i] = to.expressions[i] * g;
     }
 
+    /// <summary>
+    /// A detection as a drive frame: the head pose becomes the neck bone's local rotation through the neck's
+    /// and its parent's rest matrices (and the scene camera's turn, when given). Only Success carries a pose.
+    /// </summary>
+    public static DriveBriefResult TransResultToBrief(
+        Matrix4x4 neckToRoot,
+        Matrix4x4 neckParentToRoot,
+        DriveDetectResult result,
+        Node? camera
+    )
+    {
+        var frame = new DriveBriefResult
+        {
+            code = result.code,
+            timestamp = 0,
+            Seq = 0,
+        };
+        if (result.code != DriveDetectCode.Success)
+            return frame;
+        var p = result.transfrom.position;
+        var e = result.transfrom.eulerAngle;
+        // Row vectors: a product reads from the right to the left of the column-vector form.
+        var head =
+            Matrix4x4.CreateFromQuaternion(Rotations.FromEuler(e[0], e[1], e[2]))
+            * Matrix4x4.CreateTranslation(p[0], -p[1], p[2]);
+        var offset =
+            Matrix4x4.CreateScale(0.55f) * Matrix4x4.CreateTranslation(0, -0.844f, -0.027f);
+        var m = offset * head;
+        if (camera is not null)
+            m *= camera.WorldMatrix;
+        Matrix4x4.Invert(neckParentToRoot, out var parentInverse);
+        var local = neckToRoot * m * parentInverse;
+        frame.neckLocalEulerAngles = Rotations.ToEuler(RotationOf(local));
+        frame.expressions = result.expressions;
+        return frame;
+    }
+
+    private static Quaternion RotationOf(Matrix4x4 m)
+    {
+        if (Matrix4x4.Decompose(m, out _, out var rotation, out _))
+            return rotation;
+        var x = Vector3.Normalize(new Vector3(m.M11, m.M12, m.M13));
+        var y = Vector3.Normalize(new Vector3(m.M21, m.M22, m.M23));
+        var z = Vector3.Cross(x, y);
+        return Quaternion.CreateFromRotationMatrix(
+            new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1)
+        );
+    }
+
     /// <summary>Expression i sets blend shape i (0..51); the mouth's get a contrast curve.</summary>
     public static void UpdateExpression(SkinnedMeshRenderer? headMesh, float[] expressions) =>
-        UpdateExpression(headMesh, expressions, DriveConstants.DriveConfig());
+        UpdateExpression(headMesh, expressions, DriveConstants.Current);
 
     public static void UpdateExpression(
         SkinnedMeshRenderer? headMesh,
@@ -92,7 +141,7 @@ public static class DriveHelper
         Node? leftEyeball,
         Node? rightEyeball,
         float[] e
-    ) => UpdateEyePoseWithExpression(leftEyeball, rightEyeball, e, DriveConstants.DriveConfig());
+    ) => UpdateEyePoseWithExpression(leftEyeball, rightEyeball, e, DriveConstants.Current);
 
     public static void UpdateEyePoseWithExpression(
         Node? leftEyeball,

@@ -47,6 +47,9 @@ public class DebuggerTests
         Assert.Same(root, h.Engine.Scenes.FindNode(GameFrameworkRoot.ObjectName));
 
         h.Frame();
-        Assert.NotSame(root, h.Engine.Scenes.FindNode(GameFrameworkRoot.ObjectName));
+        var restarted = h.Engine.Scenes.FindNode(GameFrameworkRoot.ObjectName);
+        Assert.NotSame(root, restarted);
+        // The framework's procedures listen on the process-wide bus; shutting it down lets them go.
+        restarted?.DestroyNow();
     }
 }

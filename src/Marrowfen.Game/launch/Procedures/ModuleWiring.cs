@@ -44,10 +44,12 @@ public static class ModuleWiring
         {
             WorldModule.Register(host);
             Brimlet.HomeModule.Install(host);
+            Store.StoreModule.Install(host);
         }
         PlayWorld.Install();
         MeetingModule.Install();
         Brimlet.CommerceModule.Install(Marrowfen.Engine.EngineHost.CurrentOrNull);
         TasksModule.Install();
+        VoiceModule.Install();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Marrowfen.Rules;
 using SkiaSharp;
 
 namespace Marrowfen.ContentBuild.Models.Avatar;
@@ -136,7 +137,7 @@ internal sealed class AvatarBuild(
                 GltfWriter.Save(model, output);
             return;
         }
-        if (item.Slot == Slot.Pupil)
+        if (item.Slot == ProductType.Pupil)
         {
             var output = context.Output($"Avatar/FeatureTex/Pupil/{name}.png");
             if (
@@ -196,6 +197,7 @@ internal sealed class AvatarBuild(
             Copy(context.Source($"avatar/config/{file}"), context.Output($"Avatar/Config/{file}"));
         // The wardrobe ships beside the configuration so that pictures can dress avatars from it.
         Copy(context.Source("avatar/wardrobe.json"), context.Output("Avatar/Config/wardrobe.json"));
+        File.WriteAllText(context.Output(NeckMatrices.File), NeckMatrices.Json());
         foreach (var file in CharacterConfigs)
             Copy(
                 context.Source($"avatar/config/{file}"),
@@ -242,7 +244,7 @@ internal sealed class AvatarBuild(
         PreviewRenderer? renderer = null;
         foreach (var item in wardrobe)
         {
-            var output = context.Output($"Avatar/Icon/{item.Id}.png");
+            var output = context.Output($"Avatar/Icon/{item.Slot}/{item.Id}.png");
             if (!context.IsStale(output, sources))
                 continue;
             renderer ??= new PreviewRenderer(256, 256);
@@ -341,7 +343,7 @@ internal sealed class AvatarBuild(
             else if (Layer(item, sex) is { } layer)
                 layers.Add((layer.Image, layer.Offset, FirstColour(item)));
             else if (
-                item.Slot == Slot.Pupil
+                item.Slot == ProductType.Pupil
                 && FaceLayers.Pupils.TryGetValue(item.Recipe, out var eye)
             )
                 figure.EyeTexture = FaceArt.Eye(eye.Iris, eye.Rim, eye.Pupil);
