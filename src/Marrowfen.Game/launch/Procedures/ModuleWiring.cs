@@ -49,5 +49,6 @@ public static class ModuleWiring
         PlayWorld.Install();
         MeetingModule.Install();
         TasksModule.Install();
+        VoiceModule.Install();
     }
 }
