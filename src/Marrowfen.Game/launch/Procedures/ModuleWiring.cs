@@ -48,5 +48,6 @@ public static class ModuleWiring
         PlayWorld.Install();
         MeetingModule.Install();
         TasksModule.Install();
+        Marrowfen.FaceCap.FaceCapModule.Install(Marrowfen.Engine.EngineHost.CurrentOrNull);
     }
 }
