@@ -44,6 +44,7 @@ public static class ModuleWiring
         {
             WorldModule.Register(host);
             Brimlet.HomeModule.Install(host);
+            Store.StoreModule.Install(host);
         }
         PlayWorld.Install();
         MeetingModule.Install();

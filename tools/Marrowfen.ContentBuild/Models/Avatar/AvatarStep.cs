@@ -244,7 +244,7 @@ internal sealed class AvatarBuild(
         PreviewRenderer? renderer = null;
         foreach (var item in wardrobe)
         {
-            var output = context.Output($"Avatar/Icon/{item.Id}.png");
+            var output = context.Output($"Avatar/Icon/{item.Slot}/{item.Id}.png");
             if (!context.IsStale(output, sources))
                 continue;
             renderer ??= new PreviewRenderer(256, 256);
