@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Marrowfen.Rules;
 using SkiaSharp;
 
 namespace Marrowfen.ContentBuild.Models.Avatar;
@@ -137,7 +138,7 @@ internal sealed class AvatarBuild(
                 GltfWriter.Save(model, output);
             return;
         }
-        if (item.Slot == Slot.Pupil)
+        if (item.Slot == ProductType.Pupil)
         {
             var output = context.Output($"Avatar/FeatureTex/Pupil/{name}.png");
             if (
@@ -343,7 +344,7 @@ internal sealed class AvatarBuild(
             else if (Layer(item, sex) is { } layer)
                 layers.Add((layer.Image, layer.Offset, FirstColour(item)));
             else if (
-                item.Slot == Slot.Pupil
+                item.Slot == ProductType.Pupil
                 && FaceLayers.Pupils.TryGetValue(item.Recipe, out var eye)
             )
                 figure.EyeTexture = FaceArt.Eye(eye.Iris, eye.Rim, eye.Pupil);
