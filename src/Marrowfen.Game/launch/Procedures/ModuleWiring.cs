@@ -49,6 +49,7 @@ public static class ModuleWiring
         PlayWorld.Install();
         MeetingModule.Install();
         TasksModule.Install();
+        VoiceModule.Install();
         Marrowfen.FaceCap.FaceCapModule.Install(Marrowfen.Engine.EngineHost.CurrentOrNull);
     }
 }
