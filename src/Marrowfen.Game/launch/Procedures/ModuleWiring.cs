@@ -50,5 +50,6 @@ public static class ModuleWiring
         MeetingModule.Install();
         TasksModule.Install();
         VoiceModule.Install();
+        Marrowfen.FaceCap.FaceCapModule.Install(Marrowfen.Engine.EngineHost.CurrentOrNull);
     }
 }
