@@ -51,5 +51,6 @@ public static class ModuleWiring
         Brimlet.CommerceModule.Install(Marrowfen.Engine.EngineHost.CurrentOrNull);
         TasksModule.Install();
         VoiceModule.Install();
+        Marrowfen.FaceCap.FaceCapModule.Install(Marrowfen.Engine.EngineHost.CurrentOrNull);
     }
 }
