@@ -44,6 +44,7 @@ public static class ModuleWiring
         {
             WorldModule.Register(host);
             Brimlet.HomeModule.Install(host);
+            Marrowfen.FaceCap.BroadcastScene.Register(host);
         }
         PlayWorld.Install();
         MeetingModule.Install();
