@@ -14,6 +14,8 @@ public static class SceneDef
     public const string MarrowfenTest = "MarrowfenTest";
     public const string HomePage = "HomePage";
     public const string Store = "Store";
+    public const string AvatarCapture = "AvatarCapture";
+    public const string AvatarAutoPinch = "AvatarAutoPinch";
 
     /// <summary>Two avatars: this player's face sent, and the followed player's replayed.</summary>
     public const string AvatarBroadcast = "AvatarBroadcast";
@@ -28,6 +30,8 @@ public static class SceneDef
         MarrowfenTest,
         HomePage,
         Store,
+        AvatarCapture,
+        AvatarAutoPinch,
         AvatarBroadcast,
     ];
 
@@ -79,7 +83,12 @@ public static class OrientationHelper
     public static void ChangeOrientationLandscape() => Set(Orientation.Landscape);
 
     public static bool IsPortraitScene(string? name) =>
-        name is SceneDef.Store or SceneDef.HomePage or SceneDef.AvatarBroadcast;
+        name
+            is SceneDef.Store
+                or SceneDef.HomePage
+                or SceneDef.AvatarCapture
+                or SceneDef.AvatarAutoPinch
+                or SceneDef.AvatarBroadcast;
 
     private static void Set(Orientation orientation)
     {
