@@ -77,6 +77,13 @@ public sealed class GameProcess : IAsyncDisposable
         else
             HttpConfigs.ReleaseBase = connection.WebBaseUrl;
 
+        VoiceSettings.Configure(
+            connection.VoiceHost,
+            connection.VoicePort,
+            connection.VoiceAppId,
+            connection.VoiceKey
+        );
+
         PlayerPrefs.Store = new Preferences(Path.Combine(paths.DataDirectory, "prefs.json"));
         var credentials = new OwnerOnlyFileCredentialStore(
             Path.Combine(paths.DataDirectory, "credentials.json")

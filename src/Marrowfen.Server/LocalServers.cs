@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Marrowfen.Rules;
+using Marrowfen.Server.Broadcast;
 using Marrowfen.Server.Robots;
 using Marrowfen.Server.Voice;
 using Marrowfen.Server.Web;
@@ -29,6 +30,9 @@ public sealed record LocalServerOptions
     public int? Seed { get; init; }
 
     public IPAddress Listen { get; init; } = IPAddress.Loopback;
+
+    /// <summary>The avatar broadcast relay's UDP port; a busy port falls back to any free one.</summary>
+    public int BroadcastPort { get; init; } = BroadcastRelay.DefaultPort;
 
     /// <summary>The application id voice tickets are made for; its key is kept in the data folder.</summary>
     public int VoiceAppId { get; init; } = 1400000001;
@@ -82,9 +86,11 @@ public sealed class LocalServers : IAsyncDisposable
         string key,
         VoiceRelay voice,
         int voiceAppId,
-        string voiceKey
+        string voiceKey,
+        BroadcastRelay broadcast
     )
     {
+        Broadcast = broadcast;
         Voice = voice;
         _voiceAppId = voiceAppId;
         _voiceKey = voiceKey;
@@ -101,6 +107,7 @@ public sealed class LocalServers : IAsyncDisposable
     public GameServer Games { get; }
     public MatchCentre Centre { get; }
     public WebApi Web { get; }
+    public BroadcastRelay Broadcast { get; }
 
     /// <summary>The voice relay; clients find it and its ticket key in the connection settings.</summary>
     public VoiceRelay Voice { get; }
@@ -167,6 +174,8 @@ public sealed class LocalServers : IAsyncDisposable
             options.Time
         );
         await StartWebAsync(web, options, advertised);
+        var broadcast = StartBroadcast(options);
+        web.BroadcastHost = (advertised.ToString(), broadcast.Port);
 
         var voiceKey = Signing.LoadOrCreateKey(Path.Combine(options.DataDir, "voice.key"));
         var voice = new VoiceRelay(
@@ -188,7 +197,8 @@ public sealed class LocalServers : IAsyncDisposable
             key,
             voice,
             options.VoiceAppId,
-            voiceKey
+            voiceKey,
+            broadcast
         );
         servers._pumping = servers.PumpAsync(options.Time);
         return servers;
@@ -217,6 +227,20 @@ public sealed class LocalServers : IAsyncDisposable
         }
         web.Advertise(advertised);
         File.WriteAllText(portFile, web.Port.ToString());
+    }
+
+    private static BroadcastRelay StartBroadcast(LocalServerOptions options)
+    {
+        var relay = new BroadcastRelay(options.Time);
+        try
+        {
+            relay.Start(options.Listen, options.BroadcastPort);
+        }
+        catch (SocketException) when (options.BroadcastPort != 0)
+        {
+            relay.Start(options.Listen, 0);
+        }
+        return relay;
     }
 
     // Clients need an IPv4 literal; a wildcard listener names this machine's first outside address.
@@ -259,6 +283,7 @@ public sealed class LocalServers : IAsyncDisposable
         _stop.Cancel();
         await _pumping;
         await Web.DisposeAsync();
+        await Broadcast.DisposeAsync();
         await Centre.DisposeAsync();
         await Games.DisposeAsync();
         Voice.Dispose();

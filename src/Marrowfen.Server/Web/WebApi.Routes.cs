@@ -24,11 +24,7 @@ public sealed partial class WebApi
                 store_src = StoreSrc,
                 resource_v2 = VersionFile,
             },
-            ["const_api_v1/get_broadcast_host"] = _ => new
-            {
-                host = BroadcastHost.Host,
-                port = BroadcastHost.Port,
-            },
+            ["const_api_v1/get_broadcast_host"] = BroadcastHostFor,
             ["score_api/get_road_info"] = c =>
             {
                 var a = _accounts.Find(c.Uid)!;
@@ -67,6 +63,22 @@ public sealed partial class WebApi
             ["prop_api/save_user_suit"] = SaveSuit,
             ["tool_api/report"] = _ => "",
         };
+
+    // One relay serves every room; the room and game type must still be ones a client can name.
+    private object? BroadcastHostFor(Call c)
+    {
+        if (
+            !int.TryParse(c.Field("rid"), out var rid)
+            || rid <= 0
+            || !int.TryParse(c.Field("game_type"), out var gameType)
+            || gameType <= 0
+        )
+            return new Failure(500, WebTexts.For(WebText.BadRequest, c.Lang));
+        var (host, port) = BroadcastHost;
+        if (port <= 0 || !System.Net.IPAddress.TryParse(host, out _))
+            return new Failure(500, WebTexts.For(WebText.BadRequest, c.Lang));
+        return new { host, port };
+    }
 
     private object? Done(StoreRefusal? refused, Call c) =>
         refused is { } r ? new Failure(500, WebTexts.For(r, c.Lang)) : "";

@@ -44,9 +44,12 @@ public static class ModuleWiring
         {
             WorldModule.Register(host);
             Brimlet.HomeModule.Install(host);
+            Store.StoreModule.Install(host);
         }
         PlayWorld.Install();
         MeetingModule.Install();
         TasksModule.Install();
+        VoiceModule.Install();
+        Marrowfen.FaceCap.FaceCapModule.Install(Marrowfen.Engine.EngineHost.CurrentOrNull);
     }
 }
