@@ -64,6 +64,7 @@ public static class ContentPipeline
         new Pictures.PictureStep(),
         new Sounds.SoundStep(),
         new Models.Avatar.AvatarStep(),
+        new Store.CommerceStep(),
         new Texts.TextStep(),
         new Emoji.EmojiStep(),
         new Ship.ShipStep(),
