@@ -113,6 +113,13 @@ public sealed class StoreAvatarController : MonoSingleton<StoreAvatarController>
         var birth = InitAvatar();
         Logger.LogInfo(Tag, "InitFeature total: {0} ms", watch.ElapsedMilliseconds);
         InitUI(birth);
+        if (Character is not null)
+            Marrowfen.FaceCap.FaceCapModule.AttachToStore(
+                Node,
+                Character,
+                pUI?.gameObject,
+                ids => Feature.SetFeatures([.. ids], false)
+            );
         Logger.LogInfo(Tag, "StorePanel total: {0} ms", watch.ElapsedMilliseconds);
     }
 
