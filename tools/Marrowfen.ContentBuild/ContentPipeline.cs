@@ -69,6 +69,7 @@ public static class ContentPipeline
         new Emoji.EmojiStep(),
         new Ship.ShipStep(),
         new Lounge.LoungeStep(),
+        new Video.VideoStep(),
         new Packs.PackStep(),
     ];
 

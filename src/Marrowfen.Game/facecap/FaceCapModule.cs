@@ -27,11 +27,7 @@ public static class FaceCapModule
     public static CaptureAction BuildCaptureScene()
     {
         var canvas = FaceCanvas.Create();
-        var page = EngineHost.Current.Templates.Instantiate(
-            FaceLayouts.CapturePanel,
-            canvas,
-            markAsClone: false
-        )!;
+        var page = FaceLayouts.Place(FaceLayouts.CapturePanel, canvas, markAsClone: false)!;
         var camera = new Node("WebCam").Add<WebCam>();
         camera.isAutoStart = true;
         camera.showImage = page.FindDescendant("preview")?.Get<RawImage>();
@@ -48,11 +44,7 @@ public static class FaceCapModule
     public static AutoPinch BuildAutoPinchScene()
     {
         var canvas = FaceCanvas.Create();
-        var page = EngineHost.Current.Templates.Instantiate(
-            FaceLayouts.AutoPinchPanel,
-            canvas,
-            markAsClone: false
-        )!;
+        var page = FaceLayouts.Place(FaceLayouts.AutoPinchPanel, canvas, markAsClone: false)!;
         var pinch = page.Add<AutoPinch>();
         pinch.progressMask = page.FindDescendant("progressMask")?.Get<UIRect>();
         pinch.progressBar = page.FindDescendant("progressBar")?.Get<UIRect>();
@@ -65,33 +57,34 @@ public static class FaceCapModule
 
     /// <summary>
     /// What the store scene adds for the face drive: the camera, the drive with its camera and the stop
-    /// restore, the drive button under <paramref name="buttonParent"/>, and the avatar announced with
-    /// "ON_AVATAR_READY". A pending photo analysis is tried on the avatar first.
+    /// restore, the drive button on <paramref name="buttonParent"/>, and the avatar announced with
+    /// "ON_AVATAR_READY". A pending photo analysis is tried on first: the shape and skin on the avatar, the
+    /// items through <paramref name="tryOnItems"/> (the store's try-on) when given.
     /// </summary>
     public static DriveAndWebCamController AttachToStore(
         Node sceneRoot,
         AvatarCharacter avatar,
-        Node buttonParent,
-        Camera? sceneCamera = null
+        Node? buttonParent,
+        Action<int[]>? tryOnItems = null
     )
     {
-        TryOnAnalysis(avatar);
+        TryOnAnalysis(avatar, tryOnItems);
         var rig = new Node("Drive", sceneRoot);
         var webCam = rig.Add<WebCam>();
         var drive = rig.Add<Drive>();
         rig.Add<DriveStopRestore>();
-        // The scene camera looks at the avatar's face; an unturned one keeps the head's rest pose at rest.
+        // An unturned camera: the avatar faces the viewer, so a head held level keeps the neck at rest.
         var eye = new Node("DriveCamera", rig);
         var camera = eye.Add<Camera>();
         camera.Enabled = false;
-        camera.FieldOfView = sceneCamera?.FieldOfView ?? 60;
+        camera.FieldOfView = 60;
         drive.currentCamera = camera;
         webCam.avatarDrive = drive;
-        var button = EngineHost.Current.Templates.Instantiate(
-            FaceLayouts.DriveButton,
-            buttonParent,
-            markAsClone: false
-        )!;
+        var button = FaceLayouts.Place(FaceLayouts.DriveButton, buttonParent, markAsClone: false)!;
+        if (buttonParent is not null)
+            button.Anchor(0, 1, 0, 1).At(96, -330);
+        // The button may sit on a page that outlives the scene's nodes; it goes with the drive.
+        rig.Add<DestroysWith>().Other = button;
         var controller = button.Add<DriveAndWebCamController>();
         controller.button = button.Get<Button>();
         controller.btnAni = button.GetOrAdd<UiAnimation>();
@@ -102,11 +95,18 @@ public static class FaceCapModule
         return controller;
     }
 
+    private sealed class DestroysWith : Component
+    {
+        public Node? Other;
+
+        protected override void OnDestroyed() => Other?.Destroy();
+    }
+
     /// <summary>
     /// Puts a pending successful analysis on the avatar: the look it wears, with the items the analysis names
     /// in their slots, the measured face shape and the skin tone.
     /// </summary>
-    public static bool TryOnAnalysis(AvatarCharacter avatar)
+    public static bool TryOnAnalysis(AvatarCharacter avatar, Action<int[]>? tryOnItems = null)
     {
         if (
             AutoPinchManager.Instance.TakeDetectResult()
@@ -116,7 +116,14 @@ public static class FaceCapModule
         if (AutoPinchConfig.Config is null)
             AutoPinchConfig.ReadConfigs();
         var look = TriedOn(avatar.cacheData, avatar.sex, result);
-        avatar.InitAvatar(avatar.sex, look);
+        if (tryOnItems is null)
+        {
+            avatar.InitAvatar(avatar.sex, look);
+            return true;
+        }
+        avatar.CharacterPitch.InitPitch(null, look.p_blendshape_array);
+        avatar.UpdateSkinColor(look.skinColor);
+        tryOnItems(AutoPinchConfig.GetPinchIDs(result));
         return true;
     }
 
