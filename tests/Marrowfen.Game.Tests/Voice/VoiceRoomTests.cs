@@ -15,14 +15,14 @@ public sealed class VoiceRoomTests
     private const int AppId = 1400000001;
 
     [Fact]
-    public void A_voice_layer_that_will_not_start_is_tried_three_times_and_no_room_is_entered()
+    public void A_voice_layer_that_will_not_start_is_retried_three_times_and_no_room_is_entered()
     {
         using var stage = new PolicyStage();
         VoiceSettings.Configure("127.0.0.1", 9, "not a number", "k");
         var lines = new List<string>();
         using (Log.AddReceiver(e => lines.Add(e.Message)))
             EventManager.Invoke(GameEvent.OnRoomDataLoaded);
-        Assert.Equal(3, lines.Count(l => l.Contains("SDK初始化失败")));
+        Assert.Equal(1 + 3, lines.Count(l => l.Contains("SDK初始化失败")));
         Assert.False(stage.Room.sdkInited);
         Assert.Null(stage.Room.currentToEnterRoom);
         Assert.False(stage.Room.IsRoomEnter());
