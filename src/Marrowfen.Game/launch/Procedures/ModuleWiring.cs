@@ -48,7 +48,9 @@ public static class ModuleWiring
         }
         PlayWorld.Install();
         MeetingModule.Install();
+        Brimlet.CommerceModule.Install(Marrowfen.Engine.EngineHost.CurrentOrNull);
         TasksModule.Install();
         VoiceModule.Install();
+        Marrowfen.FaceCap.FaceCapModule.Install(Marrowfen.Engine.EngineHost.CurrentOrNull);
     }
 }

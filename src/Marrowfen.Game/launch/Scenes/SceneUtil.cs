@@ -14,6 +14,8 @@ public static class SceneDef
     public const string MarrowfenTest = "MarrowfenTest";
     public const string HomePage = "HomePage";
     public const string Store = "Store";
+    public const string AvatarCapture = "AvatarCapture";
+    public const string AvatarAutoPinch = "AvatarAutoPinch";
     public const string Folder = "Assets/LocalResources/Scenes/";
 
     public static readonly IReadOnlyList<string> All =
@@ -25,6 +27,8 @@ public static class SceneDef
         MarrowfenTest,
         HomePage,
         Store,
+        AvatarCapture,
+        AvatarAutoPinch,
     ];
 
     public static bool IsKnown(string? name) => name is not null && All.Contains(name);
@@ -74,7 +78,12 @@ public static class OrientationHelper
 
     public static void ChangeOrientationLandscape() => Set(Orientation.Landscape);
 
-    public static bool IsPortraitScene(string? name) => name is SceneDef.Store or SceneDef.HomePage;
+    public static bool IsPortraitScene(string? name) =>
+        name
+            is SceneDef.Store
+                or SceneDef.HomePage
+                or SceneDef.AvatarCapture
+                or SceneDef.AvatarAutoPinch;
 
     private static void Set(Orientation orientation)
     {

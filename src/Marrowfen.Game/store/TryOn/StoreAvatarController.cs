@@ -36,6 +36,15 @@ public sealed class StoreAvatarController : MonoSingleton<StoreAvatarController>
         ProductType.Hair,
     ];
 
+    /// <summary>The face layers that face shaping tries on, put back with the checkpoint on a discard.</summary>
+    public static readonly ProductType[] FaceLayerTypes =
+    [
+        ProductType.EyeBrow,
+        ProductType.Eyelid,
+        ProductType.Eyelash,
+        ProductType.Beard,
+    ];
+
     /// <summary>Set by the home page's avatar tap: the next store opens for face shaping.</summary>
     public static bool JumpToPitch { get; set; }
 
@@ -101,6 +110,13 @@ public sealed class StoreAvatarController : MonoSingleton<StoreAvatarController>
         var birth = InitAvatar();
         Logger.LogInfo(Tag, "InitFeature total: {0} ms", watch.ElapsedMilliseconds);
         InitUI(birth);
+        if (Character is not null)
+            Marrowfen.FaceCap.FaceCapModule.AttachToStore(
+                Node,
+                Character,
+                pUI?.gameObject,
+                ids => Feature.SetFeatures([.. ids], false)
+            );
         Logger.LogInfo(Tag, "StorePanel total: {0} ms", watch.ElapsedMilliseconds);
     }
 
@@ -268,8 +284,21 @@ public sealed class StoreAvatarController : MonoSingleton<StoreAvatarController>
             )
                 Feature.SetColor(slot, colour);
         ResetShopAvatar(isSuit);
+        foreach (var slot in FaceLayerTypes)
+            ResetShopFaceLayer(slot);
         Character?.ResetFace(true);
         Feature.ResetPich();
+    }
+
+    // Face shaping also tries on these face layers, which the reset list leaves out: a discarded brow, lid,
+    // lash or beard would stay worn and be saved on leaving. Each goes back to its checkpoint item, and a
+    // slot that had none is emptied.
+    private void ResetShopFaceLayer(ProductType slot)
+    {
+        if (Feature.GetShopFeature(slot) is var id and not 0)
+            Feature.SetFeature(id, true, true);
+        else if (AvatarModelDef.canCancel(slot))
+            Feature.RemoveFeature(slot, true, true);
     }
 
     public void ResetTouchRotate() => avatarTouchManager?.ResetRotate();
