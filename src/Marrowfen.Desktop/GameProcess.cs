@@ -97,6 +97,8 @@ public sealed class GameProcess : IAsyncDisposable
             if (!scenes.IsRegistered(scene))
                 scenes.Register(scene, _ => { });
 
+        // The launch movie belongs to the start scene and goes with it when the first scene loads.
+        GenLoadingVideoPlayer.Create();
         var screens = KitScreens.Create();
         ScreenCamera.Create(screens.Canvas);
         var desktop = new DesktopHost(

@@ -18,7 +18,8 @@ public interface IBenchMeasure
 /// </summary>
 public static class BenchCommand
 {
-    public static IReadOnlyList<IBenchMeasure> Measures { get; } = [new VoiceLatencyMeasure()];
+    public static IReadOnlyList<IBenchMeasure> Measures { get; } =
+    [new VoiceLatencyMeasure(), new FaceDetectMeasure()];
 
     public static int Run(string[] args)
     {
