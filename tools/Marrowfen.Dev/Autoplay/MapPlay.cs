@@ -15,9 +15,17 @@ public sealed class MapPlay(EngineHost host, Screen screen, Walker walker, MiniG
     private bool _saidNoMe;
 
     public Vector2? Me =>
-        host.Scenes.FindComponent<CustomCharaterController>() is { } me
-            ? new Vector2(me.Node.Position.X, me.Node.Position.Z)
-            : null;
+        Mine() is { } me ? new Vector2(me.Node.Position.X, me.Node.Position.Z) : null;
+
+    /// <summary>The character the keys walk: the local player's, among everyone's on the deck.</summary>
+    private CustomCharaterController? Mine()
+    {
+        var me = GameStateManager.Instance.GetPlayerNum();
+        foreach (var character in host.Scenes.FindComponents<CustomCharaterController>())
+            if (character.PlayerNum == me && character.Node.ActiveInHierarchy)
+                return character;
+        return null;
+    }
 
     /// <summary>Every frame: the legs and the mini-game's moves.</summary>
     public void Frame(float seconds)
