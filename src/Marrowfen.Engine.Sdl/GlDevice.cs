@@ -196,11 +196,12 @@ public sealed unsafe class GlDevice : IGraphicsDevice
             _gl.ClearColor(c.R, c.G, c.B, c.A);
             _gl.ColorMask(true, true, true, true);
             _gl.DepthMask(true);
+            _gl.StencilMask(0xFF);
             var mask = ClearBufferMask.None;
             if ((view.Clear & ClearFlags.Color) != 0)
                 mask |= ClearBufferMask.ColorBufferBit;
             if ((view.Clear & ClearFlags.Depth) != 0)
-                mask |= ClearBufferMask.DepthBufferBit;
+                mask |= ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit;
             _gl.Clear(mask);
             _gl.Disable(EnableCap.ScissorTest);
         }
@@ -224,22 +225,40 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         }
         // A span sort with a cached comparison allocates nothing; Array.Sort with a comparer wraps it anew.
         _order.AsSpan(0, items.Count).Sort(s_byDrawOrder);
+        var xrays = 0;
+        _gl.Enable(EnableCap.StencilTest);
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[_order[i].Index];
-            Draw(item);
+            if (Draw(item))
+                _order[xrays++] = _order[i];
         }
+        // After everything else, so whatever is drawn later can still hide a figure; only where no
+        // see-through figure is the nearest surface, and one layer per pixel, so a figure never shows
+        // through its own arms or clothes.
+        for (var i = 0; i < xrays; i++)
+            DrawXRay(items[_order[i].Index]);
+        _gl.Disable(EnableCap.StencilTest);
         _gl.BindVertexArray(0);
     }
+
+    private const int XRayStencil = 1;
+    private const int FigureStencil = 2;
 
     private static bool IsTransparent(Material m) =>
         m.IsTransparent || m.GetFloat("_alpha", 1) < 0.999f;
 
-    private void Draw(in DrawItem item)
+    private static bool HasXRay(Material m) =>
+        m.Shader.Name == Shader.Toon && m.GetVector("_XRayColor").W > 0;
+
+    private CullMode Cull(Material m, CullMode cull) => m.DoubleSided ? CullMode.None : cull;
+
+    /// <summary>Draws the item; true when it still needs its see-through pass.</summary>
+    private bool Draw(in DrawItem item)
     {
         var mesh = item.Mesh;
         if (mesh.IsDisposed || mesh.IndexCount == 0)
-            return;
+            return false;
         var material = item.Material;
         var shader = material.Shader;
         var skinned = item.Bones is not null && mesh.Has(VertexStreams.Skin);
@@ -250,28 +269,54 @@ public sealed unsafe class GlDevice : IGraphicsDevice
                 ? BlendMode.Alpha
                 : material.Blend;
 
+        var depthWrite = shader.DepthWrite && blend == BlendMode.Opaque;
+        var xray = HasXRay(material);
         SetState(
             blend,
             shader.DepthTest,
-            shader.DepthWrite && blend == BlendMode.Opaque,
-            shader.Cull,
+            depthWrite,
+            Cull(material, shader.Cull),
             DepthFunction.Lequal
         );
+        // The stencil remembers whether the nearest surface so far is a see-through figure.
+        MarkStencil(depthWrite, xray ? FigureStencil : 0);
         DrawWith(_programs.Get(shader.Name, baseVariant), item, gpu);
 
         if (shader.Name != Shader.Toon)
-            return;
+            return false;
         if (material.GetFloat("_Outline") * material.GetFloat("_OutLineWeight", 1) > 0)
         {
             SetState(blend, true, blend == BlendMode.Opaque, CullMode.Front, DepthFunction.Lequal);
             DrawWith(_programs.Get(shader.Name, baseVariant | ShaderVariant.Outline), item, gpu);
         }
-        if (material.GetVector("_XRayColor").W > 0)
-        {
-            // Seen through whatever is in front of it.
-            SetState(BlendMode.Alpha, true, false, CullMode.Back, DepthFunction.Greater);
-            DrawWith(_programs.Get(shader.Name, baseVariant | ShaderVariant.XRay), item, gpu);
-        }
+        return xray;
+    }
+
+    private void MarkStencil(bool write, int value)
+    {
+        _gl.StencilFunc(StencilFunction.Always, value, 0xFF);
+        _gl.StencilOp(StencilOp.Keep, StencilOp.Keep, StencilOp.Replace);
+        _gl.StencilMask(write ? 0xFFu : 0u);
+    }
+
+    private void DrawXRay(in DrawItem item)
+    {
+        var material = item.Material;
+        var skinned = item.Bones is not null && item.Mesh.Has(VertexStreams.Skin);
+        var variant = (skinned ? ShaderVariant.Skinned : ShaderVariant.None) | ShaderVariant.XRay;
+        SetState(
+            BlendMode.Alpha,
+            true,
+            false,
+            Cull(material, CullMode.Back),
+            DepthFunction.Greater
+        );
+        // Passes only on unmarked pixels (mark below XRayStencil) and marks them, so a later fragment of
+        // any figure, and any pixel a figure is seen at directly (FigureStencil), is refused.
+        _gl.StencilFunc(StencilFunction.Greater, XRayStencil, 0xFF);
+        _gl.StencilOp(StencilOp.Keep, StencilOp.Keep, StencilOp.Replace);
+        _gl.StencilMask(0xFF);
+        DrawWith(_programs.Get(material.Shader.Name, variant), item, Upload(item.Mesh));
     }
 
     private void DrawWith(GlProgram program, in DrawItem item, GlMesh gpu)

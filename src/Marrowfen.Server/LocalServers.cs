@@ -4,7 +4,9 @@ using System.Net.Sockets;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Marrowfen.Rules;
+using Marrowfen.Server.Broadcast;
 using Marrowfen.Server.Robots;
+using Marrowfen.Server.Voice;
 using Marrowfen.Server.Web;
 using Marrowfen.Server.Wire;
 
@@ -28,6 +30,12 @@ public sealed record LocalServerOptions
     public int? Seed { get; init; }
 
     public IPAddress Listen { get; init; } = IPAddress.Loopback;
+
+    /// <summary>The avatar broadcast relay's UDP port; a busy port falls back to any free one.</summary>
+    public int BroadcastPort { get; init; } = BroadcastRelay.DefaultPort;
+
+    /// <summary>The application id voice tickets are made for; its key is kept in the data folder.</summary>
+    public int VoiceAppId { get; init; } = 1400000001;
     public TimeProvider Time { get; init; } = TimeProvider.System;
 }
 
@@ -40,7 +48,11 @@ public sealed record ConnectionInfo(
     int MatchPort,
     string WebBaseUrl,
     string ContentPrefix,
-    string SigningKey
+    string SigningKey,
+    string VoiceHost = "",
+    int VoicePort = 0,
+    string VoiceAppId = "",
+    string VoiceKey = ""
 )
 {
     public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
@@ -71,9 +83,17 @@ public sealed class LocalServers : IAsyncDisposable
         GameServer games,
         MatchCentre centre,
         WebApi web,
-        string key
+        string key,
+        VoiceRelay voice,
+        int voiceAppId,
+        string voiceKey,
+        BroadcastRelay broadcast
     )
     {
+        Broadcast = broadcast;
+        Voice = voice;
+        _voiceAppId = voiceAppId;
+        _voiceKey = voiceKey;
         Data = data;
         Accounts = accounts;
         Games = games;
@@ -87,6 +107,13 @@ public sealed class LocalServers : IAsyncDisposable
     public GameServer Games { get; }
     public MatchCentre Centre { get; }
     public WebApi Web { get; }
+    public BroadcastRelay Broadcast { get; }
+
+    /// <summary>The voice relay; clients find it and its ticket key in the connection settings.</summary>
+    public VoiceRelay Voice { get; }
+
+    private readonly int _voiceAppId;
+    private readonly string _voiceKey;
 
     /// <summary>The web API's signing key; the module's HTTP client must sign with the same.</summary>
     public string SigningKey { get; }
@@ -100,7 +127,11 @@ public sealed class LocalServers : IAsyncDisposable
             Centre.Port,
             Web.BaseUrl,
             Web.ContentPrefix,
-            SigningKey
+            SigningKey,
+            Games.Host,
+            Voice.Port,
+            _voiceAppId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            _voiceKey
         );
 
     public static async Task<LocalServers> StartAsync(LocalServerOptions options)
@@ -143,8 +174,32 @@ public sealed class LocalServers : IAsyncDisposable
             options.Time
         );
         await StartWebAsync(web, options, advertised);
+        var broadcast = StartBroadcast(options);
+        web.BroadcastHost = (advertised.ToString(), broadcast.Port);
 
-        var servers = new LocalServers(data, accounts, games, centre, web, key);
+        var voiceKey = Signing.LoadOrCreateKey(Path.Combine(options.DataDir, "voice.key"));
+        var voice = new VoiceRelay(
+            new VoiceRelayOptions
+            {
+                AppId = options.VoiceAppId,
+                // Voice runs in real time even when a tool steps the game's clock.
+                Key = voiceKey,
+            }
+        );
+        voice.Start(options.Listen);
+
+        var servers = new LocalServers(
+            data,
+            accounts,
+            games,
+            centre,
+            web,
+            key,
+            voice,
+            options.VoiceAppId,
+            voiceKey,
+            broadcast
+        );
         servers._pumping = servers.PumpAsync(options.Time);
         return servers;
     }
@@ -172,6 +227,20 @@ public sealed class LocalServers : IAsyncDisposable
         }
         web.Advertise(advertised);
         File.WriteAllText(portFile, web.Port.ToString());
+    }
+
+    private static BroadcastRelay StartBroadcast(LocalServerOptions options)
+    {
+        var relay = new BroadcastRelay(options.Time);
+        try
+        {
+            relay.Start(options.Listen, options.BroadcastPort);
+        }
+        catch (SocketException) when (options.BroadcastPort != 0)
+        {
+            relay.Start(options.Listen, 0);
+        }
+        return relay;
     }
 
     // Clients need an IPv4 literal; a wildcard listener names this machine's first outside address.
@@ -214,8 +283,10 @@ public sealed class LocalServers : IAsyncDisposable
         _stop.Cancel();
         await _pumping;
         await Web.DisposeAsync();
+        await Broadcast.DisposeAsync();
         await Centre.DisposeAsync();
         await Games.DisposeAsync();
+        Voice.Dispose();
         Accounts.Dispose();
     }
 }

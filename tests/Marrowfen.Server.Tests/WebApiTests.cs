@@ -196,12 +196,12 @@ public sealed class WebApiTests : IAsyncLifetime
     public async Task A_suit_costs_less_by_its_held_parts_and_grants_the_rest()
     {
         var before = await WalletAsync();
-        var part = await PostAsync("prop_api/buy_items", ("items", Lines((32001, 1, 2, 30))));
+        var part = await PostAsync("prop_api/buy_items", ("items", Lines((41901, 1, 2, 30))));
         Assert.Equal(200, (int)part["code"]!);
         var suit = await PostAsync("prop_api/buy_items", ("items", Lines((20009, 1, 2, 70))));
         Assert.Equal(200, (int)suit["code"]!);
         var rewarded = suit["data"]!["reward"]!.AsArray().Select(r => (int)r!["id"]!).ToList();
-        Assert.Equal([20009, 32002, 32003], rewarded);
+        Assert.Equal([20009, 40701], rewarded);
         var entry = suit["data"]!["item_list"]!.AsArray().Single(i => (int)i!["id"]! == 20009)!;
         Assert.Equal((1, 1), ((int)entry["num"]!, (int)entry["buy"]!));
         Assert.Equal(before[2] - 100, (await WalletAsync())[2]);
@@ -209,9 +209,9 @@ public sealed class WebApiTests : IAsyncLifetime
 
     [Theory]
     [InlineData(20009, 1, 2, 90, "The price has changed; try again.")]
-    [InlineData(31001, 999, 2, 999 * 60, "You do not have enough to pay.")]
+    [InlineData(40203, 999, 2, 999 * 60, "You do not have enough to pay.")]
     [InlineData(30016, 1, 2, 0, "That item is not for sale.")]
-    [InlineData(31001, 1, 1, 60, "That item is not for sale.")]
+    [InlineData(40203, 1, 1, 60, "That item is not for sale.")]
     public async Task A_refused_purchase_says_why_and_costs_nothing(
         int id,
         int num,
@@ -232,18 +232,18 @@ public sealed class WebApiTests : IAsyncLifetime
     [Fact]
     public async Task Limits_and_gold_exchanges_reset_with_the_day()
     {
-        // 31016 may be bought once a day.
+        // 40906 may be bought once a day.
         Assert.Equal(
             200,
             (int)
-                (await PostAsync("prop_api/buy_items", ("items", Lines((31016, 1, 1, 12)))))[
+                (await PostAsync("prop_api/buy_items", ("items", Lines((40906, 1, 1, 12)))))[
                     "code"
                 ]!
         );
         Assert.Equal(
             500,
             (int)
-                (await PostAsync("prop_api/buy_items", ("items", Lines((31016, 1, 1, 12)))))[
+                (await PostAsync("prop_api/buy_items", ("items", Lines((40906, 1, 1, 12)))))[
                     "code"
                 ]!
         );
@@ -263,7 +263,7 @@ public sealed class WebApiTests : IAsyncLifetime
         Assert.Equal(
             200,
             (int)
-                (await PostAsync("prop_api/buy_items", ("items", Lines((31016, 1, 1, 12)))))[
+                (await PostAsync("prop_api/buy_items", ("items", Lines((40906, 1, 1, 12)))))[
                     "code"
                 ]!
         );

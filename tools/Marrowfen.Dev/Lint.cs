@@ -9,6 +9,7 @@ public static class Lint
         failures += CheckNoGeneratedFilesCommitted();
         failures += TextLint.Run(Directory.GetCurrentDirectory());
         failures += ShipLint.Run(Directory.GetCurrentDirectory());
+        failures += AssetLint.Run(Directory.GetCurrentDirectory());
         Console.WriteLine(failures == 0 ? "lint: clean" : $"lint: {failures} problem(s)");
         return failures == 0 ? 0 : 1;
     }

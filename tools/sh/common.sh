@@ -25,13 +25,64 @@ ensure_packages() {
   fi
   local missing
   missing="$(missing_packages "${NEEDED_PACKAGES[@]}")"
-  [ -z "$missing" ] && return 0
+  if [ -z "$missing" ]; then
+    ensure_face_models
+    return 0
+  fi
   echo "Installing Debian packages: $missing"
   local sudo=""
   [ "$(id -u)" -ne 0 ] && sudo="sudo"
   $sudo apt-get update -qq >/dev/null || true
   # shellcheck disable=SC2086
   DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq $missing >/dev/null
+  ensure_face_models
+}
+
+# The face tracker's two networks (Apache-2.0) ship inside one npm package's asset bundle. They are cut out
+# of it by byte range, checked and placed among the built content, which is never committed.
+FACE_MODEL_PACKAGE="@mediapipe/face_mesh@0.4.1657299874"
+FACE_MODEL_DIR="$ROOT/artifacts/content/Avatar/STAvatarSDKModels"
+FACE_MODELS=(
+  "face_detection_short_range.tflite 3757224 3986256 3bc182eb9f33925d9e58b5c8d59308a760f4adea8f282370e428c51212c26633"
+  "face_landmark.tflite 2495952 3737848 c603fa6149219a3e9487dc9abd7a0c24474c77263273d24868378cdf40aa26d1"
+)
+
+face_model_ok() {
+  [ -f "$FACE_MODEL_DIR/$1" ] && echo "$2  $FACE_MODEL_DIR/$1" | sha256sum -c --status
+}
+
+ensure_face_models() {
+  local entry name from to sum need=0
+  for entry in "${FACE_MODELS[@]}"; do
+    read -r name from to sum <<<"$entry"
+    face_model_ok "$name" "$sum" || need=1
+  done
+  [ "$need" -eq 0 ] && return 0
+  if ! command -v npm >/dev/null; then
+    echo "npm is needed once to fetch the face tracking models; face capture stays off without them." >&2
+    return 0
+  fi
+  echo "Fetching the face tracking models"
+  local tmp
+  tmp="$(mktemp -d)"
+  if ! (cd "$tmp" && npm pack "$FACE_MODEL_PACKAGE" --silent >/dev/null 2>&1 && tar xzf ./*.tgz package/face_mesh_solution_packed_assets.data); then
+    echo "Could not fetch the face tracking models; face capture stays off." >&2
+    rm -rf "$tmp"
+    return 0
+  fi
+  mkdir -p "$FACE_MODEL_DIR"
+  for entry in "${FACE_MODELS[@]}"; do
+    read -r name from to sum <<<"$entry"
+    dd if="$tmp/package/face_mesh_solution_packed_assets.data" of="$FACE_MODEL_DIR/$name.part" \
+      iflag=skip_bytes,count_bytes skip="$from" count=$((to - from)) status=none
+    if echo "$sum  $FACE_MODEL_DIR/$name.part" | sha256sum -c --status; then
+      mv "$FACE_MODEL_DIR/$name.part" "$FACE_MODEL_DIR/$name"
+    else
+      echo "The face tracking model $name does not match its checksum; face capture stays off." >&2
+      rm -f "$FACE_MODEL_DIR/$name.part"
+    fi
+  done
+  rm -rf "$tmp"
 }
 
 # Starts a virtual display when there is none, and stops it when the calling script ends.

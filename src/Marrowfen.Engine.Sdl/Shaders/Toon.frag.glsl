@@ -50,7 +50,8 @@ void main()
     o_Color = vec4(_XRayColor.rgb, _XRayColor.a * (0.35 + 0.65 * rim) * _alpha);
 #else
     vec4 base = texture(_MainTex, v_Uv) * _Color * v_Color;
-    vec3 n = normalize(v_Normal);
+    // The back of a double-sided face is lit as a face of its own.
+    vec3 n = gl_FrontFacing ? normalize(v_Normal) : -normalize(v_Normal);
     float ndl = dot(n, normalize(_LightDir.xyz)) * 0.5 + 0.5;
     float bands = clamp(_Bands, 2.0, 3.0);
     float step1 = smoothstep(0.45, 0.5, ndl);

@@ -33,6 +33,7 @@ public sealed class Material
         Name = source.Name;
         Blend = source.Blend;
         RenderQueue = source.RenderQueue;
+        DoubleSided = source.DoubleSided;
         _floats = new(source._floats, StringComparer.Ordinal);
         _vectors = new(source._vectors, StringComparer.Ordinal);
         _textures = new(source._textures, StringComparer.Ordinal);
@@ -42,6 +43,9 @@ public sealed class Material
     public string Name { get; set; }
     public BlendMode Blend { get; set; }
     public int RenderQueue { get; set; }
+
+    /// <summary>Both faces are drawn, whatever the shader culls; thin cloth and leaves need it.</summary>
+    public bool DoubleSided { get; set; }
 
     public bool IsTransparent => Blend != BlendMode.Opaque;
 

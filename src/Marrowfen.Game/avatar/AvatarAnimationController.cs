@@ -284,3 +284,9 @@ public sealed class ReplaceAnimationClip : Component
 
     public void Replace(Animator animator) { }
 }
+
+/// <summary>Keeps an animation controller referenced from a scene object so that it ships and stays loaded.</summary>
+public sealed class StripCodeAnimatorLoader : Component
+{
+    public AnimatorController? animatorController;
+}

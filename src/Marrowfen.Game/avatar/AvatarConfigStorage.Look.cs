@@ -23,7 +23,8 @@ public sealed partial class AvatarConfigStorage
             var data = new AvatarPitchData
             {
                 boneTransMap = ReadMap<string, STTransfrom>(json.bonesMap),
-                pitchConfig = ReadMap<ProductType, AvatarPitchConfigs>(json.pitchConfig),
+                pitchConfig = ReadMap<ProductType, AvatarPitchConfigs>(json.pitchConfig)
+                    ?.ToDictionary(pair => pair.Key, pair => pair.Value.Cleaned()),
                 p_blendshape_array = json.p_blendshape_array ?? [],
                 skinColor = (json.skinColor ?? new ColorJson()).ToColor(),
                 sex = json.sex,

@@ -4,6 +4,7 @@ using Marrowfen;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Assets;
 using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.Text;
 using Marrowfen.Engine.UI;
 using Marrowfen.Engine.UI.Widgets;
 
@@ -133,6 +134,137 @@ public static class AvatarGallery
             view.Render!.Show(looks[i].Sex, Look(looks[i].Sex, looks[i].Ids), homeEffects: false);
         }
         stage.SettleSeconds = 1f;
+    }
+
+    /// <summary>Every wardrobe item worn by each sex that may wear it: the boy's rows first, then the girl's.</summary>
+    [Gallery("AvatarWardrobe", Width = 2400, Height = 2300)]
+    private static void Wardrobe(GalleryStage stage)
+    {
+        UseWardrobe(stage.Host, Sex.Boy);
+        var items = (AvatarCatalogue.Entries() ?? [])
+            .Where(e => e.Type is >= (int)ProductType.Suit and <= (int)ProductType.Headwear)
+            .ToList();
+        var cells = new List<Sheet?>();
+        foreach (var sex in (Sex[])[Sex.Boy, Sex.Girl])
+        {
+            foreach (var item in items.Where(e => e.UseGender == 0 || e.UseGender == (int)sex))
+            {
+                var slot = (ProductType)item.Type;
+                var near = !IsWornBody(slot);
+                cells.Add(new($"{item.Id} {slot}", sex, Look(sex, item.Id), near, null));
+            }
+            EndRow(cells, WardrobeColumns);
+        }
+        Sheets(stage, cells, WardrobeColumns);
+    }
+
+    /// <summary>Every face-shape slider at its two ends, side by side: the boy's rows first, then the girl's.</summary>
+    [Gallery("AvatarSliders", Width = 2400, Height = 2300)]
+    private static void Sliders(GalleryStage stage)
+    {
+        UseWardrobe(stage.Host, Sex.Boy);
+        var cells = new List<Sheet?>();
+        var sliders = AvatarCharacter.uiInfo.Values.SelectMany(g => g).SelectMany(g => g.items);
+        foreach (var sex in (Sex[])[Sex.Boy, Sex.Girl])
+        {
+            foreach (var slider in sliders)
+            foreach (var end in (float[])[0, 1])
+                cells.Add(
+                    new(
+                        $"{slider.name} {end:0}",
+                        sex,
+                        Look(sex),
+                        true,
+                        a => a.SetPitchPercent(slider, end)
+                    )
+                );
+            EndRow(cells, SliderColumns);
+        }
+        Sheets(stage, cells, SliderColumns);
+    }
+
+    private const int WardrobeColumns = 15;
+    private const int SliderColumns = 14;
+
+    // Each sex starts on a row of its own.
+    private static void EndRow(List<Sheet?> cells, int columns)
+    {
+        while (cells.Count % columns != 0)
+            cells.Add(null);
+    }
+
+    private static bool IsWornBody(ProductType slot) =>
+        slot
+            is ProductType.Suit
+                or ProductType.Up
+                or ProductType.Down
+                or ProductType.Shoes
+                or ProductType.Hair
+                or ProductType.Hat
+                or ProductType.Headwear;
+
+    private sealed record Sheet(
+        string Label,
+        Sex Sex,
+        AvatarPitchData Look,
+        bool CloseUp,
+        Action<AvatarCharacter>? Then
+    );
+
+    private static void Sheets(GalleryStage stage, IReadOnlyList<Sheet?> cells, int columns)
+    {
+        var rows = (cells.Count + columns - 1) / columns;
+        for (var i = 0; i < cells.Count; i++)
+        {
+            if (cells[i] is not { } sheet)
+                continue;
+            var cell = new Node("Cell" + i, stage.Root);
+            var rect = cell.Add<UIRect>();
+            rect.AnchorMin = new Vector2(
+                i % columns / (float)columns,
+                1 - (i / columns + 1) / (float)rows
+            );
+            rect.AnchorMax = new Vector2(
+                (i % columns + 1) / (float)columns,
+                1 - i / columns / (float)rows
+            );
+            rect.OffsetMin = rect.OffsetMax = Vector2.Zero;
+            var picture = new Node("Picture", cell);
+            var area = picture.Add<UIRect>();
+            area.Stretch();
+            area.OffsetMin = new Vector2(0, 26);
+            var place = AvatarStage.StagePosition + new Vector3(30 * i, 0, 0);
+            var view = AvatarStage.Create(picture, 150, 200, place);
+            if (sheet.CloseUp)
+            {
+                // Nearer than the store's close-up, so a small cell is all face.
+                view.Camera!.Node.Position = place + new Vector3(0, 1.41f, -1.75f);
+                view.Camera.Node.EulerAngles = new Vector3(2, 0, 0);
+                view.Camera.FieldOfView = 21;
+            }
+            view.Render!.Show(sheet.Sex, sheet.Look, homeEffects: false);
+            if (view.Render.Character is { } avatar)
+            {
+                // Caught with open eyes: the blink that starts every showing is held off.
+                avatar.CharacterAnimation.RemoveEmoAnimator();
+                sheet.Then?.Invoke(avatar);
+            }
+            var caption = new Node("Label", cell);
+            var at = caption.Add<UIRect>();
+            var label = caption.Add<Label>();
+            label.Text = sheet.Label;
+            label.FontSize = 13;
+            label.Color = new Color(0.95f, 0.9f, 0.8f);
+            label.Alignment = TextAnchor.MiddleCenter;
+            label.HorizontalOverflow = HorizontalOverflow.Overflow;
+            at.AnchorMin = Vector2.Zero;
+            at.AnchorMax = new Vector2(1, 0);
+            at.Pivot = new Vector2(0.5f, 0);
+            at.OffsetMin = Vector2.Zero;
+            at.OffsetMax = new Vector2(0, 26);
+        }
+        // Nothing here moves; a few frames let the layers compose, and keep a sheet of many cameras quick.
+        stage.SettleSeconds = 0.1f;
     }
 
     /// <summary>Four players seen from the match camera's height: walking, standing, a ghost and a body.</summary>

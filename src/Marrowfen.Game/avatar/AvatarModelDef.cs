@@ -1,39 +1,5 @@
 namespace Avatar;
 
-/// <summary>The item category shared by the avatar and the store; 1..19 are the avatar slots.</summary>
-public enum ProductType
-{
-    Empty = 0,
-    Suit = 1,
-    Up = 2,
-    Down = 3,
-    Shoes = 4,
-    Pupil = 5,
-    MakeUp = 6,
-    Glasses = 7,
-    Earrings = 8,
-    Hair = 9,
-    Face = 10,
-    EyeBrow = 11,
-    Eye = 12,
-    Eyelid = 13,
-    Eyelash = 14,
-    Nose = 15,
-    Mouth = 16,
-    Beard = 17,
-    Hat = 18,
-    Headwear = 19,
-    End = 20,
-    Currency = 1001,
-    Chest = 1002,
-    ValueRes = 1003,
-    PorpStart = 1010,
-    Colouring = 1011,
-    MarkerPen = 1012,
-    FaceLift = 1013,
-    PropEnd = 1014,
-}
-
 /// <summary>How a face layer blends onto the head.</summary>
 public enum ComposeType
 {

@@ -19,12 +19,14 @@ public sealed class Serialization<TKey, TValue>
         values = [.. map.Values];
     }
 
+    /// <summary>The pairs; a pair whose key or value is null is dropped, since saved looks come from other players.</summary>
     public Dictionary<TKey, TValue> ToDictionary()
     {
         var map = new Dictionary<TKey, TValue>();
         var count = Math.Min(keys?.Count ?? 0, values?.Count ?? 0);
         for (var i = 0; i < count; i++)
-            map[keys![i]] = values![i];
+            if (keys![i] is { } key && values![i] is { } value)
+                map[key] = value;
         return map;
     }
 }
@@ -46,6 +48,15 @@ public sealed class AvatarPitchConfig
 public sealed class AvatarPitchConfigs
 {
     public List<AvatarPitchConfig> configs { get; set; } = [];
+
+    /// <summary>The same positions with null entries and a null list read as none.</summary>
+    public AvatarPitchConfigs Cleaned()
+    {
+        configs = configs?.Where(c => c is not null).ToList() ?? [];
+        foreach (var config in configs)
+            config.name ??= "";
+        return this;
+    }
 }
 
 /// <summary>A colour as the face data writes it.</summary>

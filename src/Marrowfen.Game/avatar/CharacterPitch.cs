@@ -82,7 +82,7 @@ public sealed class CharacterPitch(PitchRig rig)
         }
         catch (JsonException) { }
         if (configs?.configs is not null)
-            ApplySlot(slot, configs);
+            ApplySlot(slot, configs.Cleaned());
         else if (AvatarConfigStorage.TransStringToResult(text) is { } face)
             ApplyTransforms(face.boneTransMap, face.p_blendshape_array);
     }

@@ -157,7 +157,10 @@ public sealed partial class HomePagePanel
         page.FindDescendant("NickName")!.Get<MyText>()!.text = "Tidewalker42";
         page.FindDescendant("LogoPanel")!.SetActive(false);
         page.FindDescendant("Trans_RP_Store")!.SetActive(true);
-        foreach (var item in page.GetAllInChildren<CurrencyItem>())
-            item.UpdateCurrency(item.Node.Name == "Gold" ? 12_500 : 380);
+        // The bar reads the wallet when it starts, so the sample balances go into the wallet.
+        PackStorage.OverridePackData([
+            new PackEntity { id = ValueResType.Coin, num = 12_500 },
+            new PackEntity { id = ValueResType.Diamond, num = 380 },
+        ]);
     }
 }

@@ -17,7 +17,11 @@ public static class MatchSession
     {
         RegisterScenes(host.Scenes);
         RegisterTemplates(host.Templates);
-        SessionHooks.LoadConfigTables = () => RoomMgr.PropConfigs = () => RoomPropTable.Rows;
+        SessionHooks.LoadConfigTables = () =>
+        {
+            GameDataManager.Init();
+            RoomMgr.PropConfigs = () => RoomPropTable.Rows;
+        };
         SessionHooks.SetFullScreen = SetFullScreen;
         SessionHooks.ClearMaskView = SystemBinder.ClearUnityMaskView;
         SessionHooks.LowMemory = () => GameEntry.BuiltinData.LowModel;

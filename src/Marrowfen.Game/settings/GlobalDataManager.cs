@@ -17,11 +17,11 @@ public sealed class GlobalDataManager : MonoSingleton<GlobalDataManager>
     {
         Node.KeepAcrossScenes();
         var prefs = PlayerPrefs.Store;
-        CurrentLanguage.Value = prefs.HasKey("CurrentLanguage")
-            ? (Language)prefs.GetInt("CurrentLanguage")
+        CurrentLanguage.Value = prefs.HasKey(DataKey.language)
+            ? (Language)prefs.GetInt(DataKey.language)
             : FromDevice(DeviceLanguage());
-        AudioPlay.Value = !prefs.HasKey("AudioPlay") || prefs.GetInt("AudioPlay") == 1;
-        VibratePlay.Value = !prefs.HasKey("VibratePlay") || prefs.GetInt("VibratePlay") == 1;
+        AudioPlay.Value = !prefs.HasKey(DataKey.audio) || prefs.GetInt(DataKey.audio) == 1;
+        VibratePlay.Value = !prefs.HasKey(DataKey.vibrate) || prefs.GetInt(DataKey.vibrate) == 1;
     }
 
     public static Language FromDevice(string name) =>

@@ -50,10 +50,10 @@ public static class RobotRoster
         var up = (n % 3) switch
         {
             0 => 30053,
-            1 => 31001,
-            _ => 31002,
+            1 => 40201,
+            _ => 40203,
         };
-        var down = n % 2 == 0 ? 30054 : 31003;
+        var down = n % 2 == 0 ? 30054 : 40301;
         return $"[{hair},{up},{down},30055,30042,30083]";
     }
 }

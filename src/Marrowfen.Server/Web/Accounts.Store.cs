@@ -231,10 +231,14 @@ public sealed partial class Accounts
             )
             .ExecuteNonQuery();
 
+    /// <summary>Most chests opened in one go, as the open dialog allows.</summary>
+    public const int MaxChestsAtOnce = 99;
+
+    /// <summary>Opens several chests at once: each gives its sure lines and rolls its may lines on its own.</summary>
     public StoreResult<List<Reward>> OpenChest(long uid, int chestId, int num)
     {
         var chest = _catalogue.ChestOf(chestId);
-        if (chest is null || num != 1)
+        if (chest is null || num is < 1 or > MaxChestsAtOnce)
             return StoreRefusal.BadRequest;
         lock (_write)
         {
@@ -243,20 +247,31 @@ public sealed partial class Accounts
             if (Held(db, tx, uid, chestId) < num)
                 return StoreRefusal.NotHeld;
             AddItem(db, tx, uid, chestId, -num, 0);
-            var rewards = chest
-                .SureReward.Where(r => _catalogue.Item(r.Id) is not null)
-                .Concat(
-                    chest.MayReward.Where(r =>
-                        _catalogue.Item(r.Id) is not null
-                        && RandomNumberGenerator.GetInt32(100) < r.Probability
-                    )
-                )
-                .Select(r => new Reward(r.Id, r.Num, r.UseSecond))
-                .ToList();
+            var rewards = new List<Reward>();
+            for (var i = 0; i < num; i++)
+                Roll(chest, rewards);
             foreach (var r in rewards)
                 AddItem(db, tx, uid, r.Id, r.Num, r.UseSec);
             tx.Commit();
             return StoreResult<List<Reward>>.Ok(rewards);
+        }
+    }
+
+    // Lines of the same item add up, so ten chests show one line of gold, not ten.
+    private void Roll(ChestRow chest, List<Reward> rewards)
+    {
+        var won = chest
+            .SureReward.Concat(
+                chest.MayReward.Where(r => RandomNumberGenerator.GetInt32(100) < r.Probability)
+            )
+            .Where(r => _catalogue.Item(r.Id) is not null);
+        foreach (var r in won)
+        {
+            var at = rewards.FindIndex(x => x.Id == r.Id);
+            if (at < 0)
+                rewards.Add(new Reward(r.Id, r.Num, r.UseSecond));
+            else
+                rewards[at] = rewards[at] with { Num = rewards[at].Num + r.Num };
         }
     }
 

@@ -16,7 +16,7 @@ public sealed partial class WebApi
             ["user_api/get_user_info"] = c => LoginRecord(c.Uid, ""),
             ["user_api/update_user_info"] = UpdateUser,
             ["social_api/get_target_user_info"] = c => Profile(c.Long("target_uid")),
-            ["config_api/get_config"] = _ => Config(),
+            ["config_api/get_config"] = c => Config(c.Lang),
             ["config_api/get_unity_assets_v2"] = _ => new
             {
                 prefix_list = new[] { ContentPrefix },
@@ -24,11 +24,7 @@ public sealed partial class WebApi
                 store_src = StoreSrc,
                 resource_v2 = VersionFile,
             },
-            ["const_api_v1/get_broadcast_host"] = _ => new
-            {
-                host = BroadcastHost.Host,
-                port = BroadcastHost.Port,
-            },
+            ["const_api_v1/get_broadcast_host"] = BroadcastHostFor,
             ["score_api/get_road_info"] = c =>
             {
                 var a = _accounts.Find(c.Uid)!;
@@ -67,6 +63,22 @@ public sealed partial class WebApi
             ["prop_api/save_user_suit"] = SaveSuit,
             ["tool_api/report"] = _ => "",
         };
+
+    // One relay serves every room; the room and game type must still be ones a client can name.
+    private object? BroadcastHostFor(Call c)
+    {
+        if (
+            !int.TryParse(c.Field("rid"), out var rid)
+            || rid <= 0
+            || !int.TryParse(c.Field("game_type"), out var gameType)
+            || gameType <= 0
+        )
+            return new Failure(500, WebTexts.For(WebText.BadRequest, c.Lang));
+        var (host, port) = BroadcastHost;
+        if (port <= 0 || !System.Net.IPAddress.TryParse(host, out _))
+            return new Failure(500, WebTexts.For(WebText.BadRequest, c.Lang));
+        return new { host, port };
+    }
 
     private object? Done(StoreRefusal? refused, Call c) =>
         refused is { } r ? new Failure(500, WebTexts.For(r, c.Lang)) : "";
@@ -187,7 +199,7 @@ public sealed partial class WebApi
         };
 
     /// <summary>The remote configuration: recommendations, the gold exchange and the growth road.</summary>
-    public JsonObject Config()
+    public JsonObject Config(int lang = 1)
     {
         var clothes = _catalogue
             .ItemList.Where(i => i.Type is >= 1 and <= 4 && i.Source == 2)
@@ -227,7 +239,7 @@ public sealed partial class WebApi
             {
                 ["road"] = new JsonObject
                 {
-                    ["intro"] = "",
+                    ["intro"] = WebTexts.For(WebText.RoadIntro, lang),
                     ["level_list"] = new JsonArray([
                         .. _catalogue.Road.Select(l =>
                             (JsonNode)

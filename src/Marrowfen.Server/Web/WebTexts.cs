@@ -11,6 +11,7 @@ public enum WebText
     LimitReached,
     NotHeld,
     BadRequest,
+    RoadIntro,
 }
 
 /// <summary>Texts of web refusals; the client shows them unchanged as toasts.</summary>
@@ -57,6 +58,12 @@ public static class WebTexts
             "そのアイテムを持っていません。",
         ],
         [WebText.BadRequest] = ["请求无效", "Invalid request.", "無効なリクエストです。"],
+        [WebText.RoadIntro] =
+        [
+            "每场比赛都会获得成长经验，胜利获得更多。经验达到一个等级的门槛即可领取该等级的奖励；一次领取会收下所有已达到的等级。",
+            "Every match earns road experience, and a win earns more. Reaching a level's threshold lets you claim its rewards; one claim collects every level you have reached.",
+            "試合ごとに成長経験値がもらえ、勝つとさらに多くもらえます。レベルのしきい値に達するとその報酬を受け取れます。一度の受け取りで到達したすべてのレベルの報酬が手に入ります。",
+        ],
     };
 
     public static string For(WebText text, int lang) =>

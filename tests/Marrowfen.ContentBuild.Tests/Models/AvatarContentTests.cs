@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Marrowfen.ContentBuild.Models;
 using Marrowfen.ContentBuild.Models.Avatar;
+using Marrowfen.Rules;
 
 namespace Marrowfen.ContentBuild.Tests.Models;
 
@@ -13,7 +14,7 @@ public class AvatarContentTests
     [Fact]
     public void Every_slot_offers_three_choices_besides_its_default_and_the_special_ids_exist()
     {
-        foreach (var slot in Enum.GetValues<Slot>())
+        foreach (var slot in ProductTypes.AvatarSlots)
         {
             var choices = Items
                 .Where(i => i.Slot == slot && !Wardrobe.Defaults.Contains(i.Id))
@@ -24,15 +25,15 @@ public class AvatarContentTests
                 $"{slot} choices share recipes"
             );
         }
-        Assert.True(Items.Count(i => i.Slot == Slot.Suit) >= 5);
+        Assert.True(Items.Count(i => i.Slot == ProductType.Suit) >= 5);
         Assert.All(
             [.. Wardrobe.Defaults, 20005, 20007, 20009, 20048, 20049, 30049],
             id => Assert.Contains(Items, i => i.Id == id)
         );
         Assert.Equal(Items.Count, Items.Select(i => i.Id).Distinct().Count());
         // Suit levels on both sides of the tail-effect rule.
-        Assert.Contains(Items, i => i.Slot == Slot.Suit && i.Level <= 3);
-        Assert.Contains(Items, i => i.Slot == Slot.Suit && i.Level > 3);
+        Assert.Contains(Items, i => i.Slot == ProductType.Suit && i.Level <= 3);
+        Assert.Contains(Items, i => i.Slot == ProductType.Suit && i.Level > 3);
     }
 
     [Fact]
@@ -42,7 +43,7 @@ public class AvatarContentTests
         {
             var known = item.Slot switch
             {
-                Slot.Pupil => FaceLayers.Pupils.ContainsKey(item.Recipe),
+                ProductType.Pupil => FaceLayers.Pupils.ContainsKey(item.Recipe),
                 _ when Slots.IsLayer(item.Slot) => FaceLayers.Recipes.ContainsKey(item.Recipe),
                 _ when Slots.IsShape(item.Slot) => FaceShapes.Recipes.ContainsKey(item.Recipe),
                 _ => Garments.Recipes.ContainsKey(item.Recipe)

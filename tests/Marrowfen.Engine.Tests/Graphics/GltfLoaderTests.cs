@@ -68,6 +68,18 @@ public class GltfLoaderTests
         Assert.Same(other.FindDescendant("arm"), renderer.Bones[1]);
     }
 
+    [Fact]
+    public void Cubic_spline_keys_follow_their_tangents_instead_of_a_straight_line()
+    {
+        var model = GltfLoader.LoadGlb(TinyFigure.Build(), "figure")!;
+        var lift = model.Clips[0].Channels.Single(c => c.Target == ChannelTarget.Translation);
+
+        Assert.Equal(KeyInterpolation.CubicSpline, lift.Interpolation);
+        Assert.Equal(0, lift.SampleVector3(0).Y, 5);
+        Assert.Equal(0.875f, lift.SampleVector3(0.5f).Y, 4);
+        Assert.Equal(1, lift.SampleVector3(1).Y, 5);
+    }
+
     [Theory]
     [InlineData(new byte[0])]
     [InlineData(new byte[] { (byte)'g', (byte)'l', (byte)'T', (byte)'F', 2, 0, 0, 0, 9, 0, 0, 0 })]
@@ -176,6 +188,19 @@ public class GltfLoaderTests
                 5126
             );
             var morphs = Add<float>([0, 1], "SCALAR", 5126);
+            // Rises from 0 to 1 with a steep start (3 per second) and a flat finish: in, value, out per key.
+            var lift = Add<Vector3>(
+                [
+                    Vector3.Zero,
+                    Vector3.Zero,
+                    new(0, 3, 0),
+                    Vector3.Zero,
+                    new(0, 1, 0),
+                    Vector3.Zero,
+                ],
+                "VEC3",
+                5126
+            );
             while (bin.Count % 4 != 0)
                 bin.Add(0);
 
@@ -242,7 +267,13 @@ public class GltfLoaderTests
                         ["name"] = "wave",
                         ["samplers"] = new JsonArray(
                             new JsonObject { ["input"] = times, ["output"] = turns },
-                            new JsonObject { ["input"] = times, ["output"] = morphs }
+                            new JsonObject { ["input"] = times, ["output"] = morphs },
+                            new JsonObject
+                            {
+                                ["input"] = times,
+                                ["output"] = lift,
+                                ["interpolation"] = "CUBICSPLINE",
+                            }
                         ),
                         ["channels"] = new JsonArray(
                             new JsonObject
@@ -254,6 +285,15 @@ public class GltfLoaderTests
                             {
                                 ["sampler"] = 1,
                                 ["target"] = new JsonObject { ["node"] = 2, ["path"] = "weights" },
+                            },
+                            new JsonObject
+                            {
+                                ["sampler"] = 2,
+                                ["target"] = new JsonObject
+                                {
+                                    ["node"] = 0,
+                                    ["path"] = "translation",
+                                },
                             }
                         ),
                     }

@@ -260,6 +260,84 @@ public sealed class RendererPixelTests(GlFixture gl) : IDisposable
         AssertNear(Color.Green, Pixel(64 + 40, 64 - 32));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_double_sided_material_shows_the_back_of_its_faces(bool doubleSided)
+    {
+        WorldCamera();
+        var node = new Node("leaf")
+        {
+            LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0, 0),
+        };
+        var renderer = node.Add<MeshRenderer>();
+        renderer.Mesh = Quad();
+        renderer.SharedMaterial = new Material(Shader.Find(Shader.Unlit)!)
+        {
+            Color = Color.Green,
+            DoubleSided = doubleSided,
+        };
+        _host.Step();
+
+        AssertNear(doubleSided ? Color.Green : Background, Pixel(Size / 2, Size / 2));
+    }
+
+    private static Material SeeThrough(Color color)
+    {
+        var material = new Material(Shader.Find(Shader.Toon)!) { Color = color };
+        material.SetColor("_XRayColor", Color.Red);
+        material.SetColor("_ShadeColor", Color.White);
+        material.SetColor("_RimColor", Color.Clear);
+        return material;
+    }
+
+    private static Node Box(string name, Material material, Vector3 at, float size = 1)
+    {
+        var node = new Node(name) { LocalPosition = at, LocalScale = new Vector3(size) };
+        var renderer = node.Add<MeshRenderer>();
+        var mesh = new Mesh(VertexStreams.Normals | VertexStreams.Uvs);
+        mesh.SetGeometry(
+            [new(-1, -1, 0), new(-1, 1, 0), new(1, 1, 0), new(1, -1, 0)],
+            [0, 1, 2, 0, 2, 3]
+        );
+        mesh.Normals.Fill(-Vector3.UnitZ);
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = material;
+        return node;
+    }
+
+    [Fact]
+    public void A_figure_shows_through_a_wall_but_never_through_its_own_parts()
+    {
+        var camera = WorldCamera();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 4;
+        // One unit is 16 pixels. The figure's arm stands in front of its body, and is drawn first.
+        var figure = SeeThrough(Color.Green);
+        Box("arm", figure, new Vector3(0, 0, 0), 0.5f);
+        Box("body", figure, new Vector3(0, 0, 1), 2);
+        // A wall drawn after the figure covers its right half.
+        Box(
+            "wall",
+            new Material(Shader.Find(Shader.Unlit)!) { Color = Color.White },
+            new Vector3(2, 0, -1),
+            1
+        );
+        _host.Step();
+
+        var onArm = Pixel(Size / 2, Size / 2);
+        var onBody = Pixel(Size / 2 - 24, Size / 2);
+        Assert.True(onArm.R < 40 && onArm.G > 100, $"arm reads {onArm}");
+        Assert.True(onBody.R < 40 && onBody.G > 100, $"body reads {onBody}");
+        var behindWall = Pixel(Size / 2 + 24, Size / 2);
+        Assert.True(
+            behindWall.R > 200 && behindWall.G < 200,
+            $"behind the wall reads {behindWall}"
+        );
+        var wallAlone = Pixel(Size / 2 + 40, Size / 2);
+        AssertNear(Color.White, wallAlone);
+    }
+
     [Fact]
     public void Picture_read_back_encodes_as_a_png_of_the_same_pixels()
     {

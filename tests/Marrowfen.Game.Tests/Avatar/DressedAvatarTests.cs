@@ -255,4 +255,90 @@ public sealed class DressedAvatarTests : IDisposable
             2
         );
     }
+
+    // A face as another player might send it, with one member replaced by the case's text.
+    private static string Face(string bones = "\"\"", string shaping = "\"\"", string rest = "") =>
+        "{\"bonesMap\":"
+        + bones
+        + ",\"colorMap\":\"{\\\"keys\\\":[9,16],\\\"values\\\":[null,\\\"#C1414F\\\"]}\""
+        + ",\"pitchConfig\":"
+        + shaping
+        + rest
+        + ",\"sex\":2}";
+
+    private static string Nested(string json) => System.Text.Json.JsonSerializer.Serialize(json);
+
+    public static TheoryData<string, string> MutatedFaces =>
+        new()
+        {
+            { "bone value null", Face(bones: Nested("{\"keys\":[\"eye_L\"],\"values\":[null]}")) },
+            { "bone key null", Face(bones: Nested("{\"keys\":[null],\"values\":[{}]}")) },
+            {
+                "bone members null",
+                Face(
+                    bones: Nested(
+                        "{\"keys\":[\"eye_L\"],\"values\":[{\"position\":null,\"eulerAngle\":null,\"scale\":null}]}"
+                    )
+                )
+            },
+            { "bone lists null", Face(bones: Nested("{\"keys\":null,\"values\":null}")) },
+            { "slot value null", Face(shaping: Nested("{\"keys\":[5],\"values\":[null]}")) },
+            {
+                "configs null",
+                Face(shaping: Nested("{\"keys\":[5],\"values\":[{\"configs\":null}]}"))
+            },
+            {
+                "config entry null",
+                Face(shaping: Nested("{\"keys\":[5],\"values\":[{\"configs\":[null]}]}"))
+            },
+            {
+                "config name null",
+                Face(
+                    shaping: Nested(
+                        "{\"keys\":[5],\"values\":[{\"configs\":[{\"name\":null,\"value\":0.9}]}]}"
+                    )
+                )
+            },
+            { "nested text not json", Face(shaping: Nested("{keys")) },
+            { "nested text a number", Face(bones: Nested("5")) },
+            {
+                "members null",
+                Face(
+                    bones: "null",
+                    shaping: "null",
+                    rest: ",\"p_blendshape_array\":null,\"skinColor\":null"
+                )
+            },
+            { "weights hold null", Face(rest: ",\"p_blendshape_array\":[1,null]") },
+            { "face is null", "null" },
+            { "face is a list", "[1,2]" },
+            { "face is a text", "\"face\"" },
+        };
+
+    [Theory]
+    [MemberData(nameof(MutatedFaces))]
+    public void A_mutated_saved_face_loads_as_the_default_or_what_is_left_of_it(
+        string name,
+        string face
+    )
+    {
+        var skin = new AvatarSkin
+        {
+            clothes = "[30066,30053,30054,30055]",
+            face = GZipUtils.GetStringByDataset(face),
+        };
+
+        var look = AvatarConfigStorage.GetAvatarDataByPlayerSkinData(skin, Sex.Girl);
+        var avatar = AvatarCharacter.CreateAvatar(Sex.Girl)!;
+        avatar.InitAvatar(Sex.Girl, look);
+        avatar.StartInitAvatar(Sex.Girl, look);
+
+        Assert.True(avatar.guaObj.ContainsKey(ProductType.Hair), name);
+        Assert.DoesNotContain(null, look.colors.Values);
+        Assert.All(
+            look.pitchConfig?.Values.ToList() ?? [],
+            c => Assert.DoesNotContain(null, c.configs)
+        );
+        Assert.NotEmpty(AvatarConfigStorage.TransResultToString(look));
+    }
 }

@@ -135,6 +135,36 @@ public class StartUpTests
     }
 
     [Theory]
+    [InlineData("getSettingManifest", new[] { 1 })]
+    [InlineData("getSysManifest", new[] { 1, 2 })]
+    public void A_manifest_the_host_refuses_is_reported_as_a_start_up_failure(
+        string refused,
+        int[] before
+    )
+    {
+        using var h = new LaunchHarness();
+        Install(h);
+        h.Host.Answers[refused] = (501, "no manifest");
+        h.Host.Push("UpdateConfig", "{}");
+        h.Host.Push("UpdateLoginUser", LaunchHarness.Login());
+        Start(h);
+        h.Frames(6);
+
+        Assert.Equal([.. before, 100], h.Host.Progress);
+        var error = h.Host.Requests("updateResourceProgress").Last();
+        Assert.Equal(
+            """{"value":100,"is_error":true,"msg":"manifest no manifest"}""",
+            error.reqData
+        );
+
+        h.AnswerManifests();
+        h.Host.Push("RestartLoading", "");
+        h.Host.Push("UpdateLoginUser", LaunchHarness.Login());
+        h.Frames(10);
+        Assert.True(h.Engine.Scenes.IsLoaded(SceneDef.HomePage));
+    }
+
+    [Theory]
     [InlineData(1499, true)]
     [InlineData(1500, false)]
     public void Low_memory_mode_starts_below_1500_MB(long memory, bool low)

@@ -8,7 +8,7 @@ namespace Marrowfen.ContentBuild.Packs;
 /// the packs and the version file, under "unity/" where the content network serves them. The resource
 /// version follows the packs' contents, so changed content gets a new folder.
 /// </summary>
-public sealed class PackStep : IContentStep
+public sealed partial class PackStep : IContentStep
 {
     public const string AppVersion = "1.6.12";
     private static readonly string[] NotPacked = ["unity", "previews"];
@@ -44,19 +44,16 @@ public sealed class PackStep : IContentStep
             return;
 
         var packs = new List<(string Name, byte[] Pack, byte[] Zipped)>();
-        foreach (var folder in folders)
+        foreach (var (name, files) in PackGroups(context.OutputRoot, folders))
         {
-            var root = Path.Combine(context.OutputRoot, folder);
-            var entries = Directory
-                .EnumerateFiles(root, "*", SearchOption.AllDirectories)
-                .Order(StringComparer.Ordinal)
+            var entries = files
                 .Select(file => new KeyValuePair<string, byte[]>(
                     Path.GetRelativePath(context.OutputRoot, file).Replace('\\', '/'),
                     File.ReadAllBytes(file)
                 ))
                 .ToList();
             var pack = PackFile.Write(entries);
-            packs.Add(($"LocalResources/{folder}.dat", pack, PackZip.Compress(pack)));
+            packs.Add((name, pack, PackZip.Compress(pack)));
         }
         var listed = packs
             .Select(p =>
@@ -107,4 +104,55 @@ public sealed class PackStep : IContentStep
         };
         File.WriteAllText(context.Output(versionFile), JsonSerializer.Serialize(version));
     }
+
+    /// <summary>
+    /// The packs and their files, in a stable order: one pack per top-level folder, except that each avatar
+    /// item gets a pack of its own (so the launch set holds only the looks the player wears) and the avatar
+    /// icons and sounds get two packs that always load in the background.
+    /// </summary>
+    public static SortedDictionary<string, List<string>> PackGroups(
+        string outputRoot,
+        IEnumerable<string> folders
+    )
+    {
+        var groups = new SortedDictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var folder in folders)
+        {
+            var root = Path.Combine(outputRoot, folder);
+            foreach (
+                var file in Directory
+                    .EnumerateFiles(root, "*", SearchOption.AllDirectories)
+                    .Order(StringComparer.Ordinal)
+            )
+            {
+                var name = PackOf(folder, Path.GetRelativePath(root, file).Replace('\\', '/'));
+                if (!groups.TryGetValue(name, out var list))
+                    groups[name] = list = [];
+                list.Add(file);
+            }
+        }
+        return groups;
+    }
+
+    /// <summary>The pack of a file, given its top-level folder and its path below that folder.</summary>
+    public static string PackOf(string folder, string path)
+    {
+        if (folder != AvatarFolder)
+            return $"LocalResources/{folder}.dat";
+        var first = path.Split('/')[0];
+        if (first is "Icon" or "Audio")
+            return $"LocalResources/{AvatarFolder}/{first}.dat";
+        if (first is "Model" or "FeatureTex" or "Config" && ItemId(path) is { } id)
+            return $"UpdateResources/{AvatarFolder}_{id}.dat";
+        return $"LocalResources/{AvatarFolder}.dat";
+    }
+
+    private const string AvatarFolder = "Avatar";
+
+    /// <summary>An item's files carry its five-digit id between underscores or before the extension.</summary>
+    private static string? ItemId(string path) =>
+        ItemIdPattern().Match(path) is { Success: true } m ? m.Groups[1].Value : null;
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"(?:^|[/_])(\d{5})(?=[_./])")]
+    private static partial System.Text.RegularExpressions.Regex ItemIdPattern();
 }

@@ -118,7 +118,7 @@ public static class GltfLoader
     )
     {
         var shader = Shader.Find(source.Unlit ? Shader.Unlit : Shader.Toon)!;
-        var material = new Material(shader, source.Name ?? "");
+        var material = new Material(shader, source.Name ?? "") { DoubleSided = source.DoubleSided };
         if (source.Alpha == Gltf.AlphaMode.BLEND)
         {
             material.Blend = BlendMode.Alpha;
@@ -299,7 +299,11 @@ public static class GltfLoader
                                 ),
                             ],
                             [],
-                            0
+                            0,
+                            Tangents(
+                                sampler,
+                                v => mirror ? new Vector4(Mirror(v), 0) : new Vector4(v, 0)
+                            )
                         )
                     );
                     break;
@@ -320,7 +324,15 @@ public static class GltfLoader
                                     .Select(q => new Vector4(q.X, q.Y, q.Z, q.W)),
                             ],
                             [],
-                            0
+                            0,
+                            Tangents(
+                                sampler,
+                                q =>
+                                {
+                                    var m = Mirror(q);
+                                    return new Vector4(m.X, m.Y, m.Z, m.W);
+                                }
+                            )
                         )
                     );
                     break;
@@ -339,7 +351,19 @@ public static class GltfLoader
                             [.. keys.Select(k => k.Time)],
                             [],
                             [.. keys.SelectMany(k => k.Value.Take(per))],
-                            per
+                            per,
+                            null,
+                            sampler.InterpolationMode == Gltf.AnimationInterpolationMode.CUBICSPLINE
+                                ?
+                                [
+                                    .. sampler
+                                        .GetCubicKeys()
+                                        .SelectMany(k =>
+                                            k.Value.TangentIn.Take(per)
+                                                .Concat(k.Value.TangentOut.Take(per))
+                                        ),
+                                ]
+                                : null
                         )
                     );
                     break;
@@ -353,16 +377,31 @@ public static class GltfLoader
         );
     }
 
-    // Cubic-spline keys keep their values; the tangents are dropped and the curve is read linearly.
+    private static Vector4[]? Tangents<T>(
+        Gltf.IAnimationSampler<T> sampler,
+        Func<T, Vector4> map
+    ) =>
+        sampler.InterpolationMode == Gltf.AnimationInterpolationMode.CUBICSPLINE
+            ?
+            [
+                .. sampler
+                    .GetCubicKeys()
+                    .SelectMany(k => new[] { map(k.Value.TangentIn), map(k.Value.TangentOut) }),
+            ]
+            : null;
+
     private static List<(float Time, T Value)> Keys<T>(Gltf.IAnimationSampler<T> sampler) =>
         sampler.InterpolationMode == Gltf.AnimationInterpolationMode.CUBICSPLINE
             ? [.. sampler.GetCubicKeys().Select(k => (k.Key, k.Value.Value))]
             : [.. sampler.GetLinearKeys().Select(k => (k.Key, k.Value))];
 
     private static KeyInterpolation Mode(Gltf.AnimationInterpolationMode mode) =>
-        mode == Gltf.AnimationInterpolationMode.STEP
-            ? KeyInterpolation.Step
-            : KeyInterpolation.Linear;
+        mode switch
+        {
+            Gltf.AnimationInterpolationMode.STEP => KeyInterpolation.Step,
+            Gltf.AnimationInterpolationMode.CUBICSPLINE => KeyInterpolation.CubicSpline,
+            _ => KeyInterpolation.Linear,
+        };
 
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
 

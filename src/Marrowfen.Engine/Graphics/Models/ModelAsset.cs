@@ -32,11 +32,16 @@ public enum KeyInterpolation
 {
     Linear = 0,
     Step = 1,
+
+    /// <summary>Hermite curves through the keys, with an in and an out tangent per key.</summary>
+    CubicSpline = 2,
 }
 
 /// <summary>
 /// Keys for one property of one node. Vector keys hold translation or scale (X, Y, Z) or a rotation
-/// (X, Y, Z, W); morph keys hold <see cref="WeightsPerKey"/> weights (0..1) per time.
+/// (X, Y, Z, W); morph keys hold <see cref="WeightsPerKey"/> weights (0..1) per time. Cubic-spline
+/// channels also hold, per key, its in and then its out tangent (<see cref="VectorTangents"/> two per
+/// key, <see cref="WeightTangents"/> two runs of <see cref="WeightsPerKey"/> per key).
 /// </summary>
 public sealed record AnimationChannel(
     string NodeName,
@@ -46,7 +51,9 @@ public sealed record AnimationChannel(
     float[] Times,
     Vector4[] Vectors,
     float[] Weights,
-    int WeightsPerKey
+    int WeightsPerKey,
+    Vector4[]? VectorTangents = null,
+    float[]? WeightTangents = null
 )
 {
     public Vector3 SampleVector3(float time)
@@ -66,11 +73,21 @@ public sealed record AnimationChannel(
     {
         var (a, b, t) = Find(time);
         var n = Math.Min(weights.Length, WeightsPerKey);
+        var cubic = Cubic(a, b, t, WeightTangents, WeightsPerKey);
         for (var i = 0; i < n; i++)
         {
             var wa = Weights[a * WeightsPerKey + i];
             var wb = Weights[b * WeightsPerKey + i];
-            weights[i] = wa + (wb - wa) * t;
+            weights[i] = cubic
+                ? Hermite(
+                    wa,
+                    WeightTangents![(2 * a + 1) * WeightsPerKey + i],
+                    wb,
+                    WeightTangents[2 * b * WeightsPerKey + i],
+                    t,
+                    Times[b] - Times[a]
+                )
+                : wa + (wb - wa) * t;
         }
     }
 
@@ -79,6 +96,18 @@ public sealed record AnimationChannel(
         var (a, b, t) = Find(time);
         if (a == b || t == 0)
             return Vectors[a];
+        if (Cubic(a, b, t, VectorTangents))
+        {
+            var v = Hermite(
+                Vectors[a],
+                VectorTangents![2 * a + 1],
+                Vectors[b],
+                VectorTangents[2 * b],
+                t,
+                Times[b] - Times[a]
+            );
+            return rotation && v != Vector4.Zero ? Vector4.Normalize(v) : v;
+        }
         if (!rotation)
             return Vector4.Lerp(Vectors[a], Vectors[b], t);
         var q = Quaternion.Slerp(
@@ -87,6 +116,40 @@ public sealed record AnimationChannel(
             t
         );
         return new Vector4(q.X, q.Y, q.Z, q.W);
+    }
+
+    private bool Cubic<T>(int a, int b, float t, T[]? tangents, int stride = 1) =>
+        Interpolation == KeyInterpolation.CubicSpline
+        && a != b
+        && t > 0
+        && tangents is not null
+        && tangents.Length >= 2 * Times.Length * stride;
+
+    // Tangents are per second, so they scale with the gap between the two keys.
+    private static float Hermite(float p0, float m0, float p1, float m1, float t, float dt)
+    {
+        var (h00, h10, h01, h11) = HermiteBasis(t);
+        return h00 * p0 + h10 * dt * m0 + h01 * p1 + h11 * dt * m1;
+    }
+
+    private static Vector4 Hermite(
+        Vector4 p0,
+        Vector4 m0,
+        Vector4 p1,
+        Vector4 m1,
+        float t,
+        float dt
+    )
+    {
+        var (h00, h10, h01, h11) = HermiteBasis(t);
+        return h00 * p0 + h10 * dt * m0 + h01 * p1 + h11 * dt * m1;
+    }
+
+    private static (float, float, float, float) HermiteBasis(float t)
+    {
+        var t2 = t * t;
+        var t3 = t2 * t;
+        return (2 * t3 - 3 * t2 + 1, t3 - 2 * t2 + t, -2 * t3 + 3 * t2, t3 - t2);
     }
 
     private (int A, int B, float T) Find(float time)

@@ -252,27 +252,35 @@ public static class LaunchBinder
 
 public static class ManifestBinder
 {
-    public static void GetSysManifest(Action? callback) =>
+    /// <summary>Asks the host for the system manifest; a refusal goes to <paramref name="failed"/>.</summary>
+    public static void GetSysManifest(Action? callback, Action<string>? failed = null) =>
         NativeBridge.UnityCallNative(
             "getSysManifest",
             null,
             response =>
             {
                 if (!response.IsSuccess)
+                {
+                    failed?.Invoke(response.msg);
                     return;
+                }
                 ManifestStorage.UpdateSysManifest(JsonRecords.Read<SysManifest>(response.msg));
                 callback?.Invoke();
             }
         );
 
-    public static void GetSettingManifest(Action? callback) =>
+    /// <summary>Asks the host for the setting manifest; a refusal goes to <paramref name="failed"/>.</summary>
+    public static void GetSettingManifest(Action? callback, Action<string>? failed = null) =>
         NativeBridge.UnityCallNative(
             "getSettingManifest",
             null,
             response =>
             {
                 if (!response.IsSuccess)
+                {
+                    failed?.Invoke(response.msg);
                     return;
+                }
                 ManifestStorage.UpdateSettingManifest(
                     JsonRecords.Read<SettingManifest>(response.msg)
                 );

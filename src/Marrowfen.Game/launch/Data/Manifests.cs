@@ -122,8 +122,8 @@ public static class ApplicationUtils
     private static bool s_isDebug;
     private static bool m_isDebugUrl;
 
-    /// <summary>Shows or hides the debugger window; the program wires it to its own.</summary>
-    public static Action<bool> DebuggerWindow { get; set; } = _ => { };
+    /// <summary>Shows or hides the debugger window.</summary>
+    public static Action<bool> DebuggerWindow { get; set; } = GameFramework.DebuggerComponent.Show;
 
     public static void SetDebug(bool flag)
     {

@@ -59,7 +59,7 @@ public static class UserStorage
     public const string UpdateLoginUserEvent = "UpdateLoginUserEvent";
     public const string UpdateUserEvent = "UpdateUserEvent";
     public const string UserGenderChangeEvent = "UserGenderChangeEvent";
-    public const string KEY_USER_SID = "KEY_USER_SID";
+    public const string KEY_USER_SID = UserDef.KEY_USER_SID;
     private const string Tag = "UserStorage";
 
     private static string? mSid;

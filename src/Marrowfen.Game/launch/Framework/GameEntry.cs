@@ -40,15 +40,12 @@ public static class GameEntry
     public static MainQueue Queue { get; private set; } = new();
     public static Func<long> SystemMemoryMB => Options.SystemMemoryMB;
 
-    /// <summary>Shows or hides the debugger window; the program wires it to its own.</summary>
-    public static Action<bool> Debugger { get; set; } = _ => { };
-    private static bool s_debuggerShown;
+    public static LocalizationComponent Localization { get; private set; } = new();
 
-    public static void SwitchLog()
-    {
-        s_debuggerShown = !s_debuggerShown;
-        Debugger(s_debuggerShown);
-    }
+    /// <summary>The debugger window, made on first use.</summary>
+    public static DebuggerComponent Debugger => DebuggerComponent.Instance;
+
+    public static void SwitchLog() => Debugger.ActiveWindow = !Debugger.ActiveWindow;
 
     private static ResourceComponent Package() =>
         new(ResourceMode.Package, Path.GetTempPath(), new HttpContentFetcher(), new(), null);
@@ -60,6 +57,7 @@ public static class GameEntry
         Queue = new MainQueue();
         Base = new BaseComponent { EditorResourceMode = options.EditorResourceMode };
         DataNode = new DataNodeComponent();
+        Localization = new LocalizationComponent();
         var host = EngineHost.Current;
         PackAssetSource? packs = null;
         if (options.ResourceMode == ResourceMode.Updatable && host.Assets is { } shipped)

@@ -75,7 +75,7 @@ public sealed class ProcedureLaunch : LaunchProcedure
     private void UpdateConfigSuccess()
     {
         m_LoadedFlag[UpdateConfigFlag] = true;
-        ManifestBinder.GetSettingManifest(OnSettingManifest);
+        ManifestBinder.GetSettingManifest(OnSettingManifest, OnManifestFailure);
         Report(1);
     }
 
@@ -83,8 +83,15 @@ public sealed class ProcedureLaunch : LaunchProcedure
     {
         if (!IsCurrent)
             return;
-        ManifestBinder.GetSysManifest(GetUpdateConfig);
+        ManifestBinder.GetSysManifest(GetUpdateConfig, OnManifestFailure);
         Report(2);
+    }
+
+    // A manifest the host cannot give would leave start-up waiting for ever: say so, and let Retry start again.
+    private void OnManifestFailure(string error)
+    {
+        if (IsCurrent)
+            Report(100, true, "manifest " + error);
     }
 
     private void GetUpdateConfig()
@@ -96,7 +103,7 @@ public sealed class ProcedureLaunch : LaunchProcedure
         Report(4);
         LaunchLinks.GetUpdateConfig(ApplicationUtils.Version, OnUrlConfig, OnUrlConfigFailure);
         if (ApplicationUtils.IsDebug)
-            GameEntry.Debugger(true);
+            GameEntry.Debugger.ActiveWindow = true;
     }
 
     private void OnUrlConfig(ResourceUrlConfig? config)

@@ -294,7 +294,7 @@ public sealed partial class DiscussPlayerItem : CellBase
     private void OnCardClick()
     {
         if (_data is not null)
-            MeetingHooks.ShowUserDialog(_data.userId, 4);
+            MeetingHooks.ShowUserDialog(_data.userId, UserContact.Source_Gaming);
     }
 
     private void DropObservers()

@@ -24,7 +24,7 @@ public sealed class GamePrepareManager : MonoSingleton<GamePrepareManager>
     public IRoomCharacter? playerController;
 
     /// <summary>The seats, in number order; filled from the lounge plan when the scene is built.</summary>
-    public readonly List<(Vector3 Position, Vector3 Euler)> bornPoints = [];
+    public Points bornPoints = null!;
 
     /// <summary>Player number → character; a null entry reserves the number while its look is fetched.</summary>
     public readonly Dictionary<int, IRoomCharacter?> characterDic = [];
@@ -45,9 +45,13 @@ public sealed class GamePrepareManager : MonoSingleton<GamePrepareManager>
 
     protected override void OnCreated()
     {
+        bornPoints = Node.Get<Points>() ?? Node.Add<Points>();
         if (bornPoints.Count == 0)
             foreach (var seat in LoungePlan.Seats)
-                bornPoints.Add((new(seat.Position.X, 0, seat.Position.Y), new(0, seat.Heading, 0)));
+                bornPoints.Add(
+                    new Vector3(seat.Position.X, 0, seat.Position.Y),
+                    new Vector3(0, seat.Heading, 0)
+                );
     }
 
     protected override void OnStart()
@@ -182,8 +186,11 @@ public sealed class GamePrepareManager : MonoSingleton<GamePrepareManager>
     }
 
     /// <summary>Seat k stands on point k − 1; numbers past the last point wrap round.</summary>
-    public (Vector3 Position, Vector3 Euler) BornPoint(int playerNum) =>
-        bornPoints[(Math.Max(playerNum, 1) - 1) % bornPoints.Count];
+    public (Vector3 Position, Vector3 Euler) BornPoint(int playerNum)
+    {
+        var point = bornPoints.GetWorldSpacePoint((Math.Max(playerNum, 1) - 1) % bornPoints.Count);
+        return (point.position, point.eulerAngles);
+    }
 
     public void OnPlayerExitGame(int playerNum, int ownerNum)
     {

@@ -423,7 +423,7 @@ public sealed class Ani_Item : CellBase
 /// <summary>One player of the waiting room's list.</summary>
 public sealed class RoomPlayerItem : CellBase
 {
-    private const int UserDialogSource = 3;
+    private const int UserDialogSource = UserContact.Source_WaitingRoom;
 
     public PlayerInfoData? playerInfoData;
     private MyText? txtUserName;

@@ -147,6 +147,6 @@ public sealed class ChestEntity
 
 public static class RewardEntityExtensions
 {
-    public static Avatar.ProductType GetProductType(this RewardEntity reward) =>
+    public static ProductType GetProductType(this RewardEntity reward) =>
         StoreStorage.Instance.GetProductTypeById(reward.id);
 }

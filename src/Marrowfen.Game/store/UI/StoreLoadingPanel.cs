@@ -47,10 +47,12 @@ public sealed partial class StoreLoadingPanel : UIPage
     public override void Active()
     {
         base.Active();
-        // A second showing without a scene load in between watches again and takes the new request.
+        // A second showing without a scene load in between watches again, takes the new request and
+        // queues again the packs that ran out of tries meanwhile.
         if (m_disposable is null)
         {
             openStore = data is true;
+            GameEntry.UpdateResources.OnShowTime();
             Watch();
         }
         LaunchBinder.HideNativeView();

@@ -19,16 +19,19 @@ public static class TaskArt
     /// A game's picture by its folder and name ("linkwire/socket"); none when it is missing. The game's assets come
     /// first; without them (the gallery, tests) the built content beside the program serves.
     /// </summary>
-    public static Sprite? Sprite(string path)
+    public static Sprite? Sprite(string path) => SpriteAt(Folder + path);
+
+    /// <summary>A picture by its whole asset path without the extension, found the same way.</summary>
+    public static Sprite? SpriteAt(string path)
     {
         if (
             EngineHost.CurrentOrNull?.Assets is not null
-            && SpriteUtil.LoadSprite(Folder + path) is { } sprite
+            && SpriteUtil.LoadSprite(path) is { } sprite
         )
             return sprite;
         if (FromFolder.TryGetValue(path, out var cached))
             return cached;
-        var file = Path.Combine(Theme.Current.ContentRoot, Folder + path + ".png");
+        var file = Path.Combine(Theme.Current.ContentRoot, path + ".png");
         var texture = File.Exists(file) ? Texture2D.Decode(File.ReadAllBytes(file)) : null;
         return FromFolder[path] = texture is null
             ? null

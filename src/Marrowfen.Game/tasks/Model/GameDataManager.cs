@@ -23,14 +23,7 @@ public static partial class GameDataManager
     /// <summary>Forgets the tables read so far; the next use reads them again.</summary>
     public static void ReloadTasks() => s_table = null;
 
-    private static TaskTable LoadTable()
-    {
-        var table = TaskTableLoader();
-        TaskConfigSheet.Fill(table);
-        SubTaskConfigSheet.Fill(table);
-        MiniGameConfigSheet.Fill(table);
-        return table;
-    }
+    private static TaskTable LoadTable() => TaskTableLoader();
 
     public static TaskConfig? GetTaskConfig(int id) =>
         Tasks.Task(id) is { } row ? TaskConfig.From(row) : null;
@@ -119,98 +112,5 @@ public static partial class GameDataManager
             subTaskNameId = row.subTaskNameId,
             taskDesc = LanguageTable.GetCurrentLanguageText(nameId),
         };
-    }
-}
-
-/// <summary>An integer-typed copy of the task rows, by id; filled when the tables are read.</summary>
-public sealed class TaskConfigSheet
-{
-    private static readonly Dictionary<int, TaskConfigSheet> Rows = [];
-
-    public int id;
-    public string taskName = "";
-    public int taskType;
-    public int[] subTasksId = [];
-    public int needbroadcast;
-    public int taskClassification;
-
-    public static TaskConfigSheet Get(int id) => Rows[id];
-
-    public static Dictionary<int, TaskConfigSheet> GetDictionary() => Rows;
-
-    internal static void Fill(TaskTable table)
-    {
-        Rows.Clear();
-        foreach (var r in table.Tasks)
-            Rows[r.Id] = new()
-            {
-                id = r.Id,
-                taskName = r.TaskName,
-                taskType = (int)r.TaskType,
-                subTasksId = [.. r.SubTasksIds],
-                taskClassification = (int)r.Classification,
-            };
-    }
-}
-
-/// <summary>An integer-typed copy of the step rows, by id.</summary>
-public sealed class SubTaskConfigSheet
-{
-    private static readonly Dictionary<int, SubTaskConfigSheet> Rows = [];
-
-    public int id;
-    public int subTaskType;
-    public string subTaskName = "";
-    public int minigameId;
-    public int param;
-
-    public static SubTaskConfigSheet Get(int id) => Rows[id];
-
-    public static Dictionary<int, SubTaskConfigSheet> GetDictionary() => Rows;
-
-    internal static void Fill(TaskTable table)
-    {
-        Rows.Clear();
-        foreach (var r in table.Steps)
-            Rows[r.Id] = new()
-            {
-                id = r.Id,
-                subTaskType = r.SubTaskType,
-                subTaskName = r.SubTaskName,
-                minigameId = r.MinigameId,
-                param = r.Param,
-            };
-    }
-}
-
-/// <summary>An integer-typed copy of the mini-game rows, by id.</summary>
-public sealed class MiniGameConfigSheet
-{
-    private static readonly Dictionary<string, MiniGameConfigSheet> Rows = [];
-
-    public string id = "";
-    public int miniGameType;
-    public int tipTitleId;
-    public int param_1;
-    public int param_2;
-
-    public static MiniGameConfigSheet Get(string id) => Rows[id];
-
-    public static Dictionary<string, MiniGameConfigSheet> GetDictionary() => Rows;
-
-    internal static void Fill(TaskTable table)
-    {
-        Rows.Clear();
-        foreach (var r in table.MiniGames)
-            Rows[r.Id] = new()
-            {
-                id = r.Id,
-                miniGameType = r.MiniGameType,
-                tipTitleId = int.TryParse(r.TipTitleId, CultureInfo.InvariantCulture, out var t)
-                    ? t
-                    : 0,
-                param_1 = (int)r.Param1,
-                param_2 = (int)r.Param2,
-            };
     }
 }

@@ -16,7 +16,7 @@ public static class RecordStore
     public const string RoundKey = "Record_round_id";
     public const string NumberKey = "Record_id";
 
-    private static readonly PrefsImpl Prefs = new();
+    private static StoreageManager Prefs => StoreageManager.Instance;
 
     /// <summary>The application's own cache folder; the album's folder lives inside it.</summary>
     public static string CacheFolder { get; set; } =
@@ -42,10 +42,10 @@ public static class RecordStore
     {
         var number = 1;
         int round;
-        if (game == Prefs.GetString(GameKey, ""))
+        if (game == Prefs.GetString(GameKey))
         {
-            number = Prefs.GetInt(NumberKey, 0) + 1;
-            round = Prefs.GetInt(RoundKey, 0);
+            number = Prefs.GetInt(NumberKey) + 1;
+            round = Prefs.GetInt(RoundKey);
         }
         else
         {

@@ -8,7 +8,7 @@ namespace Marrowfen;
 /// </summary>
 public sealed class MyPlayerInfoMgr : Singleton<MyPlayerInfoMgr>
 {
-    public const string NickNameKey = "PLAYER_NICK_NAME_KEY";
+    public const string NickNameKey = SaveKey.PlayerNickNameKey;
 
     private PlayerInfoData _myPlayerInfoData = null!;
 

@@ -32,6 +32,9 @@ public sealed class GamingManager : MonoSingleton<GamingManager>
 
     public Node? taskItemRoot;
     public ShipScene? ship;
+
+    /// <summary>The map's spawn points; characters stand where the server last placed them instead.</summary>
+    public Points? points;
     public readonly Dictionary<int, BaseCharaterController?> characterDic = [];
     public readonly Dictionary<int, CorpseController> corpseDic = [];
     public CustomCharaterController? playerController;

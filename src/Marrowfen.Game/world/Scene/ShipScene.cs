@@ -66,8 +66,17 @@ public sealed class ShipScene
         Manager = managerNode.Add<GamingManager>();
         Manager.taskItemRoot = TaskItemRoot;
         Manager.ship = this;
+        Manager.points = SpawnPoints(managerNode);
         foreach (var part in Parts.ToList())
             part(this);
+    }
+
+    private static Points SpawnPoints(Node owner)
+    {
+        var points = owner.Add<Points>();
+        foreach (var spawn in Plan.Spawns)
+            points.Add(new Vector3(spawn[0], 0, spawn[1]), Vector3.Zero);
+        return points;
     }
 
     /// <summary>Builds the scene under a new root; the scene loader calls it for "M002".</summary>

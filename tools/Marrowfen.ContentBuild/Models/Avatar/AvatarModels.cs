@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowfen.Rules;
 using SkiaSharp;
 
 namespace Marrowfen.ContentBuild.Models.Avatar;
@@ -50,7 +51,7 @@ public static class AvatarModels
 public sealed class Figure(ModelAsset avatar)
 {
     public ModelAsset Avatar { get; } = avatar;
-    public List<(Slot Slot, ModelAsset Model)> Items { get; } = [];
+    public List<(ProductType Slot, ModelAsset Model)> Items { get; } = [];
     public Pose Pose { get; set; } = new();
     public Vector4 SkinColor { get; set; } = Surface.Hex("#C6C1C1");
     public Vector4 HairColor { get; set; } = Surface.Hex("#82513B");
@@ -59,12 +60,18 @@ public sealed class Figure(ModelAsset avatar)
     public SKBitmap? FaceTexture { get; set; }
     public SKBitmap? EyeTexture { get; set; }
 
-    public Figure Wear(Slot slot, ModelAsset model)
+    public Figure Wear(ProductType slot, ModelAsset model)
     {
         Items.RemoveAll(i =>
             i.Slot == slot
-            || (slot == Slot.Suit && i.Slot is Slot.Up or Slot.Down or Slot.Shoes)
-            || (slot is Slot.Up or Slot.Down or Slot.Shoes && i.Slot == Slot.Suit)
+            || (
+                slot == ProductType.Suit
+                && i.Slot is ProductType.Up or ProductType.Down or ProductType.Shoes
+            )
+            || (
+                slot is ProductType.Up or ProductType.Down or ProductType.Shoes
+                && i.Slot == ProductType.Suit
+            )
         );
         Items.Add((slot, model));
         return this;

@@ -1,11 +1,13 @@
 using System.Numerics;
+using Marrowfen.Rules;
 using SkiaSharp;
 
 namespace Marrowfen.ContentBuild.Models.Avatar;
 
 /// <summary>
-/// Preview sheets of the avatars: ten looks, every item worn, every slider at both ends, the expressions
-/// and frames of every clip. They are written under "previews/" for people to look at.
+/// Preview sheets of the avatars: ten looks, the expressions and frames of every clip, drawn from the
+/// build's own meshes. They are written under "previews/" for people to look at; every item worn and
+/// every slider are gallery pictures of the game's own renderer.
 /// </summary>
 internal sealed class AvatarSheets(AvatarBuild build, ContentContext context, string[] sources)
 {
@@ -36,8 +38,6 @@ internal sealed class AvatarSheets(AvatarBuild build, ContentContext context, st
                 ]
         );
         Sheet("AvatarLooks", 5, 320, 480, Looks);
-        Sheet("AvatarWardrobe", 10, 200, 300, Wardrobe);
-        Sheet("AvatarSliders", 12, 160, 180, Sliders);
         Sheet("AvatarExpressions", 10, 160, 180, Expressions);
         Sheet("AvatarMotions", 8, 160, 240, Motions);
     }
@@ -124,38 +124,6 @@ internal sealed class AvatarSheets(AvatarBuild build, ContentContext context, st
                     .First(c => c.Name.EndsWith("_Idle"))
                     .Sample(0.6f * cells.Count);
                 cells.Add(Cell(build.Item(look[0]).Name, figure, FullBody));
-            }
-        }
-        return cells;
-    }
-
-    private List<SheetCell> Wardrobe()
-    {
-        var cells = new List<SheetCell>();
-        foreach (var item in build.Items)
-        {
-            var sex = item.Gender == 2 ? AvatarSex.Girl : AvatarSex.Boy;
-            var figure = build.Dressed(sex, [.. AvatarBuild.DefaultLook(sex), item.Id]);
-            var face = !Slots.IsModel(item.Slot) || item.Slot is Slot.Glasses or Slot.Earrings;
-            cells.Add(Cell($"{item.Id} {item.Slot}", figure, face ? FaceCamera : FullBody));
-        }
-        return cells;
-    }
-
-    private List<SheetCell> Sliders()
-    {
-        var cells = new List<SheetCell>();
-        foreach (var sex in AvatarBuild.Sexes)
-        {
-            var shaping = build.Shaping(sex);
-            foreach (var slider in shaping.Sliders)
-            {
-                foreach (var end in (float[])[0, 1])
-                {
-                    var figure = build.Dressed(sex, AvatarBuild.DefaultLook(sex));
-                    shaping.Apply(figure.Pose, slider.Name, end);
-                    cells.Add(Cell($"{slider.Name} {end:0}", figure, FaceCamera));
-                }
             }
         }
         return cells;

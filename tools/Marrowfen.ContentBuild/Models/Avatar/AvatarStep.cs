@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Marrowfen.Rules;
 using SkiaSharp;
 
 namespace Marrowfen.ContentBuild.Models.Avatar;
@@ -45,6 +46,7 @@ internal sealed class AvatarBuild(
         "avatarAni.json",
         "suit.json",
         "avatarEffectPF.json",
+        "auto_pinch_config.json",
     ];
     private static readonly string[] CharacterConfigs =
     [
@@ -136,7 +138,7 @@ internal sealed class AvatarBuild(
                 GltfWriter.Save(model, output);
             return;
         }
-        if (item.Slot == Slot.Pupil)
+        if (item.Slot == ProductType.Pupil)
         {
             var output = context.Output($"Avatar/FeatureTex/Pupil/{name}.png");
             if (
@@ -196,6 +198,7 @@ internal sealed class AvatarBuild(
             Copy(context.Source($"avatar/config/{file}"), context.Output($"Avatar/Config/{file}"));
         // The wardrobe ships beside the configuration so that pictures can dress avatars from it.
         Copy(context.Source("avatar/wardrobe.json"), context.Output("Avatar/Config/wardrobe.json"));
+        File.WriteAllText(context.Output(NeckMatrices.File), NeckMatrices.Json());
         foreach (var file in CharacterConfigs)
             Copy(
                 context.Source($"avatar/config/{file}"),
@@ -242,7 +245,7 @@ internal sealed class AvatarBuild(
         PreviewRenderer? renderer = null;
         foreach (var item in wardrobe)
         {
-            var output = context.Output($"Avatar/Icon/{item.Id}.png");
+            var output = context.Output($"Avatar/Icon/{item.Slot}/{item.Id}.png");
             if (!context.IsStale(output, sources))
                 continue;
             renderer ??= new PreviewRenderer(256, 256);
@@ -341,7 +344,7 @@ internal sealed class AvatarBuild(
             else if (Layer(item, sex) is { } layer)
                 layers.Add((layer.Image, layer.Offset, FirstColour(item)));
             else if (
-                item.Slot == Slot.Pupil
+                item.Slot == ProductType.Pupil
                 && FaceLayers.Pupils.TryGetValue(item.Recipe, out var eye)
             )
                 figure.EyeTexture = FaceArt.Eye(eye.Iris, eye.Rim, eye.Pupil);

@@ -385,52 +385,63 @@ public static class HeadBuilder
             case "jaw_open":
                 return new Vector3(0, -0.04f, -0.008f) * Jaw(p);
 
+            // The mouth is painted on the skin, so each shape moves its lips far enough for the
+            // painted mouth to change shape even on a small avatar.
             case "lips_close":
-                return new Vector3(0, 0.006f, 0) * lowerLip;
+                return new Vector3(0, 0.016f, 0.004f) * lowerLip
+                    + new Vector3(0, -0.008f, 0.002f) * upperLip;
             case "lips_funnel":
-                return (towardsMid * 0.012f + new Vector3(0, 0, 0.008f)) * mouth
-                    + new Vector3(0, -0.008f, 0) * lowerLip;
+                return (towardsMid * 0.022f + new Vector3(0, 0, 0.014f)) * mouth
+                    + new Vector3(0, -0.016f, 0.004f) * lowerLip
+                    + new Vector3(0, 0.008f, 0.004f) * upperLip;
             case "lips_pucker":
-                return (towardsMid * 0.02f + new Vector3(0, 0, 0.014f)) * mouth;
+                return (towardsMid * 0.034f + new Vector3(0, 0, 0.02f)) * mouth
+                    + new Vector3(0, 0.006f, 0) * lowerLip
+                    + new Vector3(0, -0.004f, 0) * upperLip;
             case "mouth_shift_l":
-                return new Vector3(0.02f, 0, 0) * mouth;
+                return new Vector3(0.034f, 0.004f, 0) * mouth;
             case "mouth_shift_r":
-                return new Vector3(-0.02f, 0, 0) * mouth;
+                return new Vector3(-0.034f, 0.004f, 0) * mouth;
             case "smile_l" or "smile_r":
-                return new Vector3(side * 0.01f, 0.016f, -0.003f) * corner;
+                return new Vector3(side * 0.014f, 0.026f, -0.004f) * corner;
             case "frown_l" or "frown_r":
-                return new Vector3(0, -0.014f, 0) * corner;
+                return new Vector3(side * 0.004f, -0.026f, 0) * corner;
             case "dimple_l" or "dimple_r":
-                return new Vector3(side * 0.008f, 0.003f, -0.006f) * corner;
+                return new Vector3(side * 0.026f, 0.012f, -0.016f) * corner
+                    + new Vector3(0, 0.006f, 0) * lowerLip * corner;
             case "stretch_l" or "stretch_r":
-                return new Vector3(side * 0.016f, -0.006f, 0) * corner;
+                return new Vector3(side * 0.028f, -0.012f, 0) * corner
+                    + new Vector3(0, -0.008f, 0) * lowerLip * corner;
             case "roll_lower":
-                return new Vector3(0, 0.007f, -0.004f) * lowerLip;
+                return new Vector3(0, 0.014f, -0.012f) * lowerLip;
             case "roll_upper":
-                return new Vector3(0, -0.007f, -0.004f) * upperLip;
+                return new Vector3(0, -0.014f, -0.012f) * upperLip;
             case "shrug_lower":
-                return new Vector3(0, 0.01f, 0.004f) * lowerLip;
+                return new Vector3(0, 0.02f, 0.01f) * lowerLip
+                    + new Vector3(0, 0.008f, 0.006f) * F(p, Chin, 0.05f, 0.04f);
             case "shrug_upper":
-                return new Vector3(0, 0.008f, 0.003f) * upperLip;
+                return new Vector3(0, 0.018f, 0.008f) * upperLip;
             case "press_l" or "press_r":
-                return new Vector3(0, 0, -0.004f) * corner
-                    + new Vector3(0, 0.004f, 0) * lowerLip * corner;
+                return new Vector3(side * 0.008f, 0.004f, -0.01f) * corner
+                    + new Vector3(0, 0.012f, 0) * lowerLip * corner
+                    + new Vector3(0, -0.006f, 0) * upperLip * corner;
             case "lower_lip_down_l" or "lower_lip_down_r":
-                return new Vector3(0, -0.014f, 0)
+                return new Vector3(0, -0.028f, 0)
                     * lowerLip
-                    * F(p, Corner(side) - new Vector3(side * 0.012f, 0.01f, 0), 0.04f, 0.04f);
+                    * F(p, Corner(side) - new Vector3(side * 0.012f, 0.01f, 0), 0.045f, 0.045f);
             case "upper_lip_up_l" or "upper_lip_up_r":
-                return new Vector3(0, 0.012f, 0)
+                return new Vector3(0, 0.024f, 0)
                     * upperLip
-                    * F(p, Corner(side) + new Vector3(-side * 0.012f, 0.01f, 0), 0.04f, 0.04f);
+                    * F(p, Corner(side) + new Vector3(-side * 0.012f, 0.01f, 0), 0.045f, 0.045f);
             case "mouth_round":
-                return (towardsMid * 0.012f) * mouth
-                    + new Vector3(0, -0.02f, 0) * lowerLip
-                    + new Vector3(0, 0.006f, 0) * upperLip;
+                return (towardsMid * 0.02f) * mouth
+                    + new Vector3(0, -0.034f, 0) * lowerLip
+                    + new Vector3(0, 0.012f, 0) * upperLip;
             case "grin":
-                return new Vector3(0, 0.01f, 0) * bothCorners
-                    + outward * 0.012f * bothCorners
-                    + new Vector3(0, -0.012f, 0) * lowerLip;
+                return new Vector3(0, 0.018f, 0) * bothCorners
+                    + outward * 0.024f * bothCorners
+                    + new Vector3(0, -0.022f, 0) * lowerLip
+                    + new Vector3(0, 0.006f, 0) * upperLip;
 
             case "brow_lower_l"
             or "brow_lower_r":
@@ -543,6 +554,10 @@ public static class HeadBuilder
             "ear_size" => Vector3.Zero,
             _ => throw new InvalidOperationException($"no deformation for blend shape {name}"),
         };
+        // A jaw drawn in from its rest shape uncovers what lies behind the head (the hair at the nape), so
+        // those shapes pull in only half as far as they push out.
+        if (sign < 0 && key is "chin_head_width" or "chin_head_length" or "chin_length")
+            delta *= 0.5f;
         // The shaping shapes reach a little further than the expressions; the head size moves the whole head.
         return key == "head_size" ? delta : delta * 1.4f;
     }

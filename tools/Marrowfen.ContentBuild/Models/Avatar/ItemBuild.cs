@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowfen.Rules;
 
 namespace Marrowfen.ContentBuild.Models.Avatar;
 
@@ -7,11 +8,11 @@ namespace Marrowfen.ContentBuild.Models.Avatar;
 /// clothing carries its own copy of the skeleton ("Bip001" and the avatar's bone names); attached items
 /// get a small tree of their own whose root sits at the attach bone.
 /// </summary>
-public sealed class ItemBuild(AvatarRig rig, Slot slot)
+public sealed class ItemBuild(AvatarRig rig, ProductType slot)
 {
     public AvatarRig Rig { get; } = rig;
     public BodyParts Body { get; } = new(rig);
-    public Slot Slot { get; } = slot;
+    public ProductType Slot { get; } = slot;
     public List<MeshPart> Parts { get; } = [];
     public List<Marker> Markers { get; } = [];
 
@@ -80,7 +81,7 @@ public sealed class ItemBuild(AvatarRig rig, Slot slot)
                     WorldPosition = m.WorldPosition - attach,
                 }
             );
-        if (Slot == Slot.Hair)
+        if (Slot == ProductType.Hair)
             result.Clips.AddRange(
                 AvatarClips.Hair(Rig.Sex, root, [.. OwnBones.Select(b => b.Name)])
             );

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Marrowfen.Rules;
 
 namespace Marrowfen.ContentBuild.Models.Avatar;
 
@@ -9,7 +10,7 @@ namespace Marrowfen.ContentBuild.Models.Avatar;
 /// </summary>
 public sealed record WardrobeItem(
     [property: JsonPropertyName("id")] int Id,
-    [property: JsonPropertyName("slot")] Slot Slot,
+    [property: JsonPropertyName("slot")] ProductType Slot,
     [property: JsonPropertyName("gender")] int Gender,
     [property: JsonPropertyName("name")] string Name,
     [property: JsonPropertyName("recipe")] string Recipe,

@@ -1,5 +1,6 @@
 using Marrowfen.Engine;
 using Marrowfen.Engine.UI;
+using Marrowfen.Engine.UI.Widgets;
 
 namespace Marrowfen;
 
@@ -24,7 +25,8 @@ public sealed partial class ShootingPanel
         DeviceArt.Picture(board, "consoleImg", Art, "console", 560, 720, 0, 0);
         var field = DeviceArt.Picture(board, "Game", Art, "field", FieldWidth, FieldHeight, 0, 40);
         field.Add<UIMask>();
-        DeviceArt.Picture(board, "Stick", Art, "stick_center", 120, 120, 0, -310);
+        var stick = DeviceArt.Picture(board, "Stick", Art, "console", 120, 120, 0, -310);
+        stick.Get<Image>()!.Sprite = StickSprite(UISpritePath.ShootingStickCenter);
         DeviceArt.Caption(board, "hitsTxt", "13647", 300, 440, 200, "label", "Mist");
         Kit.Into(board, Kit.Label("Score", "0", "title", "Brass", width: 200)).At(440, 130);
         DeviceArt.Caption(board, "goalTxt", "13648", 300, 440, 60, "small", "Mist");

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.UI.Widgets;
 using R3;
 
 namespace Marrowfen;
@@ -123,16 +124,23 @@ public sealed partial class ShootingPanel : DevicePanel
         OnPlayerMove(ShootingPlayer.MoveDir.none);
     }
 
-    private void OnPlayerMove(ShootingPlayer.MoveDir direction) =>
-        stick.SetSprite(
-            Art,
+    private void OnPlayerMove(ShootingPlayer.MoveDir direction)
+    {
+        if (stick?.Get<Image>() is not { } image)
+            return;
+        image.Sprite = StickSprite(
             direction switch
             {
-                ShootingPlayer.MoveDir.left => "stick_left",
-                ShootingPlayer.MoveDir.right => "stick_right",
-                _ => "stick_center",
+                ShootingPlayer.MoveDir.left => UISpritePath.ShootingStickLeft,
+                ShootingPlayer.MoveDir.right => UISpritePath.ShootingStickRight,
+                _ => UISpritePath.ShootingStickCenter,
             }
         );
+    }
+
+    /// <summary>The stick pictures are named with their extension; the sprite loader adds its own.</summary>
+    internal static Sprite? StickSprite(string path) =>
+        TaskArt.SpriteAt(System.IO.Path.ChangeExtension(path, null));
 
     private void OnPlayerFireBullet()
     {

@@ -1,0 +1,313 @@
+using System.Globalization;
+using Marrowfen.Rules;
+
+namespace Marrowfen;
+
+public static partial class GameDataManager
+{
+    /// <summary>Where the generated sheet set lives among the packaged resources.</summary>
+    public static string configPath = "Marrowfen/Config/GenCode/SerializableSet";
+
+    public static bool isInit { get; private set; }
+
+    public static AllFOWTableData? allFOWTableData { get; private set; }
+
+    /// <summary>The generated sheets; our tables give them, so the set is made rather than read.</summary>
+    public static Func<SerializableSet> SheetSource { get; set; } = SerializableSet.FromTables;
+
+    /// <summary>Loads the tables, the fog table and the sheet set once per process (the match boot calls it).</summary>
+    public static void Init()
+    {
+        if (isInit)
+            return;
+        _ = Tasks;
+        allFOWTableData = FowTables.Source();
+        Deserializer.Deserialize(SheetSource());
+        isInit = true;
+    }
+
+    /// <summary>For tests that start a fresh process's worth of tables; the sheet maps stay as they are.</summary>
+    internal static void ForgetInit() => isInit = false;
+
+    /// <summary>A copy of the room settings' bounds; null when there are none.</summary>
+    public static RoomPropConfig[]? GetAllRoomPropConfig() =>
+        RoomPropTable.Rows.Count == 0 ? null : [.. RoomPropTable.Rows];
+
+    /// <summary>The task rows; null when there are none.</summary>
+    public static List<TaskConfig>? GetAllTaskConfig() =>
+        Tasks.Tasks.Count == 0 ? null : [.. Tasks.Tasks.Select(TaskConfig.From)];
+
+    /// <summary>Every step row, whatever the task: the server's step list is index-aligned with it.</summary>
+    public static List<SubTaskConfig>? GetSubTaskConfigs(int taskId) =>
+        Tasks.Steps.Count == 0 ? null : [.. Tasks.Steps.Select(SubTaskConfig.From)];
+
+    /// <summary>The fog rows; null when the table or its rows are missing.</summary>
+    public static TileData[]? GetAllFowTblData() =>
+        (allFOWTableData ?? FowTables.Source()) is { tileDatas.Length: > 0 } data
+            ? data.tileDatas
+            : null;
+
+    /// <summary>A fresh step record of a step of a task; null when the step has no row.</summary>
+    public static SubTaskInfo? GetSubTaskConfig(int subTaskId, int taskId) =>
+        NewStep(taskId, subTaskId);
+
+    /// <summary>
+    /// Tasks drawn without repeats: the table's order is shuffled in place and its first
+    /// <paramref name="count"/> rows (all of them when there are fewer) become task records.
+    /// </summary>
+    public static List<TaskInfo> GetRandomTasks(int count)
+    {
+        CommonUtils.Shuffle(Tasks.Tasks);
+        return
+        [
+            .. Tasks.Tasks.Take(Math.Max(0, count)).Select(r => FromConfig(TaskConfig.From(r))),
+        ];
+    }
+}
+
+/// <summary>The eight generated sheet arrays; nothing in the game reads them, but they load with the tables.</summary>
+public sealed class SerializableSet
+{
+    public AIConfigSheet[] AIConfigs = [];
+    public AISpeakMessageConfigSheet[] AISpeakMessageConfigs = [];
+    public LanguageStringConfigSheet[] LanguageStringConfigs = [];
+    public MiniGameConfigSheet[] MiniGameConfigs = [];
+    public RoomConfigSheet[] RoomConfigs = [];
+    public RoomPropConfigSheet[] RoomPropConfigs = [];
+    public SubTaskConfigSheet[] SubTaskConfigs = [];
+    public TaskConfigSheet[] TaskConfigs = [];
+
+    /// <summary>The sheets our shared tables give; there are no robot or language sheets.</summary>
+    public static SerializableSet FromTables()
+    {
+        var tasks = GameDataManager.Tasks;
+        return new()
+        {
+            MiniGameConfigs = [.. tasks.MiniGames.Select(MiniGameConfigSheet.From)],
+            RoomConfigs =
+            [
+                .. ShipScene.Plan.Rooms.Select(a => a.Room).Distinct().Select(RoomConfigSheet.From),
+            ],
+            RoomPropConfigs = [.. RoomPropTable.Rows.Select(RoomPropConfigSheet.From)],
+            SubTaskConfigs = [.. tasks.Steps.Select(SubTaskConfigSheet.From)],
+            TaskConfigs = [.. tasks.Tasks.Select(TaskConfigSheet.From)],
+        };
+    }
+}
+
+/// <summary>Fills each sheet's map from a sheet set; maps are never cleared, so the first row of an id stays.</summary>
+public static class Deserializer
+{
+    public static void Deserialize(SerializableSet set)
+    {
+        AIConfigSheet.Map.AddAll(set.AIConfigs, r => r.ConfigID);
+        AISpeakMessageConfigSheet.Map.AddAll(set.AISpeakMessageConfigs, r => r.ConfigID);
+        LanguageStringConfigSheet.Map.AddAll(set.LanguageStringConfigs, r => r.id);
+        MiniGameConfigSheet.Map.AddAll(set.MiniGameConfigs, r => r.id);
+        RoomConfigSheet.Map.AddAll(set.RoomConfigs, r => r.id);
+        RoomPropConfigSheet.Map.AddAll(set.RoomPropConfigs, r => r.id);
+        SubTaskConfigSheet.Map.AddAll(set.SubTaskConfigs, r => r.id);
+        TaskConfigSheet.Map.AddAll(set.TaskConfigs, r => r.id);
+    }
+}
+
+/// <summary>A sheet's process-wide rows by key.</summary>
+public sealed class SheetMap<TKey, TRow>
+    where TKey : notnull
+{
+    public Dictionary<TKey, TRow> Rows { get; } = [];
+
+    public TRow? Get(TKey id) => Rows.GetValueOrDefault(id);
+
+    internal void AddAll(IEnumerable<TRow> rows, Func<TRow, TKey> key)
+    {
+        foreach (var row in rows)
+            if (!Rows.TryAdd(key(row), row))
+                Engine.Log.Warning(
+                    $"sheet {typeof(TRow).Name}: id {key(row)} given twice, the first kept"
+                );
+    }
+}
+
+public sealed class AIConfigSheet
+{
+    internal static readonly SheetMap<int, AIConfigSheet> Map = new();
+    public int ConfigID;
+    public string Desc = "";
+    public int Role;
+    public int AIType;
+    public string BehaviorTree = "";
+    public int[] VoteRole = [];
+    public int[] VoteWeight = [];
+    public int RandomWeight;
+    public int[] TaskMessages = [];
+    public int[] FollowMessages = [];
+    public int[] StrollMessages = [];
+    public int[] ReportMessages = [];
+    public int[] EscapeMessages = [];
+    public int[] WaitMessages = [];
+
+    public static AIConfigSheet? Get(int id) => Map.Get(id);
+
+    public static Dictionary<int, AIConfigSheet> GetDictionary() => Map.Rows;
+}
+
+public sealed class AISpeakMessageConfigSheet
+{
+    internal static readonly SheetMap<int, AISpeakMessageConfigSheet> Map = new();
+    public int ConfigID;
+    public string Desc = "";
+    public string Content = "";
+    public string[] Params = [];
+
+    public static AISpeakMessageConfigSheet? Get(int id) => Map.Get(id);
+
+    public static Dictionary<int, AISpeakMessageConfigSheet> GetDictionary() => Map.Rows;
+}
+
+/// <summary>A language row of the generated sheets; the game's texts come from the language table instead.</summary>
+public sealed class LanguageStringConfigSheet
+{
+    internal static readonly SheetMap<int, LanguageStringConfigSheet> Map = new();
+    public int id;
+    public string chinese = "";
+    public string tradeChinese = "";
+    public string english = "";
+
+    public static LanguageStringConfigSheet? Get(int id) => Map.Get(id);
+
+    public static Dictionary<int, LanguageStringConfigSheet> GetDictionary() => Map.Rows;
+}
+
+/// <summary>The second generated language sheet; its map stays empty.</summary>
+public sealed class LanguageConfigSheet
+{
+    private static readonly SheetMap<int, LanguageConfigSheet> Map = new();
+    public int id;
+    public string chinese = "";
+    public string tradeChinese = "";
+    public string english = "";
+
+    public static LanguageConfigSheet? Get(int id) => Map.Get(id);
+
+    public static Dictionary<int, LanguageConfigSheet> GetDictionary() => Map.Rows;
+}
+
+public sealed class MiniGameConfigSheet
+{
+    internal static readonly SheetMap<string, MiniGameConfigSheet> Map = new();
+    public string id = "";
+    public int miniGameType;
+    public int tipTitleId;
+    public int param_1;
+    public int param_2;
+
+    public static MiniGameConfigSheet? Get(string id) => Map.Get(id);
+
+    public static Dictionary<string, MiniGameConfigSheet> GetDictionary() => Map.Rows;
+
+    internal static MiniGameConfigSheet From(MiniGameRow r) =>
+        new()
+        {
+            id = r.Id,
+            miniGameType = r.MiniGameType,
+            tipTitleId = int.TryParse(r.TipTitleId, CultureInfo.InvariantCulture, out var t)
+                ? t
+                : 0,
+            param_1 = (int)r.Param1,
+            param_2 = (int)r.Param2,
+        };
+}
+
+public sealed class RoomConfigSheet
+{
+    internal static readonly SheetMap<int, RoomConfigSheet> Map = new();
+    public int id;
+    public string roomName = "";
+
+    public static RoomConfigSheet? Get(int id) => Map.Get(id);
+
+    public static Dictionary<int, RoomConfigSheet> GetDictionary() => Map.Rows;
+
+    internal static RoomConfigSheet From(int room) =>
+        new() { id = room, roomName = GameDataManager.GetRoomName(room) };
+}
+
+public sealed class RoomPropConfigSheet
+{
+    internal static readonly SheetMap<int, RoomPropConfigSheet> Map = new();
+    public int id;
+    public string propName = "";
+    public int roomPropType;
+    public int nameId;
+    public float defaultValue;
+    public float minValue;
+    public float maxValue;
+    public float step;
+
+    public static RoomPropConfigSheet? Get(int id) => Map.Get(id);
+
+    public static Dictionary<int, RoomPropConfigSheet> GetDictionary() => Map.Rows;
+
+    internal static RoomPropConfigSheet From(RoomPropConfig r) =>
+        new()
+        {
+            id = (int)r.roomPropType,
+            propName = r.roomPropType.ToString(),
+            roomPropType = (int)r.roomPropType,
+            nameId = int.TryParse(r.nameId, CultureInfo.InvariantCulture, out var n) ? n : 0,
+            defaultValue = r.defaultValue,
+            minValue = r.minValue,
+            maxValue = r.maxValue,
+            step = r.step,
+        };
+}
+
+public sealed class SubTaskConfigSheet
+{
+    internal static readonly SheetMap<int, SubTaskConfigSheet> Map = new();
+    public int id;
+    public int subTaskType;
+    public string subTaskName = "";
+    public int minigameId;
+    public int param;
+
+    public static SubTaskConfigSheet? Get(int id) => Map.Get(id);
+
+    public static Dictionary<int, SubTaskConfigSheet> GetDictionary() => Map.Rows;
+
+    internal static SubTaskConfigSheet From(StepRow r) =>
+        new()
+        {
+            id = r.Id,
+            subTaskType = r.SubTaskType,
+            subTaskName = r.SubTaskName,
+            minigameId = r.MinigameId,
+            param = r.Param,
+        };
+}
+
+public sealed class TaskConfigSheet
+{
+    internal static readonly SheetMap<int, TaskConfigSheet> Map = new();
+    public int id;
+    public string taskName = "";
+    public int taskType;
+    public int[] subTasksId = [];
+    public int needbroadcast;
+    public int taskClassification;
+
+    public static TaskConfigSheet? Get(int id) => Map.Get(id);
+
+    public static Dictionary<int, TaskConfigSheet> GetDictionary() => Map.Rows;
+
+    internal static TaskConfigSheet From(TaskRow r) =>
+        new()
+        {
+            id = r.Id,
+            taskName = r.TaskName,
+            taskType = (int)r.TaskType,
+            subTasksId = [.. r.SubTasksIds],
+            taskClassification = (int)r.Classification,
+        };
+}
