@@ -221,12 +221,18 @@ public sealed class DriveGuideUI : Component
         driveParent = formerParent;
         var canvas = Node.GetInParent<Canvas>()?.Size ?? WebCam.ReferenceCanvas;
         Logger.LogInfo(nameof(DriveGuideUI), "Canvas size: {0}", canvas);
-        var place = button.Get<UIRect>()?.AnchoredPosition ?? Vector2.Zero;
+        // The button's place in the overlay's own frame, whatever its anchors.
+        var local = Node.InverseTransformPoint(button.Position);
+        var place = new Vector2(local.X, local.Y);
         if (bubbleRect is not null)
+        {
+            // Beside the button, on the side with room.
+            var side = place.X > 0 ? -1 : 1;
             bubbleRect.AnchoredPosition = new Vector2(
-                place.X + 80 + bubbleRect.SizeDelta.X * 0.5f,
+                place.X + side * (80 + bubbleRect.SizeDelta.X * 0.5f),
                 place.Y - 58
             );
+        }
         var tall = canvas.Y >= 1334.1f;
         if (maskRect is not null)
         {

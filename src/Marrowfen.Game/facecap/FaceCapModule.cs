@@ -27,11 +27,7 @@ public static class FaceCapModule
     public static CaptureAction BuildCaptureScene()
     {
         var canvas = FaceCanvas.Create();
-        var page = EngineHost.Current.Templates.Instantiate(
-            FaceLayouts.CapturePanel,
-            canvas,
-            markAsClone: false
-        )!;
+        var page = FaceLayouts.Place(FaceLayouts.CapturePanel, canvas, markAsClone: false)!;
         var camera = new Node("WebCam").Add<WebCam>();
         camera.isAutoStart = true;
         camera.showImage = page.FindDescendant("preview")?.Get<RawImage>();
@@ -48,11 +44,7 @@ public static class FaceCapModule
     public static AutoPinch BuildAutoPinchScene()
     {
         var canvas = FaceCanvas.Create();
-        var page = EngineHost.Current.Templates.Instantiate(
-            FaceLayouts.AutoPinchPanel,
-            canvas,
-            markAsClone: false
-        )!;
+        var page = FaceLayouts.Place(FaceLayouts.AutoPinchPanel, canvas, markAsClone: false)!;
         var pinch = page.Add<AutoPinch>();
         pinch.progressMask = page.FindDescendant("progressMask")?.Get<UIRect>();
         pinch.progressBar = page.FindDescendant("progressBar")?.Get<UIRect>();
@@ -88,13 +80,9 @@ public static class FaceCapModule
         camera.FieldOfView = 60;
         drive.currentCamera = camera;
         webCam.avatarDrive = drive;
-        var button = EngineHost.Current.Templates.Instantiate(
-            FaceLayouts.DriveButton,
-            buttonParent,
-            markAsClone: false
-        )!;
+        var button = FaceLayouts.Place(FaceLayouts.DriveButton, buttonParent, markAsClone: false)!;
         if (buttonParent is not null)
-            button.Anchor(1, 1, 1, 1).At(-96, -360);
+            button.Anchor(0, 1, 0, 1).At(96, -330);
         // The button may sit on a page that outlives the scene's nodes; it goes with the drive.
         rig.Add<DestroysWith>().Other = button;
         var controller = button.Add<DriveAndWebCamController>();

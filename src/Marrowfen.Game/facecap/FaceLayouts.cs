@@ -14,6 +14,15 @@ public static class FaceLayouts
     public const string DriveButton = "Avatar/Prefabs/UI/DriveButton.prefab";
     public const string DriveGuide = "Avatar/Prefabs/UI/UIPanel/DriveGuidePanel.prefab";
 
+    /// <summary>A template's copy under <paramref name="parent"/>, its anchored pieces laid out in the parent's frame.</summary>
+    public static Node? Place(string path, Node? parent, bool markAsClone = true)
+    {
+        var node = EngineHost.Current.Templates.Instantiate(path, parent, markAsClone);
+        if (node is not null)
+            Brimlet.UI.PageSurface.Relayout(node);
+        return node;
+    }
+
     private static string Id(int id) =>
         id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -47,9 +56,10 @@ public static class FaceLayouts
         var preview = Kit.Into(root, Kit.Piece("preview", 946, 1682));
         preview.Add<RawImage>().RaycastTarget = false;
         preview.SetActive(false);
-        var sub = Kit.Into(root, Kit.Piece("sub", 946, 2048));
-        Box(sub, "Sea", 0.35f);
         var mask = Kit.Into(root, Kit.Piece("mask", 640, 820)).At(0, 140);
+        // The dim sits in the mask's frame; the mask moves it back over the whole canvas.
+        var sub = Kit.Into(mask, Kit.Piece("sub", 946, 2048));
+        Box(sub, "Sea", 0.35f);
         var corner = Kit.Into(root, Kit.Piece("corner", 640, 820)).At(0, 140);
         foreach (var (x, y) in new[] { (0f, 0f), (1f, 0f), (0f, 1f), (1f, 1f) })
         {
@@ -167,7 +177,9 @@ public static class FaceLayouts
     private static Node Show(GalleryStage stage, string template)
     {
         Register(stage.Host.Templates);
-        return stage.Host.Templates.Instantiate(template, stage.Root, markAsClone: false)!;
+        var page = stage.Host.Templates.Instantiate(template, stage.Root, markAsClone: false)!;
+        Brimlet.UI.PageSurface.Relayout(page);
+        return page;
     }
 
     [Gallery("AvatarCapturePanel", Portrait = true)]

@@ -70,7 +70,7 @@ public static class FaceCanvas
     public static Node? PlayTransition(string template, float scale)
     {
         var canvas = EngineHost.Current.Scenes.FindNode("Canvas");
-        var node = EngineHost.Current.Templates.Instantiate(template, canvas, markAsClone: true);
+        var node = FaceLayouts.Place(template, canvas, markAsClone: true);
         if (node is null)
             return null;
         node.SetParent(canvas, keepWorldPosition: false);
@@ -120,7 +120,7 @@ public sealed class CameraAuthAlert : Component
             EngineHost.Current.Scenes.FindNode("Canvas") ?? Brimlet.UI.UIRoot.Existing?.popupRoot;
         if (canvas is null)
             return null;
-        var dialog = EngineHost.Current.Templates.Instantiate(Template, canvas, markAsClone: true);
+        var dialog = FaceLayouts.Place(Template, canvas, markAsClone: true);
         if (dialog is null)
             return null;
         dialog.SetActive(true);

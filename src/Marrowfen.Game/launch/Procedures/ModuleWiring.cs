@@ -45,6 +45,7 @@ public static class ModuleWiring
             WorldModule.Register(host);
             Brimlet.HomeModule.Install(host);
             Store.StoreModule.Install(host);
+            Marrowfen.FaceCap.BroadcastScene.Register(host);
         }
         PlayWorld.Install();
         MeetingModule.Install();

@@ -16,6 +16,9 @@ public static class SceneDef
     public const string Store = "Store";
     public const string AvatarCapture = "AvatarCapture";
     public const string AvatarAutoPinch = "AvatarAutoPinch";
+
+    /// <summary>Two avatars: this player's face sent, and the followed player's replayed.</summary>
+    public const string AvatarBroadcast = "AvatarBroadcast";
     public const string Folder = "Assets/LocalResources/Scenes/";
 
     public static readonly IReadOnlyList<string> All =
@@ -29,6 +32,7 @@ public static class SceneDef
         Store,
         AvatarCapture,
         AvatarAutoPinch,
+        AvatarBroadcast,
     ];
 
     public static bool IsKnown(string? name) => name is not null && All.Contains(name);
@@ -83,7 +87,8 @@ public static class OrientationHelper
             is SceneDef.Store
                 or SceneDef.HomePage
                 or SceneDef.AvatarCapture
-                or SceneDef.AvatarAutoPinch;
+                or SceneDef.AvatarAutoPinch
+                or SceneDef.AvatarBroadcast;
 
     private static void Set(Orientation orientation)
     {

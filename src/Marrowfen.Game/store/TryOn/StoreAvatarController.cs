@@ -84,6 +84,9 @@ public sealed class StoreAvatarController : MonoSingleton<StoreAvatarController>
     [NotCloned]
     public AvatarTouchManager? avatarTouchManager;
 
+    [NotCloned]
+    private List<Action>? birthMaterials;
+
     public StoreFeatureController Feature => mFeatureController!;
 
     protected override void OnCreated()
@@ -177,8 +180,8 @@ public sealed class StoreAvatarController : MonoSingleton<StoreAvatarController>
             );
         var rig = CameraControl.Current;
         rig?.playAnimation(Sex + Birth);
-        var undo = character.SetEffectMat(Birth);
-        character.EffectController.playEffect(Sex, Birth, character.allBones, undo);
+        birthMaterials = character.SetEffectMat(Birth);
+        character.EffectController.playEffect(Sex, Birth, character.allBones, birthMaterials);
         AudioController.Instance.SoundPlay(AudioName.Show_birth);
         character.GetAnimator(ProductType.Suit, false)?.SetTrigger(Birth);
         character.PlayEmotion(Birth);
@@ -221,6 +224,11 @@ public sealed class StoreAvatarController : MonoSingleton<StoreAvatarController>
             PlayIdle();
         Character?.PlayEmotion(CharacterAnimation.Blink);
         Character?.EffectController.removeEffect();
+        // The show's effect may end without putting the avatar's own materials back: the page never shows
+        // a glowing avatar.
+        foreach (var undo in birthMaterials ?? [])
+            undo();
+        birthMaterials = null;
         AudioController.Instance.BGMPlay(AudioName.Bgm_avatar);
         if (suit is not null && !isBirth && Character is { } character)
         {

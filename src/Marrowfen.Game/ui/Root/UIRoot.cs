@@ -55,7 +55,7 @@ public sealed class UIRoot : Component
 
     /// <summary>Which scenes are laid out upright.</summary>
     public static bool IsPortraitScene(string sceneName) =>
-        sceneName is "Store" or "HomePage" or "AvatarCapture" or "AvatarAutoPinch";
+        OrientationHelper.IsPortraitScene(sceneName);
 
     /// <summary>The scene name the root builds its scaling for; the scene loader keeps it current.</summary>
     public static string CurrentSceneName { get; set; } = "";
