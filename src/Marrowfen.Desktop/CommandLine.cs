@@ -16,6 +16,9 @@ public sealed record DesktopOptions
     public string? ServerFile { get; init; }
     public int? Seed { get; init; }
 
+    /// <summary>A picture or a folder of pictures played as the camera.</summary>
+    public string? CameraPath { get; init; }
+
     /// <summary>Everything after --serve goes to the serving command unchanged.</summary>
     public string[] ServeArguments { get; init; } = [];
 }
@@ -33,6 +36,7 @@ public static class CommandLine
           --serve               run only the servers, without a window
           --server FILE         join the servers described by FILE instead of starting local ones
           --seed N              fix the servers' dealing and the robots' choices
+          --camera PATH         play a picture, or a folder of pictures, as the camera
           --sampler             the renderer's sample scene
         """;
 
@@ -102,6 +106,11 @@ public static class CommandLine
                     )
                         return (null, "--seed takes a whole number");
                     options = options with { Seed = seed };
+                    break;
+                case "--camera":
+                    if (Value() is not { Length: > 0 } camera)
+                        return (null, "--camera needs a picture or a folder of pictures");
+                    options = options with { CameraPath = Path.GetFullPath(camera) };
                     break;
                 default:
                     return (null, $"unknown option: {arg}");

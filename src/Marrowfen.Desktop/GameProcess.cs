@@ -77,6 +77,13 @@ public sealed class GameProcess : IAsyncDisposable
         else
             HttpConfigs.ReleaseBase = connection.WebBaseUrl;
 
+        VoiceSettings.Configure(
+            connection.VoiceHost,
+            connection.VoicePort,
+            connection.VoiceAppId,
+            connection.VoiceKey
+        );
+
         PlayerPrefs.Store = new Preferences(Path.Combine(paths.DataDirectory, "prefs.json"));
         var credentials = new OwnerOnlyFileCredentialStore(
             Path.Combine(paths.DataDirectory, "credentials.json")
@@ -90,6 +97,8 @@ public sealed class GameProcess : IAsyncDisposable
             if (!scenes.IsRegistered(scene))
                 scenes.Register(scene, _ => { });
 
+        // The launch movie belongs to the start scene and goes with it when the first scene loads.
+        GenLoadingVideoPlayer.Create();
         var screens = KitScreens.Create();
         ScreenCamera.Create(screens.Canvas);
         var desktop = new DesktopHost(

@@ -47,6 +47,19 @@ catch (DisplayUnavailableException e)
     return 1;
 }
 
+if (options.CameraPath is { } pictures)
+{
+    if (Marrowfen.FaceCap.PictureCamera.Open(pictures, out var cameraError) is null)
+    {
+        Console.Error.WriteLine($"Marrowfen cannot use the camera pictures: {cameraError}");
+        return 2;
+    }
+    devices = devices with
+    {
+        OpenCamera = () => Marrowfen.FaceCap.PictureCamera.Open(pictures, out _),
+    };
+}
+
 using var host = new EngineHost(devices, new EngineOptions { Seed = options.Seed });
 
 // Asked to stop from outside (a session ending, a service manager): leave the loop and close as on quit.

@@ -31,6 +31,8 @@ internal sealed unsafe class FaceTracker : IDisposable
     /// <summary>A tracker from the finder's model bytes; null with a reason when it cannot be made.</summary>
     public static FaceTracker? Create(byte[] finderModel, out string error)
     {
+        // Two threads run the small networks fastest and leave the other cores to the game.
+        Cv2.SetNumThreads(2);
         var net = ReadNet(finderModel, out error);
         return net is null ? null : new FaceTracker(net);
     }

@@ -64,10 +64,12 @@ public static class ContentPipeline
         new Pictures.PictureStep(),
         new Sounds.SoundStep(),
         new Models.Avatar.AvatarStep(),
+        new Store.CommerceStep(),
         new Texts.TextStep(),
         new Emoji.EmojiStep(),
         new Ship.ShipStep(),
         new Lounge.LoungeStep(),
+        new Video.VideoStep(),
         new Packs.PackStep(),
     ];
 

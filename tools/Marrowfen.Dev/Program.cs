@@ -4,6 +4,7 @@ return args.FirstOrDefault() switch
     "lint" => Marrowfen.Dev.Lint.Run(args[1..]),
     "gallery" => Marrowfen.Dev.GalleryCommand.Run(args[1..]),
     "match" => Marrowfen.Dev.Autoplay.MatchCommand.Run(args[1..]),
+    "bench" => Marrowfen.Dev.Bench.BenchCommand.Run(args[1..]),
     _ => Usage(),
 };
 

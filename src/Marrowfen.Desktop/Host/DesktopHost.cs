@@ -301,7 +301,7 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
                 });
                 break;
             case "getPurchaseDiamondInfo":
-                Reply(uri, reqId, 200, Goods.ToJsonString());
+                Offers(uri, reqId);
                 break;
             case "purchaseDiamond":
                 Purchase(uri, reqId, JsonDynamic.Parse(data));
@@ -349,23 +349,54 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
     private static readonly JsonObject Goods = new()
     {
         ["goods_list"] = new JsonArray(
-            Good(1, "diamonds_60", 60, 0),
-            Good(2, "diamonds_300", 300, 30),
-            Good(3, "diamonds_980", 980, 150)
+            Good(1, "diamonds_60", "6.00", 60, 0),
+            Good(2, "diamonds_300", "30.00", 300, 30),
+            Good(3, "diamonds_980", "98.00", 980, 150),
+            Good(4, "diamonds_1980", "198.00", 1980, 400)
         ),
         ["customer_service_url"] = "",
     };
 
-    private static JsonObject Good(int id, string product, int diamond, int gift) =>
+    // Numbers are kept as 64-bit values, as read from text, so the order's goods id finds its offer.
+    private static JsonObject Good(
+        long id,
+        string product,
+        string price,
+        long diamond,
+        long gift
+    ) =>
         new()
         {
             ["goods_id"] = id,
             ["product_id"] = product,
-            ["price"] = "0.00",
+            ["price"] = price,
             ["diamond"] = diamond,
             ["gift_diamond"] = gift,
             ["imgurl"] = "",
         };
+
+    /// <summary>The pretend shop's offers, each with its picture on the content network.</summary>
+    private void Offers(string uri, long reqId) =>
+        Run(
+            async () =>
+            {
+                var assets = await _web.PostAsync("config_api/get_unity_assets_v2");
+                var prefix = assets?["prefix_list"]?[0]?.GetValue<string>() ?? "";
+                var offers = Goods.DeepClone();
+                foreach (var good in offers["goods_list"]!.AsArray())
+                    good!["imgurl"] =
+                        prefix.Length == 0
+                            ? ""
+                            : $"{prefix}{OfferPictures}offer_{good.Int64("diamond")}.png";
+                _main.Enqueue(() => Reply(uri, reqId, 200, offers.ToJsonString()));
+            },
+            null,
+            null,
+            () => Reply(uri, reqId, 200, Goods.ToJsonString())
+        );
+
+    /// <summary>Where the offer pictures lie in the content.</summary>
+    public const string OfferPictures = "Store/Sprites/Charge/";
 
     private void Progress(UnityCallNative.ProgressInfo? progress)
     {
@@ -639,7 +670,7 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
         }
         var diamonds = (int)(goods.Int64("diamond") + goods.Int64("gift_diamond"));
         _screens.AskPayment(
-            $"{diamonds} diamonds",
+            $"{diamonds} diamonds for {goods.Text("price")}",
             paid =>
             {
                 if (!paid)

@@ -95,7 +95,10 @@ public sealed class AutomaticScreens : IHostScreens
 
     public void AskCamera(Action<bool> done) => done(false);
 
-    public void AskPayment(string what, Action<bool> done) => done(false);
+    /// <summary>Whether a payment sheet is paid or cancelled.</summary>
+    public bool Pays { get; set; }
+
+    public void AskPayment(string what, Action<bool> done) => done(Pays);
 
     public void ShowHomeOverlay(bool shown, Action openLobby) =>
         Shown.Add(shown ? "home" : "home hidden");

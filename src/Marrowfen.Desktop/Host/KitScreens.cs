@@ -85,7 +85,8 @@ public sealed class KitScreens : Component, IHostScreens
     {
         if (_loading is null)
         {
-            _loading = Place(Kit.Screen("Loading", wall: true));
+            // No wall: the module's launch movie plays behind the loading view.
+            _loading = Place(Kit.Screen("Loading"));
             Kit.Into(_loading, Kit.Label("Title", "Marrowfen", "title")).At(0, 120);
             Kit.Into(_loading, Kit.ProgressBar("Progress", 0, 600)).At(0, 0);
             Kit.Into(_loading, Kit.Label("Message", "", width: 800)).At(0, -80);

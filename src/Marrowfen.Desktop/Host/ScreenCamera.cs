@@ -25,7 +25,7 @@ public sealed class ScreenCamera : Component
     {
         var node = new Node("ScreenCamera") { LocalPosition = new(0, 0, -100) };
         node.KeepAcrossScenes();
-        var backdrop = new Node("ScreenBackdrop");
+        var backdrop = new Node("ScreenBackdrop") { Tag = GenLoadingVideoPlayer.MainCameraTag };
         backdrop.KeepAcrossScenes();
         var clear = backdrop.Add<Camera>();
         clear.CullingMask = 0;

@@ -7,9 +7,21 @@ namespace Marrowfen.Engine.UI.Widgets;
 /// A value picked along a track by pressing or dragging. The fill stretches from the track's start to the
 /// value and the handle sits at it. <see cref="Changed"/> fires for every change, also one made by code.
 /// </summary>
-public sealed class Slider : Selectable, IDragReceiver, IDragStartReceiver
+public sealed class Slider : Selectable, IDragReceiver, IDragStartReceiver, ICloneAware
 {
+    // A copy needs a value of its own: a shared one would announce the copy's changes to the original.
+    [NotCloned]
     private readonly SliderValue _value = new();
+
+    public void OnCloned(Component original, CloneMap map)
+    {
+        if (original is not Slider from)
+            return;
+        _value.WholeNumbers = from._value.WholeNumbers;
+        _value.Min = from._value.Min;
+        _value.Max = from._value.Max;
+        _value.SetWithoutNotify(from._value.Value);
+    }
 
     public Slider() =>
         _value.Changed += v =>

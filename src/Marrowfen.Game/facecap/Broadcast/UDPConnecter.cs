@@ -15,7 +15,7 @@ namespace Marrowfen.FaceCap;
 /// One avatar's part in a room's broadcast: finds the server over the web API, sends this player's drive
 /// frames and commands, or follows one sender and hands its frames to the jitter buffer.
 /// </summary>
-public sealed class UDPConnecter : Component
+public sealed class UDPConnecter : Component, IDriveFrameSink
 {
     private const string Tag = nameof(UDPConnecter);
 

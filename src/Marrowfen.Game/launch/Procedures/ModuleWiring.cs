@@ -45,9 +45,13 @@ public static class ModuleWiring
             WorldModule.Register(host);
             Brimlet.HomeModule.Install(host);
             Store.StoreModule.Install(host);
+            Marrowfen.FaceCap.BroadcastScene.Register(host);
         }
         PlayWorld.Install();
         MeetingModule.Install();
+        Brimlet.CommerceModule.Install(Marrowfen.Engine.EngineHost.CurrentOrNull);
         TasksModule.Install();
+        VoiceModule.Install();
+        Marrowfen.FaceCap.FaceCapModule.Install(Marrowfen.Engine.EngineHost.CurrentOrNull);
     }
 }

@@ -14,6 +14,11 @@ public static class SceneDef
     public const string MarrowfenTest = "MarrowfenTest";
     public const string HomePage = "HomePage";
     public const string Store = "Store";
+    public const string AvatarCapture = "AvatarCapture";
+    public const string AvatarAutoPinch = "AvatarAutoPinch";
+
+    /// <summary>Two avatars: this player's face sent, and the followed player's replayed.</summary>
+    public const string AvatarBroadcast = "AvatarBroadcast";
     public const string Folder = "Assets/LocalResources/Scenes/";
 
     public static readonly IReadOnlyList<string> All =
@@ -25,6 +30,9 @@ public static class SceneDef
         MarrowfenTest,
         HomePage,
         Store,
+        AvatarCapture,
+        AvatarAutoPinch,
+        AvatarBroadcast,
     ];
 
     public static bool IsKnown(string? name) => name is not null && All.Contains(name);
@@ -74,7 +82,13 @@ public static class OrientationHelper
 
     public static void ChangeOrientationLandscape() => Set(Orientation.Landscape);
 
-    public static bool IsPortraitScene(string? name) => name is SceneDef.Store or SceneDef.HomePage;
+    public static bool IsPortraitScene(string? name) =>
+        name
+            is SceneDef.Store
+                or SceneDef.HomePage
+                or SceneDef.AvatarCapture
+                or SceneDef.AvatarAutoPinch
+                or SceneDef.AvatarBroadcast;
 
     private static void Set(Orientation orientation)
     {

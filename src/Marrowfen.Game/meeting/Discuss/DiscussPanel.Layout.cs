@@ -48,6 +48,8 @@ public sealed partial class DiscussPanel
         BadgeRow(skip, "skipVotePlayerLayout_1", 30);
         BadgeRow(skip, "skipVotePlayerLayout_2", -36);
 
+        Kit.Into(root, MicSpeakerLayout.Layout()).Anchor(1, 0, 1, 0).Pivot(1, 0).At(-40, 30);
+
         var badge = Kit.Into(root, MeetingKit.Group("playerNumItem", 56, 56));
         Kit.Into(badge, MeetingKit.Img("playerNumImg", 52, 52));
         badge.SetActive(false);

@@ -13,7 +13,10 @@ public static class HttpConfigs
         ServerConfig.IsDebugUrl() ? $"http://{TestHost}:8800/" : ReleaseBase
     );
 
-    public static string HTTP_SERVER_DOMAIN => Domain.Value;
+    /// <summary>A base that replaces the chosen one, for a process that talks to servers it started itself.</summary>
+    public static string? BaseOverride { get; set; }
+
+    public static string HTTP_SERVER_DOMAIN => BaseOverride ?? Domain.Value;
 
     public const string VISITOR_LOGIN = "login_api/visitor_login";
     public const string GET_USER_INFO = "user_api/get_user_info";

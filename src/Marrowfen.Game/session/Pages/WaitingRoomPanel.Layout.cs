@@ -94,6 +94,7 @@ public sealed partial class WaitingRoomPanel
             .Anchor(1, 1, 1, 1)
             .Pivot(1, 1)
             .At(-540, -26);
+        Kit.Into(root, MicSpeakerLayout.Layout()).Anchor(1, 1, 1, 1).Pivot(1, 1).At(-660, -26);
 
         var actions = Kit.Into(root, Kit.Piece("Actions", 720, 150))
             .Anchor(1, 0, 1, 0)

@@ -62,7 +62,7 @@ public sealed partial class StorePanel
         SideButtons(main);
         Bubbles(main);
         Banner(main);
-        Kit.Into(root, CustomPanel()).Anchor(0, 0, 1, 0).Pivot(0.5f, 0).At(0, GridBottom);
+        Kit.Into(root, CustomPanel()).Anchor(0.5f, 0, 0.5f, 0).At(0, GridBottom);
         Kit.Into(root, Kit.IconButton("m_Btn_Back", "back")).Anchor(0, 1, 0, 1).At(86, -92);
 
         Kit.Into(root, StoreItemSample()).At(-3000, 0);
@@ -171,9 +171,9 @@ public sealed partial class StorePanel
 
     private static void PropPanel(Node main)
     {
-        var panel = Kit.Into(main, Kit.Panel("m_Rect_Porp_Panel", 760, 640))
+        var panel = Kit.Into(main, Kit.Panel("m_Rect_Porp_Panel", 760, 560))
             .Anchor(0.5f, 1, 0.5f, 1)
-            .At(0, -720);
+            .At(0, -640);
         Kit.Into(panel, Kit.Label("m_Txt_Prop_Name", "", "heading", "Brass", width: 700))
             .Anchor(0.5f, 1, 0.5f, 1)
             .At(0, -60);
@@ -310,12 +310,25 @@ public sealed partial class StorePanel
         return panel;
     }
 
+    /// <summary>A row of cells that scrolls sideways when it holds more than fit; the cells go under its content.</summary>
     private static Node Row(string name)
     {
-        var row = Kit.Piece(name, Width - 70, CellHeight);
-        var layout = row.Add<HorizontalLayout>();
+        var row = Kit.Piece(name + "_View", Width - 70, CellHeight);
+        var hit = row.Add<Image>();
+        hit.Color = T.Colour("Blocker");
+        hit.RaycastTarget = true;
+        var viewport = Kit.Into(row, Kit.Piece("Viewport", 0, 0)).Stretch();
+        viewport.Add<UIMask>().ShowGraphic = false;
+        var content = Kit.Into(viewport, Kit.Piece(name, 0, 0)).Anchor(0, 0, 0, 1).Pivot(0, 0.5f);
+        var layout = content.Add<HorizontalLayout>();
         layout.Spacing = 16;
-        layout.ChildAlignment = Alignment.MiddleCenter;
+        layout.ChildAlignment = Alignment.MiddleLeft;
+        content.Add<ContentSizeFitter>().Horizontal = FitMode.PreferredSize;
+        var scroll = row.Add<ScrollView>();
+        scroll.Viewport = viewport;
+        scroll.Content = content;
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
         return row;
     }
 
@@ -375,25 +388,29 @@ public sealed partial class StorePanel
         }
         var horizontal = Kit.Into(panel, Kit.Slider("horizontal", 0.5f, 640))
             .Anchor(0.5f, 0, 0.5f, 0)
-            .At(-40, 190);
+            .At(-40, 160);
         MarkHandle(horizontal);
         var vertical = Kit.Into(panel, VerticalSlider("vertical", 380))
-            .Anchor(1, 0.5f, 1, 0.5f)
-            .At(-70, -30);
+            .Anchor(1, 0, 1, 0)
+            .At(-60, 260);
         MarkHandle(vertical);
-        var pad = Kit.Into(panel, Kit.Piece("TouchPad", 300, 300)).At(-40, -10);
+        var pad = Kit.Into(panel, Kit.Piece("TouchPad", 260, 260))
+            .Anchor(0.5f, 0, 0.5f, 0)
+            .At(-40, 290);
         var ring = pad.Add<SimpleRoundedImage>();
-        ring.Radius = 150;
+        ring.Radius = 130;
         ring.TriangleNum = 16;
         ring.Color = T.Colour("Hull").WithAlpha(0.6f);
         ring.RaycastTarget = true;
         var knob = Kit.Into(pad, Kit.Piece("Knob", 120, 120));
         Kit.Simple(knob, "slider_knob").RaycastTarget = true;
         knob.Add<CustomTouchPanel>().follow = true;
-        Kit.Into(pad, Kit.Label("DragTip", "", "small", "TextMuted", width: 300)).At(0, -175);
+        Kit.Into(panel, Kit.Label("DragTip", "", "small", "TextMuted", width: 400))
+            .Anchor(0.5f, 0, 0.5f, 0)
+            .At(-40, 236);
         var done = Kit.Into(panel, Kit.Button("m_Btn_CustomBack", Tone.Crew, width: 260))
             .Anchor(0.5f, 0, 0.5f, 0)
-            .At(0, 70);
+            .At(0, 40);
         done.FindChild("Text")!.GetOrAdd<TextInfo>().id = DoneText;
         return panel;
     }
@@ -440,11 +457,13 @@ public sealed partial class StorePanel
     {
         var cell = Kit.Piece("m_Rect_StoreItem", CellWidth, CellHeight);
         Kit.Sliced(cell, "row_normal").RaycastTarget = true;
+        var size = cell.Add<LayoutElement>();
+        size.PreferredWidth = CellWidth;
+        size.PreferredHeight = CellHeight;
         cell.Add<Button>().Transition = Transition.None;
         Picture(cell, "m_Img_Avatar", 150, 32);
         Picture(cell, "m_Img_Prop", 100, 52);
-        var select = Kit.Into(cell, Kit.Piece("m_Img_Select", 0, 0)).Stretch();
-        Kit.Sliced(select, "row_selected").RaycastTarget = false;
+        Frame(cell);
         Picture(cell, "m_Img_Level", 52, 0).Anchor(0, 1, 0, 1).At(32, -32);
         Picture(cell, "m_Img_Tag", 56, 0).Anchor(1, 1, 1, 1).At(-32, -32);
         Kit.Into(cell, Kit.Label("m_Txt_Name", "", "small", width: CellWidth - 16)).At(0, -24);
@@ -463,6 +482,14 @@ public sealed partial class StorePanel
             .At(14, 0);
         Kit.Into(cell, BadgeDot("m_Img_RedPoint")).Anchor(1, 1, 1, 1).At(-14, -14);
         return cell;
+    }
+
+    // The selected row's picture is a whole row: it goes under the cell's pictures, not over them.
+    private static void Frame(Node cell)
+    {
+        var select = Kit.Into(cell, Kit.Piece("m_Img_Select", 0, 0)).Stretch();
+        Kit.Sliced(select, "row_selected").RaycastTarget = false;
+        select.SetAsFirstSibling();
     }
 
     private static Node Picture(Node parent, string name, float size, float y)
@@ -492,8 +519,7 @@ public sealed partial class StorePanel
         Kit.Sliced(cell, "row_normal").RaycastTarget = true;
         cell.Add<Button>().Transition = Transition.None;
         Picture(cell, "m_Img_Avatar", 132, 0);
-        var select = Kit.Into(cell, Kit.Piece("m_Img_Select", 0, 0)).Stretch();
-        Kit.Sliced(select, "row_selected").RaycastTarget = false;
+        Frame(cell);
         var lockMark = Kit.Into(cell, Kit.Icon("lock", "Ivory", 44, "m_Img_Lock"))
             .Anchor(1, 0, 1, 0)
             .At(-30, 30);

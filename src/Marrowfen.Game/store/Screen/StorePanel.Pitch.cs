@@ -91,7 +91,13 @@ public sealed partial class StorePanel
         SetHeight(m_SRect_Items?.Node, GridHeight);
         foreach (
             var node in (Node?[])
-                [m_Rect_Porp_Panel, m_Rect_Recommend_Panel, m_Rect_FirstPanel, m_Rect_AvatarDesc_Bg]
+                [
+                    m_Rect_Porp_Panel,
+                    m_Rect_Recommend_Panel,
+                    m_Rect_FirstPanel,
+                    m_Rect_AvatarDesc_Bg,
+                    m_Btn_PitchFace?.Node,
+                ]
         )
             node?.SetActive(false);
         RefProductTypes(pitchProductTypes, ProductType.Hair);
@@ -522,6 +528,7 @@ public sealed partial class StorePanel
         m_SRect_Pitch_Items?.Node.SetActive(false);
         HideAllCellItem(m_Rect_Pitch_Item);
         m_Rect_FirstPanel?.SetActive(true);
+        m_Btn_PitchFace?.Node.SetActive(true);
         RefreshToastPanel(false);
         RefStore();
         RefBuy();

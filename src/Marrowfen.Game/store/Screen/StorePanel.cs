@@ -694,7 +694,8 @@ public sealed partial class StorePanel : UIPage
     public void RefAvsatarText()
     {
         var name = nowSelectModel?.Name ?? "";
-        var bubble = nowSelectModel is not null && !IsPitchMode && name.Length > 0;
+        // A prop or chest names itself on its detail panel; the bubble is for what the avatar wears.
+        var bubble = nowSelectModel is { IsAvatarType: true } && !IsPitchMode && name.Length > 0;
         m_Rect_AvatarDesc_Bg?.SetActive(bubble);
         if (bubble && m_Txt_Avatar_Desc is not null)
         {

@@ -36,6 +36,15 @@ public sealed class StoreAvatarController : MonoSingleton<StoreAvatarController>
         ProductType.Hair,
     ];
 
+    /// <summary>The face layers that face shaping tries on, put back with the checkpoint on a discard.</summary>
+    public static readonly ProductType[] FaceLayerTypes =
+    [
+        ProductType.EyeBrow,
+        ProductType.Eyelid,
+        ProductType.Eyelash,
+        ProductType.Beard,
+    ];
+
     /// <summary>Set by the home page's avatar tap: the next store opens for face shaping.</summary>
     public static bool JumpToPitch { get; set; }
 
@@ -75,6 +84,9 @@ public sealed class StoreAvatarController : MonoSingleton<StoreAvatarController>
     [NotCloned]
     public AvatarTouchManager? avatarTouchManager;
 
+    [NotCloned]
+    private List<Action>? birthMaterials;
+
     public StoreFeatureController Feature => mFeatureController!;
 
     protected override void OnCreated()
@@ -101,6 +113,13 @@ public sealed class StoreAvatarController : MonoSingleton<StoreAvatarController>
         var birth = InitAvatar();
         Logger.LogInfo(Tag, "InitFeature total: {0} ms", watch.ElapsedMilliseconds);
         InitUI(birth);
+        if (Character is not null)
+            Marrowfen.FaceCap.FaceCapModule.AttachToStore(
+                Node,
+                Character,
+                pUI?.gameObject,
+                ids => Feature.SetFeatures([.. ids], false)
+            );
         Logger.LogInfo(Tag, "StorePanel total: {0} ms", watch.ElapsedMilliseconds);
     }
 
@@ -161,8 +180,8 @@ public sealed class StoreAvatarController : MonoSingleton<StoreAvatarController>
             );
         var rig = CameraControl.Current;
         rig?.playAnimation(Sex + Birth);
-        var undo = character.SetEffectMat(Birth);
-        character.EffectController.playEffect(Sex, Birth, character.allBones, undo);
+        birthMaterials = character.SetEffectMat(Birth);
+        character.EffectController.playEffect(Sex, Birth, character.allBones, birthMaterials);
         AudioController.Instance.SoundPlay(AudioName.Show_birth);
         character.GetAnimator(ProductType.Suit, false)?.SetTrigger(Birth);
         character.PlayEmotion(Birth);
@@ -205,6 +224,11 @@ public sealed class StoreAvatarController : MonoSingleton<StoreAvatarController>
             PlayIdle();
         Character?.PlayEmotion(CharacterAnimation.Blink);
         Character?.EffectController.removeEffect();
+        // The show's effect may end without putting the avatar's own materials back: the page never shows
+        // a glowing avatar.
+        foreach (var undo in birthMaterials ?? [])
+            undo();
+        birthMaterials = null;
         AudioController.Instance.BGMPlay(AudioName.Bgm_avatar);
         if (suit is not null && !isBirth && Character is { } character)
         {
@@ -268,8 +292,21 @@ public sealed class StoreAvatarController : MonoSingleton<StoreAvatarController>
             )
                 Feature.SetColor(slot, colour);
         ResetShopAvatar(isSuit);
+        foreach (var slot in FaceLayerTypes)
+            ResetShopFaceLayer(slot);
         Character?.ResetFace(true);
         Feature.ResetPich();
+    }
+
+    // Face shaping also tries on these face layers, which the reset list leaves out: a discarded brow, lid,
+    // lash or beard would stay worn and be saved on leaving. Each goes back to its checkpoint item, and a
+    // slot that had none is emptied.
+    private void ResetShopFaceLayer(ProductType slot)
+    {
+        if (Feature.GetShopFeature(slot) is var id and not 0)
+            Feature.SetFeature(id, true, true);
+        else if (AvatarModelDef.canCancel(slot))
+            Feature.RemoveFeature(slot, true, true);
     }
 
     public void ResetTouchRotate() => avatarTouchManager?.ResetRotate();

@@ -61,6 +61,7 @@ public static class UIPath
     public const string WaitingRoomPanel = Folder + "WaitingRoomPanel";
     public const string SettingsPanel = Folder + "SettingsPanel";
     public const string MonitoringPanel = Folder + "MonitoringPanel";
+    public const string AvatarBroadcastPanel = Folder + "AvatarBroadcastPanel";
     public const string GameOverReasonPanel = Folder + "GameOverReasonPanel";
     public const string UserInfoPanel = Folder + "UserInfoPanel";
     public const string ReportPanel = Folder + "ReportPanel";

@@ -33,6 +33,9 @@ public sealed class UICtrl : Singleton<UICtrl>
         chatCtrl = new ChatCtrl(ChatMgr.Instance);
         miniGameCtrl = new MiniGameCtrl(MiniGameMgr.Instance);
         tasksCtrl = new TasksCtrl(TasksMgr.Instance);
+        // The voice policy subscribes after every controller, so each of them hears a shared event first.
+        if (Marrowfen.Engine.EngineHost.CurrentOrNull is not null)
+            AudioLogicManager.Instance.Init();
     }
 
     /// <summary>The match road's first scene is up; using the registry has made the controllers.</summary>

@@ -54,7 +54,8 @@ public sealed class UIRoot : Component
     public float ScaleFactor => canvas.ScaleFactor;
 
     /// <summary>Which scenes are laid out upright.</summary>
-    public static bool IsPortraitScene(string sceneName) => sceneName is "Store" or "HomePage";
+    public static bool IsPortraitScene(string sceneName) =>
+        OrientationHelper.IsPortraitScene(sceneName);
 
     /// <summary>The scene name the root builds its scaling for; the scene loader keeps it current.</summary>
     public static string CurrentSceneName { get; set; } = "";

@@ -51,6 +51,11 @@ public sealed partial class JoyStickPanel
         Action(actions, "btnReset", "joy_stick_reset", "12010", Tone.Neutral, -550, 130, 140)
             .SetActive(false);
 
+        Kit.Into(root, MicSpeakerLayout.Layout())
+            .Anchor(0, 0, 0, 0)
+            .Pivot(0, 0)
+            .At(60, StickSize + 90);
+
         Kit.Into(root, Kit.Label("txtRoomName", "", "title", "TextOnDark", width: 900))
             .Anchor(0.5f, 1, 0.5f, 1)
             .Pivot(0.5f, 1)

@@ -31,6 +31,25 @@ public sealed class ControlTests
     }
 
     [Fact]
+    public void A_copied_slider_keeps_the_value_and_tells_its_own_listeners()
+    {
+        using var stage = new WidgetStage();
+        var (slider, _, _) = MakeSlider(stage);
+        slider.SetValueWithoutNotify(0.4f);
+        var original = new List<float>();
+        slider.Changed.AddListener(original.Add);
+
+        var copy = Node.Clone(slider.Node, slider.Node.Parent, markAsClone: false).Get<Slider>()!;
+        var heard = new List<float>();
+        copy.Changed.AddListener(heard.Add);
+        copy.Value = 0.9f;
+
+        Assert.Equal([0.9f], heard);
+        Assert.Empty(original);
+        Assert.Equal(0.4f, slider.Value);
+    }
+
+    [Fact]
     public void A_list_opens_at_the_top_scrolls_by_drag_and_reports_the_drag()
     {
         using var stage = new WidgetStage();

@@ -46,12 +46,22 @@ public sealed class StoreScreenFixture : IDisposable
             _saveFailed = failed;
         };
         StoreDialogs.Open = (page, data) => Dialogs.Add((page, data));
+        // Leaving goes home; the home scene itself is not what these tests look at.
+        Engine.Scenes.Register(SceneDef.HomePage, _ => { });
         Engine.Scenes.Load(SceneDef.Store);
         Engine.Step();
         Engine.Step();
     }
 
     public StorePanel Page => UIPage.GetPage<StorePanel>()!;
+
+    public bool WentHome => SceneUtil.Instance.curSceneName == SceneDef.HomePage;
+
+    public void Frames(int n)
+    {
+        for (var i = 0; i < n; i++)
+            Engine.Step();
+    }
 
     public StoreAvatarController Host => StoreAvatarController.Current!;
 

@@ -46,6 +46,7 @@ internal sealed class AvatarBuild(
         "avatarAni.json",
         "suit.json",
         "avatarEffectPF.json",
+        "auto_pinch_config.json",
     ];
     private static readonly string[] CharacterConfigs =
     [

@@ -1,0 +1,181 @@
+using Avatar;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.UI.Widgets;
+using Marrowfen.FaceCap;
+using Marrowfen.Game.Tests.Launch;
+using STAvatar;
+
+namespace Marrowfen.Game.Tests.FaceCap;
+
+/// <summary>The drive switch, the capture screen and the analysis screen, with a scripted host.</summary>
+public sealed class FaceScreensTests : IDisposable
+{
+    private readonly LaunchHarness _game = new();
+    private readonly List<string> _events = [];
+    private readonly Action _closed,
+        _opened;
+
+    public FaceScreensTests()
+    {
+        EntityExtension.ResetForTests();
+        AvatarGallery.UseWardrobe(_game.Engine, Sex.Boy);
+        FaceCapModule.Install(_game.Engine);
+        _closed = () => _events.Add("close emotion");
+        _opened = () => _events.Add("open emotion");
+        EventManager.AddListener(AvatarEvent.CLOSE_AVATAR_EMOTION, _closed);
+        EventManager.AddListener(AvatarEvent.OPEN_AVATAR_EMOTION, _opened);
+    }
+
+    public void Dispose()
+    {
+        EventManager.RemoveListener(AvatarEvent.CLOSE_AVATAR_EMOTION, _closed);
+        EventManager.RemoveListener(AvatarEvent.OPEN_AVATAR_EMOTION, _opened);
+        WebCamTexture.Source = null;
+        AutoPinch.NextScene = SceneDef.Store;
+        EntityExtension.ResetForTests();
+        AvatarCatalogue.ResetForTests();
+        AvatarConfigStorage.Instance.ResetForTests();
+        _game.Dispose();
+    }
+
+    private void Permission(bool granted)
+    {
+        _game.Host.Answers["requestCamera"] = (
+            200,
+            granted ? """{"granted":true}""" : """{"granted":false}"""
+        );
+        _game.Host.Answers["hasCameraAuth"] = (
+            200,
+            granted ? """{"has":true}""" : """{"has":false}"""
+        );
+    }
+
+    private (DriveAndWebCamController Switch, Drive Drive, WebCam Camera) Store(bool withAvatar)
+    {
+        var root = new Node("StoreRoot");
+        var avatar = AvatarCharacter.CreateAvatar(Sex.Boy)!;
+        var controller = FaceCapModule.AttachToStore(root, avatar, new Node("Buttons"));
+        controller.isAutoStart = false;
+        if (!withAvatar)
+            controller.drive!.pManager = null;
+        WebCamTexture.Source = () => PictureCamera.Open(Blank(), out _);
+        _game.Frames(2);
+        return (controller, controller.drive!, controller.webCam!);
+    }
+
+    private static string Blank()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "marrowfen-face-blank.png");
+        var pixels = new byte[160 * 120 * 4];
+        pixels.AsSpan().Fill(180);
+        File.WriteAllBytes(file, Marrowfen.Engine.Imaging.ImageCodec.EncodePng(160, 120, pixels));
+        return file;
+    }
+
+    [Fact]
+    public void Switching_on_needs_an_avatar_and_a_user_close_is_remembered_for_the_screen()
+    {
+        Permission(true);
+        var (drive, _, camera) = Store(withAvatar: false);
+        bool? answer = null;
+        drive.OpenDrive(false, false, ok => answer = ok);
+        _game.Frames(3);
+        Assert.False(answer);
+        Assert.Null(camera.webCamTexture);
+        Assert.False(drive.getDriving());
+
+        var (store, _, storeCamera) = Store(withAvatar: true);
+        Assert.True(store.CanAutoStartDrive());
+        store.OnDriveBtnTapped();
+        _game.Frames(3);
+        Assert.True(store.getDriving());
+        Assert.NotNull(storeCamera.webCamTexture);
+        Assert.Contains("close emotion", _events);
+        store.OnDriveBtnTapped();
+        Assert.False(store.getDriving());
+        Assert.Null(storeCamera.webCamTexture);
+        Assert.True(UserPrefs.GetBool(DriveAndWebCamController.CloseStatusKey + "Store"));
+        Assert.False(store.CanAutoStartDrive());
+        store.CheckStartDrive();
+        _game.Frames(3);
+        Assert.False(store.getDriving());
+        store.CheckShowGuide();
+        Assert.Equal(1, SysPrefs.GetInt(DriveAndWebCamController.GuideKey));
+    }
+
+    [Fact]
+    public void A_refused_permission_on_a_tap_shows_the_dialog_and_leaves_the_switch_off()
+    {
+        Permission(false);
+        _ = Brimlet.UI.UIRoot.Instance;
+        var (store, _, camera) = Store(withAvatar: true);
+        store.OnDriveBtnTapped();
+        _game.Frames(3);
+        Assert.False(store.getDriving());
+        Assert.Null(camera.webCamTexture);
+        var dialog = _game.Engine.Scenes.FindComponent<CameraAuthAlert>();
+        Assert.NotNull(dialog);
+        Assert.False(dialog!.Node.FindDescendant("btnClose")!.ActiveSelf);
+        dialog.Node.FindDescendant("btnCancle")!.Get<Button>()!.Click();
+        _game.Frames(2);
+        Assert.Null(_game.Engine.Scenes.FindComponent<CameraAuthAlert>());
+    }
+
+    [Fact]
+    public void The_analysis_without_a_photo_stores_a_failure_and_still_opens_the_store()
+    {
+        _game.Engine.Scenes.Load(FaceCapModule.AutoPinchScene);
+        AutoPinchManager.Instance.SetTexture2D(null, STRotateType.ST_CLOCKWISE_ROTATE_0);
+        _game.Frames(2);
+        var bar = _game.Engine.Scenes.FindComponent<AutoPinch>()!;
+        for (var i = 0; i < 400 && !_game.Engine.Scenes.IsLoaded(SceneDef.Store); i++)
+        {
+            _game.Frame();
+            SpinWait.SpinUntil(() => AutoPinchManager.Instance.GetDetectResult() is not null, 20);
+        }
+        Assert.True(_game.Engine.Scenes.IsLoaded(SceneDef.Store));
+        Assert.Equal(
+            AutoPinchDetectCode.Failed,
+            AutoPinchManager.Instance.GetDetectResult()!.Value.code
+        );
+        Assert.False(EngineObject.Exists(bar));
+    }
+
+    [Fact]
+    public void A_screenshot_name_must_be_a_plain_file_name()
+    {
+        foreach (var bad in new[] { "../prefs", "a/b", "/etc/x", "..", "", "c:\\x" })
+            Assert.False(CaptureCameraBehaviour.IsPlainName(bad), bad);
+        Assert.True(CaptureCameraBehaviour.IsPlainName("avatar_01"));
+    }
+
+    [PortraitFact]
+    public void A_photo_is_analysed_into_a_face_that_the_store_tries_on()
+    {
+        var portrait = FaceModels.LoadPortrait();
+        AutoPinchManager.Instance.SetTexture2D(
+            Texture2D.FromRgba(portrait.Width, portrait.Height, portrait.Pixels),
+            STRotateType.ST_CLOCKWISE_ROTATE_0
+        );
+        AutoPinchManager.Instance.SetSex(false);
+        _game.Engine.Scenes.Load(FaceCapModule.AutoPinchScene);
+        for (var i = 0; i < 400 && !_game.Engine.Scenes.IsLoaded(SceneDef.Store); i++)
+        {
+            _game.Frame();
+            SpinWait.SpinUntil(() => AutoPinchManager.Instance.GetDetectResult() is not null, 20);
+        }
+        var result = AutoPinchManager.Instance.GetDetectResult()!.Value;
+        Assert.Equal(AutoPinchDetectCode.Success, result.code);
+        Assert.Contains(result.p_blendshape_array!, w => w > 0);
+        var avatar = AvatarCharacter.CreateAvatar(Sex.Girl)!;
+        avatar.InitAvatar(Sex.Girl, AvatarGallery.Look(Sex.Girl, []));
+        var before = avatar.GetHeadMesh()!.GetBlendShapeWeight(AvatarModelDef.ExpressionNum + 6);
+        AutoPinchConfig.ReadConfigs();
+        Assert.True(FaceCapModule.TryOnAnalysis(avatar));
+        Assert.Contains(30083, avatar.cacheData!.ids!);
+        Assert.NotEqual(Color.White, avatar.cacheData.skinColor);
+        Assert.Null(AutoPinchManager.Instance.GetDetectResult());
+        _ = before;
+    }
+}

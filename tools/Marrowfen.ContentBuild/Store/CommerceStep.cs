@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Marrowfen.ContentBuild.Pictures;
+
+namespace Marrowfen.ContentBuild.Store;
+
+/// <summary>
+/// The store's pictures. Sources under Store/Commerce/Sprites become the store's sprites under Store/Sprites;
+/// sources under Store/Commerce/Icon become item icons under Avatar/Icon. Every catalogued avatar item gets
+/// its icon in its kind's folder, copied from the wardrobe's icon; grade badges are drawn from one template.
+/// </summary>
+public sealed class CommerceStep : IContentStep
+{
+    public const string SourceFolder = "Store/Commerce";
+    public const string Catalogue = "data/catalogue.json";
+    public const int Grades = 5;
+
+    /// <summary>Avatar kinds by number, named as the icon folders are.</summary>
+    public static readonly string[] Kinds =
+    [
+        "Empty",
+        "Suit",
+        "Up",
+        "Down",
+        "Shoes",
+        "Pupil",
+        "MakeUp",
+        "Glasses",
+        "Earrings",
+        "Hair",
+        "Face",
+        "EyeBrow",
+        "Eye",
+        "Eyelid",
+        "Eyelash",
+        "Nose",
+        "Mouth",
+        "Beard",
+        "Hat",
+        "Headwear",
+    ];
+
+    public string Name => "store pictures";
+
+    public void Run(ContentContext context)
+    {
+        Pictures(context, "Sprites", "Store/Sprites");
+        Pictures(context, "Icon", "Avatar/Icon");
+        GradeBadges(context);
+        KindIcons(context);
+    }
+
+    private static void Pictures(ContentContext context, string from, string to)
+    {
+        var folder = context.Source(Path.Combine(SourceFolder, from));
+        if (!Directory.Exists(folder))
+            return;
+        foreach (var svg in Directory.EnumerateFiles(folder, "*.svg", SearchOption.AllDirectories))
+        {
+            var relative = Path.ChangeExtension(Path.GetRelativePath(folder, svg), ".png");
+            var output = context.Output(Path.Combine(to, relative).Replace('\\', '/'));
+            if (context.IsStale(output, svg))
+                Write(output, PictureStep.Render(File.ReadAllText(svg), null, 1, svg));
+        }
+    }
+
+    /// <summary>A brass star with the grade on it, one per grade.</summary>
+    private static void GradeBadges(ContentContext context)
+    {
+        var template = context.Source(Path.Combine(SourceFolder, "level.svg.template"));
+        if (!File.Exists(template))
+            return;
+        var text = File.ReadAllText(template);
+        for (var grade = 1; grade <= Grades; grade++)
+        {
+            var output = context.Output($"Store/Sprites/Level/level_{grade}.png");
+            if (!context.IsStale(output, template))
+                continue;
+            var svg = text.Replace("{{grade}}", grade.ToString(CultureInfo.InvariantCulture))
+                .Replace("{{colour}}", GradeColours[grade - 1]);
+            Write(output, PictureStep.Render(svg, null, 1, template));
+        }
+    }
+
+    private static readonly string[] GradeColours =
+    [
+        "#9DB2CE",
+        "#2EC4B6",
+        "#4C9BFF",
+        "#B58BD6",
+        "#F2B84B",
+    ];
+
+    private static void KindIcons(ContentContext context)
+    {
+        var catalogue = context.Source(Catalogue);
+        if (!File.Exists(catalogue))
+            return;
+        var items = JsonNode.Parse(File.ReadAllText(catalogue))?["item_list"]?.AsArray() ?? [];
+        foreach (var item in items)
+        {
+            var id = (int?)item?["id"] ?? 0;
+            var type = (int?)item?["type"] ?? 0;
+            if (type is < 1 or >= 20)
+                continue;
+            var icon = context.Output($"Avatar/Icon/{id}.png");
+            if (!File.Exists(icon))
+                throw new InvalidDataException($"catalogue item {id} has no wardrobe icon");
+            var output = context.Output($"Avatar/Icon/{Kinds[type]}/{id}.png");
+            if (context.IsStale(output, icon, catalogue))
+                Write(output, File.ReadAllBytes(icon));
+        }
+    }
+
+    private static void Write(string path, ReadOnlySpan<byte> bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var temporary = path + ".part";
+        File.WriteAllBytes(temporary, bytes);
+        File.Move(temporary, path, overwrite: true);
+    }
+}
