@@ -19,6 +19,8 @@ public static class MicSpeakerLayout
             .Anchor(1, 0.5f, 1, 0.5f)
             .Pivot(1, 0.5f)
             .At(0, 0);
+        // Adopted here, so the switch finds click buttons whenever it starts.
+        GameLayout.Adopt(root);
         root.Add<MicSpeakerRoot>();
         return root;
     }

@@ -17,18 +17,8 @@ public sealed class MicSpeakerRoot : Component
     private Node? micOff;
     private Node? speakerOff;
 
-    protected override void OnCreated() => Bind();
-
-    // The page's layout turns plain buttons into click buttons after this component is added, so the
-    // children are looked up again until both are found.
-    private void Bind()
+    protected override void OnCreated()
     {
-        if (micBtn is not null && speakerBtn is not null)
-            return;
-        micBtn?.Clicked.RemoveListener(OnMicClicked);
-        speakerBtn?.Clicked.RemoveListener(OnSpeakerClicked);
-        EventManager.RemoveListener(GameEvent.OnMicStateChange, UpdateMic);
-        EventManager.RemoveListener(GameEvent.OnSpeakerStateChange, UpdateSpeaker);
         micBtn = Node.FindChild("micBtn")?.Get<MyButton>();
         speakerBtn = Node.FindChild("speakerBtn")?.Get<MyButton>();
         micImage = Node.FindChild("micBtn/img");
@@ -43,7 +33,6 @@ public sealed class MicSpeakerRoot : Component
 
     protected override void OnEnabled()
     {
-        Bind();
         if (TeamAudioManager.Existing is null)
         {
             Logger.LogError(Tag, "return UpdateMicAndSpeaker");

@@ -38,8 +38,8 @@ public sealed class TeamAudioManager : MonoSingleton<TeamAudioManager>
     /// <summary>The voice service knows a player by the uid plus this.</summary>
     public const long OpenIdOffset = 100000;
 
-    /// <summary>How often a refused initialisation is tried in all before giving up.</summary>
-    public const int InitAttempts = 3;
+    /// <summary>How often a refused initialisation is tried again at once before giving up.</summary>
+    public const int InitRetries = 3;
 
     private const int RangeTeamMode = 1;
     private const int RangeWorldMode = 0;
@@ -75,7 +75,7 @@ public sealed class TeamAudioManager : MonoSingleton<TeamAudioManager>
     {
         MatchTuning.logString += "InitSDK：" + uid.ToString(CultureInfo.InvariantCulture) + "\n";
         var openId = ToOpenId(uid.ToString(CultureInfo.InvariantCulture));
-        for (var attempt = 1; attempt <= InitAttempts; attempt++)
+        for (var attempt = 0; attempt <= InitRetries; attempt++)
         {
             var result = Client.Init(VoiceSettings.AppId, openId);
             if (result == VoiceResult.Ok)

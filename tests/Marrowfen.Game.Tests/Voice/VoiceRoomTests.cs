@@ -15,18 +15,82 @@ public sealed class VoiceRoomTests
     private const int AppId = 1400000001;
 
     [Fact]
-    public void A_voice_layer_that_will_not_start_is_tried_three_times_and_no_room_is_entered()
+    public void A_voice_layer_that_will_not_start_is_retried_three_times_and_no_room_is_entered()
     {
         using var stage = new PolicyStage();
         VoiceSettings.Configure("127.0.0.1", 9, "not a number", "k");
         var lines = new List<string>();
         using (Log.AddReceiver(e => lines.Add(e.Message)))
             EventManager.Invoke(GameEvent.OnRoomDataLoaded);
-        Assert.Equal(3, lines.Count(l => l.Contains("SDK初始化失败")));
+        Assert.Equal(1 + 3, lines.Count(l => l.Contains("SDK初始化失败")));
         Assert.False(stage.Room.sdkInited);
         Assert.Null(stage.Room.currentToEnterRoom);
         Assert.False(stage.Room.IsRoomEnter());
     }
+
+    [Fact]
+    public void Changing_rooms_enters_the_new_one_once_the_exit_completes_and_a_plain_exit_stays_out()
+    {
+        const string key = "room-change-key";
+        using var relay = new VoiceRelay(new VoiceRelayOptions { AppId = AppId, Key = key });
+        relay.Start(IPAddress.Loopback);
+        var options = new VoiceClientOptions { RelayHost = "127.0.0.1", RelayPort = relay.Port };
+        using var stage = new PolicyStage(client: _ => new VoiceClient(options));
+        VoiceSettings.Configure("127.0.0.1", relay.Port, AppId.ToString(), key);
+        var joined = new List<string>();
+        var exits = 0;
+        Action<int, string[]> onJoined = (count, ids) => joined.AddRange(ids[..count]);
+        Action onExit = () => exits++;
+        EventManager.AddListener(AudioEvent.PlayerJoined, onJoined);
+        EventManager.AddListener(AudioEvent.ExitRoomComplete, onExit);
+        using var other = new VoiceClient(options);
+        try
+        {
+            var room = stage.Room;
+            Assert.True(room.InitSDK(9001));
+            Assert.Equal("109001", room.audioOpenId);
+            room.EnterRoom("71", TEAM_TYPE.Public);
+            Pump(stage, () => room.IsRoomEnter());
+            Assert.Equal("71", room.currentJoinedRoom);
+
+            // Another member arrives: listeners hear the plain uid.
+            other.Init(AppId.ToString(), "109002");
+            other.EnterRoom("71", 2, VoiceTicket.Create(AppId, "71", 109002, key));
+            Pump(stage, () => joined.Count > 0);
+            Assert.Equal(["9002"], joined);
+            Assert.True(room.AddAudioBlackList("9002"));
+            Assert.True(room.Client.IsBlocked("109002"));
+
+            room.ExitRoom();
+            room.SetNeedChangeTeam("72", TEAM_TYPE.Public);
+            Pump(stage, () => room.currentJoinedRoom == "72" && room.IsRoomEnter());
+            Assert.Equal([109001L], relay.MembersOf("72"));
+            Assert.Equal([109002L], relay.MembersOf("71"));
+
+            room.ExitRoom();
+            Pump(stage, () => exits == 2);
+            stage.Host.RunFor(0.5f);
+            Assert.False(room.IsRoomEnter());
+            Assert.Empty(relay.MembersOf("72"));
+        }
+        finally
+        {
+            EventManager.RemoveListener(AudioEvent.PlayerJoined, onJoined);
+            EventManager.RemoveListener(AudioEvent.ExitRoomComplete, onExit);
+        }
+    }
+
+    private static void Pump(PolicyStage stage, Func<bool> done) =>
+        Assert.True(
+            SpinWait.SpinUntil(
+                () =>
+                {
+                    stage.Host.Step();
+                    return done();
+                },
+                TimeSpan.FromSeconds(10)
+            )
+        );
 
     [Fact]
     public void Speaking_keeps_the_own_turn_alive_past_ten_seconds_and_fills_the_level_bar()
