@@ -9,9 +9,18 @@ public class LoggerTests
     {
         var tag = "Tag" + Guid.NewGuid().ToString("N");
         using var log = new LogCapture();
-
-        Logger.LogWarning(tag, "not {0}", "shown");
-        Logger.LogError(tag, "InvokeMethod function not found {0}", "OnOpen");
+        // A debug start earlier in the process may have lowered the level; this is about the default.
+        var before = Logger.logLevel;
+        Logger.logLevel = LogLevel.Error;
+        try
+        {
+            Logger.LogWarning(tag, "not {0}", "shown");
+            Logger.LogError(tag, "InvokeMethod function not found {0}", "OnOpen");
+        }
+        finally
+        {
+            Logger.logLevel = before;
+        }
 
         var line = Assert.Single(log.Entries, e => e.Message.Contains(tag));
         Assert.Equal(Engine.LogLevel.Error, line.Level);

@@ -1,53 +1,23 @@
 using System.Globalization;
-using System.Text.Json.Nodes;
 using Marrowfen.ContentBuild.Pictures;
 
 namespace Marrowfen.ContentBuild.Store;
 
 /// <summary>
-/// The store's pictures. Sources under Store/Commerce/Sprites become the store's sprites under Store/Sprites;
-/// sources under Store/Commerce/Icon become item icons under Avatar/Icon. Every catalogued avatar item gets
-/// its icon in its kind's folder, copied from the wardrobe's icon; grade badges are drawn from one template.
+/// The store's pictures: sources under Store/Commerce/Sprites become the store's sprites under Store/Sprites,
+/// and the grade badges are drawn from one template.
 /// </summary>
 public sealed class CommerceStep : IContentStep
 {
     public const string SourceFolder = "Store/Commerce";
-    public const string Catalogue = "data/catalogue.json";
     public const int Grades = 5;
-
-    /// <summary>Avatar kinds by number, named as the icon folders are.</summary>
-    public static readonly string[] Kinds =
-    [
-        "Empty",
-        "Suit",
-        "Up",
-        "Down",
-        "Shoes",
-        "Pupil",
-        "MakeUp",
-        "Glasses",
-        "Earrings",
-        "Hair",
-        "Face",
-        "EyeBrow",
-        "Eye",
-        "Eyelid",
-        "Eyelash",
-        "Nose",
-        "Mouth",
-        "Beard",
-        "Hat",
-        "Headwear",
-    ];
 
     public string Name => "store pictures";
 
     public void Run(ContentContext context)
     {
         Pictures(context, "Sprites", "Store/Sprites");
-        Pictures(context, "Icon", "Avatar/Icon");
         GradeBadges(context);
-        KindIcons(context);
     }
 
     private static void Pictures(ContentContext context, string from, string to)
@@ -90,27 +60,6 @@ public sealed class CommerceStep : IContentStep
         "#B58BD6",
         "#F2B84B",
     ];
-
-    private static void KindIcons(ContentContext context)
-    {
-        var catalogue = context.Source(Catalogue);
-        if (!File.Exists(catalogue))
-            return;
-        var items = JsonNode.Parse(File.ReadAllText(catalogue))?["item_list"]?.AsArray() ?? [];
-        foreach (var item in items)
-        {
-            var id = (int?)item?["id"] ?? 0;
-            var type = (int?)item?["type"] ?? 0;
-            if (type is < 1 or >= 20)
-                continue;
-            var icon = context.Output($"Avatar/Icon/{id}.png");
-            if (!File.Exists(icon))
-                throw new InvalidDataException($"catalogue item {id} has no wardrobe icon");
-            var output = context.Output($"Avatar/Icon/{Kinds[type]}/{id}.png");
-            if (context.IsStale(output, icon, catalogue))
-                Write(output, File.ReadAllBytes(icon));
-        }
-    }
 
     private static void Write(string path, ReadOnlySpan<byte> bytes)
     {

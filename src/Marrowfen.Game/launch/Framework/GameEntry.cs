@@ -42,6 +42,9 @@ public static class GameEntry
 
     public static LocalizationComponent Localization { get; private set; } = new();
 
+    /// <summary>The framework's own form service; the module's pages use their page stack instead.</summary>
+    public static GameFramework.UIComponent UI { get; private set; } = new();
+
     /// <summary>The debugger window, made on first use.</summary>
     public static DebuggerComponent Debugger => DebuggerComponent.Instance;
 
@@ -58,6 +61,7 @@ public static class GameEntry
         Base = new BaseComponent { EditorResourceMode = options.EditorResourceMode };
         DataNode = new DataNodeComponent();
         Localization = new LocalizationComponent();
+        UI = new GameFramework.UIComponent();
         var host = EngineHost.Current;
         PackAssetSource? packs = null;
         if (options.ResourceMode == ResourceMode.Updatable && host.Assets is { } shipped)
@@ -97,6 +101,7 @@ public static class GameEntry
     {
         Resource.Update();
         Procedure.Update(elapsed, realElapsed);
+        UI.Update(elapsed, realElapsed);
     }
 
     internal static void Shutdown()

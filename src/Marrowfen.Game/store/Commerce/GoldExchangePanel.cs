@@ -127,8 +127,8 @@ public sealed partial class GoldExchangePanel : UIPage
         buyEntity.num = gold;
         if (Japanese)
         {
-            // The Japanese words stand after their own number, so the text takes none.
-            goldTv?.SetText("605", "");
+            // The Japanese words stand after their own number, so the text is written without it.
+            goldTv?.text = LanguageTable.GetCurrentText("605", "");
             goldCountTv?.text = CommerceKit.Number(gold) + " ";
         }
         else
@@ -140,7 +140,7 @@ public sealed partial class GoldExchangePanel : UIPage
             if (Japanese)
             {
                 diamondCountTv?.text = CommerceKit.Number(cost) + " ";
-                diamondTv?.SetText("604", "");
+                diamondTv?.text = LanguageTable.GetCurrentText("604", "");
             }
             else
                 diamondTv?.SetText("604", CommerceKit.Number(cost));
