@@ -105,6 +105,37 @@ public sealed class FaceScreensTests : IDisposable
     }
 
     [Fact]
+    public void While_the_guide_shows_a_tap_only_closes_it_after_three_seconds_and_the_automatic_start_waits_a_second()
+    {
+        Permission(true);
+        var (store, _, _) = Store(withAvatar: true);
+        var guide = FaceLayouts
+            .Place(FaceLayouts.DriveGuide, store.Node.Parent)!
+            .Get<DriveGuideUI>()!;
+        guide.Layout(store.Node, store.Node.Parent);
+        store.OnDriveBtnTapped();
+        _game.Frames(3);
+        Assert.True(EngineObject.Exists(guide));
+        Assert.False(store.getDriving());
+        _game.Engine.RunFor(3.1f);
+        store.OnDriveBtnTapped();
+        _game.Frames(2);
+        Assert.False(EngineObject.Exists(guide));
+        Assert.False(store.getDriving());
+
+        var auto = new Node("Auto").Add<AutoDriveController>();
+        auto.Enabled = false;
+        auto.driveAndWeb = store;
+        auto.autoStart = true;
+        auto.Enabled = true;
+        _game.Engine.RunFor(0.5f);
+        Assert.False(store.isAutoStart);
+        _game.Engine.RunFor(0.7f);
+        Assert.True(store.isAutoStart);
+        Assert.False(auto.autoStart);
+    }
+
+    [Fact]
     public void A_refused_permission_on_a_tap_shows_the_dialog_and_leaves_the_switch_off()
     {
         Permission(false);

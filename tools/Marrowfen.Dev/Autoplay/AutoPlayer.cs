@@ -56,6 +56,10 @@ public sealed class AutoPlayer
         var stage = Look();
         if (stage == "waiting_room" && Stage != stage)
             _enteredRoom = _host.Time.UnscaledTime;
+        if (stage == "role" && Stage != stage)
+            Console.Error.WriteLine(
+                $"  seat {GameStateManager.Instance.GetPlayerNum()}, dealt {_observer.Role}"
+            );
         Stage = stage;
         Act();
     }

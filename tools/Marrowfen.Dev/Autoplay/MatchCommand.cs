@@ -98,7 +98,7 @@ public static class MatchCommand
                 var report = player.Report(
                     options.Seed + match - 1,
                     problems.Exceptions,
-                    assets.Missing
+                    [.. assets.Missing, .. problems.MissingTexts]
                 );
                 Console.WriteLine(JsonSerializer.Serialize(report, MatchReport.Json));
                 if (!report.Passed)

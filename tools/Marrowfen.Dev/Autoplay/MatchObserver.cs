@@ -11,15 +11,27 @@ public sealed class MatchObserver : IMatchWorld
     public string? Result { get; private set; }
     public Role Role { get; private set; }
     public int Meetings { get; private set; }
+    public int Kills { get; private set; }
 
+    /// <summary>Reads the dealt role while the match is on; the waiting room after it deals everyone crew.</summary>
     public void Refresh()
     {
+        if (Result is not null)
+            return;
         var me = GameStateManager.Instance.GetPlayerNum();
         if (me <= 0)
             return;
         var role = RoomMgr.Instance.GetPlayerRole(me);
         if (role != Role.None)
             Role = role;
+    }
+
+    public void RecordKill(int victim, int killer)
+    {
+        if (killer != GameStateManager.Instance.GetPlayerNum())
+            return;
+        Kills++;
+        Console.Error.WriteLine($"  killed player {victim}");
     }
 
     public void SetIsMeeting(bool meeting)

@@ -10,8 +10,27 @@ public sealed class MatchProblems
 
     public int Exceptions => Volatile.Read(ref _exceptions);
 
-    public IDisposable Listen() =>
-        Log.AddReceiver(entry =>
+    private readonly HashSet<string> _texts = [];
+    private readonly Lock _gate = new();
+
+    /// <summary>Text ids the table lacks, as "text:ID".</summary>
+    public IReadOnlyList<string> MissingTexts
+    {
+        get
+        {
+            lock (_gate)
+                return [.. _texts.Order(StringComparer.Ordinal).Select(id => "text:" + id)];
+        }
+    }
+
+    public IDisposable Listen()
+    {
+        LanguageTable.MissingText = id =>
+        {
+            lock (_gate)
+                _texts.Add(id);
+        };
+        var receiver = Log.AddReceiver(entry =>
         {
             if (entry.Level == Engine.LogLevel.Exception || entry.Exception is not null)
             {
@@ -19,6 +38,17 @@ public sealed class MatchProblems
                 Console.Error.WriteLine($"exception: {entry.Message} {entry.Exception}");
             }
         });
+        return new Unlisten(receiver);
+    }
+
+    private sealed class Unlisten(IDisposable receiver) : IDisposable
+    {
+        public void Dispose()
+        {
+            LanguageTable.MissingText = null;
+            receiver.Dispose();
+        }
+    }
 }
 
 /// <summary>An asset source that remembers every path asked for and not found.</summary>

@@ -6,19 +6,22 @@ namespace Marrowfen.Dev.Autoplay;
 
 /// <summary>
 /// Plays the mini-game that a station opened with the moves that win its type, one move a frame. A game it
-/// has no moves for, or one still open long after its moves, is closed with its own button and its step left
-/// to the others, so the match goes on.
+/// has no moves for, one still open long after its moves, or one that keeps closing without its step done is
+/// closed with its own button and its step left to the others, so the match goes on.
 /// </summary>
 public sealed class MiniGamePlay(EngineHost host, Screen screen)
 {
     private const float GiveUpSeconds = 40;
+    private const int Attempts = 2;
 
     private readonly HashSet<int> _gaveUp = [];
+    private readonly Dictionary<int, int> _tries = [];
+    private readonly HashSet<int> _done = [];
     private UIPage? _playing;
     private double _openedAt;
 
-    /// <summary>Games the moves were played out for and that closed by themselves.</summary>
-    public int Won { get; private set; }
+    /// <summary>Steps the game reported done after the moves were played.</summary>
+    public int Won => _done.Count;
 
     /// <summary>Steps whose stations the player should no longer walk to.</summary>
     public bool GaveUp(int stepId) => _gaveUp.Contains(stepId);
@@ -29,31 +32,36 @@ public sealed class MiniGamePlay(EngineHost host, Screen screen)
         var page = OpenGame();
         if (page is null)
         {
-            if (_playing is not null)
-                Won++;
             _playing = null;
             return false;
         }
         var data = page.data as MiniGameDataBase;
+        var step = data?.subTaskInfo?.subTaskId;
         if (page != _playing)
         {
             _playing = page;
             _openedAt = host.Time.UnscaledTime;
-            Console.Error.WriteLine(
-                $"  playing {data?.gameType} for step {data?.subTaskInfo?.subTaskId}"
-            );
+            Console.Error.WriteLine($"  playing {data?.gameType} for step {step}");
             if (data is not null && MiniGameWins.For(data.gameType) is { } game)
             {
                 // The moves step the game frame by frame themselves, reading it as they go.
                 using var player = new Player(host);
                 game.Win(player, page, MiniGameGallery.Board(page));
+                // A step that opens again after it was done (a repair the others must share) counts as a try.
+                var newlyDone = player.Completed && step is { } done && _done.Add(done);
+                if (
+                    !newlyDone
+                    && step is { } id
+                    && (_tries[id] = _tries.GetValueOrDefault(id) + 1) >= Attempts
+                )
+                    _gaveUp.Add(id);
                 return true;
             }
         }
         else if (host.Time.UnscaledTime - _openedAt < GiveUpSeconds)
             return true;
-        if (data?.subTaskInfo is { } step)
-            _gaveUp.Add(step.subTaskId);
+        if (step is { } given)
+            _gaveUp.Add(given);
         _playing = null;
         _ = screen.Tap("btnClose") || screen.Tap("closeBtn");
         return true;
@@ -76,12 +84,17 @@ public sealed class MiniGamePlay(EngineHost host, Screen screen)
         public Player(EngineHost host)
         {
             Play = new MiniGameDriver(host);
-            _onReport = (_, _) => Reported = true;
+            _onReport = (_, complete) =>
+            {
+                Reported = true;
+                Completed |= complete;
+            };
             EventManager.AddListener(GameEvent.OnTaskMiniGameComplete, _onReport);
         }
 
         public MiniGameDriver Play { get; }
         public bool Reported { get; private set; }
+        public bool Completed { get; private set; }
 
         public void Dispose() =>
             EventManager.RemoveListener(GameEvent.OnTaskMiniGameComplete, _onReport);

@@ -53,11 +53,17 @@ public static class LanguageTable
 
     public static TextRow? GetTextConfigure(string id) => LanguageData.Find(id);
 
+    /// <summary>Hears every id asked for that the table lacks; tools that play the game list them.</summary>
+    public static Action<string>? MissingText { get; set; }
+
     public static string GetText(string id, Language language)
     {
         var row = GetTextConfigure(id);
         if (row is null)
+        {
+            MissingText?.Invoke(id);
             return "";
+        }
         return language switch
         {
             Language.zh_CN => row.Chinese,

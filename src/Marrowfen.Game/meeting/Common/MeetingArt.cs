@@ -16,8 +16,7 @@ public static class MeetingArt
     private const string Folder = "meeting/";
 
     public static Sprite? Number(string name) =>
-        SpriteUtil.GetMiniMapSpriteByTexName(name)
-        ?? SpriteUtil.LoadSprite(Folder + "badges/" + name);
+        SpriteUtil.OptionalMiniMapSprite(name) ?? SpriteUtil.LoadSprite(Folder + "badges/" + name);
 
     public static Sprite? Number(int playerNum) =>
         Number(playerNum.ToString(CultureInfo.InvariantCulture));
@@ -32,7 +31,8 @@ public static class MeetingArt
         );
 
     public static Sprite? MeetingBtn(string name) =>
-        SpriteUtil.GetMeetingBtnSpByName(name) ?? SpriteUtil.LoadSprite(Folder + "button/" + name);
+        SpriteUtil.OptionalMeetingBtnSprite(name)
+        ?? SpriteUtil.LoadSprite(Folder + "button/" + name);
 
     public static Sprite? Picture(string name) =>
         SpriteUtil.ForeignSprite(name) ?? SpriteUtil.LoadSprite(Folder + "pictures/" + name);

@@ -101,10 +101,12 @@ public abstract class SplashPage : UIPage
             playerNum.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "{NAME}"
         );
-        // The name may hold emoji, so it goes through the emoji writer with the rest of the line.
+        // The name may hold emoji, so it goes through the emoji writer with the rest of the line. That writer
+        // drops a name's spaces; the line's own become no-break spaces so they stay.
         Emoji.EmojiInputer.Instance.SetTextThatHasEmoji(
             text,
-            line.Replace("{NAME}", record.nickName, StringComparison.Ordinal),
+            line.Replace(' ', '\u00A0')
+                .Replace("{NAME}", record.nickName, StringComparison.Ordinal),
             -1
         );
         return true;

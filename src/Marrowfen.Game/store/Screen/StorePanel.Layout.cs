@@ -208,11 +208,10 @@ public sealed partial class StorePanel
         icon.Add<Image>().PreserveAspect = true;
         icon.Get<Image>()!.RaycastTarget = false;
 
-        var items = Kit.Into(bottom, Grid("m_SRect_Items", GridHeight, CellWidth, CellHeight, 4))
+        Kit.Into(bottom, Grid("m_SRect_Items", GridHeight, CellWidth, CellHeight, 4))
             .Anchor(0.5f, 0, 0.5f, 0)
             .Pivot(0.5f, 0)
             .At(0, GridBottom);
-        _ = items;
         Kit.Into(bottom, Grid("m_SRect_Pitch_Items", GridHeight, PitchCellSize, PitchCellSize, 5))
             .Anchor(0.5f, 0, 0.5f, 0)
             .Pivot(0.5f, 0)
@@ -520,10 +519,7 @@ public sealed partial class StorePanel
         cell.Add<Button>().Transition = Transition.None;
         Picture(cell, "m_Img_Avatar", 132, 0);
         Frame(cell);
-        var lockMark = Kit.Into(cell, Kit.Icon("lock", "Ivory", 44, "m_Img_Lock"))
-            .Anchor(1, 0, 1, 0)
-            .At(-30, 30);
-        _ = lockMark;
+        Kit.Into(cell, Kit.Icon("lock", "Ivory", 44, "m_Img_Lock")).Anchor(1, 0, 1, 0).At(-30, 30);
         return cell;
     }
 

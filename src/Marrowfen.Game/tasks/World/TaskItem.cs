@@ -62,12 +62,18 @@ public class TaskItem : BaseItem
     public void Deactivate() => OnActive(false);
 
     /// <summary>A station node under <paramref name="parent"/> for one station of the map plan.</summary>
-    public static TaskItem Place(Node parent, Rules.MapStation station)
+    public static TaskItem Place(Node parent, Rules.MapStation station) =>
+        Bind(
+            new Node($"taskItem_{station.Step}", parent)
+            {
+                LocalPosition = new Vector3(station.X, 0, station.Z),
+            },
+            station
+        );
+
+    /// <summary>Makes a node (a deck's station device, with its trigger box) the station of the plan's entry.</summary>
+    public static TaskItem Bind(Node node, Rules.MapStation station)
     {
-        var node = new Node($"taskItem_{station.Step}", parent)
-        {
-            LocalPosition = new Vector3(station.X, 0, station.Z),
-        };
         var item = node.Add<TaskItem>();
         item.subTaskId = station.Step;
         item.roomId = station.Room;

@@ -115,6 +115,21 @@ public sealed class SpriteUtil : MonoSingleton<SpriteUtil>
         ?? LoadTexture(Paths._miniMapTexPath + name);
 
     /// <summary>The sprite at the path with ".png" appended, named by its file; none when it is missing.</summary>
+    /// <summary>A picture that a folder may or may not hold: looked for before it is read.</summary>
+    public static Sprite? OptionalSprite(string path) =>
+        EngineHost.Current.Assets?.Exists(PngOf(path)) == true ? LoadSprite(path) : null;
+
+    /// <summary>The minimap's picture of that name if the game has one.</summary>
+    public static Sprite? OptionalMiniMapSprite(string name) =>
+        OptionalSprite(Paths._miniMapTexPath + name);
+
+    /// <summary>The meeting button's picture of that name if the game has one.</summary>
+    public static Sprite? OptionalMeetingBtnSprite(string name) =>
+        OptionalSprite(Paths._meetingBtnPath + name);
+
+    private static string PngOf(string path) =>
+        path.EndsWith(".png", StringComparison.Ordinal) ? path : path + ".png";
+
     public static Sprite? LoadSprite(string path) =>
         LoadTexture(path) is { } texture
             ? new Sprite(texture, name: path[(path.LastIndexOf('/') + 1)..])
@@ -147,7 +162,7 @@ public sealed class SpriteUtil : MonoSingleton<SpriteUtil>
 
     private static Texture2D? LoadTexture(string path)
     {
-        var file = path.EndsWith(".png", StringComparison.Ordinal) ? path : path + ".png";
+        var file = PngOf(path);
         if (Textures.TryGetValue(file, out var cached))
             return cached;
         var bytes = EngineHost.Current.Assets?.ReadAllBytes(file);

@@ -409,7 +409,7 @@ public sealed partial class JoyStickPanel : UIPage
         if (IsCrew)
             return;
         if (_operationItem is null)
-            EventManager.Invoke(GameEvent.ShowMainMapPanel, (int)MainMapType.SABOTAGE);
+            EventManager.Invoke(GameEvent.ShowMainMapPanel, MainMapType.SABOTAGE);
         else if (_operationItem.type == OprationType.Customize)
             EventManager.Invoke(GameEvent.ShowRoomSettingPanel);
     }
@@ -449,7 +449,7 @@ public sealed partial class JoyStickPanel : UIPage
     }
 
     public void ThemalImaging() =>
-        EventManager.Invoke(GameEvent.ShowThemalImagingPanel, (int)MainMapType.NORMAL);
+        EventManager.Invoke(GameEvent.ShowThemalImagingPanel, MainMapType.NORMAL);
 
     public void Kiss()
     {

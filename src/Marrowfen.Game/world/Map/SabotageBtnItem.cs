@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brimlet.UI;
 using Game.NetWork;
+using Marrowfen.Engine.Graphics;
 using Marrowfen.Engine.UI;
 using Marrowfen.Engine.UI.Widgets;
 using R3;
@@ -34,15 +35,18 @@ public sealed class SabotageBtnItem : CellBase
     public void SetFacilityId(int id)
     {
         facilityId = id;
+        // The mask carries a picture of its own; the facility's icon is the one inside it, clear until now.
         if (
-            Node.GetInChildren<UIMask>(includeInactive: true)?.Node.GetInChildren<Image>()
-                is { } icon
+            Node.FindDescendant("icon")?.Get<Image>() is { } icon
             && SpriteUtil.GetTaskSprites(
                 "urgent_mission_" + id.ToString(CultureInfo.InvariantCulture)
             )
                 is { } sprite
         )
+        {
             icon.Sprite = sprite;
+            icon.Color = Color.White;
+        }
     }
 
     private static long CoolSeconds() =>

@@ -104,7 +104,23 @@ public static class ShipMapParts
                     .OfType<VentItem>(),
             ];
         }
+        Stations(ship);
         ship.Find(ShipNames.MonitoringConsole)?.Add<MonitoringItem>();
         ship.Find(ShipNames.ThermalConsole)?.Add<ThemalImagingBtnItem>();
+    }
+
+    // The deck's station devices carry the trigger boxes that the fog lights; the stations must be those
+    // nodes, gathered under the station root where the task model looks for them.
+    private static void Stations(ShipScene ship)
+    {
+        var seen = new Dictionary<int, int>();
+        foreach (var station in ShipScene.Plan.Stations)
+        {
+            var occurrence = seen[station.Step] = seen.GetValueOrDefault(station.Step) + 1;
+            if (ship.Find(ShipNames.Station(station.Step, occurrence)) is not { } node)
+                continue;
+            node.SetParent(ship.TaskItemRoot, keepWorldPosition: true);
+            TaskItem.Bind(node, station);
+        }
     }
 }
