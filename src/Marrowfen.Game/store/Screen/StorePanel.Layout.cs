@@ -106,7 +106,8 @@ public sealed partial class StorePanel
         // The face-shaping button carries the store guide's finger marker.
         Kit.Into(main, SideButton("m_Btn_PitchFace", PitchFaceText, null))
             .Anchor(1, 1, 1, 1)
-            .At(-110, -420);
+            .At(-110, -420)
+            .Add<Guide>();
     }
 
     private static Node SideButton(string name, string caption, string? badge)
