@@ -91,6 +91,10 @@ public sealed class VoiceClient : IDisposable
     private long _nextJoin;
     private long _nextKeepAlive;
 
+    // Each entry and exit starts a new generation; a completion queued for an older one is not delivered.
+    private int _generation;
+    private bool _announced;
+
     private volatile RemoteSpeaker[] _speakers = [];
     private volatile bool _send;
     private volatile bool _receive;
@@ -150,7 +154,18 @@ public sealed class VoiceClient : IDisposable
     public bool PlayEnabled => _playWanted;
     public int SpeakerVolume => (int)Math.Round(_gain * 100);
 
+    /// <summary>True once the entry's completion has been delivered by <see cref="Poll"/>, until exit.</summary>
     public bool IsRoomEntered
+    {
+        get
+        {
+            lock (_gate)
+                return _state == RoomState.Entered && _announced;
+        }
+    }
+
+    // The network side counts as in the room as soon as the relay admits it, so no frame is lost meanwhile.
+    private bool Admitted
     {
         get
         {
@@ -263,6 +278,8 @@ public sealed class VoiceClient : IDisposable
                 return VoiceResult.Ok;
             if (_state != RoomState.None)
                 SendLeaveLocked();
+            _generation++;
+            _announced = false;
             _speakers = [];
             if (_options.RelayHost is null)
             {
@@ -290,6 +307,8 @@ public sealed class VoiceClient : IDisposable
             SendLeaveLocked();
             _state = RoomState.None;
             _room = null;
+            _generation++;
+            _announced = false;
             _speakers = [];
         }
         Queue(() => ExitRoomCompleted?.Invoke());
@@ -549,7 +568,7 @@ public sealed class VoiceClient : IDisposable
     {
         var open = _micMeter.Measure(_frame);
         var loopBack = _loopBack;
-        if (!open || !(_send || loopBack) || !IsRoomEntered)
+        if (!open || !(_send || loopBack) || !Admitted)
         {
             _spurtStart = true;
             return;
@@ -687,18 +706,29 @@ public sealed class VoiceClient : IDisposable
         switch (packet.Kind)
         {
             case PacketKind.Joined:
+                int generation;
                 lock (_gate)
                 {
                     if (_state != RoomState.Entering)
                         return;
                     _state = RoomState.Entered;
+                    generation = _generation;
                     _nextKeepAlive = _time.GetTimestamp() + Ticks(KeepAliveEvery);
                     _speakers =
                     [
                         .. packet.Members.Where(m => m != _self).Select(m => new RemoteSpeaker(m)),
                     ];
                 }
-                Queue(() => EnterRoomCompleted?.Invoke(VoiceResult.Ok, ""));
+                Queue(() =>
+                {
+                    lock (_gate)
+                    {
+                        if (generation != _generation || _state != RoomState.Entered)
+                            return;
+                        _announced = true;
+                    }
+                    EnterRoomCompleted?.Invoke(VoiceResult.Ok, "");
+                });
                 var others = packet.Members.Where(m => m != _self).ToArray();
                 if (others.Length > 0)
                     QueueMembers(MemberEvent.Entered, others);
@@ -721,12 +751,12 @@ public sealed class VoiceClient : IDisposable
                     )
                 );
                 break;
-            case PacketKind.MemberEntered when IsRoomEntered && packet.Member != _self:
+            case PacketKind.MemberEntered when Admitted && packet.Member != _self:
                 if (Speaker(packet.Member) is null)
                     _speakers = [.. _speakers, new RemoteSpeaker(packet.Member)];
                 QueueMembers(MemberEvent.Entered, [packet.Member]);
                 break;
-            case PacketKind.MemberLeft when IsRoomEntered:
+            case PacketKind.MemberLeft when Admitted:
                 var gone = Speaker(packet.Member);
                 if (gone is null)
                     return;
@@ -735,7 +765,7 @@ public sealed class VoiceClient : IDisposable
                     QueueMembers(MemberEvent.AudioStopped, [gone.Member]);
                 QueueMembers(MemberEvent.Left, [gone.Member]);
                 break;
-            case PacketKind.Audio when IsRoomEntered && packet.Member != _self:
+            case PacketKind.Audio when Admitted && packet.Member != _self:
                 if (!_receive || _blocked.ContainsKey(packet.Member))
                     return;
                 var speaker = Speaker(packet.Member);

@@ -254,6 +254,39 @@ public sealed class RoomTests : IDisposable
     }
 
     [Fact]
+    public void Entry_counts_only_once_delivered_and_an_exit_before_that_cancels_it()
+    {
+        using var client = new VoiceClient(
+            new VoiceClientOptions { RelayHost = "127.0.0.1", RelayPort = _relay.Port }
+        );
+        var entries = new List<int>();
+        var exits = 0;
+        client.EnterRoomCompleted += (code, _) => entries.Add(code);
+        client.ExitRoomCompleted += () => exits++;
+        client.Init(AppId.ToString(), "100001");
+        client.EnterRoom("5001", 2, VoiceTicket.Create(AppId, "5001", 100001, Key));
+        Tones.Eventually(() => _relay.MembersOf("5001").Count == 1, "admission");
+        Assert.False(client.IsRoomEntered); // nothing delivered yet
+
+        client.ExitRoom();
+        client.Poll();
+        Assert.Empty(entries);
+        Assert.Equal(1, exits);
+        Assert.False(client.IsRoomEntered);
+
+        client.EnterRoom("5001", 2, VoiceTicket.Create(AppId, "5001", 100001, Key));
+        Tones.Eventually(
+            () =>
+            {
+                client.Poll();
+                return client.IsRoomEntered;
+            },
+            "second entry"
+        );
+        Assert.Equal([0], entries);
+    }
+
+    [Fact]
     public void A_dead_relay_ends_entry_with_an_error_and_no_relay_at_all_is_an_error_too()
     {
         using var silent = new Socket(

@@ -11,6 +11,7 @@ uniform float _alpha;
 uniform vec4 _LightDir;
 uniform vec4 _ShadeColor;
 uniform float _Bands;
+uniform float _ShadeSoft;
 uniform vec4 _RimColor;
 uniform float _RimPower;
 uniform vec4 _BlendColor;
@@ -54,8 +55,10 @@ void main()
     vec3 n = gl_FrontFacing ? normalize(v_Normal) : -normalize(v_Normal);
     float ndl = dot(n, normalize(_LightDir.xyz)) * 0.5 + 0.5;
     float bands = clamp(_Bands, 2.0, 3.0);
-    float step1 = smoothstep(0.45, 0.5, ndl);
-    float step2 = bands > 2.5 ? smoothstep(0.72, 0.76, ndl) : step1;
+    // _ShadeSoft widens the band edges into a gradient, for round faces that a hard edge would cut.
+    float soft = max(_ShadeSoft, 0.0);
+    float step1 = smoothstep(0.45 - soft, 0.5 + soft, ndl);
+    float step2 = bands > 2.5 ? smoothstep(0.72 - soft, 0.76 + soft * 0.5, ndl) : step1;
     float light = step1 * mix(0.75, 1.0, step2);
     vec3 lit = base.rgb * mix(_ShadeColor.rgb, vec3(1.0), light);
     vec3 view = normalize(u_CameraPosition - v_World);

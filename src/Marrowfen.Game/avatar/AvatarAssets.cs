@@ -153,9 +153,12 @@ public static class AvatarAssets
         mesh.MarkChanged();
     }
 
-    // A small person reads best with a light shade and a soft rim, not the world's deep shadow band.
+    // A small person reads best with a light shade that fades in and a soft rim, not the world's deep,
+    // hard-edged shadow band, which would cross every face.
     private static void Soften(Material material)
     {
+        if (!material.HasProperty("_ShadeSoft"))
+            material.SetFloat("_ShadeSoft", 0.3f);
         if (!material.HasProperty("_ShadeColor"))
             material.SetColor("_ShadeColor", new Color(0.84f, 0.8f, 0.9f));
         if (!material.HasProperty("_RimColor"))

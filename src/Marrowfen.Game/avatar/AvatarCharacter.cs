@@ -143,6 +143,8 @@ public sealed class AvatarCharacter : Component
         );
         CharacterCloth = new CharacterCloth(this);
         var headMaterial = mHeadSMR?.GetMaterial(0) ?? new Material(Shader.Find(Shader.Toon)!);
+        // The face is painted; light only rounds it, so no shade edge may cross it whatever the light.
+        headMaterial.SetFloat("_ShadeSoft", 0.6f);
         var face = headMaterial.MainTexture;
         _featureRig = new FeatureRig
         {

@@ -238,9 +238,9 @@ public static class AvatarGallery
             if (sheet.CloseUp)
             {
                 // Nearer than the store's close-up, so a small cell is all face.
-                view.Camera!.Node.Position = place + new Vector3(0, 1.41f, -1.75f);
+                view.Camera!.Node.Position = place + new Vector3(0, 1.5f, -2.4f);
                 view.Camera.Node.EulerAngles = new Vector3(2, 0, 0);
-                view.Camera.FieldOfView = 21;
+                view.Camera.FieldOfView = 22;
             }
             view.Render!.Show(sheet.Sex, sheet.Look, homeEffects: false);
             if (view.Render.Character is { } avatar)
@@ -267,7 +267,10 @@ public static class AvatarGallery
         stage.SettleSeconds = 0.1f;
     }
 
-    /// <summary>Four players seen from the match camera's height: walking, standing, a ghost and a body.</summary>
+    /// <summary>
+    /// Players seen from the match camera's height: walking, standing, a ghost and a body, and a girl's
+    /// shaped and coloured look as it comes back from its saved text, walking, as a ghost and as a body.
+    /// </summary>
     [Gallery("AvatarMatch", Width = 1600, Height = 900)]
     private static void Match(GalleryStage stage)
     {
@@ -286,25 +289,36 @@ public static class AvatarGallery
         var target = new RenderTexture(1600, 900);
         camera.Target = target;
         raw.Texture = target;
-        (int Number, Sex Sex, int[] Ids, string Kind)[] players =
+        var saved = SavedGirl();
+        (int Number, Sex Sex, int[] Ids, string Kind, AvatarSkin? Skin)[] players =
         [
-            (2, Sex.Boy, [40201, 40301, 40401, 41801], "walk"),
-            (5, Sex.Girl, [20007], "stand"),
-            (7, Sex.Girl, [40204, 40302, 40903], "ghost"),
-            (9, Sex.Boy, [20005], "body"),
+            (2, Sex.Boy, [40201, 40301, 40401, 41801], "walk", null),
+            (5, Sex.Girl, [20007], "stand", null),
+            (7, Sex.Girl, [40204, 40302, 40903], "ghost", null),
+            (9, Sex.Boy, [20005], "body", null),
+            (3, Sex.Girl, [], "walk", saved),
+            (4, Sex.Girl, [], "ghost", saved),
+            (6, Sex.Girl, [], "body", saved),
         ];
         for (var i = 0; i < players.Length; i++)
         {
-            var (number, sex, ids, kind) = players[i];
+            var (number, sex, ids, kind, skin) = players[i];
+            var row = i < 4 ? 0 : 1;
+            var column = i < 4 ? i : i - 4;
             var record = new PlayerInfoData
             {
                 playerNum = number,
                 sex = sex,
-                Position = origin + new Vector3(-2.4f + 1.6f * i, 0, kind == "body" ? 0.6f : 0),
-                playerSkinData = new AvatarSkin
-                {
-                    clothes = JsonSerializer.Serialize(Look(sex, ids).ids),
-                },
+                Position =
+                    origin
+                    + new Vector3(
+                        -2.4f + 1.6f * column + 0.8f * row,
+                        0,
+                        (kind == "body" ? 0.6f : 0) + 1.9f * row
+                    ),
+                playerSkinData =
+                    skin
+                    ?? new AvatarSkin { clothes = JsonSerializer.Serialize(Look(sex, ids).ids) },
             };
             var avatar =
                 kind == "body"
@@ -320,6 +334,34 @@ public static class AvatarGallery
                 avatar.SetDeadProgress(1);
         }
         stage.SettleSeconds = 0.6f;
+    }
+
+    // A look saved as the store saves it: items, hair and skin colour, and a shaped face, packed into text.
+    private static AvatarSkin SavedGirl()
+    {
+        var look = AvatarConfigStorage.GetAvatarDataByPlayerSkinData(null, Sex.Girl);
+        look.colors[ProductType.Hair] = "D9A441";
+        look.skinColor = new Color(0.78f, 0.58f, 0.43f);
+        look.pitchConfig = new()
+        {
+            [ProductType.Face] = new()
+            {
+                configs =
+                [
+                    new()
+                    {
+                        name = "head_size",
+                        value = 0.85f,
+                        ctype = AvatarPitchConfig.BlendShapeType,
+                    },
+                ],
+            },
+        };
+        return new AvatarSkin
+        {
+            clothes = JsonSerializer.Serialize(Look(Sex.Girl, 20007, 41802).ids),
+            face = GZipUtils.GetStringByDataset(AvatarConfigStorage.TransResultToString(look)),
+        };
     }
 
     /// <summary>Each face emotion of both models, caught while it plays.</summary>

@@ -87,7 +87,8 @@ public sealed partial class HomePagePanel
 
         Kit.Into(root, Kit.Button("StartGameBt", Tone.Main, width: 560))
             .Anchor(0.5f, 0, 0.5f, 0)
-            .At(0, 330);
+            .At(0, 330)
+            .Add<Guide>();
         Kit.Into(
                 root,
                 Kit.Across(

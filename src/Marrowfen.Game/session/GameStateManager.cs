@@ -14,6 +14,9 @@ public sealed class GameStateManager : Singleton<GameStateManager>
     private const float AngleScale = 1000f;
     private static readonly TimeSpan PlacementDelay = TimeSpan.FromSeconds(3);
 
+    /// <summary>Matches played; past 9, every guide that ends counts as done for good.</summary>
+    public int playCount;
+
     private int customPlayerNum;
     private int characterIndex;
     private int currentTaskProgress;

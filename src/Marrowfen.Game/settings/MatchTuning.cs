@@ -8,12 +8,22 @@ namespace Marrowfen;
 /// </summary>
 public static class MatchTuning
 {
-    public static int audioRange = 10;
+    public const string RangePosTypeKey = "rangePosType";
 
-    /// <summary>Where voice range takes positions from: 1 the local characters, 2 the server's positions.</summary>
-    public static int RangePosType { get; private set; } = 2;
+    /// <summary>The distance, in world units, within which players hear each other in range voice.</summary>
+    public static int audioRange = 5;
 
-    public static void SetRangePosType(int type) => RangePosType = type;
+    /// <summary>
+    /// Where voice range takes positions from: 1 the local characters (when never chosen), 2 the server's
+    /// positions. The choice is kept in the preferences.
+    /// </summary>
+    public static int RangePosType => PlayerPrefs.Store.GetInt(RangePosTypeKey, 1);
+
+    public static void SetRangePosType(int type)
+    {
+        PlayerPrefs.Store.SetInt(RangePosTypeKey, type);
+        PlayerPrefs.Store.Save();
+    }
 
     /// <summary>The voice log that the voice room and policy append to.</summary>
     public static string logString = "";

@@ -29,6 +29,30 @@ public sealed class VoiceRoomTests
     }
 
     [Fact]
+    public void Without_a_relay_or_a_microphone_entry_fails_quietly_and_the_wishes_still_work()
+    {
+        using var stage = new PolicyStage();
+        VoiceSettings.Configure("", 0, "1400000001", "a key but nowhere to use it");
+        var failures = new List<int>();
+        Action<int> onFailure = failures.Add;
+        EventManager.AddListener(AudioEvent.JoinRoomFailue, onFailure);
+        try
+        {
+            EventManager.Invoke(GameEvent.OnRoomDataLoaded);
+            stage.Host.Step();
+            Assert.True(stage.Room.sdkInited);
+            Assert.Equal([VoiceResult.NoRelay], failures);
+            Assert.False(stage.Room.IsRoomEnter());
+            Assert.True(AudioLogicManager.savedMicState && AudioLogicManager.savedSpeakerState);
+            Assert.Equal(0, stage.Policy.GetVolumeByUid(PolicyStage.Id(1)));
+        }
+        finally
+        {
+            EventManager.RemoveListener(AudioEvent.JoinRoomFailue, onFailure);
+        }
+    }
+
+    [Fact]
     public void Changing_rooms_enters_the_new_one_once_the_exit_completes_and_a_plain_exit_stays_out()
     {
         const string key = "room-change-key";
@@ -68,10 +92,10 @@ public sealed class VoiceRoomTests
             Assert.Equal([109002L], relay.MembersOf("71"));
 
             room.ExitRoom();
-            Pump(stage, () => exits == 2);
+            Pump(stage, () => exits == 2 && relay.MembersOf("72").Count == 0);
             stage.Host.RunFor(0.5f);
             Assert.False(room.IsRoomEnter());
-            Assert.Empty(relay.MembersOf("72"));
+            Assert.Null(room.currentToEnterRoom);
         }
         finally
         {

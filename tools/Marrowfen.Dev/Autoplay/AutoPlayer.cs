@@ -87,6 +87,13 @@ public sealed class AutoPlayer
 
     private bool RoomFull() => RoomMgr.Instance.GetAllPlayerInfoData()?.Count >= SeatsToFill;
 
+    private static System.Numerics.Vector2? GuideTip() =>
+        Brimlet.UI.UIPage.GetPage<GuidePanel>() is { } page
+        && page.isActive()
+        && page.gameObject?.FindChild("mask") is { ActiveInHierarchy: true } mask
+            ? Screen.Centre(mask)
+            : null;
+
     private string Look()
     {
         _observer.Refresh();
@@ -108,6 +115,12 @@ public sealed class AutoPlayer
 
     private void Act()
     {
+        // A guide's tip that waits for a tap anywhere is read and tapped away, as a person would.
+        if (GuideTip() is { } tip)
+        {
+            _screen.TapAt(tip);
+            return;
+        }
         switch (Stage)
         {
             case "profile":

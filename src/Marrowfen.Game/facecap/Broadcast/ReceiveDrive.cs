@@ -125,6 +125,10 @@ public sealed class ReceiveDrive : Component
     private void OnDetectDriveStop()
     {
         Logger.LogInfo(Tag, "OnDetectDriveStop");
+        // Drawing samples a period behind the queue, so the fade's last, neutral step would never be drawn
+        // and the face would keep a trace of the old expression.
+        if (CanDrive)
+            stateWrapper!.Apply(DriveInterp.GetEmptyResult(), eyelidBones: true, _config);
         detectDriving = false;
         EventManager.Invoke(AvatarEvent.OPEN_AVATAR_EMOTION);
     }

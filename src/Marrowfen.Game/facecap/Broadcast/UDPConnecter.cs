@@ -210,6 +210,9 @@ public sealed class UDPConnecter : Component, IDriveFrameSink
         _socket = manager.Socket;
         currentIPAddress = host;
         currentPort = port;
+        // A sender numbers its frames from one again on every new connection; frames kept from the old one
+        // would make a receiver drop the new ones as late.
+        receiveDrivePool.Clear();
         return true;
     }
 

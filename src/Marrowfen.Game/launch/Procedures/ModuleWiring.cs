@@ -51,6 +51,7 @@ public static class ModuleWiring
         MeetingModule.Install();
         Brimlet.CommerceModule.Install(Marrowfen.Engine.EngineHost.CurrentOrNull);
         TasksModule.Install();
+        GuideModule.Install();
         VoiceModule.Install();
         Marrowfen.FaceCap.FaceCapModule.Install(Marrowfen.Engine.EngineHost.CurrentOrNull);
     }

@@ -68,6 +68,8 @@ public static class UrlOpener
 /// <summary>One offer of the top-up: the diamonds, any bonus, its picture and price, and its buy button.</summary>
 public sealed class ChargeItem : CellBase
 {
+    private readonly CellClick _buy = new();
+
     public ChargeEntity? m_data { get; private set; }
 
     public override void OnRefresh(object? data, int i = 0)
@@ -97,7 +99,7 @@ public sealed class ChargeItem : CellBase
                         CommerceKit.Show(picture, sprite);
                 }
             );
-        Find<MyButton>("BuyBtn")?.SetOnClickListener(() => ChargePanel.Buy(offer));
+        _buy.Set(Find<MyButton>("BuyBtn"), () => ChargePanel.Buy(offer));
     }
 }
 

@@ -216,3 +216,22 @@ public static class StoreAvatar
     public static Func<Sex> Sex { get; set; } =
         () => UserStorage.UserInfo?.gender ?? Marrowfen.Sex.Boy;
 }
+
+/// <summary>
+/// One click action of a list cell's button, replaced on every refresh. Cells are cloned from a sample, so
+/// the action is added to the button's own click event rather than set as its listener.
+/// </summary>
+public sealed class CellClick
+{
+    private MyButton? _button;
+    private Action? _action;
+
+    public void Set(MyButton? button, Action action)
+    {
+        if (_button is not null && _action is not null)
+            _button.RemoveClick(_action);
+        _button = button;
+        _action = action;
+        button?.AddClick(action);
+    }
+}

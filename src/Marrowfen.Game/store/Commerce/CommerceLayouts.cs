@@ -121,7 +121,7 @@ public sealed partial class PreviewPropPanel
         type.FindChild("Text")!.Name = "TypeTv";
         var desc = Kit.Into(card, Kit.Paragraph("DescTv", "", DescMaxWidth, 44));
         desc.Add<ContentSizeFitter>().Vertical = FitMode.PreferredSize;
-        Kit.Into(card, CommerceKit.ChestView("ChestView", 680, 420));
+        Kit.Into(card, CommerceKit.ChestView("ChestView", 680, 470));
         Kit.Into(card, CommerceKit.Text("GetDescTv", "small", "TextMuted", 680));
         return GameLayout.Adopt(root);
     }
@@ -231,7 +231,7 @@ public sealed partial class GoldExchangePanel
     /// <summary>Diamonds turn into gold: what one exchange costs and gives, how many are left today, the stepper.</summary>
     internal static Node Layout()
     {
-        var body = Layouts.Body(760, 520);
+        var body = Layouts.Body(760, 420);
         Layouts.Top(body, Desc("DescPanel", japanese: false), -20);
         Layouts.Top(body, Desc("DescPanelJa", japanese: true), -20);
         Layouts.Top(body, CommerceKit.Text("LimitTv", "label", "TextMuted", 700), -210);
@@ -245,7 +245,7 @@ public sealed partial class GoldExchangePanel
             body: body,
             actions: [Kit.Button("SureBt", Tone.Main, width: 420)],
             width: CommerceKit.DialogWidth,
-            height: 820,
+            height: 720,
             name: nameof(GoldExchangePanel)
         );
         return GameLayout.Adopt(root, Layouts.Ids(("TitleTv", C.Exchange)));
@@ -501,9 +501,9 @@ public sealed partial class RoadToGrowthPanel
         Kit.Into(help, Hit("helpTemp"));
         Layouts.Top(root, CommerceKit.Text("TitleTv", "title", "Brass", 600), -56);
         var head = Layouts.Top(root, Kit.Panel("Head", 860, 220), -170);
-        var icon = Kit.Into(head, CommerceKit.Picture("IconImg", 150, 150))
+        var icon = Kit.Into(head, CommerceKit.Picture("IconImg", 130, 130))
             .Anchor(0, 0.5f, 0, 0.5f)
-            .At(100, 0);
+            .At(95, 0);
         CommerceKit.Show(
             icon.Get<Image>(),
             CommerceKit.LoadSprite("RoadToGrowth/roadtogrowth_icon")
@@ -511,7 +511,7 @@ public sealed partial class RoadToGrowthPanel
         Kit.Into(head, CommerceKit.Text("LevelTv", "title", "Ivory", 420, TextAnchor.MiddleLeft))
             .Anchor(0, 0.5f, 0, 0.5f)
             .Pivot(0, 0.5f)
-            .At(200, 50);
+            .At(215, 50);
         Kit.Into(
                 head,
                 CommerceKit.Text(

@@ -12,6 +12,8 @@ namespace Brimlet;
 /// <summary>One received item: its icon, grade, count and name; a tap previews it.</summary>
 public sealed class GetRewardPropItem : CellBase
 {
+    private readonly CellClick _preview = new();
+
     public StoreModel? model { get; private set; }
     public int count { get; private set; }
 
@@ -30,7 +32,7 @@ public sealed class GetRewardPropItem : CellBase
         }
         if (Find<MyText>("NameTv") is { } name)
             name.text = model?.Name ?? "";
-        Find<MyButton>("PreviewBtn")?.SetOnClickListener(() => PreviewPropPanel.Open(reward.id));
+        _preview.Set(Find<MyButton>("PreviewBtn"), () => PreviewPropPanel.Open(reward.id));
     }
 
     internal static Sex UserSex => UserStorage.UserInfo?.gender ?? Sex.Boy;

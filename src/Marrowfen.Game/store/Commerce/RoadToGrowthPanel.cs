@@ -60,6 +60,7 @@ public sealed class RoadToGrowthItem : CellBase
     public const float FadeSeconds = 0.8f;
 
     private readonly Tween?[] fades = new Tween?[2];
+    private readonly CellClick[] _taps = [new(), new()];
 
     public RoadItemInfo? Info { get; private set; }
 
@@ -98,7 +99,7 @@ public sealed class RoadToGrowthItem : CellBase
             );
             CommerceKit.Show(Find<Image>($"RewardLevelImg{r + 1}"), model?.GetLevelIcon());
             var tapped = r;
-            button?.SetOnClickListener(() => Tap(tapped));
+            _taps[r].Set(button, () => Tap(tapped));
         }
         DrawState();
     }

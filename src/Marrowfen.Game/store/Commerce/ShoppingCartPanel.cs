@@ -13,7 +13,7 @@ public sealed class ShoppingCartItem : CellBase
     public StoreModel? model { get; private set; }
     public bool isSelect { get; private set; }
 
-    private MyButton? selectBtn;
+    private readonly CellClick _select = new();
 
     public override void OnRefresh(object? data, int i = 0)
     {
@@ -40,8 +40,7 @@ public sealed class ShoppingCartItem : CellBase
             );
         }
         CommerceKit.Active(Find("SelectMark"), selected);
-        selectBtn ??= Find<MyButton>("SelectBtn");
-        selectBtn?.SetOnClickListener(Toggle);
+        _select.Set(Find<MyButton>("SelectBtn"), Toggle);
     }
 
     public void Toggle()

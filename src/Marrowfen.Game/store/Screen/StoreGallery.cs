@@ -15,7 +15,7 @@ namespace Brimlet;
 public static class StoreGallery
 {
     /// <summary>Reads the shipped catalogue, holds a wallet and a few goods, and recommends some of them.</summary>
-    public static void UseCatalogue(Sex user)
+    public static void UseCatalogue()
     {
         var text = File.ReadAllText(
             Path.Combine(AppContext.BaseDirectory, "data", "catalogue.json")
@@ -45,7 +45,6 @@ public static class StoreGallery
                 """{"product_config":{"recommend_list":{"clothes":[20005,20009,40203,40905],"items":[33001,33002,1006,1005]}}}"""
             )
         );
-        _ = user;
     }
 
     /// <summary>The store scene and its page as a visit shows them, then <paramref name="then"/> on the page.</summary>
@@ -53,7 +52,7 @@ public static class StoreGallery
     {
         UIPage.ClearAllPage();
         AvatarGallery.UseWardrobe(stage.Host, sex);
-        UseCatalogue(sex);
+        UseCatalogue();
         UiLayouts.Register(stage.Host.Templates);
         StoreModule.RegisterLayouts(stage.Host.Templates);
         SysPrefs.SetLong(StoreAvatarController.BirthTimeKey, TimeUtil.GetTimeStamp());

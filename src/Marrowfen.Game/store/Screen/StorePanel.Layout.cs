@@ -106,7 +106,8 @@ public sealed partial class StorePanel
         // The face-shaping button carries the store guide's finger marker.
         Kit.Into(main, SideButton("m_Btn_PitchFace", PitchFaceText, null))
             .Anchor(1, 1, 1, 1)
-            .At(-110, -420);
+            .At(-110, -420)
+            .Add<Guide>();
     }
 
     private static Node SideButton(string name, string caption, string? badge)
@@ -208,11 +209,10 @@ public sealed partial class StorePanel
         icon.Add<Image>().PreserveAspect = true;
         icon.Get<Image>()!.RaycastTarget = false;
 
-        var items = Kit.Into(bottom, Grid("m_SRect_Items", GridHeight, CellWidth, CellHeight, 4))
+        Kit.Into(bottom, Grid("m_SRect_Items", GridHeight, CellWidth, CellHeight, 4))
             .Anchor(0.5f, 0, 0.5f, 0)
             .Pivot(0.5f, 0)
             .At(0, GridBottom);
-        _ = items;
         Kit.Into(bottom, Grid("m_SRect_Pitch_Items", GridHeight, PitchCellSize, PitchCellSize, 5))
             .Anchor(0.5f, 0, 0.5f, 0)
             .Pivot(0.5f, 0)
@@ -520,10 +520,7 @@ public sealed partial class StorePanel
         cell.Add<Button>().Transition = Transition.None;
         Picture(cell, "m_Img_Avatar", 132, 0);
         Frame(cell);
-        var lockMark = Kit.Into(cell, Kit.Icon("lock", "Ivory", 44, "m_Img_Lock"))
-            .Anchor(1, 0, 1, 0)
-            .At(-30, 30);
-        _ = lockMark;
+        Kit.Into(cell, Kit.Icon("lock", "Ivory", 44, "m_Img_Lock")).Anchor(1, 0, 1, 0).At(-30, 30);
         return cell;
     }
 

@@ -32,7 +32,7 @@ public sealed partial class StorePanel
 
     // ---- building the controls ----
 
-    private void BindPitchControls(Node go)
+    private void BindPitchControls()
     {
         horizontalSlider = Find<Slider>("horizontal");
         verticalSlider = Find<Slider>("vertical");
@@ -70,7 +70,6 @@ public sealed partial class StorePanel
         }
         horizontalSlider?.Changed.AddListener(OnHorizontalChanged);
         verticalSlider?.Changed.AddListener(OnVerticalChanged);
-        _ = go;
     }
 
     // ---- entering ----

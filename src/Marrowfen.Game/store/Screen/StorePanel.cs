@@ -22,10 +22,10 @@ namespace Brimlet;
 /// </summary>
 public sealed partial class StorePanel : UIPage
 {
-    public const string RefreshStore = "RefreshStore";
-    public const string CloseShoppingCart = "CloseShoppingCart";
-    public const string PurchaseSuccessEvent = "PurchaseSuccess";
-    public const string ShoppingCartSelect = "ShoppingCart_Select";
+    public const string RefreshStore = CommonEvent.RefreshStore;
+    public const string CloseShoppingCart = CommonEvent.CloseShoppingCart;
+    public const string PurchaseSuccessEvent = CommonEvent.PurchaseSuccess;
+    public const string ShoppingCartSelect = CommonEvent.ShoppingCart_Select;
     public const string RefreshStoreProductRedPoint = "RefreshStoreProductRedPoint";
     public const string ShownAvatarGuide = "ShownAvatarGuide";
     public const float GridHeight = 641;
@@ -166,7 +166,7 @@ public sealed partial class StorePanel : UIPage
                 ]
         )
             hidden?.SetActive(false);
-        BindPitchControls(go);
+        BindPitchControls();
         SysPrefs.SetBool(ShownAvatarGuide, true);
     }
 

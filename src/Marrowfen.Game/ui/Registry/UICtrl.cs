@@ -17,6 +17,7 @@ public sealed class UICtrl : Singleton<UICtrl>
     public ChatCtrl chatCtrl = null!;
     public MiniGameCtrl miniGameCtrl = null!;
     public TasksCtrl tasksCtrl = null!;
+    public GuideCtrl guideCtrl = null!;
 
     private UICtrl() { }
 
@@ -33,6 +34,7 @@ public sealed class UICtrl : Singleton<UICtrl>
         chatCtrl = new ChatCtrl(ChatMgr.Instance);
         miniGameCtrl = new MiniGameCtrl(MiniGameMgr.Instance);
         tasksCtrl = new TasksCtrl(TasksMgr.Instance);
+        guideCtrl = new GuideCtrl(GuideMgr.Instance);
         // The voice policy subscribes after every controller, so each of them hears a shared event first.
         if (Marrowfen.Engine.EngineHost.CurrentOrNull is not null)
             AudioLogicManager.Instance.Init();
@@ -50,6 +52,7 @@ public sealed class UICtrl : Singleton<UICtrl>
         chatCtrl.Reset();
         miniGameCtrl.Reset();
         headHUDCtrl.Reset();
+        guideCtrl.Reset();
     }
 
     public void OnCloseGame() => toastCtrl.OnCloseGame();

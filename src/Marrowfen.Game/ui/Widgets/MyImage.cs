@@ -63,7 +63,16 @@ public sealed class UserHeadIcon : Component
 {
     public MyImage? head;
 
-    public void LoadHead(string url) => head?.LoadImage(url);
+    /// <summary>Loads the picture; the empty circle's tint gives way to the picture's own colours.</summary>
+    public void LoadHead(string url) =>
+        head?.LoadImage(
+            url,
+            sprite =>
+            {
+                if (sprite is not null && head.bindImage is { } image)
+                    image.Color = Marrowfen.Engine.Graphics.Color.White;
+            }
+        );
 }
 
 /// <summary>A fill bar.</summary>

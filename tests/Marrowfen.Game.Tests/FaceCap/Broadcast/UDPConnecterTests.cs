@@ -135,6 +135,7 @@ public sealed class UDPConnecterTests : IDisposable
         Assert.Equal(_server.Port, _connecter.currentPort);
         Assert.True(_connecter.UDPConnected);
 
+        _server.Push(Head(1), DatagramTests.Frame(50));
         _server.Push(Head(2), BroadcastPeer.Redirect(1, "127.0.0.1", other.Port));
         Until(() => _connecter.currentPort == other.Port, "the move");
         Until(
@@ -145,6 +146,10 @@ public sealed class UDPConnecterTests : IDisposable
             _server.Seen,
             s => s.Head.OpType == (int)BroadCastOpType.BroadcastOpDelUser
         );
+        // The sender counts from one again at the new server, so nothing of the old one is kept.
+        Assert.Equal(0, _connecter.receiveDrivePool.Count);
+        other.Push(Head(1), DatagramTests.Frame(1));
+        Until(() => _connecter.receiveDrivePool.Count == 1, "the first frame from the new server");
     }
 
     [Fact]

@@ -99,6 +99,21 @@ internal sealed class CommerceStage : IDisposable
 
     public void Run(float seconds) => Host.RunFor(seconds);
 
+    /// <summary>Presses and releases the pointer over the middle of a node, a frame apart, as a finger does.</summary>
+    public void Tap(Node node)
+    {
+        Host.Step();
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        node.Get<UIRect>()!.GetWorldCorners(corners);
+        var at = Root.GetInParent<Canvas>()!.WorldToScreen((corners[0] + corners[2]) / 2);
+        Host.Input.PointerMoved(at.X, at.Y);
+        Host.Step();
+        Host.Input.PointerButton(Engine.Platform.PointerButton.Left, true, at.X, at.Y);
+        Host.Step();
+        Host.Input.PointerButton(Engine.Platform.PointerButton.Left, false, at.X, at.Y);
+        Host.Step();
+    }
+
     public void Dispose()
     {
         EventManager.RemoveListener(CommonEvent.ShowToast, _toast);

@@ -78,9 +78,12 @@ public sealed class RoadAndPreviewTests : IDisposable
     {
         Road((0, [2]), (500, [1003, 1006]));
         var road = OpenRoad(10, 1);
-        road.Items[1].Item!.Tap(1);
+        var cell = road.Items[1].Item!.Node;
+        _s.Tap(cell.FindDescendant("RewardBtn2")!);
         Assert.Equal(1006, _s.Page<PreviewPropPanel>().model!.ID);
-        road.Items[1].Item!.Tap(0);
+        _s.Page<PreviewPropPanel>().Hide();
+        _s.Run(1f);
+        _s.Tap(cell.FindDescendant("RewardBtn1")!);
         Assert.Equal(1003, _s.Page<PreviewPropPanel>().model!.ID);
     }
 

@@ -34,7 +34,7 @@ public sealed class StoreScreenFixture : IDisposable
         PlayerPrefs.Store = new Preferences(Path.Combine(_folder, "prefs.json"));
         Engine.UI.ScreenSize = new System.Numerics.Vector2(946, 2048);
         AvatarGallery.UseWardrobe(Engine, sex);
-        StoreGallery.UseCatalogue(sex);
+        StoreGallery.UseCatalogue();
         UiLayouts.Register(Engine.Templates);
         StoreModule.Install(Engine);
         if (!birthDue)

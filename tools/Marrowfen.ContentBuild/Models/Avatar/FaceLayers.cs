@@ -35,7 +35,7 @@ public static class FaceLayers
         ["lash_flutter"] = _ => Layer(Flutter),
         ["lash_bold"] = _ => Layer(c => FaceArt.Lashes(c, AvatarSex.Girl, SKColors.White, 0.18f)),
         ["makeup_freckles"] = _ => Layer(Freckles),
-        ["makeup_blush"] = _ => Layer(c => FaceArt.Blush(c, 0.8f, SKColors.White)),
+        ["makeup_blush"] = _ => Layer(c => FaceArt.Blush(c, 0.85f, new SKColor(244, 96, 120))),
         ["makeup_hearts"] = _ => Layer(c => Stickers(c, heart: true)),
         ["makeup_star"] = _ => Layer(c => Stickers(c, heart: false)),
         ["beard_stubble"] = _ => Layer(Stubble),
@@ -195,29 +195,40 @@ public static class FaceLayers
     private static void Freckles(SKCanvas c)
     {
         var rng = new Random(7);
-        using var paint = new SKPaint
-        {
-            IsAntialias = true,
-            Color = new SKColor(255, 255, 255, 200),
-        };
+        // Make-up keeps its own colours: a white tint, the default, shows it as painted.
+        using var paint = new SKPaint { IsAntialias = true, Color = new SKColor(150, 88, 52, 225) };
         foreach (var side in (ReadOnlySpan<int>)[1, -1])
-            for (var i = 0; i < 9; i++)
+            for (var i = 0; i < 12; i++)
                 c.DrawCircle(
-                    FaceArt.Px(side * (10 + rng.NextSingle() * 24), 106 + rng.NextSingle() * 8),
-                    2.5f + rng.NextSingle() * 1.5f,
+                    FaceArt.Px(side * (8 + rng.NextSingle() * 26), 112 + rng.NextSingle() * 10),
+                    3f + rng.NextSingle() * 2f,
                     paint
                 );
     }
 
     private static void Stickers(SKCanvas c, bool heart)
     {
-        using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        using var paint = new SKPaint
+        {
+            IsAntialias = true,
+            Color = heart ? new SKColor(232, 64, 110) : new SKColor(246, 186, 40),
+        };
+        using var edge = new SKPaint
+        {
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 2.5f,
+            Color = heart ? new SKColor(150, 30, 70) : new SKColor(170, 110, 20),
+        };
         foreach (var side in (ReadOnlySpan<int>)[1, -1])
         {
             if (!heart && side < 0)
                 continue;
-            var at = FaceArt.Px(side * 30, heart ? 113 : 108);
-            c.DrawPath(heart ? FaceArt.Heart(at, 14) : FaceArt.Star(at, 18, 8), paint);
+            // Low on the cheek, clear of the big eyes that would cover it.
+            var at = FaceArt.Px(side * 33, heart ? 124 : 122);
+            var shape = heart ? FaceArt.Heart(at, 18) : FaceArt.Star(at, 24, 10);
+            c.DrawPath(shape, paint);
+            c.DrawPath(shape, edge);
         }
     }
 

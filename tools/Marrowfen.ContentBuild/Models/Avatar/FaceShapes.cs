@@ -7,27 +7,30 @@ public static class FaceShapes
 {
     public static readonly Dictionary<string, (string Slider, float Value)[]> Recipes = new()
     {
+        // Each face and nose goes to the ends of its sliders, so the three of a slot read apart at a glance.
         ["shape_face_round"] =
         [
-            ("head_size", 0.56f),
-            ("chin_head_width", 0.75f),
-            ("chin_length", 0.3f),
-            ("cheeks_size", 0.75f),
-            ("chin_head_length", 0.3f),
+            ("chin_head_width", 1f),
+            ("cheeks_size", 1f),
+            ("chin_length", 0.05f),
+            ("chin_head_length", 0.1f),
+            ("cheekbone_width", 0.8f),
         ],
         ["shape_face_long"] =
         [
-            ("chin_head_length", 0.85f),
-            ("chin_length", 0.8f),
-            ("cheeks_size", 0.3f),
-            ("cheekbone_width", 0.35f),
+            ("chin_head_length", 1f),
+            ("chin_length", 1f),
+            ("chin_head_width", 0.25f),
+            ("cheeks_size", 0.1f),
+            ("cheekbone_width", 0.2f),
         ],
         ["shape_face_heart"] =
         [
-            ("chin_head_width", 0.2f),
-            ("chin_length", 0.62f),
-            ("cheekbone_width", 0.8f),
-            ("brow_width", 0.7f),
+            ("chin_head_width", 0f),
+            ("chin_length", 0.95f),
+            ("cheekbone_width", 1f),
+            ("brow_width", 1f),
+            ("cheeks_UD", 0.85f),
         ],
         ["shape_eye_big"] = [("eye_size", 0.85f), ("eye_open", 0.75f), ("eye_UD", 0.42f)],
         ["shape_eye_sleepy"] =
@@ -45,17 +48,27 @@ public static class FaceShapes
         ],
         ["shape_nose_button"] =
         [
-            ("nose_head_size", 0.85f),
-            ("nose_length", 0.3f),
-            ("nose_height", 0.4f),
+            ("nose_head_size", 1f),
+            ("nose_size", 0.8f),
+            ("nose_length", 0.1f),
+            ("nose_height", 0.2f),
+            ("nose_wing_size", 0.8f),
         ],
         ["shape_nose_long"] =
         [
-            ("nose_length", 0.9f),
-            ("nose_height", 0.8f),
-            ("nose_head_direction", 0.3f),
+            ("nose_length", 1f),
+            ("nose_height", 1f),
+            ("nose_head_direction", 0f),
+            ("nose_head_size", 0.3f),
+            ("nose_size", 0.75f),
         ],
-        ["shape_nose_tiny"] = [("nose_size", 0.1f), ("nose_wing_size", 0.2f)],
+        ["shape_nose_tiny"] =
+        [
+            ("nose_size", 0f),
+            ("nose_wing_size", 0f),
+            ("nose_head_size", 0f),
+            ("nose_height", 0.1f),
+        ],
         ["shape_mouth_wide"] =
         [
             ("mouth_length", 0.9f),

@@ -1,0 +1,153 @@
+using Brimlet.UI;
+using Marrowfen.Engine;
+using R3;
+
+namespace Marrowfen;
+
+/// <summary>
+/// Runs the in-match tutorial: every half second it starts the first guide of the front queue whose condition
+/// holds, shows its steps one after the other on the guide page, and records the guide as done at its end.
+/// </summary>
+public sealed class GuideCtrl
+{
+    public static readonly TimeSpan PollInterval = TimeSpan.FromSeconds(0.5);
+
+    private readonly GuideMgr _mgr;
+    private IDisposable? _poll;
+
+    public GuideCtrl(GuideMgr mgr)
+    {
+        _mgr = mgr;
+        _mgr.InitGuideSaveData();
+        AddListener();
+        _poll = Observable.Interval(PollInterval).Subscribe(_ => Poll());
+    }
+
+    private void AddListener()
+    {
+        RemoveListener();
+        EventManager.AddListener<int>(GameEvent.DoNextGuideStep, DoNextStep);
+        EventManager.AddListener<int>(GameEvent.OnTriggerGuide, OnTriggerGuide);
+        EventManager.AddListener<int>(GameEvent.OnRemoveTriggerGuide, OnRemoveTriggerGuide);
+        EventManager.AddListener(GameEvent.HideGuidePanel, OnHideGuidePanel);
+    }
+
+    private void RemoveListener()
+    {
+        EventManager.RemoveListener<int>(GameEvent.DoNextGuideStep, DoNextStep);
+        EventManager.RemoveListener<int>(GameEvent.OnTriggerGuide, OnTriggerGuide);
+        EventManager.RemoveListener<int>(GameEvent.OnRemoveTriggerGuide, OnRemoveTriggerGuide);
+        EventManager.RemoveListener(GameEvent.HideGuidePanel, OnHideGuidePanel);
+    }
+
+    /// <summary>
+    /// The match scene went: forget what it triggered. A guide still marked as running went with the scene's
+    /// pages, so it stops running (and is offered again later) instead of holding back every later guide.
+    /// </summary>
+    public void Reset()
+    {
+        _mgr.ClearAllTriggerGuideId();
+        if (!_mgr.isGuiding)
+            return;
+        _mgr.isGuiding = false;
+        _mgr.curGuideId = -1;
+    }
+
+    public void OnCloseGame()
+    {
+        _poll?.Dispose();
+        _poll = null;
+        Reset();
+        RemoveListener();
+    }
+
+    private void OnTriggerGuide(int guideId)
+    {
+        if (!_mgr.GetGuideIsCompleteByGuideId(guideId))
+            _mgr.AddTriggerGuideId(guideId);
+    }
+
+    private void OnRemoveTriggerGuide(int guideId) => _mgr.RemoveTriggerGuideId(guideId);
+
+    /// <summary>One look at the front queue.</summary>
+    public void Poll()
+    {
+        if (_mgr.GetFirstGuideLst() is not { Count: > 0 } group)
+            return;
+        if (SceneLoading() || _mgr.isGuiding)
+            return;
+        foreach (var id in group)
+        {
+            if (_mgr.GetGuideConfigByGuideId(id) is not { } row)
+                continue;
+            if (!ConditionMgr.Instance.Qualifies(row))
+                continue;
+            StartGuide(id);
+            return;
+        }
+    }
+
+    private static bool SceneLoading() =>
+        SceneUtil.Existing is { } scenes
+        && !string.IsNullOrEmpty(scenes.curSceneName)
+        && EngineHost.Current.Scenes.IsLoading(scenes.curSceneName);
+
+    private void StartGuide(int guideId)
+    {
+        _mgr.curGuideId = guideId;
+        if (!_mgr.SetGuideUIData(guideId, 1))
+            return;
+        RaiseStepStart(guideId, 1);
+        _mgr.isGuiding = true;
+        ShowStep();
+    }
+
+    private void RaiseStepStart(int guideId, int step)
+    {
+        if (
+            _mgr.GetGuideStepConfigByIdAndStep(guideId, step) is
+            { stepStartEvent: { Length: > 0 } name }
+        )
+            EventManager.Invoke(name);
+    }
+
+    private void ShowStep()
+    {
+        UIPage.ShowPage<GuidePanel>(_mgr.guideData);
+        // Pages shown after the guide page's own refresh set the stick again; the step has the last word.
+        UIPage.GetPage<GuidePanel>()?.ApplyJoystick();
+        if (_mgr.guideData.actionType != StepActionType.WaitFarNextGuide)
+            return;
+        _mgr.isGuiding = false;
+        _mgr.RemoveGuideByGuideId(_mgr.curGuideId);
+    }
+
+    public void DoNextStep(int step)
+    {
+        var id = _mgr.curGuideId;
+        if (!_mgr.SetGuideUIData(id, step))
+        {
+            EndGuide(id);
+            return;
+        }
+        RaiseStepStart(id, step);
+        ShowStep();
+    }
+
+    private void EndGuide(int guideId)
+    {
+        if (guideId == -1)
+            return;
+        _mgr.isGuiding = false;
+        _mgr.RemoveGuideByGuideId(guideId);
+        _mgr.RemoveTriggerGuideId(guideId);
+        EventManager.Invoke(GameEvent.OnCurGuideIsComplete, guideId);
+    }
+
+    private void OnHideGuidePanel()
+    {
+        if (UIPage.GetPage<GuidePanel>() is { } page && page.isActive())
+            page.Hide();
+        EndGuide(_mgr.curGuideId);
+    }
+}
