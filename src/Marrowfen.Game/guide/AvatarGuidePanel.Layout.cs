@@ -18,7 +18,7 @@ public sealed partial class AvatarGuidePanel
         var card = Kit.Into(root, Kit.Panel("AvatarCard", 700, 1280)).At(0, 40);
         Kit.Into(card, Kit.Label("Title", "", "title", "Brass", width: 660))
             .Anchor(0.5f, 1, 0.5f, 1)
-            .At(0, -90);
+            .At(0, -66);
         var view = Kit.Into(card, Kit.Well("AvatarWell", 600, 880)).At(0, 60);
         var image = Kit.Into(view, Kit.Piece("AvatarIv", 580, 860)).Add<RawImage>();
         image.RaycastTarget = false;

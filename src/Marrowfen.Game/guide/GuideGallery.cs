@@ -44,17 +44,18 @@ public static class GuideGallery
     public static void AvatarInvite(GalleryStage stage)
     {
         Avatar.AvatarGallery.UseWardrobe(stage.Host, Sex.Girl);
+        // Away from the canvas, as the home scene's stage is.
+        var place = Avatar.AvatarStage.StagePosition;
         var camera = new Node(AvatarGuidePanel.AvatarCameraName)
         {
-            LocalPosition = new System.Numerics.Vector3(0, 0.95f, -6.2f),
+            Position = place + new System.Numerics.Vector3(0, 1.02f, -4.6f),
         };
         var view = camera.Add<Camera>();
         view.CullingMask = ~(1u << UIRoot.UILayer);
         view.BackgroundColor = new Color(0.07f, 0.09f, 0.16f);
-        view.FieldOfView = 30;
-        view.Enabled = false;
+        view.FieldOfView = 27;
         var render = new Node("GalleryAvatar").Add<Avatar.HomeAvatarRender>();
-        render.Stage = HomeScene.AvatarPlace;
+        render.Stage = place;
         render.StartAvatar(false);
         Pages(stage, () => UIPage.ShowPage<AvatarGuidePanel>());
         stage.SettleSeconds = 1.2f;

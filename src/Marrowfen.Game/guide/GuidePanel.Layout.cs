@@ -13,7 +13,7 @@ public sealed partial class GuidePanel
     public const float DefaultTipWidth = 560;
     public const float TipPadding = 30;
     public const float MinTipHeight = 110;
-    private static readonly Vector2 HandRest = new(6, 20);
+    private static readonly Vector2 HandRest = new(8, -6);
 
     /// <summary>
     /// Over the whole canvas: the tap catcher, the dark panes round the hole, the highlight frame with its
@@ -38,12 +38,11 @@ public sealed partial class GuidePanel
 
         var light = Kit.Into(root, Kit.Piece("highLightImg", 300, 140));
         Picture(light, "highlight", sliced: true);
-        // Over the frame's upper right corner, tapping down towards the target.
+        // A tapping hand whose fingertip rests on the target's centre.
         var hand = Kit.Into(light, Kit.Piece("handImg", 96, 120))
-            .Anchor(1, 1, 1, 1)
+            .Pivot(0.5f, 1)
             .At(HandRest.X, HandRest.Y);
         Picture(hand, "finger");
-        hand.LocalEulerAngles = new Vector3(0, 0, 145);
 
         Kit.Into(root, PointingArrow("yellowArrowImg", "arrow_yellow"));
         Kit.Into(root, PointingArrow("redArrowImg", "arrow_red"));
@@ -126,7 +125,7 @@ public sealed partial class GuidePanel
     private static void StartNodding(Node page)
     {
         if (page.FindDescendant("handImg") is { } hand)
-            Bob(hand, HandRest, HandRest + new Vector2(10, 14));
+            Bob(hand, HandRest, HandRest + new Vector2(0, -18));
         foreach (var name in new[] { "yellowArrowImg", "redArrowImg" })
             if (page.FindDescendant(name)?.FindChild("bob") is { } bob)
                 Bob(bob, Vector2.Zero, new Vector2(0, 24));

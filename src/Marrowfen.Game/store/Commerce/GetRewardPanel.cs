@@ -50,6 +50,7 @@ public sealed partial class GetRewardPanel : UIPage
     public const float StartDelay = 0.5f;
     public const int PerRow = 4;
     public const float RowHeight = 160;
+    public const float FrameChrome = 240;
 
     private MyButton? closeBtn;
     private Node? rewardScroll;
@@ -115,6 +116,9 @@ public sealed partial class GetRewardPanel : UIPage
         var offset = Math.Min(rows, 3) * RowHeight - RowHeight;
         if (rewardScroll is not null)
             rewardScroll.R().SizeDelta = rewardScroll.R().SizeDelta with { Y = RowHeight + offset };
+        // The frame fits the rows shown, so one reward does not sit in an empty box.
+        if (Find("Frame") is { } frame)
+            frame.R().SizeDelta = frame.R().SizeDelta with { Y = RowHeight + offset + FrameChrome };
         if (scrollView is not null)
             scrollView.VerticalNormalizedPosition = 1;
         delay = StartDelay;

@@ -25,6 +25,18 @@ public abstract class MiniGameBasePanel : UIPage
 
     protected static float FrameTime => EngineHost.Current.Time.Delta;
 
+    /// <summary>
+    /// True for a page that plays its own opening and closing sounds (or none), so that the page stack's
+    /// slide stays silent and nothing sounds twice.
+    /// </summary>
+    protected virtual bool OwnsPageSounds => false;
+
+    public override void ShowAnim(bool playAudio = true) =>
+        base.ShowAnim(playAudio && !OwnsPageSounds);
+
+    public override void HideAnim(bool playAudio = true) =>
+        base.HideAnim(playAudio && !OwnsPageSounds);
+
     /// <summary>The pointer in the frame of the page's root (canvas units, centred, y up).</summary>
     protected GamePointer Pointer => new(gameObject!);
 

@@ -1,3 +1,4 @@
+using Brimlet.UI;
 using Marrowfen.Engine;
 
 namespace Marrowfen;
@@ -33,7 +34,25 @@ public static class WorldModule
             MatchAvatars.RestoreAll();
         };
         _ = MyPlayerInfoCtrl.Instance;
+        InstallSceneLinks();
     }
+
+    /// <summary>What the characters and the scene manager ask of the fog, the consoles and the game's end.</summary>
+    private static void InstallSceneLinks()
+    {
+        FogDisplay.Display = on => FowFogRenderer.Instance?.Display(on);
+        GamingManager.IsSeen = IsSeenByLocalPlayer;
+        GameOverState.HasReason = () =>
+            GameOverReasonMgr.Instance.GetData()?.gameOverReasonType is { } reason
+            && reason != GameOverReasonType.None;
+        MiniMapPanel.OpenSettings = () => UIPage.ShowPage<SettingsPanel>();
+    }
+
+    // The camera console shows the whole deck; otherwise the fog decides.
+    private static bool IsSeenByLocalPlayer(BaseCharaterController character) =>
+        MonitoringMgr.Instance.GetMonitorShowing().Value
+        || character.fogOfWarStalker is not FogOfWarStalker stalker
+        || stalker.CheckInSelfPlayerView();
 
     /// <summary>Registers the map scene and the world's pages on a host.</summary>
     public static void Register(EngineHost host)

@@ -103,6 +103,19 @@ public sealed class DialogTests : IDisposable
     }
 
     [Fact]
+    public void Tapping_plus_and_minus_on_the_screen_changes_the_quantity_and_the_price()
+    {
+        PurchasePanel.Open(33002);
+        var dialog = _s.Root.FindDescendant(nameof(PurchasePanel))!;
+        _s.Tap(dialog.FindDescendant("Trans_PlusTouch")!);
+        _s.Tap(dialog.FindDescendant("Trans_Plus")!);
+        Assert.Equal(3, _s.Page<PurchasePanel>().ProductCount);
+        Assert.Equal("18", dialog.FindDescendant("PriceTv")!.Get<MyText>()!.text);
+        _s.Tap(dialog.FindDescendant("Trans_MinusTouch")!);
+        Assert.Equal(2, _s.Page<PurchasePanel>().ProductCount);
+    }
+
+    [Fact]
     public void The_stepper_steps_once_per_tap_and_fast_while_held_within_its_bound()
     {
         var stepper = new QuantityStepper(StepperRule.Purchase);

@@ -12,6 +12,9 @@ namespace Marrowfen;
 /// </summary>
 public sealed partial class BodyCheckPanel : MiniGameBasePanel
 {
+    // The page plays the task sounds itself.
+    protected override bool OwnsPageSounds => true;
+
     public const int ScanTaskId = 4;
     public const int ScanStepId = 401;
 

@@ -35,6 +35,8 @@ public static class DeviceArt
         );
         var frame = root.FindChild("Frame")!;
         var board = Kit.Into(frame, Kit.Well("board", 0, 0)).Stretch(40, 40, 40, 84);
+        // The close button overlaps the board's corner, so it must draw and take presses above it.
+        root.FindDescendant("btnClose")?.SetAsLastSibling();
         GameLayout.Adopt(
             root,
             new Dictionary<string, string> { ["Title"] = TaskArt.TitleOf(type) }

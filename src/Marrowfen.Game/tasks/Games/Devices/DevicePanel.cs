@@ -32,10 +32,8 @@ public abstract class DevicePanel : MiniGameBasePanel
     /// <summary>Finds the page's parts once its node is built.</summary>
     protected abstract void OnAwake(Node go);
 
-    // The page plays the task sounds itself, so the stack's slide stays silent.
-    public override void ShowAnim(bool playAudio = true) => base.ShowAnim(false);
-
-    public override void HideAnim(bool playAudio = true) => base.HideAnim(false);
+    // The page plays the task sounds itself.
+    protected override bool OwnsPageSounds => true;
 
     public override void Active()
     {

@@ -11,6 +11,9 @@ namespace Marrowfen;
 /// </summary>
 public sealed partial class ElecSwitchPanel : MiniGameBasePanel
 {
+    // The page plays the task sounds itself.
+    protected override bool OwnsPageSounds => true;
+
     public const int Columns = 5;
 
     private MyButton? btnClose;

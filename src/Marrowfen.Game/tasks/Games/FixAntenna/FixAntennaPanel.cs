@@ -12,6 +12,9 @@ namespace Marrowfen;
 /// </summary>
 public sealed partial class FixAntennaPanel : MiniGameBasePanel
 {
+    // The page plays the task sounds itself.
+    protected override bool OwnsPageSounds => true;
+
     private Node? waveDirLineImg;
     private Node? padImg;
     private UIRect? inputAreaRect;

@@ -10,6 +10,9 @@ namespace Marrowfen;
 /// </summary>
 public sealed partial class IDAuthenticatePanel : MiniGameBasePanel
 {
+    // The page plays the task sounds itself.
+    protected override bool OwnsPageSounds => true;
+
     private Node? IDAuthenticatePanel_01;
     private MyText? idNameTxt;
     private Node? successTipTxt;

@@ -8,6 +8,9 @@ namespace Marrowfen;
 /// </summary>
 public sealed partial class InputNumPanel : MiniGameBasePanel
 {
+    // The page opens and closes without a sound.
+    protected override bool OwnsPageSounds => true;
+
     public const string Clear = "×";
     public const string Confirm = "√";
 

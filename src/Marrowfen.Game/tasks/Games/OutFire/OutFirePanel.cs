@@ -13,6 +13,9 @@ namespace Marrowfen;
 /// </summary>
 public sealed partial class OutFirePanel : MiniGameBasePanel
 {
+    // The page plays the task sounds itself.
+    protected override bool OwnsPageSounds => true;
+
     public const float SprayReach = GameConst.OutFireThreshold;
 
     private Node? bookrackImg;

@@ -11,6 +11,9 @@ namespace Marrowfen;
 /// </summary>
 public sealed partial class PullRudderPanel : MiniGameBasePanel
 {
+    // The page plays the task sounds itself.
+    protected override bool OwnsPageSounds => true;
+
     public const float GrabReach = 150;
 
     private UIRect? handleImg;

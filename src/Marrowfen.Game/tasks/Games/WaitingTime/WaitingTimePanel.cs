@@ -10,6 +10,9 @@ namespace Marrowfen;
 /// </summary>
 public sealed partial class WaitingTimePanel : MiniGameBasePanel
 {
+    // The page opens and closes without a sound.
+    protected override bool OwnsPageSounds => true;
+
     private MyText? timeTxt;
     private MyText? titleTxt;
     private MyText? waitTimeTxt;
