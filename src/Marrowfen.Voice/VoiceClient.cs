@@ -664,6 +664,10 @@ public sealed class VoiceClient : IDisposable
     private void Tick()
     {
         var now = _time.GetTimestamp();
+        // A name look-up may take long; it runs here, on the network thread and outside the lock, so that
+        // neither the game's frames nor the audio threads ever wait on it.
+        if (Volatile.Read(ref _relay) is null && _state == RoomState.Entering)
+            TryResolveRelay();
         lock (_gate)
         {
             if (_state == RoomState.Entering)
@@ -795,7 +799,8 @@ public sealed class VoiceClient : IDisposable
 
     private void SendJoinLocked()
     {
-        if (_relay is null && !TryResolveRelay())
+        // Until the relay's name is resolved, the network thread's next tick sends the join.
+        if (_relay is null && !TryResolveLiteral())
             return;
         Send(VoiceWire.Join(_self, _room!, _ticket!));
     }
@@ -810,6 +815,15 @@ public sealed class VoiceClient : IDisposable
         Send(leave);
     }
 
+    /// <summary>Takes the relay's address at once when it is written as one.</summary>
+    private bool TryResolveLiteral()
+    {
+        if (_options.RelayHost is not { } host || !IPAddress.TryParse(host, out var literal))
+            return false;
+        Volatile.Write(ref _relay, new IPEndPoint(literal, _options.RelayPort));
+        return true;
+    }
+
     private bool TryResolveRelay()
     {
         if (_options.RelayHost is not { } host)
@@ -820,7 +834,7 @@ public sealed class VoiceClient : IDisposable
                 ? literal
                 : Dns.GetHostAddresses(host)
                     .First(a => a.AddressFamily == AddressFamily.InterNetwork);
-            _relay = new IPEndPoint(address, _options.RelayPort);
+            Volatile.Write(ref _relay, new IPEndPoint(address, _options.RelayPort));
             return true;
         }
         catch (Exception e) when (e is SocketException or InvalidOperationException)

@@ -201,8 +201,11 @@ public sealed class Drive : Component
 
     private void OnDriveThreadCallback(object? posted)
     {
+        // Only a capture's own answer frees the frame buffer; the set-up task posts nothing of that kind.
+        if (posted is not (DriveDetectResult result, double ms))
+            return;
         _inFlight = false;
-        if (posted is not (DriveDetectResult result, double ms) || _destroyed || !_isDriving)
+        if (_destroyed || !_isDriving)
             return;
         LastDetectMilliseconds = ms;
         Detections++;

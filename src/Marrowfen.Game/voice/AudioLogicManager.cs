@@ -549,8 +549,14 @@ public sealed class AudioLogicManager : MonoSingleton<AudioLogicManager>, IMatch
                 audioBlackList.Add(openId);
             audioWhiteList.Remove(openId);
         }
-        else if (!audioWhiteList.Contains(openId))
-            audioWhiteList.Add(openId);
+        else
+        {
+            // Heard again: an id sits in one list only, or the next map would find it "blocked" already
+            // and never ask the service to block it.
+            audioBlackList.Remove(openId);
+            if (!audioWhiteList.Contains(openId))
+                audioWhiteList.Add(openId);
+        }
     }
 
     private static bool OnMap() => NetWorkDataManager.Existing?.IsInGameScene() ?? false;

@@ -157,8 +157,16 @@ public sealed class AutoPinchConfigTests : IDisposable
     {
         var lines = new List<string>();
         using var _ = Marrowfen.Engine.Log.AddReceiver(e => lines.Add(e.Message));
+        var level = Marrowfen.Logger.logLevel;
         Marrowfen.Logger.logLevel = Marrowfen.LogLevel.Debug;
-        Assert.False(STGlassesConfig.TestGlassesConfigs(Config().glasses_configs));
+        try
+        {
+            Assert.False(STGlassesConfig.TestGlassesConfigs(Config().glasses_configs));
+        }
+        finally
+        {
+            Marrowfen.Logger.logLevel = level;
+        }
         Assert.Contains(lines, l => l.Contains("round same with round again"));
         Assert.True(
             STBeardConfig.TestBeardConfigs([

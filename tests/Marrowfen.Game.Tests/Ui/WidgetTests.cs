@@ -37,6 +37,22 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_copied_button_plays_its_sound_and_runs_the_handler_given_to_the_copy()
+    {
+        var sample = Button("sample");
+        var sampleTaps = 0;
+        sample.SetOnClickListener(() => sampleTaps++);
+        var copy = Node.Clone(sample.Node).Get<MyButton>()!;
+        var copyTaps = 0;
+        copy.SetOnClickListener(() => copyTaps++);
+
+        copy.Click();
+
+        Assert.Equal((0, 1), (sampleTaps, copyTaps));
+        Assert.Single(_ui.Sounds, s => s == (ButtonInfo.DefaultClick, 0.7f));
+    }
+
+    [Fact]
     public void Interactable_swaps_pictures_only_when_both_are_set()
     {
         var node = new Node("btn");

@@ -163,6 +163,21 @@ public sealed class PolicyTests
     }
 
     [Fact]
+    public void A_player_unmuted_in_the_waiting_room_is_blocked_again_by_the_walls_of_the_map()
+    {
+        using var stage = new PolicyStage();
+        stage.Policy.AddMyAudioBlackList(PolicyStage.Id(4));
+        stage.RosterChanged();
+        stage.Policy.RemoveMyAudioBlackList(PolicyStage.Id(4), false);
+        Assert.False(stage.Policy.CheckInAudioBlackList(PolicyStage.Id(4)));
+
+        stage.OnMap();
+        stage.Pass();
+
+        Assert.Equal([2, 3], stage.Heard()); // player 4 is behind the wall
+    }
+
+    [Fact]
     public void A_muted_player_who_leaves_stays_muted()
     {
         using var stage = new PolicyStage();

@@ -111,12 +111,14 @@ public sealed class BroadcastSceneController : Component
     /// <summary>Sends this player's face (the camera on) or watches <paramref name="followed"/>.</summary>
     public bool SetSending(bool send, int followed)
     {
-        Connecter.ChangeRole(send, followed);
         if (!send)
         {
+            // The close command goes out only in the sender's role, so the face stops before the role changes.
             StopFace();
+            Connecter.ChangeRole(false, followed);
             return true;
         }
+        Connecter.ChangeRole(true, followed);
         WebCam.StartWebCam();
         if (Drive.OnStartDrive())
             return true;

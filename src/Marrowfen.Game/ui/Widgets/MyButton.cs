@@ -12,7 +12,12 @@ public class MyButton : Button
 {
     private ButtonInfo? _buttonInfo;
     private Image? _buttonImg;
+
+    [NotCloned]
     private Action? clickListener;
+
+    // A copy's click event starts empty (events are not cloned), so a copy wires its own sound and handler.
+    [NotCloned]
     private bool _wired;
 
     /// <summary>Seconds since the player last acted; every click of any button sets it to 0.</summary>
