@@ -61,7 +61,7 @@ public static class MatchCommand
             var paths = EnginePaths.Under(data).Create();
             var rules = WriteRules(data, options.Role);
             var desktop = new DesktopOptions { DataDirectory = data, Seed = options.Seed };
-            await using var game = GameProcess.Start(
+            var game = GameProcess.Start(
                 desktop,
                 paths,
                 content,
@@ -73,36 +73,20 @@ public static class MatchCommand
                     Thread.Sleep(1);
                 }
             );
-            var shots = options.Shots is null ? null : new StageShots(options.Shots, devices);
-            for (var match = 1; match <= options.Matches; match++)
+            try
             {
-                var player = new AutoPlayer(host, options.Role);
-                var frames = (int)(GameSecondsPerMatch / FrameSeconds);
-                var stage = "";
-                for (var i = 0; i < frames && !player.Finished; i++)
+                exitCode = PlayMatches(options, host, devices, assets, problems);
+            }
+            finally
+            {
+                // The servers keep time by the engine's clock, so it must go on running while they close.
+                var closing = game.DisposeAsync().AsTask();
+                while (!closing.IsCompleted)
                 {
                     host.RunFrame(FrameSeconds);
-                    player.Frame();
-                    shots?.Take(match, player.Stage);
-                    if (player.Stage != stage)
-                    {
-                        stage = player.Stage;
-                        Console.Error.WriteLine(
-                            $"match {match}: {stage} at {i * FrameSeconds:0.0} s"
-                        );
-                    }
-                    // Lets the servers' and the web's threads answer between frames.
-                    if (player.Waiting)
-                        Thread.Sleep(1);
+                    Thread.Sleep(1);
                 }
-                var report = player.Report(
-                    options.Seed + match - 1,
-                    problems.Exceptions,
-                    [.. assets.Missing, .. problems.MissingTexts]
-                );
-                Console.WriteLine(JsonSerializer.Serialize(report, MatchReport.Json));
-                if (!report.Passed)
-                    exitCode = 1;
+                await closing;
             }
         }
         finally
@@ -110,6 +94,47 @@ public static class MatchCommand
             devices.Graphics?.Dispose();
             devices.Window?.Dispose();
             TryDelete(data);
+        }
+        return exitCode;
+    }
+
+    private static int PlayMatches(
+        MatchOptions options,
+        EngineHost host,
+        Devices devices,
+        CountingAssetSource assets,
+        MatchProblems problems
+    )
+    {
+        var exitCode = 0;
+        var shots = options.Shots is null ? null : new StageShots(options.Shots, devices);
+        for (var match = 1; match <= options.Matches; match++)
+        {
+            var player = new AutoPlayer(host, options.Role);
+            var frames = (int)(GameSecondsPerMatch / FrameSeconds);
+            var stage = "";
+            for (var i = 0; i < frames && !player.Finished; i++)
+            {
+                host.RunFrame(FrameSeconds);
+                player.Frame();
+                shots?.Take(match, player.Stage);
+                if (player.Stage != stage)
+                {
+                    stage = player.Stage;
+                    Console.Error.WriteLine($"match {match}: {stage} at {i * FrameSeconds:0.0} s");
+                }
+                // Lets the servers' and the web's threads answer between frames.
+                if (player.Waiting)
+                    Thread.Sleep(1);
+            }
+            var report = player.Report(
+                options.Seed + match - 1,
+                problems.Exceptions,
+                [.. assets.Missing, .. problems.MissingTexts]
+            );
+            Console.WriteLine(JsonSerializer.Serialize(report, MatchReport.Json));
+            if (!report.Passed)
+                exitCode = 1;
         }
         return exitCode;
     }
