@@ -3,6 +3,7 @@ using Brimlet.UI;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Assets;
 using Marrowfen.Engine.Graphics;
+using R3;
 
 namespace Marrowfen;
 
@@ -120,15 +121,23 @@ public static class WorldGallery
         return ship;
     }
 
-    // Everyone stands in sight of the local player: each gets a label.
+    // Everyone stands in sight of the local player: each gets a label. The characters come with the scene's
+    // first frame, and a label only follows a character that exists when it opens, so wait for them.
     private static void Labels(GalleryStage stage)
     {
         var data = HeadHUDMgr.Instance.Data;
         data.playerNumLst.Clear();
         foreach (var record in RoomMgr.Instance.GetAllPlayerInfoData() ?? [])
             data.Add(record.playerNum);
-        ShowPage(stage, () => UIPage.ShowPage<HeadHUDPanel>(data));
+        Observable
+            .EveryUpdate()
+            .Where(_ => data.playerNumLst.All(CharacterExists))
+            .Take(1)
+            .Subscribe(_ => ShowPage(stage, () => UIPage.ShowPage<HeadHUDPanel>(data)));
     }
+
+    private static bool CharacterExists(int playerNum) =>
+        GameStateManager.Instance.GetCharacterControllerById(playerNum) is not null;
 
     [Gallery("HeadHUDPanel")]
     public static void HeadLabels(GalleryStage stage) => Ship(stage, peopleIn: 3);
