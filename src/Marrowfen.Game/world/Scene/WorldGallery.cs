@@ -79,6 +79,33 @@ public static class WorldGallery
         ShowPage(stage, () => UIPage.ShowPage<CheckOperationPanel>());
     }
 
+    /// <summary>Inside the best-linked vent: an arrow to each vent it leads to, and arrows to two far stations.</summary>
+    [Gallery("ArrowTipPanel")]
+    public static void VentArrows(GalleryStage stage)
+    {
+        var ship = Ship(stage);
+        // Held over the vent rather than following anyone; the arrows still aim through it.
+        ship.CameraNode.Get<CameraFollow>()?.DestroyNow();
+        MatchCamera.Set(ship.CameraNode);
+        var vent = ship
+            .Root.GetAllInChildren<VentItem>(includeInactive: true)
+            .MaxBy(v => v.linkedVents.Count)!;
+        ship.CameraNode.Position =
+            vent.Node.Position + new Vector3(0, MatchSettings.cameraHeight, 5);
+        var tasks = ship
+            .TaskItemRoot.GetAllInChildren<TaskItem>(includeInactive: true)
+            .OrderByDescending(t => Vector3.Distance(t.Node.Position, vent.Node.Position))
+            .Take(2)
+            .ToList();
+        if (tasks.Count > 0)
+            tasks[0].isUrgency = true;
+        var data = new ArrowTipData { ventItemLst = vent.linkedVents, taskItemLst = tasks };
+        Observable
+            .EveryUpdate()
+            .Take(1)
+            .Subscribe(_ => ShowPage(stage, () => UIPage.ShowPage<ArrowTipPanel>(data)));
+    }
+
     /// <summary>A room through the match camera, with a few passengers standing about.</summary>
     private static void Room(GalleryStage stage, int roomId)
     {
