@@ -64,7 +64,7 @@ public sealed class FaceScreensTests : IDisposable
     {
         var root = new Node("StoreRoot");
         var avatar = AvatarCharacter.CreateAvatar(Sex.Boy)!;
-        var controller = FaceCapModule.AttachToStore(root, avatar, new Node("Buttons"));
+        var controller = FaceCapModule.AttachToStore(root, avatar, new Node("Buttons"))!;
         controller.isAutoStart = false;
         if (!withAvatar)
             controller.drive!.pManager = null;
