@@ -140,11 +140,22 @@ public static class MiniGameWins
     }
 
     /// <summary>Grabs the extinguisher and holds its spray on each fire in turn until it dies.</summary>
+    private const int MaxSprayRounds = 60;
+
     public static void SprayAll(IMiniGamePlayer ui, OutFirePanel page, Node board)
     {
         var hand = page.HandlePoint;
         ui.Play.Press(board, hand);
-        while (page.RemainFirePoint > 0 && page.BurningSpots.Count > 0)
+        // A page closed under the moves (a meeting, the end of the match) or a fire that will not go out
+        // ends the spraying.
+        for (
+            var round = 0;
+            round < MaxSprayRounds
+                && page.isActive()
+                && page.RemainFirePoint > 0
+                && page.BurningSpots.Count > 0;
+            round++
+        )
         {
             var target = hand + page.BurningSpots[0] - page.SprayPoint;
             for (var i = 1; i <= 8; i++)

@@ -73,6 +73,23 @@ public sealed class Drive : Component
     [NotCloned]
     private long _capturedFrame = -1;
 
+    [NotCloned]
+    private bool _unavailable;
+
+    /// <summary>The face layer failed to start (no models or no vision runtime), so nothing can be driven.</summary>
+    public bool Unavailable => _unavailable;
+
+    /// <summary>Raised on the main thread when the face layer fails to start; driving has stopped by then.</summary>
+    [field: NotCloned]
+    public event Action? BecameUnavailable;
+
+    /// <summary>Starts the face layer on the worker from the model bytes; whether it can track.</summary>
+    public static Func<
+        DriveDetecter,
+        (byte[] Finder, byte[] Mesh)?,
+        bool
+    > StartFaceLayer { get; set; } = static (detecter, models) => detecter.Setup(models);
+
     public bool IsDriving => _isDriving;
 
     /// <summary>The worker has nothing queued or running.</summary>
@@ -108,10 +125,10 @@ public sealed class Drive : Component
 
     public void onPitchFaceReady(AvatarCharacter avatar) => pManager = avatar;
 
-    /// <summary>Starts driving; false while no avatar is known or the avatar's head cannot be driven.</summary>
+    /// <summary>Starts driving; false while no avatar is known, its head cannot be driven or the face layer failed.</summary>
     public bool OnStartDrive()
     {
-        if (!HasAvatar)
+        if (!HasAvatar || _unavailable)
             return false;
         if (stateWrapper is not { IsAlive: true })
             stateWrapper = DriveStateWrapper.For(pManager!);
@@ -137,11 +154,31 @@ public sealed class Drive : Component
         _detecterQueued = true;
         var models = STResourceHelper.Models();
         var d = detecter;
+        var start = StartFaceLayer;
         _thread.PerformTask(() =>
         {
-            d.Setup(models);
-            return null;
+            try
+            {
+                return new DetecterStarted(start(d, models));
+            }
+            catch (Exception e)
+            {
+                Logger.LogError(Tag, "the face layer cannot start: {0}", e.Message);
+                return new DetecterStarted(false);
+            }
         });
+    }
+
+    private sealed record DetecterStarted(bool Ready);
+
+    private void OnDetecterStarted(bool ready)
+    {
+        if (ready || _destroyed)
+            return;
+        _unavailable = true;
+        _isDriving = false;
+        _driveInterp.Clear();
+        BecameUnavailable?.Invoke();
     }
 
     public void OnStopDrive()
@@ -201,7 +238,12 @@ public sealed class Drive : Component
 
     private void OnDriveThreadCallback(object? posted)
     {
-        // Only a capture's own answer frees the frame buffer; the set-up task posts nothing of that kind.
+        if (posted is DetecterStarted started)
+        {
+            OnDetecterStarted(started.Ready);
+            return;
+        }
+        // Only a capture's own answer frees the frame buffer.
         if (posted is not (DriveDetectResult result, double ms))
             return;
         _inFlight = false;

@@ -54,14 +54,14 @@ public sealed class DriveDetecter
         && hummanResult is not null
         && detectConfig != 0;
 
-    /// <summary>Creates the handles from the model bytes, stopping at the first failing step.</summary>
-    public void Setup((byte[] Finder, byte[] Mesh)? models)
+    /// <summary>Creates the handles from the model bytes, stopping at the first failing step; whether all were made.</summary>
+    public bool Setup((byte[] Finder, byte[] Mesh)? models)
     {
         STResourceHelper.RouteLog();
         if (models is not { } m)
         {
             Logger.LogError(Tag, "the face tracking models are missing; face capture stays off");
-            return;
+            return false;
         }
         if (
             STHumanActionWrapper.CreateFromBuffer(
@@ -70,16 +70,17 @@ public sealed class DriveDetecter
                 ref humanActionHandle
             ) != 0
         )
-            return;
+            return false;
         if (STHumanActionWrapper.AddSubModelFromBuffer(humanActionHandle, m.Mesh) != 0)
-            return;
+            return false;
         if (STAvatarWrapper.Create(ref avatarHandle) != 0)
-            return;
+            return false;
         ulong flags = 0;
         if (STAvatarWrapper.GetDetectConfig(avatarHandle, ref flags) != 0)
-            return;
+            return false;
         detectConfig = flags | STConst.ST_MOBILE_DETECT_AVATAR_HELPINFO;
         hummanResult = STHumanAction.NewHumanActionPointer();
+        return IsReady;
     }
 
     /// <summary>A new result for one frame: Failed, NoFace, or Success with the pose and fresh weights.</summary>

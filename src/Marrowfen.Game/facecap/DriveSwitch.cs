@@ -31,6 +31,8 @@ public sealed class DriveAndWebCamController : Component
         drive ??= Host.Scenes.FindComponent<Drive>();
         webCam ??= Host.Scenes.FindComponent<WebCam>();
         button?.Clicked.AddListener(OnDriveBtnTapped);
+        if (drive is not null)
+            drive.BecameUnavailable += OnFaceLayerFailed;
         if (!isAutoStart)
             return;
         CheckStartDrive();
@@ -108,6 +110,12 @@ public sealed class DriveAndWebCamController : Component
                 callback?.Invoke(false);
                 return;
             }
+            if (drive.Unavailable)
+            {
+                ToastCtrl.ShowToast(FaceTexts.NoModels);
+                callback?.Invoke(false);
+                return;
+            }
             webCam?.StartWebCam();
             PlayButton("animation_1", OpenSound);
             EventManager.Invoke(AvatarEvent.CLOSE_AVATAR_EMOTION);
@@ -124,6 +132,17 @@ public sealed class DriveAndWebCamController : Component
             UserPrefs.SetBool(CloseStatusKey + scene, false);
             UnityCallNative.UnityCallNativeImpl.OnDriveStateChanged(0, 1);
         });
+
+    // The face layer starts on the worker after the camera is on; when it cannot, the camera goes off again,
+    // without counting as the player's own choice to switch driving off.
+    private void OnFaceLayerFailed()
+    {
+        ToastCtrl.ShowToast(FaceTexts.NoModels);
+        if (!_isDriving)
+            return;
+        CloseDrive(false, true);
+        UnityCallNative.UnityCallNativeImpl.OnDriveStateChanged(0, 0);
+    }
 
     public void CloseDrive(bool clearState, bool isAutoClose)
     {
@@ -178,7 +197,12 @@ public sealed class DriveAndWebCamController : Component
         return null;
     }
 
-    protected override void OnDestroyed() => button?.Clicked.RemoveListener(OnDriveBtnTapped);
+    protected override void OnDestroyed()
+    {
+        button?.Clicked.RemoveListener(OnDriveBtnTapped);
+        if (drive is not null)
+            drive.BecameUnavailable -= OnFaceLayerFailed;
+    }
 }
 
 /// <summary>Starts the drive switch by itself one second after its screen becomes active.</summary>

@@ -61,7 +61,7 @@ public static class FaceCapModule
     /// "ON_AVATAR_READY". A pending photo analysis is tried on first: the shape and skin on the avatar, the
     /// items through <paramref name="tryOnItems"/> (the store's try-on) when given.
     /// </summary>
-    public static DriveAndWebCamController AttachToStore(
+    public static DriveAndWebCamController? AttachToStore(
         Node sceneRoot,
         AvatarCharacter avatar,
         Node? buttonParent,
@@ -69,6 +69,18 @@ public static class FaceCapModule
     )
     {
         TryOnAnalysis(avatar, tryOnItems);
+        // Without the drive button's layout (a host that installed no face capture) the store has no drive.
+        if (
+            FaceLayouts.Place(FaceLayouts.DriveButton, buttonParent, markAsClone: false)
+            is not { } button
+        )
+        {
+            Logger.LogWarning(
+                nameof(FaceCapModule),
+                "no drive button layout; the store runs without the face drive"
+            );
+            return null;
+        }
         var rig = new Node("Drive", sceneRoot);
         var webCam = rig.Add<WebCam>();
         var drive = rig.Add<Drive>();
@@ -80,7 +92,6 @@ public static class FaceCapModule
         camera.FieldOfView = 60;
         drive.currentCamera = camera;
         webCam.avatarDrive = drive;
-        var button = FaceLayouts.Place(FaceLayouts.DriveButton, buttonParent, markAsClone: false)!;
         if (buttonParent is not null)
             button.Anchor(0, 1, 0, 1).At(96, -330);
         // The button may sit on a page that outlives the scene's nodes; it goes with the drive.

@@ -347,11 +347,18 @@ public sealed class AutoPinch : Component
 
     private void StartSceneLoad()
     {
-        var load = Host.Scenes.LoadInBackground(NextScene);
-        if (load is null)
+        if (Host.Scenes.LoadInBackground(NextScene) is { } load)
+        {
+            load.AllowActivation = false;
+            async = load;
             return;
-        load.AllowActivation = false;
-        async = load;
+        }
+        // Refused in the background: leave by a plain load, or, with the next scene already there, by
+        // closing this screen, so the player is never held here.
+        Logger.LogError(Tag, "the background load of {0} was refused", NextScene);
+        EnterNextScene();
+        if (!Host.Scenes.Load(NextScene) && Host.Scenes.IsLoaded(NextScene))
+            Host.Scenes.Unload(FaceCapModule.AutoPinchScene);
     }
 
     protected override void OnFrame()
@@ -387,10 +394,15 @@ public sealed class AutoPinch : Component
     {
         if (async is null)
             return;
+        EnterNextScene();
+        async.AllowActivation = true;
+    }
+
+    private static void EnterNextScene()
+    {
         Brimlet.UI.UIPage.ClearAllPage();
         SceneUtil.Instance.curSceneName = NextScene;
         Brimlet.UI.UIRoot.CurrentSceneName = NextScene;
-        async.AllowActivation = true;
     }
 
     /// <summary>The sample result of a development machine for the sex, if its file is there.</summary>

@@ -34,17 +34,16 @@ public sealed class GuideMgr : Singleton<GuideMgr>
     /// <summary>Reads the rows; of rows repeating an id the first is kept.</summary>
     public void InitGuideConfig()
     {
-        var file = GuideTables.Loader();
         _guides = null;
         _steps = null;
-        if (file is null)
+        if (GameDataManager.GetAllGuideConfig() is not { } guides)
             return;
         _guides = [];
-        foreach (var row in file.guideConfigs)
+        foreach (var row in guides)
             if (row is not null)
                 _guides.TryAdd(row.id, row);
         _steps = [];
-        foreach (var row in file.guideStepConfigs)
+        foreach (var row in GameDataManager.GetAllGuideStepConfig() ?? [])
             if (row is not null)
                 _steps.TryAdd(row.id, row);
     }

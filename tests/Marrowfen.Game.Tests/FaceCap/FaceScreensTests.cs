@@ -1,3 +1,4 @@
+using System.Globalization;
 using Avatar;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Graphics;
@@ -15,6 +16,8 @@ public sealed class FaceScreensTests : IDisposable
     private readonly List<string> _events = [];
     private readonly Action _closed,
         _opened;
+    private readonly List<string> _toasts = [];
+    private readonly Action<string, float> _toast;
 
     public FaceScreensTests()
     {
@@ -25,12 +28,18 @@ public sealed class FaceScreensTests : IDisposable
         _opened = () => _events.Add("open emotion");
         EventManager.AddListener(AvatarEvent.CLOSE_AVATAR_EMOTION, _closed);
         EventManager.AddListener(AvatarEvent.OPEN_AVATAR_EMOTION, _opened);
+        _toast = (text, _) => _toasts.Add(text);
+        EventManager.AddListener(CommonEvent.ShowToast, _toast);
+        // The switch's own behaviour, whether or not this machine has the tracking models.
+        Drive.StartFaceLayer = (_, _) => true;
     }
 
     public void Dispose()
     {
         EventManager.RemoveListener(AvatarEvent.CLOSE_AVATAR_EMOTION, _closed);
         EventManager.RemoveListener(AvatarEvent.OPEN_AVATAR_EMOTION, _opened);
+        EventManager.RemoveListener(CommonEvent.ShowToast, _toast);
+        Drive.StartFaceLayer = static (detecter, models) => detecter.Setup(models);
         WebCamTexture.Source = null;
         AutoPinch.NextScene = SceneDef.Store;
         EntityExtension.ResetForTests();
@@ -55,7 +64,7 @@ public sealed class FaceScreensTests : IDisposable
     {
         var root = new Node("StoreRoot");
         var avatar = AvatarCharacter.CreateAvatar(Sex.Boy)!;
-        var controller = FaceCapModule.AttachToStore(root, avatar, new Node("Buttons"));
+        var controller = FaceCapModule.AttachToStore(root, avatar, new Node("Buttons"))!;
         controller.isAutoStart = false;
         if (!withAvatar)
             controller.drive!.pManager = null;
@@ -102,6 +111,40 @@ public sealed class FaceScreensTests : IDisposable
         Assert.False(store.getDriving());
         store.CheckShowGuide();
         Assert.Equal(1, SysPrefs.GetInt(DriveAndWebCamController.GuideKey));
+    }
+
+    [Theory]
+    [InlineData("no models")]
+    [InlineData("no runtime")]
+    public void A_face_layer_that_cannot_start_says_so_and_closes_the_camera(string cause)
+    {
+        Drive.StartFaceLayer = (_, _) =>
+            cause == "no models" ? false : throw new DllNotFoundException("vision runtime");
+        Permission(true);
+        var (store, drive, camera) = Store(withAvatar: true);
+        store.OnDriveBtnTapped();
+        for (var i = 0; i < 100 && _toasts.Count == 0; i++)
+        {
+            _game.Frame();
+            SpinWait.SpinUntil(() => drive.WorkerIdle, 20);
+        }
+        var notAvailable = LanguageTable.GetCurrentLanguageText(
+            FaceTexts.NoModels.ToString(CultureInfo.InvariantCulture)
+        );
+        Assert.Equal([notAvailable], _toasts);
+        Assert.False(store.getDriving());
+        Assert.False(drive.IsDriving);
+        Assert.Null(camera.webCamTexture);
+        // Not the player's choice: the screen may still start driving by itself next time.
+        Assert.True(store.CanAutoStartDrive());
+
+        // A second tap knows better than to open the camera again.
+        bool? answer = null;
+        store.OpenDrive(false, true, ok => answer = ok);
+        _game.Frames(3);
+        Assert.False(answer);
+        Assert.Null(camera.webCamTexture);
+        Assert.Equal([notAvailable, notAvailable], _toasts);
     }
 
     [Fact]
@@ -171,6 +214,28 @@ public sealed class FaceScreensTests : IDisposable
             AutoPinchManager.Instance.GetDetectResult()!.Value.code
         );
         Assert.False(EngineObject.Exists(bar));
+    }
+
+    [Fact]
+    public void An_analysis_over_a_store_that_is_already_open_closes_itself_instead_of_waiting()
+    {
+        _game.Engine.Scenes.Load(SceneDef.Store);
+        _game.Frames(2);
+        Assert.True(_game.Engine.Scenes.Load(FaceCapModule.AutoPinchScene, additive: true));
+        _game.Frame();
+        Assert.NotNull(_game.Engine.Scenes.FindComponent<AutoPinch>());
+        AutoPinchManager.Instance.SetTexture2D(null, STRotateType.ST_CLOCKWISE_ROTATE_0);
+        for (var i = 0; i < 400 && _game.Engine.Scenes.IsLoaded(FaceCapModule.AutoPinchScene); i++)
+        {
+            _game.Frame();
+            SpinWait.SpinUntil(() => AutoPinchManager.Instance.GetDetectResult() is not null, 20);
+        }
+        Assert.False(_game.Engine.Scenes.IsLoaded(FaceCapModule.AutoPinchScene));
+        Assert.True(_game.Engine.Scenes.IsLoaded(SceneDef.Store));
+        Assert.Equal(
+            AutoPinchDetectCode.Failed,
+            AutoPinchManager.Instance.GetDetectResult()!.Value.code
+        );
     }
 
     [Fact]

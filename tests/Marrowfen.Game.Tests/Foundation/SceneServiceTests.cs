@@ -50,6 +50,18 @@ public class SceneServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_service_a_scene_built_itself_is_the_existing_one_until_its_scene_unloads()
+    {
+        Assert.Null(Probe.Existing);
+        var built = new Node("built").Add<Probe>();
+
+        Assert.Same(built, Probe.Existing);
+        _host.Scenes.Load("hold");
+        _host.Step();
+        Assert.Null(Probe.Existing);
+    }
+
+    [Fact]
     public void Intervals_follow_game_time_and_stop_when_time_stands_still()
     {
         var calls = new List<(int I, double At)>();

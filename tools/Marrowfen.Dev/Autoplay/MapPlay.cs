@@ -19,6 +19,7 @@ public sealed class MapPlay(EngineHost host, Screen screen, Walker walker, MiniG
     private const double VentWalkSeconds = 25;
 
     private bool _saidNoStation;
+    private TaskItem? _heading;
     private bool _saidNoMe;
     private double _lastSabotage;
     private double _lastVent;
@@ -88,6 +89,11 @@ public sealed class MapPlay(EngineHost host, Screen screen, Walker walker, MiniG
             return;
         }
         var goal = Flat(station.Node);
+        if (station != _heading)
+        {
+            _heading = station;
+            Console.Error.WriteLine($"  from {at} to {station.Node.Name}");
+        }
         if (Vector2.Distance(at, goal) < UseReach && screen.Tap("btnOperate"))
         {
             walker.Stop();

@@ -11,6 +11,12 @@ public abstract class MonoSingleton<T> : Component
 {
     private static T? _instance;
 
+    // The latest one made: a scene that builds its own service (rather than asking for the instance) must
+    // still be found by Existing, which never searches.
+    private static T? _made;
+
+    protected MonoSingleton() => _made = (T)this;
+
     public static T Instance
     {
         get
@@ -24,7 +30,16 @@ public abstract class MonoSingleton<T> : Component
     }
 
     /// <summary>The instance when one lives on this thread's engine, without making one.</summary>
-    public static T? Existing => IsUsable(_instance, EngineHost.CurrentOrNull) ? _instance : null;
+    public static T? Existing
+    {
+        get
+        {
+            var host = EngineHost.CurrentOrNull;
+            if (IsUsable(_instance, host))
+                return _instance;
+            return IsUsable(_made, host) ? _made : null;
+        }
+    }
 
     // An instance left by an earlier engine (a finished test, a restarted host) does not count.
     private static bool IsUsable(T? instance, EngineHost? host) =>

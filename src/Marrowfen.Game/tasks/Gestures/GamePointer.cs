@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brimlet.UI;
 using Marrowfen.Engine;
 using Marrowfen.Engine.UI;
 
@@ -7,17 +8,35 @@ namespace Marrowfen;
 /// <summary>
 /// The primary pointer as a mini-game reads it each frame: pressed, held and released edges, and its place in
 /// canvas units in the frame of a board node (the page root, centred, y up). Every game measures in canvas
-/// units, so a board plays the same at any window size.
+/// units, so a board plays the same at any window size: a pixel offset is never measured against a size in
+/// canvas units.
 /// </summary>
 public readonly struct GamePointer(Node board)
 {
     private static Input Input => EngineHost.Current.Input;
+
+    private static Canvas RootCanvas => UIRoot.Instance.canvas;
 
     public static bool Pressed => Input.IsPointerDown();
 
     public static bool Held => Input.IsPointerHeld();
 
     public static bool Released => Input.IsPointerUp();
+
+    /// <summary>The pointer in canvas units from the canvas's lower-left corner.</summary>
+    public static Vector2 CanvasPosition => RootCanvas.ScreenToCanvas(Input.PointerPosition);
+
+    /// <summary>The pointer in the local space of <paramref name="node"/>'s rectangle (pivot at the origin).</summary>
+    public static Vector2 LocalTo(Node node) =>
+        RootCanvas.ScreenToLocal(node.R(), Input.PointerPosition);
+
+    /// <summary>Whether the pointer lies on the node's rectangle.</summary>
+    public static bool IsOver(Node? node)
+    {
+        if (!EngineObject.Exists(node))
+            return false;
+        return node.R().Rect.Contains(LocalTo(node));
+    }
 
     public Node Board { get; } = board;
 
@@ -40,10 +59,6 @@ public readonly struct GamePointer(Node board)
         var local = Board.InverseTransformPoint(node.Position);
         return new(local.X, local.Y);
     }
-
-    /// <summary>Whether the pointer lies in a node's rectangle (its size about its origin).</summary>
-    public bool Over(Node node) =>
-        Within(Of(node), node.Get<UIRect>()?.SizeDelta / 2 ?? Vector2.Zero);
 
     public bool Within(Vector2 centre, Vector2 halfSize)
     {

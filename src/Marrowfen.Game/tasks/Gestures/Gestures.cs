@@ -116,17 +116,37 @@ public sealed class DragGesture
         MathF.Abs(at.X - target.X) <= tolerance && MathF.Abs(at.Y - target.Y) <= tolerance;
 }
 
-/// <summary>Shuffling: draws from the task model's dice.</summary>
+/// <summary>
+/// Shuffling: the random orders the games lay their parts out in, drawn from the task model's dice. Each order
+/// draws its numbers in a fixed way, so a seeded deal lays a board out the same every time.
+/// </summary>
 public static class Shuffle
 {
-    /// <summary>An unbiased shuffle in place.</summary>
-    public static void InPlace<T>(IList<T> items)
+    /// <summary>0 .. n−1 in a random order: each position i below n−1 swapped with one drawn from i .. n−1.</summary>
+    public static int[] Order(int n)
     {
-        for (var i = items.Count - 1; i > 0; i--)
+        var list = Enumerable.Range(0, Math.Max(0, n)).ToArray();
+        for (var i = 0; i < n - 1; i++)
         {
-            var j = TaskRandom.Next(i + 1);
-            (items[i], items[j]) = (items[j], items[i]);
+            var j = i + TaskRandom.Next(n - i);
+            (list[i], list[j]) = (list[j], list[i]);
         }
+        return list;
+    }
+
+    /// <summary>
+    /// 0 .. n−1 with each position swapped with one drawn from the whole list. Not every order is equally
+    /// likely; the boards that scatter their pieces with it keep its layouts.
+    /// </summary>
+    public static int[] Scatter(int n)
+    {
+        var list = Enumerable.Range(0, Math.Max(0, n)).ToArray();
+        for (var i = 0; i < n; i++)
+        {
+            var j = TaskRandom.Next(n);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+        return list;
     }
 
     /// <summary>The numbers 0..n−1 in a random order that is never the identity (for n of 2 or more).</summary>
@@ -134,14 +154,9 @@ public static class Shuffle
     {
         while (true)
         {
-            var list = Enumerable.Range(0, n).ToList();
-            for (var p = 0; p < n - 1; p++)
-            {
-                var q = p + TaskRandom.Next(n - p);
-                (list[p], list[q]) = (list[q], list[p]);
-            }
+            var list = Order(n);
             if (n < 2 || list.Where((v, i) => v != i).Any())
-                return list;
+                return [.. list];
         }
     }
 

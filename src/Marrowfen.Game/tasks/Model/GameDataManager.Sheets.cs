@@ -33,6 +33,14 @@ public static partial class GameDataManager
     public static RoomPropConfig[]? GetAllRoomPropConfig() =>
         RoomPropTable.Rows.Count == 0 ? null : [.. RoomPropTable.Rows];
 
+    /// <summary>A copy of the tutorial guide rows; null when the table or its rows are missing.</summary>
+    public static GuideConfig[]? GetAllGuideConfig() =>
+        GuideTables.Loader()?.guideConfigs is { Length: > 0 } rows ? [.. rows] : null;
+
+    /// <summary>A copy of the guide step rows; null when the table or its rows are missing.</summary>
+    public static GuideStepConfig[]? GetAllGuideStepConfig() =>
+        GuideTables.Loader()?.guideStepConfigs is { Length: > 0 } rows ? [.. rows] : null;
+
     /// <summary>The task rows; null when there are none.</summary>
     public static List<TaskConfig>? GetAllTaskConfig() =>
         Tasks.Tasks.Count == 0 ? null : [.. Tasks.Tasks.Select(TaskConfig.From)];

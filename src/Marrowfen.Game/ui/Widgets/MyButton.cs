@@ -12,6 +12,7 @@ public class MyButton : Button
 {
     private ButtonInfo? _buttonInfo;
     private Image? _buttonImg;
+
     [NotCloned]
     private Action? clickListener;
 

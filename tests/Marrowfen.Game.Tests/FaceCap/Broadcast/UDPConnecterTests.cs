@@ -206,4 +206,49 @@ public sealed class UDPConnecterTests : IDisposable
         );
         Assert.Empty(_server.Of(BroadCastOpType.BroadcastOpTransfer));
     }
+
+    private static int ClosedPort()
+    {
+        using var gone = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)gone.Client.LocalEndPoint!).Port;
+    }
+
+    // Connects to a port nobody listens on and waits until the refusal has cleared the connected flag.
+    private AvatarSocketThread LoseConnection()
+    {
+        _answer = ("127.0.0.1", ClosedPort());
+        bool? joined = null;
+        _connecter.RequestConnectAsync(Room, Me, GameType.Marrowfen, ok => joined = ok);
+        Assert.True(joined);
+        var socket = AvatarUdpManager.Instance.Socket!;
+        Until(() => socket.HasPendingReconnect && !_connecter.UDPConnected, "the lost connection");
+        return socket;
+    }
+
+    private static void AssertStopped(AvatarSocketThread socket)
+    {
+        Assert.True(socket.stop);
+        Assert.False(socket.HasPendingReconnect);
+        Assert.False(socket.Heartbeat.isHeartBeatRunning);
+    }
+
+    [Fact]
+    public void A_socket_lost_to_an_error_is_stopped_by_the_next_connection_and_by_leaving()
+    {
+        var lost = LoseConnection();
+        _answer = ("127.0.0.1", _server.Port);
+        Join();
+        AssertStopped(lost);
+        var working = AvatarUdpManager.Instance.Socket!;
+        Assert.NotSame(lost, working);
+
+        var lostAgain = LoseConnection();
+        AssertStopped(working);
+        _connecter.Node.DestroyNow();
+        AssertStopped(lostAgain);
+        // No retry of either socket comes back to life later.
+        _clock.Advance(TimeSpan.FromSeconds(5));
+        _host.Step();
+        Assert.False(lost.IsConnected || working.IsConnected || lostAgain.IsConnected);
+    }
 }

@@ -10,7 +10,11 @@ public sealed class StoreEntryTests
     [Fact]
     public void A_visit_dresses_the_avatar_and_opens_the_featured_tab()
     {
+        // This fixture installs no face capture: the store must come up whole without it.
+        using var log = new Foundation.LogCapture();
         using var store = new StoreScreenFixture();
+
+        Assert.DoesNotContain(log.Entries, e => e.Level == Engine.LogLevel.Exception);
 
         Assert.NotNull(store.Host.Character);
         Assert.True(store.Host.Character!.Node.ActiveInHierarchy);

@@ -192,9 +192,9 @@ public sealed partial class CalibrateDistributorPanel : DevicePanel
 
     private void WatchPress()
     {
-        if (!DevicePointer.Pressed || _curCalibrateIdx > 2 || _curCalibrateIdx >= switches.Count)
+        if (!GamePointer.Pressed || _curCalibrateIdx > 2 || _curCalibrateIdx >= switches.Count)
             return;
-        if (!DevicePointer.IsOver(switches[_curCalibrateIdx]))
+        if (!GamePointer.IsOver(switches[_curCalibrateIdx]))
             return;
         Replace(null);
         flash?.Dispose();

@@ -144,7 +144,7 @@ public sealed partial class CleanRubbishPanel : DevicePanel
             var v = (float)random.NextDouble() * h / 4;
             randomPos.Add(new(-w / 3 + c * w / 3 + u - w / 12, h / 4 - r * h / 2 + v - h / 8, 0));
         }
-        var order = DeviceRandom.Shuffled(randomPos.Count);
+        var order = Shuffle.Scatter(randomPos.Count);
         for (var n = 0; n < rubbishCount && n < rubbish.Count; n++)
             rubbish[n].LocalPosition = randomPos[order[n]];
     }

@@ -95,8 +95,8 @@ public sealed partial class CookingPanel : DevicePanel
         record = Record<CookingData>();
         if (record is null)
             return;
-        var foods = DeviceRandom.RandomNumArray(FoodKinds);
-        var order = DeviceRandom.RandomNumArray(SlotCount);
+        var foods = Shuffle.Order(FoodKinds);
+        var order = Shuffle.Order(SlotCount);
         for (var i = 0; i < record.targetFoodCount && i < SlotCount; i++)
             _targetFoodIdxs.Add(order[i]);
         HideAllCellItem(cookingFoodItem);

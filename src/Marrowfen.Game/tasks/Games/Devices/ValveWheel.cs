@@ -10,9 +10,7 @@ namespace Marrowfen;
 /// </summary>
 public sealed class ValveWheel(float maxDegreesPerFrame = 8, float lerp = 0.05f)
 {
-    private Vector2 centre;
-    private Vector2 previous;
-    private bool held;
+    private readonly CircleGesture circle = new();
     private float targetSpeed;
     private bool creaking;
 
@@ -23,9 +21,10 @@ public sealed class ValveWheel(float maxDegreesPerFrame = 8, float lerp = 0.05f)
     /// <summary>Back to rest at angle 0, centred on <paramref name="centre"/> (in the pointer's space).</summary>
     public void Reset(Vector2 centre)
     {
-        this.centre = centre;
+        circle.Centre = centre;
+        circle.End();
         Angle = Speed = targetSpeed = 0;
-        held = creaking = false;
+        creaking = false;
     }
 
     /// <summary>
@@ -34,20 +33,17 @@ public sealed class ValveWheel(float maxDegreesPerFrame = 8, float lerp = 0.05f)
     /// </summary>
     public void Step(Node space, Node? wheel, Node? shadow, bool acceptPress = true)
     {
-        if (DevicePointer.Pressed && acceptPress)
+        if (GamePointer.Pressed && acceptPress)
+            circle.Begin(GamePointer.LocalTo(space));
+        if (GamePointer.Held && circle.Active)
+            targetSpeed = Math.Clamp(
+                circle.Step(GamePointer.LocalTo(space)),
+                -maxDegreesPerFrame,
+                maxDegreesPerFrame
+            );
+        if (GamePointer.Released)
         {
-            held = true;
-            previous = DevicePointer.LocalTo(space);
-        }
-        if (DevicePointer.Held && held)
-        {
-            var now = DevicePointer.LocalTo(space);
-            targetSpeed = Drag(previous - centre, now - centre);
-            previous = now;
-        }
-        if (DevicePointer.Released)
-        {
-            held = false;
+            circle.End();
             targetSpeed = 0;
         }
         if (Speed == targetSpeed && targetSpeed == 0)
@@ -63,10 +59,6 @@ public sealed class ValveWheel(float maxDegreesPerFrame = 8, float lerp = 0.05f)
             Speed = targetSpeed;
         Creak();
     }
-
-    // The angle swept about the centre since the last frame, signed by the turning sense, at most the top speed.
-    private float Drag(Vector2 from, Vector2 to) =>
-        Math.Clamp(CircleGesture.SignedAngle(from, to), -maxDegreesPerFrame, maxDegreesPerFrame);
 
     private void Creak()
     {

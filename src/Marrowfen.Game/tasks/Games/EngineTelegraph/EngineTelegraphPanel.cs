@@ -35,7 +35,7 @@ public sealed partial class EngineTelegraphPanel : DevicePanel
     private float _targetMoveSpeed;
     private int _curGearIdx;
     private int targetGear;
-    private float _timer;
+    private readonly HoldGesture _rest = new();
     private bool _isComplete;
     private bool valveSounding;
     private Tween? cursorTween;
@@ -71,7 +71,7 @@ public sealed partial class EngineTelegraphPanel : DevicePanel
         if (record is not { gameType: TaskMiniGameType.EngineTelegraph })
             return;
         _isSelect = _isComplete = valveSounding = false;
-        _timer = 0;
+        _rest.Reset();
         targetGear = TaskRandom.Next(EngineGearsCount - 1);
         SetY(targetPosImg, GearHeight(targetGear));
         cursorTween?.Kill();
@@ -108,14 +108,14 @@ public sealed partial class EngineTelegraphPanel : DevicePanel
 
     private void Step()
     {
-        if (DevicePointer.Pressed && !_isComplete)
+        if (GamePointer.Pressed && !_isComplete)
         {
-            previous = DevicePointer.Position;
-            _isSelect = DevicePointer.IsOver(handleImg);
+            previous = GamePointer.CanvasPosition;
+            _isSelect = GamePointer.IsOver(handleImg);
         }
-        if (DevicePointer.Held && _isSelect)
+        if (GamePointer.Held && _isSelect)
         {
-            var now = DevicePointer.Position;
+            var now = GamePointer.CanvasPosition;
             _targetMoveSpeed = Math.Clamp(
                 now.Y - previous.Y,
                 -_handlerMaxOffset,
@@ -123,7 +123,7 @@ public sealed partial class EngineTelegraphPanel : DevicePanel
             );
             previous = now;
         }
-        if (DevicePointer.Released)
+        if (GamePointer.Released)
         {
             _isSelect = false;
             _targetMoveSpeed = 0;
@@ -205,15 +205,9 @@ public sealed partial class EngineTelegraphPanel : DevicePanel
     {
         if (targetPosImg is null || cursorImg is null)
             return;
-        if (MathF.Abs(targetPosImg.Anchored().Y - cursorImg.Anchored().Y) >= OffsetThreshold)
-        {
-            _timer = 0;
-            return;
-        }
-        if (_isComplete)
-            return;
-        _timer += FrameSeconds;
-        if (_timer < record!.holdTime)
+        var onMark =
+            MathF.Abs(targetPosImg.Anchored().Y - cursorImg.Anchored().Y) < OffsetThreshold;
+        if (!_rest.Tick(onMark, FrameSeconds, record!.holdTime))
             return;
         _isComplete = true;
         Report();

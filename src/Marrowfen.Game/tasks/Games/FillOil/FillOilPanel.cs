@@ -77,11 +77,11 @@ public sealed partial class FillOilPanel : DevicePanel
 
     private void Step()
     {
-        if (DevicePointer.Pressed && !isComplete)
-            isSelect = DevicePointer.IsOver(pressBtnAreaNode);
-        if (DevicePointer.Held && isSelect && !isComplete)
+        if (GamePointer.Pressed && !isComplete)
+            isSelect = GamePointer.IsOver(pressBtnAreaNode);
+        if (GamePointer.Held && isSelect && !isComplete)
         {
-            isSelect = DevicePointer.IsOver(pressBtnAreaNode);
+            isSelect = GamePointer.IsOver(pressBtnAreaNode);
             if (isSelect)
                 Pump();
             else
@@ -90,7 +90,7 @@ public sealed partial class FillOilPanel : DevicePanel
                 StopLoop(AudioName.Task_03_machineRunLow);
             }
         }
-        if (!DevicePointer.Released)
+        if (!GamePointer.Released)
             return;
         isSelect = false;
         Lamp(isComplete ? greenLightImg : whiteLightImg);

@@ -65,7 +65,7 @@ public sealed partial class FindStarPanel : DevicePanel
 
     private void ResetPanel()
     {
-        var order = DeviceRandom.Shuffled(StarCount);
+        var order = Shuffle.Scatter(StarCount);
         order.CopyTo(randomStarsIndex, 0);
         for (var j = 0; j < stars.Count; j++)
         {

@@ -33,8 +33,7 @@ public sealed partial class FixAntennaPanel : MiniGameBasePanel
     private float _timer;
     private bool _isSelect;
     private bool _isComplete;
-    private Vector2 _prePos;
-    private Vector2 _curPos;
+    private readonly CircleGesture _dial = new();
     private Vector3 _localEluer;
     private float _curRotateSpeed;
     private float _targetRotateSpeed;
@@ -151,21 +150,23 @@ public sealed partial class FixAntennaPanel : MiniGameBasePanel
         var pointer = new GamePointer(_board!);
         if (GamePointer.Pressed && !_isComplete)
         {
-            _prePos = pointer.Position;
-            _isSelect = Inside(_prePos);
+            var at = pointer.Position;
+            _dial.Centre = _modelPos;
+            _dial.Begin(at);
+            _isSelect = Inside(at);
         }
         if (GamePointer.Held && !_isComplete)
         {
-            _curPos = pointer.Position;
-            _isSelect = Inside(_curPos);
-            var a = CircleGesture.SignedAngle(_prePos - _modelPos, _curPos - _modelPos);
+            var at = pointer.Position;
+            _isSelect = Inside(at);
+            var a = _dial.Step(at);
             _targetRotateSpeed =
                 a != 0 && _isSelect ? Math.Clamp(a, -_maxRotateAngle, _maxRotateAngle) : 0;
-            _prePos = _curPos;
         }
         if (GamePointer.Released)
         {
             _isSelect = false;
+            _dial.End();
             _targetRotateSpeed = 0;
         }
         if (_isComplete)

@@ -26,7 +26,7 @@ public sealed partial class IDAuthenticatePanel : MiniGameBasePanel
     private Node? _board;
     private IDAuthenticateData? _data;
     private readonly DragGesture _drag = new();
-    private float _timer;
+    private readonly HoldGesture _read = new();
     private bool _isShowEffect;
 
     public IDAuthenticatePanel()
@@ -60,7 +60,7 @@ public sealed partial class IDAuthenticatePanel : MiniGameBasePanel
 
     private void ResetCard()
     {
-        _timer = 0;
+        _read.Reset();
         _drag.Release();
         CardToHome();
         idNameTxt?.Node.SetActive(false);
@@ -120,34 +120,23 @@ public sealed partial class IDAuthenticatePanel : MiniGameBasePanel
         if (GamePointer.Held && _drag.Grabbed)
         {
             idCardImg.AnchoredPosition = _drag.Follow(point);
-            if (
-                DragGesture.Near(
-                    idCardImg.AnchoredPosition,
-                    Reader,
-                    GameConst.IDAuthOffsetThreshold
-                )
-            )
+            var onReader = DragGesture.Near(
+                idCardImg.AnchoredPosition,
+                Reader,
+                GameConst.IDAuthOffsetThreshold
+            );
+            if (_read.Tick(onReader, FrameTime, _data!.idleTime))
             {
-                _timer += FrameTime;
-                if (_timer >= _data!.idleTime)
-                {
-                    Read();
-                    return;
-                }
-                if (!_isShowEffect)
-                    ShowEffect(true);
+                Read();
+                return;
             }
-            else
-            {
-                if (_isShowEffect)
-                    ShowEffect(false);
-                _timer = 0;
-            }
+            if (onReader != _isShowEffect)
+                ShowEffect(onReader);
         }
         if (!GamePointer.Released)
             return;
         _drag.Release();
-        _timer = 0;
+        _read.Reset();
         CardToHome();
         if (_isShowEffect)
             ShowEffect(false);
@@ -155,7 +144,7 @@ public sealed partial class IDAuthenticatePanel : MiniGameBasePanel
 
     private void Read()
     {
-        _timer = 0;
+        _read.Reset();
         StopRunning();
         idNameTxt?.Node.SetActive(true);
         successTipTxt?.SetActive(true);

@@ -17,9 +17,9 @@ public sealed partial class PlayPianoPanel
             nameof(PlayPianoPanel),
             TaskMiniGameType.PlayPiano,
             1400,
-            900
+            840
         );
-        DeviceArt.Picture(board, "pianoImg", Art, "piano", 1280, 720, 0, 0);
+        DeviceArt.Picture(board, "pianoImg", Art, "piano", 1260, 708, 0, 0);
         DeviceArt.Picture(board, "imagePianoTips", Art, "piano_tips_1", 110, 110, -380, 250);
         Kit.Into(board, Kit.Label("tipsTxt", "", "heading", "Ivory", width: 560))
             .At(-30, 250)

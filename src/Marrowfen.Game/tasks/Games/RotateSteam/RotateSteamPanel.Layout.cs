@@ -30,7 +30,13 @@ public sealed partial class RotateSteamPanel
         DeviceArt.Picture(pipe, "valveShadowImg", Art, "wheel_shadow", 340, 340, -6, -66);
         DeviceArt.Picture(pipe, "valveImg", Art, "wheel", 340, 340, 0, -60);
         DeviceArt.Picture(board, "turnTipImg", "valve", "turn_cw", 200, 200, 280, 120);
-        DeviceArt.Caption(board, "tipTxt", "13615", 520, 280, -40, "label", "Ivory");
+        // The hint is long in every language, so it wraps within the board's right half.
+        var tip = DeviceArt.Caption(board, "tipTxt", "13615", 480, 270, -60, "label", "Ivory");
+        tip.Get<Engine.UI.Widgets.Label>()!.HorizontalOverflow = Engine
+            .Text
+            .HorizontalOverflow
+            .Wrap;
+        tip.R().SizeDelta = new(480, 120);
         return GameLayout.Adopt(root);
     }
 

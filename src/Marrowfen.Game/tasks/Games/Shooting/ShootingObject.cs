@@ -91,14 +91,14 @@ public sealed class ShootingPlayer : ShootingObject
 
     protected override void OnFrame()
     {
-        if (DevicePointer.Pressed)
+        if (GamePointer.Pressed)
         {
             isTouching = true;
-            clickStartPos = moveEndPos = DevicePointer.Position;
+            clickStartPos = moveEndPos = GamePointer.CanvasPosition;
         }
-        if (DevicePointer.Held && isTouching)
+        if (GamePointer.Held && isTouching)
         {
-            moveEndPos = DevicePointer.Position;
+            moveEndPos = GamePointer.CanvasPosition;
             var d = moveEndPos - clickStartPos;
             var angle =
                 d == Vector2.Zero ? 0 : MathF.Acos(Math.Clamp(Vector2.Normalize(d).Y, -1, 1));
@@ -109,7 +109,7 @@ public sealed class ShootingPlayer : ShootingObject
             else if (angle < 0)
                 onMove?.Invoke(MoveDir.left);
         }
-        if (DevicePointer.Released)
+        if (GamePointer.Released)
         {
             isTouching = false;
             MoveStop();

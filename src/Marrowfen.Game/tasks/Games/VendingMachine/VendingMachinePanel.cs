@@ -36,7 +36,7 @@ public sealed partial class VendingMachinePanel : DevicePanel
     private int _curSelectIdx = -1;
     private VendingState _vendingState;
     private bool _isSelect;
-    private float _timer;
+    private readonly HoldGesture _pay = new();
     private Tween? _sequence;
 
     public VendingMachinePanel()
@@ -81,7 +81,7 @@ public sealed partial class VendingMachinePanel : DevicePanel
         base.Active();
         HideHints();
         _isSelect = false;
-        _timer = 0;
+        _pay.Reset();
         record = Record<VendingMachineData>();
         if (record is not { gameType: TaskMiniGameType.VendingMachine })
             return;
@@ -89,7 +89,7 @@ public sealed partial class VendingMachinePanel : DevicePanel
         goodsSketchImg.Show(true);
         if (record.goodsIds is { Count: > 0 } onSale)
         {
-            var order = DeviceRandom.RandomNumArray(_goodsItemCount);
+            var order = Shuffle.Order(_goodsItemCount);
             HideAllCellItem(vendingGoodsItem);
             _goodsItems.Clear();
             for (var i = 0; i < _goodsItemCount; i++)
@@ -115,7 +115,7 @@ public sealed partial class VendingMachinePanel : DevicePanel
         _curSelectIdx = -1;
         _vendingState = VendingState.None;
         _isSelect = false;
-        _timer = 0;
+        _pay.Reset();
         _sequence?.Kill();
         _sequence = null;
     }
@@ -151,7 +151,7 @@ public sealed partial class VendingMachinePanel : DevicePanel
         selectGoodsTipImg.Show(false);
         payTipImg.Show(true);
         paySuccessImg.Show(false);
-        _timer = 0;
+        _pay.Reset();
         _isSelect = false;
         EveryFrame(PayStep);
     }
@@ -159,38 +159,32 @@ public sealed partial class VendingMachinePanel : DevicePanel
     public VendingGoodsItem? GetGoodsItemByIdx(int slot) =>
         slot >= 0 && slot < _goodsItems.Count ? _goodsItems[slot] : null;
 
-    public bool CheckIsSelected() => DevicePointer.IsOver(payInputAreaNode);
+    public bool CheckIsSelected() => GamePointer.IsOver(payInputAreaNode);
 
     private void PayStep()
     {
         if (_vendingState != VendingState.Pay)
             return;
-        if (DevicePointer.Pressed)
+        if (GamePointer.Pressed)
         {
             _isSelect = CheckIsSelected();
             if (_isSelect)
                 Play(AudioName.Task_12_clickButton);
         }
-        if (DevicePointer.Held && _isSelect)
+        if (GamePointer.Held && _isSelect)
         {
-            if (CheckIsSelected())
+            if (_pay.Tick(CheckIsSelected(), FrameSeconds, record!.payTime))
             {
-                _timer += FrameSeconds;
-                if (_timer >= record!.payTime)
-                {
-                    _timer = 0;
-                    Replace(null);
-                    OnPaySuccess();
-                    return;
-                }
+                _pay.Reset();
+                Replace(null);
+                OnPaySuccess();
+                return;
             }
-            else
-                _timer = 0;
         }
-        if (DevicePointer.Released)
+        if (GamePointer.Released)
         {
             _isSelect = false;
-            _timer = 0;
+            _pay.Reset();
         }
     }
 
