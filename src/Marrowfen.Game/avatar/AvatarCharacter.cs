@@ -243,11 +243,17 @@ public sealed class AvatarCharacter : Component
         GiveItemColours(items);
         Logger.LogInfo(Tag, "total InitGameAvatar1: {0} ms", watch.ElapsedMilliseconds);
         TakeOffMissing(items);
+        // The worn slots go to the colours too, or a saved hair colour never reaches the match hair.
+        var slots = new Dictionary<ProductType, AvatarCharacterModel>();
         foreach (var item in items)
-            if (!AvatarModelDef.isFeature(item.kind) && !AvatarModelDef.isPitch(item.kind))
-                UpdateCloth(item);
+        {
+            if (AvatarModelDef.isFeature(item.kind) || AvatarModelDef.isPitch(item.kind))
+                continue;
+            slots[item.kind] = item;
+            UpdateCloth(item);
+        }
         Logger.LogInfo(Tag, "total InitGameAvatar2: {0} ms", watch.ElapsedMilliseconds);
-        ApplyColours(data, []);
+        ApplyColours(data, slots);
         if (headRoot is not null)
             CharacterCloth.SetGameClothColor(headRoot, null);
         EffectController.HideBgEffect();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Avatar;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Graphics;
@@ -55,6 +56,46 @@ public sealed class MatchAvatarTests : IDisposable
     {
         Assert.Equal(new Color(xr, xg, xb), SkinUtil.GetXRayColorByPlayerNum(number));
         Assert.Equal(new Color(cr, cg, cb), SkinUtil.GetDefaultClothColor(number));
+    }
+
+    [Fact]
+    public void Saved_hair_colours_show_on_each_match_avatar_that_wears_the_same_hair()
+    {
+        Color HairOf(string saved)
+        {
+            var look = AvatarConfigStorage.GetAvatarDataByPlayerSkinData(null, Sex.Boy);
+            look.colors[ProductType.Hair] = saved;
+            var avatar = AvatarCharacter.CreateAvatar(Sex.Boy)!;
+            avatar.InitGameAvatar(Sex.Boy, look, Color.Red, Color.White, isGhost: false);
+            var hair = avatar
+                .guaObj[ProductType.Hair]
+                .GetAllInChildren<SkinnedMeshRenderer>()
+                .First(m => m.Node.Name.Contains("hair", StringComparison.OrdinalIgnoreCase));
+            return hair.GetMaterial(0)!.GetColor(CharacterCloth.DiffuseColor);
+        }
+
+        Assert.True(Color.TryParseHex("D9A441", out var blonde));
+        Assert.True(Color.TryParseHex("3B2A20", out var dark));
+        Assert.Equal(blonde, HairOf("D9A441"));
+        Assert.Equal(dark, HairOf("#3B2A20"));
+    }
+
+    [Fact]
+    public void The_waiting_room_lights_faces_turned_to_its_camera_from_above()
+    {
+        var room = new Node("room");
+        room.Add<RoomLight>();
+        _host.Step();
+
+        var light = ShaderGlobals.Vectors["_LightDir"];
+        // Players face the room camera, which stands at the front (-Z) looking in.
+        var face = -Vector3.UnitZ;
+        Assert.True(light.Y > 0.5f, $"light from below or the side: {light}");
+        Assert.True(
+            Vector3.Dot(face, new(light.X, light.Y, light.Z)) > 0.3f,
+            $"faces in shade: {light}"
+        );
+        ShaderGlobals.Vectors.Remove("_LightDir");
     }
 
     [Fact]

@@ -93,18 +93,19 @@ public static class LoungeScene
 }
 
 /// <summary>
-/// The canvas camera told to keep what the room camera drew while the room is up.
+/// The room's light, and the canvas camera told to keep what the room camera drew while the room is up.
 /// </summary>
 public sealed class RoomLight : Component
 {
+    // The shaders take this as the way towards the light: above the players and in front of them, on the
+    // camera's side, as on the home page, so faces turned to the camera are lit rather than cut by a shade line.
+    public static readonly Vector3 Direction = Vector3.Normalize(new(0.35f, 0.85f, -0.4f));
+
     private readonly List<Camera> _overlays = [];
 
     protected override void OnStart()
     {
-        Material.SetGlobalVector(
-            "_LightDir",
-            new Vector4(Vector3.Normalize(new(-0.4f, -1, 0.6f)), 0)
-        );
+        Material.SetGlobalVector("_LightDir", new Vector4(Direction, 0));
         foreach (var camera in Host.Scenes.FindComponents<Camera>())
             if (camera.CullingMask == 1u << UIRoot.UILayer && camera.Clear == ClearFlags.All)
             {

@@ -4,6 +4,7 @@ using Gameserver;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Physics;
 using Marrowfen.Rules;
+using R3;
 
 namespace Marrowfen;
 
@@ -81,13 +82,45 @@ public static class MapGallery
     {
         Match(stage, Role.Imposter);
         FacilitiesManager.Instance.SetLastRepairTime(0);
-        EventManager.Invoke(GameEvent.ShowMainMapPanel, MainMapType.SABOTAGE);
+        DoorRooms(Rooms());
+        // The door manager takes office when the entry's nodes are created, after this returns.
+        Observable
+            .EveryUpdate()
+            .Take(1)
+            .Subscribe(_ => EventManager.Invoke(GameEvent.ShowMainMapPanel, MainMapType.SABOTAGE));
     }
 
-    [Gallery("ThemalImagingPanel")]
-    public static void Thermal(GalleryStage stage)
+    /// <summary>The map's door rooms, all open; the first was closed a moment ago and is still cooling down.</summary>
+    private static void DoorRooms(Dictionary<int, RoomInfo> rooms)
     {
-        Match(stage, Role.Crewmate);
+        var plan = DataFiles.LoadMap(DataFiles.DefaultFolder);
+        var manager = new Node(nameof(DoorsManager)).Add<DoorsManager>();
+        var now = ControlDoorBtnItem.ServerNow();
+        var list = new List<DoorRoom>();
+        foreach (var door in plan.Doors)
+        {
+            var room = new Node("doorRoom_" + door.Id, manager.Node).Add<DoorRoom>();
+            room.DoorRoomID = door.Id;
+            room.bindRoom = rooms.GetValueOrDefault(door.Room);
+            room.doorPos = new Node("doorPos", room.Node)
+            {
+                Position = room.bindRoom?.Node.Position ?? Vector3.Zero,
+            };
+            list.Add(room);
+            manager.doorDataList[door.Id] = new DoorData
+            {
+                id = door.Id,
+                open = true,
+                canControlTime = list.Count == 1 ? now + 12_500 : 0,
+            };
+        }
+        manager.DoorList = [.. list];
+    }
+
+    /// <summary>A trigger box per room of the plan, as the ship lays them.</summary>
+    private static Dictionary<int, RoomInfo> Rooms()
+    {
+        var rooms = new Dictionary<int, RoomInfo>();
         foreach (var area in DataFiles.LoadMap(DataFiles.DefaultFolder).Rooms)
         {
             var b = area.Bounds;
@@ -98,8 +131,18 @@ public static class MapGallery
             var box = node.Add<BoxCollider>();
             box.IsTrigger = true;
             box.Size = new(b.MaxX - b.MinX, 3, b.MaxZ - b.MinZ);
-            node.Add<RoomInfo>().roomId = area.Room;
+            var info = node.Add<RoomInfo>();
+            info.roomId = area.Room;
+            rooms[area.Room] = info;
         }
+        return rooms;
+    }
+
+    [Gallery("ThemalImagingPanel")]
+    public static void Thermal(GalleryStage stage)
+    {
+        Match(stage, Role.Crewmate);
+        Rooms();
         EventManager.Invoke(GameEvent.ShowThemalImagingPanel, MainMapType.NORMAL);
     }
 }

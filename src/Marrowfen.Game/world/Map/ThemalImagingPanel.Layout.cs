@@ -39,18 +39,24 @@ public sealed partial class ThemalImagingPanel
         );
     }
 
-    /// <summary>Ten heat spots in two rows; the page shows as many as the room holds.</summary>
+    public const string HeatHeadPicture = "world/Thermal/heatHead";
+
+    /// <summary>Ten heat heads in two rows; the page shows as many as the room holds.</summary>
     internal static Node PlayerDetail()
     {
         var node = Kit.Piece("ThemalImagingPlayerDetail", 150, 60);
+        var picture = WorldSprites.Load(HeatHeadPicture);
         for (var i = 0; i < 10; i++)
         {
-            var head = Kit.Into(node, Kit.Piece("head_" + i, 26, 26))
+            var head = Kit.Into(node, Kit.Piece("head_" + i, 28, 28))
                 .At(-60 + (i % 5) * 30, i < 5 ? 14 : -14);
-            MapLayouts.Box(
+            // Alternating warmth, so that heads standing close still read as separate bodies.
+            var image = MapLayouts.Box(
                 head,
                 i % 2 == 0 ? new Color(1f, 0.42f, 0.2f, 1) : new Color(1f, 0.75f, 0.25f, 1)
             );
+            image.Sprite = picture;
+            image.PreserveAspect = true;
             head.SetActive(false);
         }
         return node;

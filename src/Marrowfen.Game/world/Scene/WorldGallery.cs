@@ -3,6 +3,7 @@ using Brimlet.UI;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Assets;
 using Marrowfen.Engine.Graphics;
+using R3;
 
 namespace Marrowfen;
 
@@ -78,6 +79,33 @@ public static class WorldGallery
         ShowPage(stage, () => UIPage.ShowPage<CheckOperationPanel>());
     }
 
+    /// <summary>Inside the best-linked vent: an arrow to each vent it leads to, and arrows to two far stations.</summary>
+    [Gallery("ArrowTipPanel")]
+    public static void VentArrows(GalleryStage stage)
+    {
+        var ship = Ship(stage);
+        // Held over the vent rather than following anyone; the arrows still aim through it.
+        ship.CameraNode.Get<CameraFollow>()?.DestroyNow();
+        MatchCamera.Set(ship.CameraNode);
+        var vent = ship
+            .Root.GetAllInChildren<VentItem>(includeInactive: true)
+            .MaxBy(v => v.linkedVents.Count)!;
+        ship.CameraNode.Position =
+            vent.Node.Position + new Vector3(0, MatchSettings.cameraHeight, 5);
+        var tasks = ship
+            .TaskItemRoot.GetAllInChildren<TaskItem>(includeInactive: true)
+            .OrderByDescending(t => Vector3.Distance(t.Node.Position, vent.Node.Position))
+            .Take(2)
+            .ToList();
+        if (tasks.Count > 0)
+            tasks[0].isUrgency = true;
+        var data = new ArrowTipData { ventItemLst = vent.linkedVents, taskItemLst = tasks };
+        Observable
+            .EveryUpdate()
+            .Take(1)
+            .Subscribe(_ => ShowPage(stage, () => UIPage.ShowPage<ArrowTipPanel>(data)));
+    }
+
     /// <summary>A room through the match camera, with a few passengers standing about.</summary>
     private static void Room(GalleryStage stage, int roomId)
     {
@@ -120,15 +148,23 @@ public static class WorldGallery
         return ship;
     }
 
-    // Everyone stands in sight of the local player: each gets a label.
+    // Everyone stands in sight of the local player: each gets a label. The characters come with the scene's
+    // first frame, and a label only follows a character that exists when it opens, so wait for them.
     private static void Labels(GalleryStage stage)
     {
         var data = HeadHUDMgr.Instance.Data;
         data.playerNumLst.Clear();
         foreach (var record in RoomMgr.Instance.GetAllPlayerInfoData() ?? [])
             data.Add(record.playerNum);
-        ShowPage(stage, () => UIPage.ShowPage<HeadHUDPanel>(data));
+        Observable
+            .EveryUpdate()
+            .Where(_ => data.playerNumLst.All(CharacterExists))
+            .Take(1)
+            .Subscribe(_ => ShowPage(stage, () => UIPage.ShowPage<HeadHUDPanel>(data)));
     }
+
+    private static bool CharacterExists(int playerNum) =>
+        GameStateManager.Instance.GetCharacterControllerById(playerNum) is not null;
 
     [Gallery("HeadHUDPanel")]
     public static void HeadLabels(GalleryStage stage) => Ship(stage, peopleIn: 3);

@@ -32,8 +32,9 @@ public sealed partial class PullRudderPanel : MiniGameBasePanel
     private float _curAngle = 30;
     private float _targetAngle;
     private bool _isSelect;
-    private float _timer;
-    private bool _isComplete;
+
+    // Done while the handle is held on the mark long enough; letting go takes the report back.
+    private readonly HoldGesture _hold = new();
     private float _easeTimer;
     private PullRudderData? _data;
 
@@ -92,8 +93,8 @@ public sealed partial class PullRudderPanel : MiniGameBasePanel
             return;
         _data = record;
         _targetAngle = 0;
-        _isSelect = _isComplete = false;
-        _timer = 0;
+        _isSelect = false;
+        _hold.Reset();
         ShowComplete(false);
         if (record.gameType != TaskMiniGameType.PullRudder)
             return;
@@ -186,22 +187,17 @@ public sealed partial class PullRudderPanel : MiniGameBasePanel
             && MathF.Abs(_curAngle - _targetAngle) < GameConst.PullRudderAngleOffsetThreshold
         )
         {
-            if (_isComplete)
+            if (!_hold.Tick(true, FrameTime, _data!.holdTime))
                 return;
-            _timer += FrameTime;
-            if (_timer < _data!.holdTime)
-                return;
-            _isComplete = true;
             ShowComplete(true);
             Report(_data.subTaskInfo, true);
             return;
         }
-        if (_isComplete)
+        if (_hold.Done)
         {
             ShowComplete(false);
             Report(_data?.subTaskInfo, false);
         }
-        _timer = 0;
-        _isComplete = false;
+        _hold.Reset();
     }
 }
