@@ -9,7 +9,18 @@ namespace Marrowfen;
 /// </summary>
 public sealed class DoorsManager : Component, IMatchWorld
 {
-    public static DoorsManager? Instance { get; private set; }
+    private static DoorsManager? s_instance;
+
+    /// <summary>The doors of the map on this thread's engine; one left by an earlier engine does not count.</summary>
+    public static DoorsManager? Instance
+    {
+        get =>
+            EngineObject.Exists(s_instance)
+            && ReferenceEquals(s_instance.Host, EngineHost.CurrentOrNull)
+                ? s_instance
+                : null;
+        private set => s_instance = value;
+    }
 
     public DoorRoom[] DoorList = [];
     public readonly Dictionary<int, DoorData> doorDataList = [];
@@ -34,8 +45,8 @@ public sealed class DoorsManager : Component, IMatchWorld
     protected override void OnDestroyed()
     {
         _attached?.Dispose();
-        if (Instance == this)
-            Instance = null;
+        if (s_instance == this)
+            s_instance = null;
     }
 
     public void UpdateAllDoorState(IReadOnlyList<Door> doors)
