@@ -178,6 +178,7 @@ public sealed class DriveAndWebCamController : Component
         _isDriving = false;
         drive?.OnStopDrive();
         UserPrefs.SetBool(CloseStatusKey + scene, true);
+        UnityCallNative.UnityCallNativeImpl.OnDriveStateChanged(0, 0);
     }
 
     private void PlayButton(string animation, string sound)

@@ -113,7 +113,7 @@ public sealed class TeamAudioManager : MonoSingleton<TeamAudioManager>
         catch (ArgumentException e)
         {
             // No ticket can be made without the settings; the next wish change tries again.
-            Logger.LogError(Tag, "语音系统进房失败: " + e.Message);
+            OnEnterRoomComplete(VoiceResult.InvalidArgument, e.Message);
             return;
         }
         var client = Client;
@@ -142,7 +142,10 @@ public sealed class TeamAudioManager : MonoSingleton<TeamAudioManager>
         client.SetAdvanceParam("SetForceUseMediaVol", "2");
         client.SetReceiveMixCount(15);
         client.EnableLoopBack(false);
-        client.EnterRoom(strRoomId, RoomQuality(teamType), ticket);
+        // A refusal before any packet is sent is an outcome too, reported as the relay's would be.
+        var code = client.EnterRoom(strRoomId, RoomQuality(teamType), ticket);
+        if (code != VoiceResult.Ok)
+            OnEnterRoomComplete(code, "the voice room could not be entered");
     }
 
     /// <summary>Room quality by kind: 2 standard for the public room, 1 fluent for range, 3 high otherwise.</summary>
