@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Marrowfen.Rules;
 
 namespace Marrowfen.ContentBuild.Models.Avatar;
 
@@ -29,24 +30,6 @@ public static class NeckMatrices
     {
         // The bones carry no rest rotation: each matrix is its bone's place.
         var m = Matrix4x4.CreateTranslation(-rest.X, rest.Y, rest.Z);
-        return
-        [
-            m.M11,
-            m.M12,
-            m.M13,
-            m.M14,
-            m.M21,
-            m.M22,
-            m.M23,
-            m.M24,
-            m.M31,
-            m.M32,
-            m.M33,
-            m.M34,
-            m.M41,
-            m.M42,
-            m.M43,
-            m.M44,
-        ];
+        return [.. MatrixRows.ToArray(m).Select(v => (JsonNode)v)];
     }
 }
