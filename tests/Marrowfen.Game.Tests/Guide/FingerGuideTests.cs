@@ -169,15 +169,7 @@ public sealed class FingerGuideTests : IDisposable
 
     public void Dispose()
     {
-        HomeLinks.CheckHomeEnterGameGuide = () => { };
-        ABTestManager.UpdateInfo(new ABTestInfo());
-        global::Avatar.AvatarConfigStorage.Instance.ResetForTests();
-        global::Avatar.AvatarPitchStorage.Instance.ResetForTests();
-        global::Avatar.AvatarCatalogue.ResetForTests();
-        global::Avatar.EntityExtension.ResetForTests();
-        UserStorage.ResetForTests();
-        NativeHost.Current = null;
-        UIPage.ClearAllPage();
+        Home.HomeTestState.Reset();
         _engine.Dispose();
         try
         {

@@ -258,14 +258,7 @@ public sealed class HomeRoadTests : IDisposable
         HomeLinks.CheckHomeEnterGameGuide = () => { };
         HomeLinks.JumpToPitch = () => { };
         SetAvatarPanel.UpdateUserInfo = UserApi.UpdateUserInfo;
-        ABTestManager.UpdateInfo(new ABTestInfo());
-        global::Avatar.AvatarConfigStorage.Instance.ResetForTests();
-        global::Avatar.AvatarPitchStorage.Instance.ResetForTests();
-        global::Avatar.AvatarCatalogue.ResetForTests();
-        global::Avatar.EntityExtension.ResetForTests();
-        UserStorage.ResetForTests();
-        NativeHost.Current = null;
-        UIPage.ClearAllPage();
+        HomeTestState.Reset();
         _engine.Dispose();
         try
         {
