@@ -344,7 +344,7 @@ public static class MeetingGallery
             () =>
             {
                 Seat(4);
-                UIPage.ShowPage<UserInfoPanel>(2);
+                UIPage.ShowPage<UserInfoPanel>((object)2);
             },
             1f
         );
