@@ -72,6 +72,22 @@ public sealed class MeetingPageTests
     }
 
     [Fact]
+    public void A_result_shown_again_while_it_fades_out_is_not_ended_by_the_old_fade()
+    {
+        using var stage = new MeetingStage(me: 4);
+        UIPage.ShowPage<VoteResultDisplayPanel>(null);
+        var page = UIPage.GetPage<VoteResultDisplayPanel>()!;
+        stage.Run(3.5f + 0.5f);
+        UIPage.ShowPage<VoteResultDisplayPanel>(null);
+        stage.Run(1);
+        Assert.True(page.isActive());
+        Assert.Equal(0, stage.Count(GameEvent.OnDiscussStateOver));
+        stage.Run(3.5f + 1.1f);
+        Assert.False(page.isActive());
+        Assert.Equal(1, stage.Count(GameEvent.OnDiscussStateOver));
+    }
+
+    [Fact]
     public void Nobody_ejected_ends_the_meeting_after_three_and_a_half_seconds_and_a_fade()
     {
         using var stage = new MeetingStage(me: 4);
@@ -161,8 +177,7 @@ public sealed class MeetingPageTests
         var page = UIPage.GetPage<GameOverReasonPanel>()!;
         stage.Run(0.1f);
         Assert.NotNull(page.Scene.Killer);
-        if (page.Scene.KillEffect is { } effect)
-            Assert.True(effect.ActiveSelf);
+        Assert.True(page.Scene.KillEffect!.ActiveSelf);
         stage.Run(3.1f);
         Assert.Null(page.Scene.KillEffect);
     }
