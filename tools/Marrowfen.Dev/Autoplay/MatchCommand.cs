@@ -113,7 +113,7 @@ public static class MatchCommand
             var player = new AutoPlayer(host, options.Role);
             var frames = (int)(GameSecondsPerMatch / FrameSeconds);
             var stage = "";
-            for (var i = 0; i < frames && !player.Finished; i++)
+            for (var i = 0; i < frames && !player.Finished && player.Stalled is null; i++)
             {
                 host.RunFrame(FrameSeconds);
                 player.Frame();
@@ -123,10 +123,9 @@ public static class MatchCommand
                     stage = player.Stage;
                     Console.Error.WriteLine($"match {match}: {stage} at {i * FrameSeconds:0.0} s");
                 }
-                // Lets the servers' and the web's threads answer between frames.
-                if (player.Waiting)
-                    Thread.Sleep(1);
             }
+            if (player.Stalled is { } screen)
+                Console.Error.WriteLine($"match {match}: stalled at {screen}");
             var report = player.Report(
                 options.Seed + match - 1,
                 problems.Exceptions,
@@ -135,6 +134,9 @@ public static class MatchCommand
             Console.WriteLine(JsonSerializer.Serialize(report, MatchReport.Json));
             if (!report.Passed)
                 exitCode = 1;
+            // A stalled game is in no state to start another match.
+            if (player.Stalled is not null)
+                break;
         }
         return exitCode;
     }
