@@ -123,6 +123,10 @@ public static class MatchCommand
                     stage = player.Stage;
                     Console.Error.WriteLine($"match {match}: {stage} at {i * FrameSeconds:0.0} s");
                 }
+                // Off the map the game mostly waits for the web and the servers, whose answers take real
+                // time; a moment between frames keeps the game's clock from racing far ahead of them.
+                if (stage != "map")
+                    Thread.Sleep(1);
             }
             if (player.Stalled is { } screen)
                 Console.Error.WriteLine($"match {match}: stalled at {screen}");
