@@ -1,0 +1,77 @@
+using Game.NetWork;
+using GameFramework;
+using UnityCallNative;
+
+namespace Marrowfen.Game.Tests.Launch;
+
+/// <summary>Match after match in one process: every "restartGame" boots the match road once, afresh.</summary>
+public sealed class RestartBootTests
+{
+    [Fact]
+    public void Each_restart_game_boots_the_match_once_and_two_restarts_leave_nothing_doubled()
+    {
+        using var h = new LaunchHarness();
+        try
+        {
+            ThreeMatches(h);
+        }
+        finally
+        {
+            // The boot's managers live across scenes; they go here, so their listeners leave with them.
+            foreach (var node in h.Engine.Scenes.Persistent.Roots.ToList())
+                node.DestroyNow();
+            NetworkManager.Reset();
+        }
+    }
+
+    private static void ThreeMatches(LaunchHarness h)
+    {
+        MatchSession.RegisterTemplates(h.Engine.Templates);
+        GameManager.InstallHooks();
+        // The match road's own ways, whatever an earlier test put in their place.
+        SessionHooks.LoadScene = name => SceneUtil.Instance.LoadScene(name);
+        SessionHooks.GoBackHome = LaunchBinder.GoBackNative;
+        SessionHooks.AskEnterGameInfo = (success, failure) =>
+            GameBinder.GetEnterGameInfo(success, failure);
+        SessionHooks.LoadConfigTables = () => { };
+        LaunchLinks.GetUpdateConfig = (_, ok, _) => ok(new ResourceUrlConfig());
+        LaunchLinks.LoadStoreConfig = (ok, _) => ok();
+        LaunchLinks.LoadPackData = done => done(true);
+        h.AnswerManifests();
+        h.Host.Push("UpdateConfig", "{}");
+        h.Host.Push("UpdateLoginUser", LaunchHarness.Login());
+        h.Host.Deliver();
+        GameFrameworkRoot.Create(new FrameworkOptions { ReadWritePath = h.Folder });
+        h.Frames(8);
+        Assert.True(h.Engine.Scenes.IsLoaded(SceneDef.HomePage));
+
+        for (var match = 1; match <= 3; match++)
+        {
+            var restart = h.Host.Push("restartGame", "");
+            h.Frames(4);
+
+            Assert.True(h.Engine.Scenes.IsLoaded(SceneDef.Launch));
+            Assert.Single(
+                h.Host.Sent,
+                e => e.type == NativeBridgeParam.Type.Rsp && e.reqId == restart
+            );
+            Assert.Equal(NativeBridgeResponse.Code.Success, h.Host.ReplyTo(restart)!.code);
+            // The boot asks the host which game to enter: once per match, never once per earlier match too.
+            Assert.Equal(match, h.Host.Requests("getEnterGameInfo").Count());
+            Assert.Single(h.Engine.Scenes.FindComponents<GameManager>());
+            Assert.Single(h.Engine.Scenes.FindComponents<NetworkManager>());
+            Assert.Equal(GameFrameworkRoot.ObjectName, Assert.Single(Roots(h)).Name);
+            Assert.Equal(1, GameEntry.Fsm.Count);
+            Assert.IsType<ProcedureChangeScene>(GameEntry.Procedure.CurrentProcedure);
+
+            EnterGameHelper.CheckGoBackHome();
+            h.Frames(2);
+            Assert.True(h.Engine.Scenes.IsLoaded(SceneDef.HomePage));
+        }
+        // The home page's start-up ran once: later matches asked nothing of the content or login road again.
+        Assert.Single(h.Host.Requests("setUnityManifest"));
+    }
+
+    private static IEnumerable<Marrowfen.Engine.Node> Roots(LaunchHarness h) =>
+        h.Engine.Scenes.FindComponents<GameFrameworkRoot>().Select(r => r.Node);
+}
