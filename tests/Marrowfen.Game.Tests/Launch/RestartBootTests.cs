@@ -11,12 +11,21 @@ public sealed class RestartBootTests
     public void Each_restart_game_boots_the_match_once_and_two_restarts_leave_nothing_doubled()
     {
         using var h = new LaunchHarness();
+        var hooks = HookSnapshot.Take(
+            typeof(SceneHooks),
+            typeof(SessionHooks),
+            typeof(NativeCallUnity.NativeCallLinks)
+        );
+        var bus = BusSnapshot.Take();
         try
         {
             ThreeMatches(h);
         }
         finally
         {
+            // Later tests find the hooks as they were, not wired to this test's match road.
+            hooks.Restore();
+            bus.Restore();
             // The boot's managers live across scenes; they go here, so their listeners leave with them.
             foreach (var node in h.Engine.Scenes.Persistent.Roots.ToList())
                 node.DestroyNow();
@@ -74,4 +83,78 @@ public sealed class RestartBootTests
 
     private static IEnumerable<Marrowfen.Engine.Node> Roots(LaunchHarness h) =>
         h.Engine.Scenes.FindComponents<GameFrameworkRoot>().Select(r => r.Node);
+}
+
+/// <summary>The values of every settable static property of some hook classes, to put back later.</summary>
+internal sealed class HookSnapshot
+{
+    private readonly List<(System.Reflection.PropertyInfo Property, object? Value)> _values = [];
+
+    public static HookSnapshot Take(params Type[] types)
+    {
+        var snapshot = new HookSnapshot();
+        foreach (var type in types)
+        foreach (
+            var property in type.GetProperties(
+                System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static
+            )
+        )
+            if (property.CanWrite && property.SetMethod!.IsPublic)
+                snapshot._values.Add((property, property.GetValue(null)));
+        return snapshot;
+    }
+
+    public void Restore()
+    {
+        foreach (var (property, value) in _values)
+            property.SetValue(null, value);
+    }
+}
+
+/// <summary>
+/// The event bus's listeners, and whether the screen controllers were made: the boot makes them for the
+/// life of the process, which in a test process would let them hear every later test's events.
+/// </summary>
+internal sealed class BusSnapshot
+{
+    private const System.Reflection.BindingFlags Static =
+        System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static;
+
+    private readonly Dictionary<string, Delegate[]> _listeners = [];
+    private bool _hadControllers;
+
+    private static Dictionary<string, HandlerBase> Handlers =>
+        (Dictionary<string, HandlerBase>)
+            typeof(EventManager).GetField("Handlers", Static)!.GetValue(null)!;
+
+    private static System.Reflection.FieldInfo ControllersField =>
+        typeof(Singleton<UICtrl>).GetField("_instance", Static)!;
+
+    private static System.Collections.IList Listeners(HandlerBase handler) =>
+        (System.Collections.IList)handler.GetType().GetField("listenerLst")!.GetValue(handler)!;
+
+    public static BusSnapshot Take()
+    {
+        var snapshot = new BusSnapshot
+        {
+            _hadControllers = ControllersField.GetValue(null) is not null,
+        };
+        foreach (var (key, handler) in Handlers)
+            snapshot._listeners[key] = [.. Listeners(handler).Cast<Delegate>()];
+        return snapshot;
+    }
+
+    public void Restore()
+    {
+        foreach (var (key, handler) in Handlers.ToList())
+        {
+            var kept = _listeners.GetValueOrDefault(key) ?? [];
+            var list = Listeners(handler);
+            for (var i = list.Count - 1; i >= 0; i--)
+                if (!kept.Contains((Delegate)list[i]!))
+                    list.RemoveAt(i);
+        }
+        if (!_hadControllers)
+            ControllersField.SetValue(null, null);
+    }
 }
