@@ -1,6 +1,8 @@
 using System.Numerics;
 using Brimlet.UI;
 using Game.NetWork;
+using Game.NetWork.Core;
+using Game.NetWork.Logic.GameCenter;
 using Gamecenter;
 using Head;
 using Marrowfen.Engine.Platform;
@@ -305,5 +307,72 @@ public sealed class RoomCodeTests : IAsyncLifetime
             Assert.True(old.SeatOf(ModuleUnderTest.Me) is null or { Away: true });
         Assert.NotEqual(0, MySeat(invited));
         Assert.Equal(Other, RoomMgr.Instance.GetOwnerUid());
+    }
+
+    [Fact]
+    public void Leaving_through_the_settings_page_and_starting_again_works_every_time()
+    {
+        // A room closes when its last person leaves, so each start is into a fresh one, as the host gives.
+        for (var round = 1; round <= 3; round++)
+        {
+            var gid = _server.CreateRoom();
+            var room = _server.Server.Room(gid)!;
+            EnterFromHost(gid);
+            Assert.True(_module.Data.IsInWaitingRoom());
+            Assert.Contains(
+                RoomMgr.Instance.GetAllPlayerInfoData()!,
+                p => p.isSelf && p.userId == ModuleUnderTest.Me
+            );
+
+            Tap(Show<SettingsPanel>(null!), "btnExitGame");
+            _module.Frames(0.75f);
+            _module.PumpUntil(() => _module.HomeVisits == round, "home after leaving");
+
+            Assert.Null(NetworkManager.GameServer!.Connection);
+            Assert.Empty(RoomMgr.Instance.GetAllPlayerInfoData()!);
+            Assert.False(_module.Data.IsInWaitingRoom());
+            _server.Run(0.2);
+            Assert.Equal(0, MySeat(room));
+            _module.Loads.Clear();
+        }
+    }
+
+    [Fact]
+    public async Task The_direct_centre_link_binds_and_takes_the_player_back_into_their_game()
+    {
+        var room = RoomWithOther();
+        lock (room.Gate)
+            room.Enter(ModuleUnderTest.Me, "Me", 2);
+        var centre = new MatchCentre(
+            _server.Server,
+            new Sessions { [MatchApi.MatchSessionId] = ModuleUnderTest.Me },
+            _server.Clock
+        );
+        centre.Start(System.Net.IPAddress.Loopback);
+        var debug = ServerConfig.IsDebugUrl;
+        ServerConfig.IsDebugUrl = () => true;
+        MatchServerNet.DebugCentre = ("127.0.0.1", centre.Port);
+        try
+        {
+            var opened = 0;
+            NetworkManager.MatchServer!.ConnectGameCenter(() => opened++);
+
+            _module.PumpUntil(() => NetworkManager.IsEnterGameSuccess, "the game the centre named");
+            Assert.Equal(1, opened);
+            Assert.Equal(room.Id, NetworkManager.GetGameId());
+            Assert.Equal(SceneDef.WaitingRoom, _module.Loads[^1]);
+            Assert.Equal(
+                ServerConfig.ReconnectNum,
+                NetworkManager.MatchServer.Direct!.reconnectNum
+            );
+
+            NetworkManager.CloseGameCenter();
+            Assert.Null(NetworkManager.MatchServer.Direct);
+        }
+        finally
+        {
+            ServerConfig.IsDebugUrl = debug;
+            await centre.DisposeAsync();
+        }
     }
 }
