@@ -78,6 +78,8 @@ public sealed class HelperTests : IDisposable
         var entry = EventUtil.Instance.AddClickEvent(locker, _ => taps++);
         Assert.Same(locker.Get<BoxCollider>(), locker.Get<Collider>());
         Assert.Same(EventUtil.Instance.Node, EventUtil.Instance.physicsRaycaster.Node);
+        var root = UIRoot.Instance;
+        Assert.Same(root.root.Get<GraphicRaycaster>(), EventUtil.Instance.graphicRaycaster);
         Assert.Same(UIRoot.graphicRaycaster, EventUtil.Instance.graphicRaycaster);
 
         var centre = _ui.Host.UI.ScreenSize / 2;
