@@ -216,7 +216,8 @@ public sealed partial class GameRoom
         DropHolds(seat.Number);
         PassOwnership(seat);
         Broadcast(new ExitedPush(seat.Number, OwnerSeat));
-        Broadcast(new FullStatePush());
+        if (!CarryMeetingOn(seat))
+            Broadcast(new FullStatePush());
         if (!CloseIfEmpty())
             CheckWin(WinContext.Leave);
     }
