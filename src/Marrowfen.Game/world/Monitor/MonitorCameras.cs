@@ -28,6 +28,7 @@ public static class MonitorCameras
             (1u << FogLayers.CrewMap)
             | (1u << FogLayers.ImposterMap)
             | (1u << UIRoot.UILayer)
+            | (1u << WorldLayers.Fog)
             | (1u << FogLayers.Of(FogLayers.Ghost));
         var plan = Plan();
         foreach (var (spot, i) in plan.Cameras.Select((c, i) => (c, i)))
