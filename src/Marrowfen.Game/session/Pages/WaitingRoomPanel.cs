@@ -480,8 +480,7 @@ public sealed class RoomPlayerItem : CellBase
             RoomUi.SetSprite(avatar, head);
         else
             FetchHead(record);
-        if (txtUserName != null)
-            txtUserName.text = record.nickName;
+        Emoji.EmojiInputer.Instance.SetTextThatHasEmoji(txtUserName, record.nickName, -1);
         RoomUi.SetSprite(
             playerNum,
             SpriteUtil.GetMiniMapSpriteByTexName(RoomUi.Number(record.playerNum))
