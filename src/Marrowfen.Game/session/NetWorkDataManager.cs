@@ -120,7 +120,8 @@ public sealed class NetWorkDataManager : MonoSingleton<NetWorkDataManager>
     /// <summary>The enter-game reply: applies the game and moves the client to the scene its state needs.</summary>
     public void OnEnterGameSuccess(RspBody? body)
     {
-        SessionHooks.ReleaseIdleMemory();
+        if (SessionHooks.LowMemory())
+            SessionHooks.ReleaseIdleMemory();
         var game = body?.EnterGame?.Game;
         if (game == null)
         {

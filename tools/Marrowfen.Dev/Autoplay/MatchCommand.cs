@@ -113,7 +113,7 @@ public static class MatchCommand
             var player = new AutoPlayer(host, options.Role);
             var frames = (int)(GameSecondsPerMatch / FrameSeconds);
             var stage = "";
-            for (var i = 0; i < frames && !player.Finished; i++)
+            for (var i = 0; i < frames && !player.Finished && player.Stalled is null; i++)
             {
                 host.RunFrame(FrameSeconds);
                 player.Frame();
@@ -123,10 +123,13 @@ public static class MatchCommand
                     stage = player.Stage;
                     Console.Error.WriteLine($"match {match}: {stage} at {i * FrameSeconds:0.0} s");
                 }
-                // Lets the servers' and the web's threads answer between frames.
-                if (player.Waiting)
+                // Off the map the game mostly waits for the web and the servers, whose answers take real
+                // time; a moment between frames keeps the game's clock from racing far ahead of them.
+                if (stage != "map")
                     Thread.Sleep(1);
             }
+            if (player.Stalled is { } screen)
+                Console.Error.WriteLine($"match {match}: stalled at {screen}");
             var report = player.Report(
                 options.Seed + match - 1,
                 problems.Exceptions,
@@ -135,6 +138,9 @@ public static class MatchCommand
             Console.WriteLine(JsonSerializer.Serialize(report, MatchReport.Json));
             if (!report.Passed)
                 exitCode = 1;
+            // A stalled game is in no state to start another match.
+            if (player.Stalled is not null)
+                break;
         }
         return exitCode;
     }
