@@ -1,6 +1,7 @@
 using Game.NetWork;
 using Gameserver;
 using Marrowfen.Rules;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Marrowfen.Game.Tests.World;
 
@@ -147,9 +148,13 @@ public sealed class SabotageTests : IDisposable
         long secondsLeft
     )
     {
+        RoomMgr.Instance.ResetRoomData();
         RoomMgr.Instance.UpdateRoomPropValue(RoomPropType.FixMachineLimitTime, 30_000);
         const long now = 1_767_425_600_000;
-        NetworkManager.serverTimeDelta = now - NetworkManager.GetClientTimeStamp();
+        var clock = TimeUtil.Now;
+        _undo.Add(() => TimeUtil.Now = clock);
+        TimeUtil.Now = new FakeTimeProvider(DateTimeOffset.FromUnixTimeMilliseconds(now));
+        NetworkManager.serverTimeDelta = 0;
         _facilities.UpdateSabotagedFacilities(Record(ongoing: true, startedAt: now - startedAgo));
 
         Assert.Equal(secondsLeft, _facilities.GetUrgentTaskGameOverTime());
