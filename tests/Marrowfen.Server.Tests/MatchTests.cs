@@ -42,6 +42,25 @@ public class MatchTests
         Assert.Equal(2, r.Game.MatchCount);
     }
 
+    [Fact]
+    public void Roles_forced_between_matches_hold_from_the_next_deal_on()
+    {
+        var r = Room.Running(3, [3], OneTask);
+        r.Do(1, new CompleteTaskOp(1, 101, true));
+        r.Do(2, new CompleteTaskOp(1, 101, true));
+        r.Run(5.1);
+        Assert.Equal(GameStateId.Waiting, r.Game.State);
+
+        lock (r.Game.Gate)
+            r.Game.ForceRoles([1], [3]);
+        Assert.True(r.Do(1, new StartOp()).IsOk);
+        r.Run(5.1);
+        Assert.Equal(
+            [Role.Imposter, Role.Crew, Role.Crew],
+            Enumerable.Range(1, 3).Select(n => r[n].Role)
+        );
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -177,11 +177,13 @@ public sealed class Animator : Component
         {
             Advance(_previous, delta, fire: false);
             _fade += delta;
-            if (_fade >= _fadeLength)
-                _previous = null;
         }
         TakeTransition();
         Apply();
+        // The fade's last frame is written with both states, so what only the state left behind moved
+        // reaches its rest rather than stopping short of it.
+        if (_previous is not null && _fade >= _fadeLength)
+            _previous = null;
     }
 
     private void Enter(string name, float normalizedTime, float fade)
