@@ -62,7 +62,7 @@ public static class GalleryCommand
     }
 
     // Entries live in assemblies the gallery references but never touches, so load them by hand.
-    private static void LoadOurAssemblies()
+    internal static void LoadOurAssemblies()
     {
         foreach (var name in typeof(GalleryCommand).Assembly.GetReferencedAssemblies())
             if (name.Name?.StartsWith("Marrowfen", StringComparison.Ordinal) == true)

@@ -27,6 +27,8 @@ public sealed class ClientCopyTests : IDisposable
     public void Dispose()
     {
         _attached.Dispose();
+        // Guides read the play count: past nine matches every guide counts as done.
+        GameStateManager.Instance.playCount = 0;
         _module.Dispose();
         PlayerPrefs.Store = _previous;
         SkinWallet.Reset();

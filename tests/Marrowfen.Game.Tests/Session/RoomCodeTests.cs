@@ -301,10 +301,10 @@ public sealed class RoomCodeTests : IAsyncLifetime
         _server.Run(0.2);
 
         Assert.Equal(6, NetworkManager.GetEnterSource());
-        // The old room let the seat go or keeps it only for a return.
-        var old = _server.Server.Room(first)!;
-        lock (old.Gate)
-            Assert.True(old.SeatOf(ModuleUnderTest.Me) is null or { Away: true });
+        // The old room closed, let the seat go, or keeps it only for a return.
+        if (_server.Server.Room(first) is { } old)
+            lock (old.Gate)
+                Assert.True(old.SeatOf(ModuleUnderTest.Me) is null or { Away: true });
         Assert.NotEqual(0, MySeat(invited));
         Assert.Equal(Other, RoomMgr.Instance.GetOwnerUid());
     }
@@ -374,5 +374,39 @@ public sealed class RoomCodeTests : IAsyncLifetime
             ServerConfig.IsDebugUrl = debug;
             await centre.DisposeAsync();
         }
+    }
+
+    [Fact]
+    public void The_owner_confirming_the_debug_defaults_sets_the_rooms_rules_and_a_guest_sends_only_the_wish()
+    {
+        var gid = _server.CreateRoom();
+        EnterFromHost(gid);
+        var room = _server.Server.Room(gid)!;
+
+        var page = Show<DebugConfigPanel>(null!);
+        Tap(page, "tickBtn");
+        _module.PumpUntil(() => !page.isActive(), "the accepted configuration");
+
+        lock (room.Gate)
+            Assert.Equal(
+                (10, 2, 5000L, 30000L, 30000L),
+                (
+                    room.Rules.PlayerCount,
+                    room.Rules.ImposterCount,
+                    room.Rules.ImposterKillCdMs,
+                    room.Rules.MeetingSpeakTimeMs,
+                    room.Rules.MeetingFreeSpeakTimeMs
+                )
+            );
+
+        RoomMgr.Instance.SetOwnerUid(Other);
+        UIPage.ClearAllPage();
+        var guest = Show<DebugConfigPanel>(null!);
+        Assert.Equal([DebugConfigType.BeImposter], guest.records.Keys);
+        var request = guest.BuildRequest();
+        Assert.Equal(
+            (0, 0, 0L),
+            (request.PlayerCount, request.ImposterCount, request.ImposterKillCDMs)
+        );
     }
 }

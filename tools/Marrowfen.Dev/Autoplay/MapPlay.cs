@@ -23,6 +23,12 @@ public sealed class MapPlay(
     private const double VentEvery = 50;
     private const double VentStay = 2;
     private const double VentWalkSeconds = 25;
+    private const double UnlitSeconds = 6;
+    private const double ShunSeconds = 30;
+
+    private readonly Dictionary<TaskItem, double> _shunned = [];
+    private TaskItem? _unlit;
+    private double _unlitSince = double.NaN;
 
     private double _lastSabotage;
     private double _lastVent;
@@ -101,11 +107,25 @@ public sealed class MapPlay(
         }
         var goal = Flat(station.Node);
         // Near the station the use button lights; until it does, the walk goes on toward its middle.
-        if (Vector2.Distance(at, goal) < UseReach && screen.Tap("btnOperate"))
+        if (Vector2.Distance(at, goal) < UseReach)
         {
-            log.Say($"using {station.Node.Name}");
-            walker.Stop();
-            return;
+            if (screen.Tap("btnOperate"))
+            {
+                log.Say($"using {station.Node.Name}");
+                (_unlitSince, _unlit) = (double.NaN, null);
+                walker.Stop();
+                return;
+            }
+            if (_unlit != station)
+                (_unlitSince, _unlit) = (Now, station);
+            else if (Now - _unlitSince > UnlitSeconds)
+            {
+                // A station that will not serve us now (a door, a full station) is left for a while.
+                log.Say($"the use button stays dark at {station.Node.Name}");
+                _shunned[station] = Now + ShunSeconds;
+                (_unlitSince, _unlit) = (double.NaN, null);
+                return;
+            }
         }
         log.Say($"walking to {station.Node.Name}");
         if (!walker.WalkTo(at, goal))
@@ -191,15 +211,24 @@ public sealed class MapPlay(
             .Where(v => v.Node.ActiveInHierarchy)
             .MinBy(v => Vector2.Distance(at, Flat(v.Node)));
 
-    /// <summary>The nearest station holding a step of ours that is not done, as the task list shows it.</summary>
+    /// <summary>
+    /// The nearest station holding a step of ours that is not done, as the task list shows it; a ghost leaves
+    /// the repairs of a sabotage to the living, who alone can make them.
+    /// </summary>
     private TaskItem? NextStation(Vector2 at)
     {
         var me = GameStateManager.Instance.GetPlayerNum();
+        var dead = GameStateManager.Instance.IsSelfPlayerDead();
         TaskItem? nearest = null;
         var best = float.MaxValue;
         foreach (var station in host.Scenes.FindComponents<TaskItem>())
         {
-            if (station.GetSubTaskInfo(me) is not { } step || games.GaveUp(step.subTaskId))
+            if (
+                station.GetSubTaskInfo(me) is not { } step
+                || games.GaveUp(step.subTaskId)
+                || (dead && TasksMgr.Instance.IsUrgentTask(step.taskId))
+                || _shunned.GetValueOrDefault(station) > Now
+            )
                 continue;
             var d = Vector2.Distance(at, Flat(station.Node));
             if (d < best)
