@@ -42,6 +42,25 @@ public class MatchTests
         Assert.Equal(2, r.Game.MatchCount);
     }
 
+    [Fact]
+    public void Roles_forced_between_matches_hold_from_the_next_deal_on()
+    {
+        var r = Room.Running(3, [3], OneTask);
+        r.Do(1, new CompleteTaskOp(1, 101, true));
+        r.Do(2, new CompleteTaskOp(1, 101, true));
+        r.Run(5.1);
+        Assert.Equal(GameStateId.Waiting, r.Game.State);
+
+        lock (r.Game.Gate)
+            r.Game.ForceRoles([1], [3]);
+        Assert.True(r.Do(1, new StartOp()).IsOk);
+        r.Run(5.1);
+        Assert.Equal(
+            [Role.Imposter, Role.Crew, Role.Crew],
+            Enumerable.Range(1, 3).Select(n => r[n].Role)
+        );
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -110,6 +129,61 @@ public class MatchTests
         );
         r.Run(9.1);
         Assert.Equal(GameResult.CrewByVote, r.Game.Result);
+    }
+
+    [Fact]
+    public void A_speaker_who_leaves_mid_turn_hands_the_turn_on_at_once_with_one_full_push()
+    {
+        var r = Room.Running(4, [4]);
+        r.Run(5);
+        r.Do(2, new HostMeetingOp());
+        r.Run(4.1);
+        r.Do(2, new SpeakOverOp());
+        Assert.Equal(3, r.Game.Meeting.SpeakingPlayer);
+        r.Run(10);
+        r.Sink.Pushes.Clear();
+
+        Assert.True(r.Game.Exit(Room.Uid(3)).IsOk);
+        Assert.Equal(["ExitedPush", "FullStatePush"], r.Sink.Kinds);
+        Assert.Equal((GameStateId.SpeakInTurn, 4), (r.Game.State, r.Game.Meeting.SpeakingPlayer));
+        Assert.Equal(r.Game.Now + Data.Rules.MeetingSpeakTimeMs, r.Game.Meeting.EndTimestamp);
+
+        // The leaver's own late end-of-turn changes nothing; the order goes on without them.
+        Assert.Equal(Refusal.NotInRoom, r.Do(3, new SpeakOverOp()).Refused);
+        r.Do(4, new SpeakOverOp());
+        Assert.Equal(1, r.Game.Meeting.SpeakingPlayer);
+        r.Do(1, new SpeakOverOp());
+        Assert.Equal(GameStateId.SpeakFree, r.Game.State);
+    }
+
+    [Fact]
+    public void Someone_leaving_who_was_not_speaking_keeps_the_turn_where_it_is()
+    {
+        var r = Room.Running(4, [4]);
+        r.Run(5);
+        r.Do(1, new HostMeetingOp());
+        r.Run(4.1);
+        var end = r.Game.Meeting.EndTimestamp;
+        r.Game.Exit(Room.Uid(2));
+        Assert.Equal((1, end), (r.Game.Meeting.SpeakingPlayer, r.Game.Meeting.EndTimestamp));
+        r.Do(1, new SpeakOverOp());
+        Assert.Equal(3, r.Game.Meeting.SpeakingPlayer);
+    }
+
+    [Fact]
+    public void The_vote_ends_when_the_only_one_who_had_not_voted_leaves()
+    {
+        var r = Room.Running(4, [4]);
+        r.Run(5);
+        r.Do(1, new HostMeetingOp());
+        r.Run(4.1 + 4 * 30.1 + 31 + 1.1);
+        Assert.Equal(GameStateId.Vote, r.Game.State);
+        foreach (var voter in new[] { 1, 2, 3 })
+            r.Do(voter, new VoteOp(4));
+
+        r.Game.Exit(Room.Uid(4));
+        Assert.Equal(GameStateId.VoteResult, r.Game.State);
+        Assert.Equal([4, 4, 4, 0, 0, 0, 0, 0, 0, 0], r.Game.Meeting.Votes);
     }
 
     [Theory]

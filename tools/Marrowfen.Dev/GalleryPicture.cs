@@ -11,19 +11,19 @@ public static class GalleryPicture
 {
     private const string SceneName = "Gallery";
 
-    public static bool Draw(GalleryEntry entry, Devices devices, GalleryOptions options)
+    /// <summary>
+    /// Builds an entry in a scene of its own with a canvas of the picture's size and a camera drawing it
+    /// into <paramref name="target"/>, and runs it until its tweens have settled.
+    /// </summary>
+    public static GalleryStage? Stage(
+        EngineHost host,
+        GalleryEntry entry,
+        int width,
+        int height,
+        Language language,
+        RenderTexture? target
+    )
     {
-        var (width, height) =
-            entry.Size ?? options.Size ?? (entry.Portrait ? (946, 2048) : (2048, 946));
-        var exceptions = 0;
-        using var listening = Engine.Log.AddReceiver(e =>
-        {
-            if (e.Level == Engine.LogLevel.Exception)
-                exceptions++;
-        });
-        using var host = new EngineHost(devices, new EngineOptions { Seed = 1 });
-        host.UI.ScreenSize = new(width, height);
-        var target = new RenderTexture(width, height);
         GalleryStage? stage = null;
         host.Scenes.Register(
             SceneName,
@@ -49,7 +49,7 @@ public static class GalleryPicture
                 camera.BackgroundColor = Color.Black;
                 var root = new Node("Root", canvasNode);
                 root.Add<UIRect>().Stretch();
-                stage = new GalleryStage(host, root, options.Language);
+                stage = new GalleryStage(host, root, language);
                 try
                 {
                     entry.Build(stage);
@@ -63,6 +63,23 @@ public static class GalleryPicture
         host.Scenes.Load(SceneName);
         host.Step();
         host.RunFor(stage?.SettleSeconds ?? 0.5f);
+        return stage;
+    }
+
+    public static bool Draw(GalleryEntry entry, Devices devices, GalleryOptions options)
+    {
+        var (width, height) =
+            entry.Size ?? options.Size ?? (entry.Portrait ? (946, 2048) : (2048, 946));
+        var exceptions = 0;
+        using var listening = Engine.Log.AddReceiver(e =>
+        {
+            if (e.Level == Engine.LogLevel.Exception)
+                exceptions++;
+        });
+        using var host = new EngineHost(devices, new EngineOptions { Seed = 1 });
+        host.UI.ScreenSize = new(width, height);
+        var target = new RenderTexture(width, height);
+        Stage(host, entry, width, height, options.Language, target);
         var pixels = new byte[width * height * 4];
         devices.Graphics!.ReadPixels(target, new RectI(0, 0, width, height), pixels);
         var path = Path.Combine(options.Directory, entry.Name + ".png");

@@ -10,6 +10,7 @@ public static class Lint
         failures += TextLint.Run(Directory.GetCurrentDirectory());
         failures += ShipLint.Run(Directory.GetCurrentDirectory());
         failures += AssetLint.Run(Directory.GetCurrentDirectory());
+        failures += GalleryLint.Run(Directory.GetCurrentDirectory());
         Console.WriteLine(failures == 0 ? "lint: clean" : $"lint: {failures} problem(s)");
         return failures == 0 ? 0 : 1;
     }

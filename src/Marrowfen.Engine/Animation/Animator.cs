@@ -48,6 +48,8 @@ public sealed class Animator : Component
         public Vector4 B;
         public float[] WeightsA = [.. restWeights];
         public float[] WeightsB = [.. restWeights];
+        public bool[]? MovesA;
+        public bool[]? MovesB;
         public bool HasA;
         public bool HasB;
     }
@@ -56,7 +58,8 @@ public sealed class Animator : Component
         AnimationChannel? Channel,
         FieldCurve? Field,
         Slot? Slot,
-        IAnimatedFields? Fields
+        IAnimatedFields? Fields,
+        bool[]? Moves = null
     );
 
     /// <summary>The controller; setting one starts its default state and keeps parameter values of the same names.</summary>
@@ -174,11 +177,13 @@ public sealed class Animator : Component
         {
             Advance(_previous, delta, fire: false);
             _fade += delta;
-            if (_fade >= _fadeLength)
-                _previous = null;
         }
         TakeTransition();
         Apply();
+        // The fade's last frame is written with both states, so what only the state left behind moved
+        // reaches its rest rather than stopping short of it.
+        if (_previous is not null && _fade >= _fadeLength)
+            _previous = null;
     }
 
     private void Enter(string name, float normalizedTime, float fade)
@@ -306,11 +311,17 @@ public sealed class Animator : Component
             {
                 if (slot.Renderer is null)
                     continue;
+                // A clip moves only the shapes it keys away from zero; the others keep what was set on
+                // them (a shaped face), rather than being held at zero by every clip that blinks.
                 var n = slot.RestWeights.Length;
                 for (var i = 0; i < n; i++)
                 {
-                    var a = slot.HasA ? slot.WeightsA[i] : slot.RestWeights[i];
-                    var b = slot.HasB ? slot.WeightsB[i] : slot.RestWeights[i];
+                    var inA = slot.HasA && Moves(slot.MovesA, i);
+                    var inB = slot.HasB && Moves(slot.MovesB, i);
+                    if (!inA && !inB)
+                        continue;
+                    var a = inA ? slot.WeightsA[i] : slot.RestWeights[i];
+                    var b = inB ? slot.WeightsB[i] : slot.RestWeights[i];
                     slot.Renderer.SetBlendShapeWeight(i, (a + (b - a) * w) * 100);
                 }
                 continue;
@@ -353,6 +364,10 @@ public sealed class Animator : Component
             if (channel.Target == ChannelTarget.MorphWeights)
             {
                 channel.SampleWeights(time, toA ? slot.WeightsA : slot.WeightsB);
+                if (toA)
+                    slot.MovesA = b.Moves;
+                else
+                    slot.MovesB = b.Moves;
             }
             else
             {
@@ -404,7 +419,15 @@ public sealed class Animator : Component
                         .ToArray();
                 _slots[key] = slot = new Slot(node, channel.Target, rest, weights, renderer);
             }
-            list.Add(new Binding(channel, null, slot, null));
+            list.Add(
+                new Binding(
+                    channel,
+                    null,
+                    slot,
+                    null,
+                    channel.Target == ChannelTarget.MorphWeights ? MovedShapes(channel) : null
+                )
+            );
         }
         foreach (var field in clip.Fields)
         {
@@ -416,6 +439,20 @@ public sealed class Animator : Component
         var result = list.ToArray();
         _bindings[clip] = result;
         return result;
+    }
+
+    private static bool Moves(bool[]? moves, int index) =>
+        moves is null || (index < moves.Length && moves[index]);
+
+    /// <summary>The shapes a morph channel holds away from zero at some key.</summary>
+    private static bool[] MovedShapes(AnimationChannel channel)
+    {
+        var n = channel.WeightsPerKey;
+        var moves = new bool[n];
+        for (var k = 0; k < channel.Weights.Length; k++)
+            if (channel.Weights[k] != 0)
+                moves[k % n] = true;
+        return moves;
     }
 
     private Node? Find(string name) => Node.Name == name ? Node : Node.FindDescendant(name);

@@ -32,7 +32,18 @@ public sealed class AudioClip
 
     public ReadOnlySpan<float> Samples => _samples;
 
-    /// <summary>Loads a WAV file; the clip's name is the file name without extension.</summary>
-    public static AudioClip Load(string path) =>
-        WavDecoder.Decode(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
+    /// <summary>Loads a WAV or MP3 file; the clip's name is the file name without extension.</summary>
+    public static AudioClip Load(string path) => Decode(path, File.ReadAllBytes(path));
+
+    /// <summary>
+    /// Decodes a file's bytes by its extension: ".mp3" as MPEG audio, anything else as WAVE.
+    /// Throws <see cref="InvalidDataException"/> when the bytes are not that kind of file.
+    /// </summary>
+    public static AudioClip Decode(string fileName, byte[] bytes)
+    {
+        var name = Path.GetFileNameWithoutExtension(fileName);
+        return Path.GetExtension(fileName).Equals(".mp3", StringComparison.OrdinalIgnoreCase)
+            ? Mp3Decoder.Decode(name, bytes)
+            : WavDecoder.Decode(name, bytes);
+    }
 }

@@ -34,14 +34,14 @@ public sealed class AudioSystem
     /// <summary>Whether a sound file exists at an asset path (with its extension).</summary>
     public bool ClipExists(string assetPath) => Source.Exists(assetPath);
 
-    /// <summary>Loads a WAV clip by asset path (with its extension); null when it is missing or unreadable.</summary>
+    /// <summary>Loads a WAV or MP3 clip by asset path (with its extension); null when it is missing or unreadable.</summary>
     public AudioClip? LoadClip(string assetPath)
     {
         if (Source.ReadAllBytes(assetPath) is not { } bytes)
             return null;
         try
         {
-            return WavDecoder.Decode(Path.GetFileNameWithoutExtension(assetPath), bytes);
+            return AudioClip.Decode(assetPath, bytes);
         }
         catch (InvalidDataException e)
         {

@@ -43,7 +43,8 @@ public sealed class GlyphAtlas : IDisposable
     private readonly SKTypeface _primary;
     private readonly List<SKTypeface> _faces = [];
     private readonly Dictionary<(int Codepoint, string? Language), int> _faceFor = [];
-    private readonly Dictionary<(int Face, int Codepoint, int Pixels), Glyph> _glyphs = [];
+    private readonly Dictionary<(int Face, int Codepoint, int Pixels, bool Bold), Glyph> _glyphs =
+    [];
     private readonly Dictionary<int, FontMetrics> _metrics = [];
     private readonly Dictionary<int, SKFont> _fontCache = [];
 
@@ -84,21 +85,37 @@ public sealed class GlyphAtlas : IDisposable
     {
         if (_metrics.TryGetValue(pixels, out var m))
             return m;
-        var font = FontFor(0, pixels);
+        var font = FontFor(0, pixels, bold: false);
         font.GetFontMetrics(out var fm);
         m = new FontMetrics(-fm.Ascent, fm.Descent, fm.Descent - fm.Ascent + fm.Leading);
         _metrics[pixels] = m;
         return m;
     }
 
-    /// <summary>The glyph for <paramref name="codepoint"/> at a pixel size; false when no font has it.</summary>
-    public bool TryGetGlyph(int codepoint, int pixels, string? language, out Glyph glyph)
+    /// <summary>
+    /// The glyph for <paramref name="codepoint"/> at a pixel size, thickened when <paramref name="bold"/>;
+    /// false when no font has it.
+    /// </summary>
+    public bool TryGetGlyph(
+        int codepoint,
+        int pixels,
+        string? language,
+        out Glyph glyph,
+        bool bold = false
+    )
     {
         lock (_sync)
-            return Find(codepoint, pixels, language, out glyph);
+            return Find(codepoint, pixels, language, bold, out glyph);
     }
 
-    private bool Find(int codepoint, int pixels, string? language, out Glyph glyph)
+    /// <summary>True when one of the fonts can draw <paramref name="codepoint"/>.</summary>
+    public bool HasFace(int codepoint, string? language)
+    {
+        lock (_sync)
+            return FaceFor(codepoint, language ?? DefaultLanguage) >= 0;
+    }
+
+    private bool Find(int codepoint, int pixels, string? language, bool bold, out Glyph glyph)
     {
         var face = FaceFor(codepoint, language ?? DefaultLanguage);
         if (face < 0)
@@ -106,10 +123,10 @@ public sealed class GlyphAtlas : IDisposable
             glyph = default;
             return false;
         }
-        if (_glyphs.TryGetValue((face, codepoint, pixels), out glyph))
+        if (_glyphs.TryGetValue((face, codepoint, pixels, bold), out glyph))
             return true;
-        glyph = Rasterise(face, codepoint, pixels);
-        _glyphs[(face, codepoint, pixels)] = glyph;
+        glyph = Rasterise(face, codepoint, pixels, bold);
+        _glyphs[(face, codepoint, pixels, bold)] = glyph;
         return true;
     }
 
@@ -155,9 +172,9 @@ public sealed class GlyphAtlas : IDisposable
     private static bool IsEmoji(int cp) =>
         cp is >= 0x1F000 and <= 0x1FAFF or >= 0x2600 and <= 0x27BF or >= 0x2B00 and <= 0x2BFF;
 
-    private SKFont FontFor(int face, int pixels)
+    private SKFont FontFor(int face, int pixels, bool bold)
     {
-        var key = face * 4096 + pixels;
+        var key = (face * 4096 + pixels) * 2 + (bold ? 1 : 0);
         if (_fontCache.TryGetValue(key, out var font))
             return font;
         font = new SKFont(_faces[face], pixels)
@@ -165,14 +182,16 @@ public sealed class GlyphAtlas : IDisposable
             Edging = SKFontEdging.Antialias,
             Subpixel = true,
             Hinting = SKFontHinting.Slight,
+            // Thickened outlines work for every face, CJK and symbol fonts included, which few ship in bold.
+            Embolden = bold,
         };
         _fontCache[key] = font;
         return font;
     }
 
-    private Glyph Rasterise(int face, int codepoint, int pixels)
+    private Glyph Rasterise(int face, int codepoint, int pixels, bool bold)
     {
-        var font = FontFor(face, pixels);
+        var font = FontFor(face, pixels, bold);
         var id = font.GetGlyph(codepoint);
         Span<ushort> ids = [id];
         Span<float> widths = [0f];

@@ -159,12 +159,13 @@ public sealed class TextMesh
         Span<Color> stack = stackalloc Color[8];
         var depth = 0;
         var current = color;
+        var bold = 0;
         for (var i = 0; i < text.Length; )
         {
             if (
                 settings.RichText
                 && text[i] == '<'
-                && TryTag(text, i, ref current, stack, ref depth, color, out var length)
+                && TryTag(text, i, ref current, stack, ref depth, ref bold, color, out var length)
             )
             {
                 i += length;
@@ -179,7 +180,15 @@ public sealed class TextMesh
                     ? 2
                     : 1;
             var cp = units == 2 ? char.ConvertToUtf32(unit, text[i + 1]) : unit;
-            _cells[count++] = MakeCell(cp, current, pixels, scale, settings.Language, atlas);
+            _cells[count++] = MakeCell(
+                cp,
+                current,
+                bold > 0,
+                pixels,
+                scale,
+                settings.Language,
+                atlas
+            );
             shown.Append(unit);
             if (units == 2)
             {
@@ -195,6 +204,7 @@ public sealed class TextMesh
     private static Cell MakeCell(
         int cp,
         Color color,
+        bool bold,
         int pixels,
         float scale,
         string? language,
@@ -211,7 +221,7 @@ public sealed class TextMesh
                 cell.Advance = pixels * scale;
                 return cell;
         }
-        if (atlas.TryGetGlyph(cp, pixels, language, out var glyph))
+        if (atlas.TryGetGlyph(cp, pixels, language, out var glyph, bold))
         {
             cell.Glyph = glyph;
             cell.HasGlyph = glyph.Width > 0;
@@ -220,13 +230,14 @@ public sealed class TextMesh
         return cell;
     }
 
-    // <color=#RRGGBB> or <color=#RRGGBBAA> … </color>; anything else is literal text.
+    // <color=#RRGGBB> or <color=#RRGGBBAA> … </color>, and <b> … </b>; anything else is literal text.
     private static bool TryTag(
         string text,
         int start,
         ref Color current,
         Span<Color> stack,
         ref int depth,
+        ref int bold,
         Color baseColor,
         out int length
     )
@@ -236,6 +247,12 @@ public sealed class TextMesh
         if (end < 0)
             return false;
         var tag = text.AsSpan(start + 1, end - start - 1);
+        if (tag.SequenceEqual("b") || tag.SequenceEqual("/b"))
+        {
+            bold = Math.Max(0, bold + (tag[0] == 'b' ? 1 : -1));
+            length = end - start + 1;
+            return true;
+        }
         if (tag.SequenceEqual("/color"))
         {
             current = depth > 0 ? stack[--depth] : baseColor;

@@ -17,6 +17,8 @@ public sealed class UISystem
     private readonly List<Canvas> _canvases = [];
     private readonly List<Node> _hoverChain = [];
     private readonly List<Node> _newChain = [];
+    private readonly List<PhysicsRaycaster> _raycasters = [];
+    private readonly List<EventDispatcher> _dispatchers = [];
     private readonly PointerEvent _event = new();
     private Node? _hovered;
     private Node? _pressTarget;
@@ -72,6 +74,32 @@ public sealed class UISystem
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
+    internal void AddRaycaster(PhysicsRaycaster raycaster)
+    {
+        if (!_raycasters.Contains(raycaster))
+            _raycasters.Add(raycaster);
+    }
+
+    internal void RemoveRaycaster(PhysicsRaycaster raycaster) => _raycasters.Remove(raycaster);
+
+    internal void AddDispatcher(EventDispatcher dispatcher) => _dispatchers.Add(dispatcher);
+
+    internal void RemoveDispatcher(EventDispatcher dispatcher) => _dispatchers.Remove(dispatcher);
+
+    /// <summary>False while dispatchers exist and every one of them is disabled.</summary>
+    public bool DispatchesPointer
+    {
+        get
+        {
+            if (_dispatchers.Count == 0)
+                return true;
+            for (var i = 0; i < _dispatchers.Count; i++)
+                if (_dispatchers[i].IsActiveAndEnabled)
+                    return true;
+            return false;
+        }
+    }
+
     /// <summary>Sizes every canvas for the current screen and runs their layouts.</summary>
     public void Layout()
     {
@@ -88,8 +116,13 @@ public sealed class UISystem
     {
         Layout();
         var input = _host.Input;
+        if (!DispatchesPointer)
+        {
+            Suspend();
+            return;
+        }
         var screen = input.PointerPosition;
-        var hit = HitTest(screen, out var canvas, out var world);
+        var hit = HitTest(screen, out var canvas, out var world) ?? WorldHit(screen, out world);
         Fill(screen, canvas, world);
         _event.Hovered = hit;
         UpdateHover(hit);
@@ -106,6 +139,40 @@ public sealed class UISystem
             Send<IScrollReceiver>(Receiver<IScrollReceiver>(hit), static (r, e) => r.OnScroll(e));
         }
         _event.ScrollDelta = default;
+    }
+
+    // Below the canvases: the nearest collider under the pointer, through the enabled physics raycasters.
+    private Node? WorldHit(Vector2 screen, out Vector3 world)
+    {
+        world = default;
+        Physics.RaycastHit? best = null;
+        for (var i = 0; i < _raycasters.Count; i++)
+        {
+            if (!_raycasters[i].IsActiveAndEnabled)
+                continue;
+            if (
+                _raycasters[i].Raycast(screen) is { } hit
+                && (best is null || hit.Distance < best.Value.Distance)
+            )
+                best = hit;
+        }
+        if (best is not { } nearest)
+            return null;
+        world = nearest.Point;
+        return nearest.Node;
+    }
+
+    // A press in progress ends without a click, and whatever the pointer was over is left.
+    private void Suspend()
+    {
+        if (_pressing)
+        {
+            _pressing = _dragging = false;
+            _event.IsDragging = false;
+            _pressTarget = _clickTarget = _dragTarget = null;
+            _event.Pressed = null;
+        }
+        UpdateHover(null);
     }
 
     private void Fill(Vector2 screen, Canvas? canvas, Vector3 world)
@@ -215,7 +282,7 @@ public sealed class UISystem
         for (var i = _canvases.Count - 1; i >= 0; i--)
         {
             var c = _canvases[i];
-            if (!c.IsActiveAndEnabled)
+            if (!c.IsActiveAndEnabled || c.Node.Get<GraphicRaycaster>() is { Enabled: false })
                 continue;
             var point = c.ScreenToWorld(windowPixels);
             if (HitIn(c.Node, point) is { } hit)
@@ -231,7 +298,7 @@ public sealed class UISystem
     }
 
     // Walks in reverse draw order: later siblings first, children before their parent.
-    private static Node? HitIn(Node node, Vector3 world)
+    internal static Node? HitIn(Node node, Vector3 world)
     {
         if (!node.ActiveInHierarchy)
             return null;

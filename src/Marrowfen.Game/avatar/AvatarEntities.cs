@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marrowfen;
 using Marrowfen.Engine;
+using Marrowfen.Engine.Assets;
 
 namespace Avatar;
 
@@ -26,15 +27,23 @@ public sealed class AvatarData(int id, Sex sex) : EntityData(id)
 }
 
 /// <summary>The behaviour of a pooled entity: placed when shown, hidden back into its group's pool.</summary>
-public class EntityLogic : Component
+public class EntityLogic : GameFramework.EntityBehaviour
 {
     public EntityData? Data { get; internal set; }
 
     /// <summary>Runs each time the entity is shown.</summary>
     public virtual void OnInit(EntityData data) { }
 
+    protected internal override void OnShow(object? userData)
+    {
+        if (userData is not EntityData data)
+            return;
+        Data = data;
+        OnInit(data);
+    }
+
     /// <summary>Hides the entity back into its group's pool.</summary>
-    public void Hide() => EntityExtension.Hide(this);
+    public void Hide() => GameEntry.Entity.HideEntity(this);
 }
 
 /// <summary>A shown avatar faces the viewer: the model looks along +z and is turned half round.</summary>
@@ -57,23 +66,17 @@ public class AvatarLogic : EntityLogic
     }
 }
 
-/// <summary>
-/// Shows entities by asset path and group, reusing hidden ones of the same path. Entities live across scenes
-/// so that a pool survives scene loads; one destroyed with a parent it was given is forgotten.
-/// </summary>
+/// <summary>The module's shows of avatars and posed figures through the framework's entity component.</summary>
 public static class EntityExtension
 {
     public const int Priority = 100;
 
     private static int s_serial;
-    private static readonly Dictionary<string, List<Node>> s_idle = new(StringComparer.Ordinal);
-    private static readonly Dictionary<int, EntityLogic> s_shown = [];
 
     /// <summary>The next serial entity id: -1, -2, ... across the whole process.</summary>
     public static int GenerateSerialId() => --s_serial;
 
-    public static EntityLogic? GetEntity(int id) =>
-        s_shown.TryGetValue(id, out var logic) && EngineObject.Exists(logic) ? logic : null;
+    public static EntityLogic? GetEntity(int id) => GameEntry.Entity.GetEntity(id) as EntityLogic;
 
     public static AvatarLogic? ShowAvatar(AvatarData? data) => Show<AvatarLogic>(data);
 
@@ -86,75 +89,22 @@ public static class EntityExtension
         if (data is null)
             return null;
         var path = data.GetPath();
-        var node = TakeIdle(data.GetGroup(), path) ?? Create(path);
-        if (node is null)
-        {
+        var shown = AvatarAssets.EnsureTemplate(path)
+            ? GameEntry.Entity.ShowEntity<T>(
+                data.m_Id,
+                FolderAssetSource.ResourcePrefix + path,
+                data.GetGroup(),
+                Priority,
+                data
+            )
+            : null;
+        if (shown is null)
             Logger.LogError("EntityExtension", "no asset {0}", path);
-            return null;
-        }
-        var logic = node.TryGet<T>(out var found) ? found : node.Add<T>();
-        logic.Data = data;
-        s_shown[data.m_Id] = logic;
-        node.SetActive(true);
-        logic.OnInit(data);
-        return logic;
-    }
-
-    internal static void Hide(EntityLogic logic)
-    {
-        if (logic.Data is not { } data || !EngineObject.Exists(logic))
-            return;
-        s_shown.Remove(data.m_Id);
-        logic.Node.SetActive(false);
-        if (logic.Node.Parent is not null)
-        {
-            logic.Node.SetParent(null, keepWorldPosition: false);
-            logic.Node.KeepAcrossScenes();
-        }
-        var key = data.GetGroup() + "|" + data.GetPath();
-        if (!s_idle.TryGetValue(key, out var list))
-            s_idle[key] = list = [];
-        if (!list.Contains(logic.Node))
-            list.Add(logic.Node);
-    }
-
-    private static Node? TakeIdle(string group, string path)
-    {
-        if (!s_idle.TryGetValue(group + "|" + path, out var list))
-            return null;
-        while (list.Count > 0)
-        {
-            var node = list[^1];
-            list.RemoveAt(list.Count - 1);
-            if (EngineObject.Exists(node))
-                return node;
-        }
-        return null;
-    }
-
-    private static Node? Create(string path)
-    {
-        if (!AvatarAssets.EnsureTemplate(path) || EngineHost.CurrentOrNull is not { } host)
-            return null;
-        var node = host.Templates.Instantiate(path, markAsClone: false);
-        node?.KeepAcrossScenes();
-        return node;
+        return shown;
     }
 
     /// <summary>Forgets every pooled and shown entity; their objects are destroyed.</summary>
-    public static void Clear()
-    {
-        foreach (var list in s_idle.Values)
-        foreach (var node in list)
-            if (EngineObject.Exists(node))
-                node.DestroyNow();
-        s_idle.Clear();
-        s_shown.Clear();
-    }
+    public static void Clear() => GameEntry.Entity.Clear();
 
-    public static void ResetForTests()
-    {
-        s_idle.Clear();
-        s_shown.Clear();
-    }
+    public static void ResetForTests() => GameEntry.Entity.Forget();
 }

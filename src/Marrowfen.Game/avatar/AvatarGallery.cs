@@ -469,4 +469,82 @@ public static class AvatarGallery
         }
         stage.SettleSeconds = 0.7f;
     }
+
+    /// <summary>Every pose of the meeting and result screens at the moment it holds, boys and girls in turn.</summary>
+    [Gallery("AvatarPoses", Width = 2000, Height = 2000)]
+    private static void Poses(GalleryStage stage)
+    {
+        UseWardrobe(stage.Host, Sex.Boy);
+        string[] poses =
+        [
+            "DisplayReady",
+            "DisplayCrew",
+            "Display1",
+            "Display2",
+            "Display3",
+            "Display4",
+            "DisplayImposter",
+            "Victory1",
+            "Victory2",
+            "Victory3",
+            "Victory4",
+            "Victory5",
+            "Victory6",
+            "Victory7",
+            "Victory8",
+            "Victory9",
+            "Victory10",
+            "Ejected",
+            "PressMeetingBtn",
+            "Dead",
+            "Die",
+            "Atk",
+            "PoseIdle",
+            "Talk1",
+            "Talk2",
+        ];
+        const int columns = 5;
+        var rows = (poses.Length + columns - 1) / columns;
+        for (var i = 0; i < poses.Length; i++)
+        {
+            var sex = i % 2 == 0 ? Sex.Boy : Sex.Girl;
+            var cell = new Node("Pose" + i, stage.Root);
+            var rect = cell.Add<UIRect>();
+            var (column, row) = (i % columns, i / columns);
+            rect.AnchorMin = new Vector2(column / (float)columns, 1 - (row + 1) / (float)rows);
+            rect.AnchorMax = new Vector2((column + 1) / (float)columns, 1 - row / (float)rows);
+            rect.OffsetMin = rect.OffsetMax = Vector2.Zero;
+            var view = AvatarStage.Create(
+                cell,
+                400,
+                400,
+                AvatarStage.StagePosition + new Vector3(30 * i, 0, 0)
+            );
+            var look = Look(sex, sex == Sex.Boy ? [40202, 40303] : [40204, 40302]);
+            view.Render!.Show(sex, look, homeEffects: false);
+            var avatar = view.Render.Character!;
+            avatar.EffectController.removeEffect();
+            var body = avatar.GetAnimator(ProductType.Suit, false)!;
+            AnimatorUtil.Apply(body, CharacterAnimatorType.Pose, sex);
+            // Held poses are shown where they rest, the others a little into their cycle.
+            body.Play(
+                sex + "_" + poses[i],
+                poses[i] is "Ejected" ? 0.15f
+                    : PoseHeld(poses[i]) ? 1
+                    : 0.3f
+            );
+            body.Step(0);
+            body.Enabled = false;
+            avatar.Node.EulerAngles = new Vector3(
+                0,
+                poses[i] is "Dead" or "Die" or "Atk" ? 120 : 160,
+                0
+            );
+        }
+        stage.SettleSeconds = 0.7f;
+    }
+
+    private static bool PoseHeld(string pose) =>
+        pose.StartsWith("Victory", StringComparison.Ordinal)
+        || pose is "PressMeetingBtn" or "Die" or "Atk";
 }

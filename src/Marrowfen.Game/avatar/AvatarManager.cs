@@ -71,10 +71,15 @@ public static class SkinUtil
         int playerNum,
         Sex sex
     ) =>
+        // A stage has no walls to see a player through, only its set and the other figures; the x-ray pass
+        // would paint whatever of a figure they hide in the player's colour, so it goes in without strength.
         avatar.InitPoseAvatar(
             sex,
             data,
-            GetXRayColorByPlayerNum(playerNum),
+            GetXRayColorByPlayerNum(playerNum) with
+            {
+                A = 0,
+            },
             GetDefaultClothColor(playerNum)
         );
 

@@ -41,7 +41,7 @@ public static class AvatarModule
             set => pose.isSelf = value;
         }
 
-        public Node? KillEffect => pose.Node.FindDescendant("effect_1");
+        public Node? KillEffect => pose.KillEffect;
 
         public void SetSkin(int skinId, int playerNum, Sex sex, object? look) =>
             pose.SetSkin(skinId, playerNum, sex, look as AvatarSkin);

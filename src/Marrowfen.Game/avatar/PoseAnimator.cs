@@ -120,9 +120,27 @@ public sealed class PoseAnimator : PoseSkin
         }
     }
 
+    public const string KillEffectPath = "CharactorModel/Prefabs/Effect/Effect_Kill.prefab";
+
+    /// <summary>The kill effect on the figure's striking hand, made on first use; off until a screen shows a kill.</summary>
+    public Node? KillEffect
+    {
+        get
+        {
+            if (Node.FindDescendant("effect_1") is not { } holder)
+                return null;
+            if (holder.Children.Count == 0 && AvatarAssets.EnsureTemplate(KillEffectPath))
+                EngineHost
+                    .Current.Templates.Instantiate(KillEffectPath, holder, markAsClone: false)
+                    ?.Add<KillFlash>();
+            return holder;
+        }
+    }
+
     public override void InitSkin()
     {
         base.InitSkin();
+        KillEffect?.SetActive(false);
         if (animator is not { } body)
             return;
         AvatarAssets.Bind(body, AnimatorUtil.GetAnimator(CharacterAnimatorType.Pose, _sex));
@@ -195,5 +213,21 @@ public static class PoseLogic
     {
         if (figure.TryGet<PoseAnimator>(out var pose))
             Restore(pose);
+    }
+}
+
+/// <summary>The kill flash turns and throbs while it is shown.</summary>
+public sealed class KillFlash : Component
+{
+    private float _time;
+
+    protected override void OnEnabled() => _time = 0;
+
+    protected override void OnFrame()
+    {
+        _time += Host.Time.Delta;
+        var pulse = 0.85f + 0.3f * MathF.Abs(MathF.Sin(_time * 9));
+        Node.LocalScale = new Vector3(pulse);
+        Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _time * 4);
     }
 }

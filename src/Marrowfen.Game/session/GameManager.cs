@@ -103,13 +103,14 @@ public sealed class GameManager : MonoSingleton<GameManager>
             EnterGameHelper.CheckGoBackHome();
             return;
         }
-        MarrowfenGameInfo? game;
+        MarrowfenGameInfo? game = null;
         try
         {
-            game = JsonSerializer.Deserialize<MarrowfenGameInfo>(
-                info.game_info,
-                new JsonSerializerOptions { IncludeFields = true }
-            );
+            if (info.game_info is { } text)
+                game = JsonSerializer.Deserialize<MarrowfenGameInfo>(
+                    text,
+                    new JsonSerializerOptions { IncludeFields = true }
+                );
         }
         catch (JsonException e)
         {

@@ -26,7 +26,45 @@ public sealed class GameStateManager : Singleton<GameStateManager>
     private readonly Dictionary<int, object> currentCharacterControllers = [];
     private readonly List<Corpse> corpseInfos = [];
 
+    /// <summary>Per-player display records by player number; nothing in the module fills it.</summary>
+    public readonly Dictionary<int, object> playerInfoDic = [];
+
     private GameStateManager() { }
+
+    /// <summary>Sorts a task list in place, highest display priority first.</summary>
+    public static void SortPlayerTasks(List<object>? tasks)
+    {
+        if (tasks is { Count: > 0 })
+            TaskInfo.SortByPriority(tasks);
+    }
+
+    /// <summary>A debug vote for the target in the name of every seat.</summary>
+    public static void FakeVote(int target)
+    {
+        for (var playerNum = 1; playerNum <= 10; playerNum++)
+            GameApi.RequestVote(playerNum, target);
+    }
+
+    public void SetPlayCount(int count)
+    {
+        Logger.LogInfo(nameof(GameStateManager), "=====================SetPlayCount:  " + count);
+        playCount = count;
+    }
+
+    public int GetPlayCount() => playCount;
+
+    // The chosen skin and the coins are the skin shop's wallet, kept in the preferences.
+    public void SetSkinId(int id) => SkinWallet.Select(id);
+
+    public int GetSkinId() => SkinWallet.SelectSkinId;
+
+    public int GetCoinCount() => SkinWallet.CoinCount;
+
+    public void AddCoinCount(int count) => SkinWallet.Add(count);
+
+    public bool DecCoinCount(int count) => SkinWallet.Spend(count);
+
+    public void ClearPlayerInfos() => playerInfoDic.Clear();
 
     public void AddCharacterController(int playerNum, object character) =>
         currentCharacterControllers.TryAdd(playerNum, character);
@@ -180,5 +218,6 @@ public sealed class GameStateManager : Singleton<GameStateManager>
         disposable = null;
         ClearCharacterControllers();
         ClearCorpse();
+        ClearPlayerInfos();
     }
 }

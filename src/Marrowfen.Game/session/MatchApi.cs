@@ -16,11 +16,13 @@ public static class MatchApi
     private static int matchRetry = 3;
     private static int createGameRetry = 3;
 
-    /// <summary>The match centre's fixed session id, the same for every user; supplied by the deployment.</summary>
-    public static string MatchSessionId { get; set; } = "";
+    /// <summary>The match centre's fixed session id, the same for every user; a setting of the deployment.</summary>
+    public static string MatchSessionId { get; set; } = "4f1c9a27d3b85e60a2c47f19be03d586";
 
-    public static void BindMatch(Action<bool, RecivedMessage>? callback) =>
-        NetworkManager.SendMatchMsg(
+    /// <summary>Binds the user; over the direct link to the connector when <paramref name="direct"/>.</summary>
+    public static void BindMatch(Action<bool, RecivedMessage>? callback, bool direct = false) =>
+        Send(
+            direct,
             ConnectorCommand,
             1,
             new Connector.ConnReqBody
@@ -30,6 +32,21 @@ public static class MatchApi
             callback,
             2
         );
+
+    private static void Send(
+        bool direct,
+        int command,
+        int type,
+        Google.Protobuf.IMessage body,
+        Action<bool, RecivedMessage>? callback,
+        int timeout
+    )
+    {
+        if (direct)
+            NetworkManager.MatchServer?.SendDirect(command, type, body, callback, timeout);
+        else
+            NetworkManager.SendMatchMsg(command, type, body, callback, timeout);
+    }
 
     public static void BindRetry(Action<bool, RecivedMessage> callback) =>
         BindMatch(
@@ -207,11 +224,15 @@ public static class MatchApi
 
     public static void GetRoomList() { }
 
-    public static void GetGameState()
+    public static void GetGameState() => GetGameState(false);
+
+    /// <summary>Asks whether the user is in a game; over the direct link when <paramref name="direct"/>.</summary>
+    public static void GetGameState(bool direct)
     {
         try
         {
-            NetworkManager.SendMatchMsg(
+            Send(
+                direct,
                 CentreCommand,
                 4,
                 new ReqBody { GetGameState = new GetGameStateReq() },
@@ -229,7 +250,7 @@ public static class MatchApi
     {
         if (!success)
         {
-            ShowAlert("获取游戏状态出错" + message.head.Msg, GetGameState);
+            ShowAlert("获取游戏状态出错" + message.head.Msg, () => GetGameState());
             Logger.LogError(Tag, "获取GameCenter游戏状态出错");
             return;
         }

@@ -27,6 +27,7 @@ public static class MatchSession
         SessionHooks.LowMemory = () => GameEntry.BuiltinData.LowModel;
         SessionHooks.ClearWaitingRoom = ClearWaitingRoom;
         WorldRoomCharacter.Install();
+        ModuleSoundSettings.Install(host);
         _world ??= MatchWorld.Attach(new SessionWorld());
     }
 

@@ -75,6 +75,9 @@ public interface IMatchWorld
 
     /// <summary>Leaves the voice room when one is entered.</summary>
     void ExitAudioRoom() { }
+
+    /// <summary>Takes the report button out of the items the local player can use.</summary>
+    void RemoveReportItem() { }
 }
 
 public static class MatchWorld
@@ -263,6 +266,12 @@ public static class MatchWorld
         {
             foreach (var part in Snapshot())
                 part.ExitAudioRoom();
+        }
+
+        public void RemoveReportItem()
+        {
+            foreach (var part in Snapshot())
+                part.RemoveReportItem();
         }
     }
 }

@@ -120,7 +120,8 @@ public sealed class NetWorkDataManager : MonoSingleton<NetWorkDataManager>
     /// <summary>The enter-game reply: applies the game and moves the client to the scene its state needs.</summary>
     public void OnEnterGameSuccess(RspBody? body)
     {
-        SessionHooks.ReleaseIdleMemory();
+        if (SessionHooks.LowMemory())
+            SessionHooks.ReleaseIdleMemory();
         var game = body?.EnterGame?.Game;
         if (game == null)
         {
@@ -443,19 +444,30 @@ public sealed class NetWorkDataManager : MonoSingleton<NetWorkDataManager>
     {
         if (!IsInGame() || killed.DeadPlayer is not { } dead)
             return;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         Logger.LogInfo(Tag, "玩家被杀{0}   {1}", dead.Id, dead.KilledById);
         var world = MatchWorld.Current;
         world.RecordKill(dead.Id, dead.KilledById);
+        LogElapsed(watch);
         var victimIsLocal = dead.Id == GameStateManager.Instance.GetCharacterIndex();
         GameStateManager.Instance.AddCorpse(dead);
+        LogElapsed(watch);
         world.ShowKill(dead, victimIsLocal);
+        LogElapsed(watch);
         if (victimIsLocal)
         {
             EventManager.Invoke(GameEvent.CloseMiniGame);
             EventManager.Invoke(GameEvent.HideMonitoringPanel);
             EventManager.Invoke(GameEvent.ShowBeKilledPanel, dead.KilledById);
         }
+        // The dead report no bodies.
+        if (dead.Id == GameStateManager.Instance.GetPlayerNum())
+            world.RemoveReportItem();
+        LogElapsed(watch);
     }
+
+    private static void LogElapsed(System.Diagnostics.Stopwatch watch) =>
+        Logger.LogInfo(Tag, "total: {0} ms", watch.ElapsedMilliseconds);
 
     public void OnPlayerUseVent(PlayerUseVent vent)
     {

@@ -38,7 +38,21 @@ public sealed class NetworkManager : MonoSingleton<NetworkManager>
         set => SocketConnection.ConnectionCounter = value;
     }
 
-    protected override void OnCreated() => Node.KeepAcrossScenes();
+    private Action<bool>? onFocus;
+
+    protected override void OnCreated()
+    {
+        Node.KeepAcrossScenes();
+        // The desktop window's focus is the engine's pause and resume notice.
+        onFocus = focused => OnApplicationPause(!focused);
+        Host.Input.FocusChanged += onFocus;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (onFocus != null)
+            Host.Input.FocusChanged -= onFocus;
+    }
 
     protected override void OnFrame() => Pump(Host.Time.FrameDelta);
 

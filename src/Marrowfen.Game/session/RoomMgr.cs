@@ -86,6 +86,47 @@ public sealed class RoomMgr : Singleton<RoomMgr>
     public List<object>? GetPlayerTasks(int playerNum) =>
         GetPlayerInfoDataByPlayerNum(playerNum)?.taskInfos;
 
+    public static bool IsPlayerHasTask(List<object>? tasks, int taskId) =>
+        tasks?.Exists(t => t is TaskInfo task && task.taskId == taskId) == true;
+
+    /// <summary>Whether the player stands inside the match scene's area of that room.</summary>
+    public bool isPlayerInRoom(int playerNum, int roomId)
+    {
+        if (
+            GetPlayerInfoDataByPlayerNum(playerNum) is not { } record
+            || Marrowfen.Engine.EngineHost.CurrentOrNull is not { } host
+        )
+            return false;
+        return host
+            .Scenes.FindComponents<RoomInfo>()
+            .Any(area => area.roomId == roomId && area.Contains(record.Position));
+    }
+
+    /// <summary>A roster for a local game without a server: robots beside the local player.</summary>
+    public void InitFreePlayPlayerInfoData()
+    {
+        Logger.LogInfo(Tag, "初始化本地玩家数据");
+        if (
+            _myRoomData?.playerInfoDatas == null
+            || GetRoomPropDataByType(RoomPropType.TotalPlayerCount) is not { } total
+        )
+            return;
+        for (var k = 1; k < (int)total.propValue; k++)
+            PlayerJoinRoom(
+                new PlayerInfoData
+                {
+                    isSelf = false,
+                    sex = Sex.Boy,
+                    userId = k,
+                    playerNum = k + 1,
+                    nickName = "NPC_" + k,
+                    isReporter = false,
+                    isDie = (k - 1) % 3 == 0,
+                    role = Role.Crewmate,
+                }
+            );
+    }
+
     public int GetAlivePlayerCount() =>
         _myRoomData?.playerInfoDatas.Count(p => p.role == Role.Crewmate && p.IsPlayerStillInGame())
         ?? 0;

@@ -32,8 +32,9 @@ public static class MatchTuning
     public static Func<IReadOnlyList<string>> WhiteList { get; set; } = () => [];
     public static Func<IReadOnlyList<string>> PolicyBlackList { get; set; } = () => [];
 
-    /// <summary>Switches the follow camera between normal and free-rotate mode.</summary>
-    public static Action ToggleCameraFollow { get; set; } = () => { };
+    /// <summary>Switches the main camera's follow between normal and free-rotate mode; none outside the match.</summary>
+    public static void ToggleCameraFollow() =>
+        MatchCamera.Main?.Get<CameraFollow>()?.ChangeFollowMode();
 }
 
 /// <summary>The players the local user has muted, by uid text; the voice policy applies it.</summary>

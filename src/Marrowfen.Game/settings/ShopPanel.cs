@@ -55,6 +55,16 @@ public static class SkinWallet
         return true;
     }
 
+    public static void Add(int amount)
+    {
+        if (_coins < 0)
+            _ = CoinCount;
+        _coins += amount;
+        PlayerPrefs.Store.SetInt(CoinKey, _coins);
+        PlayerPrefs.Store.Save();
+        EventManager.Invoke(GameEvent.OnCoinChange);
+    }
+
     public static void Select(int id)
     {
         PlayerPrefs.Store.SetInt(SelectKey, id);

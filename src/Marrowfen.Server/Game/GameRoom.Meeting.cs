@@ -77,6 +77,27 @@ public sealed partial class GameRoom
         return Outcome.Ok;
     }
 
+    /// <summary>
+    /// A meeting does not wait for who has left: their turn passes to the next speaker, and a vote that
+    /// only they still owed ends. True when that pushed the full state already.
+    /// </summary>
+    private bool CarryMeetingOn(Seat leaver)
+    {
+        if (State == GameStateId.SpeakInTurn && Meeting.SpeakingPlayer == leaver.Number)
+        {
+            NextSpeaker();
+            return true;
+        }
+        if (State == GameStateId.Vote && EveryoneVoted())
+        {
+            ShowVotes();
+            return true;
+        }
+        return false;
+    }
+
+    private bool EveryoneVoted() => Living.All(s => Meeting.Votes[s.Number - 1] != 0);
+
     private Outcome CastVote(Seat seat, int target)
     {
         if (State != GameStateId.Vote)
@@ -89,7 +110,7 @@ public sealed partial class GameRoom
             return Refusal.NoSuchPlayer;
         Meeting.Votes[seat.Number - 1] = target;
         Broadcast(new FullStatePush());
-        if (Living.All(s => Meeting.Votes[s.Number - 1] != 0))
+        if (EveryoneVoted())
             ShowVotes();
         return Outcome.Ok;
     }

@@ -66,6 +66,18 @@ public sealed partial class GameRoom
     public object Gate { get; } = new();
     public long Id { get; }
     public RoomRules Rules { get; private set; }
+
+    /// <summary>
+    /// Keeps seats to roles from the next deal on, as a rules file does at start-up; tools that play several
+    /// matches in one room use it to change sides between them. Call it holding <see cref="Gate"/>.
+    /// </summary>
+    public void ForceRoles(IReadOnlyList<int> imposterSeats, IReadOnlyList<int> crewSeats) =>
+        Rules = Rules with
+        {
+            ForcedImposterSeats = [.. imposterSeats],
+            ForcedCrewSeats = [.. crewSeats],
+        };
+
     public MapPlan Map { get; }
     public TaskTable Tasks { get; }
     public Random Random { get; }
@@ -216,7 +228,8 @@ public sealed partial class GameRoom
         DropHolds(seat.Number);
         PassOwnership(seat);
         Broadcast(new ExitedPush(seat.Number, OwnerSeat));
-        Broadcast(new FullStatePush());
+        if (!CarryMeetingOn(seat))
+            Broadcast(new FullStatePush());
         if (!CloseIfEmpty())
             CheckWin(WinContext.Leave);
     }

@@ -251,4 +251,99 @@ public sealed class AnimatorTests : IDisposable
         Assert.True(animator.GetBool("move"));
         Assert.Equal("Blink", animator.CurrentStateName);
     }
+
+    [Fact]
+    public void A_blink_moves_only_the_shapes_it_keys_and_leaves_a_shaped_face_alone()
+    {
+        using var host = new EngineHost(Devices.Headless);
+        var root = new Node("root");
+        var head = new Node("head", root);
+        var mesh = new Mesh(VertexStreams.Normals);
+        mesh.SetGeometry([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [0, 1, 2]);
+        foreach (var name in (string[])["blink", "chin"])
+            mesh.BlendShapes.Add(
+                new BlendShape(name, [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], null)
+            );
+        var renderer = head.Add<SkinnedMeshRenderer>();
+        renderer.SharedMesh = mesh;
+        // Keyed like a model file: every shape has a weight at every key, the chin's always zero.
+        var blink = new AnimationClip(
+            "Blink",
+            0.2f,
+            [
+                new AnimationChannel(
+                    "head",
+                    0,
+                    ChannelTarget.MorphWeights,
+                    KeyInterpolation.Linear,
+                    [0, 0.2f],
+                    [],
+                    [0, 0, 1, 0],
+                    2
+                ),
+            ]
+        );
+        var animator = root.Add<Animator>();
+        animator.AddClip(blink);
+        animator.Controller = AnimatorController.Parse(
+            """{ "states": [{ "name": "Blink", "clip": "Blink", "loop": true }] }""",
+            "face"
+        );
+        renderer.SetBlendShapeWeight(1, 40);
+
+        animator.Step(0.1f);
+        renderer.SetBlendShapeWeight(1, 70);
+        animator.Step(0.05f);
+
+        Assert.Equal(75, renderer.GetBlendShapeWeight(0), 2);
+        Assert.Equal(70, renderer.GetBlendShapeWeight(1), 2);
+    }
+
+    [Fact]
+    public void A_shape_only_the_state_left_behind_moved_is_back_at_rest_when_the_fade_ends()
+    {
+        using var host = new EngineHost(Devices.Headless);
+        var root = new Node("root");
+        var head = new Node("head", root);
+        var mesh = new Mesh(VertexStreams.Normals);
+        mesh.SetGeometry([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [0, 1, 2]);
+        mesh.BlendShapes.Add(
+            new BlendShape("sleepy", [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], null)
+        );
+        var renderer = head.Add<SkinnedMeshRenderer>();
+        renderer.SharedMesh = mesh;
+        AnimationClip Clip(string name, float weight) =>
+            new(
+                name,
+                1,
+                [
+                    new AnimationChannel(
+                        "head",
+                        0,
+                        ChannelTarget.MorphWeights,
+                        KeyInterpolation.Linear,
+                        [0, 1],
+                        [],
+                        [weight, weight],
+                        1
+                    ),
+                ]
+            );
+        var animator = root.Add<Animator>();
+        animator.AddClip(Clip("Sleepy", 0.8f));
+        animator.AddClip(Clip("Rest", 0));
+        animator.Controller = AnimatorController.Parse(
+            """{ "parameters": [{ "name": "wake", "type": "trigger" }], "default": "Sleepy", "states": [{ "name": "Sleepy", "clip": "Sleepy", "loop": true }, { "name": "Rest", "clip": "Rest", "loop": true }], "transitions": [{ "from": "Sleepy", "to": "Rest", "fade": 0.03, "conditions": [{ "parameter": "wake", "op": "trigger" }] }] }""",
+            "face"
+        );
+        animator.Step(0.1f);
+        Assert.Equal(80, renderer.GetBlendShapeWeight(0), 2);
+
+        animator.SetTrigger("wake");
+        for (var i = 0; i < 4; i++)
+            animator.Step(1 / 60f);
+
+        Assert.Equal("Rest", animator.CurrentStateName);
+        Assert.Equal(0, renderer.GetBlendShapeWeight(0), 2);
+    }
 }

@@ -58,6 +58,18 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void Bold_tags_thicken_their_span_and_are_not_shown()
+    {
+        var mesh = Lay("<b>Change</b> Change", new TextSettings(FontSize: 40));
+        Assert.Equal("Change Change", mesh.ShownText);
+
+        static float Ink(TextMesh m, int k) =>
+            m.Vertices[k * 6 + 1].Position.X - m.Vertices[k * 6].Position.X;
+        Assert.True(Ink(mesh, 0) > Ink(mesh, 7), "the bold C is no wider than the plain one");
+        Assert.Equal(Ink(mesh, 8), Ink(Lay("hh", new TextSettings(FontSize: 40)), 0));
+    }
+
+    [Fact]
     public void A_broken_tag_is_shown_as_written()
     {
         Assert.Equal("<color=red>x", Lay("<color=red>x").ShownText);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.Physics;
 using Marrowfen.Engine.Platform;
 using Marrowfen.Engine.UI;
 
@@ -163,5 +165,71 @@ public sealed class PointerEventTests : IDisposable
         Pointer(800, 300, down: true);
         Assert.Contains("a deselected", _log);
         Assert.Equal("b selected", _log[^1]);
+    }
+
+    // A camera at the origin looking along +z at a crate five units away, behind the middle of the canvas.
+    private Node Crate()
+    {
+        new Node("camera").Add<Camera>();
+        var crate = new Node("crate") { Position = new(0, 0, 5) };
+        crate.Add<BoxCollider>();
+        crate.Add<Spy>().Log = _log;
+        return crate;
+    }
+
+    private void Tap(float canvasX, float canvasY)
+    {
+        Pointer(canvasX, canvasY, down: true);
+        Pointer(canvasX, canvasY, down: false);
+        Pointer(10, 10);
+    }
+
+    [Fact]
+    public void Scene_objects_take_taps_through_the_physics_raycaster_where_no_widget_covers_them()
+    {
+        Crate();
+        Tap(1024, 473);
+        Assert.Empty(_log); // no raycaster: the world hears nothing
+
+        new Node("events").Add<PhysicsRaycaster>();
+        Tap(1024, 473);
+        Assert.Equal(
+            [
+                "crate enter",
+                "crate down",
+                "crate selected",
+                "crate up",
+                "crate click",
+                "crate exit",
+            ],
+            _log
+        );
+
+        _log.Clear();
+        Button("cover", 1024, 473);
+        Tap(1024, 473);
+        Assert.DoesNotContain("crate click", _log);
+        Assert.Contains("cover click", _log);
+
+        _log.Clear();
+        _canvas.Node.Add<GraphicRaycaster>().Enabled = false; // the canvas lets the pointer through
+        Tap(1024, 473);
+        Assert.Contains("crate click", _log);
+        Assert.DoesNotContain("cover click", _log);
+    }
+
+    [Fact]
+    public void With_every_dispatcher_disabled_no_pointer_event_is_sent()
+    {
+        Button("ok", 500, 500);
+        var dispatcher = new Node("EventSystem").Add<EventDispatcher>();
+        Pointer(500, 500);
+        dispatcher.Enabled = false;
+        Tap(500, 500);
+        Assert.Equal(["ok enter", "ok exit"], _log);
+
+        dispatcher.Enabled = true;
+        Tap(500, 500);
+        Assert.Contains("ok click", _log);
     }
 }

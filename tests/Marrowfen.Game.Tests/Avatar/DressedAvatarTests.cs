@@ -341,4 +341,24 @@ public sealed class DressedAvatarTests : IDisposable
         );
         Assert.NotEmpty(AvatarConfigStorage.TransResultToString(look));
     }
+
+    [Fact]
+    public void A_shaped_face_keeps_its_shape_while_the_avatar_idles_and_blinks()
+    {
+        var look = AvatarGallery.Look(Sex.Girl);
+        var weights = new float[53];
+        weights[10] = 90;
+        look.p_blendshape_array = weights;
+        var avatar = AvatarCharacter.CreateAvatar(Sex.Girl)!;
+        avatar.InitAvatar(Sex.Girl, look);
+        _host.RunFor(0.1f);
+        var head = avatar.mHeadSMR!;
+        var shaped = Enumerable.Range(52, 53).Select(head.GetBlendShapeWeight).ToArray();
+        Assert.Contains(shaped, w => w > 1);
+
+        // The idle clip blinks at 2.2 s into its cycle.
+        _host.RunFor(3f);
+
+        Assert.Equal(shaped, Enumerable.Range(52, 53).Select(head.GetBlendShapeWeight).ToArray());
+    }
 }

@@ -194,7 +194,12 @@ public sealed class MatchAvatarTests : IDisposable
         _host.RunFor(0.3f);
 
         Assert.Equal("Girl_Victory1", pose.animator!.CurrentStateName);
-        Assert.Equal(SkinUtil.GetXRayColorByPlayerNum(2), pose._skinGo!.XRayColor);
+        // Figures overlap on the stages and stand behind their set: nothing of them shows through in x-ray.
+        Assert.Equal(SkinUtil.GetXRayColorByPlayerNum(2) with { A = 0 }, pose._skinGo!.XRayColor);
+        Assert.All(
+            pose.Node.GetAllInChildren<SkinnedMeshRenderer>(includeInactive: true),
+            mesh => Assert.Equal(0, mesh.GetMaterial(0)?.GetColor(CharacterCloth.XRayColor).A ?? 0)
+        );
     }
 
     [Fact]

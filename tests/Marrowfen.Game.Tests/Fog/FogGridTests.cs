@@ -197,5 +197,30 @@ public sealed class FogGridTests : IDisposable
         Assert.All(map.blurBuffer, c => Assert.Equal((0, 0, 0), (c.R, c.G, c.B)));
     }
 
+    [Fact]
+    public void The_fog_picture_stays_while_the_viewer_stands_and_follows_once_it_moves()
+    {
+        var map = Deck([.. Enumerable.Repeat(new string('.', 40), 40)]);
+        void Settle(int x, int y)
+        {
+            map.FreshFog();
+            map.ComputeFog(x, y, 6);
+            for (var n = 0; n < 60; n++)
+                map.Lerp();
+        }
+
+        Settle(10, 20);
+        List<float> Row() =>
+            [.. Enumerable.Range(0, 60).Select(x => MathF.Round(map.ShownAlpha(x, 30)))];
+        var standing = Row();
+        Settle(10, 20);
+        Assert.Equal(standing, Row());
+        Assert.True(map.ShownAlpha(15, 30) < 1);
+
+        Settle(30, 20);
+        Assert.InRange(map.ShownAlpha(15, 30), 199, 200.5f);
+        Assert.True(map.ShownAlpha(45, 30) < 1);
+    }
+
     private sealed class MarkerItem : Component;
 }

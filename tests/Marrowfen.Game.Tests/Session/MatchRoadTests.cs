@@ -126,6 +126,67 @@ public sealed class MatchRoadTests : IAsyncLifetime
         Assert.Contains(GameEvent.OnStatePrepareRunning, _module.Events);
     }
 
+    private Marrowfen.Server.Game.GameRoom Room => _server.Server.Room(_gid)!;
+
+    private void OnTheMap()
+    {
+        EnterFromHost();
+        _module.FinishWaitingRoomLoad();
+        SeatsFill();
+        CountdownRuns();
+        _server.Run(5.1);
+        _module.PumpUntil(() => _module.Data.IsInGame(), "the match");
+        _module.Data.OnGameSceneLoaded();
+    }
+
+    private void MeetingCalled()
+    {
+        // The role reveal and the first cool-down pass before anyone may call a meeting.
+        for (var tries = 0; ; tries++)
+        {
+            _server.Run(1);
+            lock (Room.Gate)
+                if (
+                    Room.InMeeting
+                    || Room.Apply(
+                        ModuleUnderTest.Me,
+                        new Marrowfen.Server.Game.HostMeetingOp()
+                    ).IsOk
+                )
+                    break;
+            Assert.True(tries < 120, "no meeting could be called");
+        }
+        _server.Run(0.2);
+        _module.PumpUntil(() => _module.Data.GetIsMeeting(), "the meeting");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cut_link_on_the_map_or_in_a_meeting_rejoins_the_running_match_in_place(
+        bool inMeeting
+    )
+    {
+        OnTheMap();
+        if (inMeeting)
+            MeetingCalled();
+
+        LinkIsCut("cut");
+
+        // The match scene stays; the saved information applies at once.
+        Assert.Empty(_module.Loads);
+        Assert.False(_module.Data.IsSyncing());
+        Assert.True(_module.Data.IsInGame());
+        Assert.Equal(inMeeting, _module.Data.GetIsMeeting());
+        Assert.Contains(_module.Toasts, t => t == LanguageTable.GetCurrentText("142"));
+
+        // Pushes are heard again after the rejoin.
+        if (inMeeting)
+            return;
+        MeetingCalled();
+        Assert.True(_module.Data.GetIsMeeting());
+    }
+
     [Fact]
     public void A_cut_link_after_the_game_is_gone_goes_home_with_everything_cleared()
     {

@@ -128,7 +128,9 @@ public sealed class WaitingRoomPageTests : IDisposable
         for (var i = 0; i < WaitingRoomPanel.DelaySamples - 1; i++)
             page.AddDelaySample(ms);
         Assert.False(Shown(page, "serverDelay"));
+        Assert.False(Shown(page, "wifiImg"));
         page.AddDelaySample(ms);
+        Assert.True(Shown(page, "wifiImg"));
         var text = page.Find<MyText>("serverDelay")!;
         Assert.Equal(Math.Min(ms, WaitingRoomPanel.DelayCap) + "ms", text.text);
         Assert.Equal(

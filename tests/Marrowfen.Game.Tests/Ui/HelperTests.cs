@@ -1,8 +1,11 @@
 using System.Numerics;
 using Brimlet;
+using Brimlet.UI;
 using LibOwner.UIFramework;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.Physics;
+using Marrowfen.Engine.Platform;
 using Marrowfen.Engine.UI;
 using Marrowfen.Engine.UI.Widgets;
 
@@ -64,6 +67,46 @@ public sealed class HelperTests : IDisposable
         trigger.OnClick(new PointerEvent());
         Assert.Equal(["object", "click", "name GuideTarget"], order);
         Assert.True(UIEventTrigger.HasExistOn(node));
+    }
+
+    [Fact]
+    public void A_tap_on_a_hooked_scene_object_reaches_its_click_entry_until_it_is_removed()
+    {
+        new Node("Main Camera").Add<Camera>();
+        var locker = new Node("locker") { Position = new(0, 0, 6) };
+        var taps = 0;
+        var entry = EventUtil.Instance.AddClickEvent(locker, _ => taps++);
+        Assert.Same(locker.Get<BoxCollider>(), locker.Get<Collider>());
+        Assert.Same(EventUtil.Instance.Node, EventUtil.Instance.physicsRaycaster.Node);
+        var root = UIRoot.Instance;
+        Assert.Same(root.root.Get<GraphicRaycaster>(), EventUtil.Instance.graphicRaycaster);
+        Assert.Same(UIRoot.graphicRaycaster, EventUtil.Instance.graphicRaycaster);
+
+        var centre = _ui.Host.UI.ScreenSize / 2;
+        void Tap()
+        {
+            _ui.Host.Input.PointerButton(PointerButton.Left, true, centre.X, centre.Y);
+            _ui.Host.Step();
+            _ui.Host.Input.PointerButton(PointerButton.Left, false, centre.X, centre.Y);
+            _ui.Host.Step();
+        }
+        Tap();
+        Assert.Equal(1, taps);
+
+        EventUtil.Instance.RemoveClickEvent(locker, entry);
+        Tap();
+        Assert.Equal(1, taps);
+    }
+
+    [Fact]
+    public void The_root_replaces_an_event_system_the_scene_brought_with_its_own()
+    {
+        new Node("EventSystem").Add<EventDispatcher>();
+        var root = UIRoot.Instance;
+        var systems = _ui.Host.Scenes.FindComponents<EventDispatcher>(includeInactive: true);
+        var system = Assert.Single(systems, d => d.Node.Name == "EventSystem");
+        Assert.Same(root.root, system.Node.Parent);
+        Assert.NotNull(system.Node.Get<PointerInputModule>());
     }
 
     [Fact]

@@ -20,6 +20,8 @@ public sealed class AutoPlayer
     private readonly IDisposable _observing;
     private readonly MiniGamePlay _games;
     private readonly MapPlay _map;
+    private readonly PlayLog _log = new();
+    private readonly Watchdog _watchdog;
     private int _rest;
     private bool _chosenGender;
     private double _enteredRoom = double.MaxValue;
@@ -30,9 +32,10 @@ public sealed class AutoPlayer
         _screen = new Screen(host);
         WantedRole = role;
         _observing = MatchWorld.Attach(_observer);
-        _games = new MiniGamePlay(host, _screen);
+        _games = new MiniGamePlay(host, _screen, _log);
         var navigator = new MapNavigator(DataFiles.LoadMap(DataFiles.DefaultFolder));
-        _map = new MapPlay(host, _screen, new Walker(host, navigator), _games);
+        _map = new MapPlay(host, _screen, new Walker(host, navigator), _games, _log);
+        _watchdog = new Watchdog(host);
     }
 
     public PlayRole? WantedRole { get; }
@@ -43,8 +46,8 @@ public sealed class AutoPlayer
     /// <summary>The match has ended and the player is off the map (back in the waiting room or at home).</summary>
     public bool Finished => _observer.Result is not null && Stage is "home" or "waiting_room";
 
-    /// <summary>True when nothing is being played out, so the caller may let the servers answer.</summary>
-    public bool Waiting => !_screen.Busy;
+    /// <summary>What the screen showed when the player stopped getting anywhere; null while it plays on.</summary>
+    public string? Stalled => _watchdog.Stalled;
 
     public void Frame()
     {
@@ -62,6 +65,12 @@ public sealed class AutoPlayer
             );
         Stage = stage;
         Act();
+        _watchdog.Look(
+            Stage,
+            _log.Doing,
+            Stage == "map" ? _map.Me : null,
+            Stage == "map" && _map.Idle
+        );
     }
 
     public MatchReport Report(int seed, int exceptions, IReadOnlyList<string> missing)
@@ -76,12 +85,13 @@ public sealed class AutoPlayer
         return new MatchReport(
             seed,
             role,
-            _observer.Result ?? "unfinished",
+            _observer.Result ?? (Stalled is null ? "unfinished" : "stalled"),
             _games.Won,
             _observer.Meetings,
             exceptions,
             missing,
-            Stage
+            Stage,
+            Stalled
         );
     }
 

@@ -10,17 +10,26 @@ namespace Marrowfen.Dev.Autoplay;
 /// the way; an imposter stalks the nearest crewmate and strikes when the kill button lights, sabotages from
 /// the map now and then, and slips through the nearest vent between hunts.
 /// </summary>
-public sealed class MapPlay(EngineHost host, Screen screen, Walker walker, MiniGamePlay games)
+public sealed class MapPlay(
+    EngineHost host,
+    Screen screen,
+    Walker walker,
+    MiniGamePlay games,
+    PlayLog log
+)
 {
     private const float UseReach = 1.8f;
     private const double SabotageEvery = 35;
     private const double VentEvery = 50;
     private const double VentStay = 2;
     private const double VentWalkSeconds = 25;
+    private const double UnlitSeconds = 6;
+    private const double ShunSeconds = 30;
 
-    private bool _saidNoStation;
-    private TaskItem? _heading;
-    private bool _saidNoMe;
+    private readonly Dictionary<TaskItem, double> _shunned = [];
+    private TaskItem? _unlit;
+    private double _unlitSince = double.NaN;
+
     private double _lastSabotage;
     private double _lastVent;
     private double _ventedAt = double.NaN;
@@ -28,19 +37,30 @@ public sealed class MapPlay(EngineHost host, Screen screen, Walker walker, MiniG
 
     public Vector2? Me => Mine() is { } me ? Flat(me.Node) : null;
 
+    /// <summary>True while the player has nothing left to do but wait for the match to end.</summary>
+    public bool Idle { get; private set; }
+
     private double Now => host.Time.UnscaledTime;
 
     private static Vector2 Flat(Node node) => new(node.Position.X, node.Position.Z);
 
-    /// <summary>The character the keys walk: the local player's, among everyone's on the deck.</summary>
-    private CustomCharaterController? Mine()
-    {
-        var me = GameStateManager.Instance.GetPlayerNum();
-        foreach (var character in host.Scenes.FindComponents<CustomCharaterController>())
-            if (character.PlayerNum == me && character.Node.ActiveInHierarchy)
-                return character;
-        return null;
-    }
+    /// <summary>The character the keys walk: the local player's, alive or a ghost.</summary>
+    private static CustomCharaterController? Mine() =>
+        GamingManager.Existing?.playerController is { } me
+        && EngineObject.Exists(me)
+        && me.Node.ActiveInHierarchy
+            ? me
+            : null;
+
+    /// <summary>Why no character walks, for the log.</summary>
+    private static string NoCharacter() =>
+        GamingManager.Existing?.playerController switch
+        {
+            null => "the map has no local character",
+            { } me when !EngineObject.Exists(me) => "the local character is gone",
+            { IsGhost: true } => "the local ghost is hidden",
+            _ => "the local character is hidden",
+        };
 
     /// <summary>Every frame: the legs and the mini-game's moves.</summary>
     public void Frame(float seconds)
@@ -51,11 +71,9 @@ public sealed class MapPlay(EngineHost host, Screen screen, Walker walker, MiniG
 
     public void Act(Role role)
     {
-        if (Me is null && !_saidNoMe)
-        {
-            _saidNoMe = true;
-            Console.Error.WriteLine("  no local character on the map");
-        }
+        Idle = false;
+        if (Me is null)
+            log.Say(NoCharacter());
         if (games.Act())
         {
             walker.Stop();
@@ -82,25 +100,36 @@ public sealed class MapPlay(EngineHost host, Screen screen, Walker walker, MiniG
         }
         if (NextStation(at) is not { } station)
         {
-            if (!_saidNoStation)
-                Console.Error.WriteLine($"  no station left to go to from {at}");
-            _saidNoStation = true;
+            log.Say("no station left to go to");
+            Idle = true;
             walker.Stop();
             return;
         }
         var goal = Flat(station.Node);
-        if (station != _heading)
+        // Near the station the use button lights; until it does, the walk goes on toward its middle.
+        if (Vector2.Distance(at, goal) < UseReach)
         {
-            _heading = station;
-            Console.Error.WriteLine($"  from {at} to {station.Node.Name}");
+            if (screen.Tap("btnOperate"))
+            {
+                log.Say($"using {station.Node.Name}");
+                (_unlitSince, _unlit) = (double.NaN, null);
+                walker.Stop();
+                return;
+            }
+            if (_unlit != station)
+                (_unlitSince, _unlit) = (Now, station);
+            else if (Now - _unlitSince > UnlitSeconds)
+            {
+                // A station that will not serve us now (a door, a full station) is left for a while.
+                log.Say($"the use button stays dark at {station.Node.Name}");
+                _shunned[station] = Now + ShunSeconds;
+                (_unlitSince, _unlit) = (double.NaN, null);
+                return;
+            }
         }
-        if (Vector2.Distance(at, goal) < UseReach && screen.Tap("btnOperate"))
-        {
-            walker.Stop();
-            return;
-        }
+        log.Say($"walking to {station.Node.Name}");
         if (!walker.WalkTo(at, goal))
-            Console.Error.WriteLine($"  no way from {at} to the station at {goal}");
+            log.Say($"no way from {at} to {station.Node.Name}");
     }
 
     private void Plot(Vector2 at)
@@ -139,7 +168,7 @@ public sealed class MapPlay(EngineHost host, Screen screen, Walker walker, MiniG
             {
                 walker.Stop();
                 (_lastVent, _ventedAt, _ventSince) = (Now, Now, double.NaN);
-                Console.Error.WriteLine($"  into vent {vent.ventId}");
+                log.Say($"into vent {vent.ventId}");
                 return;
             }
             if (walker.WalkTo(at, Flat(vent.Node)))
@@ -152,7 +181,7 @@ public sealed class MapPlay(EngineHost host, Screen screen, Walker walker, MiniG
     private void Sabotage()
     {
         if (screen.Tap("BtnSabotage"))
-            Console.Error.WriteLine("  sabotage");
+            log.Say("sabotage");
         screen.Tap("goBackBtn");
     }
 
@@ -182,15 +211,24 @@ public sealed class MapPlay(EngineHost host, Screen screen, Walker walker, MiniG
             .Where(v => v.Node.ActiveInHierarchy)
             .MinBy(v => Vector2.Distance(at, Flat(v.Node)));
 
-    /// <summary>The nearest station holding a step of ours that is not done, as the task list shows it.</summary>
+    /// <summary>
+    /// The nearest station holding a step of ours that is not done, as the task list shows it; a ghost leaves
+    /// the repairs of a sabotage to the living, who alone can make them.
+    /// </summary>
     private TaskItem? NextStation(Vector2 at)
     {
         var me = GameStateManager.Instance.GetPlayerNum();
+        var dead = GameStateManager.Instance.IsSelfPlayerDead();
         TaskItem? nearest = null;
         var best = float.MaxValue;
         foreach (var station in host.Scenes.FindComponents<TaskItem>())
         {
-            if (station.GetSubTaskInfo(me) is not { } step || games.GaveUp(step.subTaskId))
+            if (
+                station.GetSubTaskInfo(me) is not { } step
+                || games.GaveUp(step.subTaskId)
+                || (dead && TasksMgr.Instance.IsUrgentTask(step.taskId))
+                || _shunned.GetValueOrDefault(station) > Now
+            )
                 continue;
             var d = Vector2.Distance(at, Flat(station.Node));
             if (d < best)

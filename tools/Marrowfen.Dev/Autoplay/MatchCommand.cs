@@ -5,6 +5,7 @@ using Marrowfen.Engine.Assets;
 using Marrowfen.Engine.Data;
 using Marrowfen.Engine.Platform;
 using Marrowfen.Engine.Sdl;
+using Marrowfen.Server;
 
 namespace Marrowfen.Dev.Autoplay;
 
@@ -75,7 +76,7 @@ public static class MatchCommand
             );
             try
             {
-                exitCode = PlayMatches(options, host, devices, assets, problems);
+                exitCode = PlayMatches(options, host, devices, assets, problems, game.Servers);
             }
             finally
             {
@@ -103,17 +104,21 @@ public static class MatchCommand
         EngineHost host,
         Devices devices,
         CountingAssetSource assets,
-        MatchProblems problems
+        MatchProblems problems,
+        LocalServers? servers
     )
     {
         var exitCode = 0;
         var shots = options.Shots is null ? null : new StageShots(options.Shots, devices);
         for (var match = 1; match <= options.Matches; match++)
         {
-            var player = new AutoPlayer(host, options.Role);
+            var role = options.RoleOf(match);
+            if (match > 1 && role is { } next && servers is not null)
+                KeepSeatTo(servers, next);
+            var player = new AutoPlayer(host, role);
             var frames = (int)(GameSecondsPerMatch / FrameSeconds);
             var stage = "";
-            for (var i = 0; i < frames && !player.Finished; i++)
+            for (var i = 0; i < frames && !player.Finished && player.Stalled is null; i++)
             {
                 host.RunFrame(FrameSeconds);
                 player.Frame();
@@ -123,10 +128,13 @@ public static class MatchCommand
                     stage = player.Stage;
                     Console.Error.WriteLine($"match {match}: {stage} at {i * FrameSeconds:0.0} s");
                 }
-                // Lets the servers' and the web's threads answer between frames.
-                if (player.Waiting)
+                // Off the map the game mostly waits for the web and the servers, whose answers take real
+                // time; a moment between frames keeps the game's clock from racing far ahead of them.
+                if (stage != "map")
                     Thread.Sleep(1);
             }
+            if (player.Stalled is { } screen)
+                Console.Error.WriteLine($"match {match}: stalled at {screen}");
             var report = player.Report(
                 options.Seed + match - 1,
                 problems.Exceptions,
@@ -135,6 +143,9 @@ public static class MatchCommand
             Console.WriteLine(JsonSerializer.Serialize(report, MatchReport.Json));
             if (!report.Passed)
                 exitCode = 1;
+            // A stalled game is in no state to start another match.
+            if (player.Stalled is not null)
+                break;
         }
         return exitCode;
     }
@@ -147,19 +158,32 @@ public static class MatchCommand
                 AudioOutput = null,
             };
 
+    // The player who starts the room sits in seat 1.
+    private const int PlayerSeat = 1;
+
     /// <summary>A rules file that keeps the player's seat to the asked role, or null to deal freely.</summary>
     private static string? WriteRules(string data, PlayRole? role)
     {
         if (role is null)
             return null;
-        // The player who starts the room sits in seat 1.
         var rules =
             role == PlayRole.Imposter
-                ? new { forcedImposterSeats = new[] { 1 } }
-                : (object)new { forcedCrewSeats = new[] { 1 } };
+                ? new { forcedImposterSeats = new[] { PlayerSeat } }
+                : (object)new { forcedCrewSeats = new[] { PlayerSeat } };
         var path = Path.Combine(data, "rules.json");
         File.WriteAllText(path, JsonSerializer.Serialize(rules));
         return path;
+    }
+
+    /// <summary>Changes sides for the next match: the player stays in the room it played the last one in.</summary>
+    private static void KeepSeatTo(LocalServers servers, PlayRole role)
+    {
+        foreach (var room in servers.Games.Rooms)
+            lock (room.Gate)
+                if (role == PlayRole.Imposter)
+                    room.ForceRoles([PlayerSeat], []);
+                else
+                    room.ForceRoles([], [PlayerSeat]);
     }
 
     private static void TryDelete(string folder)

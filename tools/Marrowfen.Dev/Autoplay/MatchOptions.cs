@@ -8,9 +8,19 @@ public enum PlayRole
     Imposter,
 }
 
-/// <summary><c>match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR]</c>.</summary>
+/// <summary>
+/// <c>match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR]</c>. With a role, the first match is
+/// played in it and the later ones change sides in turn.
+/// </summary>
 public sealed record MatchOptions(int Seed, int Matches, PlayRole? Role, string? Shots)
 {
+    /// <summary>The role of the match numbered from 1, or null when the dealing is free.</summary>
+    public PlayRole? RoleOf(int match) =>
+        Role is not { } first ? null
+        : match % 2 == 1 ? first
+        : first == PlayRole.Crew ? PlayRole.Imposter
+        : PlayRole.Crew;
+
     public const string Usage =
         "usage: ./dev match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR]";
 

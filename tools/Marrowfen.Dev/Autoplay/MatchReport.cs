@@ -12,7 +12,8 @@ public sealed record MatchReport(
     int Meetings,
     int Exceptions,
     IReadOnlyList<string> MissingAssets,
-    string LastStage
+    string LastStage,
+    string? Stalled
 )
 {
     public static readonly JsonSerializerOptions Json = new()
@@ -23,5 +24,6 @@ public sealed record MatchReport(
 
     /// <summary>The match ended, with nothing thrown and nothing missing.</summary>
     [JsonIgnore]
-    public bool Passed => Result != "unfinished" && Exceptions == 0 && MissingAssets.Count == 0;
+    public bool Passed =>
+        Result is "crew_won" or "imposter_won" && Exceptions == 0 && MissingAssets.Count == 0;
 }

@@ -9,7 +9,7 @@ namespace Marrowfen.Dev.Autoplay;
 /// has no moves for, one still open long after its moves, or one that keeps closing without its step done is
 /// closed with its own button and its step left to the others, so the match goes on.
 /// </summary>
-public sealed class MiniGamePlay(EngineHost host, Screen screen)
+public sealed class MiniGamePlay(EngineHost host, Screen screen, PlayLog log)
 {
     private const float GiveUpSeconds = 40;
     private const int Attempts = 2;
@@ -41,12 +41,21 @@ public sealed class MiniGamePlay(EngineHost host, Screen screen)
         {
             _playing = page;
             _openedAt = host.Time.UnscaledTime;
-            Console.Error.WriteLine($"  playing {data?.gameType} for step {step}");
+            log.Say(
+                $"playing {data?.gameType} for step {step} ({_tries.GetValueOrDefault(step ?? 0) + 1})"
+            );
             if (data is not null && MiniGameWins.For(data.gameType) is { } game)
             {
                 // The moves step the game frame by frame themselves, reading it as they go.
                 using var player = new Player(host);
-                game.Win(player, page, MiniGameGallery.Board(page));
+                try
+                {
+                    game.Win(player, page, MiniGameGallery.Board(page));
+                }
+                catch (TimeoutException e)
+                {
+                    log.Say($"{data.gameType} did not get there: {e.Message}");
+                }
                 // A step that opens again after it was done (a repair the others must share) counts as a try.
                 var newlyDone = player.Completed && step is { } done && _done.Add(done);
                 if (

@@ -28,16 +28,29 @@ public sealed record FrameworkOptions
 public static class GameEntry
 {
     public static BaseComponent Base { get; private set; } = new();
+    public static ConfigComponent Config { get; private set; } = new();
     public static DataNodeComponent DataNode { get; private set; } = new();
+    public static DataTableComponent DataTable { get; private set; } = new();
+    public static MainQueue Queue { get; private set; } = new();
+    public static DownloadComponent Download { get; private set; } =
+        NewDownload(new HttpContentFetcher());
+
+    // Events, pools and entities belong to the process: the avatars shown and pooled, and the module's
+    // listeners, outlive a restart of the start-up chain.
+    public static EventComponent Event { get; } = new(new MainQueue());
+    public static ObjectPoolComponent ObjectPool { get; } = new();
+    public static EntityComponent Entity { get; } = new(ObjectPool);
+
+    public static FileSystemComponent FileSystem { get; private set; } = new(Path.GetTempPath());
+    public static FsmComponent Fsm { get; private set; } = new();
     public static ProcedureComponent Procedure { get; private set; } = new();
     public static ResourceComponent Resource { get; private set; } = Package();
+    public static SceneComponent Scene { get; } = new();
     public static SettingComponent Setting { get; } = new();
-    public static WebRequestComponent WebRequest { get; private set; } =
-        new(new HttpContentFetcher(), new());
+    public static WebRequestComponent WebRequest { get; private set; } = new(Download, Event);
     public static BuiltinDataComponent BuiltinData { get; private set; } = new("");
     public static UpdateResourcesComponent UpdateResources { get; private set; } = new();
     public static FrameworkOptions Options { get; private set; } = new();
-    public static MainQueue Queue { get; private set; } = new();
     public static Func<long> SystemMemoryMB => Options.SystemMemoryMB;
 
     public static LocalizationComponent Localization { get; private set; } = new();
@@ -48,18 +61,34 @@ public static class GameEntry
     /// <summary>The debugger window, made on first use.</summary>
     public static DebuggerComponent Debugger => DebuggerComponent.Instance;
 
+    /// <summary>What a low-memory device does at the big changes: idle pooled objects and unused assets go.</summary>
+    public static void ReleaseIdleMemory()
+    {
+        ObjectPool.ReleaseAllUnused();
+        Resource.ForceUnloadUnusedAssets(true);
+    }
+
     public static void SwitchLog() => Debugger.ActiveWindow = !Debugger.ActiveWindow;
 
     private static ResourceComponent Package() =>
-        new(ResourceMode.Package, Path.GetTempPath(), new HttpContentFetcher(), new(), null);
+        new(ResourceMode.Package, Path.GetTempPath(), Download, Event, Queue, null);
+
+    private static DownloadComponent NewDownload(IContentFetcher fetcher) =>
+        new(fetcher, Queue, static () => Environment.TickCount64 / 1000.0);
 
     /// <summary>Builds every component afresh and starts the procedures at Launch.</summary>
     internal static void Start(FrameworkOptions options)
     {
         Options = options;
         Queue = new MainQueue();
+        Event.Queue = Queue;
         Base = new BaseComponent { EditorResourceMode = options.EditorResourceMode };
+        Config = new ConfigComponent();
         DataNode = new DataNodeComponent();
+        DataTable = new DataTableComponent();
+        Download = NewDownload(options.Fetcher);
+        FileSystem = new FileSystemComponent(options.ReadWritePath);
+        Fsm = new FsmComponent();
         Localization = new LocalizationComponent();
         UI = new GameFramework.UIComponent();
         var host = EngineHost.Current;
@@ -75,38 +104,42 @@ public static class GameEntry
         Resource = new ResourceComponent(
             options.ResourceMode,
             options.ReadWritePath,
-            options.Fetcher,
+            Download,
+            Event,
             Queue,
             packs
         );
-        WebRequest = new WebRequestComponent(options.Fetcher, Queue);
+        WebRequest = new WebRequestComponent(Download, Event);
         BuiltinData = new BuiltinDataComponent(options.BuildInfoText);
         UpdateResources = new UpdateResourcesComponent();
         Procedure = new ProcedureComponent();
-        Procedure.Initialize([
-            new ProcedureLaunch(),
-            new ProcedureSplash(),
-            new ProcedureInitResources(),
-            new ProcedureCheckVersion(),
-            new ProcedureUpdateVersion(),
-            new ProcedureCheckResources(),
-            new ProcedureUpdateResources(),
-            new ProcedurePreload(),
-            new ProcedureChangeScene(),
-        ]);
+        Procedure.Initialize(
+            Fsm,
+            [
+                new ProcedureLaunch(),
+                new ProcedureSplash(),
+                new ProcedureInitResources(),
+                new ProcedureCheckVersion(),
+                new ProcedureUpdateVersion(),
+                new ProcedureCheckResources(),
+                new ProcedureUpdateResources(),
+                new ProcedurePreload(),
+                new ProcedureChangeScene(),
+            ]
+        );
         Procedure.StartProcedure<ProcedureLaunch>();
     }
 
     internal static void Update(float elapsed, float realElapsed)
     {
         Resource.Update();
-        Procedure.Update(elapsed, realElapsed);
+        Fsm.Update(elapsed, realElapsed);
         UI.Update(elapsed, realElapsed);
     }
 
     internal static void Shutdown()
     {
-        Procedure.Shutdown();
+        Fsm.Shutdown();
         UpdateResources.Disable();
     }
 }

@@ -44,25 +44,72 @@ public sealed class MainQueue
     }
 }
 
-/// <summary>GET requests whose results arrive as events in the framework's update.</summary>
-public sealed class WebRequestComponent(IContentFetcher fetcher, MainQueue queue)
+/// <summary>A web request's answer, with the user data it was asked with.</summary>
+public sealed class WebRequestSuccessEventArgs(byte[] bytes, object? userData) : GameEventArgs
 {
-    public event Action<byte[], object?>? WebRequestSuccess;
-    public event Action<string, object?>? WebRequestFailure;
+    public const int EventId = 1001;
+    public override int Id => EventId;
+    public byte[] Bytes => bytes;
+    public object? UserData => userData;
+}
 
+public sealed class WebRequestFailureEventArgs(string errorMessage, object? userData)
+    : GameEventArgs
+{
+    public const int EventId = 1002;
+    public override int Id => EventId;
+    public string ErrorMessage => errorMessage;
+    public object? UserData => userData;
+}
+
+public sealed class ResourceUpdateStartEventArgs(string name, string downloadUri) : GameEventArgs
+{
+    public const int EventId = 1101;
+    public override int Id => EventId;
+    public string Name => name;
+    public string DownloadUri => downloadUri;
+}
+
+public sealed class ResourceUpdateChangedEventArgs(string name, int currentLength) : GameEventArgs
+{
+    public const int EventId = 1102;
+    public override int Id => EventId;
+    public string Name => name;
+    public int CurrentLength => currentLength;
+}
+
+public sealed class ResourceUpdateSuccessEventArgs(string name, int zipLength) : GameEventArgs
+{
+    public const int EventId = 1103;
+    public override int Id => EventId;
+    public string Name => name;
+    public int ZipLength => zipLength;
+}
+
+public sealed class ResourceUpdateFailureEventArgs(
+    string name,
+    int retryCount,
+    int totalRetryCount,
+    string errorMessage
+) : GameEventArgs
+{
+    public const int EventId = 1104;
+    public override int Id => EventId;
+    public string Name => name;
+    public int RetryCount => retryCount;
+    public int TotalRetryCount => totalRetryCount;
+    public string ErrorMessage => errorMessage;
+}
+
+/// <summary>GET requests whose results arrive as framework events in the framework's update.</summary>
+public sealed class WebRequestComponent(DownloadComponent download, EventComponent events)
+{
     public void AddWebRequest(string url, object? userData) =>
-        MainQueue.Fire(async () =>
-        {
-            try
-            {
-                var bytes = await fetcher.GetAsync(url, CancellationToken.None);
-                queue.Post(() => WebRequestSuccess?.Invoke(bytes, userData));
-            }
-            catch (Exception e)
-            {
-                queue.Post(() => WebRequestFailure?.Invoke(e.Message, userData));
-            }
-        });
+        download.AddDownload(
+            url,
+            bytes => events.FireNow(this, new WebRequestSuccessEventArgs(bytes, userData)),
+            error => events.FireNow(this, new WebRequestFailureEventArgs(error, userData))
+        );
 }
 
 /// <summary>One pack still to download, as the version list describes it.</summary>
@@ -96,32 +143,30 @@ public sealed class ResourceComponent
     private const int MaxParallel = 2;
     private const int MaxPackBytes = 256 << 20;
 
-    private readonly IContentFetcher _fetcher;
+    private readonly DownloadComponent _download;
+    private readonly EventComponent _events;
     private readonly MainQueue _queue;
     private readonly string _readWritePath;
     private VersionList? _localList;
     private Action<string, bool>? _updateCallback;
     private int _inFlight;
     private bool _anyFailed;
-    private long _speedWindowBytes;
-    private double _speedWindowStart;
-    private readonly Func<double> _clock;
 
     public ResourceComponent(
         ResourceMode mode,
         string readWritePath,
-        IContentFetcher fetcher,
+        DownloadComponent download,
+        EventComponent events,
         MainQueue queue,
-        PackAssetSource? packs,
-        Func<double>? clock = null
+        PackAssetSource? packs
     )
     {
         ResourceMode = mode;
         _readWritePath = readWritePath;
-        _fetcher = fetcher;
+        _download = download;
+        _events = events;
         _queue = queue;
         Packs = packs;
-        _clock = clock ?? (() => Environment.TickCount64 / 1000.0);
         if (mode == ResourceMode.Updatable)
             _localList = ReadLocalList();
     }
@@ -134,14 +179,6 @@ public sealed class ResourceComponent
 
     /// <summary>Packs still to download; the module may edit it in the call that starts the update.</summary>
     public List<UpdateItem> PendingList { get; } = [];
-
-    /// <summary>Bytes per second over the last second of downloads.</summary>
-    public float CurrentSpeed { get; private set; }
-
-    public event Action<string>? ResourceUpdateStart;
-    public event Action<string, int>? ResourceUpdateChanged;
-    public event Action<string, int>? ResourceUpdateSuccess;
-    public event Action<string, int, int, string>? ResourceUpdateFailure;
 
     public void InitResources(Action callback) => _queue.Post(callback);
 
@@ -169,7 +206,7 @@ public sealed class ResourceComponent
             VersionList? list = null;
             try
             {
-                var zipped = await _fetcher.GetAsync(uri, CancellationToken.None);
+                var zipped = await _download.GetAsync(uri);
                 error = Unpack(
                     zipped,
                     new(length, hashCode),
@@ -258,20 +295,21 @@ public sealed class ResourceComponent
     private void Download(UpdateItem item, int retry)
     {
         _finishPending = true;
-        ResourceUpdateStart?.Invoke(item.Name);
         var uri = Join(UpdatePrefixUri, item.Name);
+        _events.FireNow(this, new ResourceUpdateStartEventArgs(item.Name, uri));
         MainQueue.Fire(async () =>
         {
             string? error;
             byte[]? pack = null;
             try
             {
-                var zipped = await _fetcher.GetAsync(uri, CancellationToken.None);
+                var zipped = await _download.GetAsync(uri);
                 _queue.Post(() =>
-                {
-                    CountSpeed(zipped.Length);
-                    ResourceUpdateChanged?.Invoke(item.Name, zipped.Length);
-                });
+                    _events.FireNow(
+                        this,
+                        new ResourceUpdateChangedEventArgs(item.Name, zipped.Length)
+                    )
+                );
                 error = Unpack(
                     zipped,
                     new(item.Length, item.HashCode),
@@ -298,11 +336,19 @@ public sealed class ResourceComponent
         if (error is null && pack is not null && Packs?.Mount(pack) != false)
         {
             _inFlight--;
-            ResourceUpdateSuccess?.Invoke(item.Name, item.ZipLength);
+            _events.FireNow(this, new ResourceUpdateSuccessEventArgs(item.Name, item.ZipLength));
             return;
         }
         var tries = retry + 1;
-        ResourceUpdateFailure?.Invoke(item.Name, tries, UpdateRetryCount, error ?? "not a pack");
+        _events.FireNow(
+            this,
+            new ResourceUpdateFailureEventArgs(
+                item.Name,
+                tries,
+                UpdateRetryCount,
+                error ?? "not a pack"
+            )
+        );
         if (tries < UpdateRetryCount)
         {
             Download(item, tries);
@@ -310,18 +356,6 @@ public sealed class ResourceComponent
         }
         _inFlight--;
         _anyFailed = true;
-    }
-
-    private void CountSpeed(int bytes)
-    {
-        var now = _clock();
-        if (now - _speedWindowStart >= 1)
-        {
-            CurrentSpeed = (float)(_speedWindowBytes / Math.Max(now - _speedWindowStart, 1));
-            _speedWindowStart = now;
-            _speedWindowBytes = 0;
-        }
-        _speedWindowBytes += bytes;
     }
 
     private static string? Unpack(
@@ -407,6 +441,17 @@ public sealed class ResourceComponent
                 result = result.EndsWith('/') ? result + part : result + "/" + part;
         }
         return result.Replace('\\', '/');
+    }
+
+    /// <summary>Lets go of a loaded asset; the next load reads it again.</summary>
+    public bool UnloadAsset(string assetName) => Marrowfen.ResourceManager.ForgetSprite(assetName);
+
+    /// <summary>Lets go of every loaded asset; those still shown stay alive through whoever shows them.</summary>
+    public void ForceUnloadUnusedAssets(bool performGCCollect)
+    {
+        Marrowfen.ResourceManager.ForgetSprites();
+        if (performGCCollect)
+            GC.Collect();
     }
 
     /// <summary>The bytes of an asset, or null when it is missing.</summary>

@@ -38,6 +38,7 @@ public static class ModuleWiring
         // The match road reaches the session only through the scene and host-call hooks.
         GameManager.InstallHooks();
         MatchSession.Install(Marrowfen.Engine.EngineHost.Current);
+        SessionHooks.ReleaseIdleMemory = GameEntry.ReleaseIdleMemory;
         Avatar.AvatarModule.Install();
         WorldModule.Install();
         if (Marrowfen.Engine.EngineHost.CurrentOrNull is { } host)

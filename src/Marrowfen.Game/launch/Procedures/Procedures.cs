@@ -245,8 +245,8 @@ public sealed class ProcedureCheckVersion : LaunchProcedure
         m_CheckVersionComplete = false;
         m_NeedUpdateVersion = false;
         m_VersionInfo = null;
-        GameEntry.WebRequest.WebRequestSuccess += OnWebRequestSuccess;
-        GameEntry.WebRequest.WebRequestFailure += OnWebRequestFailure;
+        GameEntry.Event.Subscribe(WebRequestSuccessEventArgs.EventId, _onSuccess);
+        GameEntry.Event.Subscribe(WebRequestFailureEventArgs.EventId, _onFailure);
         var config = DataNodes.UrlConfig;
         url = ResourceComponent.Join(DataNodes.Prefix, config.resource_v2);
         var cached = SysPrefs.GetString(url);
@@ -261,25 +261,36 @@ public sealed class ProcedureCheckVersion : LaunchProcedure
 
     protected internal override void OnLeave(IFsm fsm, bool isShutdown)
     {
-        GameEntry.WebRequest.WebRequestSuccess -= OnWebRequestSuccess;
-        GameEntry.WebRequest.WebRequestFailure -= OnWebRequestFailure;
+        GameEntry.Event.Unsubscribe(WebRequestSuccessEventArgs.EventId, _onSuccess);
+        GameEntry.Event.Unsubscribe(WebRequestFailureEventArgs.EventId, _onFailure);
     }
 
-    private void OnWebRequestSuccess(byte[] bytes, object? userData)
+    private readonly Action<object?, GameEventArgs> _onSuccess;
+    private readonly Action<object?, GameEventArgs> _onFailure;
+
+    public ProcedureCheckVersion()
     {
+        _onSuccess = OnWebRequestSuccess;
+        _onFailure = OnWebRequestFailure;
+    }
+
+    private void OnWebRequestSuccess(object? sender, GameEventArgs e)
+    {
+        if (e is not WebRequestSuccessEventArgs { UserData: var userData } answer)
+            return;
         if (!ReferenceEquals(userData, this))
             return;
-        var text = Encoding.UTF8.GetString(bytes);
+        var text = Encoding.UTF8.GetString(answer.Bytes);
         if (JsonRecords.TryRead<VersionInfo>(text) is not { } info)
             return;
         SysPrefs.SetString(url, text);
         BuildUpdateInfo(info);
     }
 
-    private void OnWebRequestFailure(string error, object? userData)
+    private void OnWebRequestFailure(object? sender, GameEventArgs e)
     {
-        if (ReferenceEquals(userData, this))
-            Report(100, true, "OnWebRequestFailure" + url + error);
+        if (e is WebRequestFailureEventArgs failure && ReferenceEquals(failure.UserData, this))
+            Report(100, true, "OnWebRequestFailure" + url + failure.ErrorMessage);
     }
 
     private void BuildUpdateInfo(VersionInfo info)
@@ -473,10 +484,8 @@ public sealed class ProcedureChangeScene : LaunchProcedure
 
     protected internal override void OnEnter(IFsm fsm)
     {
-        var host = Marrowfen.Engine.EngineHost.Current;
-        foreach (var scene in host.Scenes.LoadedScenes.ToList())
-            if (!string.IsNullOrEmpty(scene.Name))
-                host.Scenes.Unload(scene.Name);
+        foreach (var scene in GameEntry.Scene.GetLoadedSceneAssetNames())
+            GameEntry.Scene.UnloadScene(scene);
         GameEntry.Base.ResetNormalGameSpeed();
         SystemBinder.SetUnityManifest();
         SceneUtil.Instance.LoadScene(SceneDef.HomePage);

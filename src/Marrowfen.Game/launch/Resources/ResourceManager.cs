@@ -116,6 +116,14 @@ public static class ResourceManager
         return sprite;
     }
 
+    /// <summary>
+    /// Drops a cached sprite, or every one, so that a sprite nothing else holds can go; the next load reads
+    /// the picture again.
+    /// </summary>
+    internal static bool ForgetSprite(string assetName) => s_sprites.Remove(assetName);
+
+    internal static void ForgetSprites() => s_sprites.Clear();
+
     public static bool HasAsset(string? path) =>
         AssetName(path) is { } name
         && (

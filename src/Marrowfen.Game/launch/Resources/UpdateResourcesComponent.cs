@@ -135,27 +135,59 @@ public sealed class UpdateResourcesComponent
     }
 
     private bool _subscribed;
+    private Action<object?, GameEventArgs>? _onStart,
+        _onChanged,
+        _onSuccess,
+        _onFailure;
 
     private void Subscribe(ResourceComponent resource)
     {
         if (_subscribed)
             return;
         _subscribed = true;
-        resource.ResourceUpdateStart += OnStart;
-        resource.ResourceUpdateChanged += OnChanged;
-        resource.ResourceUpdateSuccess += OnSuccess;
-        resource.ResourceUpdateFailure += OnFailure;
+        // Only the resource component this update runs on speaks to it.
+        _onStart = (sender, e) =>
+        {
+            if (sender == _resource && e is ResourceUpdateStartEventArgs start)
+                OnStart(start.Name);
+        };
+        _onChanged = (sender, e) =>
+        {
+            if (sender == _resource && e is ResourceUpdateChangedEventArgs changed)
+                OnChanged(changed.Name, changed.CurrentLength);
+        };
+        _onSuccess = (sender, e) =>
+        {
+            if (sender == _resource && e is ResourceUpdateSuccessEventArgs success)
+                OnSuccess(success.Name, success.ZipLength);
+        };
+        _onFailure = (sender, e) =>
+        {
+            if (sender == _resource && e is ResourceUpdateFailureEventArgs failure)
+                OnFailure(
+                    failure.Name,
+                    failure.RetryCount,
+                    failure.TotalRetryCount,
+                    failure.ErrorMessage
+                );
+        };
+        var events = GameEntry.Event;
+        events.Subscribe(ResourceUpdateStartEventArgs.EventId, _onStart);
+        events.Subscribe(ResourceUpdateChangedEventArgs.EventId, _onChanged);
+        events.Subscribe(ResourceUpdateSuccessEventArgs.EventId, _onSuccess);
+        events.Subscribe(ResourceUpdateFailureEventArgs.EventId, _onFailure);
     }
 
     public void Disable()
     {
-        if (!_subscribed || _resource is null)
+        if (!_subscribed)
             return;
         _subscribed = false;
-        _resource.ResourceUpdateStart -= OnStart;
-        _resource.ResourceUpdateChanged -= OnChanged;
-        _resource.ResourceUpdateSuccess -= OnSuccess;
-        _resource.ResourceUpdateFailure -= OnFailure;
+        var events = GameEntry.Event;
+        events.Unsubscribe(ResourceUpdateStartEventArgs.EventId, _onStart!);
+        events.Unsubscribe(ResourceUpdateChangedEventArgs.EventId, _onChanged!);
+        events.Unsubscribe(ResourceUpdateSuccessEventArgs.EventId, _onSuccess!);
+        events.Unsubscribe(ResourceUpdateFailureEventArgs.EventId, _onFailure!);
     }
 
     private UpdateLengthData? Entry(string name) => m_UpdateLengthData.Find(e => e.Name == name);
@@ -235,7 +267,7 @@ public sealed class UpdateResourcesComponent
             return;
         var fraction = (float)currentTotalUpdateLength / m_UpdateTotalZipLength;
         var value = fraction >= 1 ? 99 : 30 + (int)(fraction * 0.7 * 100);
-        var speed = (long)(_resource?.CurrentSpeed ?? 0);
+        var speed = (long)GameEntry.Download.CurrentSpeed;
         LaunchBinder.UpdateResourceProgress(
             value,
             false,

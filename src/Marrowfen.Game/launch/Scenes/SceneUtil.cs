@@ -127,11 +127,14 @@ public sealed class SceneUtil : MonoSingleton<SceneUtil>
     {
         if (string.IsNullOrEmpty(name))
             return;
-        var scenes = Host.Scenes;
-        if (scenes.IsLoading(name) || scenes.IsLoaded(name))
+        var scenes = GameEntry.Scene;
+        var asset = GameFramework.SceneComponent.GetSceneAssetName(name);
+        if (scenes.SceneIsLoading(asset) || scenes.SceneIsLoaded(asset))
             return;
         var watch = Stopwatch.StartNew();
-        scenes.Load(name);
+        foreach (var loaded in scenes.GetLoadedSceneAssetNames())
+            scenes.UnloadScene(loaded);
+        scenes.LoadScene(asset, 0, this);
         UIPage.ClearAllPage();
         if (name == SceneDef.WaitingRoom)
             SceneHooks.ShowLoadingPage();

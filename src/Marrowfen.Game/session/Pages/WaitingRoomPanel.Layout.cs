@@ -47,6 +47,8 @@ public sealed partial class WaitingRoomPanel
             .Pivot(0, 0.5f)
             .At(170, 0);
         wifi.Add<Image>().PreserveAspect = true;
+        // The signal shows with the first average delay, like the delay text beside it.
+        wifi.SetActive(false);
         var battery = Kit.Into(status, Kit.Piece("Battery", 96, 44))
             .Anchor(1, 0.5f, 1, 0.5f)
             .Pivot(1, 0.5f)

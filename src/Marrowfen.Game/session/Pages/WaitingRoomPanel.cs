@@ -1,6 +1,7 @@
 using Brimlet.UI;
 using Game.NetWork;
 using Marrowfen.Engine;
+using Marrowfen.Engine.Animation;
 using Marrowfen.Engine.Graphics;
 using Marrowfen.Engine.UI.Widgets;
 using R3;
@@ -303,6 +304,7 @@ public sealed partial class WaitingRoomPanel : UIPage
         serverDelay.text = RoomUi.Number(average) + "ms";
         var (colour, level) = DelayLook(average);
         serverDelay.label.Color = colour;
+        wifiImg?.Node.SetActive(true);
         RoomUi.SetSprite(
             wifiImg,
             SpriteUtil.GetMobileStateBySpriteName("wifi_" + RoomUi.Number(level))
@@ -382,14 +384,53 @@ public sealed partial class WaitingRoomPanel : UIPage
 /// <summary>The debug animation tester's reach into the local player's waiting-room character.</summary>
 public static class AnimationTester
 {
+    private static Animator? s_animator;
+
+    /// <summary>The body animator of the local player's dressed character in the waiting room, or none.</summary>
+    private static Animator? LocalAnimator()
+    {
+        if (EngineObject.Exists(s_animator))
+            return s_animator;
+        var avatar =
+            GamePrepareManager.Existing?.playerController?.Node.GetInChildren<Avatar.AvatarCharacter>(
+                includeInactive: true
+            );
+        if (avatar?.GetHeadRoot() is not { } body)
+            return null;
+        return s_animator = body.TryGet<Animator>(out var animator) ? animator : null;
+    }
+
     /// <summary>Gives the character the test controller and answers its clip names, or none without one.</summary>
-    public static Func<IReadOnlyList<string>?> UseTest { get; set; } = () => null;
+    public static IReadOnlyList<string>? UseTest()
+    {
+        if (LocalAnimator() is not { } animator)
+            return null;
+        Avatar.AnimatorUtil.Apply(animator, Avatar.CharacterAnimatorType.Test, UserStorage.Gender);
+        animator.Node.GetOrAdd<Avatar.ReplaceAnimationClip>().Replace(animator);
+        return animator.Controller?.States.Select(state => state.Clip).Distinct().ToList() ?? [];
+    }
 
     /// <summary>Puts the normal controller for the user's gender back.</summary>
-    public static Action UseNormal { get; set; } = () => { };
+    public static void UseNormal()
+    {
+        if (LocalAnimator() is { } animator)
+            Avatar.AnimatorUtil.Apply(
+                animator,
+                Avatar.CharacterAnimatorType.Normal,
+                UserStorage.Gender
+            );
+    }
 
     /// <summary>Plays the state of that name on layer 0 from its start; false when there is none.</summary>
-    public static Func<string, bool> Play { get; set; } = _ => false;
+    public static bool Play(string state)
+    {
+        if (LocalAnimator() is not { Controller: { } controller } animator)
+            return false;
+        if (controller.FindState(state) is null)
+            return false;
+        animator.Play(state, 0);
+        return true;
+    }
 }
 
 /// <summary>A row of the animation tester: one clip.</summary>
@@ -481,8 +522,7 @@ public sealed class RoomPlayerItem : CellBase
             RoomUi.SetSprite(avatar, head);
         else
             FetchHead(record);
-        if (txtUserName != null)
-            txtUserName.text = record.nickName;
+        Emoji.EmojiInputer.Instance.SetTextThatHasEmoji(txtUserName, record.nickName, -1);
         RoomUi.SetSprite(
             playerNum,
             SpriteUtil.GetMiniMapSpriteByTexName(RoomUi.Number(record.playerNum))

@@ -22,10 +22,12 @@ public abstract class CellBase : Component
 
     public virtual void UIOnDestroy() => Node.Destroy();
 
-    public Node? Find(string childName) => IsAlive ? UIPage.Find(Node, childName) : null;
+    public Node? Find(string childName) =>
+        IsAlive ? UIPage.Missed(Node, childName, UIPage.Find(Node, childName)) : null;
 
     public T? Find<T>(string childName)
-        where T : class => IsAlive ? UIPage.Find<T>(Node, childName) : null;
+        where T : class =>
+        IsAlive ? UIPage.Missed(Node, childName, UIPage.Find<T>(Node, childName)) : null;
 
     public static Node? Find(Node ob, string childName) => UIPage.Find(ob, childName);
 

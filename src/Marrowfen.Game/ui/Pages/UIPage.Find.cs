@@ -4,11 +4,19 @@ namespace Brimlet.UI;
 
 public abstract partial class UIPage
 {
+    /// <summary>
+    /// Told of every look-up by name on a page's or a row's own object that found nothing: the object's
+    /// name and the name asked for. The developer tools use it to catch names no template has.
+    /// </summary>
+    public static Action<string, string>? LookupMissed;
+
     public Node? Find(string childName)
     {
         if (!EngineObject.Exists(gameObject))
             return null;
-        return gameObject.Name == childName ? gameObject : FindInChlidren(gameObject, childName);
+        var found =
+            gameObject.Name == childName ? gameObject : FindInChlidren(gameObject, childName);
+        return Missed(gameObject, childName, found);
     }
 
     public T? Find<T>(string childName)
@@ -16,9 +24,19 @@ public abstract partial class UIPage
     {
         if (!EngineObject.Exists(gameObject))
             return null;
-        return gameObject.Name == childName && gameObject.Get<T>() is { } own
-            ? own
-            : FindInChildren<T>(gameObject, childName);
+        var found =
+            gameObject.Name == childName && gameObject.Get<T>() is { } own
+                ? own
+                : FindInChildren<T>(gameObject, childName);
+        return Missed(gameObject, childName, found);
+    }
+
+    internal static T? Missed<T>(Node owner, string childName, T? found)
+        where T : class
+    {
+        if (found is null)
+            LookupMissed?.Invoke(owner.Name, childName);
+        return found;
     }
 
     /// <summary>A direct path first, then depth first over the children, each searched the same way.</summary>

@@ -22,6 +22,12 @@ public sealed class UIRoot : Component
     public Node popupRoot = null!;
     public Node uiCamera = null!;
 
+    /// <summary>The canvas's hit testing.</summary>
+    public static GraphicRaycaster? graphicRaycaster;
+
+    /// <summary>The module's one pointer dispatcher, on "EventSystem" under the root.</summary>
+    private EventDispatcher? _eventSystem;
+
     /// <summary>The canvas every page draws on; its size is the UI's logical size.</summary>
     public Canvas canvas = null!;
 
@@ -89,6 +95,7 @@ public sealed class UIRoot : Component
         m_Instance = node.GetOrAdd<UIRoot>();
         m_Instance.root = node;
         m_Instance.canvas = node.GetOrAdd<Canvas>();
+        graphicRaycaster = node.GetOrAdd<GraphicRaycaster>();
 
         var camera = scenes.FindNode("UICamera") ?? new Node("UICamera");
         camera.Layer = UILayer;
@@ -102,7 +109,28 @@ public sealed class UIRoot : Component
         m_Instance.normalRoot = SubRoot(node, "NormalRoot");
         m_Instance.fixedRoot = SubRoot(node, "FixedRoot");
         m_Instance.popupRoot = SubRoot(node, "PopupRoot");
+        m_Instance._eventSystem = NewEventSystem(node);
         return m_Instance;
+    }
+
+    // Whatever "EventSystem" a scene brought is replaced, so the root's is the only one.
+    private static EventDispatcher NewEventSystem(Node root)
+    {
+        var scenes = EngineHost.Current.Scenes;
+        while (scenes.FindNode("EventSystem", includeInactive: true) is { } old)
+            old.DestroyNow();
+        var node = new Node("EventSystem", root) { Layer = UILayer };
+        node.Add<PointerInputModule>();
+        return node.Add<EventDispatcher>();
+    }
+
+    /// <summary>Switches the event system's object off and on again.</summary>
+    public static void ResetEventSystem()
+    {
+        if (Existing?._eventSystem is not { IsAlive: true } dispatcher)
+            return;
+        dispatcher.Node.SetActive(false);
+        dispatcher.Node.SetActive(true);
     }
 
     private static Node SubRoot(Node root, string name)

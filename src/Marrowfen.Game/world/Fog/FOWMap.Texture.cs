@@ -27,6 +27,8 @@ public sealed partial class FOWMap
     private byte _startFowR = GameConst.NormalVisionFowR;
     private byte _targetFowR = GameConst.NormalVisionFowR;
     private float _lerpTimer;
+    private bool _blurred;
+    private bool _settled;
     private IDisposable? _visionFade;
 
     /// <summary>The fog shown over the map.</summary>
@@ -59,12 +61,20 @@ public sealed partial class FOWMap
     /// <summary>Turns the fog values into the newest blurred fog.</summary>
     public void Blur()
     {
+        // The blurred fog follows from the cells' alphas alone, so a frame whose cells match the last
+        // blurred ones (a viewer standing in the same cell) keeps the newest fog it has.
+        var changed = !_blurred;
         for (var k = 0; k < colorBuffer.Length; k++)
         {
             var a = colorBuffer[k] == 0 ? _visionR : _whiteClr;
             blurBuffer[k] = new Rgba32(0, 0, 0, a);
+            changed |= texBuffer[k] != a;
             texBuffer[k] = a;
         }
+        if (!changed)
+            return;
+        _blurred = true;
+        _settled = false;
         Upscale(texBuffer, renderBuffer);
         BoxBlur(renderBuffer, renderBuffer2);
         BoxBlur(renderBuffer2, renderBuffer);
@@ -75,9 +85,19 @@ public sealed partial class FOWMap
     /// <summary>Eases the shown fog toward the newest one; run every fixed step.</summary>
     public void Lerp()
     {
+        // Once no texel moves any more, the shown fog stays as it is until the next new fog.
+        if (_settled)
+            return;
+        var moved = false;
         for (var k = 0; k < curTexture.Length; k++)
-            curTexture[k] += (nextTexture[k] - curTexture[k]) * BlendRate;
-        WriteShown();
+        {
+            var next = curTexture[k] + (nextTexture[k] - curTexture[k]) * BlendRate;
+            moved |= next != curTexture[k];
+            curTexture[k] = next;
+        }
+        _settled = !moved;
+        if (moved)
+            WriteShown();
     }
 
     /// <summary>The shown fog's alpha at a texel, top row first; for checks of the soft edge.</summary>
@@ -144,21 +164,21 @@ public sealed partial class FOWMap
     // A 3 × 3 average, edges clamped.
     private void BoxBlur(float[] source, float[] target)
     {
+        var last = _texW - 1;
         for (var y = 0; y < _texH; y++)
         {
-            int up = Math.Max(y - 1, 0),
-                down = Math.Min(y + 1, _texH - 1);
+            int a = Math.Max(y - 1, 0) * _texW,
+                b = y * _texW,
+                c = Math.Min(y + 1, _texH - 1) * _texW;
             for (var x = 0; x < _texW; x++)
             {
-                int left = Math.Max(x - 1, 0),
-                    right = Math.Min(x + 1, _texW - 1);
-                var sum = 0f;
-                foreach (var row in (ReadOnlySpan<int>)[up, y, down])
-                {
-                    var o = row * _texW;
-                    sum += source[o + left] + source[o + x] + source[o + right];
-                }
-                target[x + y * _texW] = sum / 9;
+                int left = x > 0 ? x - 1 : 0,
+                    right = x < last ? x + 1 : last;
+                var sum =
+                    (source[a + left] + source[a + x] + source[a + right])
+                    + (source[b + left] + source[b + x] + source[b + right])
+                    + (source[c + left] + source[c + x] + source[c + right]);
+                target[b + x] = sum / 9;
             }
         }
     }

@@ -567,5 +567,7 @@ public sealed class GamingManager : MonoSingleton<GamingManager>
 
         public void PlaceCharacter(object character, float x, float z) =>
             manager.PlaceCharacter(character, x, z);
+
+        public void RemoveReportItem() => ViewMgr.Instance.RemoveReportItemFromOperateItemDic();
     }
 }

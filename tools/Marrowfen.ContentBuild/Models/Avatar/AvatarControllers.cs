@@ -186,11 +186,26 @@ public static class AvatarControllers
         var pose = new Builder(model)
             .Parameter("Talking", "int")
             .State($"{s}_PoseIdle", true, isDefault: true)
-            .State($"{s}_Talk", true);
-        pose.Go("*", $"{s}_Talk", 0.2f, null, ("Talking", "greater", 0))
-            .Go($"{s}_Talk", $"{s}_PoseIdle", 0.2f, null, ("Talking", "equals", 0));
+            .State($"{s}_Talk1", true)
+            .State($"{s}_Talk2", true);
+        // Only a speaker standing idle talks: a figure reused for another pose keeps that pose whatever
+        // "Talking" was left at.
+        foreach (var from in (string[])["PoseIdle", "Talk1", "Talk2"])
+        {
+            foreach (var level in (int[])[1, 2])
+                if (from != $"Talk{level}")
+                    pose.Go(
+                        $"{s}_{from}",
+                        $"{s}_Talk{level}",
+                        0.25f,
+                        null,
+                        ("Talking", "equals", level)
+                    );
+            if (from != "PoseIdle")
+                pose.Go($"{s}_{from}", $"{s}_PoseIdle", 0.3f, null, ("Talking", "equals", 0));
+        }
         foreach (var (trigger, clip) in PoseTriggers())
-            pose.OnTrigger(trigger, $"{s}_{clip}", loop: clip is "Display" or "Dead" or "PoseIdle");
+            pose.OnTrigger(trigger, $"{s}_{clip}", loop: AvatarClips.PoseLoops(clip));
         var dir = $"CharactorModel/Animator/{s}/{s}_";
         files[dir + "character_animator.controller"] = walk.Json();
         files[dir + "character_dead_animator.controller"] = dead.Json();
@@ -201,19 +216,22 @@ public static class AvatarControllers
     }
 
     /// <summary>The 44 pose triggers and the clip each plays.</summary>
-    public static IEnumerable<(string Trigger, string Clip)> PoseTriggers()
+    public static IEnumerable<(string Trigger, string Clip)> PoseTriggers() =>
+        PoseTriggerNames().Select(t => (t, AvatarClips.PoseClipOf(t)));
+
+    private static IEnumerable<string> PoseTriggerNames()
     {
-        yield return ("Display_0_1", "Display");
+        yield return "Display_0_1";
         for (var i = 1; i <= 10; i++)
-            yield return ($"Display_1_{i}", "Display");
-        yield return ("Display_2_1", "Display");
-        yield return ("Display_2_2", "Display");
+            yield return $"Display_1_{i}";
+        yield return "Display_2_1";
+        yield return "Display_2_2";
         foreach (var r in (int[])[1, 2])
             for (var i = 1; i <= 10; i++)
-                yield return ($"Victory_{r}_{i}", $"Victory{(i - 1) % 5 + 1}");
-        yield return ("Idle_1_1", "PoseIdle");
+                yield return $"Victory_{r}_{i}";
+        yield return "Idle_1_1";
         foreach (var name in (string[])["Ejected", "PressMeetingBtn", "Dead", "Die", "Atk"])
         foreach (var r in (int[])[1, 2])
-            yield return ($"{name}_{r}_1", name);
+            yield return $"{name}_{r}_1";
     }
 }

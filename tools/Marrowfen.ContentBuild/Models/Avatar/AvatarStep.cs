@@ -278,6 +278,7 @@ internal sealed class AvatarBuild(
                     () => EffectModels.Template(Base(sex), sex, kind)
                 );
         }
+        Write(EffectModels.KillEffect, EffectModels.Kill);
         foreach (var (pf, (colour, radius)) in EffectModels.Bone)
             Write($"{dir}{pf}.glb", () => EffectModels.Ring(pf, colour, radius, 0, null, 1.2f, 6));
         var moves = EffectModels.Full.Keys.Where(m => m != "Birth").ToList();

@@ -117,6 +117,27 @@ public static class EffectModels
         return asset;
     }
 
+    public const string KillEffect = "CharactorModel/Prefabs/Effect/Effect_Kill.glb";
+
+    private static Vector3 HandR(AvatarSex sex) =>
+        new AvatarRig(sex).Wrist(-1) + new Vector3(0, -0.06f, 0);
+
+    /// <summary>The kill flash: a red star burst with a white core, round the killer's hand.</summary>
+    public static ModelAsset Kill()
+    {
+        var asset = Ring("Effect_Kill", "#FF3B30", 0.17f, 0, null, 0.8f, 10);
+        var core = Accessories.StarShape(Vector3.Zero, 0.09f, 0.035f, Vector3.UnitZ, 0.02f);
+        core.Rigid(asset.Skeleton, "fx_root");
+        asset.Parts.Add(
+            new MeshPart(
+                "fx_core",
+                core,
+                new Surface("fx_core", Surface.Hex("#FFF4E0") with { W = 0.95f }, Blend: true)
+            )
+        );
+        return asset;
+    }
+
     /// <summary>
     /// A template holding one avatar: the pose figure (with its effect node), the walking character (with
     /// the role shadow and the kill target under its first child) and the corpse.
@@ -134,9 +155,9 @@ public static class EffectModels
         switch (kind)
         {
             case "Pose":
-                asset.Markers.Add(
-                    new Marker("effect_1", name, new Vector3(0, 0.05f, 0), "EffectNode")
-                );
+                // The kill effect rides on the striking hand; the figure keeps it off until a kill is shown.
+                asset.Markers.Add(new Marker("EffectNode", "Hand_R", HandR(sex), "EffectNode"));
+                asset.Markers.Add(new Marker("effect_1", "Hand_R", HandR(sex)));
                 break;
             case "Character":
                 var shadow = Shapes
