@@ -50,7 +50,8 @@ public static class GalleryCommand
             return 1;
         }
         Directory.CreateDirectory(options.Directory);
-        LanguageTable.SetLanguage(options.Language);
+        // The language comes the way the host gives it, so texts read through the manifest follow it too.
+        ManifestStorage.UpdateSettingManifest(new SettingManifest { language = options.Language });
         var failed = 0;
         foreach (var entry in entries)
             failed += GalleryPicture.Draw(entry, devices, options) ? 0 : 1;

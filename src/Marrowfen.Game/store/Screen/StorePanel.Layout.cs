@@ -172,20 +172,22 @@ public sealed partial class StorePanel
 
     private static void PropPanel(Node main)
     {
-        var panel = Kit.Into(main, Kit.Panel("m_Rect_Porp_Panel", 760, 560))
-            .Anchor(0.5f, 1, 0.5f, 1)
-            .At(0, -640);
-        Kit.Into(panel, Kit.Label("m_Txt_Prop_Name", "", "heading", "Brass", width: 700))
-            .Anchor(0.5f, 1, 0.5f, 1)
-            .At(0, -60);
-        Kit.Into(panel, Kit.Piece("m_Img_Prop", 260, 260)).At(0, 40).Add<Image>().PreserveAspect =
-            true;
-        var desc = Kit.Into(panel, Kit.Piece("Desc", 700, 180))
+        // It stands on the tabs, which in the item mode sit right above the taller grid.
+        var panel = Kit.Into(main, Kit.Panel("m_Rect_Porp_Panel", 760, 440))
             .Anchor(0.5f, 0, 0.5f, 0)
             .Pivot(0.5f, 0)
-            .At(0, 30);
+            .At(0, GridBottom + StorePanel.PropGridHeight + 130);
+        Kit.Into(panel, Kit.Label("m_Txt_Prop_Name", "", "heading", "Brass", width: 700))
+            .Anchor(0.5f, 1, 0.5f, 1)
+            .At(0, -50);
+        Kit.Into(panel, Kit.Piece("m_Img_Prop", 200, 200)).At(0, 40).Add<Image>().PreserveAspect =
+            true;
+        var desc = Kit.Into(panel, Kit.Piece("Desc", 700, 110))
+            .Anchor(0.5f, 0, 0.5f, 0)
+            .Pivot(0.5f, 0)
+            .At(0, 20);
         Kit.Into(desc, Kit.Label("m_Txt_Desc", "", "body", width: 700)).At(0, 0);
-        Kit.Into(desc, Kit.Paragraph("m_Txt_Desc_Long", "", 680, 170))
+        Kit.Into(desc, Kit.Paragraph("m_Txt_Desc_Long", "", 680, 100))
             .At(0, 0)
             .Get<Label>()!
             .Alignment = TextAnchor.UpperLeft;
@@ -198,9 +200,10 @@ public sealed partial class StorePanel
             .Pivot(0.5f, 0);
         bottom.R().SizeDelta = new(0, 1040);
 
+        // The button stands on its lower edge: it ends below the grid, which begins at GridBottom.
         var buy = Kit.Into(bottom, Kit.Button("m_Btn_Buy", Tone.Main, width: 560))
             .Anchor(0.5f, 0, 0.5f, 0)
-            .At(0, 90);
+            .At(0, 56);
         var caption = buy.FindChild("Text")!;
         caption.Name = "m_Txt_Buy";
         var icon = Kit.Into(caption, Kit.Piece("m_Img_Buy", 52, 52))

@@ -32,6 +32,8 @@ public sealed class CurrencyPanel : Component
     public static Action OpenGoldExchange { get; set; } = () => { };
     public static Action OpenCharge { get; set; } = () => { };
 
+    // A page made from a template gets its own handler, not its template's (which would redraw the template).
+    [NotCloned]
     private readonly Action _update;
 
     public CurrencyPanel() => _update = UpdateCurrency;

@@ -16,6 +16,20 @@ public sealed class StoreScreenTests
     private static bool BuyShown(StorePanel page) =>
         page.gameObject!.FindDescendant("m_Btn_Buy")!.ActiveSelf;
 
+    [Fact]
+    public void The_balances_on_the_store_page_follow_a_purchase()
+    {
+        using var store = new StoreScreenFixture();
+        store.Hold((ValueResType.Coin, 5000), (ValueResType.Diamond, 500));
+        store.Frames(1);
+        var gold = store.Page.gameObject!.FindDescendant("Gold")!.Get<CurrencyItem>()!.text!;
+        Assert.Equal("5k ", gold.Text);
+
+        PackStorage.UpdateCost(ValueResType.Coin, 90);
+
+        Assert.Equal("4.9k ", gold.Text);
+    }
+
     public static TheoryData<float, float, ProductType> Swipes =>
         new()
         {
