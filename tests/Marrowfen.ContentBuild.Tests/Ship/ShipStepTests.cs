@@ -140,6 +140,45 @@ public sealed class ShipStepTests(ShipBuild ship) : IClassFixture<ShipBuild>
         Assert.Subset(open.ToHashSet(), closed.ToHashSet());
     }
 
+    // The engine draws a triangle's front where its winding turns clockwise to the eye, which is the side
+    // its normal points to; a model written the other way round shows the inside of every wall and floor.
+    // A few slivers at the poles of the rounded shapes lean the other way and are too small to matter.
+    [Fact]
+    public void The_deck_and_the_lounge_load_with_their_faces_turned_out()
+    {
+        var lounge = Path.Combine(ship.Output, "lounge");
+        new Lounge.LoungeStep().Run(new ContentContext(ship.Context.SourceRoot, lounge));
+        foreach (
+            var path in new[]
+            {
+                ship.File(ShipStep.ModelPath),
+                Path.Combine(lounge, Lounge.LoungeStep.ModelPath),
+            }
+        )
+        {
+            var asset = GltfLoader.LoadFile(path)!;
+            int outward = 0,
+                total = 0;
+            foreach (var mesh in asset.Meshes.Select(m => m.Mesh))
+            {
+                var p = mesh.Positions;
+                var n = mesh.Normals;
+                var index = mesh.Indices;
+                for (var t = 0; t + 2 < index.Length; t += 3)
+                {
+                    var (a, b, c) = ((int)index[t], (int)index[t + 1], (int)index[t + 2]);
+                    var front = Vector3.Cross(p[b] - p[a], p[c] - p[a]);
+                    if (front.LengthSquared() < 1e-12f)
+                        continue;
+                    total++;
+                    if (Vector3.Dot(front, n[a] + n[b] + n[c]) > 0)
+                        outward++;
+                }
+            }
+            Assert.True(outward > total * 0.9, $"{path}: {outward} of {total} faces turned out");
+        }
+    }
+
     private static Vector3 World(Engine.Graphics.Models.ModelAsset asset, ModelNode node)
     {
         var p = node.Translation;

@@ -160,4 +160,22 @@ public sealed class DoorTests : IDisposable
         new Node("txtCountDown", root).Add<MyText>();
         return root.Add<ControlDoorBtnItem>();
     }
+
+    [Fact]
+    public void On_the_ship_no_door_button_lies_over_a_sabotage_button()
+    {
+        var plan = Rules.DataFiles.LoadMap(Rules.DataFiles.DefaultFolder);
+        foreach (var door in plan.Doors)
+        {
+            var room = plan.Rooms.First(a => a.Room == door.Room).Bounds;
+            var spot = ShipMapParts.DoorButtonSpot(plan, room);
+            Assert.True(room.Contains(spot), $"door room {door.Id}");
+            foreach (var facility in plan.Facilities)
+                Assert.True(
+                    Vector2.Distance(spot, new(facility.X, facility.Z))
+                        >= ShipMapParts.ButtonSpacing - 0.01f,
+                    $"door room {door.Id} and facility {facility.Id}"
+                );
+        }
+    }
 }

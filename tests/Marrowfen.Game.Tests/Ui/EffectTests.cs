@@ -1,4 +1,5 @@
 using Brimlet;
+using Brimlet.UI;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Graphics;
 using Marrowfen.Engine.UI;
@@ -99,5 +100,24 @@ public sealed class EffectTests : IDisposable
         var material = Assert.Single(camera.Effects);
         Assert.Equal(0f, material.GetFloat("_Brightness", -1));
         Assert.Equal(1f, material.GetFloat("_Saturation", -1));
+    }
+
+    [Fact]
+    public void The_root_grade_darkens_through_the_screen_camera_and_leaves_its_chain_when_neutral()
+    {
+        var screen = new Node("ScreenCamera").Add<Camera>();
+        screen.CullingMask = 1u << UIRoot.UILayer;
+        screen.Depth = 1000;
+        var world = new Node("Main Camera").Add<Camera>();
+        world.CullingMask = 1u; // the world's camera draws no UI
+        var grade = UIRoot.Instance.uiCamera.Get<BrightnessSaturationAndContrast>()!;
+        grade.brightness = 0;
+        _ui.Host.Step();
+        Assert.Equal(0f, Assert.Single(screen.Effects).GetFloat("_Brightness", -1));
+        Assert.Empty(world.Effects);
+
+        grade.brightness = 1;
+        _ui.Host.Step();
+        Assert.Empty(screen.Effects);
     }
 }

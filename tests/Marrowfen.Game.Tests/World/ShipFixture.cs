@@ -18,8 +18,24 @@ internal sealed class ShipFixture : IDisposable
 
     public static float IdleLimitMs { get; set; } = 600000;
 
+    private readonly bool _whole;
+
     public ShipFixture(params (int Num, Vector3 At, Role Role, bool Dead)[] seats)
+        : this(false, seats) { }
+
+    /// <summary>
+    /// With <paramref name="whole"/>, the map comes with its fog, doors, vents, maps and consoles, as the game
+    /// installs them at start-up; they are taken out again when the fixture goes.
+    /// </summary>
+    public ShipFixture(bool whole, params (int Num, Vector3 At, Role Role, bool Dead)[] seats)
     {
+        _whole = whole;
+        if (whole)
+        {
+            PlayWorld.Install();
+            Host.Scenes.Loaded += OnLoaded;
+            Host.Scenes.Unloaded += OnUnloaded;
+        }
         Host.Assets = new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "content"));
         EntityExtension.ResetForTests();
         UIPage.ClearAllPage();
@@ -39,6 +55,21 @@ internal sealed class ShipFixture : IDisposable
         ViewCtrl.Instance.OnGameLoaded();
         Host.Scenes.Load(SceneDef.M002);
         Host.Step();
+    }
+
+    // What the scene loader does for the match scene, as the session hooks it up at start-up.
+    private static void OnLoaded(Engine.Scene scene)
+    {
+        if (scene.Name != SceneDef.M002)
+            return;
+        SessionHooks.GameSceneLoaded();
+        NetWorkDataManager.Instance.OnGameSceneLoaded();
+    }
+
+    private static void OnUnloaded(Engine.Scene scene)
+    {
+        if (scene.Name == SceneDef.M002)
+            SessionHooks.ResetSceneControllers();
     }
 
     public static PlayerInfoData Seat(
@@ -110,6 +141,11 @@ internal sealed class ShipFixture : IDisposable
         UIPage.ClearAllPage();
         RoomMgr.Instance.ResetRoomData();
         GameStateManager.Instance.ClearAllDatas();
+        if (_whole)
+        {
+            NetWorkDataManager.Instance.ExitGame(false);
+            PlayWorld.Uninstall();
+        }
         // Tests after this one may still find this engine as the current one; it must not lend them the content.
         Host.Assets = null;
         Host.Dispose();

@@ -49,19 +49,7 @@ public sealed class LoungeStep : IContentStep
                 Shape(piece).Placed(new Vector3(piece.Centre.X, 0, piece.Centre.Y), piece.Yaw)
             );
         }
-        TurnFacesOut(root);
         return new ShipModel(root);
-    }
-
-    // The room came out inside-out in the game: floor culled, walls and furniture showing their far
-    // faces, so it only looked lit under a light from below, which then shaded the players' faces.
-    // Rewound here, the room faces the camera and takes the same light from above as the avatars.
-    private static void TurnFacesOut(ShipNode node)
-    {
-        foreach (var piece in node.Pieces)
-            piece.Mesh.FlipWinding();
-        foreach (var child in node.Children)
-            TurnFacesOut(child);
     }
 
     private static void AddShell(ShipNode room)

@@ -27,7 +27,10 @@ public static class ShipGltf
             })
             .ToList();
 
-    /// <summary>Mirrors x and flips the winding, which keeps faces pointing outward.</summary>
+    /// <summary>
+    /// Mirrors x. The winding stays: the mirror turns the engine's clockwise fronts into the counter-clockwise
+    /// fronts glTF expects, and the loader's mirror turns them back.
+    /// </summary>
     public static MeshData ToGltf(MeshData mesh)
     {
         var copy = new MeshData();
@@ -38,7 +41,7 @@ public static class ShipGltf
             copy.AddVertex(p with { X = -p.X }, mesh.Uvs[i], n with { X = -n.X });
         }
         for (var t = 0; t < mesh.Indices.Count; t += 3)
-            copy.AddTriangle(mesh.Indices[t], mesh.Indices[t + 2], mesh.Indices[t + 1]);
+            copy.AddTriangle(mesh.Indices[t], mesh.Indices[t + 1], mesh.Indices[t + 2]);
         return copy;
     }
 

@@ -6,7 +6,32 @@ namespace Marrowfen;
 /// <summary>The base of camera effects: materials made from their shaders, run over what the camera drew.</summary>
 public abstract class PostEffectsBase : Component
 {
-    protected Camera? OwnCamera => Node.Get<Camera>();
+    private Camera? _placedOn;
+
+    /// <summary>
+    /// The camera whose picture the effect runs over: the one on its node, or else the screen camera that
+    /// draws the node's layer last. The UI root's camera node has no camera of its own when the program
+    /// shows the canvases through its screen camera; its grade must still darken the whole window.
+    /// </summary>
+    protected Camera? OwnCamera => Node.Get<Camera>() ?? LastScreenCameraSeeing(Node.Layer);
+
+    private Camera? LastScreenCameraSeeing(int layer)
+    {
+        Camera? last = null;
+        var cameras = SceneRenderer.For(Host).Cameras;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (
+                c.IsActiveAndEnabled
+                && c.Target is null
+                && c.Sees(layer)
+                && (last is null || c.Depth >= last.Depth)
+            )
+                last = c;
+        }
+        return last;
+    }
 
     protected override void OnStart() => CheckResources();
 
@@ -37,16 +62,23 @@ public abstract class PostEffectsBase : Component
     /// <summary>Keeps this effect's material in the camera's chain while the effect is on.</summary>
     protected void Place(Material? material)
     {
-        if (OwnCamera is not { } camera || material is null)
+        if (material is null)
+            return;
+        var camera = OwnCamera;
+        if (camera != _placedOn)
+            Remove(material);
+        if (camera is null)
             return;
         if (!camera.Effects.Contains(material))
             camera.Effects.Add(material);
+        _placedOn = camera;
     }
 
     protected void Remove(Material? material)
     {
         if (material is not null)
-            OwnCamera?.Effects.Remove(material);
+            _placedOn?.Effects.Remove(material);
+        _placedOn = null;
     }
 }
 
@@ -66,6 +98,12 @@ public sealed class BrightnessSaturationAndContrast : PostEffectsBase
     {
         if (material is not { } m)
             return;
+        // A neutral grade changes no pixel; leaving it out spares the camera its full-screen passes.
+        if (brightness == 1 && saturation == 1 && contrast == 1)
+        {
+            Remove(m);
+            return;
+        }
         m.SetFloat("_Brightness", brightness);
         m.SetFloat("_Saturation", saturation);
         m.SetFloat("_Contrast", contrast);

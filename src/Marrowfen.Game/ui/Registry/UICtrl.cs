@@ -7,20 +7,27 @@ namespace Marrowfen;
 public sealed class UICtrl : Singleton<UICtrl>
 {
     public ToastCtrl toastCtrl = null!;
-    public SystemPanelCtrl systemPanelCtrl = null!;
-    public HeadHUDCtrl headHUDCtrl = null!;
     public HomeCtrl homeCtrl = null!;
     public RoomCtrl roomCtrl = null!;
-    public DiscussCtrl discussCtrl = null!;
-    public MeetingBtnCtrl meetingBtnCtrl = null!;
-    public GameOverReasonCtrl gameOverReasonCtrl = null!;
-    public ChatCtrl chatCtrl = null!;
     public MiniGameCtrl miniGameCtrl = null!;
+    public DiscussCtrl discussCtrl = null!;
     public TasksCtrl tasksCtrl = null!;
     public GuideCtrl guideCtrl = null!;
+    public ChatCtrl chatCtrl = null!;
+    public HeadHUDCtrl headHUDCtrl = null!;
+    public MeetingBtnCtrl meetingBtnCtrl = null!;
+    public GameOverReasonCtrl gameOverReasonCtrl = null!;
+    public SystemPanelCtrl systemPanelCtrl = null!;
+
+    // The play world makes its map, vent-arrow and camera-console controllers when it is installed at
+    // start-up, and resets them with its scenes; the registry hands out the same ones.
+    public MiniMapCtrl? miniMapCtrl => PlayWorld.MiniMap;
+    public ArrowTipCtrl? arrowTipCtrl => PlayWorld.ArrowTips;
+    public MonitoringCtrl? monitoringCtrl => PlayWorld.Monitoring;
 
     private UICtrl() { }
 
+    // Creation order is listener order: a controller made earlier hears a shared event first.
     protected override void InitSingleton()
     {
         toastCtrl = new ToastCtrl(ToastMgr.Instance);

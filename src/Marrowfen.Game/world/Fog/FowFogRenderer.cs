@@ -30,6 +30,7 @@ public sealed class FowFogRenderer : Component
         m_renderer = quadTemplate is not null ? Node.Clone(quadTemplate, Node) : BuildQuad(Node);
         m_renderer.LocalPosition = Vector3.Zero;
         m_renderer.LocalScale = new(fow.FogSizeX * 0.5f, 1, fow.FogSizeY * 0.5f);
+        WorldLayers.SetLayerRecursively(m_renderer, WorldLayers.Fog);
         material = m_renderer.GetInChildren<MeshRenderer>()?.GetMaterial(0);
     }
 

@@ -102,10 +102,11 @@ public static class MapGallery
             var room = new Node("doorRoom_" + door.Id, manager.Node).Add<DoorRoom>();
             room.DoorRoomID = door.Id;
             room.bindRoom = rooms.GetValueOrDefault(door.Room);
-            room.doorPos = new Node("doorPos", room.Node)
-            {
-                Position = room.bindRoom?.Node.Position ?? Vector3.Zero,
-            };
+            var spot = ShipMapParts.DoorButtonSpot(
+                plan,
+                plan.Rooms.First(a => a.Room == door.Room).Bounds
+            );
+            room.doorPos = new Node("doorPos", room.Node) { Position = new(spot.X, 0, spot.Y) };
             list.Add(room);
             manager.doorDataList[door.Id] = new DoorData
             {
@@ -174,20 +175,62 @@ public static class ConsoleGallery
         stage.SettleSeconds = 0.6f;
     }
 
+    /// <summary>The console open at its desk, with passengers about in the four rooms its cameras watch.</summary>
     [Gallery("MonitoringPanel")]
     public static void Cameras(GalleryStage stage)
     {
-        var host = stage.Host;
-        host.Assets ??= new Engine.Assets.FolderAssetSource(Theme.DefaultContentRoot);
-        WorldModule.Register(host);
-        PlayWorld.Install();
-        UIPage.ClearAllPage();
-        UIPage.AttachOverride = stage.Root;
-        host.Scenes.BuildTree(ShipScene.Build);
+        var plan = ShipScene.Plan;
+        var console = plan.MonitoringConsole ?? [0, 0];
+        var watched = plan.Cameras.Select(c => plan.AreaAt(new(c.X, c.Z))!.Bounds.Centre).ToArray();
+        WorldGallery.Ship(
+            stage,
+            () =>
+            {
+                WorldGallery.Passengers(n =>
+                    n == 1
+                        ? new Vector3(console[0], 0, console[1] + 1)
+                        : Around(watched[(n - 2) % watched.Length], n)
+                );
+                return new Vector3(console[0], 0, console[1] + 1);
+            }
+        );
         NetWorkDataManager.Instance.OnGameSceneLoaded();
+        // The match runs: those out of the player's sight are drawn for the cameras alone.
+        NetWorkDataManager.Instance.OnRecevieGameState(
+            Gameserver.GameState.StateRunning,
+            new GameInfo()
+        );
         EventManager.Invoke(GameEvent.InitMonitoringCamera);
-        EventManager.Invoke(GameEvent.ShowMonitoringPanel);
-        UIPage.AttachOverride = null;
-        stage.SettleSeconds = 0.8f;
+        // The console opens over the match screen once the passengers stand on the deck, as it would for a
+        // player walking up to it.
+        Observable
+            .EveryUpdate()
+            .Where(_ => GameStateManager.Instance.GetCharacterControllerById(10) is not null)
+            .Skip(20)
+            .Take(1)
+            .Subscribe(_ =>
+            {
+                UIPage.AttachOverride = stage.Root;
+                try
+                {
+                    EventManager.Invoke(GameEvent.ShowMonitoringPanel);
+                }
+                finally
+                {
+                    UIPage.AttachOverride = null;
+                }
+            });
+        stage.SettleSeconds = 2f;
+    }
+
+    private static Vector3 Around(Vector2 centre, int n)
+    {
+        var angle = n * 2.4f;
+        var radius = 1.5f + n % 3 * 1.5f;
+        return new Vector3(
+            centre.X + MathF.Cos(angle) * radius,
+            0,
+            centre.Y + MathF.Sin(angle) * radius
+        );
     }
 }

@@ -97,6 +97,37 @@ public static class PlayWorld
         ArrowTips = null;
     }
 
+    /// <summary>
+    /// Takes the world out of the process again: the ship scene loses its map parts, characters their fog, and
+    /// the session its hooks. Only tests that installed the whole world need it, to leave the process as they
+    /// found it.
+    /// </summary>
+    internal static void Uninstall()
+    {
+        ForgetControllers();
+        VentCtrl.Instance.OnGameUnloaded();
+        _facilities?.Dispose();
+        _facilities = null;
+        _vents?.Dispose();
+        _vents = null;
+        if (!s_installed)
+            return;
+        s_installed = false;
+        ShipScene.Parts.Remove(ShipMapParts.Build);
+        CharacterVisibility.Attach = _ => null;
+        CharacterVisibility.Find = _ => null;
+        FogItems.Find = _ => null;
+        FogItems.Offer = _ => { };
+        FogItems.Withdraw = _ => { };
+        FogItems.KeepOnly = _ => { };
+        MapHooks.LocalCharacterAny = () => null;
+        MapHooks.LocalCharacter = () => null;
+        SessionHooks.GameSceneLoaded =
+            (SessionHooks.GameSceneLoaded - OnGameSceneLoaded) ?? (() => { });
+        SessionHooks.ResetSceneControllers =
+            (SessionHooks.ResetSceneControllers - ResetControllers) ?? (() => { });
+    }
+
     /// <summary>The templates of the maps, cameras and their pages.</summary>
     public static void Register(Templates templates)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowfen.Engine;
+using Marrowfen.Rules;
 using Marrowfen.Rules.Ship;
 
 namespace Marrowfen;
@@ -64,12 +65,8 @@ public static class ShipMapParts
             room.DoorRoomID = door.Id;
             room.bindRoom = rooms.GetValueOrDefault(door.Room);
             var area = plan.Rooms.FirstOrDefault(a => a.Room == door.Room);
-            room.doorPos = new Node("doorPos", roomNode)
-            {
-                Position = area is null
-                    ? Vector3.Zero
-                    : new(area.Bounds.Centre.X, 0, area.Bounds.Centre.Y),
-            };
+            var spot = area is null ? Vector2.Zero : DoorButtonSpot(plan, area.Bounds);
+            room.doorPos = new Node("doorPos", roomNode) { Position = new(spot.X, 0, spot.Y) };
             var leaves = new List<DoorInstance>();
             var leaf = 0;
             foreach (var opening in plan.DoorOpenings(door.Id))
@@ -86,6 +83,45 @@ public static class ShipMapParts
             list.Add(room);
         }
         manager.DoorList = [.. list];
+    }
+
+    /// <summary>Centres apart at which a door button and a sabotage button on the main map stand clear of each other.</summary>
+    public const float ButtonSpacing = 7;
+
+    /// <summary>
+    /// Where a room's door button lies on the sabotage map: its centre, or, when a facility of the room lies
+    /// near it, across the room from that facility so that neither button hides the other.
+    /// </summary>
+    public static Vector2 DoorButtonSpot(MapPlan plan, Box room)
+    {
+        var centre = room.Centre;
+        const float margin = 2;
+        foreach (var facility in plan.Facilities)
+        {
+            var at = new Vector2(facility.X, facility.Z);
+            if (!room.Contains(at) || Vector2.Distance(at, centre) >= ButtonSpacing)
+                continue;
+            var sideways = new Vector2(
+                Math.Clamp(
+                    at.X + (centre.X < at.X ? -ButtonSpacing : ButtonSpacing),
+                    room.MinX + margin,
+                    room.MaxX - margin
+                ),
+                centre.Y
+            );
+            var across = new Vector2(
+                centre.X,
+                Math.Clamp(
+                    at.Y + (centre.Y < at.Y ? -ButtonSpacing : ButtonSpacing),
+                    room.MinZ + margin,
+                    room.MaxZ - margin
+                )
+            );
+            return Vector2.Distance(sideways, at) >= Vector2.Distance(across, at)
+                ? sideways
+                : across;
+        }
+        return centre;
     }
 
     private static void Items(ShipScene ship)

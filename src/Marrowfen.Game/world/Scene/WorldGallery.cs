@@ -112,22 +112,25 @@ public static class WorldGallery
         Ship(stage, peopleIn: roomId);
     }
 
-    private static ShipScene Ship(GalleryStage stage, int peopleIn = 0)
+    private static ShipScene Ship(GalleryStage stage, int peopleIn = 0) =>
+        Ship(stage, peopleIn > 0 ? () => Seat(peopleIn) : null);
+
+    /// <summary>The ship through the match camera, over the spot that <paramref name="seat"/> returns once it has seated everyone.</summary>
+    internal static ShipScene Ship(GalleryStage stage, Func<Vector3>? seat)
     {
         var host = stage.Host;
         host.Assets ??= new FolderAssetSource(Theme.DefaultContentRoot);
         WorldModule.Register(host);
         PlayWorld.Install();
-        Avatar.AvatarConfigStorage.Instance.LoadAvatarConfig();
+        // The wardrobe the store would hand over, so the passengers come dressed.
+        Avatar.AvatarGallery.UseWardrobe(host, Sex.Boy);
         // The pictures of the pages sit on the canvas layer; the match camera draws the deck beneath them.
         var eye = host.Scenes.FindNode("GalleryCamera")!.Get<Camera>()!;
         var canvas = stage.Root.Parent!;
         WorldLayers.SetLayerRecursively(canvas, UIRoot.UILayer);
         eye.CullingMask = 1u << UIRoot.UILayer;
         eye.Clear = ClearFlags.Depth;
-        var centre = Vector3.Zero;
-        if (peopleIn > 0)
-            centre = Seat(peopleIn);
+        var centre = seat?.Invoke() ?? Vector3.Zero;
         UIPage.ClearAllPage();
         UIPage.AttachOverride = stage.Root;
         ShipScene ship;
@@ -142,7 +145,7 @@ public static class WorldGallery
         var lens = ship.CameraNode.Get<Camera>()!;
         lens.Target = eye.Target;
         ship.CameraNode.Position = centre + new Vector3(0, MatchSettings.cameraHeight, 5);
-        if (peopleIn > 0)
+        if (seat is not null)
             Labels(stage);
         stage.SettleSeconds = 1.2f;
         return ship;
@@ -169,49 +172,63 @@ public static class WorldGallery
     [Gallery("HeadHUDPanel")]
     public static void HeadLabels(GalleryStage stage) => Ship(stage, peopleIn: 3);
 
-    /// <summary>Ten passengers in a room: the local player in the middle, the others around, two of them bodies.</summary>
+    /// <summary>Ten passengers in a room: the local player in the middle, the others around.</summary>
     private static Vector3 Seat(int roomId)
     {
-        var area = ShipScene.Plan.Rooms.First(r => r.Room == roomId).Bounds;
-        var centre = new Vector3((area.MinX + area.MaxX) / 2, 0, (area.MinZ + area.MaxZ) / 2);
-        var room = RoomMgr.Instance;
-        room.ResetRoomData();
-        string[] names =
-        [
-            "Mira",
-            "Otto",
-            "Juno",
-            "Saffi",
-            "Teo",
-            "Ines",
-            "Bram",
-            "Lio",
-            "Nell",
-            "Kasi",
-        ];
-        for (var n = 1; n <= 10; n++)
+        var centre = RoomCentre(roomId);
+        Passengers(n =>
         {
             var angle = n * MathF.Tau / 10;
             var radius = n == 1 ? 0 : 1.8f + n % 3;
+            return centre + new Vector3(MathF.Cos(angle) * radius, 0, MathF.Sin(angle) * radius);
+        });
+        return centre;
+    }
+
+    internal static Vector3 RoomCentre(int roomId)
+    {
+        var area = ShipScene.Plan.Rooms.First(r => r.Room == roomId).Bounds;
+        return new Vector3(area.Centre.X, 0, area.Centre.Y);
+    }
+
+    private static readonly string[] Names =
+    [
+        "Mira",
+        "Otto",
+        "Juno",
+        "Saffi",
+        "Teo",
+        "Ines",
+        "Bram",
+        "Lio",
+        "Nell",
+        "Kasi",
+    ];
+
+    /// <summary>A roster of ten living passengers standing where <paramref name="at"/> puts each number; 1 is the local player.</summary>
+    internal static void Passengers(Func<int, Vector3> at)
+    {
+        var room = RoomMgr.Instance;
+        room.ResetRoomData();
+        for (var n = 1; n <= 10; n++)
+        {
+            var sex = n % 2 == 0 ? Sex.Girl : Sex.Boy;
             room.PlayerJoinRoom(
                 new PlayerInfoData
                 {
                     playerNum = n,
                     isSelf = n == 1,
                     userId = 9000 + n,
-                    nickName = names[n - 1],
-                    sex = n % 2 == 0 ? Sex.Girl : Sex.Boy,
+                    nickName = Names[n - 1],
+                    sex = sex,
                     role = n is 1 or 4 ? Role.Imposter : Role.Crewmate,
                     playerState = Gameserver.PlayerState.Alive,
                     playerSkinData = new Avatar.AvatarSkin(),
-                    Position =
-                        centre
-                        + new Vector3(MathF.Cos(angle) * radius, 0, MathF.Sin(angle) * radius),
+                    Position = at(n),
                 }
             );
         }
         GameStateManager.Instance.SetPlayerNum(1);
-        return centre;
     }
 
     private static void ShowPage(GalleryStage stage, Action open)

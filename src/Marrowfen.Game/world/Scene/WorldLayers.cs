@@ -22,6 +22,9 @@ public static class WorldLayers
     public const int Prop = 18;
     public const int OtherPlayer = 22;
 
+    /// <summary>The fog quad: the match camera draws it, the security cameras see past it.</summary>
+    public const int Fog = 15;
+
     public const string PlayerName = "Player";
     public const string RoomName = "Room";
     public const string FogOfWarWallName = "FogOfWarWall";
@@ -30,6 +33,7 @@ public static class WorldLayers
     public const string GhostName = "Ghost";
     public const string MonitoringName = "Monitoring";
     public const string OtherPlayerName = "OtherPlayer";
+    public const string FogName = "FogOfWar";
 
     /// <summary>Walls and doors: what blocks a kill, a body's fall and a striker's step.</summary>
     public static int KillCollisionMask => Layers.MaskOf(Room, Door);
@@ -52,6 +56,7 @@ public static class WorldLayers
         Layers.Name(Monitoring, MonitoringName);
         Layers.Name(Prop, "Prop");
         Layers.Name(OtherPlayer, OtherPlayerName);
+        Layers.Name(Fog, FogName);
     }
 
     /// <summary>Puts a node and everything under it on one layer.</summary>

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Brimlet.UI;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Graphics;
+
+namespace Marrowfen.Game.Tests.World;
+
+/// <summary>The camera console on the ship: four rooms on screen, everyone in them marked in their quarter.</summary>
+public sealed class MonitoringTests
+{
+    // The console's desk, and a spot in each room a camera watches, in the order of the views.
+    private static readonly Vector3 Desk = new(34.3f, 0, -1.6f);
+    private static readonly Vector3[] Watched =
+    [
+        new(7, 0, -14),
+        new(-27, 0, -14),
+        new(15, 0, 14),
+        new(-29, 0, 14),
+    ];
+    private static readonly Vector3 Corridor = new(0, 0, 6);
+
+    private static ShipFixture Ship() =>
+        new(
+            whole: true,
+            (1, Desk, Role.Crewmate, false),
+            (2, Watched[0], Role.Crewmate, false),
+            (3, Watched[1], Role.Crewmate, false),
+            (4, Watched[2], Role.Crewmate, false),
+            (10, Watched[3], Role.Crewmate, false),
+            (6, Corridor, Role.Crewmate, false)
+        );
+
+    private static MonitoringPanel Open(ShipFixture ship)
+    {
+        NetWorkDataManager.Instance.OnRecevieGameState(
+            Gameserver.GameState.StateRunning,
+            new Gameserver.GameInfo()
+        );
+        ship.Host.Step();
+        EventManager.Invoke(GameEvent.ShowMonitoringPanel);
+        ship.Host.RunFor(1);
+        return UIPage.GetPage<MonitoringPanel>()!;
+    }
+
+    // A sabotage blocks tasks for the task side and the console alike, as the sabotage record does.
+    private static void Tasks(bool can)
+    {
+        TasksMgr.Instance.SetCanDoTask(can);
+        EventManager.Invoke(GameEvent.OnCanNotDoTask, can);
+    }
+
+    private static Vector3? Icon(MonitoringPanel page, int num) =>
+        page.headHUDItems.TryGetValue(num, out var icon) && icon.ActiveSelf
+            ? icon.LocalPosition
+            : null;
+
+    [Fact]
+    public void Each_camera_marks_the_people_of_its_room_in_its_own_quarter_and_no_one_else()
+    {
+        using var ship = Ship();
+        Assert.Equal(4, PlayWorld.Monitoring!.Cameras.Count);
+        Assert.All(PlayWorld.Monitoring.Cameras, c => Assert.False(c.Node.ActiveSelf));
+
+        var page = Open(ship);
+
+        Assert.All(PlayWorld.Monitoring.Cameras, c => Assert.True(c.Node.ActiveSelf));
+        (int Num, int Quarter)[] marked = [(2, 0), (3, 1), (4, 2), (10, 3)];
+        foreach (var (num, quarter) in marked)
+        {
+            var at = Icon(page, num) ?? throw new Xunit.Sdk.XunitException($"no icon for {num}");
+            Assert.True(quarter % 2 == 0 ? at.X < 0 : at.X > 0, $"player {num} at {at}");
+            Assert.True(quarter < 2 ? at.Y > 35 : at.Y < 35, $"player {num} at {at}");
+        }
+        // The corridor beyond the far walls and the console's own room are on no screen.
+        Assert.Null(Icon(page, 6));
+        Assert.Null(Icon(page, 1));
+
+        // Out of the player's sight, the watched are drawn for the cameras alone, and drawn whole.
+        var watched = ship.Manager.GetPlayerByNum(2)!.Node;
+        Assert.Equal(WorldLayers.Monitoring, watched.Layer);
+        Assert.All(
+            watched
+                .GetAllInChildren<Renderer>(includeInactive: true)
+                .SelectMany(r => r.GetMaterials()),
+            m => Assert.Equal(1f, m.GetFloat("_alpha", 1))
+        );
+        var mask = PlayWorld.Monitoring.Cameras[0].CullingMask;
+        Assert.NotEqual(0u, mask & 1u << WorldLayers.Monitoring);
+        Assert.Equal(0u, mask & 1u << WorldLayers.Fog);
+
+        // Player 10 walks out of the room: the icon goes as soon as no camera sees them.
+        ship.Manager.GetPlayerByNum(10)!.Node.Position = Corridor;
+        ship.Host.Step();
+        Assert.Null(Icon(page, 10));
+
+        EventManager.Invoke(GameEvent.HideMonitoringPanel);
+        ship.Host.Step();
+        Assert.False(page.isActive());
+        Assert.False(MonitoringMgr.Instance.GetMonitorShowing().Value);
+        Assert.All(PlayWorld.Monitoring.Cameras, c => Assert.False(c.Node.ActiveSelf));
+    }
+
+    [Fact]
+    public void Blocked_tasks_put_noise_on_the_screens_and_freed_ones_bring_the_pictures_back()
+    {
+        using var ship = Ship();
+        Tasks(can: false);
+        var page = Open(ship);
+        var tv = page.gameObject!.FindDescendant("tvContent")!;
+        var noise = page.gameObject.FindDescendant("noiseContent")!;
+        var error = page.gameObject.FindDescendant("errorImg")!;
+
+        // Opened while blocked: noise at once, and no camera marks anyone.
+        Assert.False(tv.ActiveSelf);
+        Assert.True(noise.ActiveSelf && error.ActiveSelf);
+        Assert.Empty(page.headHUDItems);
+
+        Tasks(can: true);
+        ship.Host.Step();
+        Assert.True(tv.ActiveSelf);
+        Assert.False(noise.ActiveSelf || error.ActiveSelf);
+        Assert.NotNull(Icon(page, 2));
+
+        Tasks(can: false);
+        var before = page.headHUDItems[2].LocalPosition;
+        ship.Manager.GetPlayerByNum(2)!.Node.Position = Watched[0] + new Vector3(3, 0, 0);
+        ship.Host.Step();
+        Assert.All(PlayWorld.Monitoring!.Cameras, c => Assert.False(c.Node.ActiveSelf));
+        Assert.False(page.headHUDItems[2].ActiveSelf);
+        Assert.Equal(before, page.headHUDItems[2].LocalPosition);
+        Tasks(can: true);
+    }
+}
