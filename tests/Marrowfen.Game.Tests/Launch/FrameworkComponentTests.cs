@@ -320,6 +320,8 @@ public sealed class FrameworkComponentTests
         Assert.True(await store);
         Assert.False(await GameEntry.Scene.LoadSceneAsync("Scenes/Store"));
         Assert.Equal(0, GameEntry.Event.Count(WebRequestSuccessEventArgs.EventId));
+        // The start-up chain stops here, so its listeners do not hear later tests' hosts.
+        h.Engine.Scenes.FindNode(GameFrameworkRoot.ObjectName)!.DestroyNow();
     }
 
     [Fact]
