@@ -18,19 +18,12 @@ public sealed partial class GameOverReasonPanel
         );
         band.FindChild("title")!.Destroy();
         Reason(band, "crewWinImg_0", "reason_tasks", "reasonTasksTxt", "Lagoon", 0);
-        var kill = Reason(band, "impWinImg_0", "reason_kill", "reasonKillTxt", "Coral", 450);
-        // Beside the restaged kill the picture is narrower: the words wrap right of the sword.
-        var words = kill.FindChild("reasonKillTxt")!;
-        words.At(90, 0);
-        words.R().SizeDelta = new(620, 220);
-        var label = words.Get<Label>()!;
-        label.FontSize = 60;
-        label.HorizontalOverflow = HorizontalOverflow.Wrap;
+        Reason(band, "impWinImg_0", "reason_kill", "reasonKillTxt", "Coral", 450);
         Reason(band, "impWinImg_1", "reason_sabotage", "reasonSabotageTxt", "Brass", 0);
         return GameLayout.Adopt(root, RoleDisplayPanel.Captions);
     }
 
-    private static Node Reason(
+    private static void Reason(
         Node band,
         string name,
         string picture,
@@ -41,7 +34,14 @@ public sealed partial class GameOverReasonPanel
     {
         var node = Kit.Into(band, MeetingKit.Img(name, 900, 300, MeetingArt.Picture(picture)))
             .At(x, 0);
-        return RoleDisplayPanel.Caption(node, caption, colour, 110);
+        RoleDisplayPanel.Caption(node, caption, colour);
+        // The words wrap right of the picture's emblem.
+        var words = node.FindChild(caption)!;
+        words.At(90, 0);
+        words.R().SizeDelta = new(620, 220);
+        var label = words.Get<Label>()!;
+        label.FontSize = 60;
+        label.HorizontalOverflow = HorizontalOverflow.Wrap;
     }
 }
 
