@@ -20,9 +20,6 @@ public sealed class MiniGamePlay(EngineHost host, Screen screen, PlayLog log)
     private UIPage? _playing;
     private double _openedAt;
 
-    /// <summary>Steps the game reported done after the moves were played.</summary>
-    public int Won => _done.Count;
-
     /// <summary>Steps whose stations the player should no longer walk to.</summary>
     public bool GaveUp(int stepId) => _gaveUp.Contains(stepId);
 
