@@ -110,9 +110,45 @@ internal sealed class VirtualDisplay : IDisposable
                     $"the program exited ({Program.ExitCode}) while waiting for {what}: {Program.StandardError.ReadToEnd()}"
                 );
             if (clock.Elapsed > (patience ?? Patience))
-                Assert.Fail($"gave up waiting for {what}");
+                Assert.Fail($"gave up waiting for {what}; the screen is in {Snapshot(what)}");
             Thread.Sleep(50);
         }
+    }
+
+    /// <summary>
+    /// Walks in short steps, pressing the keys for a moment each time and looking between steps, until the
+    /// condition holds: a slow frame then cannot carry the walker past what it looks for.
+    /// </summary>
+    public void StepUntil(string window, string keys, Func<bool> condition, string what, int steps)
+    {
+        for (var step = 0; step < steps; step++)
+        {
+            if (condition())
+                return;
+            Xdotool($"keydown --window {window} {keys}");
+            Thread.Sleep(120);
+            Xdotool($"keyup --window {window} {keys}");
+            var looking = Stopwatch.StartNew();
+            while (looking.ElapsedMilliseconds < 600)
+            {
+                if (condition())
+                    return;
+                Thread.Sleep(50);
+            }
+        }
+        WaitUntil(condition, what, TimeSpan.Zero);
+    }
+
+    /// <summary>Saves the whole screen as a picture beside the tests and returns its path.</summary>
+    public string Snapshot(string what)
+    {
+        var folder = Directory
+            .CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screens"))
+            .FullName;
+        var name = new string([.. what.Select(c => char.IsLetterOrDigit(c) ? c : '-')]);
+        var path = Path.Combine(folder, $"{Number}-{name}.png");
+        File.WriteAllBytes(path, Screen.Capture());
+        return path;
     }
 
     public static bool Near(Rgba32 pixel, Color expected, int tolerance = 10)
@@ -183,7 +219,56 @@ internal sealed class VirtualDisplay : IDisposable
             return new Rgba32((byte)(value >> 16), (byte)(value >> 8), (byte)value);
         }
 
+        /// <summary>The whole screen as a PNG.</summary>
+        public byte[] Capture()
+        {
+            var root = XDefaultRootWindow(_display);
+            var screen = XDefaultScreen(_display);
+            int width = XDisplayWidth(_display, screen),
+                height = XDisplayHeight(_display, screen);
+            var image = XGetImage(
+                _display,
+                root,
+                0,
+                0,
+                (uint)width,
+                (uint)height,
+                ulong.MaxValue,
+                ZPixmap
+            );
+            var rgba = new byte[width * height * 4];
+            if (image != 0)
+            {
+                for (var y = 0; y < height; y++)
+                for (var x = 0; x < width; x++)
+                {
+                    var value = XGetPixel(image, x, y);
+                    var i = (y * width + x) * 4;
+                    (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (
+                        (byte)(value >> 16),
+                        (byte)(value >> 8),
+                        (byte)value,
+                        255
+                    );
+                }
+                XDestroyImage(image);
+            }
+            return Marrowfen.Engine.Imaging.ImageCodec.EncodePng(width, height, rgba);
+        }
+
         public void Dispose() => XCloseDisplay(_display);
+
+        [DllImport("libX11.so.6")]
+        private static extern nint XDefaultRootWindow(nint display);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XDefaultScreen(nint display);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XDisplayWidth(nint display, int screen);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XDisplayHeight(nint display, int screen);
 
         [DllImport("libX11.so.6")]
         private static extern nint XOpenDisplay(string name);

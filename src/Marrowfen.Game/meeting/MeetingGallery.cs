@@ -3,6 +3,7 @@ using Game.NetWork;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Assets;
 using Marrowfen.Engine.UI.Widgets;
+using R3;
 
 namespace Marrowfen;
 
@@ -302,6 +303,8 @@ public static class MeetingGallery
             () =>
             {
                 Seat(4, 6);
+                // The reward rows take their names and icons from the shipped catalogue.
+                Brimlet.StoreGallery.UseCatalogue();
                 var web = MeetingHooks.GetGameReward;
                 MeetingHooks.GetGameReward = (_, reply, _) =>
                     reply(
@@ -310,8 +313,17 @@ public static class MeetingGallery
                             reward = [new() { id = 2, num = 120 }, new() { id = 1, num = 5 }],
                         }
                     );
-                UIPage.ShowPage<GameOverPanel>(crewWon);
-                MeetingHooks.GetGameReward = web;
+                // A frame later, as in a match: the winners' floor joins the physics once the stage is built.
+                var root = stage.Root;
+                Observable
+                    .TimerFrame(1)
+                    .Subscribe(_ =>
+                    {
+                        UIPage.AttachOverride = root;
+                        UIPage.ShowPage<GameOverPanel>(crewWon);
+                        UIPage.AttachOverride = null;
+                        MeetingHooks.GetGameReward = web;
+                    });
             },
             3.5f
         );
@@ -344,7 +356,7 @@ public static class MeetingGallery
             () =>
             {
                 Seat(4);
-                UIPage.ShowPage<UserInfoPanel>(2);
+                UIPage.ShowPage<UserInfoPanel>((object)2);
             },
             1f
         );

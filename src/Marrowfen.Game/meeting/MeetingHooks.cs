@@ -1,13 +1,15 @@
 using Game.NetWork.Logic.Api;
 using NativeCallUnity;
+using SocketLib;
 using UnityCallNative;
 
 namespace Marrowfen;
 
 /// <summary>
 /// What meetings and results ask of their neighbours: the tutorial guide, the voice policy, the facilities, the
-/// idle prompt and the store. Each neighbour sets its hook when it starts; the defaults keep a meeting running
-/// without them (no guide running, nobody muted, silence, no sabotage).
+/// idle prompt and the store. The guide and the voice set their hooks when they start, and the defaults keep a
+/// meeting running without them (no guide running, nobody muted, silence); the rest read their neighbour
+/// directly, and tests replace them.
 /// </summary>
 public static class MeetingHooks
 {
@@ -31,17 +33,14 @@ public static class MeetingHooks
         (uid, _) => MuteList.Remove(uid);
 
     /// <summary>A sabotaged facility is recorded and ongoing.</summary>
-    public static Func<bool> IsSabotageOngoing { get; set; } = () => false;
+    public static Func<bool> IsSabotageOngoing { get; set; } =
+        () => FacilitiesManager.Instance.IsSabotageOngoing();
 
     /// <summary>The idle prompt (asking whether the player is still there) is up.</summary>
-    public static Func<bool> IsIdlePromptShown { get; set; } = () => false;
-
-    /// <summary>A catalogue item's icon path and name, or none for an id the catalogue lacks.</summary>
-    public static Func<int, (string Icon, string Name)?> StoreItem { get; set; } = _ => null;
+    public static Func<bool> IsIdlePromptShown { get; set; } = () => CheckOperationPanel.IsShow;
 
     /// <summary>Adds granted rewards to the inventory.</summary>
-    public static Action<List<RewardEntity>> SaveReward { get; set; } =
-        rewards => NativeCallLinks.SaveReward(rewards);
+    public static Action<List<RewardEntity>> SaveReward { get; set; } = PackStorage.SaveReward;
 
     /// <summary>The web call for the rewards of a finished game.</summary>
     public static Action<
@@ -60,6 +59,9 @@ public static class MeetingHooks
 
     /// <summary>Asks the host to show a user's card (uid, source).</summary>
     public static Action<long, int> ShowUserDialog { get; set; } = SocialBinder.ShowUserDialog;
+
+    /// <summary>The exit request of a forced exit; the answer says whether the server let the player go.</summary>
+    public static Action<Action<bool, RecivedMessage>> ExitGame { get; set; } = GameApi.ExitGame;
 
     /// <summary>The match's task model forgets the local tasks.</summary>
     public static Action TasksOnGameOver { get; set; } = () => MatchWorld.Current.TasksOnGameOver();

@@ -46,7 +46,16 @@ public static class MeetingModule
         // The map's start restarts the emergency button's cool-down.
         MeetingState.InitMeetingBtnData = MeetingBtnMgr.Instance.InitMeetingBtnData;
         NativeCallLinks.ShowReport = uid => UIPage.ShowPage<Game.UI.Game.ReportPanel>(uid);
+        global::Game.NetWork.Logic.Api.HttpApi.CurrentGame = RunningGame;
+        UnityCallNative.SocialBinder.CurrentGame = RunningGame;
     }
+
+    /// <summary>The game a report or a user card names: the game id and the start of the running game.</summary>
+    public static (long Rid, long StartTime) RunningGame() =>
+        (
+            global::Game.NetWork.NetworkManager.GetGameId(),
+            NetWorkDataManager.Existing?.GetGameInfo()?.StartTimestamp ?? 0
+        );
 
     /// <summary>The page templates, the stages and the reveal scene.</summary>
     public static void Register(EngineHost host)

@@ -288,4 +288,76 @@ public sealed class FrameworkComponentTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task The_awaitable_forms_finish_in_a_later_update_with_what_the_plain_calls_give()
+    {
+        using var h = new LaunchHarness();
+        var content = new MemoryContent();
+        content.Files["http://cdn.test/v.json"] = Encoding.UTF8.GetBytes("{}");
+        GameFrameworkRoot.Create(
+            new FrameworkOptions { ReadWritePath = h.Folder, Fetcher = content }
+        );
+        h.Frame();
+
+        var answer = GameEntry.WebRequest.AddWebRequestAsync("http://cdn.test/v.json");
+        var missing = GameEntry.WebRequest.AddWebRequestAsync("http://cdn.test/none");
+        var bytes = GameEntry.Download.AddDownloadAsync("http://cdn.test/v.json");
+        var picture = GameEntry.Download.DownloadTextureAsync("http://cdn.test/v.json");
+        var store = GameEntry.Scene.LoadSceneAsync(
+            SceneComponent.GetSceneAssetName(SceneDef.Store)
+        );
+        Assert.False(answer.IsCompleted || bytes.IsCompleted || store.IsCompleted);
+        h.Frames(2);
+        Assert.True(answer.IsCompleted && missing.IsCompleted && bytes.IsCompleted);
+        Assert.True(store.IsCompleted);
+        Assert.True(picture.IsCompleted);
+
+        Assert.Equal("{}", Encoding.UTF8.GetString((await answer).Bytes!));
+        Assert.Contains("404", (await missing).Error);
+        Assert.Equal(2, (await bytes).Length);
+        Assert.Null(await picture);
+        Assert.True(await store);
+        Assert.False(await GameEntry.Scene.LoadSceneAsync("Scenes/Store"));
+        Assert.Equal(0, GameEntry.Event.Count(WebRequestSuccessEventArgs.EventId));
+        // The start-up chain stops here, so its listeners do not hear later tests' hosts.
+        h.Engine.Scenes.FindNode(GameFrameworkRoot.ObjectName)!.DestroyNow();
+    }
+
+    [Fact]
+    public void A_scene_loaded_in_the_background_reports_a_rising_progress_that_ends_at_one()
+    {
+        using var h = new LaunchHarness();
+        var seen = new List<float>();
+        SceneUtil.Instance.LoadSceneAsync(SceneDef.Store, seen.Add);
+        h.Frames(12);
+
+        Assert.True(h.Engine.Scenes.IsLoaded(SceneDef.Store));
+        Assert.Equal(1, seen[^1]);
+        Assert.Equal(seen.OrderBy(p => p), seen);
+        Assert.True(seen.Count > 2);
+    }
+
+    [Theory]
+    [InlineData("a b&c=d/é", "a%20b%26c%3Dd%2F%C3%A9")]
+    [InlineData("plain-text_1.0~", "plain-text_1.0~")]
+    public void Texts_escape_for_addresses_and_back(string text, string escaped)
+    {
+        Assert.Equal(escaped, WebUtility.EscapeString(text));
+        Assert.Equal(text, WebUtility.UnescapeString(escaped));
+    }
+
+    [Fact]
+    public void An_operation_gives_its_asset_as_the_kind_asked_for_once_it_is_done()
+    {
+        var pending = new TaskCompletionSource<object?>();
+        var later = new ResourceAsyncOperation<string>(pending.Task);
+        Assert.False(later.IsDone);
+        Assert.Null(later.Asset);
+        pending.SetResult("deck plan");
+
+        Assert.Equal("deck plan", later.Asset);
+        Assert.Null(new ResourceAsyncOperation<string>(42).Asset);
+        Assert.True(new ResourceAsyncOperation<string>("ready").IsDone);
+    }
 }

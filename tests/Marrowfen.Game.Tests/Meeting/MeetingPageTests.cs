@@ -72,6 +72,22 @@ public sealed class MeetingPageTests
     }
 
     [Fact]
+    public void A_result_shown_again_while_it_fades_out_is_not_ended_by_the_old_fade()
+    {
+        using var stage = new MeetingStage(me: 4);
+        UIPage.ShowPage<VoteResultDisplayPanel>(null);
+        var page = UIPage.GetPage<VoteResultDisplayPanel>()!;
+        stage.Run(3.5f + 0.5f);
+        UIPage.ShowPage<VoteResultDisplayPanel>(null);
+        stage.Run(1);
+        Assert.True(page.isActive());
+        Assert.Equal(0, stage.Count(GameEvent.OnDiscussStateOver));
+        stage.Run(3.5f + 1.1f);
+        Assert.False(page.isActive());
+        Assert.Equal(1, stage.Count(GameEvent.OnDiscussStateOver));
+    }
+
+    [Fact]
     public void Nobody_ejected_ends_the_meeting_after_three_and_a_half_seconds_and_a_fade()
     {
         using var stage = new MeetingStage(me: 4);
@@ -110,6 +126,34 @@ public sealed class MeetingPageTests
     }
 
     [Fact]
+    public void A_button_page_opened_during_a_sabotage_cannot_be_pressed_until_it_is_repaired()
+    {
+        using var stage = new MeetingStage(me: 4);
+        var facilities = FacilitiesManager.Instance;
+        facilities.sabotagedFacility = new SabotagedFacilityInfo { id = 1, ongoing = true };
+        try
+        {
+            var data = new MeetingBtnData();
+            data.SetRemainCount(1);
+            UIPage.ShowPage<MeetingBtnPanel>(data);
+            var page = UIPage.GetPage<MeetingBtnPanel>()!;
+            Assert.False(page.CanPress);
+            Assert.Equal(
+                LanguageTable.GetCurrentLanguageText("184"),
+                page.Find<MyText>("pressCountDesTxt")!.text
+            );
+            page.Find<MyButton>("meetingBtn")!.Click();
+            Assert.False(page.Find("btnPressImg")!.ActiveSelf);
+            facilities.UpdateSabotagedFacilities(new Gameserver.SabotagedFacility { Id = 1 });
+            Assert.True(page.CanPress);
+        }
+        finally
+        {
+            facilities.sabotagedFacility = null;
+        }
+    }
+
+    [Fact]
     public void Result_one_shows_its_reason_for_three_seconds_then_the_game_over_screen()
     {
         using var stage = new MeetingStage(me: 4);
@@ -133,8 +177,7 @@ public sealed class MeetingPageTests
         var page = UIPage.GetPage<GameOverReasonPanel>()!;
         stage.Run(0.1f);
         Assert.NotNull(page.Scene.Killer);
-        if (page.Scene.KillEffect is { } effect)
-            Assert.True(effect.ActiveSelf);
+        Assert.True(page.Scene.KillEffect!.ActiveSelf);
         stage.Run(3.1f);
         Assert.Null(page.Scene.KillEffect);
     }
@@ -166,35 +209,62 @@ public sealed class MeetingPageTests
     }
 
     [Fact]
-    public void A_card_for_a_number_outside_the_roster_does_not_open()
+    public void A_card_opens_only_for_a_seated_player_and_its_marks_follow_what_the_voice_accepted()
     {
         using var stage = new MeetingStage(me: 4);
-        UIPage.ShowPage<UserInfoPanel>(12);
+        UIPage.ShowPage<UserInfoPanel>((object)12);
         Assert.False(UIPage.GetPage<UserInfoPanel>()!.isActive());
-        UIPage.ShowPage<UserInfoPanel>(2);
+        UIPage.ShowPage<UserInfoPanel>((object)2);
         var card = UIPage.GetPage<UserInfoPanel>()!;
-        card.Find<MyButton>("btnMute")!.Click();
+        Assert.True(card.isActive());
+        Assert.StartsWith(
+            RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(2)!.nickName[..4],
+            card.Find<MyText>("nickName")!.text
+        );
+        var mute = card.Find<MyButton>("btnMute")!;
+        mute.Click();
         Assert.True(card.Muted);
-        Assert.Equal(1, stage.Count(GameEvent.MuteMic));
+        mute.Click();
+        Assert.False(card.Muted);
+        // A block the voice service refuses leaves the marks off; the switch is announced all the same.
+        var add = MeetingHooks.AddMyAudioBlackList;
+        MeetingHooks.AddMyAudioBlackList = _ => { };
+        mute.Click();
+        MeetingHooks.AddMyAudioBlackList = add;
+        Assert.False(card.Muted);
+        Assert.Equal(3, stage.Count(GameEvent.MuteMic));
     }
 
     [Fact]
-    public void A_reward_the_catalogue_lacks_shows_its_count_and_the_rest_fill_in()
+    public void Rewards_show_the_catalogues_name_and_icon_reach_the_wallet_and_an_unknown_id_shows_its_count()
     {
         using var stage = new MeetingStage(me: 4);
-        MeetingHooks.StoreItem = id => id == 5 ? ("meeting/pictures/role_crew_icon", "Hat") : null;
-        var saved = new List<RewardEntity>();
-        MeetingHooks.SaveReward = saved.AddRange;
+        Brimlet.StoreGallery.UseCatalogue();
+        var gold = PackStorage.GetCoin();
         MeetingHooks.GetGameReward = (_, reply, _) =>
             reply(
-                new RewardData { reward = [new() { id = 999, num = 3 }, new() { id = 5, num = 1 }] }
+                new RewardData
+                {
+                    reward =
+                    [
+                        new() { id = 999, num = 3 },
+                        new() { id = ValueResType.Coin, num = 30 },
+                    ],
+                }
             );
         UIPage.ShowPage<GameOverPanel>(false);
         var rows = UIPage.GetPage<GameOverPanel>()!.Find("Trans_RewardList")!.Children;
-        Assert.Equal(2, saved.Count);
-        Assert.Equal("x3", rows[0].FindChild("Txt_Count")!.Get<MyText>()!.text);
-        Assert.Equal("Hat", rows[1].FindChild("Txt_Name")!.Get<MyText>()!.text);
-        MeetingHooks.StoreItem = _ => null;
+        string Text(Node row, string name) => row.FindChild(name)!.Get<MyText>()!.text;
+        Assert.Equal(("", "x3"), (Text(rows[0], "Txt_Name"), Text(rows[0], "Txt_Count")));
+        Assert.Null(rows[0].Get<Engine.UI.Widgets.Image>()!.Sprite);
+        Assert.Equal(
+            (StoreStorage.Instance.GetStoreModel(ValueResType.Coin)!.Name, "x30"),
+            (Text(rows[1], "Txt_Name"), Text(rows[1], "Txt_Count"))
+        );
+        Assert.NotNull(rows[1].Get<Engine.UI.Widgets.Image>()!.Sprite);
+        Assert.Equal(gold + 30, PackStorage.GetCoin());
+        PackStorage.ResetForTests();
+        StoreStorage.ResetForTests();
     }
 }
 

@@ -25,7 +25,8 @@ internal sealed class MeetingStage : IDisposable
         MeetingHooks.GetGameReward;
     private readonly Action<string, string, Action?, Action?> _report = MeetingHooks.Report;
     private readonly Action<List<RewardEntity>> _save = MeetingHooks.SaveReward;
-    private readonly Func<int, (string Icon, string Name)?> _item = MeetingHooks.StoreItem;
+    private readonly Func<bool> _sabotage = MeetingHooks.IsSabotageOngoing;
+    private readonly Func<bool> _idle = MeetingHooks.IsIdlePromptShown;
     private readonly Func<(long Rid, long StartTime)> _game = global::Game
         .NetWork
         .Logic
@@ -107,7 +108,8 @@ internal sealed class MeetingStage : IDisposable
         MeetingHooks.GetGameReward = _reward;
         MeetingHooks.Report = _report;
         MeetingHooks.SaveReward = _save;
-        MeetingHooks.StoreItem = _item;
+        MeetingHooks.IsSabotageOngoing = _sabotage;
+        MeetingHooks.IsIdlePromptShown = _idle;
         global::Game.NetWork.Logic.Api.HttpApi.CurrentGame = _game;
         UIPage.SoundPlayer = _sound;
         _discuss.OnCloseGame();

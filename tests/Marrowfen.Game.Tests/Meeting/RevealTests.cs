@@ -25,4 +25,50 @@ public sealed class RevealTests
         Assert.Equal(GameColors.DiscussName_Red, page.Labels[7].NameText!.label.Color);
         Assert.Equal(Engine.Graphics.Color.White, page.Labels[4].NameText!.label.Color);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reveal_waiting_for_the_roster_films_every_seat_once_the_local_player_and_another_are_in(
+        bool localFirst
+    )
+    {
+        using var stage = new MeetingStage(
+            me: 3,
+            scene: SceneDef.RoleDisplay,
+            build: () => MeetingStages.BuildRoleDisplayScene(null!)
+        );
+        var room = RoomMgr.Instance;
+        var seats = room.GetAllPlayerInfoData()!.ToList();
+        foreach (var seat in seats)
+            room.PlayerExitRoom(seat.playerNum);
+        void Join(IEnumerable<PlayerInfoData> records)
+        {
+            foreach (var record in records)
+                room.PlayerJoinRoom(record);
+            foreach (var record in room.GetAllPlayerInfoData()!)
+                EventManager.Invoke(GameEvent.OnPlayerJoinRoom, record.playerNum);
+        }
+        room.PlayerJoinRoom(seats[localFirst ? 2 : 0]);
+        UIPage.ShowPage<RoleDisplayPanel>();
+        var page = UIPage.GetPage<RoleDisplayPanel>()!;
+        var image = page.Find<Engine.UI.Widgets.RawImage>("roleImage")!;
+        stage.Run(0.3f);
+        Assert.True(page.WaitingForJoins);
+        if (!localFirst)
+        {
+            // Others arrive before the local record: the page keeps listening.
+            Join(seats.Where(s => s.playerNum is not (1 or 3)));
+            stage.Run(0.3f);
+            Assert.True(page.WaitingForJoins);
+            Assert.Empty(page.Poses);
+        }
+        Join(seats);
+        stage.Run(0.3f);
+
+        Assert.False(page.WaitingForJoins);
+        Assert.Equal(10, page.Poses.Count);
+        Assert.True(image.Node.ActiveSelf);
+        Assert.NotNull(image.Texture);
+    }
 }

@@ -34,7 +34,10 @@ internal sealed class LoopbackTcpPeer : IDisposable
     public Socket Accept() => _peer ??= _listener.AcceptSocket();
 
     /// <summary>Reads whole request frames until one arrives; returns its head.</summary>
-    public ReqHead ReadRequest()
+    public ReqHead ReadRequest() => ReadRequest(out _);
+
+    /// <summary>Reads the next whole request frame: its head, and its body as the game server reads it.</summary>
+    public ReqHead ReadRequest(out Gameserver.ReqBody body)
     {
         var socket = Accept();
         var length = new byte[4];
@@ -42,6 +45,7 @@ internal sealed class LoopbackTcpPeer : IDisposable
         var rest = new byte[BitConverter.ToInt32(length)];
         ReadExactly(socket, rest);
         var parts = DataParser.DecodeToIMessage([.. length, .. rest]);
+        body = parts.Count > 1 ? Gameserver.ReqBody.Parser.ParseFrom(parts[1]) : new();
         return ReqHead.Parser.ParseFrom(parts[0]);
     }
 

@@ -97,6 +97,17 @@ public sealed class WaitingRoomPageTests : IDisposable
         Assert.False(Shown(page, "btnStartGame"));
     }
 
+    [Fact]
+    public void The_back_button_opens_the_settings_at_the_first_press()
+    {
+        Seat(3);
+        var page = Open();
+        _host.RunFor(1);
+        page.Find<MyButton>("btnExitGame")!.Click();
+        _host.Step();
+        Assert.True(UIPage.GetPage<SettingsPanel>()?.isActive());
+    }
+
     [Theory]
     [InlineData(0, 5)]
     [InlineData(2500, 3)]

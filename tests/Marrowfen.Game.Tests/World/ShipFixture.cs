@@ -49,6 +49,7 @@ internal sealed class ShipFixture : IDisposable
         RoomMgr.Instance.UpdateRoomPropValue(RoomPropType.HangUpTimeMs, IdleLimitMs);
         GameStateManager.Instance.ClearAllDatas();
         GameStateManager.Instance.SetPlayerNum(1);
+        GameStateManager.Instance.SetCharaterIndex(1);
         GameStateManager.Instance.SetSelfPlayerState(false);
         foreach (var (num, at, role, dead) in seats)
             RoomMgr.Instance.PlayerJoinRoom(Seat(num, at, role, dead));

@@ -33,8 +33,9 @@ public sealed class AutoPlayer
         WantedRole = role;
         _observing = MatchWorld.Attach(_observer);
         _games = new MiniGamePlay(host, _screen, _log);
-        var navigator = new MapNavigator(DataFiles.LoadMap(DataFiles.DefaultFolder));
-        _map = new MapPlay(host, _screen, new Walker(host, navigator), _games, _log);
+        var plan = DataFiles.LoadMap(DataFiles.DefaultFolder);
+        var walker = new Walker(host, new DeckPaths(host, plan), new MapNavigator(plan), _log);
+        _map = new MapPlay(host, _screen, walker, _games, _log);
         _watchdog = new Watchdog(host);
     }
 

@@ -65,8 +65,10 @@ public sealed class MapPlay(
     /// <summary>Every frame: the legs and the mini-game's moves.</summary>
     public void Frame(float seconds)
     {
-        if (Me is { } at)
-            walker.Frame(at, seconds);
+        if (Mine() is not { } me)
+            return;
+        walker.Feet = me.Node.Position.Y;
+        walker.Frame(Flat(me.Node), seconds);
     }
 
     public void Act(Role role)
@@ -211,6 +213,25 @@ public sealed class MapPlay(
             .Where(v => v.Node.ActiveInHierarchy)
             .MinBy(v => Vector2.Distance(at, Flat(v.Node)));
 
+    /// <summary>The steps the task list offers now: the next of an ordered task, every open one of the others.</summary>
+    private static HashSet<int> ListedSteps()
+    {
+        var steps = new HashSet<int>();
+        foreach (var task in TasksMgr.Instance.GetTaskInfos() ?? [])
+        {
+            if (task.taskType == TaskType.TaskSequenceInorder)
+            {
+                if (task.FirstUnfinishedSubTask is { } next)
+                    steps.Add(next.subTaskId);
+                continue;
+            }
+            foreach (var step in task.subTasks)
+                if (!step.isFinished)
+                    steps.Add(step.subTaskId);
+        }
+        return steps;
+    }
+
     /// <summary>
     /// The nearest station holding a step of ours that is not done, as the task list shows it; a ghost leaves
     /// the repairs of a sabotage to the living, who alone can make them.
@@ -219,12 +240,14 @@ public sealed class MapPlay(
     {
         var me = GameStateManager.Instance.GetPlayerNum();
         var dead = GameStateManager.Instance.IsSelfPlayerDead();
+        var listed = ListedSteps();
         TaskItem? nearest = null;
         var best = float.MaxValue;
         foreach (var station in host.Scenes.FindComponents<TaskItem>())
         {
             if (
                 station.GetSubTaskInfo(me) is not { } step
+                || !listed.Contains(step.subTaskId)
                 || games.GaveUp(step.subTaskId)
                 || (dead && TasksMgr.Instance.IsUrgentTask(step.taskId))
                 || _shunned.GetValueOrDefault(station) > Now

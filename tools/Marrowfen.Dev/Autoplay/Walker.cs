@@ -7,9 +7,10 @@ namespace Marrowfen.Dev.Autoplay;
 
 /// <summary>
 /// Walks the local character along a path on the deck with the arrow keys, as a player holds them: screen up
-/// is −z and screen right is −x, so each leg presses the keys whose directions lie within its bearing.
+/// is −z and screen right is −x, so each leg presses the keys whose directions lie within its bearing. Paths
+/// go round what stands on the deck; the plan's rooms serve when the deck shows no way.
 /// </summary>
-public sealed class Walker(EngineHost host, MapNavigator navigator)
+public sealed class Walker(EngineHost host, DeckPaths deck, MapNavigator navigator, PlayLog log)
 {
     // Close enough to a waypoint to turn to the next; a station is used from within about two units.
     private const float Reached = 0.35f;
@@ -26,12 +27,15 @@ public sealed class Walker(EngineHost host, MapNavigator navigator)
 
     public Vector2 Goal => _goal;
 
+    /// <summary>The height of the character's feet, which decides what stands in its way.</summary>
+    public float Feet { get; set; }
+
     /// <summary>Sets out for <paramref name="goal"/>; false when the deck has no way there.</summary>
     public bool WalkTo(Vector2 from, Vector2 goal)
     {
         if (_path is not null && Vector2.Distance(goal, _goal) < 0.1f)
             return true;
-        var path = navigator.FindPath(from, goal);
+        var path = deck.FindPath(from, goal, Feet) ?? navigator.FindPath(from, goal);
         if (path is null)
             return false;
         (_path, _next, _goal, _still) = (path, 0, goal, 0);
@@ -61,6 +65,8 @@ public sealed class Walker(EngineHost host, MapNavigator navigator)
         _lastSeen = at;
         if (_still > StuckSeconds)
         {
+            log.Say($"stuck at {at}, looking for another way");
+            deck.Reseen(at);
             var goal = _goal;
             _path = null;
             if (!WalkTo(at, goal))

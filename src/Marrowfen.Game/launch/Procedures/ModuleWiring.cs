@@ -1,6 +1,7 @@
 using Game.NetWork.Core;
 using Game.NetWork.Logic.Api;
 using LibOwner.Net;
+using NativeCallUnity;
 using Network.Http.Base;
 using UnityCallNative;
 
@@ -35,6 +36,9 @@ public static class ModuleWiring
         UserApi.PushId = DeviceStorage.GetPushId;
         HttpApi.HostHttpPost = (path, fields, done) =>
             SystemBinder.HTTPPost(path, fields, response => done((int)response.code));
+        // Rewards the host grants outside the store (a supplemented order) reach the inventory.
+        NativeCallLinks.SaveReward = PackStorage.SaveReward;
+        NativeCallLinks.ReloadInventory = () => PackStorage.LoadPackData(null);
         // The match road reaches the session only through the scene and host-call hooks.
         GameManager.InstallHooks();
         MatchSession.Install(Marrowfen.Engine.EngineHost.Current);

@@ -150,6 +150,42 @@ public sealed class SceneUtil : MonoSingleton<SceneUtil>
         Logger.LogInfo(Tag, "Init Scene {1} total: {0} ms", watch.ElapsedMilliseconds, name);
     }
 
+    private sealed class BackgroundLoad(SceneLoad load, Action<float>? progress)
+    {
+        public readonly SceneLoad Load = load;
+        public readonly Action<float>? Progress = progress;
+        public float Shown;
+    }
+
+    private readonly List<BackgroundLoad> _background = [];
+
+    /// <summary>
+    /// Loads a scene over a few frames straight through the engine, with none of <see cref="LoadScene"/>'s
+    /// clearing, and reports each frame a progress that eases toward the engine's (1 once loaded).
+    /// </summary>
+    public void LoadSceneAsync(string? name, Action<float>? progress)
+    {
+        if (string.IsNullOrEmpty(name) || Host.Scenes.LoadInBackground(name) is not { } load)
+            return;
+        _background.Add(new BackgroundLoad(load, progress));
+    }
+
+    protected override void OnFrame()
+    {
+        for (var i = _background.Count - 1; i >= 0; i--)
+        {
+            var entry = _background[i];
+            if (entry.Load.IsDone)
+            {
+                _background.RemoveAt(i);
+                entry.Progress?.Invoke(1);
+                continue;
+            }
+            entry.Shown += (entry.Load.Progress - entry.Shown) * 0.5f;
+            entry.Progress?.Invoke(entry.Shown);
+        }
+    }
+
     public void LoadNextScene()
     {
         if (string.IsNullOrEmpty(nextLoadSceneName))

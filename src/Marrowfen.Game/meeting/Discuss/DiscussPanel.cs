@@ -136,11 +136,9 @@ public sealed partial class DiscussPanel : UIPage
         _data = data as RoomData;
         if (_data is null)
             return;
-        if (!MeetingHooks.IsGuiding())
-        {
-            EventManager.Invoke(GameEvent.OnTriggerGuide, 1);
-            EventManager.Invoke(GameEvent.OnTriggerGuide, 3);
-        }
+        // The guide queues these and starts the one whose condition holds once no tutorial runs.
+        EventManager.Invoke(GameEvent.OnTriggerGuide, 1);
+        EventManager.Invoke(GameEvent.OnTriggerGuide, 3);
         foreach (var badge in _playerNumItemDic.Values)
             badge.SetActive(false);
         HideStageParts();

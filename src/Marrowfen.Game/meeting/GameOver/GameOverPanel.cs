@@ -16,42 +16,20 @@ public sealed class GameRewardItem : CellBase
     {
         if (data is not RewardEntity reward)
             return;
-        var name = Find<MyText>("Txt_Name");
-        var count = Find<MyText>("Txt_Count");
-        var icon = Node.Get<Image>();
         // An item the catalogue lacks has no icon or name: its row shows the count alone.
-        var model = MeetingHooks.StoreItem(reward.id);
-        if (name is not null)
+        var model = StoreStorage.Instance.GetStoreModel(reward.id);
+        if (Find<MyText>("Txt_Name") is { } name)
+            name.text = model?.Name ?? "";
+        if (Node.Get<Image>() is { } icon)
         {
-            if (model is { } named)
-                name.text = named.Name;
-            else if (Currency(reward.id) is { } currency)
-                name.SetText(currency.TextId);
-            else
-                name.text = "";
-        }
-        if (icon is not null)
-        {
-            icon.Sprite =
-                model is { } m ? SpriteUtil.LoadSprite(m.Icon)
-                : Currency(reward.id) is { } c ? Theme.Current.Sprite(c.Icon)
-                : null;
+            icon.Sprite = model?.GetProductIcon(UserStorage.UserInfo?.gender ?? Sex.Boy);
             icon.Color = icon.Sprite is null ? new Color(0, 0, 0, 0) : Color.White;
         }
-        if (count is null)
+        if (Find<MyText>("Txt_Count") is not { } count)
             return;
         count.text = "x" + reward.num.ToString(CultureInfo.InvariantCulture);
         count.Node.SetActive(reward.num > 0);
     }
-
-    // The two currencies are known without the catalogue: item 1 the diamond, item 2 the gold coin.
-    private static (string Icon, string TextId)? Currency(int id) =>
-        id switch
-        {
-            1 => ("icon_diamond", "14023"),
-            2 => ("icon_coin", "14024"),
-            _ => null,
-        };
 }
 
 /// <summary>
@@ -243,8 +221,9 @@ public sealed partial class GameOverPanel : UIPage
                         if (isExit)
                             return;
                         isExit = true;
-                        DoHideAnim();
+                        // Hidden first: a refused forced exit shows it again at once.
                         goHomeBtn?.Node.SetActive(false);
+                        DoHideAnim();
                     });
                 goHomeBtn?.Node.SetActive(true);
             }
@@ -302,7 +281,7 @@ public sealed partial class GameOverPanel : UIPage
     private void ExitGame()
     {
         Logger.LogInfo("GameOverPanel", "强制退出游戏！！！");
-        GameApi.ExitGame(
+        MeetingHooks.ExitGame(
             (success, reply) =>
             {
                 if (!EngineObject.Exists(gameObject))

@@ -186,15 +186,17 @@ public sealed partial class RoleDisplayPanel : UIPage
     {
         if (RoomMgr.Instance.GetAllPlayerInfoData() is not { Count: >= 2 })
             return;
-        StopWaiting();
-        if (!_started)
+        if (_started)
         {
-            if (MyPlayerInfo() is not { } me)
-                return;
-            StartShowing(me);
+            StopWaiting();
+            DoRoleDisplay();
             return;
         }
-        DoRoleDisplay();
+        // Other players without the local one yet: keep listening, or the screen stays black for good.
+        if (MyPlayerInfo() is not { } me)
+            return;
+        StopWaiting();
+        StartShowing(me);
     }
 
     private void StopWaiting()

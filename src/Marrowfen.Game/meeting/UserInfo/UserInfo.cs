@@ -96,8 +96,8 @@ namespace Marrowfen
                 body: Body(),
                 actions:
                 [
-                    Kit.Button("btnMute", Tone.Neutral),
-                    Kit.Button("btnReport", Tone.Danger),
+                    Kit.Button("btnMute", Tone.Neutral, width: 340),
+                    Kit.Button("btnReport", Tone.Danger, width: 340),
                 ],
                 width: 900,
                 height: 560,

@@ -103,6 +103,9 @@ public sealed partial class VoteResultDisplayPanel : UIPage
             node?.SetActive(false);
         EF?.SetActive(true);
         PageSurface.SetAlpha(gameObject!, 0);
+        // A fade-out still running would end the meeting and hide this new showing.
+        sequence?.Kill();
+        sequence = null;
         var remain = RoomMgr.Instance.GetImposterRemainNum();
         // A second showing starts over: its pending waits and typing must not run on.
         CancelTimers();

@@ -200,7 +200,8 @@ public sealed partial class WaitingRoomPanel : UIPage
     private void OpenSettings()
     {
         var now = NetworkManager.GetClientTimeStamp();
-        if (now - lastExitTime < SettingsGapMs)
+        // Compared this way round, the first press (no earlier one yet) cannot overflow into a refusal.
+        if (now - SettingsGapMs < lastExitTime)
             return;
         lastExitTime = now;
         UIPage.ShowPage<SettingsPanel>();

@@ -55,7 +55,7 @@ public static class KitBoard
                 panel,
                 Kit.Label(
                     "Title",
-                    say["progress"],
+                    $"<b>{say["progress"]}</b>",
                     "label",
                     "TextMuted",
                     TextAnchor.MiddleLeft,

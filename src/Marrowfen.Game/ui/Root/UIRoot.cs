@@ -33,6 +33,9 @@ public sealed class UIRoot : Component
 
     public UIRect rootRect => canvas.Rect;
 
+    /// <summary>The canvas scales itself with the screen; it is the root's scaler as well.</summary>
+    public Canvas canvasScaler => canvas;
+
     public Vector2 referenceResolution => canvas.ReferenceResolution;
 
     /// <summary>0 follows the screen's width, 1 its height.</summary>
@@ -106,9 +109,9 @@ public sealed class UIRoot : Component
         m_Instance.uiCamera = camera;
 
         m_Instance.ChangeCanvasScaler(IsPortraitScene(CurrentSceneName));
-        m_Instance.normalRoot = SubRoot(node, "NormalRoot");
-        m_Instance.fixedRoot = SubRoot(node, "FixedRoot");
-        m_Instance.popupRoot = SubRoot(node, "PopupRoot");
+        m_Instance.normalRoot = CreateSubCanvasForRoot(node, "NormalRoot");
+        m_Instance.fixedRoot = CreateSubCanvasForRoot(node, "FixedRoot");
+        m_Instance.popupRoot = CreateSubCanvasForRoot(node, "PopupRoot");
         m_Instance._eventSystem = NewEventSystem(node);
         return m_Instance;
     }
@@ -133,7 +136,8 @@ public sealed class UIRoot : Component
         dispatcher.Node.SetActive(true);
     }
 
-    private static Node SubRoot(Node root, string name)
+    // No canvas of its own: sibling order alone stacks the layers.
+    private static Node CreateSubCanvasForRoot(Node root, string name)
     {
         var node = EngineHost.Current.Scenes.FindNode(name) ?? new Node(name);
         node.SetParent(root, keepWorldPosition: false);

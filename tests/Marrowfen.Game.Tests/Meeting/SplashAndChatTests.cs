@@ -1,0 +1,134 @@
+using System.Numerics;
+using Brimlet.UI;
+using Marrowfen.Engine;
+using Marrowfen.Engine.UI;
+
+namespace Marrowfen.Game.Tests.Meetings;
+
+public sealed class KilledSplashTests
+{
+    [Theory]
+    [InlineData(7, Sex.Girl, 0f)]
+    [InlineData(7, Sex.Boy, 0.5f)]
+    public void The_killer_stands_on_the_node_as_a_girl_half_a_unit_back_otherwise_and_no_further_on_a_repeat(
+        int killer,
+        Sex sex,
+        float back
+    )
+    {
+        using var stage = new MeetingStage(me: 4);
+        RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(killer)!.sex = sex;
+        EventManager.Invoke(GameEvent.ShowBeKilledPanel, killer);
+        var scene = UIPage.GetPage<BeKilledPanel>()!.Scene;
+        var node = scene.KillerNode!;
+        // The node starts where the stage stands.
+        var placed = KillScene.KillerPosition - node.Forward * back;
+        Assert.True(Vector3.Distance(placed, node.Position) < 1e-3f);
+        Assert.Equal(7, UIPage.GetPage<BeKilledPanel>()!.KillerId);
+        Assert.NotNull(scene.Killer);
+        Assert.NotNull(scene.Victim);
+        stage.Run(4.2f);
+        EventManager.Invoke(GameEvent.ShowBeKilledPanel, killer);
+        Assert.True(Vector3.Distance(placed, node.Position) < 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void The_notice_triggers_guide_thirteen_when_it_hides_unless_a_tutorial_runs(
+        bool guiding,
+        int triggers
+    )
+    {
+        using var stage = new MeetingStage(me: 4);
+        var wasGuiding = MeetingHooks.IsGuiding;
+        MeetingHooks.IsGuiding = () => guiding;
+        try
+        {
+            EventManager.Invoke(GameEvent.ShowBeKilledPanel, 7);
+            var page = UIPage.GetPage<BeKilledPanel>()!;
+            stage.Run(2.9f);
+            Assert.Equal(0, stage.Count(GameEvent.OnTriggerGuide, 13));
+            stage.Run(1.3f);
+            Assert.False(page.isActive());
+            Assert.Equal(triggers, stage.Count(GameEvent.OnTriggerGuide, 13));
+            Assert.Null(page.Scene.Killer);
+        }
+        finally
+        {
+            MeetingHooks.IsGuiding = wasGuiding;
+        }
+    }
+
+    [Fact]
+    public void A_body_reported_during_the_notice_hides_it_for_the_report_splash()
+    {
+        using var stage = new MeetingStage(me: 4);
+        EventManager.Invoke(GameEvent.ShowBeKilledPanel, 7);
+        EventManager.Invoke(GameEvent.ShowDeadBodyReportPanel, 6, 2);
+        Assert.False(UIPage.GetPage<BeKilledPanel>()!.isActive());
+        Assert.True(UIPage.GetPage<DeadBodyReportPanel>()!.isActive());
+    }
+}
+
+public sealed class ChatTests
+{
+    private static List<string> Rows(ChatPanel page) =>
+        page.Find("chatContent")!
+            .Children.Where(r => r.ActiveSelf)
+            .Select(r => r.FindDescendant("chatTxt")!.Get<MyText>()!.text)
+            .ToList();
+
+    [Fact]
+    public void Lines_show_as_rows_own_ones_through_its_text_and_a_line_from_nobody_seated_is_dropped()
+    {
+        using var stage = new MeetingStage(me: 4);
+        EventManager.Invoke(GameEvent.ShowChatPanel);
+        var page = UIPage.GetPage<ChatPanel>()!;
+        var other = RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(2)!.nickName;
+        EventManager.Invoke(GameEvent.OnSendChatMessage, 2, "galley?");
+        EventManager.Invoke(GameEvent.OnSendChatMessage, 4, "vents");
+        EventManager.Invoke(GameEvent.OnSendChatMessage, 12, "ghost");
+
+        Assert.Equal(
+            [other + "：galley?", LanguageTable.GetCurrentText("115", "vents")],
+            Rows(page)
+        );
+        Assert.Equal(2, ChatMgr.Instance.GetData()!.chatItemDatas.Count);
+    }
+
+    [Fact]
+    public void Lines_while_hidden_stay_in_the_history_only_and_opening_again_empties_it_first()
+    {
+        using var stage = new MeetingStage(me: 4);
+        EventManager.Invoke(GameEvent.ShowChatPanel);
+        var page = UIPage.GetPage<ChatPanel>()!;
+        EventManager.Invoke(GameEvent.OnSendChatMessage, 2, "one");
+        EventManager.Invoke(GameEvent.HideChatPanel);
+        EventManager.Invoke(GameEvent.OnSendChatMessage, 5, "two");
+        Assert.Equal(2, ChatMgr.Instance.GetData()!.chatItemDatas.Count);
+        Assert.Single(Rows(page));
+
+        EventManager.Invoke(GameEvent.ShowChatPanel);
+        Assert.Empty(ChatMgr.Instance.GetData()!.chatItemDatas);
+        Assert.Single(Rows(page));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(30)]
+    public void The_list_scrolls_to_its_last_line_and_a_short_one_stays_at_the_top(int lines)
+    {
+        using var stage = new MeetingStage(me: 4);
+        EventManager.Invoke(GameEvent.ShowChatPanel);
+        var page = UIPage.GetPage<ChatPanel>()!;
+        for (var i = 0; i < lines; i++)
+            EventManager.Invoke(GameEvent.OnSendChatMessage, 2, "line");
+        stage.Run(0.2f);
+        var content = page.Find<UIRect>("chatContent")!;
+        var view = page.Find<UIRect>("chatScrollView")!;
+        var expected = MathF.Max(content.SizeDelta.Y - (view.Rect.Height - 8), 0);
+        Assert.Equal(expected, content.AnchoredPosition.Y, 0.01f);
+        Assert.Equal(lines > 10, expected > 0);
+    }
+}
