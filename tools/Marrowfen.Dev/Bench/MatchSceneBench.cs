@@ -83,7 +83,8 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
             new DesktopOptions { DataDirectory = data, Seed = 1 },
             EnginePaths.Under(data).Create(),
             content,
-            host.Clock,
+            // The servers keep real time on their own threads, as they do in the program.
+            serverClock: null,
             whileWaiting: () => frame.Run()
         );
         var figures = new Dictionary<string, double?>();
