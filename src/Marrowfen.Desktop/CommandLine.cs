@@ -38,6 +38,7 @@ public static class CommandLine
           --seed N              fix the servers' dealing and the robots' choices
           --camera PATH         play a picture, or a folder of pictures, as the camera
           --sampler             the renderer's sample scene
+          --help                this list
         """;
 
     /// <summary>The options, or the reason the arguments cannot be used.</summary>

@@ -13,6 +13,11 @@ using Marrowfen.Engine.Sdl;
 using Marrowfen.Server;
 using NativeCallUnity.SocketProxy;
 
+if (args is ["--help"] or ["-h"])
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
 var (options, error) = CommandLine.Parse(args);
 if (options is null)
 {

@@ -86,8 +86,15 @@ public sealed class GameManager : MonoSingleton<GameManager>
         RoomMgr.Instance.Init();
         var prefs = PlayerPrefs.Store;
         var audio = AudioController.Instance;
-        audio.SetBgmVolumeRate(ManifestStorage.IsBgOpen ? prefs.GetFloat("BGMRATE") : 0);
-        audio.SetAudioVolumeRate(ManifestStorage.IsAudioOpen ? prefs.GetFloat("EFFECTRATE") : 0);
+        // Nothing stored yet (a first start) keeps the rates the sound service began with, not silence.
+        audio.SetBgmVolumeRate(
+            ManifestStorage.IsBgOpen ? prefs.GetFloat("BGMRATE", audio.GetBgmVolumeRate()) : 0
+        );
+        audio.SetAudioVolumeRate(
+            ManifestStorage.IsAudioOpen
+                ? prefs.GetFloat("EFFECTRATE", audio.GetAudioVolumeRate())
+                : 0
+        );
     }
 
     public static void InitGameInfo() => ConnectStartGame();

@@ -40,6 +40,35 @@ public sealed class SoundRateTests : IDisposable
         Assert.Equal(0.5f, _settings.Stored["EFFECTRATE"]);
     }
 
+    [Fact]
+    public void Entering_a_game_before_any_rate_is_stored_keeps_the_volumes_instead_of_silencing_them()
+    {
+        var folder = Directory.CreateTempSubdirectory("marrowfen-rates-").FullName;
+        var prefs = PlayerPrefs.Store;
+        var (music, effects) = (ManifestStorage.IsBgOpen, ManifestStorage.IsAudioOpen);
+        try
+        {
+            PlayerPrefs.Store = new Marrowfen.Engine.Data.Preferences(
+                Path.Combine(folder, "prefs.json")
+            );
+            ManifestStorage.IsBgOpen = ManifestStorage.IsAudioOpen = true;
+            GameManager.InitGameSetting();
+            Assert.Equal(
+                (0.5f, 0.5f),
+                (
+                    AudioController.Instance.GetBgmVolumeRate(),
+                    AudioController.Instance.GetAudioVolumeRate()
+                )
+            );
+        }
+        finally
+        {
+            PlayerPrefs.Store = prefs;
+            (ManifestStorage.IsBgOpen, ManifestStorage.IsAudioOpen) = (music, effects);
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(0.8f, 0.3f)]
     [InlineData(1f, 0.05f)]

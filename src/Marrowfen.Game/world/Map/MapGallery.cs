@@ -220,7 +220,7 @@ public static class ConsoleGallery
                     UIPage.AttachOverride = null;
                 }
             });
-        stage.SettleSeconds = 2f;
+        stage.SettleSeconds = 4f;
     }
 
     private static Vector3 Around(Vector2 centre, int n)

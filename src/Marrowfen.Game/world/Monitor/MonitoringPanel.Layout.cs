@@ -42,14 +42,13 @@ public sealed partial class MonitoringPanel
         Kit.Into(error, Kit.Label("errorTxt", font: "title", colour: "Coral", width: 720));
         error.SetActive(false);
 
-        var icon = Kit.Into(maskNode, Kit.Piece("headHUDItem", 52, 52));
-        var image = Kit.Into(icon, Kit.Piece("Image", 52, 52));
-        var tint = Kit.Into(image, Kit.Piece("playerNumImg", 52, 52));
+        // The icon floats over the head of the one it marks, as a head label does, so that the person shows
+        // beneath it on the small views.
+        var icon = Kit.Into(maskNode, Kit.Piece("headHUDItem", 40, 40));
+        var image = Kit.Into(icon, Kit.Piece("Image", 40, 40)).At(0, 30);
+        var tint = Kit.Into(image, Kit.Piece("playerNumImg", 40, 40));
         MapLayouts.Box(tint, Color.White);
-        Kit.Into(
-            tint,
-            Kit.Label("Txt_Num", "1", font: "number", colour: "TextOnBright", width: 52)
-        );
+        Kit.Into(tint, Kit.Label("Txt_Num", "1", font: "badge", colour: "TextOnBright", width: 40));
 
         Kit.Into(frame, Kit.Label("title", font: "title", colour: "Brass", width: 800))
             .Anchor(0.5f, 1, 0.5f, 1)
