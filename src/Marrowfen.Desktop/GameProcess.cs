@@ -93,6 +93,8 @@ public sealed class GameProcess : IAsyncDisposable
         ModuleWiring.Install(paths.DataDirectory);
 
         var scenes = EngineHost.Current.Scenes;
+        // The log's timestamps tell how long a start took to reach each scene.
+        scenes.Loaded += scene => Log.Info($"scene {scene.Name} loaded");
         foreach (var scene in SceneDef.All)
             if (!scenes.IsRegistered(scene))
                 scenes.Register(scene, _ => { });

@@ -151,7 +151,7 @@ public static class DeviceWins
     {
         var piano = (PlayPianoPanel)page;
         var stages = ((PlayPianoData)page.data!).keyCount;
-        for (var stage = 0; stage < stages; stage++)
+        for (var stage = 0; stage < stages && piano.isActive(); stage++)
             PlayStage(ui, piano, board, stage);
         ui.Play.Wait(0.3f);
     }
@@ -159,8 +159,9 @@ public static class DeviceWins
     /// <summary>Waits for the piano to finish showing the run, then plays it back.</summary>
     public static void PlayStage(IMiniGamePlayer ui, PlayPianoPanel piano, Node board, int stage)
     {
-        Until(ui, () => piano.State == PlayPianoState.PlayerPlay);
-        for (var n = 0; n <= stage; n++)
+        // A page closed under the moves (a meeting, the end of the match) has nothing left to play.
+        Until(ui, () => !piano.isActive() || piano.State == PlayPianoState.PlayerPlay);
+        for (var n = 0; n <= stage && piano.isActive() && n < piano.Order.Count; n++)
             ui.Play.Tap(board, At(board, piano.Keys[piano.Order[n]].Node));
     }
 

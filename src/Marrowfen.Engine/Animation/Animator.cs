@@ -215,11 +215,21 @@ public sealed class Animator : Component
         if (!fire)
             return;
         var after = Normalized(p);
-        foreach (var (state, time, hook) in _hooks.ToArray())
-            if (state == p.State.Name && Crossed(before, after, time, p.State.Loop))
-                hook(this);
+        // A hook may add or clear hooks, so the list is copied, but only on the frames one is due.
+        if (HookDue(p.State, before, after))
+            foreach (var (state, time, hook) in _hooks.ToArray())
+                if (state == p.State.Name && Crossed(before, after, time, p.State.Loop))
+                    hook(this);
         if (p.Clip is { Events.Count: > 0 } clip)
             FireEvents(clip, before, after, p.State.Loop);
+    }
+
+    private bool HookDue(AnimatorState state, float before, float after)
+    {
+        for (var i = 0; i < _hooks.Count; i++)
+            if (_hooks[i].State == state.Name && Crossed(before, after, _hooks[i].Time, state.Loop))
+                return true;
+        return false;
     }
 
     /// <summary>Whether time moved past <paramref name="mark"/>; a looping state passes its marks once per cycle.</summary>
@@ -252,22 +262,25 @@ public sealed class Animator : Component
     {
         var current = _current!;
         var normalized = Normalized(current);
-        foreach (var t in _controller!.Transitions)
+        // Indexed loops: this runs for every animator every frame, and list interfaces box their enumerators.
+        var transitions = _controller!.Transitions;
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (t.From != AnimatorTransition.AnyState && t.From != current.State.Name)
                 continue;
             // Leaving any state does not restart the state already playing, unless a trigger asks for it.
             if (
                 t.From == AnimatorTransition.AnyState
                 && t.To == current.State.Name
-                && !t.Conditions.Any(c => c.Op == ConditionOp.Trigger)
+                && !HasTrigger(t.Conditions)
             )
                 continue;
             if (t.Exit is { } exit && normalized < exit)
                 continue;
             if (t.Conditions.Count == 0 && t.Exit is null)
                 continue;
-            if (!t.Conditions.All(Holds))
+            if (!AllHold(t.Conditions))
                 continue;
             foreach (var c in t.Conditions)
                 if (c.Op == ConditionOp.Trigger)
@@ -275,6 +288,22 @@ public sealed class Animator : Component
             Enter(t.To, 0, t.Fade);
             return;
         }
+    }
+
+    private static bool HasTrigger(IReadOnlyList<AnimatorCondition> conditions)
+    {
+        for (var i = 0; i < conditions.Count; i++)
+            if (conditions[i].Op == ConditionOp.Trigger)
+                return true;
+        return false;
+    }
+
+    private bool AllHold(IReadOnlyList<AnimatorCondition> conditions)
+    {
+        for (var i = 0; i < conditions.Count; i++)
+            if (!Holds(conditions[i]))
+                return false;
+        return true;
     }
 
     private bool Holds(AnimatorCondition c)

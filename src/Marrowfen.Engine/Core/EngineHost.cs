@@ -102,6 +102,9 @@ public sealed class EngineHost : IDisposable
         remove => _drawing.Remove(value);
     }
 
+    /// <summary>How long the last frame's drawing phase took on this thread, for the frame's own budget.</summary>
+    public TimeSpan DrawingTime { get; private set; }
+
     /// <summary>Called at the very end of each frame, after destroys.</summary>
     public event Action FrameFinished
     {
@@ -153,7 +156,9 @@ public sealed class EngineHost : IDisposable
         Tweens.Tick();
         Lifecycle.RunLateFrame();
         UI.Layout();
+        var drawing = System.Diagnostics.Stopwatch.GetTimestamp();
         Guarded(_drawing);
+        DrawingTime = System.Diagnostics.Stopwatch.GetElapsedTime(drawing);
         Lifecycle.RunFrameEnd();
         Routines.TickFrameEnd();
         Lifecycle.FlushDestroys();

@@ -76,10 +76,28 @@ public sealed partial class GameServer : IRoomSink, IAsyncDisposable
     public void Start(IPAddress address, int tcpPort = 0, int udpPort = 0)
     {
         Address = address.Equals(IPAddress.Any) ? IPAddress.Loopback : address;
-        _listener = new TcpListener(address, tcpPort);
-        _listener.Start(64);
-        TcpPort = ((IPEndPoint)_listener.LocalEndpoint).Port;
-        _udp = new UdpClient(new IPEndPoint(address, udpPort == 0 ? TcpPort : udpPort));
+        // A free TCP port picked by the system may be taken for UDP by another program; then both are picked
+        // again rather than failing the start.
+        for (var attempt = 1; ; attempt++)
+        {
+            _listener = new TcpListener(address, tcpPort);
+            _listener.Start(64);
+            TcpPort = ((IPEndPoint)_listener.LocalEndpoint).Port;
+            try
+            {
+                _udp = new UdpClient(new IPEndPoint(address, udpPort == 0 ? TcpPort : udpPort));
+                break;
+            }
+            catch (SocketException e)
+                when (e.SocketErrorCode == SocketError.AddressAlreadyInUse
+                    && tcpPort == 0
+                    && udpPort == 0
+                    && attempt < 10
+                )
+            {
+                _listener.Stop();
+            }
+        }
         UdpPort = ((IPEndPoint)_udp.Client.LocalEndPoint!).Port;
         _accepting = AcceptLoopAsync();
         _receiving = UdpLoopAsync();

@@ -128,6 +128,18 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_running_character_with_hooks_waiting_allocates_nothing_per_frame()
+    {
+        var (animator, _) = Rig();
+        animator.AddStateHook("VentIn", 0.4f, _ => { });
+        animator.SetBool("move", true);
+        animator.SetFloat("speed", 1);
+        animator.Step(0.5f);
+        Assert.Equal("Run", animator.CurrentStateName);
+        Assert.Equal(0, Allocations.SteadyState(() => animator.Step(1f / 60)));
+    }
+
+    [Fact]
     public void Hooks_fire_once_at_their_normalised_time_even_past_the_end_of_a_clip()
     {
         var (animator, _) = Rig();

@@ -145,6 +145,15 @@ public sealed class WholeShipTests
             .ToList();
         Assert.Equal(2, markers.Count(m => m.ActiveSelf));
 
+        // Facilities: the new ship's, in the plan's order, on the maps once each.
+        var plan = ShipScene.Plan.Facilities;
+        Assert.Equal(
+            plan.Select(f => f.Id),
+            Enumerable.Range(0, plan.Count).Select(ship.Manager.GetFacilityId)
+        );
+        Assert.Equal(plan.Count, MiniMapMgr.Instance.GetFacilitiesCount());
+        Assert.Equal(new Vector3(plan[1].X, 0, plan[1].Z), MiniMapMgr.Instance.GetFacilityPos(1));
+
         // Cameras: four new ones, off until the console opens.
         var cameras = PlayWorld.Monitoring.Cameras;
         Assert.Equal(4, cameras.Count);

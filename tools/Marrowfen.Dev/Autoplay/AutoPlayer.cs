@@ -24,6 +24,7 @@ public sealed class AutoPlayer
     private readonly Watchdog _watchdog;
     private int _rest;
     private bool _chosenGender;
+    private int _stepsDone;
     private double _enteredRoom = double.MaxValue;
 
     public AutoPlayer(EngineHost host, PlayRole? role)
@@ -65,6 +66,8 @@ public sealed class AutoPlayer
                 $"  seat {GameStateManager.Instance.GetPlayerNum()}, dealt {_observer.Role}"
             );
         Stage = stage;
+        if (Stage == "map" && _observer.Role == Role.Crewmate)
+            _stepsDone = Math.Max(_stepsDone, StepsListedDone());
         Act();
         _watchdog.Look(
             Stage,
@@ -87,7 +90,7 @@ public sealed class AutoPlayer
             seed,
             role,
             _observer.Result ?? (Stalled is null ? "unfinished" : "stalled"),
-            _games.Won,
+            _stepsDone,
             _observer.Meetings,
             exceptions,
             missing,
@@ -95,6 +98,13 @@ public sealed class AutoPlayer
             Stalled
         );
     }
+
+    /// <summary>
+    /// The steps of our own tasks that the task list shows done: the list follows the server's record, so a
+    /// win the server refused (a meeting had begun) does not count.
+    /// </summary>
+    private static int StepsListedDone() =>
+        TasksMgr.Instance.GetTaskInfos()?.Where(t => !t.IsUrgent).Sum(t => t.Progress) ?? 0;
 
     private bool RoomFull() => RoomMgr.Instance.GetAllPlayerInfoData()?.Count >= SeatsToFill;
 

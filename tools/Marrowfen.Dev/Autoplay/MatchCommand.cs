@@ -21,6 +21,9 @@ public static class MatchCommand
     // Start-up, the waiting room and a full match take a few game minutes; past this the match has stalled.
     private const float GameSecondsPerMatch = 20 * 60;
 
+    /// <summary>Called on the game's thread after each match's report, with the match's number.</summary>
+    public static Action<int>? AfterMatch { get; set; }
+
     public static int Run(string[] args)
     {
         var (options, error) = MatchOptions.Parse(args);
@@ -141,6 +144,7 @@ public static class MatchCommand
                 [.. assets.Missing, .. problems.MissingTexts]
             );
             Console.WriteLine(JsonSerializer.Serialize(report, MatchReport.Json));
+            AfterMatch?.Invoke(match);
             if (!report.Passed)
                 exitCode = 1;
             // A stalled game is in no state to start another match.

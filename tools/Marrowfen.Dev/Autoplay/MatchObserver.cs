@@ -42,8 +42,10 @@ public sealed class MatchObserver : IMatchWorld
     }
 
     // Every ending passes the reason first, whichever page then shows it.
-    public void SetGameOverReasonType(int gameResult) =>
-        Result = GameOverReasonMgr.CheckIsCrewWin((GameOverReasonType)gameResult)
-            ? "crew_won"
-            : "imposter_won";
+    public void SetGameOverReasonType(int gameResult)
+    {
+        var reason = (GameOverReasonType)gameResult;
+        Result = GameOverReasonMgr.CheckIsCrewWin(reason) ? "crew_won" : "imposter_won";
+        Console.Error.WriteLine($"  the match ends: {reason}");
+    }
 }

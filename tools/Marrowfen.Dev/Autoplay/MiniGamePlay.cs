@@ -20,9 +20,6 @@ public sealed class MiniGamePlay(EngineHost host, Screen screen, PlayLog log)
     private UIPage? _playing;
     private double _openedAt;
 
-    /// <summary>Steps the game reported done after the moves were played.</summary>
-    public int Won => _done.Count;
-
     /// <summary>Steps whose stations the player should no longer walk to.</summary>
     public bool GaveUp(int stepId) => _gaveUp.Contains(stepId);
 
@@ -52,8 +49,9 @@ public sealed class MiniGamePlay(EngineHost host, Screen screen, PlayLog log)
                 {
                     game.Win(player, page, MiniGameGallery.Board(page));
                 }
-                catch (TimeoutException e)
+                catch (Exception e) when (e is TimeoutException || !page.isActive())
                 {
+                    // A game that never got there, or one closed under the moves, is left as a person would.
                     log.Say($"{data.gameType} did not get there: {e.Message}");
                 }
                 // A step that opens again after it was done (a repair the others must share) counts as a try.

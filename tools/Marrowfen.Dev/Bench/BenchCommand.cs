@@ -12,51 +12,92 @@ public interface IBenchMeasure
     double Run(TextWriter log);
 }
 
+/// <summary>Figures that come out of one run together (one match, one server); a missing one is null.</summary>
+public interface IBenchGroup
+{
+    IReadOnlyList<string> Names { get; }
+
+    IReadOnlyDictionary<string, double?> Run(TextWriter log);
+}
+
 /// <summary>
 /// Runs every measure and prints one JSON object with all figures as the last line, so scripts read the
-/// results from the final line alone. "--only NAME" runs one measure.
+/// results from the final line alone. "--only NAME" runs the measure that gives that figure; "--heap" adds
+/// the twenty-match heap figure, which is null otherwise.
 /// </summary>
 public static class BenchCommand
 {
-    public static IReadOnlyList<IBenchMeasure> Measures { get; } =
-    [new VoiceLatencyMeasure(), new FaceDetectMeasure()];
+    public const string Usage = "usage: ./dev bench [--heap] [--only NAME]";
+
+    private static IReadOnlyList<IBenchGroup> Groups(bool heap)
+    {
+        var data = Directory.CreateTempSubdirectory("marrowfen-bench-").FullName;
+        IBenchGroup[] groups =
+        [
+            new MatchSceneBench(data),
+            // After the match: it needs the player the match made, and the ports the match let go.
+            new StartToHomeBench(data),
+            new ServerRoomsBench(),
+            new Single(new VoiceLatencyMeasure()),
+            new Single(new FaceDetectMeasure()),
+        ];
+        return heap ? [.. groups, new HeapGrowthBench()] : groups;
+    }
 
     public static int Run(string[] args)
     {
-        var only = args.Length == 2 && args[0] == "--only" ? args[1] : null;
-        if (args.Length > 0 && only is null)
+        var heap = args.Contains("--heap");
+        var rest = args.Where(a => a != "--heap").ToArray();
+        var only = rest.Length == 2 && rest[0] == "--only" ? rest[1] : null;
+        if (rest.Length > 0 && only is null)
         {
-            Console.Error.WriteLine("usage: ./dev bench [--only NAME]");
+            Console.Error.WriteLine(Usage);
             return 2;
         }
-        var chosen = Measures.Where(m => only is null || m.Name == only).ToList();
+        var all = Groups(heap || only == "heap_growth_pct");
+        var chosen = all.Where(g => only is null || g.Names.Contains(only)).ToList();
+        // The start measure reads the player that the match scene leaves behind.
+        if (chosen.Any(g => g is StartToHomeBench) && !chosen.Any(g => g is MatchSceneBench))
+            chosen.Insert(0, all.OfType<MatchSceneBench>().Single());
         if (chosen.Count == 0)
         {
-            Console.Error.WriteLine($"bench: no measure named {only}");
+            Console.Error.WriteLine($"bench: no measure gives {only}");
             return 2;
         }
         var results = new JsonObject();
+        foreach (var name in all.SelectMany(g => g.Names))
+            results[name] = null;
         var failed = false;
-        foreach (var measure in chosen)
+        foreach (var group in chosen)
         {
             try
             {
-                var value = measure.Run(Console.Out);
-                results[measure.Name] = Math.Round(value, 1);
-                Console.WriteLine(
-                    string.Create(
-                        CultureInfo.InvariantCulture,
-                        $"bench: {measure.Name} = {value:0.0}"
-                    )
-                );
+                foreach (var (name, value) in group.Run(Console.Out))
+                {
+                    results[name] = value is { } v ? Math.Round(v, 1) : null;
+                    Console.WriteLine(
+                        string.Create(CultureInfo.InvariantCulture, $"bench: {name} = {value:0.0}")
+                    );
+                }
             }
-            catch (Exception e) when (e is TimeoutException or InvalidOperationException)
+            catch (Exception e)
+                when (e is TimeoutException or InvalidOperationException or IOException)
             {
-                Console.Error.WriteLine($"bench: {measure.Name} failed: {e.Message}");
+                Console.Error.WriteLine(
+                    $"bench: {string.Join(", ", group.Names)} failed: {e.Message}"
+                );
                 failed = true;
             }
         }
         Console.WriteLine(results.ToJsonString());
         return failed ? 1 : 0;
+    }
+
+    private sealed class Single(IBenchMeasure measure) : IBenchGroup
+    {
+        public IReadOnlyList<string> Names { get; } = [measure.Name];
+
+        public IReadOnlyDictionary<string, double?> Run(TextWriter log) =>
+            new Dictionary<string, double?> { [measure.Name] = measure.Run(log) };
     }
 }

@@ -59,11 +59,12 @@ public sealed partial class DiscussPlayerItem
         Kit.Into(item, Kit.Badge("votedIcon", "", Tone.Main, 110))
             .Anchor(left ? 1 : 0, 0.5f, left ? 1 : 0, 0.5f)
             .At(-x * 80, 10);
-        var role = Kit.Into(item, MeetingKit.Group("roleContent", 52, 52))
-            .Anchor(left ? 0 : 1, 0.5f, left ? 0 : 1, 0.5f)
-            .At(x * 86, 30);
-        Kit.Into(role, MeetingKit.Img("crewIconImg", 48, 48));
-        Kit.Into(role, MeetingKit.Img("impIconImg", 48, 48));
+        // The revealed role sits on the head's outer top corner, clear of the name.
+        var role = Kit.Into(head, MeetingKit.Group("roleContent", 44, 44))
+            .Anchor(left ? 0 : 1, 1, left ? 0 : 1, 1)
+            .At(x * 8, -8);
+        Kit.Into(role, MeetingKit.Img("crewIconImg", 42, 42));
+        Kit.Into(role, MeetingKit.Img("impIconImg", 42, 42));
 
         var mic = Kit.Into(item, MeetingKit.Group("mic", 180, 14))
             .Anchor(left ? 0 : 1, 0, left ? 0 : 1, 0)

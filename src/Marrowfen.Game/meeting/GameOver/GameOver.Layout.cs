@@ -18,7 +18,7 @@ public sealed partial class GameOverReasonPanel
         );
         band.FindChild("title")!.Destroy();
         Reason(band, "crewWinImg_0", "reason_tasks", "reasonTasksTxt", "Lagoon", 0);
-        Reason(band, "impWinImg_0", "reason_kill", "reasonKillTxt", "Coral", 330);
+        Reason(band, "impWinImg_0", "reason_kill", "reasonKillTxt", "Coral", 450);
         Reason(band, "impWinImg_1", "reason_sabotage", "reasonSabotageTxt", "Brass", 0);
         return GameLayout.Adopt(root, RoleDisplayPanel.Captions);
     }
@@ -34,7 +34,14 @@ public sealed partial class GameOverReasonPanel
     {
         var node = Kit.Into(band, MeetingKit.Img(name, 900, 300, MeetingArt.Picture(picture)))
             .At(x, 0);
-        RoleDisplayPanel.Caption(node, caption, colour, 110);
+        RoleDisplayPanel.Caption(node, caption, colour);
+        // The words wrap right of the picture's emblem.
+        var words = node.FindChild(caption)!;
+        words.At(90, 0);
+        words.R().SizeDelta = new(620, 220);
+        var label = words.Get<Label>()!;
+        label.FontSize = 60;
+        label.HorizontalOverflow = HorizontalOverflow.Wrap;
     }
 }
 
@@ -67,22 +74,42 @@ public sealed partial class GameOverPanel
         RoleDisplayPanel.Slots(root, "playerNickNameContent_Imp", 3);
         Kit.Into(root, RoleDisplayPanel.Label());
 
-        var reward = Kit.Into(root, Kit.Panel("Trans_Reward", 520, 150))
+        var reward = Kit.Into(root, Kit.Panel("Trans_Reward", 660, 150))
             .Anchor(0, 0, 0, 0)
             .Pivot(0, 0)
             .At(40, 40);
-        var list = Kit.Into(reward, MeetingKit.Group("Trans_RewardList", 480, 120));
+        var list = Kit.Into(reward, MeetingKit.Group("Trans_RewardList", 620, 110));
         var flow = list.Add<HorizontalLayout>();
-        flow.Spacing = 16;
+        // Each reward is its icon with the name and the count beside it, in the gap to the next one.
+        flow.Spacing = RewardTextWidth + 24;
         flow.ChildAlignment = Alignment.MiddleLeft;
-        var item = Kit.Into(root, MeetingKit.Img("GameRewardItem", 110, 110));
-        Kit.Into(item, MeetingKit.Text("Txt_Name", "small", "Ivory", 140))
-            .Anchor(0.5f, 0, 0.5f, 0)
-            .At(0, -6);
-        Kit.Into(item, MeetingKit.Text("Txt_Count", "badge", "Brass", 100, TextAnchor.MiddleRight))
-            .Anchor(1, 0, 1, 0)
-            .Pivot(1, 0)
-            .At(0, 10);
+        var item = Kit.Into(root, MeetingKit.Img("GameRewardItem", 84, 84));
+        Kit.Into(
+                item,
+                MeetingKit.Text(
+                    "Txt_Name",
+                    "small",
+                    "Ivory",
+                    RewardTextWidth,
+                    TextAnchor.MiddleLeft
+                )
+            )
+            .Anchor(1, 0.5f, 1, 0.5f)
+            .Pivot(0, 0.5f)
+            .At(12, 18);
+        Kit.Into(
+                item,
+                MeetingKit.Text(
+                    "Txt_Count",
+                    "badge",
+                    "Brass",
+                    RewardTextWidth,
+                    TextAnchor.MiddleLeft
+                )
+            )
+            .Anchor(1, 0.5f, 1, 0.5f)
+            .Pivot(0, 0.5f)
+            .At(12, -20);
         item.SetActive(false);
 
         var home = Kit.Into(root, MeetingKit.Group("home", 560, 160))
@@ -93,6 +120,8 @@ public sealed partial class GameOverPanel
         Kit.Into(home, Kit.Button("goHomeBtn", Tone.Main, width: 500)).At(0, -30);
         return GameLayout.Adopt(root, RoleDisplayPanel.Captions);
     }
+
+    private const float RewardTextWidth = 170;
 
     private static void Background(Node root, string name, string picture) =>
         Kit.Into(root, MeetingKit.Img(name, 2048, 946, MeetingArt.Picture(picture)))

@@ -111,7 +111,7 @@ public static class MeetingStages
         var camera = StageCamera(
             stage,
             "BeKilledProjectionCamera",
-            new Vector3(Frame + 0.6f, 1.1f, 0.3f),
+            new Vector3(Frame + 1.7f, 1.0f, 0.25f),
             270,
             new Color(0.25f, 0.02f, 0.03f, 1),
             "Projection",

@@ -58,7 +58,7 @@ public sealed partial class RoleDisplayPanel
     {
         var width = picture.R().SizeDelta.X - 240 - MathF.Abs(x) * 2;
         var caption = Kit.Into(picture, MeetingKit.Text(name, "title", colour, width)).At(x, 0);
-        caption.Get<Marrowfen.Engine.UI.Widgets.Label>()!.FontSize = 64;
+        caption.Get<Marrowfen.Engine.UI.Widgets.Label>()!.FontSize = 56;
         caption.R().SizeDelta = new(width, 100);
         return picture;
     }

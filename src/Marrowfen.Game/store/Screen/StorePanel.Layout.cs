@@ -157,13 +157,13 @@ public sealed partial class StorePanel
             .At(60, 0)
             .Add<Image>()
             .PreserveAspect = true;
-        Kit.Into(
-                banner,
-                Kit.Label("m_Txt_Toast", "", "body", align: TextAnchor.MiddleLeft, width: 520)
-            )
+        // Item names run long: the line wraps rather than running under the button.
+        Kit.Into(banner, Kit.Paragraph("m_Txt_Toast", "", 420, 104))
             .Anchor(0, 0.5f, 0, 0.5f)
             .Pivot(0, 0.5f)
-            .At(110, 0);
+            .At(110, 0)
+            .Get<Label>()!
+            .Alignment = TextAnchor.MiddleLeft;
         var unlock = Kit.Into(banner, Kit.Button("m_Btn_Toast_Unlock", Tone.Main, width: 230))
             .Anchor(1, 0.5f, 1, 0.5f)
             .At(-134, 4);

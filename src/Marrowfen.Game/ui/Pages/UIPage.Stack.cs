@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 using Marrowfen;
 using Marrowfen.Engine;
@@ -12,6 +13,9 @@ public abstract partial class UIPage
     /// <summary>Optional loader hooks; without them templates come from the engine's template registry.</summary>
     public static Func<string, Node?>? delegateSyncLoadUI { get; set; }
     public static Action<string, Action<Node?>>? delegateAsyncLoadUI { get; set; }
+
+    /// <summary>Told how long each page's first opening took, building included; for measuring only.</summary>
+    public static Action<string, TimeSpan>? FirstShown { get; set; }
 
     public static IReadOnlyDictionary<string, UIPage>? allPages => m_allPages;
     public static IReadOnlyList<UIPage>? currentPageNodes => m_currentPageNodes;
@@ -259,10 +263,12 @@ public abstract partial class UIPage
             return;
         }
         m_allPages ??= new(StringComparer.Ordinal);
-        if (m_allPages.TryGetValue(pageName, out var cached))
-            pageInstance = cached;
-        else
+        var first = !m_allPages.TryGetValue(pageName, out var cached);
+        if (first)
             m_allPages[pageName] = pageInstance;
+        else
+            pageInstance = cached!;
+        var opening = first && FirstShown is not null ? Stopwatch.GetTimestamp() : 0;
         pageInstance.m_data = pageData;
         pageInstance.pageName = pageName;
         if (isAsync)
@@ -270,6 +276,8 @@ public abstract partial class UIPage
         else
             pageInstance.Show(subPanelIdx);
         OtherPageShowed();
+        if (opening != 0)
+            FirstShown!(pageName, Stopwatch.GetElapsedTime(opening));
     }
 
     private static void ShowNewTopThenHide(UIPage closing)

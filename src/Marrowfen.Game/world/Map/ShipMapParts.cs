@@ -141,8 +141,26 @@ public static class ShipMapParts
             ];
         }
         Stations(ship);
+        Facilities(ship);
         ship.Find(ShipNames.MonitoringConsole)?.Add<MonitoringItem>();
         ship.Find(ShipNames.ThermalConsole)?.Add<ThemalImagingBtnItem>();
+    }
+
+    private static void Facilities(ShipScene ship)
+    {
+        var root = new Node("facilities", ship.Root);
+        ship.Manager.facilitiesItems =
+        [
+            .. ShipScene.Plan.Facilities.Select(f =>
+            {
+                var item = new Node("facility_" + f.Id, root)
+                {
+                    Position = new(f.X, 0, f.Z),
+                }.Add<FacilityItem>();
+                item.facilityId = f.Id;
+                return item;
+            }),
+        ];
     }
 
     // The deck's station devices carry the trigger boxes that the fog lights; the stations must be those

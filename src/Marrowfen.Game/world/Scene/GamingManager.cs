@@ -35,6 +35,9 @@ public sealed class GamingManager : MonoSingleton<GamingManager>
 
     /// <summary>The map's spawn points; characters stand where the server last placed them instead.</summary>
     public Points? points;
+
+    /// <summary>The sabotage facilities of the map in a fixed order; the index is the facility's map point.</summary>
+    public FacilityItem[] facilitiesItems = [];
     public readonly Dictionary<int, BaseCharaterController?> characterDic = [];
     public readonly Dictionary<int, CorpseController> corpseDic = [];
     public CustomCharaterController? playerController;
@@ -140,13 +143,13 @@ public sealed class GamingManager : MonoSingleton<GamingManager>
 
     private void InitFacilities()
     {
-        var facilities = ShipScene.Plan.Facilities;
-        for (var i = 0; i < facilities.Count; i++)
-            EventManager.Invoke(
-                GameEvent.AddFacilitiesMiniMapPoint,
-                i,
-                new Vector3(facilities[i].X, 0, facilities[i].Z)
-            );
+        for (var i = 0; i < facilitiesItems.Length; i++)
+            if (EngineObject.Exists(facilitiesItems[i]))
+                EventManager.Invoke(
+                    GameEvent.AddFacilitiesMiniMapPoint,
+                    i,
+                    facilitiesItems[i].Node.Position
+                );
     }
 
     protected override void OnStart()
@@ -225,7 +228,9 @@ public sealed class GamingManager : MonoSingleton<GamingManager>
         new(x / GameConst.positionScaleConst, 0, z / GameConst.positionScaleConst);
 
     public int GetFacilityId(int index) =>
-        ShipScene.Plan.Facilities is var f && index >= 0 && index < f.Count ? f[index].Id : 0;
+        index >= 0 && index < facilitiesItems.Length && EngineObject.Exists(facilitiesItems[index])
+            ? facilitiesItems[index].FacilityId()
+            : 0;
 
     public Dictionary<int, BaseCharaterController?> GetAllPlayers() => characterDic;
 
