@@ -159,7 +159,7 @@ public static class AvatarGallery
     }
 
     /// <summary>Every face-shape slider at its two ends, side by side: the boy's rows first, then the girl's.</summary>
-    [Gallery("AvatarSliders", Width = 2400, Height = 2300)]
+    [Gallery("AvatarSliders", Width = 2400, Height = 2700)]
     private static void Sliders(GalleryStage stage)
     {
         UseWardrobe(stage.Host, Sex.Boy);
@@ -184,7 +184,7 @@ public static class AvatarGallery
     }
 
     private const int WardrobeColumns = 15;
-    private const int SliderColumns = 14;
+    private const int SliderColumns = 12;
 
     // Each sex starts on a row of its own.
     private static void EndRow(List<Sheet?> cells, int columns)

@@ -108,6 +108,8 @@ public sealed partial class GuidePanel
         var label = text.Get<Label>()!;
         label.Alignment = TextAnchor.UpperLeft;
         label.VerticalOverflow = VerticalOverflow.Overflow;
+        // A tap on the words is a tap on the page under them.
+        label.RaycastTarget = false;
         if (!visible)
             label.Color = label.Color with { A = 0 };
     }

@@ -401,7 +401,12 @@ public sealed partial class GuidePanel : UIPage
         var width = TipWidth(step);
         var textRect = hideTipTxt.label.RectTransform;
         textRect.SizeDelta = textRect.SizeDelta with { X = width - 2 * TipPadding };
-        var height = MathF.Max(MinTipHeight, hideTipTxt.label.PreferredHeight + 2 * TipPadding);
+        // Both texts take the whole text's height, so the typed one never runs out of its box.
+        var textSize = new Vector2(width - 2 * TipPadding, hideTipTxt.label.PreferredHeight);
+        textRect.SizeDelta = textSize;
+        if (tipTxt is not null)
+            tipTxt.label.RectTransform.SizeDelta = textSize;
+        var height = MathF.Max(MinTipHeight, textSize.Y + 2 * TipPadding);
         tipBgImg.R().SizeDelta = new Vector2(width, height);
     }
 

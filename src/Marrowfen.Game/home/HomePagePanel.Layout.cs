@@ -11,6 +11,9 @@ namespace Brimlet;
 
 public sealed partial class HomePagePanel
 {
+    // Wide enough for the longest of the three captions in every language.
+    private const float SideWidth = 270;
+
     public const string StartText = "15000";
     public const string CreateText = "15001";
     public const string SearchText = "15002";
@@ -73,15 +76,15 @@ public sealed partial class HomePagePanel
         var side = Kit.Stack(
             "Side",
             [
-                WithBadge(Kit.Button("StoreBt", Tone.Crew, width: 250), "Trans_RP_Store"),
+                WithBadge(Kit.Button("StoreBt", Tone.Crew, width: SideWidth), "Trans_RP_Store"),
                 WithBadge(
-                    Kit.Button("RoadRewardBt", Tone.Neutral, width: 250),
+                    Kit.Button("RoadRewardBt", Tone.Neutral, width: SideWidth),
                     "Trans_RP_RoadToGrowth"
                 ),
-                Kit.Button("GameCourseBt", Tone.Neutral, width: 250),
+                Kit.Button("GameCourseBt", Tone.Neutral, width: SideWidth),
             ],
             spacing: 28,
-            width: 250
+            width: SideWidth
         );
         Kit.Into(root, side).Anchor(1, 0.5f, 1, 0.5f).Pivot(1, 0.5f).At(-32, 120);
 

@@ -190,7 +190,7 @@ public sealed class TaskModelTests : IDisposable
         TasksMgr.Instance.InitTasks();
         TasksMgr.Instance.GetTaskInfoById(13)!.subTasks[0].isFinished = true;
         var row = TasksMgr.Instance.GetCurrentTaskInfo(13);
-        Assert.StartsWith(GameDataManager.GetRoomName(2) + ":", row);
+        Assert.StartsWith(GameDataManager.GetRoomName(2) + ": ", row);
         Assert.EndsWith(" (1/3)", row);
         me.role = Role.Imposter;
         Assert.DoesNotContain("(1/3)", TasksMgr.Instance.GetCurrentTaskInfo(13));

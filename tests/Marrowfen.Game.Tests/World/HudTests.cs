@@ -1,6 +1,8 @@
 using System.Numerics;
+using Brimlet.UI;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Platform;
+using Marrowfen.Engine.UI;
 
 namespace Marrowfen.Game.Tests.World;
 
@@ -40,5 +42,41 @@ public sealed class HudTests : IDisposable
         hud.ThemalImaging();
 
         Assert.Equal([("map", MainMapType.SABOTAGE), ("thermal", MainMapType.NORMAL)], _opened);
+    }
+
+    [Theory]
+    [InlineData(JoyStickType.WAITING, false)]
+    [InlineData(JoyStickType.GAMING, true)]
+    public void An_imposter_back_in_the_waiting_room_sees_the_stick_but_no_sabotage_button(
+        JoyStickType mode,
+        bool sabotage
+    )
+    {
+        RoomMgr.Instance.PlayerJoinRoom(ShipFixture.Seat(1, Vector3.Zero, Role.Imposter));
+        _host.Scenes.Register(
+            "Deck",
+            _ =>
+            {
+                var canvas = new Node("Canvas").Add<Canvas>();
+                canvas.Fit(new(2048, 946));
+                var root = new Node("Root", canvas.Node);
+                root.Add<UIRect>().Stretch();
+                UIPage.AttachOverride = root;
+            }
+        );
+        _host.Scenes.Load("Deck");
+        _host.Step();
+        UIPage.ClearAllPage();
+        _host.Templates.Register(UIPath.JoyStickPanel, JoyStickPanel.Layout);
+
+        UIPage.ShowPage<JoyStickPanel>(mode);
+        _host.Step();
+
+        var page = UIPage.GetPage<JoyStickPanel>()!;
+        Assert.True(page.Find("JoyStick")!.ActiveInHierarchy);
+        Assert.Equal(sabotage, page.Find("btnSabotage")!.ActiveInHierarchy);
+        Assert.False(page.Find("btnOperate")!.ActiveInHierarchy);
+        UIPage.ClearAllPage();
+        UIPage.AttachOverride = null;
     }
 }

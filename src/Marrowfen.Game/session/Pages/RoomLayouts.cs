@@ -117,8 +117,9 @@ public sealed partial class HomePanel
                 Kit.Across(
                     "Create",
                     [
-                        Kit.Button("createRoomCrewMateBtn", Tone.Crew, width: 330),
-                        Kit.Button("createRoomImposterBtn", Tone.Danger, width: 330),
+                        // The imposter's caption is the longer in every language.
+                        Kit.Button("createRoomCrewMateBtn", Tone.Crew, width: 290),
+                        Kit.Button("createRoomImposterBtn", Tone.Danger, width: 370),
                     ],
                     20
                 ),
@@ -175,7 +176,7 @@ public sealed partial class HomePanel
         Kit.Sliced(row, "row_normal");
         RoomLayouts.Place(
             row,
-            Kit.Label("roomNameTxt", "", "heading", "TextOnDark", TextAnchor.MiddleLeft, 330),
+            Kit.Label("roomNameTxt", "", "heading", "TextOnDark", TextAnchor.MiddleLeft, 300),
             0,
             0.5f,
             28,
@@ -183,26 +184,26 @@ public sealed partial class HomePanel
         );
         RoomLayouts.Place(
             row,
-            Kit.Label("roomIdTxt", "", "badge", "TextMuted", TextAnchor.MiddleLeft, 200),
+            Kit.Label("roomIdTxt", "", "badge", "TextMuted", TextAnchor.MiddleLeft, 170),
             0,
             0.5f,
-            370,
+            340,
             4
         );
         RoomLayouts.Place(
             row,
-            Kit.Label("playerCountTxt", "", "label", "Ivory", TextAnchor.MiddleCenter, 110),
+            Kit.Label("playerCountTxt", "", "label", "Ivory", TextAnchor.MiddleCenter, 100),
             0,
             0.5f,
-            560,
+            520,
             4
         );
         RoomLayouts.Place(
             row,
-            Kit.Label("imposterCountTxt", "", "label", "Coral", TextAnchor.MiddleCenter, 150),
+            Kit.Label("imposterCountTxt", "", "label", "Coral", TextAnchor.MiddleCenter, 210),
             0,
             0.5f,
-            660,
+            626,
             4
         );
         RoomLayouts
@@ -447,13 +448,15 @@ public sealed partial class RoomConfigPanel
                 Field("Range", "lblRange", "audioRangeInputField"),
                 Field("Height", "lblHeight", "cameraHeightInputField"),
                 Field("Speed", "lblSpeed", "moveSpeedInputField"),
-                Kit.Across(
+                // One above the other: side by side, neither source's name fits in English.
+                Kit.Stack(
                     "Sources",
                     [
-                        Kit.Button("localPosBtn", Tone.Neutral, width: 250),
-                        Kit.Button("serverPosBtn", Tone.Neutral, width: 250),
+                        Kit.Button("localPosBtn", Tone.Neutral, width: 560),
+                        Kit.Button("serverPosBtn", Tone.Neutral, width: 560),
                     ],
-                    16
+                    16,
+                    560
                 ),
             ],
             16,

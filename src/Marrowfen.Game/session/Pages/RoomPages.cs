@@ -7,6 +7,9 @@ namespace Marrowfen;
 /// <summary>How a room setting reads on a row: counts, times, ranges and switches in their own words.</summary>
 public static class RoomPropText
 {
+    public const string SwitchOn = "11125";
+    public const string SwitchOff = "11126";
+
     public static void Show(MyText? label, RoomPropData record)
     {
         if (label == null)
@@ -49,8 +52,7 @@ public static class RoomPropText
                 );
                 break;
             case RoomPropType.TaskInteractionVisible or RoomPropType.RemoveNotFoundDeadBody:
-                label.Clear();
-                label.text = record.propValue == 1 ? "On" : "Off";
+                label.SetText(record.propValue == 1 ? SwitchOn : SwitchOff);
                 break;
             case RoomPropType.LongTaskCount
             or RoomPropType.ShortTaskCount

@@ -147,10 +147,12 @@ public sealed partial class WaitingRoomPanel
         );
     }
 
+    private const float RowWidth = 500;
+
     /// <summary>A passenger: seat number, portrait, name, the owner's crown and the owner's remove button.</summary>
     internal static Node PlayerRow()
     {
-        var row = Kit.Row("roomPlayerItem", 1, "", width: 500);
+        var row = Kit.Row("roomPlayerItem", 1, "", width: RowWidth);
         var face = row.FindChild("Face")!;
         var seat = face.FindChild("Seat")!;
         seat.DestroyNow();
@@ -164,7 +166,10 @@ public sealed partial class WaitingRoomPanel
         var user = Kit.Into(head, Kit.Piece("btnUserInfo", 0, 0)).Stretch();
         user.Add<Image>().Color = Theme.Current.Colour("Blocker");
         user.Add<Button>();
-        face.FindChild("Name")!.Name = "txtUserName";
+        // The kit's row keeps room for a wide tail; here the name runs up to the remove button.
+        var name = face.FindChild("Name")!;
+        name.Name = "txtUserName";
+        name.R().SizeDelta = new(RowWidth - name.R().AnchoredPosition.X - 88, name.R().SizeDelta.Y);
         // The crown sits on the portrait's corner, clear of long names.
         var crown = Kit.Into(head, Kit.Piece("ownerIcon", 44, 42))
             .Anchor(1, 1, 1, 1)

@@ -179,8 +179,8 @@ public sealed class TaskInfoItem : CellBase
             .Interval(TimeSpan.FromSeconds(1))
             .Subscribe(_ =>
             {
-                if (_data is not null && taskProgressTxt is not null)
-                    taskProgressTxt.text = RowText(_data);
+                if (_data is not null)
+                    ShowText(RowText(_data));
             });
     }
 
@@ -188,11 +188,27 @@ public sealed class TaskInfoItem : CellBase
     {
         Bind();
         _data = task;
-        if (taskProgressTxt is not null)
-            taskProgressTxt.text = RowText(task);
+        ShowText(RowText(task));
         SetTextColor(task);
         if (taskProgressBg?.Node.Get<UIRect>() is { } rect)
             Engine.UI.Layout.Rebuild(rect);
+    }
+
+    private const float MinFontSize = 16;
+    private float _fontSize;
+
+    // A long row (a long room name, a long step in English) steps its font down to keep within its plate.
+    private void ShowText(string text)
+    {
+        if (taskProgressTxt?.label is not { } label)
+            return;
+        if (_fontSize == 0)
+            _fontSize = label.FontSize;
+        label.Text = text;
+        label.FontSize = _fontSize;
+        var width = label.Node.Get<UIRect>()?.Size.X ?? 0;
+        while (width > 0 && label.FontSize > MinFontSize && label.PreferredWidth > width)
+            label.FontSize -= 1;
     }
 
     /// <summary>The row's text with the seconds left of a timed sabotage in place of {0}.</summary>

@@ -358,7 +358,7 @@ public sealed partial class TasksMgr : Singleton<TasksMgr>
             return "";
         if (task.IsUrgent)
             return GetUrgentTaskDesc(task);
-        sb.Append(GameDataManager.GetRoomName(step.roomId)).Append(':');
+        sb.Append(GameDataManager.GetRoomName(step.roomId)).Append(": ");
         if (step.subTaskParam <= 0)
         {
             var desc = GameDataManager.GetSubTaskConfig(step.subTaskId) is { } row

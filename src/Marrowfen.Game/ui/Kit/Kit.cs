@@ -149,7 +149,8 @@ public static partial class Kit
         var face = Into(node, Piece("Face", s, s)).Anchor(0.5f, 1, 0.5f, 1).Pivot(0.5f, 1).At(0, 0);
         var colour = tone == Tone.Neutral ? "Mist" : "TextOnBright";
         Into(face, Icon(icon, colour, s * 0.42f)).At(0, s * 0.1f);
-        Into(face, Label("Text", text, "number", colour, width: s * 0.8f)).At(0, -s * 0.27f);
+        // The caption sits as high as the icon allows, where the circle is widest below it.
+        Into(face, Label("Text", text, "number", colour, width: s * 0.88f)).At(0, -s * 0.24f);
         var button = node.Add<Engine.UI.Widgets.Button>();
         PressStates(button, image, sprite, "action_disabled", face);
         return node;

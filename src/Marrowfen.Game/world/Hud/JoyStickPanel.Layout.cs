@@ -46,15 +46,17 @@ public sealed partial class JoyStickPanel
         countDown.Get<Label>()!.RaycastTarget = false;
         Action(actions, "btnReport", "joy_stick_report", "12001", Tone.Main, -150, 340);
         Action(actions, "btnThemalImaging", "joy_stick_thermal", "12004", Tone.Crew, -360, 340);
-        Action(actions, "btnRecord", "joy_stick_record", "12005", Tone.Neutral, -150, 540, 140);
+        // Beside the report button rather than above it: the minimap holds the corner above the cluster.
+        Action(actions, "btnRecord", "joy_stick_record", "12005", Tone.Neutral, -550, 340, 140);
         Action(actions, "btnKiss", "joy_stick_kiss", "12006", Tone.Crew, -360, 540, 140);
         Action(actions, "btnReset", "joy_stick_reset", "12010", Tone.Neutral, -550, 130, 140)
             .SetActive(false);
 
+        // Beside the stick, clear of the task list that runs down the left edge.
         Kit.Into(root, MicSpeakerLayout.Layout())
             .Anchor(0, 0, 0, 0)
             .Pivot(0, 0)
-            .At(60, StickSize + 90);
+            .At(StickSize + 130, 60);
 
         Kit.Into(root, Kit.Label("txtRoomName", "", "title", "TextOnDark", width: 900))
             .Anchor(0.5f, 1, 0.5f, 1)

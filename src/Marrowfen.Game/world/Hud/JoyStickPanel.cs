@@ -325,8 +325,13 @@ public sealed partial class JoyStickPanel : UIPage
             }
         }
         btnOperate.SetInteractable(item is not null);
+        // The waiting room has nothing to sabotage or view: its buttons stay hidden whatever the last role was.
         if (joyStickType == JoyStickType.WAITING)
+        {
             btnOperate.Node.SetActive(false);
+            btnSabotage?.Node.SetActive(false);
+            btnThemalImaging?.Node.SetActive(false);
+        }
     }
 
     // False when a station offers no step the player may play now: the button stays as it was.

@@ -61,15 +61,17 @@ public sealed partial class MiniMapPanel
         var me = Kit.Into(mask, Kit.Piece("centre", 10, 10));
         MapLayouts.Box(me, Theme.Current.Colour("Ivory"));
 
+        // In meetings the buttons take the minimap's place, one above the other, so both words fit whole.
         var buttons = Kit.Into(
                 corner,
-                Kit.Across(
+                Kit.Stack(
                     "meetingButtons",
                     [
-                        MapLayouts.Button("mainMapBtn", Tone.Crew, "mainMapTxt", 150),
-                        MapLayouts.Button("recordBtn", Tone.Neutral, "recordTxt", 150),
+                        MapLayouts.Button("mainMapBtn", Tone.Crew, "mainMapTxt", 300),
+                        MapLayouts.Button("recordBtn", Tone.Neutral, "recordTxt", 300),
                     ],
-                    spacing: 16
+                    spacing: 16,
+                    width: 300
                 )
             )
             .Anchor(0.5f, 1, 0.5f, 1)

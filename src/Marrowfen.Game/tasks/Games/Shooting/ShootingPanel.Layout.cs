@@ -36,7 +36,7 @@ public sealed partial class ShootingPanel
         grid.CellSize = new(52, 40);
         grid.Spacing = new(8, 8);
         grid.Columns = 5;
-        DeviceArt.Caption(board, "steerTxt", "13649", 320, -440, -250, "small", "Mist");
+        DeviceArt.Caption(board, "steerTxt", "13649", 340, -440, -250, "small", "Mist");
         return GameLayout.Adopt(root);
     }
 
