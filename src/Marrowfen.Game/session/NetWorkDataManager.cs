@@ -275,8 +275,9 @@ public sealed class NetWorkDataManager : MonoSingleton<NetWorkDataManager>
                 break;
         }
         currentGameState = state;
-        Logger.LogError(Tag, "currentGameState:{0}", state);
-        Logger.LogInfo(Tag, "当前游戏状态{0}", state);
+        // Traced with every state push (about once a second): a trace, not an error.
+        Logger.LogDebug(Tag, "currentGameState:{0}", state);
+        Logger.LogDebug(Tag, "当前游戏状态{0}", state);
     }
 
     private static Meeting Meeting(GameInfo gameInfo) => gameInfo.Meeting ?? new Meeting();

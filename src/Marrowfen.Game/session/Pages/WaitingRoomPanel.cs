@@ -244,12 +244,19 @@ public sealed partial class WaitingRoomPanel : UIPage
             }
             if (txtRoomPlayerCount != null)
                 txtRoomPlayerCount.text =
-                    RoomUi.Number(players.Count) + "/" + RoomUi.Number(RoomSize);
+                    RoomUi.Number(players.Count) + "/" + RoomUi.Number(Capacity());
             if (roomPlayersBg?.Get<Marrowfen.Engine.UI.UIRect>() is { } bg)
                 Marrowfen.Engine.UI.Layout.Rebuild(bg);
         }
         RefreshStartButton();
     }
+
+    // The room's own size where its settings give one: a smaller room is full before ten.
+    private static int Capacity() =>
+        RoomMgr.Instance.GetRoomPropDataByType(RoomPropType.TotalPlayerCount)
+            is { propValue: > 0 } size
+            ? (int)size.propValue
+            : RoomSize;
 
     // A departure during the countdown must not bring the start button back: it stays hidden from then on.
     private void OnPlayerExitGame(int playerNum, int ownerNum)
