@@ -83,12 +83,11 @@ public sealed class WaitingRoomPageTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, "3/10")]
+    [InlineData(10, "3/10")]
     [InlineData(6, "3/6")]
     public void The_player_count_is_out_of_the_rooms_own_size(int size, string shown)
     {
-        if (size > 0)
-            RoomMgr.Instance.UpdateRoomPropValue(RoomPropType.TotalPlayerCount, size);
+        RoomMgr.Instance.UpdateRoomPropValue(RoomPropType.TotalPlayerCount, size);
         Seat(3);
         var page = Open();
         Assert.Equal(shown, page.Find<MyText>("txtRoomPlayerCount")!.text);
