@@ -55,13 +55,17 @@ public sealed class DriveTests : IDisposable
         _webCam.StartWebCam();
     }
 
-    // The worker is a real thread: each frame waits, boundedly, for the detection it was handed.
+    // The worker is a real thread: each frame waits for the detection it was handed, however long a busy
+    // machine takes over it, so that the next frame always sees its result.
     private void Run(float seconds)
     {
         for (var t = 0f; t < seconds; t += Frame)
         {
             _host.RunFrame(Frame);
-            SpinWait.SpinUntil(() => _drive.WorkerIdle, 500);
+            Assert.True(
+                SpinWait.SpinUntil(() => _drive.WorkerIdle, TimeSpan.FromSeconds(30)),
+                "the face worker never finished its detection"
+            );
         }
     }
 
@@ -98,6 +102,23 @@ public sealed class DriveTests : IDisposable
         Assert.True(
             (_avatar.AllBones["nose_p_N"].Position - HeadCentre).Y < nose.Y - 0.02f,
             "nodded down"
+        );
+    }
+
+    [Fact]
+    public void The_shipped_drive_configuration_names_every_field_at_its_tuned_value()
+    {
+        var text = AvatarResUtil.LoadAvatarConfig(DriveConstants.ConfigFile);
+
+        Assert.NotNull(text);
+        var fields = System.Text.Json.Nodes.JsonNode.Parse(text)!.AsObject();
+        Assert.All(
+            typeof(DriveConfig).GetProperties().Where(p => p.CanWrite),
+            p => Assert.True(fields.ContainsKey(p.Name), p.Name)
+        );
+        Assert.Equal(
+            new DriveConfig(),
+            Marrowfen.Engine.Data.JsonRecords.TryRead<DriveConfig>(text)
         );
     }
 
