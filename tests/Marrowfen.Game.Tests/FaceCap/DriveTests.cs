@@ -102,6 +102,23 @@ public sealed class DriveTests : IDisposable
     }
 
     [Fact]
+    public void The_shipped_drive_configuration_names_every_field_at_its_tuned_value()
+    {
+        var text = AvatarResUtil.LoadAvatarConfig(DriveConstants.ConfigFile);
+
+        Assert.NotNull(text);
+        var fields = System.Text.Json.Nodes.JsonNode.Parse(text)!.AsObject();
+        Assert.All(
+            typeof(DriveConfig).GetProperties().Where(p => p.CanWrite),
+            p => Assert.True(fields.ContainsKey(p.Name), p.Name)
+        );
+        Assert.Equal(
+            new DriveConfig(),
+            Marrowfen.Engine.Data.JsonRecords.TryRead<DriveConfig>(text)
+        );
+    }
+
+    [Fact]
     public void Starting_needs_an_avatar_and_a_narrow_camera_gives_no_detections()
     {
         var lone = new Node("Lone").Add<Drive>();

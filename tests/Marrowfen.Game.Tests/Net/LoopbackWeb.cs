@@ -7,14 +7,12 @@ namespace Marrowfen.Game.Tests.Net;
 /// <summary>A web service on loopback that answers every request with what the test scripts.</summary>
 internal sealed class LoopbackWeb : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly Task _serve;
 
     public LoopbackWeb(Func<HttpListenerRequest, (int Status, byte[] Body)> answer)
     {
-        Port = FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
+        (_listener, Port) = Listen();
         _serve = Task.Run(async () =>
         {
             while (_listener.IsListening)
@@ -24,19 +22,31 @@ internal sealed class LoopbackWeb : IDisposable
                 {
                     context = await _listener.GetContextAsync();
                 }
-                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException)
+                catch (Exception e) when (Stopped(e))
                 {
                     return;
                 }
                 using var reader = new StreamReader(context.Request.InputStream);
                 Seen.Enqueue((context.Request, await reader.ReadToEndAsync()));
                 var (status, body) = answer(context.Request);
-                context.Response.StatusCode = status;
-                await context.Response.OutputStream.WriteAsync(body);
-                context.Response.Close();
+                try
+                {
+                    context.Response.StatusCode = status;
+                    await context.Response.OutputStream.WriteAsync(body);
+                    context.Response.Close();
+                }
+                // A test may end as soon as it has seen the request it waited for, which stops the listener
+                // under the answer; the client it was for is gone by then.
+                catch (Exception e) when (Stopped(e) && !_listener.IsListening)
+                {
+                    return;
+                }
             }
         });
     }
+
+    private static bool Stopped(Exception e) =>
+        e is HttpListenerException or ObjectDisposedException or IOException;
 
     public int Port { get; }
     public string Base => $"http://127.0.0.1:{Port}/";
@@ -50,6 +60,27 @@ internal sealed class LoopbackWeb : IDisposable
         _listener.Stop();
         _listener.Close();
         _serve.Wait(TimeSpan.FromSeconds(5));
+    }
+
+    // The listener cannot ask for any free port, so it takes one the system just handed out; other processes
+    // on the machine may take that one first, and then it takes another.
+    private static (HttpListener, int) Listen()
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var port = FreePort();
+            var listener = new HttpListener();
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                listener.Start();
+                return (listener, port);
+            }
+            catch (HttpListenerException) when (attempt < 10)
+            {
+                listener.Close();
+            }
+        }
     }
 
     private static int FreePort()

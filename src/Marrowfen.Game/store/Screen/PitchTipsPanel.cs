@@ -183,6 +183,12 @@ public sealed partial class PitchTipsPanel : UIPage
         if (rect is not null)
         {
             rect.SizeDelta = rect.SizeDelta with { X = width };
+            // A wrapped message grows downwards as far as it needs, so its later lines are not cut off.
+            if (MessageWraps)
+                rect.SizeDelta = rect.SizeDelta with
+                {
+                    Y = Math.Max(rect.SizeDelta.Y, label.PreferredHeight),
+                };
             if (mContentTv.Node.Parent?.TryGet<UIRect>(out var parent) == true)
                 Marrowfen.Engine.UI.Layout.Rebuild(parent);
         }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Avatar;
 using Brimlet;
 using Brimlet.UI;
+using Marrowfen.Engine;
+using Marrowfen.Engine.UI;
 using Marrowfen.Engine.UI.Widgets;
 using Store;
 
@@ -151,6 +153,40 @@ public sealed class StoreScreenTests
         store.AnswerSave(ok: true);
         Assert.True(store.WentHome);
     }
+
+    [Theory]
+    [InlineData("SureBtn", true)]
+    [InlineData("CancelBtn", false)]
+    public void Leaving_in_unbought_clothes_asks_whether_to_leave_unsaved_or_to_buy(
+        string button,
+        bool leaves
+    )
+    {
+        using var store = new StoreScreenFixture();
+        store.Page.OnDress();
+        store.Page.OnItemClick(40202, true);
+
+        store.Page.OnBackClick();
+        var dialog = UIPage.GetPage<PitchTipsPanel>()!.gameObject!;
+        Assert.Equal(LanguageTable.GetCurrentText("622"), Label(dialog, "SureBtn"));
+        Assert.Equal(LanguageTable.GetCurrentText("623"), Label(dialog, "CancelBtn"));
+        var message = dialog.FindDescendant("ContentMsg")!;
+        Assert.True(message.Get<MyText>()!.label.LineCount > 1);
+        Assert.True(
+            message.Get<UIRect>()!.SizeDelta.Y >= message.Get<MyText>()!.label.PreferredHeight
+        );
+        dialog.FindDescendant(button)!.Get<MyButton>()!.Click();
+
+        Assert.Empty(store.Saves);
+        Assert.Equal(leaves, store.WentHome);
+        Assert.Equal(
+            leaves ? 0 : 1,
+            store.Dialogs.Count(d => d.Page == StoreDialogs.ShoppingCartPanel)
+        );
+    }
+
+    private static string Label(Node dialog, string button) =>
+        dialog.FindDescendant(button)!.FindChild("Text")!.Get<MyText>()!.text;
 
     [Fact]
     public void A_failed_save_on_the_way_out_keeps_the_player_in_the_store_and_back_works_again()

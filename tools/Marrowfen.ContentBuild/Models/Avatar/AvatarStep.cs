@@ -47,6 +47,7 @@ internal sealed class AvatarBuild(
         "suit.json",
         "avatarEffectPF.json",
         "auto_pinch_config.json",
+        "AvatarDriveConstants.json",
     ];
     private static readonly string[] CharacterConfigs =
     [
