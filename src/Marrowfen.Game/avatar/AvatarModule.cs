@@ -11,6 +11,8 @@ public static class AvatarModule
         LaunchLinks.LoadAvatarConfig = AvatarConfigStorage.Instance.LoadAvatarConfig;
         AvatarConfigStorage.LoadEffectConfig = AvatarEffectStorage.Instance.LoadConfig;
         LaunchLinks.CheckClothes = AvatarPitchStorage.Instance.CheckClothes;
+        // A saved reshape uses up its prop, as the server has already counted it.
+        AvatarPitchStorage.SpendProps = props => PackStorage.UpdateCostProp(props?.ToList());
         LaunchLinks.DefaultLookIds = AvatarConfigStorage.GetDefaultClothes;
         UserStorage.SavedLookReceived = (clothes, face) =>
             AvatarPitchStorage.Instance.UpdateAvatar(

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Marrowfen.ContentBuild;
 using Marrowfen.ContentBuild.Sounds;
 using Marrowfen.Engine.Audio;
@@ -32,13 +33,51 @@ public class SoundBuildTests(BuiltSounds built) : IClassFixture<BuiltSounds>
         "Marrowfen/Audio/Bgm/Bgm_task",
         "Marrowfen/Audio/Bgm/Bgm_chat",
         "Avatar/Audio/Bgm/Bgm_avatar",
+        "Avatar/Audio/Bgm/Midnight_Boy",
+        "Avatar/Audio/Bgm/Midnight_Girl",
     ];
+
+    [Fact]
+    public void Every_suit_that_plays_show_sounds_finds_one_for_each_change_and_its_music()
+    {
+        var suits = JsonNode
+            .Parse(
+                File.ReadAllText(Models.AvatarModelTests.ContentRoot("avatar/config/suit.json"))
+            )!
+            .AsArray();
+        var animations = JsonNode
+            .Parse(
+                File.ReadAllText(
+                    Models.AvatarModelTests.ContentRoot("avatar/config/avatarAni.json")
+                )
+            )!
+            .AsArray();
+        var needed = new List<string>();
+        foreach (var suit in suits)
+        {
+            var id = (int)suit!["id"]!;
+            if ((bool)suit["showSound"]! || (bool)suit["bgm"]!)
+                foreach (var animation in animations)
+                {
+                    var cloth = (int)animation!["ClothID"]!;
+                    var slots = animation["type"]!.AsArray().Select(t => (int)t!);
+                    if ((cloth == 0 || cloth == id) && slots.Any(t => t >= 0))
+                        foreach (var sex in new[] { "Boy", "Girl" })
+                            needed.Add($"Avatar/Audio/Show/Show_{animation["name"]}_{sex}");
+                }
+            if ((string)suit["bg"]! is { Length: > 0 } bg)
+                needed.AddRange([$"Avatar/Audio/Bgm/{bg}_Boy", $"Avatar/Audio/Bgm/{bg}_Girl"]);
+        }
+        Assert.NotEmpty(needed);
+        var absent = needed.Distinct().Where(path => !built.Clips.ContainsKey(path)).ToList();
+        Assert.True(absent.Count == 0, "not built: " + string.Join(", ", absent));
+    }
 
     [Fact]
     public void Every_sound_the_game_names_is_built_once_and_then_left_alone()
     {
-        Assert.Equal(91, built.Clips.Count);
-        Assert.Equal(91, built.Context.Built);
+        Assert.Equal(119, built.Clips.Count);
+        Assert.Equal(119, built.Context.Built);
         Assert.All(built.Clips.Keys, p => Assert.Matches("^(Common|Marrowfen|Avatar)/Audio/", p));
         Assert.Empty(
             Directory.EnumerateFiles(
@@ -50,7 +89,7 @@ public class SoundBuildTests(BuiltSounds built) : IClassFixture<BuiltSounds>
 
         var again = new ContentContext(built.Context.SourceRoot, built.Context.OutputRoot);
         new SoundStep().Run(again);
-        Assert.Equal((0, 91), (again.Built, again.Skipped));
+        Assert.Equal((0, 119), (again.Built, again.Skipped));
     }
 
     [Fact]

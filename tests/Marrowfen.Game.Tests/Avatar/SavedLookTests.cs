@@ -289,4 +289,38 @@ public sealed class SavedLookTests : IDisposable
         Assert.Equal("[30027]", sent[0].Clothes);
         Assert.Equal(1, sent[0].FaceInit);
     }
+
+    [Fact]
+    public void A_saved_reshape_spends_its_prop_from_the_inventory()
+    {
+        SignIn(Sex.Boy);
+        AnswerSaves(succeed: true);
+        AvatarModule.Install();
+        PackStorage.UpdatePack(
+            new PackDataEntity
+            {
+                item_list = [new PackEntity { id = ValueResType.FaceLife, num = 2 }],
+            }
+        );
+        var face = AvatarConfigStorage.TransResultToString(ShapedLook(Sex.Boy));
+        try
+        {
+            AvatarPitchStorage.Instance.SaveAvatar(
+                [30027],
+                face,
+                [ValueResType.FaceLife],
+                1,
+                null,
+                null
+            );
+            Assert.Equal(1, PackStorage.GetPackEntity(ValueResType.FaceLife)!.num);
+
+            AvatarPitchStorage.Instance.SaveAvatar([30027], face, null, 0, null, null);
+            Assert.Equal(1, PackStorage.GetPackEntity(ValueResType.FaceLife)!.num);
+        }
+        finally
+        {
+            PackStorage.UpdatePack(null);
+        }
+    }
 }

@@ -415,6 +415,15 @@ public static class Recipes
             ["Avatar/Audio/Show/Show_birth"] = Shot(() => Birth(), 0.5),
             ["Avatar/Audio/Bgm/Bgm_avatar"] = Loop(() => Music.Avatar(), 0.5),
         };
+        foreach (var trigger in ShowSounds.Triggers)
+        foreach (var sex in new[] { "Boy", "Girl" })
+            all[$"Avatar/Audio/Show/Show_{trigger}_{sex}"] = Shot(
+                () => ShowSounds.Cue(trigger, sex == "Girl"),
+                0.5
+            );
+        // The midnight suit brings its own music to the dressing room.
+        all["Avatar/Audio/Bgm/Midnight_Boy"] = Loop(() => ShowSounds.Midnight(false), 0.5);
+        all["Avatar/Audio/Bgm/Midnight_Girl"] = Loop(() => ShowSounds.Midnight(true), 0.5);
         string[] keyNames = ["51", "52", "53", "54", "55", "56", "57"];
         for (var k = 0; k < PianoKeys.Length; k++)
         {
