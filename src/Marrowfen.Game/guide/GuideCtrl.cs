@@ -30,6 +30,7 @@ public sealed class GuideCtrl
         EventManager.AddListener<int>(GameEvent.OnTriggerGuide, OnTriggerGuide);
         EventManager.AddListener<int>(GameEvent.OnRemoveTriggerGuide, OnRemoveTriggerGuide);
         EventManager.AddListener(GameEvent.HideGuidePanel, OnHideGuidePanel);
+        EventManager.AddListener(GameEvent.OnDiscussStateOver, OnMeetingOver);
     }
 
     private void RemoveListener()
@@ -38,6 +39,7 @@ public sealed class GuideCtrl
         EventManager.RemoveListener<int>(GameEvent.OnTriggerGuide, OnTriggerGuide);
         EventManager.RemoveListener<int>(GameEvent.OnRemoveTriggerGuide, OnRemoveTriggerGuide);
         EventManager.RemoveListener(GameEvent.HideGuidePanel, OnHideGuidePanel);
+        EventManager.RemoveListener(GameEvent.OnDiscussStateOver, OnMeetingOver);
     }
 
     /// <summary>
@@ -150,4 +152,16 @@ public sealed class GuideCtrl
             page.Hide();
         EndGuide(_mgr.curGuideId);
     }
+
+    // A meeting's own guide speaks of that meeting: it ends with it rather than waiting on the deck for a tap.
+    private void OnMeetingOver()
+    {
+        if (
+            _mgr.isGuiding
+            && _mgr.GetGuideConfigByGuideId(_mgr.curGuideId) is { conditionId: MeetingCondition }
+        )
+            OnHideGuidePanel();
+    }
+
+    private const int MeetingCondition = 1;
 }

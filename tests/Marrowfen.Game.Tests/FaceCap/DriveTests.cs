@@ -55,13 +55,17 @@ public sealed class DriveTests : IDisposable
         _webCam.StartWebCam();
     }
 
-    // The worker is a real thread: each frame waits, boundedly, for the detection it was handed.
+    // The worker is a real thread: each frame waits for the detection it was handed, however long a busy
+    // machine takes over it, so that the next frame always sees its result.
     private void Run(float seconds)
     {
         for (var t = 0f; t < seconds; t += Frame)
         {
             _host.RunFrame(Frame);
-            SpinWait.SpinUntil(() => _drive.WorkerIdle, 500);
+            Assert.True(
+                SpinWait.SpinUntil(() => _drive.WorkerIdle, TimeSpan.FromSeconds(30)),
+                "the face worker never finished its detection"
+            );
         }
     }
 

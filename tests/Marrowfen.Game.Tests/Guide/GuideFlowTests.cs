@@ -115,6 +115,23 @@ public sealed class GuideFlowTests
         Assert.Equal(Stop, stage.Sounds.Last());
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(3, false)]
+    [InlineData(15, true)]
+    public void The_end_of_a_meeting_ends_the_meetings_own_tip_and_no_other(int guideId, bool stays)
+    {
+        using var stage = OnItsOccasion(guideId);
+        Assert.NotNull(stage.Panel);
+
+        stage.Meeting = false;
+        EventManager.Invoke(GameEvent.OnDiscussStateOver);
+
+        Assert.Equal(stays, stage.Panel is not null);
+        Assert.Equal(stays, Model.isGuiding);
+        Assert.Equal(!stays, Model.GetGuideIsCompleteByGuideId(guideId));
+    }
+
     [Fact]
     public void Leaving_the_match_mid_tip_stops_the_sound_and_the_next_match_still_teaches()
     {

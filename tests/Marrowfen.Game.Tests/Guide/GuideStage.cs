@@ -26,6 +26,8 @@ internal sealed class GuideStage : IDisposable
 
     private readonly string _folder = Directory.CreateTempSubdirectory("marrowfen-guide-").FullName;
     private readonly Action<int> _completed;
+    private readonly int _playCount = GameStateManager.Instance.playCount;
+    private readonly Preferences _prefs = PlayerPrefs.Store;
 
     public GuideStage(GuideTableFile? rows = null)
     {
@@ -50,6 +52,8 @@ internal sealed class GuideStage : IDisposable
         UIPage.AttachOverride = Root;
         UIPage.SoundPlayer = (_, _) => { };
         PlayerPrefs.Store = new Preferences(Path.Combine(_folder, "prefs.json"));
+        // A player past nine matches finishes every guide for good at its first end.
+        GameStateManager.Instance.playCount = 0;
         GuideTables.Loader = rows is null
             ? () => GuideTables.Load(Rules.DataFiles.DefaultFolder)
             : () => rows;
@@ -125,6 +129,8 @@ internal sealed class GuideStage : IDisposable
         GuideSound.Stopper = path => AudioController.Existing?.SoundStop(path);
         UIPage.SoundPlayer = UIPage.PlayThroughSoundService;
         Host.Dispose();
+        GameStateManager.Instance.playCount = _playCount;
+        PlayerPrefs.Store = _prefs;
         GuideMgr.Instance.Reload();
         try
         {
