@@ -364,38 +364,27 @@ public static class AvatarGallery
         };
     }
 
-    /// <summary>Each face emotion of both models, caught while it plays.</summary>
-    [Gallery("AvatarExpressions", Width = 2000, Height = 900)]
+    /// <summary>Each of the 52 expression shapes at full weight, alternating the two models row by row.</summary>
+    [Gallery("AvatarExpressions", Width = 2600, Height = 1600)]
     private static void Expressions(GalleryStage stage)
     {
         UseWardrobe(stage.Host, Sex.Girl);
-        string[] faces =
-        [
-            "Zhayan",
-            "Smile",
-            "Laugh",
-            "Sad",
-            "Angry",
-            "Surprised",
-            "Wink",
-            "Shy",
-            "Sleepy",
-        ];
-        var columns = faces.Length;
-        for (var i = 0; i < faces.Length * 2; i++)
+        const int columns = 13;
+        const int rows = 4;
+        for (var i = 0; i < columns * rows; i++)
         {
-            var sex = i < faces.Length ? Sex.Girl : Sex.Boy;
-            var cell = new Node("Face" + i, stage.Root);
-            var rect = cell.Add<UIRect>();
             var column = i % columns;
             var row = i / columns;
-            rect.AnchorMin = new Vector2(column / (float)columns, 1 - (row + 1) / 2f);
-            rect.AnchorMax = new Vector2((column + 1) / (float)columns, 1 - row / 2f);
+            var sex = row % 2 == 0 ? Sex.Girl : Sex.Boy;
+            var cell = new Node("Face" + i, stage.Root);
+            var rect = cell.Add<UIRect>();
+            rect.AnchorMin = new Vector2(column / (float)columns, 1 - (row + 1) / (float)rows);
+            rect.AnchorMax = new Vector2((column + 1) / (float)columns, 1 - row / (float)rows);
             rect.OffsetMin = rect.OffsetMax = Vector2.Zero;
             var view = AvatarStage.Create(
                 cell,
-                220,
-                450,
+                200,
+                400,
                 AvatarStage.StagePosition + new Vector3(30 * i, 0, 0),
                 closeUp: true
             );
@@ -404,9 +393,13 @@ public static class AvatarGallery
                 Look(sex, sex == Sex.Girl ? [40903] : [40904]),
                 homeEffects: false
             );
-            view.Render.Character!.PlayEmotion(faces[column]);
+            var character = view.Render.Character!;
+            // The face animator would blend the shape back towards its clip, so it stands still here.
+            if (character.Node.TryGet<Marrowfen.Engine.Animation.Animator>(out var face))
+                face.Enabled = false;
+            character.GetHeadMesh()?.SetBlendShapeWeight(i, 100);
         }
-        stage.SettleSeconds = 0.45f;
+        stage.SettleSeconds = 0.3f;
     }
 
     /// <summary>Frames of the match clips and poses, half way through each, for both models.</summary>

@@ -13,6 +13,22 @@ public static class HomeModule
     {
         host.Scenes.Register(SceneDef.HomePage, HomeScene.Build);
         RegisterLayouts(host.Templates);
+        InstallLaunchLinks();
+    }
+
+    /// <summary>A background pack that fails for good while the store loading page waits sends the player home.</summary>
+    public static void InstallLaunchLinks()
+    {
+        LaunchLinks.ShowToast = (id, seconds) =>
+            ToastCtrl.ShowToast(LanguageTable.GetCurrentLanguageText(id), seconds);
+        LaunchLinks.HideStoreLoading = () =>
+        {
+            if (UIPage.GetPage<Store.StoreLoadingPanel>() is not { } loading)
+                return false;
+            UIPage.ClosePage(loading);
+            return true;
+        };
+        LaunchLinks.ShowHomePanel = () => UIPage.ShowPage<HomePagePanel>();
     }
 
     public static void RegisterLayouts(Templates templates)

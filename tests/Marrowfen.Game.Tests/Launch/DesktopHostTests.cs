@@ -190,7 +190,8 @@ public sealed class DesktopHostTests : IAsyncLifetime
         PumpUntil(host, () => pushed.Contains("restartGame"));
         NativeBridgeResponse? answer = null;
         NativeBridge.UnityCallNative("getEnterGameInfo", null, r => answer = r);
-        host.Pump();
+        // The host may answer on a later frame than the call.
+        PumpUntil(host, () => answer is not null);
 
         var info = JsonDynamic.Parse(answer!.msg);
         Assert.Equal(46, info.Int64("game_type"));

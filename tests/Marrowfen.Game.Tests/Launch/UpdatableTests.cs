@@ -1,4 +1,5 @@
 using System.Text;
+using Brimlet.UI;
 using GameFramework;
 using Marrowfen.Engine.Assets;
 using Marrowfen.Engine.Data;
@@ -173,6 +174,36 @@ public sealed class UpdatableTests : IDisposable
         GameEntry.UpdateResources.OnShowTime();
         h.Frames(4);
         Assert.True(GameEntry.UpdateResources.ResAllDownload);
+    }
+
+    [Fact]
+    public void A_pack_that_fails_while_the_store_waits_says_so_and_sends_the_player_home()
+    {
+        var name = UpdatePrefix + "UpdateResources/Avatar_555.dat";
+        _cdn.Files[name] = [0x1f, 0x8b, 0, 0];
+        using var h = Start();
+        Brimlet.HomeModule.Install(h.Engine);
+        h.Frames(20);
+        Assert.True(UIPage.GetPage<Brimlet.HomePagePanel>()!.isActive());
+        var tries = _cdn.Fetched.Count(u => u == name);
+        var toasts = new List<(string Text, float Seconds)>();
+        Action<string, float> toast = (text, seconds) => toasts.Add((text, seconds));
+        EventManager.AddListener(CommonEvent.ShowToast, toast);
+
+        UIPage.ShowPage<global::Store.StoreLoadingPanel>(true);
+        h.Frames(20);
+
+        Assert.True(_cdn.Fetched.Count(u => u == name) > tries);
+        Assert.False(UIPage.GetPage<global::Store.StoreLoadingPanel>()!.isActive());
+        Assert.True(UIPage.GetPage<Brimlet.HomePagePanel>()!.isActive());
+        Assert.Equal([(LanguageTable.GetCurrentLanguageText("222"), 1.5f)], toasts);
+        Assert.NotEmpty(toasts[0].Text);
+        Assert.Equal(
+            UpdateResourcesComponent.StageBackground,
+            GameEntry.UpdateResources.nowStrategyType
+        );
+        Assert.False(SceneUtil.Instance.curSceneName == SceneDef.Store);
+        EventManager.RemoveListener(CommonEvent.ShowToast, toast);
     }
 
     [Fact]

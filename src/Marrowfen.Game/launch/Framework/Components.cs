@@ -436,6 +436,12 @@ public sealed class ObjectPoolComponent
 /// The framework's scenes, named by asset ("Assets/LocalResources/Scenes/Name.scene") over the engine's
 /// scene director. A plain load replaces the loaded scenes.
 /// </summary>
+/// <summary>The framework's network component, which the module leaves unmade.</summary>
+public sealed class NetworkComponent;
+
+/// <summary>The framework's sound component, which the module leaves unmade.</summary>
+public sealed class SoundComponent;
+
 public sealed class SceneComponent
 {
     public const string Extension = ".scene";

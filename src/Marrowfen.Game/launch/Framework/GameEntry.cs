@@ -55,6 +55,12 @@ public static class GameEntry
 
     public static LocalizationComponent Localization { get; private set; } = new();
 
+    /// <summary>Never made: the module reaches its servers through its own links.</summary>
+    public static NetworkComponent? Network { get; }
+
+    /// <summary>Never made: the module plays its sounds through the engine's sound service.</summary>
+    public static SoundComponent? Sound { get; }
+
     /// <summary>The framework's own form service; the module's pages use their page stack instead.</summary>
     public static GameFramework.UIComponent UI { get; private set; } = new();
 

@@ -1,3 +1,5 @@
+using Brimlet.UI;
+
 namespace Marrowfen;
 
 /// <summary>
@@ -22,7 +24,7 @@ public static class LaunchLinks
 
     public static Action CheckClothes { get; set; } = () => { };
     public static Action LoadAvatarConfig { get; set; } = () => { };
-    public static Action BuildUIRoot { get; set; } = () => { };
+    public static Action BuildUIRoot { get; set; } = () => _ = UIRoot.Instance;
 
     /// <summary>The catalogue's load strategies: item id and strategy value.</summary>
     public static Func<IEnumerable<(int Id, int Strategy)>> LoadStrategies { get; set; } =

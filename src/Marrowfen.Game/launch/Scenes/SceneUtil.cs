@@ -71,7 +71,7 @@ public static class SceneHooks
     public static Action OnLaunchSceneUnLoaded { get; set; } = () => { };
 
     /// <summary>Shows the loading page when the waiting room is asked for.</summary>
-    public static Action ShowLoadingPage { get; set; } = () => { };
+    public static Action ShowLoadingPage { get; set; } = () => UIPage.ShowPage<LoadingPanel>();
 }
 
 public static class OrientationHelper
@@ -140,8 +140,13 @@ public sealed class SceneUtil : MonoSingleton<SceneUtil>
             SceneHooks.ShowLoadingPage();
         curSceneName = name;
         if (UIRoot.Existing is { uiCamera: { } camera })
+        {
+            // A fade cut short by the change would otherwise leave the next scene dark.
+            if (camera.Get<BrightnessSaturationAndContrast>() is { } grade)
+                grade.brightness = 1;
             foreach (var child in camera.Children.ToList())
                 child.Destroy();
+        }
         CanvasOrientation = OrientationHelper.IsPortraitScene(name)
             ? Orientation.Portrait
             : Orientation.Landscape;
@@ -213,6 +218,10 @@ public sealed class SceneUtil : MonoSingleton<SceneUtil>
                 GameContext.SetGameState(GameState.Gaming);
                 break;
             case SceneDef.WaitingRoom:
+                // The page raised with the request left with the old scene's UI root; the room's own root
+                // shows it again until the room is ready to be seen.
+                if (UIPage.GetPage<LoadingPanel>()?.isActive() != true)
+                    SceneHooks.ShowLoadingPage();
                 SceneHooks.OnWaitingRoomLoaded();
                 GameContext.SetGameState(GameState.Waiting);
                 break;

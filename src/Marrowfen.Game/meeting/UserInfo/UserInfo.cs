@@ -271,9 +271,10 @@ namespace Game.UI.Game
 
         internal static Node Layout()
         {
-            var list = MeetingKit.Group("ListContent", 760, 330);
+            var list = MeetingKit.Group("ListContent", 960, 330);
             var grid = list.Add<GridLayout>();
-            grid.CellSize = new(370, 100);
+            // Wide enough for the longest reason on one line in every language.
+            grid.CellSize = new(470, 100);
             grid.Spacing = new(20, 14);
             grid.Columns = 2;
             var root = Kit.Dialog(
@@ -281,19 +282,19 @@ namespace Game.UI.Game
                 close: "btnBack",
                 body: list,
                 actions: [Kit.Button("btnCommit", Tone.Danger)],
-                width: 900,
+                width: 1100,
                 height: 640,
                 name: nameof(ReportPanel)
             );
-            var item = Kit.Into(root, MeetingKit.Group("Item", 370, 100));
-            var select = Kit.Into(item, MeetingKit.Hit("btnSelect", 370, 100));
+            var item = Kit.Into(root, MeetingKit.Group("Item", 470, 100));
+            var select = Kit.Into(item, MeetingKit.Hit("btnSelect", 470, 100));
             Kit.Sliced(Kit.Into(select, Kit.Piece("bg", 0, 0)).Stretch(), "row_normal");
             Kit.Into(select, Kit.Icon("check", "Brass", 48, "select"))
                 .Anchor(0, 0.5f, 0, 0.5f)
                 .At(20, 0);
             Kit.Into(
                     select,
-                    MeetingKit.Text("reasontext", "label", "Ivory", 280, TextAnchor.MiddleLeft)
+                    MeetingKit.Text("reasontext", "label", "Ivory", 370, TextAnchor.MiddleLeft)
                 )
                 .Anchor(0, 0.5f, 0, 0.5f)
                 .Pivot(0, 0.5f)
