@@ -468,34 +468,7 @@ public static class AvatarGallery
     private static void Poses(GalleryStage stage)
     {
         UseWardrobe(stage.Host, Sex.Boy);
-        string[] poses =
-        [
-            "DisplayReady",
-            "DisplayCrew",
-            "Display1",
-            "Display2",
-            "Display3",
-            "Display4",
-            "DisplayImposter",
-            "Victory1",
-            "Victory2",
-            "Victory3",
-            "Victory4",
-            "Victory5",
-            "Victory6",
-            "Victory7",
-            "Victory8",
-            "Victory9",
-            "Victory10",
-            "Ejected",
-            "PressMeetingBtn",
-            "Dead",
-            "Die",
-            "Atk",
-            "PoseIdle",
-            "Talk1",
-            "Talk2",
-        ];
+        var poses = Marrowfen.Rules.AvatarPoses.Names;
         const int columns = 5;
         var rows = (poses.Length + columns - 1) / columns;
         for (var i = 0; i < poses.Length; i++)

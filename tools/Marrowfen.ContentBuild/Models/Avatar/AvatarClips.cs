@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowfen.Rules;
 
 namespace Marrowfen.ContentBuild.Models.Avatar;
 
@@ -710,36 +711,6 @@ public static class AvatarClips
         };
     }
 
-    /// <summary>The pose clips, each readable at a glance in a still frame: the held end of a clip that does not loop.</summary>
-    public static readonly string[] PoseClips =
-    [
-        "DisplayReady",
-        "DisplayCrew",
-        "Display1",
-        "Display2",
-        "Display3",
-        "Display4",
-        "DisplayImposter",
-        "Victory1",
-        "Victory2",
-        "Victory3",
-        "Victory4",
-        "Victory5",
-        "Victory6",
-        "Victory7",
-        "Victory8",
-        "Victory9",
-        "Victory10",
-        "Ejected",
-        "PressMeetingBtn",
-        "Dead",
-        "Die",
-        "Atk",
-        "PoseIdle",
-        "Talk1",
-        "Talk2",
-    ];
-
     /// <summary>Pose clips that cycle rather than hold their last frame.</summary>
     public static bool PoseLoops(string clip) =>
         clip.StartsWith("Display", StringComparison.Ordinal)
@@ -846,7 +817,7 @@ public static class AvatarClips
 
     private static IEnumerable<Clip> Poses(string p)
     {
-        foreach (var pose in PoseClips)
+        foreach (var pose in AvatarPoses.Names)
         {
             var loop = PoseLoops(pose);
             var length = loop ? (pose == "Ejected" ? 3f : 2.4f) : 1.6f;
