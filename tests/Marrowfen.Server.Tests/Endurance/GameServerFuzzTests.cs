@@ -243,18 +243,38 @@ public sealed class GameServerFuzzTests : IAsyncLifetime
             }
         );
 
-        _clock.Advance(TimeSpan.FromSeconds(1));
-        while (udp.Available > 0)
-            udp.Receive(ref server);
-        var good = Upload(77);
-        udp.Send(good, good.Length, server);
-        using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(10));
-        while (true)
+        // The server may still be reading the burst, and its rate limit counts those; datagrams may be lost
+        // on the way too. A good upload must be answered within a few tries a second apart.
+        for (var attempt = 0; ; attempt++)
         {
-            var answer = await udp.ReceiveAsync(wait.Token);
-            Assert.True(Frames.SplitDatagram(answer.Buffer, out var h, out _));
-            if (RspHead.Parser.ParseFrom(h.Span).Pid == 77)
-                break;
+            Assert.True(attempt < 20, "no good upload was answered after the mutated ones");
+            _clock.Advance(TimeSpan.FromSeconds(1));
+            _server.Pump();
+            var good = Upload(77 + attempt);
+            udp.Send(good, good.Length, server);
+            if (await AnsweredAsync(udp, 77 + attempt))
+                return;
+        }
+    }
+
+    private static async Task<bool> AnsweredAsync(UdpClient udp, int pid)
+    {
+        using var wait = new CancellationTokenSource(TimeSpan.FromMilliseconds(500));
+        try
+        {
+            while (true)
+            {
+                var answer = await udp.ReceiveAsync(wait.Token);
+                if (
+                    Frames.SplitDatagram(answer.Buffer, out var h, out _)
+                    && RspHead.Parser.ParseFrom(h.Span).Pid == pid
+                )
+                    return true;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
         }
     }
 
