@@ -177,7 +177,7 @@ public sealed partial class GameServer
                     EnterGame = new EnterGameRsp
                     {
                         Game = GameInfoMapper.ToGameInfo(room),
-                        UdpPort = UdpPort,
+                        UdpPort = AdvertisedUdpPort,
                     },
                 }
             );

@@ -152,7 +152,7 @@ public sealed class MatchCentre : IAsyncDisposable
                         {
                             Exist = true,
                             Host = _games.Host,
-                            Port = _games.TcpPort,
+                            Port = _games.AdvertisedTcpPort,
                         },
                     }
                 );
@@ -166,7 +166,7 @@ public sealed class MatchCentre : IAsyncDisposable
                         {
                             Gid = created.Id,
                             GameServerHost = _games.Host,
-                            GameServerPort = _games.TcpPort,
+                            GameServerPort = _games.AdvertisedTcpPort,
                         },
                     }
                 );
@@ -180,7 +180,7 @@ public sealed class MatchCentre : IAsyncDisposable
                         {
                             Gid = room.Id,
                             GameServerHost = _games.Host,
-                            GameServerPort = _games.TcpPort,
+                            GameServerPort = _games.AdvertisedTcpPort,
                         },
                     }
                 );
@@ -197,7 +197,7 @@ public sealed class MatchCentre : IAsyncDisposable
                                 InGame = true,
                                 Gid = current.Id,
                                 GameServerHost = _games.Host,
-                                GameServerPort = _games.TcpPort,
+                                GameServerPort = _games.AdvertisedTcpPort,
                             },
                     }
                 );

@@ -224,8 +224,10 @@ public sealed class ClientInputFuzzTests
         }
         finally
         {
+            NetTimerHost.Pin(null);
             StoreStorage.CacheFolder = null;
             StoreStorage.ResetForTests();
+            PackStorage.ResetForTests();
             Directory.Delete(folder, recursive: true);
         }
     }
