@@ -347,6 +347,32 @@ public sealed class ServerWireTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_room_that_fails_closes_and_drops_its_links_while_the_room_next_door_plays_on()
+    {
+        var (broken, _, port) = await CreateRoomAsync();
+        await using var peer = await WirePeer.ConnectAsync(port, Me);
+        peer.Gid = broken;
+        await peer.ReplyAsync(
+            peer.Send(2, 100, new ReqBody { Bind = new BindReq { Sid = "sid-me" } })
+        );
+        await peer.ReplyAsync(
+            peer.Send(2, 101, new ReqBody { EnterGame = new EnterGameReq { Name = "Me" } })
+        );
+        var (next, _, _) = await CreateRoomAsync();
+        var nextDoor = _server.Room(next)!;
+        lock (_server.Room(broken)!.Gate)
+            _server.Room(broken)!.OnUpdate = _ => throw new InvalidOperationException("broken");
+        var ticks = 0;
+        lock (nextDoor.Gate)
+            nextDoor.OnUpdate = _ => ticks++;
+
+        Run(0.3);
+        Assert.Null(_server.Room(broken));
+        Assert.True(await peer.ClosedAsync());
+        Assert.Equal(3, ticks);
+    }
+
+    [Fact]
     public async Task The_match_centre_finds_private_rooms_by_code_only_and_answers_unknown_codes_with_a_failure()
     {
         var (gid, _, _) = await CreateRoomAsync();
