@@ -359,7 +359,6 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
             Good(3, "diamonds_980", "98.00", 980, 150),
             Good(4, "diamonds_1980", "198.00", 1980, 400)
         ),
-        ["customer_service_url"] = "",
     };
 
     // Numbers are kept as 64-bit values, as read from text, so the order's goods id finds its offer.
@@ -393,15 +392,30 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
                         prefix.Length == 0
                             ? ""
                             : $"{prefix}{OfferPictures}offer_{good.Int64("diamond")}.png";
+                offers["customer_service_url"] = ServiceAddress(prefix);
                 _main.Enqueue(() => Reply(uri, reqId, 200, offers.ToJsonString()));
             },
             null,
             null,
-            () => Reply(uri, reqId, 200, Goods.ToJsonString())
+            () =>
+            {
+                var offers = Goods.DeepClone();
+                offers["customer_service_url"] = ServiceAddress("");
+                Reply(uri, reqId, 200, offers.ToJsonString());
+            }
         );
+
+    /// <summary>The service page of the settings, else the help page beside the offer pictures.</summary>
+    private string ServiceAddress(string prefix) =>
+        Settings.customer_service_url.Trim() is { Length: > 0 } chosen ? chosen
+        : prefix.Length == 0 ? ""
+        : prefix + ServicePage;
 
     /// <summary>Where the offer pictures lie in the content.</summary>
     public const string OfferPictures = "Store/Sprites/Charge/";
+
+    /// <summary>The top-up help page in the content.</summary>
+    public const string ServicePage = "Store/Help/service.html";
 
     private void Progress(UnityCallNative.ProgressInfo? progress)
     {

@@ -13,6 +13,12 @@ public sealed class HostSettings
     public bool effectState = true;
     public bool cameraGranted;
 
+    /// <summary>
+    /// The customer-service page the top-up page's service button opens. Blank: the top-up help page on the
+    /// content network.
+    /// </summary>
+    public string customer_service_url = "";
+
     /// <summary>The last profile the module reported.</summary>
     public string userInfo = "";
 
