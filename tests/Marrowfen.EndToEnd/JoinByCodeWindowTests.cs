@@ -15,6 +15,7 @@ namespace Marrowfen.EndToEnd;
 /// the owner stays with the row gone from the list. The servers run in this process, so the test can read
 /// the room's code and seats.
 /// </summary>
+[Collection(MatchWindows.Name)]
 public sealed class JoinByCodeWindowTests : IAsyncLifetime
 {
     // Canvas units: the portrait home page is 946 wide with y up from the bottom edge; the landscape pages
@@ -33,12 +34,13 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
     private static readonly (float X, float Y) RemoveYes = (1075, 655);
     private static readonly (float X, float Y) BackHome = (898, 655);
 
-    // The remove buttons stand at the right end of the passenger rows, the only red there.
+    // The remove buttons stand at the right end of the passenger rows, the only red there. The column stops
+    // short of the list's lower edge, so a button found in it is whole and not half hidden by the edge.
     private static readonly (float Left, float Top, float Right, float Bottom) KickColumn = (
         480,
         250,
         550,
-        840
+        770
     );
     private static readonly (float X, float Y) PlayerList = (300, 500);
 
@@ -345,8 +347,8 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
             var across = (right - left + 1) / 2;
             for (var i = 0; i < pixels.Length; i++)
                 if (test(pixels[i]))
-                    // A few units further in, on the button's face rather than its rim.
-                    return (left + i % across * 2 + 6, top + i / across * 2 + 12);
+                    // The first red is the top of the round button: its middle lies below.
+                    return (left + i % across * 2 + 4, top + i / across * 2 + 24);
             return null;
         }
 
@@ -418,4 +420,14 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
         }
         catch (IOException) { }
     }
+}
+
+/// <summary>
+/// The window tests that play in a room with servers and robots: each runs game processes and servers of its
+/// own, and side by side they starve each other of the processor until links time out, so they take turns.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class MatchWindows
+{
+    public const string Name = "Match windows";
 }
