@@ -114,12 +114,14 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
         );
         guest.Tap(guest.Home.At(0, FieldFromBottom));
         guest.Display.Xdotool($"type --window {guest.Window} --delay 80 {code.ToLowerInvariant()}");
+        // Tapped once: the dialog closes at once and the join takes a while, and a second tap would land on
+        // the home page's passenger, which opens the store.
         guest.TapUntil(
             guest.Home.At(JoinX, JoinFromBottom),
-            () => guest.InRoom,
-            "the guest in the owner's room",
-            Loading
+            () => !Brass(guest.Pixel(guest.Home.At(JoinX, JoinFromBottom))),
+            "the room code's dialog to close"
         );
+        guest.Display.WaitUntil(() => guest.InRoom, "the guest in the owner's room", Loading);
         owner.Display.WaitUntil(() => Humans(room).Length == 2, "the guest's seat in the room");
         var guestUid = Humans(room).Single(uid => uid != ownerUid);
 
