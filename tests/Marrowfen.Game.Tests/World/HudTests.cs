@@ -79,4 +79,36 @@ public sealed class HudTests : IDisposable
         UIPage.ClearAllPage();
         UIPage.AttachOverride = null;
     }
+
+    [Fact]
+    public void A_click_on_the_world_is_a_tap_attack_and_a_click_on_a_widget_is_not()
+    {
+        _host.UI.ScreenSize = new(2048, 946);
+        var canvas = new Node("Canvas").Add<Canvas>();
+        canvas.Fit(new(2048, 946));
+        var stick = new Node("JoyStick", canvas.Node);
+        stick.Add<UIRect>().SetSize(300, 300);
+        var widget = new Node("button", canvas.Node) { LocalPosition = new(600, 0, 0) };
+        widget.Add<UIRect>().SetSize(200, 200);
+        widget.Add<UIBox>();
+        var joystick = stick.Add<UIPageGamePlayJoystick>();
+        var taps = new List<Vector3>();
+        joystick.Setup(_ => { }, enableAttack: true, taps.Add);
+        _host.Step();
+
+        Click(new(200, 900));
+        Click(new(1024 + 600, 473));
+
+        Assert.Equal([new Vector3(200, 46, 0)], taps);
+    }
+
+    private void Click(Vector2 window)
+    {
+        _host.Input.PointerMoved(window.X, window.Y);
+        _host.Step();
+        _host.Input.PointerButton(PointerButton.Left, true, window.X, window.Y);
+        _host.Step();
+        _host.Input.PointerButton(PointerButton.Left, false, window.X, window.Y);
+        _host.Step();
+    }
 }

@@ -106,6 +106,20 @@ public sealed class UIPageGamePlayJoystick
             m_directionCallback?.Invoke(Vector3.Zero);
             m_lastInvokeDirectionCallback = false;
         }
+        MouseAttack(input);
+    }
+
+    // A click on the world rather than on a widget is a tap attack, at the screen point from the lower left.
+    private void MouseAttack(Input input)
+    {
+        if (
+            m_attackCallback is not { } attack
+            || !input.IsPointerUp()
+            || Host.UI.Hovered is not null
+        )
+            return;
+        var screen = Host.UI.ScreenSize;
+        attack(new Vector3(input.PointerPosition.X, screen.Y - input.PointerPosition.Y, 0));
     }
 
     public void OnPointerDown(PointerEvent e) => OnTouchDownOrMove(Local(e), MouseFinger);
