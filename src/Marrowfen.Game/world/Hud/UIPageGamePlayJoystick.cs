@@ -197,3 +197,29 @@ public sealed class UIPageGamePlayJoystick
         m_directionCallback?.Invoke(new Vector3(direction.X, 0, direction.Y));
     }
 }
+
+/// <summary>
+/// Enlarges a button's touch area: an invisible child zone of the given size whose presses and clicks reach
+/// the button, as the nearest receiver above the zone.
+/// </summary>
+public sealed class ExtendButtonArea : Component
+{
+    public const string ZoneName = "Button Hit Zone";
+
+    public float width;
+    public float height;
+
+    protected override void OnCreated()
+    {
+        if (Node.FindChild(ZoneName) is not null)
+            return;
+        var own = Node.Get<UIRect>()?.Size ?? Vector2.Zero;
+        var zone = new Node(ZoneName, Node)
+        {
+            LocalPosition = Vector3.Zero,
+            LocalScale = Vector3.One,
+        };
+        zone.Add<UIRect>().SetSize(MathF.Max(width, own.X), MathF.Max(height, own.Y));
+        zone.Add<Empty4Raycast>();
+    }
+}
