@@ -59,14 +59,27 @@ public sealed class MatchCentre : IAsyncDisposable
             }
             // The host keeps this link for the whole session and speaks only when the player asks for a match.
             var link = new FramedLink(client, _time, TimeSpan.FromHours(12));
+            link.Closed += l =>
+            {
+                if (l.CloseReason.Length > 0)
+                    ServerLog.Say($"match link from {l.RemoteAddress} dropped: {l.CloseReason}");
+            };
             long bound = 0;
             _ = link.RunAsync(
                 (l, payload) =>
                 {
-                    if (Handle(payload, ref bound) is { } reply)
-                        l.Send(reply);
-                    else
-                        l.Close("malformed frame");
+                    try
+                    {
+                        if (Handle(payload, ref bound) is { } reply)
+                            l.Send(reply);
+                        else
+                            l.Close("malformed frame");
+                    }
+                    catch (Exception e)
+                    {
+                        ServerLog.Fault("a match request failed", e);
+                        l.Close("a request failed");
+                    }
                     return ValueTask.CompletedTask;
                 }
             );
@@ -152,7 +165,7 @@ public sealed class MatchCentre : IAsyncDisposable
                         {
                             Exist = true,
                             Host = _games.Host,
-                            Port = _games.TcpPort,
+                            Port = _games.AdvertisedTcpPort,
                         },
                     }
                 );
@@ -166,7 +179,7 @@ public sealed class MatchCentre : IAsyncDisposable
                         {
                             Gid = created.Id,
                             GameServerHost = _games.Host,
-                            GameServerPort = _games.TcpPort,
+                            GameServerPort = _games.AdvertisedTcpPort,
                         },
                     }
                 );
@@ -180,7 +193,7 @@ public sealed class MatchCentre : IAsyncDisposable
                         {
                             Gid = room.Id,
                             GameServerHost = _games.Host,
-                            GameServerPort = _games.TcpPort,
+                            GameServerPort = _games.AdvertisedTcpPort,
                         },
                     }
                 );
@@ -197,7 +210,7 @@ public sealed class MatchCentre : IAsyncDisposable
                                 InGame = true,
                                 Gid = current.Id,
                                 GameServerHost = _games.Host,
-                                GameServerPort = _games.TcpPort,
+                                GameServerPort = _games.AdvertisedTcpPort,
                             },
                     }
                 );
@@ -214,7 +227,7 @@ public sealed class MatchCentre : IAsyncDisposable
                 return !r.IsClosed
                     && !r.Private
                     && r.State == GameStateId.Waiting
-                    && r.PeopleCount < r.Rules.PlayerCount;
+                    && r.PeopleCount < r.Capacity;
         });
 
     private static byte[] Answer(ReqHead head, IMessage body) =>

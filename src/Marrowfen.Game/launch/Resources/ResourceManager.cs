@@ -108,6 +108,7 @@ public static class ResourceManager
             return null;
         if (Marrowfen.Engine.Graphics.Texture2D.Decode(bytes) is not { } texture)
             return null;
+        texture.Name = name;
         var sprite = new Marrowfen.Engine.UI.Widgets.Sprite(
             texture,
             name: Path.GetFileNameWithoutExtension(name)
@@ -136,7 +137,5 @@ public static class ResourceManager
             ? "N:editor B:" + BaseVersion
             : $"N:{GameEntry.Resource.InternalResourceVersion} B:{BaseVersion}";
 
-    // A build without its build information still shows a base version.
-    private static int BaseVersion =>
-        GameEntry.BuiltinData.BaseVersionInfo?.InternalResourceVersion ?? 0;
+    private static int BaseVersion => GameEntry.BuiltinData.BaseResourceVersion;
 }
