@@ -150,6 +150,8 @@ public sealed class GameProcess : IAsyncDisposable
                 ResourceMode = options.Updatable ? ResourceMode.Updatable : ResourceMode.Package,
                 ReadWritePath = Path.Combine(paths.DataDirectory, "resources"),
                 BuildInfoText = BuiltinDataComponent.BuildInformation,
+                BaseVersionText = BuiltinDataComponent.BaseVersion,
+                DefaultDictionaryText = BuiltinDataComponent.DefaultDictionary,
             }
         );
         desktop.Begin();

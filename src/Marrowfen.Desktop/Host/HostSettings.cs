@@ -45,6 +45,8 @@ public sealed class HostSettings
 /// <summary>The host's own screens. Each is small; the desktop draws them with the widget kit.</summary>
 public interface IHostScreens
 {
+    /// <summary>The game's display language, which every caption shown from now on follows.</summary>
+    void SetLanguage(Language language);
     void ShowLoading(int percent, string message);
     void HideLoading();
     void ShowError(string message, Action retry);
@@ -65,6 +67,11 @@ public interface IHostScreens
 public sealed class AutomaticScreens : IHostScreens
 {
     public List<string> Shown { get; } = [];
+
+    /// <summary>The language the host last set.</summary>
+    public Language? Language { get; private set; }
+
+    public void SetLanguage(Language language) => Language = language;
 
     /// <summary>What the text entry answers; none is a cancel.</summary>
     public string? Typed { get; set; }
@@ -91,10 +98,14 @@ public sealed class AutomaticScreens : IHostScreens
 
     public void ShowHowToPlay() => Shown.Add("how to play");
 
+    /// <summary>The language choice of the profile shown last.</summary>
+    public Action<Language>? Choose { get; private set; }
+
     public void ShowProfile(Language current, string name, Action<Language> chosen, Action rename)
     {
         Shown.Add("profile " + name);
         Rename = rename;
+        Choose = chosen;
     }
 
     public void ShowUserCard(string name, Action report) => Shown.Add("user " + name);
