@@ -37,6 +37,8 @@ public class RobotMatchTests
         var start = room.Now;
         while (room.State != GameStateId.Over && room.Now - start < 30 * 60_000)
         {
+            // A door shut for the whole step is a wall; one that shuts or opens within it is not yet or no longer.
+            var shut = room.Doors.Where(d => !d.Open).Select(d => d.Id).ToHashSet();
             clock.Advance(TimeSpan.FromMilliseconds(100));
             room.Update();
             foreach (var seat in room.Seats)
@@ -47,7 +49,11 @@ public class RobotMatchTests
                     if (
                         !before.Hidden
                         && !hidden
-                        && !Data.Map.IsClearPath(before.At, seat.Position)
+                        && !Data.Map.IsClearPath(
+                            before.At,
+                            seat.Position,
+                            door => shut.Contains(door) && room.DoorIsClosed(door)
+                        )
                     )
                         crossings++;
                     // Standing within two units of one place for 45 s of play is being stuck.
