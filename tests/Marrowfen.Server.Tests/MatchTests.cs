@@ -90,6 +90,22 @@ public class MatchTests
     }
 
     [Fact]
+    public void A_smaller_room_set_by_the_owner_sends_the_robots_beyond_it_away()
+    {
+        var r = new Room(2);
+        for (var robot = 1; robot <= 8; robot++)
+            Assert.True(r.Game.Enter(-robot, $"R{robot}", 1).IsOk);
+
+        Assert.True(r.Do(1, new ConfigOp(5000, 1, 5, false, 30000, 30000)).IsOk);
+        Assert.Equal([1, 2, 3, 4, 5], r.Game.Seats.Select(s => s.Number).Order());
+        Assert.Equal(2, r.Game.PeopleCount);
+        var spare = -100;
+        r.Game.RobotSupplier = _ => (spare--, "Spare", 1);
+        r.Run(5);
+        Assert.Equal(5, r.Game.Seats.Count);
+    }
+
+    [Fact]
     public void A_kill_pushes_the_body_before_the_full_state_and_can_end_the_match()
     {
         var r = Room.Running(3, [3]);

@@ -108,3 +108,26 @@ public class RobotMatchTests
         Assert.True(crew >= 50 && crew <= 150, $"crew won {crew} of 200: {summary}");
     }
 }
+
+public class RobotSightTests
+{
+    [Fact]
+    public void In_a_lights_sabotage_a_robot_crewmate_sees_no_further_than_a_player_would()
+    {
+        var r = Room.Running(4, [4]);
+        r.Run(Data.Rules.SabotageCdMs / 1000.0);
+        var lights = Data.Map.Facilities.First(f =>
+            Data.Tasks.RepairFor(f.Id)?.Effect == Rules.FacilityEffect.VisionSmall
+        );
+        r.Place(2, r[1].Position + new Vector2(0.5f, 0));
+        r.Place(3, r[1].Position + new Vector2(0, 3));
+        Assert.True(Data.Map.IsClearPath(r[1].Position, r[3].Position));
+        Assert.True(new Sight(r.Game).Sees(r[1], r[3]));
+
+        Assert.True(r.Do(4, new SabotageOp(lights.Id)).IsOk);
+        var dimmed = new Sight(r.Game);
+        Assert.False(dimmed.Sees(r[1], r[3]));
+        Assert.True(dimmed.Sees(r[1], r[2]));
+        Assert.Equal(Data.Rules.PlayerImposterVision, dimmed.RangeOf(r[4]));
+    }
+}

@@ -445,6 +445,9 @@ public sealed partial class GameRoom
             MeetingSpeakTimeMs = op.SpeakTimeMs,
             MeetingFreeSpeakTimeMs = op.FreeSpeakTimeMs,
         };
+        // A smaller room: robots beyond its seats leave, the last first.
+        while (_seats.Count > Capacity && _seats.LastOrDefault(s => s.IsRobot) is { } robot)
+            RemoveSeat(robot);
         Broadcast(new FullStatePush());
         return Outcome.Ok;
     }
