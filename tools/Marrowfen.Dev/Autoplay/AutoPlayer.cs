@@ -142,6 +142,10 @@ public sealed class AutoPlayer
             _screen.TapAt(tip);
             return;
         }
+        // A player who stood still a while is asked whether they are still there; a person answers, and
+        // an unanswered prompt sends the game home at the end of the match.
+        if (_screen.Tap("yesButton"))
+            return;
         switch (Stage)
         {
             case "profile":
@@ -154,6 +158,11 @@ public sealed class AutoPlayer
             case "home":
                 if (_observer.Result is null)
                     _screen.Tap("StartGameBt");
+                break;
+            case "Store":
+                // The store opens by itself once after a first match, with a finger on face shaping; the
+                // finger is tapped away and the store left by its back button.
+                _ = _screen.Tap(nameof(Brimlet.CommonGuidePanel)) || _screen.Tap("m_Btn_Back");
                 break;
             case "waiting_room":
                 // A host waits for the robots to fill the seats, or a while, before starting.

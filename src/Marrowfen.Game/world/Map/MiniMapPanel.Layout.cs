@@ -61,22 +61,22 @@ public sealed partial class MiniMapPanel
         var me = Kit.Into(mask, Kit.Piece("centre", 10, 10));
         MapLayouts.Box(me, Theme.Current.Colour("Ivory"));
 
-        // In meetings the buttons take the minimap's place, one above the other, so both words fit whole.
+        // In meetings the buttons stand in a row in the top-left corner, above the players' plates, which
+        // reach up to just under the clock strip on the right.
         var buttons = Kit.Into(
-                corner,
-                Kit.Stack(
+                root,
+                Kit.Across(
                     "meetingButtons",
                     [
-                        MapLayouts.Button("mainMapBtn", Tone.Crew, "mainMapTxt", 300),
-                        MapLayouts.Button("recordBtn", Tone.Neutral, "recordTxt", 300),
+                        MapLayouts.Button("mainMapBtn", Tone.Crew, "mainMapTxt", 240),
+                        MapLayouts.Button("recordBtn", Tone.Neutral, "recordTxt", 240),
                     ],
-                    spacing: 16,
-                    width: 300
+                    spacing: 16
                 )
             )
-            .Anchor(0.5f, 1, 0.5f, 1)
-            .Pivot(0.5f, 1)
-            .At(0, -80);
+            .Anchor(0, 1, 0, 1)
+            .Pivot(0, 1)
+            .At(70, -20);
         buttons.SetActive(true);
         Kit.Into(root, Kit.IconButton("optionBtn", "settings")).Anchor(1, 1, 1, 1).At(-390, -56);
 
