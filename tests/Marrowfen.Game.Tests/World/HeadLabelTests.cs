@@ -27,4 +27,20 @@ public sealed class HeadLabelTests
         // Screen right is world −x, so the player three units to +x stands to the left.
         Assert.True(theirs.X < mine.X - 50, $"{mine} {theirs}");
     }
+
+    [Fact]
+    public void A_label_whose_character_is_not_made_yet_stays_hidden_instead_of_mid_screen()
+    {
+        using var ship = new ShipFixture((1, Deck, Role.Crewmate, false));
+        var data = HeadHUDMgr.Instance.Data;
+        data.playerNumLst.Clear();
+        data.Add(1);
+        data.Add(10);
+        UIPage.ShowPage<HeadHUDPanel>(data);
+        ship.Host.RunFor(0.5f);
+
+        var labels = UIPage.GetPage<HeadHUDPanel>()!.Labels;
+        Assert.True(labels[1].Node.ActiveInHierarchy);
+        Assert.False(labels[10].Node.ActiveInHierarchy);
+    }
 }

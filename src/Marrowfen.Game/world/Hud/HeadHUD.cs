@@ -270,7 +270,16 @@ public sealed class HeadHUDItem : CellBase
             as BaseCharaterController;
         if (character is null)
         {
-            Logger.LogError("HeadHUDItem", "no character for player {0}", playerNum);
+            // Its character is not made yet (the waiting room fills again after a match): the label waits,
+            // hidden, instead of standing where a new cell starts, in the middle of the screen.
+            Node.SetActive(false);
+            _disposable = Observable
+                .EveryUpdate()
+                .Where(_ =>
+                    GameStateManager.Instance.GetCharacterControllerById(playerNum) is not null
+                )
+                .Take(1)
+                .Subscribe(_ => Refresh(playerNum));
             return;
         }
         iconBlind?.SetActive(
