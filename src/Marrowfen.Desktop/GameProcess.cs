@@ -90,6 +90,8 @@ public sealed class GameProcess : IAsyncDisposable
         );
         UserStorage.Credentials = credentials;
         StoreStorage.CacheFolder = Path.Combine(paths.CacheDirectory, "catalogue");
+        // The album clears its whole folder at a game's first picture, so it must be the program's own.
+        RecordStore.CacheFolder = paths.CacheDirectory;
         ModuleWiring.Install(paths.DataDirectory);
 
         var scenes = EngineHost.Current.Scenes;
@@ -150,6 +152,8 @@ public sealed class GameProcess : IAsyncDisposable
                 ResourceMode = options.Updatable ? ResourceMode.Updatable : ResourceMode.Package,
                 ReadWritePath = Path.Combine(paths.DataDirectory, "resources"),
                 BuildInfoText = BuiltinDataComponent.BuildInformation,
+                BaseVersionText = BuiltinDataComponent.BaseVersion,
+                DefaultDictionaryText = BuiltinDataComponent.DefaultDictionary,
             }
         );
         desktop.Begin();

@@ -219,6 +219,35 @@ internal sealed class VirtualDisplay : IDisposable
             return new Rgba32((byte)(value >> 16), (byte)(value >> 8), (byte)value);
         }
 
+        /// <summary>
+        /// Every <paramref name="step"/>th pixel of a window's rectangle, row by row, read in one request; empty
+        /// when the window cannot be read just then.
+        /// </summary>
+        public Rgba32[] Region(string window, int x, int y, int width, int height, int step)
+        {
+            var image = XGetImage(
+                _display,
+                (nint)ulong.Parse(window),
+                x,
+                y,
+                (uint)width,
+                (uint)height,
+                ulong.MaxValue,
+                ZPixmap
+            );
+            if (image == 0)
+                return [];
+            var pixels = new List<Rgba32>(width / step * (height / step + 1));
+            for (var row = 0; row < height; row += step)
+            for (var column = 0; column < width; column += step)
+            {
+                var value = XGetPixel(image, column, row);
+                pixels.Add(new Rgba32((byte)(value >> 16), (byte)(value >> 8), (byte)value));
+            }
+            XDestroyImage(image);
+            return [.. pixels];
+        }
+
         /// <summary>The whole screen as a PNG.</summary>
         public byte[] Capture()
         {

@@ -70,29 +70,34 @@ public static class GalleryLint
                 .ToHashSet(StringComparer.Ordinal)
             : [];
 
-    // Each entry is built once; switching the language rewrites its open labels, as in the game.
+    // Each entry is built once; switching the language rewrites its open labels, as in the game. A page
+    // that writes its texts only when shown keeps the first language's, so it is built again in each.
     private static void Check(GalleryEntry entry, Dictionary<string, string> problems)
     {
-        var (width, height) = entry.Size ?? (entry.Portrait ? (946, 2048) : (2048, 946));
         void Report(string key, string detail) => problems.TryAdd(key, detail);
         void Missed(string owner, string name) =>
             Report($"{owner} looks up \"{name}\"", $"not in its template (entry {entry.Name})");
         UIPage.LookupMissed += Missed;
         try
         {
-            LanguageTable.SetLanguage(s_languages[0]);
-            using var host = new EngineHost(Devices.Headless, new EngineOptions { Seed = 1 });
-            host.UI.ScreenSize = new(width, height);
-            GalleryPicture.Stage(host, entry, width, height, s_languages[0], target: null);
-            foreach (var language in s_languages)
-            {
-                if (language != s_languages[0])
+            if (entry.TextsOnShow)
+                foreach (var language in s_languages)
                 {
-                    LanguageTable.SetLanguage(language);
-                    host.Step();
+                    using var host = Build(entry, language);
+                    CheckLabels(entry, language, host, Report);
                 }
-                foreach (var label in host.Scenes.FindComponents<Label>())
-                    CheckLabel($"{entry.Name} ({language})", label, Report);
+            else
+            {
+                using var host = Build(entry, s_languages[0]);
+                foreach (var language in s_languages)
+                {
+                    if (language != s_languages[0])
+                    {
+                        LanguageTable.SetLanguage(language);
+                        host.Step();
+                    }
+                    CheckLabels(entry, language, host, Report);
+                }
             }
         }
         catch (Exception e)
@@ -103,6 +108,27 @@ public static class GalleryLint
         {
             UIPage.LookupMissed -= Missed;
         }
+    }
+
+    private static EngineHost Build(GalleryEntry entry, Language language)
+    {
+        var (width, height) = entry.Size ?? (entry.Portrait ? (946, 2048) : (2048, 946));
+        LanguageTable.SetLanguage(language);
+        var host = new EngineHost(Devices.Headless, new EngineOptions { Seed = 1 });
+        host.UI.ScreenSize = new(width, height);
+        GalleryPicture.Stage(host, entry, width, height, language, target: null);
+        return host;
+    }
+
+    private static void CheckLabels(
+        GalleryEntry entry,
+        Language language,
+        EngineHost host,
+        Action<string, string> report
+    )
+    {
+        foreach (var label in host.Scenes.FindComponents<Label>())
+            CheckLabel($"{entry.Name} ({language})", label, report);
     }
 
     private static void CheckLabel(string tag, Label label, Action<string, string> report)

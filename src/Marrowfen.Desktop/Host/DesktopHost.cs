@@ -73,6 +73,7 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
             Settings.Save(_settingsFile);
         }
         _web = new HostWeb(config.WebBaseUrl, config.SigningKey, Settings.deviceId);
+        _screens.SetLanguage(DisplayLanguage);
     }
 
     public HostSettings Settings { get; }
@@ -96,7 +97,11 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
     }
 
     /// <summary>Signs in and pushes everything the module waits for; a failure shows the error screen.</summary>
-    public void Begin() => Run(SignInAndPushAsync, "The web service cannot be reached.", Begin);
+    public void Begin() => Run(SignInAndPushAsync, HostTexts.WebDownCaption, Begin);
+
+    /// <summary>A caption of the host's in the game's display language.</summary>
+    private string Text(string id, params object?[] args) =>
+        HostTexts.Get(DisplayLanguage, id, args);
 
     private async Task SignInAndPushAsync()
     {
@@ -237,10 +242,10 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
                 );
                 break;
             case "onClickStartGame":
-                MatchMake(c => c.MatchAsync(_nickname, _gender), "No room is free right now.");
+                MatchMake(c => c.MatchAsync(_nickname, _gender), HostTexts.NoRoomCaption);
                 break;
             case "onClickCreateRoom":
-                MatchMake(c => c.CreateAsync(), "The room could not be made.");
+                MatchMake(c => c.CreateAsync(), HostTexts.RoomNotMadeCaption);
                 break;
             case "onClickSearchRoom":
                 AskRoomCode(null);
@@ -323,7 +328,7 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
                             Push("UpdateLoginUser", _loginRecord);
                         });
                     },
-                    "Signing in again failed.",
+                    HostTexts.SignInFailedCaption,
                     null
                 );
                 break;
@@ -354,7 +359,6 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
             Good(3, "diamonds_980", "98.00", 980, 150),
             Good(4, "diamonds_1980", "198.00", 1980, 400)
         ),
-        ["customer_service_url"] = "",
     };
 
     // Numbers are kept as 64-bit values, as read from text, so the order's goods id finds its offer.
@@ -388,15 +392,30 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
                         prefix.Length == 0
                             ? ""
                             : $"{prefix}{OfferPictures}offer_{good.Int64("diamond")}.png";
+                offers["customer_service_url"] = ServiceAddress(prefix);
                 _main.Enqueue(() => Reply(uri, reqId, 200, offers.ToJsonString()));
             },
             null,
             null,
-            () => Reply(uri, reqId, 200, Goods.ToJsonString())
+            () =>
+            {
+                var offers = Goods.DeepClone();
+                offers["customer_service_url"] = ServiceAddress("");
+                Reply(uri, reqId, 200, offers.ToJsonString());
+            }
         );
+
+    /// <summary>The service page of the settings, else the help page beside the offer pictures.</summary>
+    private string ServiceAddress(string prefix) =>
+        Settings.customer_service_url.Trim() is { Length: > 0 } chosen ? chosen
+        : prefix.Length == 0 ? ""
+        : prefix + ServicePage;
 
     /// <summary>Where the offer pictures lie in the content.</summary>
     public const string OfferPictures = "Store/Sprites/Charge/";
+
+    /// <summary>The top-up help page in the content.</summary>
+    public const string ServicePage = "Store/Help/service.html";
 
     private void Progress(UnityCallNative.ProgressInfo? progress)
     {
@@ -405,7 +424,9 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
         if (progress.is_error)
         {
             _screens.ShowError(
-                progress.msg.Length > 0 ? "Start-up failed: " + progress.msg : "Start-up failed.",
+                progress.msg.Length > 0
+                    ? Text(HostTexts.StartFailedWhyCaption, progress.msg)
+                    : Text(HostTexts.StartFailedCaption),
                 Restart
             );
             return;
@@ -440,7 +461,7 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
                     Push("UpdateLoginUser", _loginRecord);
                 });
             },
-            "The web service cannot be reached.",
+            HostTexts.WebDownCaption,
             Restart
         );
     }
@@ -455,15 +476,16 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
     {
         Settings.language = language;
         Settings.Save(_settingsFile);
+        _screens.SetLanguage(DisplayLanguage);
         Push("UpdateSettingManifest", JsonRecords.Write(SettingManifest()));
     }
 
     /// <summary>A new nick name from the profile: saved to the web API, then handed to the module.</summary>
     private void Rename() =>
         _screens.AskText(
-            "Nickname",
+            Text(HostTexts.NicknameCaption),
             _nickname,
-            "Save",
+            Text(HostTexts.SaveCaption),
             text =>
             {
                 var name = text?.Trim() ?? "";
@@ -478,7 +500,7 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
                         );
                         _main.Enqueue(() => Renamed(name));
                     },
-                    "The new name could not be saved.",
+                    HostTexts.RenameFailedCaption,
                     null
                 );
             }
@@ -496,19 +518,19 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
         Push("UpdateUserInfo", user.ToJsonString());
     }
 
-    private void MatchMake(Func<CentreClient, Task<RoomPlace>> find, string failure)
+    private void MatchMake(Func<CentreClient, Task<RoomPlace>> find, string failureCaption)
     {
         if (_centre is not { } centre || _busy)
             return;
         _busy = true;
-        _screens.ShowWaiting("Finding a room…");
+        _screens.ShowWaiting(Text(HostTexts.FindingRoomCaption));
         Run(
             async () =>
             {
                 var place = await find(centre);
                 _main.Enqueue(() => StartMatch(place));
             },
-            failure,
+            failureCaption,
             null,
             () => _busy = false
         );
@@ -544,13 +566,16 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
                         {
                             if (place is null)
                                 AskRoomCode(
-                                    $"No room has the code {code.Trim().ToUpperInvariant()}."
+                                    Text(
+                                        HostTexts.NoSuchRoomCaption,
+                                        code.Trim().ToUpperInvariant()
+                                    )
                                 );
                             else
                                 StartMatch(place);
                         });
                     },
-                    "The match centre cannot be reached.",
+                    HostTexts.CentreDownCaption,
                     null
                 );
             }
@@ -564,7 +589,7 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
             if (_lobbyOpen)
                 return;
             _parkedEnterGame = reqId;
-            MatchMake(c => c.MatchAsync(_nickname, _gender), "No room is free right now.");
+            MatchMake(c => c.MatchAsync(_nickname, _gender), HostTexts.NoRoomCaption);
             return;
         }
         _pending = null;
@@ -670,7 +695,7 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
         }
         var diamonds = (int)(goods.Int64("diamond") + goods.Int64("gift_diamond"));
         _screens.AskPayment(
-            $"{diamonds} diamonds for {goods.Text("price")}",
+            Text(HostTexts.DiamondsForCaption, diamonds, goods.Text("price")),
             paid =>
             {
                 if (!paid)
@@ -749,8 +774,16 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
             )
         );
 
-    /// <summary>Runs web or centre work off the main thread; a failure shows the error screen or the fallback.</summary>
-    private void Run(Func<Task> work, string? failure, Action? retry, Action? onFailure = null) =>
+    /// <summary>
+    /// Runs web or centre work off the main thread; a failure shows the error screen with the caption, or
+    /// runs the fallback.
+    /// </summary>
+    private void Run(
+        Func<Task> work,
+        string? failureCaption,
+        Action? retry,
+        Action? onFailure = null
+    ) =>
         _ = Task.Run(async () =>
         {
             try
@@ -764,8 +797,8 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
                 {
                     onFailure?.Invoke();
                     _screens.ShowWaiting(null);
-                    if (failure is not null)
-                        _screens.ShowError(failure, retry ?? (() => { }));
+                    if (failureCaption is not null)
+                        _screens.ShowError(Text(failureCaption), retry ?? (() => { }));
                 });
             }
         });
@@ -798,9 +831,9 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
 
     public void OpenAlbum() =>
         _screens.AskText(
-            "Path of a PNG or JPEG picture",
+            Text(HostTexts.PicturePathCaption),
             "",
-            "Open",
+            Text(HostTexts.OpenCaption),
             path =>
             {
                 if (string.IsNullOrWhiteSpace(path) || !File.Exists(path))

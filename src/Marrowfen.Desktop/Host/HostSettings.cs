@@ -13,6 +13,12 @@ public sealed class HostSettings
     public bool effectState = true;
     public bool cameraGranted;
 
+    /// <summary>
+    /// The customer-service page the top-up page's service button opens. Blank: the top-up help page on the
+    /// content network.
+    /// </summary>
+    public string customer_service_url = "";
+
     /// <summary>The last profile the module reported.</summary>
     public string userInfo = "";
 
@@ -39,6 +45,8 @@ public sealed class HostSettings
 /// <summary>The host's own screens. Each is small; the desktop draws them with the widget kit.</summary>
 public interface IHostScreens
 {
+    /// <summary>The game's display language, which every caption shown from now on follows.</summary>
+    void SetLanguage(Language language);
     void ShowLoading(int percent, string message);
     void HideLoading();
     void ShowError(string message, Action retry);
@@ -59,6 +67,11 @@ public interface IHostScreens
 public sealed class AutomaticScreens : IHostScreens
 {
     public List<string> Shown { get; } = [];
+
+    /// <summary>The language the host last set.</summary>
+    public Language? Language { get; private set; }
+
+    public void SetLanguage(Language language) => Language = language;
 
     /// <summary>What the text entry answers; none is a cancel.</summary>
     public string? Typed { get; set; }
@@ -85,10 +98,14 @@ public sealed class AutomaticScreens : IHostScreens
 
     public void ShowHowToPlay() => Shown.Add("how to play");
 
+    /// <summary>The language choice of the profile shown last.</summary>
+    public Action<Language>? Choose { get; private set; }
+
     public void ShowProfile(Language current, string name, Action<Language> chosen, Action rename)
     {
         Shown.Add("profile " + name);
         Rename = rename;
+        Choose = chosen;
     }
 
     public void ShowUserCard(string name, Action report) => Shown.Add("user " + name);

@@ -17,6 +17,8 @@ public sealed class KitScreens : Component, IHostScreens
     private Node? _loading;
     private Node? _dialog;
     private Node? _home;
+    private Action? _openLobby;
+    private Language _language = LanguageTable.DefaultLanguage;
 
     public static KitScreens Create()
     {
@@ -41,9 +43,22 @@ public sealed class KitScreens : Component, IHostScreens
         _canvas.Fit(screen);
     }
 
+    /// <summary>Captions follow the game's language; the open home overlay is rebuilt in the new one.</summary>
+    public void SetLanguage(Language language)
+    {
+        _language = language;
+        if (_openLobby is { } openLobby)
+            ShowHomeOverlay(true, openLobby);
+    }
+
+    private string T(string id, params object?[] args) => HostTexts.Get(_language, id, args);
+
     private Node Place(Node piece)
     {
         Kit.Into(Node, piece);
+        var fontLanguage = HostTexts.FontLanguage(_language);
+        foreach (var label in piece.GetAllInChildren<Label>(includeInactive: true))
+            label.Language = fontLanguage;
         return piece;
     }
 
@@ -51,29 +66,30 @@ public sealed class KitScreens : Component, IHostScreens
         string title,
         string body,
         params (string Name, string Caption, Tone Tone, Action Click)[] actions
+    ) => Dialog(title, Kit.Paragraph("Body", body), actions);
+
+    private void Dialog(
+        string title,
+        Node body,
+        params (string Name, string Caption, Tone Tone, Action Click)[] actions
     )
     {
         CloseDialog();
         var buttons = actions.Select(a => Kit.Button(a.Name, a.Tone, a.Caption)).ToList();
-        _dialog = Place(
-            Kit.Dialog(
-                title: Kit.Label("Title", title),
-                body: Kit.Paragraph("Body", body),
-                actions: buttons
-            )
-        );
+        _dialog = Place(Kit.Dialog(title: Kit.Label("Title", title), body: body, actions: buttons));
         for (var i = 0; i < actions.Length; i++)
-        {
-            var click = actions[i].Click;
-            buttons[i]
-                .Get<Button>()!
-                .Clicked.AddListener(() =>
-                {
-                    CloseDialog();
-                    click();
-                });
-        }
+            Closes(buttons[i], actions[i].Click);
     }
+
+    /// <summary>A click on the button closes the dialog, then does what it says.</summary>
+    private void Closes(Node button, Action click) =>
+        button
+            .Get<Button>()!
+            .Clicked.AddListener(() =>
+            {
+                CloseDialog();
+                click();
+            });
 
     private void CloseDialog()
     {
@@ -86,10 +102,11 @@ public sealed class KitScreens : Component, IHostScreens
         if (_loading is null)
         {
             // No wall: the module's launch movie plays behind the loading view.
-            _loading = Place(Kit.Screen("Loading"));
-            Kit.Into(_loading, Kit.Label("Title", "Marrowfen", "title")).At(0, 120);
-            Kit.Into(_loading, Kit.ProgressBar("Progress", 0, 600)).At(0, 0);
-            Kit.Into(_loading, Kit.Label("Message", "", width: 800)).At(0, -80);
+            var loading = Kit.Screen("Loading");
+            Kit.Into(loading, Kit.Label("Title", "Marrowfen", "title")).At(0, 120);
+            Kit.Into(loading, Kit.ProgressBar("Progress", 0, 600)).At(0, 0);
+            Kit.Into(loading, Kit.Label("Message", "", width: 800)).At(0, -80);
+            _loading = Place(loading);
         }
         if (_loading.FindDescendant("Fill")?.Get<Image>() is { } fill)
             fill.FillAmount = Math.Clamp(percent / 100f, 0, 1);
@@ -106,7 +123,11 @@ public sealed class KitScreens : Component, IHostScreens
     public void ShowError(string message, Action retry)
     {
         HideLoading();
-        Dialog("Start-up error", message, ("btnRetry", "Retry", Tone.Main, retry));
+        Dialog(
+            T(HostTexts.StartErrorCaption),
+            message,
+            ("btnRetry", T(HostTexts.RetryCaption), Tone.Main, retry)
+        );
     }
 
     public void AskText(
@@ -116,16 +137,23 @@ public sealed class KitScreens : Component, IHostScreens
         Action<string?> done
     ) =>
         AskField(
-            "Enter text",
+            T(HostTexts.EnterTextCaption),
             placeholder,
             lastText,
-            buttonText.Length > 0 ? buttonText : "OK",
+            buttonText.Length > 0 ? buttonText : T(HostTexts.OkCaption),
             null,
             done
         );
 
     public void AskRoomCode(string? notFound, Action<string?> done) =>
-        AskField("Join a room", "Room code", "", "Join", notFound, done);
+        AskField(
+            T(HostTexts.JoinRoomCaption),
+            T(HostTexts.RoomCodeCaption),
+            "",
+            T(HostTexts.JoinCaption),
+            notFound,
+            done
+        );
 
     private void AskField(
         string title,
@@ -139,7 +167,7 @@ public sealed class KitScreens : Component, IHostScreens
         CloseDialog();
         var field = Kit.TextField("Field", placeholder, 520, 16);
         var ok = Kit.Button("btnOk", Tone.Main, button);
-        var cancel = Kit.Button("btnCancel", Tone.Neutral, "Cancel");
+        var cancel = Kit.Button("btnCancel", Tone.Neutral, T(HostTexts.CancelCaption));
         var body = Kit.Piece("Body", 600, 200);
         Kit.Into(body, field).At(0, 30);
         if (note is not null)
@@ -168,74 +196,84 @@ public sealed class KitScreens : Component, IHostScreens
 
     public void ShowRoomCode(string code) =>
         Dialog(
-            "Invite",
-            $"Room code: {code}\nFriends join with Search and this code.",
-            ("btnOk", "OK", Tone.Main, () => { })
+            T(HostTexts.InviteCaption),
+            T(HostTexts.InviteCodeCaption, code),
+            ("btnOk", T(HostTexts.OkCaption), Tone.Main, () => { })
         );
 
     public void ShowHowToPlay() =>
         Dialog(
-            "How to play",
-            "Crew: finish your tasks and vote the imposters out. Imposters: strike unseen and sabotage.\n"
-                + "Move with WASD or the arrow keys, act with the on-screen buttons, and click to use things.\n"
-                + "Escape goes back.",
-            ("btnOk", "OK", Tone.Main, () => { })
+            T(HostTexts.HowToPlayCaption),
+            T(HostTexts.HowToPlayBodyCaption),
+            ("btnOk", T(HostTexts.OkCaption), Tone.Main, () => { })
         );
 
-    public void ShowProfile(
-        Language current,
-        string name,
-        Action<Language> chosen,
-        Action rename
-    ) =>
+    public void ShowProfile(Language current, string name, Action<Language> chosen, Action rename)
+    {
+        // The three languages sit in a row of their own: with Rename beside them they outgrow the dialog.
+        (string Name, Language Language)[] choices =
+        [
+            ("btnEnglish", Language.en),
+            ("btnChinese", Language.zh_CN),
+            ("btnJapanese", Language.ja),
+        ];
+        var buttons = choices
+            .Select(c => Kit.Button(c.Name, Tone.Neutral, HostTexts.LanguageName(c.Language), 220))
+            .ToList();
+        var text = name + "\n" + T(HostTexts.LanguageIsCaption, HostTexts.LanguageName(current));
+        var body = Kit.Piece("Body", 0, 0);
+        Kit.Into(body, Kit.Paragraph("Text", text, height: 140))
+            .Anchor(0.5f, 1, 0.5f, 1)
+            .Pivot(0.5f, 1)
+            .At(0, 0);
+        Kit.Into(body, Kit.Across("Languages", buttons))
+            .Anchor(0.5f, 0, 0.5f, 0)
+            .Pivot(0.5f, 0)
+            .At(0, 10);
         Dialog(
-            "Profile",
-            $"{name}\nLanguage: {LanguageName(current)}",
-            ("btnRename", "Rename", Tone.Main, rename),
-            ("btnEnglish", "English", Tone.Neutral, () => chosen(Language.en)),
-            ("btnChinese", "中文", Tone.Neutral, () => chosen(Language.zh_CN)),
-            ("btnJapanese", "日本語", Tone.Neutral, () => chosen(Language.ja))
+            T(HostTexts.ProfileCaption),
+            body,
+            ("btnRename", T(HostTexts.RenameCaption), Tone.Main, rename)
         );
-
-    private static string LanguageName(Language language) =>
-        language switch
+        for (var i = 0; i < choices.Length; i++)
         {
-            Language.zh_CN => "中文",
-            Language.ja => "日本語",
-            _ => "English",
-        };
+            var language = choices[i].Language;
+            Closes(buttons[i], () => chosen(language));
+        }
+    }
 
     public void ShowUserCard(string name, Action report) =>
         Dialog(
-            "Player",
+            T(HostTexts.PlayerCaption),
             name,
-            ("btnClose", "Close", Tone.Neutral, () => { }),
-            ("btnReport", "Report", Tone.Danger, report)
+            ("btnClose", T(HostTexts.CloseCaption), Tone.Neutral, () => { }),
+            ("btnReport", T(HostTexts.ReportCaption), Tone.Danger, report)
         );
 
     public void AskCamera(Action<bool> done) =>
         Dialog(
-            "Camera",
-            "Allow Marrowfen to use the camera to drive your avatar's face?",
-            ("btnDeny", "Deny", Tone.Neutral, () => done(false)),
-            ("btnAllow", "Allow", Tone.Main, () => done(true))
+            T(HostTexts.CameraCaption),
+            T(HostTexts.CameraAskCaption),
+            ("btnDeny", T(HostTexts.DenyCaption), Tone.Neutral, () => done(false)),
+            ("btnAllow", T(HostTexts.AllowCaption), Tone.Main, () => done(true))
         );
 
     public void AskPayment(string what, Action<bool> done) =>
         Dialog(
-            "Top up",
-            $"{what}\nThis is a pretend payment: no money moves.",
-            ("btnCancel", "Cancel", Tone.Neutral, () => done(false)),
-            ("btnPay", "Pay", Tone.Main, () => done(true))
+            T(HostTexts.TopUpCaption),
+            what + "\n" + T(HostTexts.PretendPaymentCaption),
+            ("btnCancel", T(HostTexts.CancelCaption), Tone.Neutral, () => done(false)),
+            ("btnPay", T(HostTexts.PayCaption), Tone.Main, () => done(true))
         );
 
     public void ShowHomeOverlay(bool shown, Action openLobby)
     {
         _home?.Destroy();
         _home = null;
+        _openLobby = shown ? openLobby : null;
         if (!shown)
             return;
-        var lobby = Kit.Button("btnLobby", Tone.Neutral, "Lobby");
+        var lobby = Kit.Button("btnLobby", Tone.Neutral, T(HostTexts.LobbyCaption));
         // The left edge of the home page is free; its top carries the module's balances.
         _home = Place(lobby).Anchor(0, 0.5f, 0, 0.5f).Pivot(0, 0.5f).At(24, 120);
         lobby.Get<Button>()!.Clicked.AddListener(openLobby);
@@ -250,9 +288,14 @@ public sealed class KitScreens : Component, IHostScreens
             return;
         }
         CloseDialog();
-        _dialog = Place(
-            Kit.Dialog(title: Kit.Label("Title", message), body: Kit.Spinner(), name: "Waiting")
-        );
+        // The message is the body, not the title: it may be longer than the title plate.
+        var body = Kit.Piece("Body", 0, 0);
+        Kit.Into(body, Kit.Spinner()).Anchor(0.5f, 1, 0.5f, 1).Pivot(0.5f, 1).At(0, -10);
+        Kit.Into(body, Kit.Paragraph("Message", message, height: 100))
+            .Anchor(0.5f, 0, 0.5f, 0)
+            .Pivot(0.5f, 0)
+            .At(0, 0);
+        _dialog = Place(Kit.Dialog(body: body, height: 420, name: "Waiting"));
     }
 
     public void ClearCover() => CloseDialog();

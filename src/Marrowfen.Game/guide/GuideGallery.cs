@@ -10,17 +10,17 @@ namespace Marrowfen;
 /// <summary>The guide pages as a player meets them, over the pages they explain.</summary>
 public static class GuideGallery
 {
-    [Gallery("GuidePanel")]
+    [Gallery("GuidePanel", TextsOnShow = true)]
     public static void CrewWalking(GalleryStage stage) => InMatch(stage, Role.Crewmate, 1502);
 
-    [Gallery("GuidePanel_Imposter")]
+    [Gallery("GuidePanel_Imposter", TextsOnShow = true)]
     public static void ImposterIntro(GalleryStage stage) => InMatch(stage, Role.Imposter, 1601);
 
-    [Gallery("GuidePanel_Kill")]
+    [Gallery("GuidePanel_Kill", TextsOnShow = true)]
     public static void ImposterKill(GalleryStage stage) => InMatch(stage, Role.Imposter, 1603);
 
     /// <summary>A step that waits for a tap on its target: the dark panes leave only the Use button open.</summary>
-    [Gallery("GuidePanel_Hole")]
+    [Gallery("GuidePanel_Hole", TextsOnShow = true)]
     public static void TargetHole(GalleryStage stage) =>
         InMatch(
             stage,

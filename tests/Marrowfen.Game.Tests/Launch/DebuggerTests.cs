@@ -49,6 +49,7 @@ public class DebuggerTests
         h.Frame();
         var restarted = h.Engine.Scenes.FindNode(GameFrameworkRoot.ObjectName);
         Assert.NotSame(root, restarted);
+        Assert.Equal(FrameworkLanguage.English, GameEntry.Localization.Language);
         // The framework's procedures listen on the process-wide bus; shutting it down lets them go.
         restarted?.DestroyNow();
     }

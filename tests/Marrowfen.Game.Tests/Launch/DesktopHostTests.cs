@@ -154,6 +154,39 @@ public sealed class DesktopHostTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_host_screens_speak_the_display_language_and_follow_the_one_chosen_in_the_profile()
+    {
+        var screens = new AutomaticScreens();
+        var host = NewHost(screens: screens);
+        var pushed = new List<string>();
+        NativeBridge.RegisterNativeCallUnityHandler(new Probe("UpdateSettingManifest", pushed));
+        void Fail()
+        {
+            NativeBridge.UnityCallNative(
+                "updateResourceProgress",
+                """{"value":100,"is_error":true,"msg":"404"}""",
+                null
+            );
+            host.Pump();
+        }
+
+        Assert.Equal(Language.zh_CN, screens.Language);
+        Fail();
+        NativeBridge.UnityCallNative("showUserPage", null, null);
+        host.Pump();
+        screens.Choose!(Language.ja);
+        host.Pump();
+        Fail();
+
+        Assert.Equal(Language.ja, screens.Language);
+        Assert.Equal(["UpdateSettingManifest"], pushed);
+        Assert.Equal(
+            ["error 启动失败：404", "error 起動に失敗しました：404"],
+            screens.Shown.Where(s => s.StartsWith("error ", StringComparison.Ordinal))
+        );
+    }
+
+    [Fact]
     public void The_keyboard_is_always_answered_and_settings_outlive_the_host()
     {
         var host = NewHost();

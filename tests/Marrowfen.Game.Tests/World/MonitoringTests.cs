@@ -71,6 +71,10 @@ public sealed class MonitoringTests
             Assert.True(quarter % 2 == 0 ? at.X < 0 : at.X > 0, $"player {num} at {at}");
             Assert.True(quarter < 2 ? at.Y > 35 : at.Y < 35, $"player {num} at {at}");
         }
+        // Every icon lies wholly on its own view, the number above the head included.
+        foreach (var (num, quarter) in marked)
+            AssertOnView(Icon(page, num)!.Value, quarter);
+
         // The corridor beyond the far walls and the console's own room are on no screen.
         Assert.Null(Icon(page, 6));
         Assert.Null(Icon(page, 1));
@@ -98,6 +102,30 @@ public sealed class MonitoringTests
         Assert.False(page.isActive());
         Assert.False(MonitoringMgr.Instance.GetMonitorShowing().Value);
         Assert.All(PlayWorld.Monitoring.Cameras, c => Assert.False(c.Node.ActiveSelf));
+    }
+
+    // The views are 482 × 308, 10 apart; an icon is 40 square and floats 30 over its point.
+    private static void AssertOnView(Vector3 icon, int quarter)
+    {
+        var left = quarter % 2 == 0 ? -487f : 5f;
+        var bottom = quarter < 2 ? 5f : -313f;
+        Assert.InRange(icon.X - 20, left, left + 482);
+        Assert.InRange(icon.X + 20, left, left + 482);
+        Assert.InRange(icon.Y + 30 - 20, bottom, bottom + 308);
+        Assert.InRange(icon.Y + 30 + 20, bottom, bottom + 308);
+    }
+
+    [Theory]
+    [InlineData(-0.5f, 0.99f, 0)] // at the top edge of the upper left view
+    [InlineData(0.99f, 0.99f, 1)] // in the upper right corner
+    [InlineData(-0.01f, -0.02f, 2)] // on the middle line, just inside the lower left view
+    [InlineData(0.5f, -0.99f, 3)] // at the bottom edge of the lower right view
+    public void An_icon_at_a_view_edge_stays_on_that_view(float x, float y, int quarter)
+    {
+        using var ship = Ship();
+        var page = Open(ship);
+        page.SetHUDItem(7, new Vector2(x, y));
+        AssertOnView(page.headHUDItems[7].LocalPosition, quarter);
     }
 
     [Fact]

@@ -537,14 +537,55 @@ public static class Devices
         k.Box(Steel, V(0, 1.35f, -0.3f), V(0.3f, 0.3f, 0.03f));
     }
 
+    // The saloon's round table: a pedestal on four splayed feet, a thick teak top banded in brass, a navy
+    // leather inlay with a brass compass rose, a few papers, and in the middle the bell that calls everyone.
     private static void MeetingTable(Kit k)
     {
-        k.Cylinder(DarkWood, V(0, 0, 0), 0.5f, 0.7f, 16);
-        k.Cylinder(Teak, V(0, 0.7f, 0), 1.5f, 0.1f, 32);
-        k.Cylinder(Brass, V(0, 0.8f, 0), 1.2f, 0.01f, 32);
-        k.Cylinder(Green, V(0, 0.8f, 0), 1.1f, 0.02f, 32);
-        k.Cylinder(Brass, V(0, 0.82f, 0), 0.2f, 0.15f, 12);
-        k.Ball(Red, V(0, 1.05f, 0), V(0.18f, 0.12f, 0.18f));
+        for (var i = 0; i < 4; i++)
+        {
+            var yaw = Blocks.Yaw(45 + i * 90);
+            k.Add(DarkWood, Blocks.Box(V(0, 0.07f, 0.55f), V(0.09f, 0.07f, 0.4f)).Transform(yaw));
+            k.Add(
+                Brass,
+                Shapes.Ellipsoid(V(0, 0.06f, 0.95f), V(0.08f, 0.06f, 0.08f), 10, 6).Transform(yaw)
+            );
+        }
+        k.Cylinder(DarkWood, V(0, 0, 0), 0.34f, 0.18f, 20);
+        k.Cylinder(Teak, V(0, 0.18f, 0), 0.2f, 0.44f, 16);
+        k.Ring(Brass, V(0, 0.3f, 0), 0.2f, 0.03f, flat: true);
+        k.Cylinder(DarkWood, V(0, 0.6f, 0), 1.42f, 0.08f, 40);
+        k.Cylinder(Teak, V(0, 0.66f, 0), 1.55f, 0.12f, 48);
+        k.Ring(Brass, V(0, 0.72f, 0), 1.56f, 0.035f, flat: true);
+        k.Cylinder(Navy, V(0, 0.78f, 0), 1.18f, 0.012f, 48);
+        k.Ring(Brass, V(0, 0.792f, 0), 1.18f, 0.022f, flat: true);
+        CompassRose(k, 0.793f);
+        k.Add(
+            Paper,
+            Blocks.Box(V(0.72f, 0.8f, 0.5f), V(0.2f, 0.006f, 0.14f)).Transform(Blocks.Yaw(24))
+        );
+        k.Add(
+            Paper,
+            Blocks.Box(V(-0.7f, 0.8f, -0.45f), V(0.16f, 0.006f, 0.22f)).Transform(Blocks.Yaw(-12))
+        );
+        k.Box(Cream, V(-0.78f, 0.808f, 0.42f), V(0.09f, 0.004f, 0.12f));
+        k.Cylinder(DarkSteel, V(0, 0.79f, 0), 0.26f, 0.06f, 24);
+        k.Cylinder(Brass, V(0, 0.85f, 0), 0.21f, 0.05f, 24);
+        k.Ball(Red, V(0, 0.92f, 0), V(0.16f, 0.1f, 0.16f));
+        k.Ball(White, V(-0.05f, 0.98f, 0.05f), V(0.04f, 0.015f, 0.03f));
+    }
+
+    // Eight brass points on the inlay: long ones to the four quarters, short ones between.
+    private static void CompassRose(Kit k, float y)
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            var length = i % 2 == 0 ? 0.95f : 0.6f;
+            var point = Shapes
+                .Ellipsoid(V(0, y, length / 2 + 0.25f), V(0.06f, 0.006f, length / 2), 8, 4)
+                .Transform(Blocks.Yaw(i * 45));
+            k.Add(i % 2 == 0 ? Brass : Cream, point);
+        }
+        k.Ring(Cream, V(0, y + 0.004f, 0), 0.5f, 0.012f, flat: true);
     }
 
     private static void Camera(Kit k)

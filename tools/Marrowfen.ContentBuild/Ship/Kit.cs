@@ -31,10 +31,19 @@ public sealed class Kit
     public Kit Ball(Surface s, Vector3 center, Vector3 radii) =>
         Add(s, Shapes.Ellipsoid(center, radii, 14, 10));
 
-    public Kit Ring(Surface s, Vector3 center, float radius, float thickness, float yaw = 0)
+    /// <summary>A ring standing upright and turned by <paramref name="yaw"/>, or lying on the floor when <paramref name="flat"/>.</summary>
+    public Kit Ring(
+        Surface s,
+        Vector3 center,
+        float radius,
+        float thickness,
+        float yaw = 0,
+        bool flat = false
+    )
     {
-        var ring = Shapes.Torus(Vector3.Zero, radius, thickness, 20, 6);
-        return Add(s, ring.Transform(Blocks.Yaw(yaw) * Matrix4x4.CreateTranslation(center)));
+        var ring = Shapes.Torus(Vector3.Zero, radius, thickness, flat ? 48 : 20, 6);
+        var lie = flat ? Matrix4x4.CreateRotationX(MathF.PI / 2) : Matrix4x4.Identity;
+        return Add(s, ring.Transform(lie * Blocks.Yaw(yaw) * Matrix4x4.CreateTranslation(center)));
     }
 
     /// <summary>The pieces turned by <paramref name="yaw"/> degrees (0 faces +z, 90 faces +x) and moved.</summary>

@@ -5,7 +5,8 @@ namespace Marrowfen.ContentBuild.Store;
 
 /// <summary>
 /// The store's pictures: sources under Store/Commerce/Sprites become the store's sprites under Store/Sprites,
-/// and the grade badges are drawn from one template.
+/// and the grade badges are drawn from one template. The top-up help pages under Store/Commerce/Help are
+/// published unchanged under Store/Help, where the content network serves them.
 /// </summary>
 public sealed class CommerceStep : IContentStep
 {
@@ -18,6 +19,22 @@ public sealed class CommerceStep : IContentStep
     {
         Pictures(context, "Sprites", "Store/Sprites");
         GradeBadges(context);
+        HelpPages(context);
+    }
+
+    public const string HelpFolder = "Store/Help";
+
+    private static void HelpPages(ContentContext context)
+    {
+        var folder = context.Source(Path.Combine(SourceFolder, "Help"));
+        if (!Directory.Exists(folder))
+            return;
+        foreach (var page in Directory.EnumerateFiles(folder, "*.html"))
+        {
+            var output = context.Output($"{HelpFolder}/{Path.GetFileName(page)}");
+            if (context.IsStale(output, page))
+                Write(output, File.ReadAllBytes(page));
+        }
     }
 
     private static void Pictures(ContentContext context, string from, string to)

@@ -93,7 +93,8 @@ public sealed class DebuggerComponent : Component
         window.Initialize(args);
         var index = _windows.Count;
         _windows.Add((path, window));
-        var tab = Kit.Into(_tabs, Kit.Button(path, Tone.Neutral, path, 200))
+        var caption = GameEntry.Localization.GetString(path);
+        var tab = Kit.Into(_tabs, Kit.Button(path, Tone.Neutral, caption, 200))
             .Anchor(0, 0.5f, 0, 0.5f);
         tab.Pivot(0, 0.5f).At(index * 210, 0);
         tab.Get<Button>()!.Clicked.AddListener(() => Select(index));
@@ -271,12 +272,47 @@ public sealed class ConsoleWindow : IDebuggerWindow
     }
 }
 
-/// <summary>The framework's own language, kept apart from the module's text table.</summary>
-public sealed class LocalizationComponent
+/// <summary>
+/// The framework's own language and captions, kept apart from the module's text table. The captions come
+/// from the built-in default dictionary, read at the first look-up.
+/// </summary>
+public sealed class LocalizationComponent(Func<string>? dictionaryText = null)
 {
     public const string LanguageSetting = "Language";
 
+    private readonly Func<string> _dictionaryText =
+        dictionaryText ?? (() => GameEntry.BuiltinData.m_DefaultDictionaryTextAsset);
+    private Dictionary<string, Dictionary<string, string>>? _dictionary;
+
     public FrameworkLanguage Language { get; set; } = FrameworkLanguage.ChineseSimplified;
+
+    /// <summary>The caption of the key in the framework's language; the key itself where there is none.</summary>
+    public string GetString(string key)
+    {
+        _dictionary ??= Read(_dictionaryText());
+        return
+            _dictionary.TryGetValue(Language.ToString(), out var texts)
+            && texts.TryGetValue(key, out var text)
+            ? text
+            : key;
+    }
+
+    // Language name → key → caption; text that does not read gives no captions rather than a failure.
+    private static Dictionary<string, Dictionary<string, string>> Read(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+            return [];
+        try
+        {
+            return System.Text.Json.JsonSerializer.Deserialize<
+                    Dictionary<string, Dictionary<string, string>>
+                >(text) ?? [];
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return [];
+        }
+    }
 }
 
 public enum FrameworkLanguage

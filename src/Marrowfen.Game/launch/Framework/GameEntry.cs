@@ -19,6 +19,12 @@ public sealed record FrameworkOptions
     /// <summary>The build information text carried with the module; empty when none.</summary>
     public string BuildInfoText { get; init; } = "";
 
+    /// <summary>The base version text carried with the module; empty when none.</summary>
+    public string BaseVersionText { get; init; } = "";
+
+    /// <summary>The framework's default dictionary text; empty when none.</summary>
+    public string DefaultDictionaryText { get; init; } = "";
+
     /// <summary>The machine's memory in MB, for the low-memory mode.</summary>
     public Func<long> SystemMemoryMB { get; init; } =
         () => GC.GetGCMemoryInfo().TotalAvailableMemoryBytes >> 20;
@@ -95,7 +101,17 @@ public static class GameEntry
         Download = NewDownload(options.Fetcher);
         FileSystem = new FileSystemComponent(options.ReadWritePath);
         Fsm = new FsmComponent();
-        Localization = new LocalizationComponent();
+        // A language chosen in the debugger outlives the restart it asks for.
+        Localization = new LocalizationComponent
+        {
+            Language =
+                Enum.TryParse<FrameworkLanguage>(
+                    Setting.GetString(LocalizationComponent.LanguageSetting),
+                    out var language
+                ) && Enum.IsDefined(language)
+                    ? language
+                    : FrameworkLanguage.ChineseSimplified,
+        };
         UI = new GameFramework.UIComponent();
         var host = EngineHost.Current;
         PackAssetSource? packs = null;
@@ -116,7 +132,11 @@ public static class GameEntry
             packs
         );
         WebRequest = new WebRequestComponent(Download, Event);
-        BuiltinData = new BuiltinDataComponent(options.BuildInfoText);
+        BuiltinData = new BuiltinDataComponent(
+            options.BuildInfoText,
+            options.BaseVersionText,
+            options.DefaultDictionaryText
+        );
         UpdateResources = new UpdateResourcesComponent();
         Procedure = new ProcedureComponent();
         Procedure.Initialize(

@@ -136,7 +136,5 @@ public static class ResourceManager
             ? "N:editor B:" + BaseVersion
             : $"N:{GameEntry.Resource.InternalResourceVersion} B:{BaseVersion}";
 
-    // A build without its build information still shows a base version.
-    private static int BaseVersion =>
-        GameEntry.BuiltinData.BaseVersionInfo?.InternalResourceVersion ?? 0;
+    private static int BaseVersion => GameEntry.BuiltinData.BaseResourceVersion;
 }

@@ -57,14 +57,18 @@ public abstract class ItemDialog : UIPage
         countTv = Find<MyText>("CountTv");
         minusImg = Find<Image>("Trans_Minus");
         plusImg = Find<Image>("Trans_Plus");
-        minusTouch = Find("Trans_MinusTouch");
-        plusTouch = Find("Trans_PlusTouch");
+        // Opening owned chests steps on the pictures alone: a wider area beside minus would count as plus.
+        if (Stepper.Rule == StepperRule.Purchase)
+        {
+            minusTouch = Find("Trans_MinusTouch");
+            plusTouch = Find("Trans_PlusTouch");
+        }
         Find<MyText>("QuantityTitleTv")?.SetText(CommerceKit.Captions.Quantity);
         AddUIEventListener(closeBtn, Hide);
     }
 
     /// <summary>The stepper's hit objects: the pictures, and their touch areas where the dialog has them.</summary>
-    protected virtual IEnumerable<Node?> StepperTargets =>
+    private IEnumerable<Node?> StepperTargets =>
         [minusImg?.Node, plusImg?.Node, minusTouch, plusTouch];
 
     /// <summary>Lays out the item for a new opening; the stepper starts at 1 within the bound.</summary>

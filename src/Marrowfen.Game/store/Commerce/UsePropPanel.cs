@@ -18,9 +18,6 @@ public sealed partial class UsePropPanel : ItemDialog
 
     public int canOpenCount => Stepper.canBuyCount;
 
-    // Only the pictures take presses here, and only a name that is exactly the minus name steps down.
-    protected override IEnumerable<Node?> StepperTargets => [minusImg?.Node, plusImg?.Node];
-
     public override void Awake(Node go)
     {
         base.Awake(go);

@@ -35,6 +35,10 @@ public static class StoreApi
             .AddParam("num", Text(num))
             .Post<JsonNode>(_ => success(), failure);
 
+    /// <summary>The colour-unlock call; tests answer it themselves.</summary>
+    internal static Action<int, int, int, int, Action, Action<int, string>> Unlock { get; set; } =
+        PropUnLockColor;
+
     public static void PropUnLockColor(
         int id,
         int colorId,
@@ -238,7 +242,7 @@ public static class PackStorage
         Action? success,
         Action<int, string>? failure
     ) =>
-        StoreApi.PropUnLockColor(
+        StoreApi.Unlock(
             id,
             colorId,
             propId,

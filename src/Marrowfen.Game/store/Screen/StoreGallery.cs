@@ -212,4 +212,20 @@ public static class StoreGallery
     [Gallery("PitchTipsPanel_SaveAvatar", Portrait = true)]
     public static void LeaveForm(GalleryStage stage) =>
         Open(stage, Sex.Girl, _ => PitchTipsPanel.ShowSaveAvatar(() => { }, () => { }));
+
+    [Gallery("PitchTipsPanel_Back", Portrait = true)]
+    public static void BackForm(GalleryStage stage) =>
+        Open(stage, Sex.Boy, _ => PitchTipsPanel.ShowBack(() => { }));
+
+    [Gallery("PitchTipsPanel_Buy", Portrait = true)]
+    public static void BuyForm(GalleryStage stage) =>
+        Open(
+            stage,
+            Sex.Girl,
+            _ =>
+            {
+                if (StoreStorage.Instance.GetStoreModel(ValueResType.FaceLife) is { } lift)
+                    PitchTipsPanel.ShowBuy(lift, () => { });
+            }
+        );
 }

@@ -369,16 +369,8 @@ public sealed partial class StorePanel
     {
         var panel = Kit.Piece("m_Rect_CustomPanel", Width - 30, GridHeight + BarHeight);
         Kit.Sliced(panel, "well").RaycastTarget = true;
-        foreach (
-            var slot in (ProductType[])
-                [
-                    ProductType.Face,
-                    ProductType.EyeBrow,
-                    ProductType.Eye,
-                    ProductType.Nose,
-                    ProductType.Mouth,
-                ]
-        )
+        // One control-group panel per slot: the avatar configuration decides which of them get controls.
+        for (var slot = ProductType.Empty; slot <= ProductType.Headwear; slot++)
         {
             var group = Kit.Into(panel, Kit.Piece(PanelPrefix + slot, Width - 80, 100))
                 .Anchor(0.5f, 1, 0.5f, 1)
@@ -471,13 +463,14 @@ public sealed partial class StorePanel
         Picture(cell, "m_Img_Tag", 56, 0).Anchor(1, 1, 1, 1).At(-32, -32);
         Kit.Into(cell, Kit.Label("m_Txt_Name", "", "small", width: CellWidth - 16)).At(0, -24);
         var other = Kit.Into(cell, Kit.Piece("Other", CellWidth, 34)).At(0, -62);
+        // The line is centred on the cell: a purchase limit with its counts needs nearly all of its width, and
+        // the struck-out price is short enough to clear the currency icon on its left.
         Picture(other, "m_Img_Discount_icon", 28, 0).At(-44, 0);
         Kit.Into(
-                other,
-                Kit.Label("m_Txt_Get_Other_Info", "", "small", "TextMuted", width: CellWidth - 20)
-            )
-            .At(10, 0);
-        var line = Kit.Into(other, Kit.Piece("m_Img_Line", 70, 3)).At(10, 0);
+            other,
+            Kit.Label("m_Txt_Get_Other_Info", "", "small", "TextMuted", width: CellWidth - 24)
+        );
+        var line = Kit.Into(other, Kit.Piece("m_Img_Line", 56, 3));
         line.Add<Image>().Color = T.Colour("Coral");
         var price = Kit.Into(cell, Kit.Piece("Price", CellWidth, 44)).At(0, -98);
         Picture(price, "m_Img_currency_icon", 36, 0).At(-50, 0);

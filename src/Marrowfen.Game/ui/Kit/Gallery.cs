@@ -20,6 +20,12 @@ public sealed class GalleryAttribute(string name) : Attribute
     public int Width { get; init; }
 
     public int Height { get; init; }
+
+    /// <summary>
+    /// The page writes its texts once, when shown, and keeps them through a change of language (a tip that
+    /// types itself out); checks build it afresh in each language.
+    /// </summary>
+    public bool TextsOnShow { get; init; }
 }
 
 /// <summary>What an entry gets to build its picture: a fresh scene, the display language and a clock.</summary>
@@ -40,6 +46,9 @@ public sealed record GalleryEntry(string Name, bool Portrait, Action<GalleryStag
 {
     /// <summary>The entry's own picture size, when it asks for one.</summary>
     public (int Width, int Height)? Size { get; init; }
+
+    /// <inheritdoc cref="GalleryAttribute.TextsOnShow"/>
+    public bool TextsOnShow { get; init; }
 }
 
 public static class Gallery
@@ -67,6 +76,7 @@ public static class Gallery
                 new GalleryEntry(mark.Name, mark.Portrait, build)
                 {
                     Size = mark.Width > 0 && mark.Height > 0 ? (mark.Width, mark.Height) : null,
+                    TextsOnShow = mark.TextsOnShow,
                 }
             );
         }

@@ -31,17 +31,17 @@ public sealed class UICtrl : Singleton<UICtrl>
     protected override void InitSingleton()
     {
         toastCtrl = new ToastCtrl(ToastMgr.Instance);
-        systemPanelCtrl = new SystemPanelCtrl(SystemPanelMgr.Instance);
-        headHUDCtrl = new HeadHUDCtrl(HeadHUDMgr.Instance);
-        homeCtrl = new HomeCtrl(HomeMgr.Instance);
         roomCtrl = new RoomCtrl(RoomMgr.Instance);
-        discussCtrl = new DiscussCtrl(DiscussMgr.Instance);
-        meetingBtnCtrl = new MeetingBtnCtrl(MeetingBtnMgr.Instance);
-        gameOverReasonCtrl = new GameOverReasonCtrl(GameOverReasonMgr.Instance);
-        chatCtrl = new ChatCtrl(ChatMgr.Instance);
+        homeCtrl = new HomeCtrl(HomeMgr.Instance);
         miniGameCtrl = new MiniGameCtrl(MiniGameMgr.Instance);
+        discussCtrl = new DiscussCtrl(DiscussMgr.Instance);
         tasksCtrl = new TasksCtrl(TasksMgr.Instance);
         guideCtrl = new GuideCtrl(GuideMgr.Instance);
+        chatCtrl = new ChatCtrl(ChatMgr.Instance);
+        headHUDCtrl = new HeadHUDCtrl(HeadHUDMgr.Instance);
+        meetingBtnCtrl = new MeetingBtnCtrl(MeetingBtnMgr.Instance);
+        gameOverReasonCtrl = new GameOverReasonCtrl(GameOverReasonMgr.Instance);
+        systemPanelCtrl = new SystemPanelCtrl(SystemPanelMgr.Instance);
         // The voice policy subscribes after every controller, so each of them hears a shared event first.
         if (Marrowfen.Engine.EngineHost.CurrentOrNull is not null)
             AudioLogicManager.Instance.Init();
@@ -55,12 +55,29 @@ public sealed class UICtrl : Singleton<UICtrl>
     /// <summary>The waiting room or the match scene went: the per-match controllers forget their match.</summary>
     public void OnGameUnloaded()
     {
-        discussCtrl.Reset();
-        chatCtrl.Reset();
         miniGameCtrl.Reset();
         headHUDCtrl.Reset();
+        discussCtrl.Reset();
         guideCtrl.Reset();
+        chatCtrl.Reset();
     }
 
-    public void OnCloseGame() => toastCtrl.OnCloseGame();
+    /// <summary>Ends every controller's subscriptions but the system alert's, in creation order.</summary>
+    public void OnCloseGame()
+    {
+        toastCtrl.OnCloseGame();
+        roomCtrl.OnCloseGame();
+        homeCtrl.OnCloseGame();
+        miniGameCtrl.OnCloseGame();
+        miniMapCtrl?.OnCloseGame();
+        discussCtrl.OnCloseGame();
+        tasksCtrl.OnCloseGame();
+        arrowTipCtrl?.OnCloseGame();
+        guideCtrl.OnCloseGame();
+        chatCtrl.OnCloseGame();
+        headHUDCtrl.OnCloseGame();
+        meetingBtnCtrl.OnCloseGame();
+        monitoringCtrl?.OnCloseGame();
+        gameOverReasonCtrl.OnCloseGame();
+    }
 }

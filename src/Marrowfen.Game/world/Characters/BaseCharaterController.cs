@@ -80,8 +80,13 @@ public class BaseCharaterController : Component
         role = record.role;
         if (!record.isDie)
         {
-            if (animator is { } a)
-                CharacterModels.Apply(a, CharacterAnimatorType.Normal, _sex);
+            if (animator is not { } a)
+                return;
+            CharacterModels.Apply(a, CharacterAnimatorType.Normal, _sex);
+            // The suit's own clips and effects follow the living controller.
+            var clips = Node.GetOrAdd<ReplaceAnimationClip>();
+            clips.HideEffect();
+            clips.Replace(a);
             return;
         }
         OnPlayerDataUpdated();

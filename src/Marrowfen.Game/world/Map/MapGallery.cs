@@ -208,18 +208,7 @@ public static class ConsoleGallery
             .Where(_ => GameStateManager.Instance.GetCharacterControllerById(10) is not null)
             .Skip(20)
             .Take(1)
-            .Subscribe(_ =>
-            {
-                UIPage.AttachOverride = stage.Root;
-                try
-                {
-                    EventManager.Invoke(GameEvent.ShowMonitoringPanel);
-                }
-                finally
-                {
-                    UIPage.AttachOverride = null;
-                }
-            });
+            .Subscribe(_ => EventManager.Invoke(GameEvent.ShowMonitoringPanel));
         stage.SettleSeconds = 4f;
     }
 

@@ -7,6 +7,11 @@ namespace Marrowfen;
 
 public sealed partial class MonitoringPanel
 {
+    // The views stand this far apart; a player's icon is this big and floats this far over its point.
+    private const float ViewGap = 10;
+    private const float IconSize = 40;
+    private const float IconLift = 30;
+
     /// <summary>A console frame of aspect 2174 : 950 holding four views, the noise and error sign, and the close button.</summary>
     internal static Node Layout()
     {
@@ -22,8 +27,8 @@ public sealed partial class MonitoringPanel
         var tv = Kit.Into(maskNode, Kit.Piece("tvContent", 0, 0)).Stretch();
         for (var i = 0; i < 4; i++)
         {
-            var x = i % 2 == 0 ? -(ViewWidth / 2 + 5) : ViewWidth / 2 + 5;
-            var y = i < 2 ? ViewHeight / 2 + 5 : -(ViewHeight / 2 + 5);
+            var x = i % 2 == 0 ? -(ViewWidth + ViewGap) / 2 : (ViewWidth + ViewGap) / 2;
+            var y = i < 2 ? (ViewHeight + ViewGap) / 2 : -(ViewHeight + ViewGap) / 2;
             MapLayouts.Picture(tv, "tv_" + i, ViewWidth, ViewHeight).Node.At(x, y);
         }
         var noise = Kit.Into(maskNode, Kit.Piece("noiseContent", 0, 0)).Stretch();
@@ -44,18 +49,19 @@ public sealed partial class MonitoringPanel
 
         // The icon floats over the head of the one it marks, as a head label does, so that the person shows
         // beneath it on the small views.
-        var icon = Kit.Into(maskNode, Kit.Piece("headHUDItem", 40, 40));
-        var image = Kit.Into(icon, Kit.Piece("Image", 40, 40)).At(0, 30);
-        var tint = Kit.Into(image, Kit.Piece("playerNumImg", 40, 40));
+        var icon = Kit.Into(maskNode, Kit.Piece("headHUDItem", IconSize, IconSize));
+        var image = Kit.Into(icon, Kit.Piece("Image", IconSize, IconSize)).At(0, IconLift);
+        var tint = Kit.Into(image, Kit.Piece("playerNumImg", IconSize, IconSize));
         MapLayouts.Box(tint, Color.White);
         Kit.Into(tint, Kit.Label("Txt_Num", "1", font: "badge", colour: "TextOnBright", width: 40));
 
         Kit.Into(frame, Kit.Label("title", font: "title", colour: "Brass", width: 800))
             .Anchor(0.5f, 1, 0.5f, 1)
             .At(0, -34);
+        // The frame spans the whole width of a wide window: the button keeps the screen's margin.
         Kit.Into(frame, Kit.IconButton("btnClose", "close", Tone.Danger))
             .Anchor(1, 1, 1, 1)
-            .At(-40, -40);
+            .At(-88, -80);
         return GameLayout.Adopt(
             root,
             new Dictionary<string, string>

@@ -124,7 +124,24 @@ public sealed partial class MonitoringPanel : UIPage
         var size = mask is not null
             ? new Vector2(mask.Rect.Width, mask.Rect.Height)
             : new Vector2(ViewWidth * 2, ViewHeight * 2);
-        icon.LocalPosition = new(grid.X * size.X / 2, grid.Y * size.Y / 2 + 35, 0);
+        var at = new Vector2(grid.X * size.X / 2, grid.Y * size.Y / 2 + 35);
+        var inside = KeepInView(at, grid);
+        icon.LocalPosition = new(inside.X, inside.Y, 0);
+    }
+
+    /// <summary>
+    /// Keeps an icon wholly on the view it marks: someone at a view's top edge would otherwise have their
+    /// icon cut by the mask, and someone at the middle line theirs drawn over the neighbouring view.
+    /// </summary>
+    public static Vector2 KeepInView(Vector2 at, Vector2 grid)
+    {
+        var left = grid.X < 0 ? -(ViewWidth + ViewGap / 2) : ViewGap / 2;
+        var bottom = grid.Y < 0 ? -(ViewHeight + ViewGap / 2) : ViewGap / 2;
+        const float half = IconSize / 2;
+        return new Vector2(
+            Math.Clamp(at.X, left + half, left + ViewWidth - half),
+            Math.Clamp(at.Y, bottom + half - IconLift, bottom + ViewHeight - half - IconLift)
+        );
     }
 
     public void HideHUDItem(int playerNum)

@@ -11,12 +11,22 @@ namespace Marrowfen;
 /// <summary>Draws the outline and highlight of a usable object through its material.</summary>
 public sealed class NoPostProcessOutline : Component
 {
+    // The chosen object glows toward warm lamplight, which keeps its colours, rather than fading to white.
+    private static readonly Color Lamplight = new(1f, 0.82f, 0.47f, 1);
+
     private List<Material>? _materials;
 
-    private List<Material> Materials =>
-        _materials ??= Node.GetAllInChildren<Renderer>(includeInactive: true)
+    private List<Material> Materials => _materials ??= FindMaterials();
+
+    private List<Material> FindMaterials()
+    {
+        var materials = Node.GetAllInChildren<Renderer>(includeInactive: true)
             .SelectMany(r => r.GetMaterials())
             .ToList();
+        foreach (var m in materials)
+            m.SetColor("_BlendColor", Lamplight);
+        return materials;
+    }
 
     public void SetOutlineColor(Color colour)
     {

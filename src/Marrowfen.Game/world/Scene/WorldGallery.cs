@@ -3,6 +3,7 @@ using Brimlet.UI;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Assets;
 using Marrowfen.Engine.Graphics;
+using Marrowfen.Rules.Ship;
 using R3;
 
 namespace Marrowfen;
@@ -17,6 +18,8 @@ public static class WorldGallery
         var camera = ship.CameraNode;
         camera.Get<CameraFollow>()?.DestroyNow();
         UIPage.ClearAllPage();
+        // The minimap and labels open with the scene's first frame; the plan is shown bare.
+        Observable.EveryUpdate().Skip(1).Take(1).Subscribe(_ => UIPage.ClearAllPage());
         var lens = camera.Get<Camera>()!;
         lens.Orthographic = true;
         lens.OrthographicSize = 23;
@@ -76,7 +79,7 @@ public static class WorldGallery
     public static void IdlePrompt(GalleryStage stage)
     {
         Ship(stage, peopleIn: 8);
-        ShowPage(stage, () => UIPage.ShowPage<CheckOperationPanel>());
+        UIPage.ShowPage<CheckOperationPanel>();
     }
 
     /// <summary>Inside the best-linked vent: an arrow to each vent it leads to, and arrows to two far stations.</summary>
@@ -100,10 +103,7 @@ public static class WorldGallery
         if (tasks.Count > 0)
             tasks[0].isUrgency = true;
         var data = new ArrowTipData { ventItemLst = vent.linkedVents, taskItemLst = tasks };
-        Observable
-            .EveryUpdate()
-            .Take(1)
-            .Subscribe(_ => ShowPage(stage, () => UIPage.ShowPage<ArrowTipPanel>(data)));
+        Observable.EveryUpdate().Take(1).Subscribe(_ => UIPage.ShowPage<ArrowTipPanel>(data));
     }
 
     /// <summary>A room through the match camera, with a few passengers standing about.</summary>
@@ -132,28 +132,20 @@ public static class WorldGallery
         eye.Clear = ClearFlags.Depth;
         var centre = seat?.Invoke() ?? Vector3.Zero;
         UIPage.ClearAllPage();
-        UIPage.AttachOverride = stage.Root;
-        ShipScene ship;
-        try
-        {
-            ship = host.Scenes.BuildTree(ShipScene.Build);
-        }
-        finally
-        {
-            UIPage.AttachOverride = null;
-        }
+        // Pages open on their own layers, as in a match, so the pop-ups lie over the minimap and labels.
+        var ship = host.Scenes.BuildTree(ShipScene.Build);
         var lens = ship.CameraNode.Get<Camera>()!;
         lens.Target = eye.Target;
         ship.CameraNode.Position = centre + new Vector3(0, MatchSettings.cameraHeight, 5);
         if (seat is not null)
-            Labels(stage);
+            Labels();
         stage.SettleSeconds = 1.2f;
         return ship;
     }
 
     // Everyone stands in sight of the local player: each gets a label. The characters come with the scene's
     // first frame, and a label only follows a character that exists when it opens, so wait for them.
-    private static void Labels(GalleryStage stage)
+    private static void Labels()
     {
         var data = HeadHUDMgr.Instance.Data;
         data.playerNumLst.Clear();
@@ -163,7 +155,7 @@ public static class WorldGallery
             .EveryUpdate()
             .Where(_ => data.playerNumLst.All(CharacterExists))
             .Take(1)
-            .Subscribe(_ => ShowPage(stage, () => UIPage.ShowPage<HeadHUDPanel>(data)));
+            .Subscribe(_ => UIPage.ShowPage<HeadHUDPanel>(data));
     }
 
     private static bool CharacterExists(int playerNum) =>
@@ -172,17 +164,67 @@ public static class WorldGallery
     [Gallery("HeadHUDPanel")]
     public static void HeadLabels(GalleryStage stage) => Ship(stage, peopleIn: 3);
 
-    /// <summary>Ten passengers in a room: the local player in the middle, the others around.</summary>
+    /// <summary>
+    /// Ten passengers about a room: the local player near its middle, the others around, each on open floor
+    /// and far enough from the rest that their labels stand clear of one another.
+    /// </summary>
     private static Vector3 Seat(int roomId)
     {
+        var area = ShipScene.Plan.Rooms.First(r => r.Room == roomId).Bounds;
         var centre = RoomCentre(roomId);
+        var placed = new List<Vector3>();
         Passengers(n =>
         {
-            var angle = n * MathF.Tau / 10;
-            var radius = n == 1 ? 0 : 1.8f + n % 3;
-            return centre + new Vector3(MathF.Cos(angle) * radius, 0, MathF.Sin(angle) * radius);
+            var angle = n * MathF.Tau / 9 + 0.3f;
+            var radius =
+                n == 1 ? 0
+                : n % 2 == 0 ? 2.6f
+                : 4.4f;
+            var wanted =
+                centre
+                + new Vector3(MathF.Cos(angle) * radius * 1.6f, 0, MathF.Sin(angle) * radius);
+            var spot = FreeSpot(wanted, area, placed);
+            placed.Add(spot);
+            return spot;
         });
-        return centre;
+        return placed[0];
+    }
+
+    private static ShipColliders? s_blockers;
+
+    /// <summary>The open floor nearest <paramref name="wanted"/> inside the room, clear of props, walls and the others.</summary>
+    internal static Vector3 FreeSpot(Vector3 wanted, Rules.Box room, IReadOnlyList<Vector3> others)
+    {
+        s_blockers ??= ResourceManager.LoadText(ShipScene.CollidersPath) is { } text
+            ? ShipColliders.Parse(text, ShipScene.CollidersPath)
+            : new ShipColliders { Colliders = [] };
+        for (var ring = 0; ring < 40; ring++)
+        for (var step = 0; step < Math.Max(1, ring * 6); step++)
+        {
+            var angle = step * MathF.Tau / Math.Max(1, ring * 6);
+            var p = wanted + new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * (ring * 0.35f);
+            if (IsOpen(p, room, others))
+                return p;
+        }
+        return wanted;
+    }
+
+    private static bool IsOpen(Vector3 p, Rules.Box room, IReadOnlyList<Vector3> others)
+    {
+        const float margin = 0.7f;
+        if (p.X < room.MinX + margin || p.X > room.MaxX - margin)
+            return false;
+        if (p.Z < room.MinZ + margin || p.Z > room.MaxZ - margin)
+            return false;
+        if (others.Any(o => MathF.Abs(o.X - p.X) < 2.1f && MathF.Abs(o.Z - p.Z) < 1.9f))
+            return false;
+        // A usable object may be stood at, within reach, as a player would.
+        return !s_blockers!.Colliders.Any(b =>
+        {
+            var gap = b.Kind == ColliderKind.Usable ? 0.35f : margin;
+            return MathF.Abs(b.Center.X - p.X) < b.Size.X / 2 + gap
+                && MathF.Abs(b.Center.Z - p.Z) < b.Size.Z / 2 + gap;
+        });
     }
 
     internal static Vector3 RoomCentre(int roomId)
@@ -229,18 +271,5 @@ public static class WorldGallery
             );
         }
         GameStateManager.Instance.SetPlayerNum(1);
-    }
-
-    private static void ShowPage(GalleryStage stage, Action open)
-    {
-        UIPage.AttachOverride = stage.Root;
-        try
-        {
-            open();
-        }
-        finally
-        {
-            UIPage.AttachOverride = null;
-        }
     }
 }

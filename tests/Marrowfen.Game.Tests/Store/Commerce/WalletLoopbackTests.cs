@@ -18,6 +18,7 @@ public sealed class WalletLoopbackTests : IAsyncLifetime
     private readonly NetTimerHost _net = new();
     private CommerceStage _s = null!;
     private LocalServers _servers = null!;
+    private bool _stopped;
     private string _folder = "";
     private long _uid;
     private readonly Func<HttpCommonFields> _fields = HttpClient.CommonFields;
@@ -51,18 +52,21 @@ public sealed class WalletLoopbackTests : IAsyncLifetime
         HttpClient.CommonFields = _fields;
         HttpClient.sign_key = _key;
         _s.Dispose();
-        await _servers.DisposeAsync();
+        if (!_stopped)
+            await _servers.DisposeAsync();
         Directory.Delete(_folder, true);
     }
 
-    private void Until(Func<bool> done, string what)
+    /// <summary>Waits for the answer; each wait moves the request clock on by <paramref name="step"/> seconds,
+    /// so a request's retries come round without the test sleeping through them.</summary>
+    private void Until(Func<bool> done, string what, float step = 0)
     {
         var watch = Stopwatch.StartNew();
         while (!done())
         {
             if (watch.Elapsed > TimeSpan.FromSeconds(20))
                 throw new TimeoutException("never happened: " + what);
-            _net.Tick(0);
+            _net.Tick(step);
             Thread.Sleep(5);
         }
     }
@@ -158,5 +162,48 @@ public sealed class WalletLoopbackTests : IAsyncLifetime
         Until(() => refused is not null, "the refusal");
         Assert.Equal("The purchase limit has been reached.", refused);
         AssertWalletsAgree("the refusal");
+    }
+
+    [Fact]
+    public void With_the_servers_stopped_each_store_action_says_so_costs_nothing_and_the_dialog_stays()
+    {
+        Do("loading", (ok, _) => PackStorage.LoadPackData(_ => ok()));
+        PackStorage.ProcessEntityData([new PackEntity { id = 33001, num = 1 }]);
+        var before = PackStorage.PackData.Values.Select(e => (e.id, e.num)).Order().ToList();
+        // Stopped for good while this thread waits: the pages below belong to its engine.
+        var stopping = _servers.DisposeAsync().AsTask();
+        _stopped = true;
+        Until(() => stopping.IsCompleted, "the servers stop");
+        Assert.True(stopping.IsCompletedSuccessfully);
+
+        // Twice each: a failure must not leave a request hanging that blocks the next attempt.
+        PurchasePanel.Open(40202);
+        var purchase = _s.Page<PurchasePanel>();
+        for (var attempt = 1; attempt <= 2; attempt++)
+        {
+            purchase.Purchase();
+            Until(() => _s.Toasts.Count == attempt, "purchase message " + attempt, step: 1);
+        }
+        Assert.True(_s.Showing<PurchasePanel>());
+        purchase.Hide();
+
+        UsePropPanel.Open(33001);
+        var chests = _s.Page<UsePropPanel>();
+        chests.OpenChests();
+        Until(() => _s.Toasts.Count == 3, "chest message", step: 1);
+        Assert.True(_s.Showing<UsePropPanel>());
+
+        string? unlock = null;
+        PackStorage.PropUnLockColor(40901, 7, () => unlock = "unlocked", (_, m) => unlock = m);
+        Until(() => unlock is not null, "unlock answer", step: 1);
+
+        Assert.All(_s.Toasts, t => Assert.False(string.IsNullOrWhiteSpace(t)));
+        Assert.NotEqual("unlocked", unlock);
+        Assert.False(_s.Showing<GetRewardPanel>());
+        Assert.DoesNotContain(CommonEvent.RefreshStore, _s.Raised);
+        Assert.Equal(
+            before,
+            PackStorage.PackData.Values.Select(e => (e.id, e.num)).Order().ToList()
+        );
     }
 }

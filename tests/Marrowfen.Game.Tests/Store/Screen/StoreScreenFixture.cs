@@ -20,6 +20,12 @@ public sealed class StoreScreenFixture : IDisposable
 
     public readonly List<(string Clothes, IReadOnlyList<int>? Props, int FaceInit)> Saves = [];
     public readonly List<(string Page, object? Data)> Dialogs = [];
+    public readonly List<string> Toasts = [];
+
+    /// <summary>Purchases and colour unlocks sent; the server grants each one.</summary>
+    public readonly List<BuyEntity> Bought = [];
+    public readonly List<(int Item, int Colour, int Prop)> Unlocked = [];
+    private readonly Action<string, float> _toast;
     private Action? _saveOk;
     private Action<int, string>? _saveFailed;
 
@@ -46,6 +52,23 @@ public sealed class StoreScreenFixture : IDisposable
             _saveFailed = failed;
         };
         StoreDialogs.Open = (page, data) => Dialogs.Add((page, data));
+        _toast = (text, _) => Toasts.Add(text);
+        EventManager.AddListener(CommonEvent.ShowToast, _toast);
+        StoreApi.Buy = (lines, ok, _) =>
+        {
+            Bought.AddRange(lines);
+            ok(
+                new BuyResultData
+                {
+                    reward = [.. lines.Select(l => new RewardEntity { id = l.id, num = l.num })],
+                }
+            );
+        };
+        StoreApi.Unlock = (item, colour, prop, _, ok, _) =>
+        {
+            Unlocked.Add((item, colour, prop));
+            ok();
+        };
         // Leaving goes home; the home scene itself is not what these tests look at.
         Engine.Scenes.Register(SceneDef.HomePage, _ => { });
         Engine.Scenes.Load(SceneDef.Store);
@@ -87,6 +110,9 @@ public sealed class StoreScreenFixture : IDisposable
     public void Dispose()
     {
         StoreDialogs.Open = (_, _) => { };
+        EventManager.RemoveListener(CommonEvent.ShowToast, _toast);
+        StoreApi.Buy = StoreApi.BuyProduct;
+        StoreApi.Unlock = StoreApi.PropUnLockColor;
         AvatarPitchStorage.Instance.ResetForTests();
         Engine.Dispose();
         EntityExtension.ResetForTests();

@@ -1,0 +1,321 @@
+using System.Diagnostics;
+using Marrowfen.Desktop.Host;
+using Marrowfen.Engine.Graphics;
+using Marrowfen.Server;
+using Marrowfen.Server.Game;
+using Marrowfen.Server.Wire;
+
+namespace Marrowfen.EndToEnd;
+
+/// <summary>
+/// Two real game processes, each with its own data folder and display, meet in one room: the first makes
+/// a room, the second types its code in lower case and joins, taking a robot's seat. The owner removes the
+/// second, who is told so and goes home, while the owner stays with the row gone from the list. The servers
+/// run in this process, so the test can read the room's code and seats.
+/// </summary>
+public sealed class JoinByCodeWindowTests : IAsyncLifetime
+{
+    // Canvas units: the portrait home page is 946 wide with y up from the bottom edge; the landscape pages
+    // are 2048 × 946 with y down from the top edge.
+    private const float SubmitFromBottom = 187;
+    private const float StartFromBottom = 385;
+    private const float MatchRowFromBottom = 235;
+    private const float MatchRowSide = 145;
+    private const float FieldFromBottom = 1085;
+    private const float JoinFromBottom = 790;
+    private const float JoinX = 60;
+    private static readonly (float X, float Y) RoomStart = (1782, 805);
+    private static readonly (float X, float Y) Invite = (1310, 830);
+
+    // On the buttons' faces, clear of their captions.
+    private static readonly (float X, float Y) RemoveYes = (1075, 655);
+    private static readonly (float X, float Y) BackHome = (898, 655);
+
+    // The remove buttons stand at the right end of the passenger rows, the only red there.
+    private static readonly (float Left, float Top, float Right, float Bottom) KickColumn = (
+        480,
+        250,
+        550,
+        840
+    );
+    private static readonly (float X, float Y) PlayerList = (300, 500);
+
+    private static readonly TimeSpan Loading = TimeSpan.FromSeconds(90);
+
+    private readonly VirtualDisplay _ownerScreen = VirtualDisplay.Free(
+        740 + Environment.ProcessId % 50,
+        "1920x1080x24"
+    );
+    private readonly VirtualDisplay _guestScreen = VirtualDisplay.Free(
+        790 + Environment.ProcessId % 50,
+        "1920x1080x24"
+    );
+    private readonly string _root = Directory
+        .CreateTempSubdirectory("marrowfen-join-e2e-")
+        .FullName;
+    private LocalServers? _servers;
+    private string _connection = "";
+
+    private static string Program => typeof(DesktopHost).Assembly.Location;
+
+    private static bool Brass(Rgba32 p) => p.R > 200 && p.G > 140 && p.B < 160;
+
+    private static bool Grey(Rgba32 p) =>
+        p.R is > 100 and < 180 && Math.Abs(p.R - p.B) < 40 && Math.Abs(p.G - p.B) < 30;
+
+    private static bool Blue(Rgba32 p) => p.B > 100 && p.B > 1.6f * p.R && p.G > p.R;
+
+    private static bool Red(Rgba32 p) => p.R > 180 && p.R > 2 * p.G && p.R > 2 * p.B;
+
+    public async Task InitializeAsync()
+    {
+        var data = Path.Combine(_root, "servers");
+        _servers = await LocalServers.StartAsync(
+            new LocalServerOptions { DataDir = data, Seed = 5 }
+        );
+        _connection = _servers.WriteConnectionFile(data);
+    }
+
+    [Fact]
+    public void A_second_game_joins_by_a_lower_case_code_each_sees_the_other_walk_and_a_kick_tells_both()
+    {
+        var owner = new Player(_ownerScreen, Start(_ownerScreen, "owner"));
+        var guest = new Player(_guestScreen, Start(_guestScreen, "guest"));
+        owner.ComeHome();
+        guest.ComeHome();
+
+        owner.TapUntil(
+            owner.Home.At(-MatchRowSide, MatchRowFromBottom),
+            () => owner.InRoom,
+            "the created room",
+            Loading
+        );
+        var room = _servers!.Games.Rooms.Single();
+        var ownerUid = Humans(room).Single();
+        var code = RoomCodes.ToCode(room.Id);
+
+        // The code goes in as a player might type it, in lower case.
+        guest.TapUntil(
+            guest.Home.At(MatchRowSide, MatchRowFromBottom),
+            () => Brass(guest.Pixel(guest.Home.At(JoinX, JoinFromBottom))),
+            "the room code's field"
+        );
+        guest.Tap(guest.Home.At(0, FieldFromBottom));
+        guest.Display.Xdotool($"type --window {guest.Window} --delay 80 {code.ToLowerInvariant()}");
+        guest.TapUntil(
+            guest.Home.At(JoinX, JoinFromBottom),
+            () => guest.InRoom,
+            "the guest in the owner's room",
+            Loading
+        );
+        owner.Display.WaitUntil(() => Humans(room).Length == 2, "the guest's seat in the room");
+        var guestUid = Humans(room).Single(uid => uid != ownerUid);
+
+        // Robots have no remove button, so the only one in the owner's list is the guest's.
+        var kick = owner.FindInList(KickColumn, Red, "the guest's remove button");
+        owner.TapUntil(kick, () => owner.Room!.Matches(RemoveYes, Red), "the remove question");
+        owner.TapUntil(
+            owner.Room!.At(RemoveYes),
+            () => !owner.Room!.Matches(RemoveYes, Red),
+            "the guest removed"
+        );
+        guest.Display.WaitUntil(
+            () => guest.Room is { } page && page.Matches(BackHome, Brass),
+            "the guest told of the kick"
+        );
+        owner.Display.WaitUntil(
+            () => !Humans(room).Contains(guestUid),
+            "the guest's seat to be given up"
+        );
+        owner.Display.WaitUntil(
+            () => owner.InList(KickColumn, Red) is null,
+            "the guest's row gone from the owner's list"
+        );
+        guest.TapUntil(
+            guest.Room!.At(BackHome),
+            () => !guest.IsLandscape && Brass(guest.Pixel(guest.Home.At(-170, StartFromBottom))),
+            "the guest at home",
+            Loading
+        );
+        Assert.True(owner.InRoom, "the owner left the room with the guest");
+    }
+
+    private static long[] Humans(GameRoom room)
+    {
+        lock (room.Gate)
+            return [.. room.Seats.Where(s => !s.IsRobot && !s.Left).Select(s => s.Uid)];
+    }
+
+    private string Start(VirtualDisplay display, string who)
+    {
+        // Both have seen the first start's guide to the start button, which would take every other tap.
+        var data = Directory.CreateDirectory(Path.Combine(_root, who, "data")).FullName;
+        File.WriteAllText(
+            Path.Combine(data, "prefs.json"),
+            """{"int":{"brimlet_ShowEnterGameGuide":1}}"""
+        );
+        display.Start(
+            Program,
+            $"--server \"{_connection}\" --data \"{Path.Combine(_root, who)}\" --language en"
+        );
+        return display.Window("Marrowfen");
+    }
+
+    /// <summary>One game process on its own display, driven through xdotool and read through its pixels.</summary>
+    private sealed class Player(VirtualDisplay display, string window)
+    {
+        public VirtualDisplay Display { get; } = display;
+        public string Window { get; } = window;
+
+        public Portrait Home => new(this);
+
+        public Landscape? Room
+        {
+            get
+            {
+                var (width, height) = Display.WindowSize(Window);
+                var shape = width / (float)height / (2048f / 946);
+                return shape is > 0.97f and < 1.03f ? new Landscape(this, width / 2048f) : null;
+            }
+        }
+
+        // The owner's start button, or the invite that every player has.
+        public bool InRoom =>
+            Room is { } room
+            && (room.Matches(RoomStart, p => Grey(p) || Brass(p)) || room.Matches(Invite, Blue));
+
+        public bool IsLandscape
+        {
+            get
+            {
+                var (width, height) = Display.WindowSize(Window);
+                return width > height;
+            }
+        }
+
+        public Rgba32 Pixel((int X, int Y) at) => Display.Screen.Pixel(Window, at.X, at.Y);
+
+        public void ComeHome()
+        {
+            Display.WaitUntil(
+                () => Brass(Pixel(Home.At(-170, SubmitFromBottom))),
+                "the profile's submit button",
+                Loading
+            );
+            TapUntil(
+                Home.At(-170, SubmitFromBottom),
+                () => Brass(Pixel(Home.At(-170, StartFromBottom))),
+                "the home page's start button"
+            );
+        }
+
+        /// <summary>The first point of the column that passes the test, scrolling down the list if need be.</summary>
+        public (int X, int Y) FindInList(
+            (float Left, float Top, float Right, float Bottom) column,
+            Func<Rgba32, bool> test,
+            string what
+        )
+        {
+            (int X, int Y)? found = null;
+            Display.WaitUntil(
+                () =>
+                {
+                    if ((found = InList(column, test)) is not null)
+                        return true;
+                    var (x, y) = Room!.At(PlayerList);
+                    Display.Xdotool($"mousemove --window {Window} {x} {y} click 5");
+                    Thread.Sleep(300);
+                    return false;
+                },
+                what
+            );
+            return found!.Value;
+        }
+
+        public (int X, int Y)? InList(
+            (float Left, float Top, float Right, float Bottom) column,
+            Func<Rgba32, bool> test
+        )
+        {
+            if (Room is not { } page)
+                return null;
+            var (left, top) = page.At((column.Left, column.Top));
+            var (right, bottom) = page.At((column.Right, column.Bottom));
+            var pixels = Display.Screen.Region(Window, left, top, right - left, bottom - top, 2);
+            var across = (right - left + 1) / 2;
+            for (var i = 0; i < pixels.Length; i++)
+                if (test(pixels[i]))
+                    // A few units further in, on the button's face rather than its rim.
+                    return (left + i % across * 2 + 6, top + i / across * 2 + 12);
+            return null;
+        }
+
+        public void Tap((int X, int Y) at) =>
+            Display.Xdotool($"mousemove --window {Window} {at.X} {at.Y} click 1");
+
+        // A page may still be fading in, so the tap is repeated until it has done what it should; slowly, as
+        // a second tap on a page still opening would close it again.
+        public void TapUntil(
+            (int X, int Y) at,
+            Func<bool> done,
+            string what,
+            TimeSpan? patience = null
+        ) =>
+            Display.WaitUntil(
+                () =>
+                {
+                    if (done())
+                        return true;
+                    Tap(at);
+                    var waiting = Stopwatch.StartNew();
+                    while (waiting.ElapsedMilliseconds < 3000)
+                    {
+                        if (done())
+                            return true;
+                        Thread.Sleep(50);
+                    }
+                    return false;
+                },
+                what,
+                patience ?? TimeSpan.FromSeconds(60)
+            );
+    }
+
+    /// <summary>The portrait pages, in canvas units from the bottom centre.</summary>
+    private sealed class Portrait(Player player)
+    {
+        private readonly (int Width, int Height) _size = player.Display.WindowSize(player.Window);
+        private float Scale => MathF.Min(_size.Width / 946f, _size.Height / 2048f);
+
+        public (int X, int Y) At(float fromCentre, float fromBottom) =>
+            ((int)(_size.Width / 2 + fromCentre * Scale), (int)(_size.Height - fromBottom * Scale));
+    }
+
+    /// <summary>The landscape pages, in canvas units from the top left.</summary>
+    private sealed class Landscape(Player player, float scale)
+    {
+        public (int X, int Y) At((float X, float Y) canvas) =>
+            ((int)(canvas.X * scale), (int)(canvas.Y * scale));
+
+        public bool Matches((float X, float Y) canvas, Func<Rgba32, bool> test) =>
+            test(player.Pixel(At(canvas)));
+    }
+
+    public Task DisposeAsync()
+    {
+        _ownerScreen.Dispose();
+        _guestScreen.Dispose();
+        return DisposeServersAsync();
+    }
+
+    private async Task DisposeServersAsync()
+    {
+        if (_servers is not null)
+            await _servers.DisposeAsync();
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException) { }
+    }
+}
