@@ -14,6 +14,12 @@ namespace Marrowfen.Dev.Autoplay;
 /// Plays whole matches from start-up against the local servers with the automatic player, headless on the
 /// engine's stepped clock (which the servers share, so the game runs faster than real time), or drawn to a
 /// hidden window with a picture of each stage when --shots is given. One JSON line per match.
+/// <para>
+/// The seed is the run's: it deals every match of the run (roles and tasks) the same way each time. The
+/// course of a match is not repeatable: the servers pump their rooms and robots on their own threads and
+/// hear the game over real sockets, so at which game moment a move, a vote or a kill arrives depends on
+/// how the machine schedules those threads.
+/// </para>
 /// </summary>
 public static class MatchCommand
 {
