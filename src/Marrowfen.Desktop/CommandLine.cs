@@ -16,6 +16,9 @@ public sealed record DesktopOptions
     public string? ServerFile { get; init; }
     public int? Seed { get; init; }
 
+    /// <summary>A rules file for the local servers: settings, and a fixed dealing for rehearsals.</summary>
+    public string? RulesFile { get; init; }
+
     /// <summary>A picture or a folder of pictures played as the camera.</summary>
     public string? CameraPath { get; init; }
 
@@ -36,6 +39,7 @@ public static class CommandLine
           --serve               run only the servers, without a window
           --server FILE         join the servers described by FILE instead of starting local ones
           --seed N              fix the servers' dealing and the robots' choices
+          --rules FILE          room settings for the local servers, overriding the defaults
           --camera PATH         play a picture, or a folder of pictures, as the camera
           --sampler             the renderer's sample scene
           --help                this list
@@ -108,6 +112,11 @@ public static class CommandLine
                         return (null, "--seed takes a whole number");
                     options = options with { Seed = seed };
                     break;
+                case "--rules":
+                    if (Value() is not { Length: > 0 } rules || !File.Exists(rules))
+                        return (null, "--rules needs a rules file");
+                    options = options with { RulesFile = Path.GetFullPath(rules) };
+                    break;
                 case "--camera":
                     if (Value() is not { Length: > 0 } camera)
                         return (null, "--camera needs a picture or a folder of pictures");
@@ -117,6 +126,8 @@ public static class CommandLine
                     return (null, $"unknown option: {arg}");
             }
         }
+        if (options is { RulesFile: not null, ServerFile: not null })
+            return (null, "--rules sets up the local servers and cannot go with --server");
         return (options, null);
     }
 

@@ -52,11 +52,21 @@ public sealed class GameProcess : IAsyncDisposable
             connection = ConnectionInfo.Read(serverFile);
         else
         {
+            ServerLog.Sink = (line, fault) =>
+            {
+                if (fault is null)
+                    Log.Info("server: " + line);
+                else
+                {
+                    Log.Error("server: " + line);
+                    Log.Exception(fault);
+                }
+            };
             var starting = LocalServers.StartAsync(
                 new LocalServerOptions
                 {
                     Time = serverClock ?? TimeProvider.System,
-                    RulesFile = rulesFile,
+                    RulesFile = rulesFile ?? options.RulesFile,
                     DataDir = Path.Combine(paths.DataDirectory, "server"),
                     ContentFolder = content,
                     Seed = options.Seed,
@@ -164,6 +174,9 @@ public sealed class GameProcess : IAsyncDisposable
     {
         await _relay.DisposeAsync();
         if (_servers is not null)
+        {
             await _servers.DisposeAsync();
+            ServerLog.Sink = null;
+        }
     }
 }

@@ -27,6 +27,18 @@ if (options is null)
 }
 if (options.Serve)
     return await ServeCommand.RunAsync(options.ServeArguments, Console.Out);
+if (options.RulesFile is { } rulesFile)
+{
+    try
+    {
+        Marrowfen.Rules.DataFiles.LoadRules(Marrowfen.Rules.DataFiles.DefaultFolder, rulesFile);
+    }
+    catch (Exception e) when (e is InvalidDataException or IOException)
+    {
+        Console.Error.WriteLine($"Marrowfen cannot use the rules: {e.Message}");
+        return 2;
+    }
+}
 
 var paths = (
     options.DataDirectory is { } dir ? EnginePaths.Under(dir) : EnginePaths.Standard("Marrowfen")

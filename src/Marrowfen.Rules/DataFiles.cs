@@ -31,12 +31,24 @@ public static class DataFiles
     {
         if (overrideFile is null)
             return LoadRules(folder);
-        var merged = MergeJson(
-            File.ReadAllText(Path.Combine(folder, "rules.json")),
-            File.ReadAllText(overrideFile)
-        );
-        return JsonSerializer.Deserialize<RoomRules>(merged, Camel)
-            ?? throw new InvalidDataException(overrideFile);
+        RoomRules? rules;
+        try
+        {
+            var merged = MergeJson(
+                File.ReadAllText(Path.Combine(folder, "rules.json")),
+                File.ReadAllText(overrideFile)
+            );
+            rules = JsonSerializer.Deserialize<RoomRules>(merged, Camel);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{overrideFile}: {e.Message}", e);
+        }
+        if (rules is null)
+            throw new InvalidDataException($"{overrideFile} holds no rules");
+        if (rules.Problems().ToList() is { Count: > 0 } problems)
+            throw new InvalidDataException($"{overrideFile}: {string.Join("; ", problems)}");
+        return rules;
     }
 
     public static MapPlan LoadMap(string folder, string id = "M002") =>
@@ -59,16 +71,16 @@ public static class DataFiles
     private static string MergeJson(string baseJson, string overJson)
     {
         var target = System.Text.Json.Nodes.JsonNode.Parse(baseJson)!.AsObject();
-        var source = System
-            .Text.Json.Nodes.JsonNode.Parse(
+        var source =
+            System.Text.Json.Nodes.JsonNode.Parse(
                 overJson,
                 documentOptions: new JsonDocumentOptions
                 {
                     CommentHandling = JsonCommentHandling.Skip,
                     AllowTrailingCommas = true,
                 }
-            )!
-            .AsObject();
+            ) as System.Text.Json.Nodes.JsonObject
+            ?? throw new JsonException("a rules file holds one object of settings");
         foreach (var (key, value) in source)
             target[key] = value?.DeepClone();
         return target.ToJsonString();

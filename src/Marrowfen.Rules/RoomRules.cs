@@ -49,4 +49,50 @@ public sealed record RoomRules
 
     /// <summary>Kill reach in world units: the client offers a kill within 1.5 times the range setting.</summary>
     public float KillReach => 1.5f * ImposterKillRange;
+
+    /// <summary>What is wrong with these settings, one line per setting; empty when a room can play by them.</summary>
+    public IEnumerable<string> Problems()
+    {
+        (bool Ok, string Problem)[] checks =
+        [
+            (PlayerCount is >= 2 and <= 10, "playerCount must be 2 to 10"),
+            (ImposterCount is >= 1 and <= 3, "imposterCount must be 1 to 3"),
+            (EmergencyMeetingCount >= 0, "emergencyMeetingCount cannot be negative"),
+            (ImposterKillRange is >= 1 and <= 3, "imposterKillRange must be 1 to 3"),
+            (PlayerMoveSpeed > 0, "playerMoveSpeed must be above 0"),
+            (PlayerGoodVision > 0 && PlayerImposterVision > 0, "vision ranges must be above 0"),
+            (
+                TaskCommonCount >= 0 && TaskLongCount >= 0 && TaskShortCount >= 0,
+                "task counts cannot be negative"
+            ),
+            (SabotageCount >= 0, "sabotageCount cannot be negative"),
+            (
+                MeetingSpeakTimeMs > 0
+                    && MeetingFreeSpeakTimeMs > 0
+                    && MeetingFreeSpeakAloneMs > 0
+                    && MeetingVoteTimeMs > 0
+                    && HangUpTimeMs > 0,
+                "meeting phases and hangUpTimeMs must be above 0"
+            ),
+            (
+                new[]
+                {
+                    EmergencyMeetingCdMs,
+                    MeetingVoteShowTimeMs,
+                    ImposterKillCdMs,
+                    DoorCloseDurationMs,
+                    DoorCloseCdMs,
+                    SabotageRepairLimitMs,
+                    SabotageCdMs,
+                    SeatKeepMs,
+                }.All(ms => ms >= 0),
+                "times cannot be negative"
+            ),
+            (
+                ForcedImposterSeats.Concat(ForcedCrewSeats).All(n => n is >= 1 and <= 10),
+                "forced seats must be 1 to 10"
+            ),
+        ];
+        return checks.Where(c => !c.Ok).Select(c => c.Problem);
+    }
 }

@@ -16,6 +16,44 @@ public static class Data
     public static readonly Wire.ServerData Server = new(Rules, Map, Tasks, Catalogue);
 }
 
+/// <summary>
+/// A fake clock that counts the timers made for each wait, so that a test steps it only once the timer it
+/// means to expire exists, however late the thread that makes it runs.
+/// </summary>
+public sealed class CountingClock(DateTimeOffset start) : FakeTimeProvider(start)
+{
+    private readonly Dictionary<TimeSpan, int> _timers = [];
+
+    public int TimersFor(TimeSpan due)
+    {
+        lock (_timers)
+            return _timers.GetValueOrDefault(due);
+    }
+
+    public override ITimer CreateTimer(
+        TimerCallback callback,
+        object? state,
+        TimeSpan dueTime,
+        TimeSpan period
+    )
+    {
+        lock (_timers)
+            _timers[dueTime] = _timers.GetValueOrDefault(dueTime) + 1;
+        return base.CreateTimer(callback, state, dueTime, period);
+    }
+
+    /// <summary>Waits in real time for something another thread does.</summary>
+    public static async Task UntilAsync(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "waited 20 s in vain");
+            await Task.Delay(5);
+        }
+    }
+}
+
 /// <summary>Keeps what a room pushed, in order.</summary>
 public sealed class RecordingSink : IRoomSink
 {

@@ -69,4 +69,45 @@ public class ServeCommandTests
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(dir, true);
     }
+
+    [Theory]
+    [InlineData("--listen", "::1", "IPv4")]
+    [InlineData("--listen", "localhost", "IPv4")]
+    [InlineData("--seed", "three", "whole number")]
+    [InlineData("--rules", "no-such-rules.json", "rules file")]
+    [InlineData("--sede", "3", "unknown option: --sede")]
+    public void A_serving_option_it_cannot_use_is_refused_with_a_reason(
+        string option,
+        string value,
+        string reason
+    )
+    {
+        var (options, error) = ServeCommand.Parse(["--serve", option, value]);
+        Assert.Null(options);
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public async Task Rules_no_room_can_play_by_stop_the_start_with_the_reason()
+    {
+        var dir = Directory.CreateTempSubdirectory("mf-serve-").FullName;
+        var rules = Path.Combine(dir, "rules.json");
+        File.WriteAllText(rules, """{ "playerCount": 12, "meetingVoteTimeMs": 0 }""");
+        var errors = new StringWriter();
+        try
+        {
+            var code = await ServeCommand.RunAsync(
+                ["--serve", "--data", dir, "--rules", rules],
+                new StringWriter(),
+                errors: errors
+            );
+            Assert.Equal(1, code);
+            Assert.Contains("playerCount must be 2 to 10", errors.ToString());
+            Assert.Contains("meeting phases", errors.ToString());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

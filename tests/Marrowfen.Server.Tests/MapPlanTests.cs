@@ -120,6 +120,32 @@ public class MapPlanTests
 
 public class RulesFileTests
 {
+    [Theory]
+    [InlineData("""{ "imposterCount": 0 }""", "imposterCount must be 1 to 3")]
+    [InlineData("""{ "forcedCrewSeats": [11] }""", "forced seats must be 1 to 10")]
+    [InlineData("""{ "doorCloseCdMs": -1 }""", "times cannot be negative")]
+    [InlineData("""{ "imposterCount": "two" }""", "$.imposterCount")]
+    [InlineData("""[1, 2]""", "one object")]
+    public void A_rules_file_a_room_cannot_play_by_is_refused_with_the_reason(
+        string json,
+        string reason
+    )
+    {
+        var file = Path.GetTempFileName();
+        File.WriteAllText(file, json);
+        try
+        {
+            var refused = Assert.Throws<InvalidDataException>(() =>
+                DataFiles.LoadRules(DataFiles.DefaultFolder, file)
+            );
+            Assert.Contains(reason, refused.Message);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Fact]
     public void A_rules_file_overrides_only_what_it_names()
     {

@@ -103,6 +103,35 @@ public class MatchTests
     }
 
     [Fact]
+    public void A_wish_to_be_imposter_yields_to_the_seats_the_rules_force()
+    {
+        var rules = Data.Rules with { ForcedImposterSeats = [9], ForcedCrewSeats = [2] };
+        var r = new Room(10, rules);
+        foreach (var asking in new[] { 2, 3 })
+            Assert.True(r.Do(asking, new ConfigOp(0, 0, 0, true, 0, 0)).IsOk);
+        Assert.True(r.Do(1, new StartOp()).IsOk);
+        r.Run(5.1);
+
+        Assert.Equal([3, 9], Enumerable.Range(1, 10).Where(n => r[n].Role == Role.Imposter));
+    }
+
+    [Fact]
+    public void A_smaller_room_set_by_the_owner_sends_the_robots_beyond_it_away()
+    {
+        var r = new Room(2);
+        for (var robot = 1; robot <= 8; robot++)
+            Assert.True(r.Game.Enter(-robot, $"R{robot}", 1).IsOk);
+
+        Assert.True(r.Do(1, new ConfigOp(5000, 1, 5, false, 30000, 30000)).IsOk);
+        Assert.Equal([1, 2, 3, 4, 5], r.Game.Seats.Select(s => s.Number).Order());
+        Assert.Equal(2, r.Game.PeopleCount);
+        var spare = -100;
+        r.Game.RobotSupplier = _ => (spare--, "Spare", 1);
+        r.Run(5);
+        Assert.Equal(5, r.Game.Seats.Count);
+    }
+
+    [Fact]
     public void A_kill_pushes_the_body_before_the_full_state_and_can_end_the_match()
     {
         var r = Room.Running(3, [3]);
@@ -190,10 +219,15 @@ public class MatchTests
         r.Do(1, new HostMeetingOp());
         r.Run(4.1);
         var end = r.Game.Meeting.EndTimestamp;
+        r.Sink.Pushes.Clear();
         r.Game.Exit(Room.Uid(2));
+        r.Game.Disconnect(Room.Uid(3));
         Assert.Equal((1, end), (r.Game.Meeting.SpeakingPlayer, r.Game.Meeting.EndTimestamp));
+        // The turn's full state again would restart its countdown and chime; the next turn carries the news.
+        Assert.Equal(["ExitedPush"], r.Sink.Kinds);
         r.Do(1, new SpeakOverOp());
         Assert.Equal(3, r.Game.Meeting.SpeakingPlayer);
+        Assert.Equal(["ExitedPush", "FullStatePush"], r.Sink.Kinds);
     }
 
     [Fact]
@@ -210,6 +244,11 @@ public class MatchTests
         r.Game.Exit(Room.Uid(4));
         Assert.Equal(GameStateId.VoteResult, r.Game.State);
         Assert.Equal([4, 4, 4, 0, 0, 0, 0, 0, 0, 0], r.Game.Meeting.Votes);
+
+        // Voted out after leaving: named as ejected, but still shown as gone rather than dead on board.
+        r.Run(Data.Rules.MeetingVoteShowTimeMs / 1000.0 + 0.1);
+        Assert.Equal(GameStateId.MeetingDone, r.Game.State);
+        Assert.Equal((4, SeatState.AliveExit), (r.Game.Meeting.VoteDeadPlayer, r[4].State));
     }
 
     [Theory]

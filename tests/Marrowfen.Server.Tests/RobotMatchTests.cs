@@ -37,6 +37,8 @@ public class RobotMatchTests
         var start = room.Now;
         while (room.State != GameStateId.Over && room.Now - start < 30 * 60_000)
         {
+            // A door shut for the whole step is a wall; one that shuts or opens within it is not yet or no longer.
+            var shut = room.Doors.Where(d => !d.Open).Select(d => d.Id).ToHashSet();
             clock.Advance(TimeSpan.FromMilliseconds(100));
             room.Update();
             foreach (var seat in room.Seats)
@@ -47,7 +49,11 @@ public class RobotMatchTests
                     if (
                         !before.Hidden
                         && !hidden
-                        && !Data.Map.IsClearPath(before.At, seat.Position)
+                        && !Data.Map.IsClearPath(
+                            before.At,
+                            seat.Position,
+                            door => shut.Contains(door) && room.DoorIsClosed(door)
+                        )
                     )
                         crossings++;
                     // Standing within two units of one place for 45 s of play is being stuck.
@@ -100,5 +106,28 @@ public class RobotMatchTests
         Assert.Equal(0, outcomes.Sum(o => o.Stuck));
         var crew = outcomes.Count(o => o.Result is GameResult.CrewByTasks or GameResult.CrewByVote);
         Assert.True(crew >= 50 && crew <= 150, $"crew won {crew} of 200: {summary}");
+    }
+}
+
+public class RobotSightTests
+{
+    [Fact]
+    public void In_a_lights_sabotage_a_robot_crewmate_sees_no_further_than_a_player_would()
+    {
+        var r = Room.Running(4, [4]);
+        r.Run(Data.Rules.SabotageCdMs / 1000.0);
+        var lights = Data.Map.Facilities.First(f =>
+            Data.Tasks.RepairFor(f.Id)?.Effect == Rules.FacilityEffect.VisionSmall
+        );
+        r.Place(2, r[1].Position + new Vector2(0.5f, 0));
+        r.Place(3, r[1].Position + new Vector2(0, 3));
+        Assert.True(Data.Map.IsClearPath(r[1].Position, r[3].Position));
+        Assert.True(new Sight(r.Game).Sees(r[1], r[3]));
+
+        Assert.True(r.Do(4, new SabotageOp(lights.Id)).IsOk);
+        var dimmed = new Sight(r.Game);
+        Assert.False(dimmed.Sees(r[1], r[3]));
+        Assert.True(dimmed.Sees(r[1], r[2]));
+        Assert.Equal(Data.Rules.PlayerImposterVision, dimmed.RangeOf(r[4]));
     }
 }

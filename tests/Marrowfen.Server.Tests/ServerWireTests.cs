@@ -4,14 +4,13 @@ using Gameserver;
 using Google.Protobuf;
 using Marrowfen.Server.Robots;
 using Marrowfen.Server.Wire;
-using Microsoft.Extensions.Time.Testing;
 
 namespace Marrowfen.Server.Tests;
 
 public sealed class ServerWireTests : IAsyncLifetime
 {
     private const long Me = 501;
-    private readonly FakeTimeProvider _clock = new(
+    private readonly CountingClock _clock = new(
         new DateTimeOffset(2026, 12, 1, 20, 0, 0, TimeSpan.Zero)
     );
     private readonly FakeSessions _sessions = new() { ["sid-me"] = Me, ["sid-other"] = 502 };
@@ -314,14 +313,13 @@ public sealed class ServerWireTests : IAsyncLifetime
                 bad.SendRaw([.. WirePeer.LengthOnly(6), 4, 0, 0xFF, 0xFF, 0xFF, 0xFF]);
                 break;
             case "stalling":
+                var started = _clock.TimersFor(FramedLink.FrameLimit);
                 bad.SendRaw([8, 0, 0]);
-                // Step the clock until the half frame has outstayed its limit, well short of the idle limit.
-                for (
-                    var second = 0;
-                    second < 25 && !await bad.ClosedAsync(TimeSpan.FromMilliseconds(100));
-                    second++
-                )
-                    _clock.Advance(TimeSpan.FromSeconds(1));
+                // Once the server has begun the half frame, step past its limit: well short of the idle limit.
+                await CountingClock.UntilAsync(() =>
+                    _clock.TimersFor(FramedLink.FrameLimit) > started
+                );
+                _clock.Advance(FramedLink.FrameLimit + TimeSpan.FromSeconds(1));
                 break;
             case "flooding":
                 var beat = Frames.Encode(
@@ -346,6 +344,32 @@ public sealed class ServerWireTests : IAsyncLifetime
             )
         );
         Assert.Equal(200, privacy.Head.Code);
+    }
+
+    [Fact]
+    public async Task A_room_that_fails_closes_and_drops_its_links_while_the_room_next_door_plays_on()
+    {
+        var (broken, _, port) = await CreateRoomAsync();
+        await using var peer = await WirePeer.ConnectAsync(port, Me);
+        peer.Gid = broken;
+        await peer.ReplyAsync(
+            peer.Send(2, 100, new ReqBody { Bind = new BindReq { Sid = "sid-me" } })
+        );
+        await peer.ReplyAsync(
+            peer.Send(2, 101, new ReqBody { EnterGame = new EnterGameReq { Name = "Me" } })
+        );
+        var (next, _, _) = await CreateRoomAsync();
+        var nextDoor = _server.Room(next)!;
+        lock (_server.Room(broken)!.Gate)
+            _server.Room(broken)!.OnUpdate = _ => throw new InvalidOperationException("broken");
+        var ticks = 0;
+        lock (nextDoor.Gate)
+            nextDoor.OnUpdate = _ => ticks++;
+
+        Run(0.3);
+        Assert.Null(_server.Room(broken));
+        Assert.True(await peer.ClosedAsync());
+        Assert.Equal(3, ticks);
     }
 
     [Fact]

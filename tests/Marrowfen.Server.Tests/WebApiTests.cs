@@ -167,6 +167,31 @@ public sealed class WebApiTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_version_file_moves_to_a_new_address_when_the_packs_change()
+    {
+        // A client keeps a version file under its address for good, so new packs need a new address.
+        string AddressFor(string folder, int revision)
+        {
+            var unity = Directory.CreateDirectory(Path.Combine(_dir, folder, "unity"));
+            File.WriteAllText(
+                Path.Combine(unity.FullName, "version.json"),
+                $$"""{ "LatestGameVersion": "1.0.0", "InternalResourceVersion": {{revision}} }"""
+            );
+            return new WebApi(
+                _servers.Accounts,
+                Data.Catalogue,
+                Path.Combine(Rules.DataFiles.DefaultFolder, "catalogue.json"),
+                _servers.SigningKey,
+                unity.Parent!.FullName,
+                _clock
+            ).VersionSrc;
+        }
+
+        Assert.Equal(AddressFor("a", 7), AddressFor("b", 7));
+        Assert.NotEqual(AddressFor("a", 7), AddressFor("c", 8));
+    }
+
+    [Fact]
     public async Task The_profile_and_remote_configuration_carry_what_the_home_and_store_read()
     {
         Assert.Equal(

@@ -78,8 +78,11 @@ public sealed partial class GameRoom
         var count = Math.Max(1, Math.Min(Rules.ImposterCount, (_seats.Count - 1) / 2));
         foreach (var seat in _seats)
             seat.Role = Role.Crew;
+        // Seats the rules force come first; a player's own wish yields to them and to a seat forced to the crew.
         var chosen = _seats
-            .Where(s => Rules.ForcedImposterSeats.Contains(s.Number) || s.WantsImposter)
+            .Where(s => Rules.ForcedImposterSeats.Contains(s.Number))
+            .Concat(_seats.Where(s => s.WantsImposter && !Rules.ForcedCrewSeats.Contains(s.Number)))
+            .Distinct()
             .Take(count)
             .ToList();
         var rest = _seats
@@ -375,7 +378,7 @@ public sealed partial class GameRoom
             return Refusal.NotOwner;
         Private = isPrivate;
         Broadcast(new PrivacyPush(isPrivate));
-        Broadcast(new FullStatePush());
+        BroadcastChange();
         return Outcome.Ok;
     }
 
@@ -443,6 +446,9 @@ public sealed partial class GameRoom
             MeetingSpeakTimeMs = op.SpeakTimeMs,
             MeetingFreeSpeakTimeMs = op.FreeSpeakTimeMs,
         };
+        // A smaller room: robots beyond its seats leave, the last first.
+        while (_seats.Count > Capacity && _seats.LastOrDefault(s => s.IsRobot) is { } robot)
+            RemoveSeat(robot);
         Broadcast(new FullStatePush());
         return Outcome.Ok;
     }

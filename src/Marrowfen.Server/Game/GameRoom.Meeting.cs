@@ -202,7 +202,8 @@ public sealed partial class GameRoom
             && (tally.Count == 1 || tally[1].Count < tally[0].Count)
         )
             ejected = tally[0].Target;
-        if (SeatAt(ejected) is { } out_)
+        // Who left during the vote keeps their exit state: they are gone, not dead on board.
+        if (SeatAt(ejected) is { Left: false } out_)
         {
             out_.State = SeatState.Dead;
             DropHolds(out_.Number);

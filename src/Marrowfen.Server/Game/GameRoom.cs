@@ -130,6 +130,9 @@ public sealed partial class GameRoom
 
     public int PeopleCount => _seats.Count(s => !s.IsRobot && !s.Left);
 
+    /// <summary>Seats the room offers: the rules' player count, never more than the ten a room has.</summary>
+    public int Capacity => Math.Min(Rules.PlayerCount, MaxSeats);
+
     public (int Total, int Completed) TaskProgress()
     {
         var total = 0;
@@ -160,16 +163,16 @@ public sealed partial class GameRoom
             seat.AwaitingScene = true;
             if (!string.IsNullOrEmpty(name))
                 seat.Name = name;
-            Broadcast(new FullStatePush());
+            BroadcastChange();
             return Outcome.Ok;
         }
         if (_kicked.Contains(uid))
             return Refusal.Kicked;
         if (State != GameStateId.Waiting)
             return Refusal.MatchRunning;
-        if (_seats.Count >= Rules.PlayerCount && uid > 0)
+        if (_seats.Count >= Capacity && uid > 0)
             MakeRoomForPerson();
-        if (_seats.Count >= Math.Min(Rules.PlayerCount, MaxSeats))
+        if (_seats.Count >= Capacity)
             return Refusal.RoomFull;
 
         var number = Enumerable.Range(1, MaxSeats).First(n => SeatAt(n) is null);
@@ -217,7 +220,7 @@ public sealed partial class GameRoom
         seat.Away = true;
         seat.AwayUntil = Now + Rules.SeatKeepMs;
         PassOwnership(seat);
-        Broadcast(new FullStatePush());
+        BroadcastChange();
     }
 
     private void Leave(Seat seat)
@@ -236,7 +239,7 @@ public sealed partial class GameRoom
         PassOwnership(seat);
         Broadcast(new ExitedPush(seat.Number, OwnerSeat));
         if (!CarryMeetingOn(seat))
-            Broadcast(new FullStatePush());
+            BroadcastChange();
         if (!CloseIfEmpty())
             CheckWin(WinContext.Leave);
     }
@@ -260,6 +263,15 @@ public sealed partial class GameRoom
             .OrderBy(s => s.Number)
             .FirstOrDefault();
         OwnerUid = next?.Uid ?? 0;
+    }
+
+    /// <summary>Closes the room at once, whoever sits in it, when its state can no longer be trusted.</summary>
+    public void Abandon()
+    {
+        if (_closed)
+            return;
+        _closed = true;
+        _sink.Closed(this);
     }
 
     private bool CloseIfEmpty()
@@ -375,7 +387,7 @@ public sealed partial class GameRoom
     {
         if (RobotSupplier is null || PeopleCount == 0 || now < _nextRobotJoin)
             return;
-        if (_seats.Count >= Math.Min(Rules.PlayerCount, MaxSeats))
+        if (_seats.Count >= Capacity)
             return;
         if (RobotSupplier(this) is not { } robot)
             return;
@@ -406,6 +418,17 @@ public sealed partial class GameRoom
     }
 
     internal void Broadcast(RoomPush push) => _sink.Push(this, push, Audience.All);
+
+    /// <summary>
+    /// Pushes the full state after a change that starts no phase. In a speaking turn or the vote result a
+    /// repeat would restart the client's countdown, chime or animation, so the change waits for the next
+    /// phase's push there.
+    /// </summary>
+    private void BroadcastChange()
+    {
+        if (State is not (GameStateId.SpeakInTurn or GameStateId.VoteResult))
+            Broadcast(new FullStatePush());
+    }
 
     internal void Send(RoomPush push, Audience audience) => _sink.Push(this, push, audience);
 

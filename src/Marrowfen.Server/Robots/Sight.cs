@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowfen.Rules;
 using Marrowfen.Server.Game;
 
 namespace Marrowfen.Server.Robots;
@@ -14,8 +15,17 @@ internal sealed class Sight
 
     public Sight(GameRoom room) => _room = room;
 
+    // The client's lights sabotage cuts a crewmate's view from 5 units to 1.2; imposters keep theirs.
+    private const float DimmedShare = 1.2f / 5f;
+
     public float RangeOf(Seat s) =>
-        s.IsImposter ? _room.Rules.PlayerImposterVision : _room.Rules.PlayerGoodVision;
+        s.IsImposter ? _room.Rules.PlayerImposterVision
+        : LightsOut ? _room.Rules.PlayerGoodVision * DimmedShare
+        : _room.Rules.PlayerGoodVision;
+
+    private bool LightsOut =>
+        _room.Sabotage is { Ongoing: true, Task: { } task }
+        && _room.Tasks.Task(task.Id)?.Effect == FacilityEffect.VisionSmall;
 
     public bool Sees(Seat viewer, Seat target)
     {

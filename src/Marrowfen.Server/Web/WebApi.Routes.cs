@@ -22,7 +22,7 @@ public sealed partial class WebApi
                 prefix_list = new[] { ContentPrefix },
                 resource = "",
                 store_src = StoreSrc,
-                resource_v2 = VersionFile,
+                resource_v2 = VersionSrc,
             },
             ["const_api_v1/get_broadcast_host"] = BroadcastHostFor,
             ["score_api/get_road_info"] = c =>

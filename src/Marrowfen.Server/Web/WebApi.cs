@@ -51,13 +51,22 @@ public sealed partial class WebApi : IAsyncDisposable
         _signingKey = signingKey;
         _contentFolder = contentFolder is null ? null : Path.GetFullPath(contentFolder);
         _time = time;
-        // The client never fetches a cached address again, so the address follows the content.
-        StoreSrc =
-            $"store/catalogue_{Convert.ToHexString(SHA256.HashData(_catalogueBytes))[..12].ToLowerInvariant()}.json";
+        // The client never fetches a cached address again, so each address follows its content.
+        StoreSrc = $"store/catalogue_{ShortHash(_catalogueBytes)}.json";
+        _versionJson = VersionJson();
+        VersionSrc = $"unity/version_{ShortHash(Encoding.UTF8.GetBytes(_versionJson))}.json";
         _routes = Routes();
     }
 
+    private static string ShortHash(byte[] content) =>
+        Convert.ToHexString(SHA256.HashData(content))[..12].ToLowerInvariant();
+
     public string StoreSrc { get; }
+
+    /// <summary>Where the version file is read on the content network; it changes when the packs do.</summary>
+    public string VersionSrc { get; }
+
+    private readonly string _versionJson;
     public int Port { get; private set; }
     public string Host { get; private set; } = "127.0.0.1";
 
@@ -158,8 +167,8 @@ public sealed partial class WebApi : IAsyncDisposable
     {
         if (path == StoreSrc)
             return Results.Bytes(_catalogueBytes, "application/json");
-        if (path == VersionFile)
-            return Results.Text(VersionJson(), "application/json", Encoding.UTF8);
+        if (path == VersionSrc)
+            return Results.Text(_versionJson, "application/json", Encoding.UTF8);
         if (_contentFolder is null)
             return Results.NotFound();
         // Content paths may not leave their folder.
@@ -177,8 +186,7 @@ public sealed partial class WebApi : IAsyncDisposable
         );
     }
 
-    public const string VersionFile = "unity/version.json";
-
+    // The version file as the content build leaves it, or one that asks for no update.
     private string VersionJson()
     {
         var stored = _contentFolder is null

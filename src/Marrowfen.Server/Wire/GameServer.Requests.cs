@@ -26,7 +26,16 @@ public sealed partial class GameServer
             Reply(connection, head, Refusal.BadRequest);
             return ValueTask.CompletedTask;
         }
-        Handle(connection, head, body);
+        try
+        {
+            Handle(connection, head, body);
+        }
+        catch (Exception e)
+        {
+            // A fault in one request drops its link and nothing else; the client reconnects.
+            ServerLog.Fault($"request {head.Type} of user {head.Uid} in room {head.Gid} failed", e);
+            connection.Link.Close("a request failed");
+        }
         return ValueTask.CompletedTask;
     }
 
@@ -112,9 +121,15 @@ public sealed partial class GameServer
         lock (room.Gate)
         {
             connection.Hold();
-            var outcome = room.Apply(head.Uid, op);
-            Reply(connection, head, outcome, EmptyReply(head.Type));
-            connection.Release();
+            try
+            {
+                var outcome = room.Apply(head.Uid, op);
+                Reply(connection, head, outcome, EmptyReply(head.Type));
+            }
+            finally
+            {
+                connection.Release();
+            }
         }
     }
 

@@ -124,6 +124,7 @@ public sealed partial class GameServer : IRoomSink, IAsyncDisposable
                     room.MakePrivate();
                 RoomCreated?.Invoke(room);
             }
+            ServerLog.Say($"room {RoomCodes.ToCode(gid)} opened");
             return room;
         }
     }
@@ -133,7 +134,25 @@ public sealed partial class GameServer : IRoomSink, IAsyncDisposable
     {
         foreach (var room in _rooms.Values)
             lock (room.Gate)
-                room.Update();
+            {
+                try
+                {
+                    room.Update();
+                }
+                catch (Exception e)
+                {
+                    // A room whose state can no longer be trusted closes; the others play on.
+                    ServerLog.Fault($"room {RoomCodes.ToCode(room.Id)} failed and closes", e);
+                    var seated = _seated
+                        .Where(p => p.Key.Gid == room.Id)
+                        .Select(p => p.Value)
+                        .ToList();
+                    room.Abandon();
+                    // Their clients reconnect, learn the room is gone and go home.
+                    foreach (var connection in seated)
+                        connection.Link.Close("its room failed");
+                }
+            }
     }
 
     /// <summary>The room a user sits in, if any, for the host's game-state question.</summary>
@@ -162,7 +181,14 @@ public sealed partial class GameServer : IRoomSink, IAsyncDisposable
             var connection = new GameConnection(
                 new FramedLink(client, _time, TimeSpan.FromSeconds(6 * HeartbeatSeconds))
             );
-            connection.Link.Closed += _ => LinkLost(connection);
+            connection.Link.Closed += link =>
+            {
+                if (link.CloseReason.Length > 0)
+                    ServerLog.Say(
+                        $"game link from {link.RemoteAddress} (user {connection.BoundUid}) dropped: {link.CloseReason}"
+                    );
+                LinkLost(connection);
+            };
             _ = connection.Link.RunAsync((link, payload) => HandleAsync(connection, payload));
         }
     }
@@ -210,10 +236,15 @@ public sealed partial class GameServer : IRoomSink, IAsyncDisposable
         GameRoom room,
         GameResult result,
         IReadOnlyList<(long, bool)> players
-    ) => Finished?.Invoke(room, result, players);
+    )
+    {
+        ServerLog.Say($"room {RoomCodes.ToCode(room.Id)}: match {room.MatchCount} over, {result}");
+        Finished?.Invoke(room, result, players);
+    }
 
     void IRoomSink.Closed(GameRoom room)
     {
+        ServerLog.Say($"room {RoomCodes.ToCode(room.Id)} closed");
         _rooms.TryRemove(room.Id, out _);
         foreach (var key in _seated.Keys.Where(k => k.Gid == room.Id))
             _seated.TryRemove(key, out _);
@@ -233,6 +264,7 @@ public sealed partial class GameServer : IRoomSink, IAsyncDisposable
 /// <summary>One client's TCP link, the user it bound and the room it entered.</summary>
 internal sealed class GameConnection(FramedLink link)
 {
+    private readonly Lock _gate = new();
     private List<byte[]>? _held;
     private long _datagramWindow;
     private int _datagrams;
@@ -256,21 +288,32 @@ internal sealed class GameConnection(FramedLink link)
     public long BoundUid { get; set; }
     public long RoomId { get; set; }
 
+    // Pushes may come under the lock of another room than the request's, so the held list has a lock of
+    // its own. Frames are sent outside it: dropping a slow link takes room locks.
+
     /// <summary>Pushes caused by a request wait until its reply has been queued.</summary>
-    public void Hold() => _held = [];
+    public void Hold()
+    {
+        lock (_gate)
+            _held = [];
+    }
 
     public void Deliver(byte[] frame)
     {
-        if (_held is not null)
-            _held.Add(frame);
-        else
-            Link.Send(frame);
+        lock (_gate)
+            if (_held is not null)
+            {
+                _held.Add(frame);
+                return;
+            }
+        Link.Send(frame);
     }
 
     public void Release()
     {
-        var held = _held;
-        _held = null;
+        List<byte[]>? held;
+        lock (_gate)
+            (held, _held) = (_held, null);
         foreach (var frame in held ?? [])
             Link.Send(frame);
     }

@@ -59,14 +59,27 @@ public sealed class MatchCentre : IAsyncDisposable
             }
             // The host keeps this link for the whole session and speaks only when the player asks for a match.
             var link = new FramedLink(client, _time, TimeSpan.FromHours(12));
+            link.Closed += l =>
+            {
+                if (l.CloseReason.Length > 0)
+                    ServerLog.Say($"match link from {l.RemoteAddress} dropped: {l.CloseReason}");
+            };
             long bound = 0;
             _ = link.RunAsync(
                 (l, payload) =>
                 {
-                    if (Handle(payload, ref bound) is { } reply)
-                        l.Send(reply);
-                    else
-                        l.Close("malformed frame");
+                    try
+                    {
+                        if (Handle(payload, ref bound) is { } reply)
+                            l.Send(reply);
+                        else
+                            l.Close("malformed frame");
+                    }
+                    catch (Exception e)
+                    {
+                        ServerLog.Fault("a match request failed", e);
+                        l.Close("a request failed");
+                    }
                     return ValueTask.CompletedTask;
                 }
             );
@@ -214,7 +227,7 @@ public sealed class MatchCentre : IAsyncDisposable
                 return !r.IsClosed
                     && !r.Private
                     && r.State == GameStateId.Waiting
-                    && r.PeopleCount < r.Rules.PlayerCount;
+                    && r.PeopleCount < r.Capacity;
         });
 
     private static byte[] Answer(ReqHead head, IMessage body) =>

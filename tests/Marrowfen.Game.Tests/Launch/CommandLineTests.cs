@@ -18,6 +18,7 @@ public class CommandLineTests
             { ["--scene"], "--scene needs a scene name" },
             { ["--data"], "--data needs a folder" },
             { ["--server"], "--server needs a connection file" },
+            { ["--rules", "no-such-rules.json"], "--rules needs a rules file" },
         };
 
     [Theory]
@@ -55,6 +56,24 @@ public class CommandLineTests
         Assert.Equal((1280, 720), options.Size);
         Assert.Equal(Path.GetFullPath("run"), options.DataDirectory);
         Assert.Equal(-4, options.Seed);
+    }
+
+    [Fact]
+    public void A_rules_file_is_for_the_local_servers_only()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            Assert.Equal(file, CommandLine.Parse(["--rules", file]).Options!.RulesFile);
+            Assert.Equal(
+                "--rules sets up the local servers and cannot go with --server",
+                CommandLine.Parse(["--rules", file, "--server", "connection.json"]).Error
+            );
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     [Fact]

@@ -24,6 +24,7 @@ public sealed class UDPConnecterTests : IDisposable
     private readonly BroadcastPeer _server = new();
     private readonly UDPConnecter _connecter;
     private readonly List<(int Rid, int GameType)> _lookUps = [];
+    private readonly List<Socket> _guards = [];
     private (string Host, int Port) _answer;
 
     public UDPConnecterTests()
@@ -46,6 +47,8 @@ public sealed class UDPConnecterTests : IDisposable
         UDPConnecter.LookUpHost = ConfigApi.GetBroadCastHost;
         AvatarUdpManager.Time = TimeProvider.System;
         _server.Dispose();
+        foreach (var guard in _guards)
+            guard.Dispose();
         _host.Dispose();
     }
 
@@ -207,16 +210,21 @@ public sealed class UDPConnecterTests : IDisposable
         Assert.Empty(_server.Of(BroadCastOpType.BroadcastOpTransfer));
     }
 
-    private static int ClosedPort()
+    // A port held by a socket that takes datagrams from one other address only: everyone else's are
+    // refused as by a closed port, and no other program can take the port while the test runs.
+    private int RefusingPort()
     {
-        using var gone = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)gone.Client.LocalEndPoint!).Port;
+        var guard = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        _guards.Add(guard);
+        guard.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        guard.Connect(new IPEndPoint(IPAddress.Loopback, 9));
+        return ((IPEndPoint)guard.LocalEndPoint!).Port;
     }
 
     // Connects to a port nobody listens on and waits until the refusal has cleared the connected flag.
     private AvatarSocketThread LoseConnection()
     {
-        _answer = ("127.0.0.1", ClosedPort());
+        _answer = ("127.0.0.1", RefusingPort());
         bool? joined = null;
         _connecter.RequestConnectAsync(Room, Me, GameType.Marrowfen, ok => joined = ok);
         Assert.True(joined);
