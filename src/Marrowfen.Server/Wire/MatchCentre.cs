@@ -165,7 +165,7 @@ public sealed class MatchCentre : IAsyncDisposable
                         {
                             Exist = true,
                             Host = _games.Host,
-                            Port = _games.TcpPort,
+                            Port = _games.AdvertisedTcpPort,
                         },
                     }
                 );
@@ -179,7 +179,7 @@ public sealed class MatchCentre : IAsyncDisposable
                         {
                             Gid = created.Id,
                             GameServerHost = _games.Host,
-                            GameServerPort = _games.TcpPort,
+                            GameServerPort = _games.AdvertisedTcpPort,
                         },
                     }
                 );
@@ -193,7 +193,7 @@ public sealed class MatchCentre : IAsyncDisposable
                         {
                             Gid = room.Id,
                             GameServerHost = _games.Host,
-                            GameServerPort = _games.TcpPort,
+                            GameServerPort = _games.AdvertisedTcpPort,
                         },
                     }
                 );
@@ -210,7 +210,7 @@ public sealed class MatchCentre : IAsyncDisposable
                                 InGame = true,
                                 Gid = current.Id,
                                 GameServerHost = _games.Host,
-                                GameServerPort = _games.TcpPort,
+                                GameServerPort = _games.AdvertisedTcpPort,
                             },
                     }
                 );
