@@ -28,8 +28,8 @@ public sealed class FirstMatchWindowTests : IDisposable
     // On the button's face, clear of its warning sign.
     private static readonly (float X, float Y) AlarmButton = (894, 331);
     private static readonly (float X, float Y) SkipVote = (917, 807);
-    private static readonly (float X, float Y) ImposterPlate = (319, 479);
-    private static readonly (float X, float Y) ImposterVoteTick = (532, 479);
+    private static readonly (float X, float Y) ImposterPlate = (319, 440);
+    private static readonly (float X, float Y) ImposterVoteTick = (532, 440);
 
     private static readonly (float X, float Y) AlarmRing = (1023, 146);
     private static readonly (float X, float Y) Desk = (1024, 722);

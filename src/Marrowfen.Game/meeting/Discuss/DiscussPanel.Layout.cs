@@ -11,10 +11,6 @@ public sealed partial class DiscussPanel
     public const float RowWidth = 560;
     public const float RowHeight = 124;
 
-    // Close enough that the columns start below the corner buttons and the clock strip and still end
-    // above the bottom edge.
-    private const float RowSpacing = 12;
-
     /// <summary>
     /// The meeting room: five rows down each side, the speaker's stage in the middle with the header above it,
     /// the stage clocks and the skip button below, and the two rows of skip badges along the bottom.
@@ -67,15 +63,12 @@ public sealed partial class DiscussPanel
 
     private static void Column(Node root, string name, int side)
     {
-        var column = Kit.Into(
-                root,
-                MeetingKit.Group(name, RowWidth, 5 * RowHeight + 4 * RowSpacing)
-            )
+        var column = Kit.Into(root, MeetingKit.Group(name, RowWidth, 5 * RowHeight + 4 * 22))
             .Anchor(side < 0 ? 0 : 1, 0.5f, side < 0 ? 0 : 1, 0.5f)
             .Pivot(side < 0 ? 0 : 1, 0.5f)
-            .At(side * -70, -6);
+            .At(side * -70, 30);
         var layout = column.Add<VerticalLayout>();
-        layout.Spacing = RowSpacing;
+        layout.Spacing = 22;
         layout.ChildAlignment = side < 0 ? Alignment.UpperLeft : Alignment.UpperRight;
     }
 
