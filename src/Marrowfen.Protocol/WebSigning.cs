@@ -33,20 +33,30 @@ public static class WebSigning
             "abcdefghijklmnopqrstuvwxyz0123456789",
             KeyLength
         );
+        // Written whole beside the target, then moved in: a process killed part-way leaves no empty key
+        // file behind. The move does not overwrite, so when the client and the service race one key wins
+        // and both read it; an empty file left by an older start is replaced.
+        var temp = $"{keyFile}.{Path.GetRandomFileName()}.tmp";
         try
         {
-            // Exclusive create: when the client and the service race, one key wins and both read it.
-            using var file = new FileStream(keyFile, FileMode.CreateNew, FileAccess.Write);
-            file.Write(Encoding.ASCII.GetBytes(key));
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
+                file.Write(Encoding.ASCII.GetBytes(key));
             if (!OperatingSystem.IsWindows())
-                File.SetUnixFileMode(keyFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            File.Move(temp, keyFile, overwrite: File.Exists(keyFile) && IsBlank(keyFile));
             return key;
         }
         catch (IOException)
         {
             return File.ReadAllText(keyFile).Trim();
         }
+        finally
+        {
+            File.Delete(temp);
+        }
     }
+
+    private static bool IsBlank(string file) => File.ReadAllText(file).Trim().Length == 0;
 
     public static string DefaultKeyFile =>
         Path.Combine(

@@ -13,6 +13,7 @@ namespace Marrowfen.EndToEnd;
 /// every crewmate, and an imposter who never strikes or sabotages, so the vote ejects nobody and the crew wins
 /// by its tasks.
 /// </summary>
+[Collection(MatchWindows.Name)]
 public sealed class FirstMatchWindowTests : IDisposable
 {
     // The page layouts, in canvas units: portrait pages are 946 wide, the landscape ones 2048 × 946, with y

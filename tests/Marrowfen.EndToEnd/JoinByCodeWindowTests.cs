@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Marrowfen.Desktop.Host;
 using Marrowfen.Engine.Graphics;
 using Marrowfen.Server;
@@ -9,10 +10,12 @@ namespace Marrowfen.EndToEnd;
 
 /// <summary>
 /// Two real game processes, each with its own data folder and display, meet in one room: the first makes
-/// a room, the second types its code in lower case and joins, taking a robot's seat. The owner removes the
-/// second, who is told so and goes home, while the owner stays with the row gone from the list. The servers
-/// run in this process, so the test can read the room's code and seats.
+/// a room, the second types its code in lower case and joins, taking a robot's seat. Each walks in the room,
+/// on its own screen and on the server. The owner removes the second, who is told so and goes home, while
+/// the owner stays with the row gone from the list. The servers run in this process, so the test can read
+/// the room's code and seats.
 /// </summary>
+[Collection(MatchWindows.Name)]
 public sealed class JoinByCodeWindowTests : IAsyncLifetime
 {
     // Canvas units: the portrait home page is 946 wide with y up from the bottom edge; the landscape pages
@@ -31,14 +34,23 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
     private static readonly (float X, float Y) RemoveYes = (1075, 655);
     private static readonly (float X, float Y) BackHome = (898, 655);
 
-    // The remove buttons stand at the right end of the passenger rows, the only red there.
+    // The remove buttons stand at the right end of the passenger rows, the only red there. The column stops
+    // short of the list's lower edge, so a button found in it is whole and not half hidden by the edge.
     private static readonly (float Left, float Top, float Right, float Bottom) KickColumn = (
         480,
         250,
         550,
-        840
+        770
     );
     private static readonly (float X, float Y) PlayerList = (300, 500);
+
+    // The room itself, clear of the passenger list, the top bar and the buttons along the bottom.
+    private static readonly (float Left, float Top, float Right, float Bottom) Lounge = (
+        640,
+        170,
+        2000,
+        740
+    );
 
     private static readonly TimeSpan Loading = TimeSpan.FromSeconds(90);
 
@@ -102,18 +114,27 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
         );
         guest.Tap(guest.Home.At(0, FieldFromBottom));
         guest.Display.Xdotool($"type --window {guest.Window} --delay 80 {code.ToLowerInvariant()}");
+        // Tapped once: the dialog closes at once and the join takes a while, and a second tap would land on
+        // the home page's passenger, which opens the store.
         guest.TapUntil(
             guest.Home.At(JoinX, JoinFromBottom),
-            () => guest.InRoom,
-            "the guest in the owner's room",
-            Loading
+            () => !Brass(guest.Pixel(guest.Home.At(JoinX, JoinFromBottom))),
+            "the room code's dialog to close"
         );
+        guest.Display.WaitUntil(() => guest.InRoom, "the guest in the owner's room", Loading);
         owner.Display.WaitUntil(() => Humans(room).Length == 2, "the guest's seat in the room");
         var guestUid = Humans(room).Single(uid => uid != ownerUid);
 
+        Walks(guest, room, guestUid, "the guest to walk");
+        Walks(owner, room, ownerUid, "the owner to walk");
+
         // Robots have no remove button, so the only one in the owner's list is the guest's.
-        var kick = owner.FindInList(KickColumn, Red, "the guest's remove button");
-        owner.TapUntil(kick, () => owner.Room!.Matches(RemoveYes, Red), "the remove question");
+        owner.TapInList(
+            KickColumn,
+            Red,
+            () => owner.Room!.Matches(RemoveYes, Red),
+            "the remove question"
+        );
         owner.TapUntil(
             owner.Room!.At(RemoveYes),
             () => !owner.Room!.Matches(RemoveYes, Red),
@@ -139,6 +160,61 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
         );
         Assert.True(owner.InRoom, "the owner left the room with the guest");
     }
+
+    /// <summary>
+    /// The walker steps one way, then another, until both its own screen and the server show it somewhere
+    /// else. The figures sway a little as they stand, so what counts on the screen is how much of the room
+    /// changed against how much changed while nobody walked.
+    /// </summary>
+    private static void Walks(Player walker, GameRoom room, long uid, string what)
+    {
+        // Towards the camera first: the floor before the seats is open, behind them the others stand close.
+        string[] ways = ["Down", "Right", "Left", "Down"];
+        var attempt = 0;
+        walker.Display.WaitUntil(
+            () =>
+            {
+                var way = ways[attempt++ % ways.Length];
+                var from = Place(room, uid);
+                var before = walker.RoomPixels();
+                Thread.Sleep(400);
+                var still = walker.RoomPixels();
+                var sway = Differences(before, still, null);
+                walker.Display.Xdotool($"keydown --window {walker.Window} {way}");
+                Thread.Sleep(1000);
+                walker.Display.Xdotool($"keyup --window {walker.Window} {way}");
+                Thread.Sleep(900);
+                var moved = Differences(still, walker.RoomPixels(), before);
+                return before.Length > 0
+                    && moved > Math.Max(150, 4 * sway)
+                    && Vector2.Distance(from, Place(room, uid)) > 0.5f;
+            },
+            what,
+            TimeSpan.FromSeconds(45)
+        );
+    }
+
+    private static Vector2 Place(GameRoom room, long uid)
+    {
+        lock (room.Gate)
+            return room.SeatOf(uid)!.Position;
+    }
+
+    // Pixels that differ clearly between two reads, leaving out those that also differed between the
+    // earlier read and the first, where something sways on its own.
+    private static int Differences(Rgba32[] a, Rgba32[] b, Rgba32[]? earlier)
+    {
+        if (a.Length != b.Length || (earlier is not null && earlier.Length != a.Length))
+            return 0;
+        var count = 0;
+        for (var i = 0; i < a.Length; i++)
+            if (Apart(a[i], b[i]) && (earlier is null || !Apart(earlier[i], a[i])))
+                count++;
+        return count;
+    }
+
+    private static bool Apart(Rgba32 a, Rgba32 b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60;
 
     private static long[] Humans(GameRoom room)
     {
@@ -209,28 +285,56 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
             );
         }
 
-        /// <summary>The first point of the column that passes the test, scrolling down the list if need be.</summary>
-        public (int X, int Y) FindInList(
+        /// <summary>The room's pixels, every fourth one; none while the room is not showing.</summary>
+        public Rgba32[] RoomPixels()
+        {
+            if (Room is not { } page)
+                return [];
+            var (left, top) = page.At((Lounge.Left, Lounge.Top));
+            var (right, bottom) = page.At((Lounge.Right, Lounge.Bottom));
+            return Display.Screen.Region(Window, left, top, right - left, bottom - top, 4);
+        }
+
+        /// <summary>
+        /// Taps the first point of the column that passes the test until it has done what it should,
+        /// scrolling down the list while there is none. The list glides on after a turn of the wheel, so the
+        /// point is taken only once two reads agree on it.
+        /// </summary>
+        public void TapInList(
             (float Left, float Top, float Right, float Bottom) column,
             Func<Rgba32, bool> test,
+            Func<bool> done,
             string what
-        )
-        {
-            (int X, int Y)? found = null;
+        ) =>
             Display.WaitUntil(
                 () =>
                 {
-                    if ((found = InList(column, test)) is not null)
+                    if (done())
                         return true;
-                    var (x, y) = Room!.At(PlayerList);
-                    Display.Xdotool($"mousemove --window {Window} {x} {y} click 5");
+                    var found = InList(column, test);
                     Thread.Sleep(300);
+                    if (found is null)
+                    {
+                        var (x, y) = Room!.At(PlayerList);
+                        Display.Xdotool($"mousemove --window {Window} {x} {y} click 5");
+                        Thread.Sleep(300);
+                        return false;
+                    }
+                    if (InList(column, test) != found)
+                        return false;
+                    Tap(found.Value);
+                    var waiting = Stopwatch.StartNew();
+                    while (waiting.ElapsedMilliseconds < 3000)
+                    {
+                        if (done())
+                            return true;
+                        Thread.Sleep(50);
+                    }
                     return false;
                 },
-                what
+                what,
+                TimeSpan.FromSeconds(60)
             );
-            return found!.Value;
-        }
 
         public (int X, int Y)? InList(
             (float Left, float Top, float Right, float Bottom) column,
@@ -245,8 +349,8 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
             var across = (right - left + 1) / 2;
             for (var i = 0; i < pixels.Length; i++)
                 if (test(pixels[i]))
-                    // A few units further in, on the button's face rather than its rim.
-                    return (left + i % across * 2 + 6, top + i / across * 2 + 12);
+                    // The first red is the top of the round button: its middle lies below.
+                    return (left + i % across * 2 + 4, top + i / across * 2 + 24);
             return null;
         }
 
@@ -318,4 +422,14 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
         }
         catch (IOException) { }
     }
+}
+
+/// <summary>
+/// The window tests that play in a room with servers and robots: each runs game processes and servers of its
+/// own, and side by side they starve each other of the processor until links time out, so they take turns.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class MatchWindows
+{
+    public const string Name = "Match windows";
 }

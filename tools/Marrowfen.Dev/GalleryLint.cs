@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brimlet.UI;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Platform;
@@ -128,7 +129,41 @@ public static class GalleryLint
     )
     {
         foreach (var label in host.Scenes.FindComponents<Label>())
+        {
             CheckLabel($"{entry.Name} ({language})", label, report);
+            // Such pages size their boxes to the text, so a long text shows as a box that leaves the screen.
+            if (entry.TextsOnShow)
+                CheckOnScreen($"{entry.Name} ({language})", label, report);
+        }
+    }
+
+    private static void CheckOnScreen(string tag, Label label, Action<string, string> report)
+    {
+        if (!label.IsActiveAndEnabled || string.IsNullOrWhiteSpace(label.Text))
+            return;
+        if (label.Node.GetInParent<Canvas>() is not { } canvas)
+            return;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        label.RectTransform.GetWorldCorners(corners);
+        var screen = canvas.Rect;
+        foreach (var corner in corners)
+        {
+            var local = screen.Node.InverseTransformPoint(corner);
+            var r = screen.Rect;
+            if (
+                local.X < r.X - Slack
+                || local.X > r.XMax + Slack
+                || local.Y < r.Y - Slack
+                || local.Y > r.YMax + Slack
+            )
+            {
+                report(
+                    $"{tag}: label {PathOf(label.Node)} off screen",
+                    $"\"{Short(label.Layout.ShownText)}\" runs past the edge of the screen"
+                );
+                return;
+            }
+        }
     }
 
     private static void CheckLabel(string tag, Label label, Action<string, string> report)

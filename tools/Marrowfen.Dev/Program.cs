@@ -5,11 +5,14 @@ return args.FirstOrDefault() switch
     "gallery" => Marrowfen.Dev.GalleryCommand.Run(args[1..]),
     "match" => Marrowfen.Dev.Autoplay.MatchCommand.Run(args[1..]),
     "bench" => Marrowfen.Dev.Bench.BenchCommand.Run(args[1..]),
+    "endure" => Marrowfen.Dev.Endurance.EndureCommand.Run(args[1..]),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: ./dev lint | gallery DIR | match | bench");
+    Console.Error.WriteLine(
+        "usage: ./dev lint | gallery DIR | match | bench | endure counts|proxy"
+    );
     return 2;
 }

@@ -67,7 +67,8 @@ public abstract partial class Component : EngineObject
 
     internal void MarkDead()
     {
-        IsAlive = false;
+        if (IsAlive)
+            MarkDestroyed();
         DisposeOwned();
     }
 

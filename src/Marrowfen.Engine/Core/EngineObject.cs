@@ -7,10 +7,21 @@ namespace Marrowfen.Engine;
 public abstract class EngineObject
 {
     private static int s_nextId;
+    private static int s_live;
 
     protected EngineObject()
     {
         InstanceId = Interlocked.Increment(ref s_nextId);
+        Interlocked.Increment(ref s_live);
+    }
+
+    /// <summary>Nodes and components made and not yet destroyed, in the whole process: a leak shows as growth.</summary>
+    public static int LiveCount => Volatile.Read(ref s_live);
+
+    private protected void MarkDestroyed()
+    {
+        IsAlive = false;
+        Interlocked.Decrement(ref s_live);
     }
 
     /// <summary>Unique within the process; never reused.</summary>

@@ -134,7 +134,7 @@ public sealed partial class Node : EngineObject
                 _children[i].DestroyTree();
         _children.Clear();
         _components.Clear();
-        IsAlive = false;
+        MarkDestroyed();
         _activeInHierarchy = false;
         DisposeOwned();
     }

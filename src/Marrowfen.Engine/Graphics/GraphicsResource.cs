@@ -6,6 +6,41 @@ namespace Marrowfen.Engine.Graphics;
 /// </summary>
 public abstract class GraphicsResource : IDisposable
 {
+    // Weakly held, so that a count after a collection tells what something still keeps; resources are
+    // made seldom enough for one handle each.
+    private static readonly List<WeakReference<GraphicsResource>> s_made = [];
+    private static readonly Lock s_gate = new();
+    private static int s_pruneAt = 1024;
+
+    protected GraphicsResource()
+    {
+        lock (s_gate)
+        {
+            s_made.Add(new WeakReference<GraphicsResource>(this));
+            if (s_made.Count < s_pruneAt)
+                return;
+            s_made.RemoveAll(r => !r.TryGetTarget(out _));
+            s_pruneAt = Math.Max(1024, 2 * s_made.Count);
+        }
+    }
+
+    /// <summary>
+    /// Every resource still reachable and not disposed, in the whole process: after a full collection, what
+    /// grows from one match to the next is held by something.
+    /// </summary>
+    public static List<GraphicsResource> Live()
+    {
+        lock (s_gate)
+        {
+            s_made.RemoveAll(r => !r.TryGetTarget(out _));
+            var live = new List<GraphicsResource>(s_made.Count);
+            foreach (var weak in s_made)
+                if (weak.TryGetTarget(out var resource) && !resource.IsDisposed)
+                    live.Add(resource);
+            return live;
+        }
+    }
+
     public int Version { get; private set; }
 
     public bool IsDisposed { get; private set; }

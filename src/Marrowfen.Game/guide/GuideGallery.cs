@@ -33,7 +33,7 @@ public static class GuideGallery
             }
         );
 
-    [Gallery("CommonGuidePanel", Portrait = true)]
+    [Gallery("CommonGuidePanel", Portrait = true, TextsOnShow = true)]
     public static void EnterGame(GalleryStage stage)
     {
         HomePagePanel.Sample(stage);

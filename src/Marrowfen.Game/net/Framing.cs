@@ -136,7 +136,8 @@ public sealed class DataParser
             throw new InvalidDataException($"frame of {frame.Length} bytes has no head length");
         var length = BinaryPrimitives.ReadInt32LittleEndian(frame);
         var headLength = BinaryPrimitives.ReadUInt16LittleEndian(frame.AsSpan(LengthFieldSize));
-        var bodyLength = length - HeadLengthSize - headLength;
+        // In 64 bits: a length near the 32-bit edge must not wrap round into one that seems to fit.
+        var bodyLength = (long)length - HeadLengthSize - headLength;
         var headStart = LengthFieldSize + HeadLengthSize;
         if (bodyLength < 0 || headStart + headLength + bodyLength > frame.Length)
             throw new InvalidDataException(
@@ -145,7 +146,7 @@ public sealed class DataParser
         return
         [
             frame.AsSpan(headStart, headLength).ToArray(),
-            frame.AsSpan(headStart + headLength, bodyLength).ToArray(),
+            frame.AsSpan(headStart + headLength, (int)bodyLength).ToArray(),
         ];
     }
 

@@ -192,7 +192,7 @@ public sealed partial class GameServer
                     EnterGame = new EnterGameRsp
                     {
                         Game = GameInfoMapper.ToGameInfo(room),
-                        UdpPort = UdpPort,
+                        UdpPort = AdvertisedUdpPort,
                     },
                 }
             );

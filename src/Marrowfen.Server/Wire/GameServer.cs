@@ -61,6 +61,19 @@ public sealed partial class GameServer : IRoomSink, IAsyncDisposable
     public int TcpPort { get; private set; }
     public int UdpPort { get; private set; }
 
+    /// <summary>
+    /// The ports handed to clients: the listened ones unless <see cref="AdvertisePorts"/> named others, as
+    /// when something forwards them (a port mapping, or a test's own relay).
+    /// </summary>
+    public int AdvertisedTcpPort => _advertisedTcpPort ?? TcpPort;
+    public int AdvertisedUdpPort => _advertisedUdpPort ?? UdpPort;
+
+    private int? _advertisedTcpPort;
+    private int? _advertisedUdpPort;
+
+    public void AdvertisePorts(int tcp, int udp) =>
+        (_advertisedTcpPort, _advertisedUdpPort) = (tcp, udp);
+
     /// <summary>An IPv4 literal: the client cannot resolve names.</summary>
     public string Host => Address.ToString();
     public ServerData Data => _data;

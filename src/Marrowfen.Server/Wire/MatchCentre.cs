@@ -171,7 +171,7 @@ public sealed class MatchCentre : IAsyncDisposable
                         {
                             Exist = true,
                             Host = _games.Host,
-                            Port = _games.TcpPort,
+                            Port = _games.AdvertisedTcpPort,
                         },
                     }
                 );
@@ -185,7 +185,7 @@ public sealed class MatchCentre : IAsyncDisposable
                         {
                             Gid = created.Id,
                             GameServerHost = _games.Host,
-                            GameServerPort = _games.TcpPort,
+                            GameServerPort = _games.AdvertisedTcpPort,
                         },
                     }
                 );
@@ -199,7 +199,7 @@ public sealed class MatchCentre : IAsyncDisposable
                         {
                             Gid = room.Id,
                             GameServerHost = _games.Host,
-                            GameServerPort = _games.TcpPort,
+                            GameServerPort = _games.AdvertisedTcpPort,
                         },
                     }
                 );
@@ -216,7 +216,7 @@ public sealed class MatchCentre : IAsyncDisposable
                                 InGame = true,
                                 Gid = current.Id,
                                 GameServerHost = _games.Host,
-                                GameServerPort = _games.TcpPort,
+                                GameServerPort = _games.AdvertisedTcpPort,
                             },
                     }
                 );

@@ -1,6 +1,9 @@
+using System.Globalization;
 using Brimlet.UI;
 using Marrowfen.Engine;
+using Marrowfen.Engine.Assets;
 using Marrowfen.Engine.Platform;
+using Marrowfen.Engine.UI.Widgets;
 
 namespace Marrowfen.Game.Tests.Session;
 
@@ -13,6 +16,7 @@ public sealed class RoomSettingsTests : IDisposable
     public RoomSettingsTests()
     {
         UIPage.ClearAllPage();
+        _host.Assets = new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "content"));
         _host.Scenes.Register("room", _ => { });
         UiLayouts.Register(_host.Templates);
         RoomLayouts.Register(_host.Templates);
@@ -82,5 +86,32 @@ public sealed class RoomSettingsTests : IDisposable
         var row = KillRangeRow(owner: false);
         Assert.Equal(LanguageTable.GetCurrentText("28"), Value(row));
         Assert.False(Shown(row, "increaseBtn") || Shown(row, "decreaseBtn"));
+    }
+
+    [Fact]
+    public void The_room_sheet_deals_its_players_into_two_columns_each_with_a_head()
+    {
+        RoomGallery.FillRoom(5);
+        UIPage.ShowPage<RoomInfoPanel>(RoomMgr.Instance.GetMyRoomData());
+        _host.RunFor(1);
+        var page = UIPage.GetPage<RoomInfoPanel>()!.gameObject!;
+
+        string[] Column(string list) =>
+            [
+                .. UIPage
+                    .Find(page, list)!
+                    .GetAllInChildren<PlayerItem>()
+                    .Select(row => row.data!.playerNum.ToString(CultureInfo.InvariantCulture)),
+            ];
+
+        Assert.Equal(["1", "3", "5"], Column("playerListContent_1"));
+        Assert.Equal(["2", "4"], Column("playerListContent_2"));
+        var row = UIPage.Find(page, "playerListContent_2")!.GetInChildren<PlayerItem>()!;
+        Assert.Equal("Juniper", UIPage.Find(row.Node, "nickName")!.Get<MyText>()!.text);
+        Assert.True(UIPage.Find(row.Node, "playerNumImg")!.ActiveSelf);
+        Assert.Contains(
+            "player_head",
+            UIPage.Find(row.Node, "headImg")!.Get<Image>()!.Sprite!.Name
+        );
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimlet.UI;
+using Marrowfen.Engine.UI.Widgets;
 
 namespace Marrowfen.Game.Tests.World;
 
@@ -26,5 +27,40 @@ public sealed class HeadLabelTests
         var theirs = labels[2].Node.LocalPosition;
         // Screen right is world −x, so the player three units to +x stands to the left.
         Assert.True(theirs.X < mine.X - 50, $"{mine} {theirs}");
+    }
+
+    [Fact]
+    public void A_talking_player_shows_the_microphone_with_their_level_and_a_muted_one_never_does()
+    {
+        using var ship = new ShipFixture(
+            (1, Deck, Role.Crewmate, false),
+            (2, Deck + new Vector3(3, 0, 0), Role.Crewmate, false)
+        );
+        var muted = false;
+        HeadHUDItem.VoiceLevel = _ => 10;
+        HeadHUDItem.IsMuted = _ => muted;
+        try
+        {
+            var data = HeadHUDMgr.Instance.Data;
+            data.playerNumLst.Clear();
+            data.Add(2);
+            UIPage.ShowPage<HeadHUDPanel>(data);
+            var label = UIPage.GetPage<HeadHUDPanel>()!.Labels[2].Node;
+            var mic = label.FindDescendant("micImg")!;
+            Assert.False(mic.ActiveSelf);
+
+            ship.Host.RunFor(0.6f);
+            Assert.True(mic.ActiveSelf);
+            Assert.Equal(0.5f, label.FindDescendant("micFill")!.Get<Image>()!.FillAmount, 3);
+
+            muted = true;
+            ship.Host.RunFor(0.5f);
+            Assert.False(mic.ActiveSelf);
+        }
+        finally
+        {
+            HeadHUDItem.VoiceLevel = _ => -1;
+            HeadHUDItem.IsMuted = _ => false;
+        }
     }
 }

@@ -79,4 +79,80 @@ public sealed class HudTests : IDisposable
         UIPage.ClearAllPage();
         UIPage.AttachOverride = null;
     }
+
+    [Fact]
+    public void A_click_on_the_world_is_a_tap_attack_and_a_click_on_a_widget_is_not()
+    {
+        _host.UI.ScreenSize = new(2048, 946);
+        var canvas = new Node("Canvas").Add<Canvas>();
+        canvas.Fit(new(2048, 946));
+        var stick = new Node("JoyStick", canvas.Node);
+        stick.Add<UIRect>().SetSize(300, 300);
+        var widget = new Node("button", canvas.Node) { LocalPosition = new(600, 0, 0) };
+        widget.Add<UIRect>().SetSize(200, 200);
+        widget.Add<UIBox>();
+        var joystick = stick.Add<UIPageGamePlayJoystick>();
+        var taps = new List<Vector3>();
+        joystick.Setup(_ => { }, enableAttack: true, taps.Add);
+        _host.Step();
+
+        Click(new(200, 900));
+        Click(new(1024 + 600, 473));
+
+        Assert.Equal([new Vector3(200, 46, 0)], taps);
+    }
+
+    [Theory]
+    [InlineData(0f, 0)] // the button's own size: a tap beside it misses
+    [InlineData(300f, 1)] // three times its size: the same tap presses it
+    public void A_tap_beside_a_button_presses_it_only_inside_its_extended_area(
+        float extent,
+        int expected
+    )
+    {
+        _host.UI.ScreenSize = new(2048, 946);
+        var canvas = new Node("Canvas").Add<Canvas>();
+        canvas.Fit(new(2048, 946));
+        // Built switched off, as a page template is, so the area's size is set before it makes its zone.
+        var node = new Node("btn", canvas.Node);
+        node.SetActive(false);
+        node.Add<UIRect>().SetSize(100, 100);
+        node.Add<UIBox>();
+        var clicks = 0;
+        node.Add<Engine.UI.Widgets.Button>().Clicked.AddListener(() => clicks++);
+        var area = node.Add<ExtendButtonArea>();
+        area.width = area.height = extent;
+        node.SetActive(true);
+        _host.Step();
+
+        Click(new(1024 + 120, 473));
+
+        Assert.Equal(expected, clicks);
+    }
+
+    [Fact]
+    public void A_strike_clip_event_ends_the_strike_of_the_character_above_the_model()
+    {
+        var root = new Node("character");
+        var character = root.Add<CustomCharaterController>();
+        var model = new Node("model", root);
+        var animator = model.Add<Engine.Animation.Animator>();
+        var receiver = model.Add<AnimationReceiver>();
+        character.DoAttackAnim();
+
+        receiver.OnAnimationEvent(animator, new Engine.Animation.ClipEvent(0.3f, "Footstep"));
+        Assert.True(character.isAttacking);
+        receiver.OnAnimationEvent(animator, new Engine.Animation.ClipEvent(0.4f, "AttackFinished"));
+        Assert.False(character.isAttacking);
+    }
+
+    private void Click(Vector2 window)
+    {
+        _host.Input.PointerMoved(window.X, window.Y);
+        _host.Step();
+        _host.Input.PointerButton(PointerButton.Left, true, window.X, window.Y);
+        _host.Step();
+        _host.Input.PointerButton(PointerButton.Left, false, window.X, window.Y);
+        _host.Step();
+    }
 }

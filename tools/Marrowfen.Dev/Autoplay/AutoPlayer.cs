@@ -108,12 +108,22 @@ public sealed class AutoPlayer
 
     private bool RoomFull() => RoomMgr.Instance.GetAllPlayerInfoData()?.Count >= SeatsToFill;
 
-    private static System.Numerics.Vector2? GuideTip() =>
-        Brimlet.UI.UIPage.GetPage<GuidePanel>() is { } page
-        && page.isActive()
-        && page.gameObject?.FindChild("mask") is { ActiveInHierarchy: true } mask
-            ? Screen.Centre(mask)
+    private static System.Numerics.Vector2? GuideTip()
+    {
+        if (
+            Brimlet.UI.UIPage.GetPage<GuidePanel>() is { } page
+            && page.isActive()
+            && page.gameObject?.FindChild("mask") is { ActiveInHierarchy: true } mask
+        )
+            return Screen.Centre(mask);
+        // A finger guide lays a copy of the button it points at over the page: a person taps that.
+        return
+            Brimlet.UI.UIPage.GetPage<Brimlet.CommonGuidePanel>() is { } finger
+            && finger.isActive()
+            && finger.Copy is { ActiveInHierarchy: true } copy
+            ? Screen.Centre(copy)
             : null;
+    }
 
     private string Look()
     {
@@ -154,6 +164,11 @@ public sealed class AutoPlayer
             case "home":
                 if (_observer.Result is null)
                     _screen.Tap("StartGameBt");
+                break;
+            case "Store":
+                // The first visit home after a match shows a guide whose tap anywhere opens the store; a
+                // person looks round and goes back (out of face shaping first, if a guide led there).
+                _ = _screen.Tap("m_Btn_CustomBack") || _screen.Tap("m_Btn_Back");
                 break;
             case "waiting_room":
                 // A host waits for the robots to fill the seats, or a while, before starting.

@@ -24,6 +24,9 @@ public static class MatchCommand
     /// <summary>Called on the game's thread after each match's report, with the match's number.</summary>
     public static Action<int>? AfterMatch { get; set; }
 
+    /// <summary>Called once the local servers are up, before the game's first frame.</summary>
+    public static Action<LocalServers>? ServersStarted { get; set; }
+
     public static int Run(string[] args)
     {
         var (options, error) = MatchOptions.Parse(args);
@@ -77,6 +80,8 @@ public static class MatchCommand
                     Thread.Sleep(1);
                 }
             );
+            if (game.Servers is { } started)
+                ServersStarted?.Invoke(started);
             try
             {
                 exitCode = PlayMatches(options, host, devices, assets, problems, game.Servers);

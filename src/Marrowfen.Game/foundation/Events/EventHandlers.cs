@@ -23,6 +23,8 @@ public abstract class HandlerBase(string eventName)
 
     public virtual void RemoveListener(Delegate listener) { }
 
+    public virtual int ListenerCount => 0;
+
     /// <summary>True when the raised value may go to a listener of <typeparamref name="TDeclared"/>: empty, or of exactly that type.</summary>
     protected static bool Fits<TRaised, TDeclared>(TRaised value)
     {
@@ -66,6 +68,8 @@ public abstract class HandlerBase<TListener>(string eventName) : HandlerBase(eve
     }
 
     public override void RemoveListener(Delegate listener) => listenerLst.Remove(Typed(listener));
+
+    public override int ListenerCount => listenerLst.Count;
 
     // Exact delegate types only: variance would let a listener of a base type slip under a typed key.
     private TListener Typed(Delegate listener) =>

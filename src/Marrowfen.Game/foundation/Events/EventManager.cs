@@ -60,6 +60,9 @@ public static class EventManager
 
     public static void RemoveAllEvent() => Handlers.Clear();
 
+    /// <summary>Every listener of every name; an endurance run watches it for growth.</summary>
+    public static int ListenerCount => Handlers.Values.Sum(h => h.ListenerCount);
+
     /// <summary>The key of a name for an argument count: no suffix for none, "_1" to "_3" otherwise.</summary>
     public static string KeyOf(string eventName, int arity) =>
         arity == 0 ? eventName : string.Concat(eventName, "_", arity.ToString());

@@ -108,6 +108,7 @@ public static class ResourceManager
             return null;
         if (Marrowfen.Engine.Graphics.Texture2D.Decode(bytes) is not { } texture)
             return null;
+        texture.Name = name;
         var sprite = new Marrowfen.Engine.UI.Widgets.Sprite(
             texture,
             name: Path.GetFileNameWithoutExtension(name)

@@ -89,6 +89,8 @@ public static class LoungeScene
         camera.Depth = -1;
         camera.CullingMask = ~(1u << UIRoot.UILayer);
         camera.BackgroundColor = new Color(0.05f, 0.07f, 0.14f, 1);
+        // The stick walks relative to the scene camera, and the name tags face it.
+        MatchCamera.Set(node);
     }
 }
 

@@ -356,8 +356,11 @@ public sealed partial class RoomInfoPanel
         var number = RoomLayouts.Place(row, Kit.Piece("playerNumImg", 52, 52), 0, 0.5f, 20, 4);
         number.Add<Image>().PreserveAspect = true;
         number.SetActive(false);
+        // Every row shows the same passenger's head: the room sheet has no pictures of its players.
         var head = RoomLayouts.Place(row, Kit.Piece("headImg", 60, 60), 0, 0.5f, 86, 4);
-        Kit.Simple(head, "chip").Color = Theme.Current.Colour("Ivory");
+        var picture = head.Add<Image>();
+        picture.Sprite = SpriteUtil.GetRoomSpriteByName("player_head");
+        picture.PreserveAspect = true;
         RoomLayouts.Place(
             row,
             Kit.Label("nickName", "", "body", "TextOnDark", TextAnchor.MiddleLeft, 200),

@@ -69,6 +69,8 @@ public sealed partial class WaitingRoomPanel : UIPage
         : base(UIType.Normal, UIMode.DoNothing, UICollider.WithBg)
     {
         uiPath = UIPath.WaitingRoomPanel;
+        // The page lies over the room the players walk in; it must not switch their stick off.
+        joyPanelIgnore = true;
         _onPlayerExit = OnPlayerExitGame;
         _onOwnerChanged = OnOwnerChanged;
         _onPrivacy = _ => RefreshPrivacy();

@@ -160,9 +160,10 @@ public sealed class StoreStorage : Singleton<StoreStorage>
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            if (File.Exists(file))
-                File.Delete(file);
-            File.WriteAllText(file, node.ToJsonString());
+            // Whole beside the cache, then moved in: a start killed mid-write keeps the last catalogue.
+            var temp = file + ".tmp";
+            File.WriteAllText(temp, node.ToJsonString());
+            File.Move(temp, file, overwrite: true);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

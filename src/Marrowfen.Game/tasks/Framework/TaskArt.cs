@@ -33,6 +33,8 @@ public static class TaskArt
             return cached;
         var file = Path.Combine(Theme.Current.ContentRoot, path + ".png");
         var texture = File.Exists(file) ? Texture2D.Decode(File.ReadAllBytes(file)) : null;
+        if (texture is not null)
+            texture.Name = path;
         return FromFolder[path] = texture is null
             ? null
             : new Sprite(texture, name: Path.GetFileName(path));

@@ -168,7 +168,10 @@ public sealed class SpriteUtil : MonoSingleton<SpriteUtil>
         var bytes = EngineHost.Current.Assets?.ReadAllBytes(file);
         var texture = bytes is null ? null : Texture2D.Decode(bytes);
         if (texture is not null)
+        {
+            texture.Name = file;
             Textures[file] = texture;
+        }
         return texture;
     }
 }

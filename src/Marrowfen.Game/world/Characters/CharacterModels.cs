@@ -45,7 +45,10 @@ public static class CharacterModels
         var asset = Model(ModelFolder + name + ".glb");
         var model = asset?.Instantiate(root) ?? new Node("model", root);
         if (asset is not null)
+        {
             model.Add<Animator>();
+            model.Add<AnimationReceiver>();
+        }
         return root;
     }
 

@@ -206,9 +206,10 @@ public sealed class HeadHUDItem : CellBase
     public string curUid = "";
     private readonly float _offsetY = 50;
     private static readonly Color _redNameClr = new(1, 0.29f, 0.25f, 1);
-    private IDisposable? _disposable;
+    private bool _following;
     private IDisposable? _micDis;
     private IDisposable? _poll;
+    private long _pollUid;
     private Node? _followed;
     private float _followSpeed;
 
@@ -260,9 +261,8 @@ public sealed class HeadHUDItem : CellBase
             nickNameTxt?.SetPlain(target.nickName);
             if (nickNameTxt?.Node.Get<Label>() is { } name)
                 name.Color = fellows ? _redNameClr : Color.White;
-            _poll = Observable
-                .Interval(TimeSpan.FromSeconds(0.5))
-                .Subscribe(_ => GetSpeakVolume(target.userId));
+            _pollUid = target.userId;
+            AddInvokeRepeating();
             _micDis = target.isSpeaking.Subscribe(on => micImg?.SetActive(on));
         }
         var character =
@@ -295,8 +295,15 @@ public sealed class HeadHUDItem : CellBase
             playerNum == GameStateManager.Instance.GetPlayerNum()
                 ? OwnFollowSpeed
                 : OtherFollowSpeed;
-        _disposable = Observable.EveryUpdate().Subscribe(_ => Follow());
+        _following = true;
         Node.SetActive(true);
+    }
+
+    // The label follows once the world and its camera have moved this frame, so it never trails a frame.
+    protected override void OnLateFrame()
+    {
+        if (_following)
+            Follow();
     }
 
     private static bool GameIsRunning() => NetWorkDataManager.Instance.IsInGame();
@@ -363,13 +370,19 @@ public sealed class HeadHUDItem : CellBase
     {
         _poll?.Dispose();
         _poll = null;
-        _disposable?.Dispose();
-        _disposable = null;
+        _following = false;
         _micDis?.Dispose();
         _micDis = null;
     }
 
-    public void AddInvokeRepeating() { }
+    /// <summary>Reads the player's voice level every half second, the first time half a second from now.</summary>
+    public void AddInvokeRepeating()
+    {
+        _poll?.Dispose();
+        _poll = Observable
+            .Interval(TimeSpan.FromSeconds(0.5))
+            .Subscribe(_ => GetSpeakVolume(_pollUid));
+    }
 
     public void RemoveInvokeRepeating()
     {

@@ -106,6 +106,20 @@ public sealed class UIPageGamePlayJoystick
             m_directionCallback?.Invoke(Vector3.Zero);
             m_lastInvokeDirectionCallback = false;
         }
+        MouseAttack(input);
+    }
+
+    // A click on the world rather than on a widget is a tap attack, at the screen point from the lower left.
+    private void MouseAttack(Input input)
+    {
+        if (
+            m_attackCallback is not { } attack
+            || !input.IsPointerUp()
+            || Host.UI.Hovered is not null
+        )
+            return;
+        var screen = Host.UI.ScreenSize;
+        attack(new Vector3(input.PointerPosition.X, screen.Y - input.PointerPosition.Y, 0));
     }
 
     public void OnPointerDown(PointerEvent e) => OnTouchDownOrMove(Local(e), MouseFinger);
@@ -181,5 +195,31 @@ public sealed class UIPageGamePlayJoystick
             d = Vector2.Normalize(d) * m_fullSpeedMoveLength;
         var direction = m_fullSpeedMoveLength > 0 ? d / m_fullSpeedMoveLength : Vector2.Zero;
         m_directionCallback?.Invoke(new Vector3(direction.X, 0, direction.Y));
+    }
+}
+
+/// <summary>
+/// Enlarges a button's touch area: an invisible child zone of the given size whose presses and clicks reach
+/// the button, as the nearest receiver above the zone.
+/// </summary>
+public sealed class ExtendButtonArea : Component
+{
+    public const string ZoneName = "Button Hit Zone";
+
+    public float width;
+    public float height;
+
+    protected override void OnCreated()
+    {
+        if (Node.FindChild(ZoneName) is not null)
+            return;
+        var own = Node.Get<UIRect>()?.Size ?? Vector2.Zero;
+        var zone = new Node(ZoneName, Node)
+        {
+            LocalPosition = Vector3.Zero,
+            LocalScale = Vector3.One,
+        };
+        zone.Add<UIRect>().SetSize(MathF.Max(width, own.X), MathF.Max(height, own.Y));
+        zone.Add<Empty4Raycast>();
     }
 }

@@ -7,6 +7,13 @@ namespace Marrowfen;
 
 public sealed partial class MiniMapPanel
 {
+    private const float MeetingButtonWidth = 220;
+
+    // The settings button sits beside the minimap, and in meetings in the top band between the speaker's
+    // light and the right-hand plates.
+    private static readonly System.Numerics.Vector2 OptionAt = new(-390, -56);
+    private static readonly System.Numerics.Vector2 OptionInMeetingAt = new(-665, -50);
+
     /// <summary>The round minimap in the top-right corner with the status strip above it.</summary>
     internal static Node Layout()
     {
@@ -61,24 +68,36 @@ public sealed partial class MiniMapPanel
         var me = Kit.Into(mask, Kit.Piece("centre", 10, 10));
         MapLayouts.Box(me, Theme.Current.Colour("Ivory"));
 
-        // In meetings the buttons take the minimap's place, one above the other, so both words fit whole.
+        // In meetings the plates fill both sides of the screen: the buttons sit side by side in the free band
+        // at its foot, between the vote clock and the microphone and speaker switches.
         var buttons = Kit.Into(
-                corner,
-                Kit.Stack(
+                root,
+                Kit.Across(
                     "meetingButtons",
                     [
-                        MapLayouts.Button("mainMapBtn", Tone.Crew, "mainMapTxt", 300),
-                        MapLayouts.Button("recordBtn", Tone.Neutral, "recordTxt", 300),
+                        MapLayouts.Button(
+                            "mainMapBtn",
+                            Tone.Crew,
+                            "mainMapTxt",
+                            MeetingButtonWidth
+                        ),
+                        MapLayouts.Button(
+                            "recordBtn",
+                            Tone.Neutral,
+                            "recordTxt",
+                            MeetingButtonWidth
+                        ),
                     ],
-                    spacing: 16,
-                    width: 300
+                    spacing: 16
                 )
             )
-            .Anchor(0.5f, 1, 0.5f, 1)
-            .Pivot(0.5f, 1)
-            .At(0, -80);
+            .Anchor(1, 0, 1, 0)
+            .Pivot(1, 0)
+            .At(-270, 28);
         buttons.SetActive(true);
-        Kit.Into(root, Kit.IconButton("optionBtn", "settings")).Anchor(1, 1, 1, 1).At(-390, -56);
+        Kit.Into(root, Kit.IconButton("optionBtn", "settings"))
+            .Anchor(1, 1, 1, 1)
+            .At(OptionAt.X, OptionAt.Y);
 
         var flash = Kit.Into(root, Kit.Piece("recordEffect", 0, 0)).Stretch();
         MapLayouts.Box(flash, new Color(1, 1, 1, 0));

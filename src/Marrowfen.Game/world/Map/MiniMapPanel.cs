@@ -4,6 +4,7 @@ using Marrowfen.Engine;
 using Marrowfen.Engine.Graphics;
 using Marrowfen.Engine.Text;
 using Marrowfen.Engine.Tweens;
+using Marrowfen.Engine.UI;
 using Marrowfen.Engine.UI.Widgets;
 using R3;
 
@@ -152,6 +153,8 @@ public sealed partial class MiniMapPanel : UIPage
         miniMapContent?.SetActive(!meeting);
         mainMapBtn?.Node.SetActive(meeting);
         recordBtn?.Node.SetActive(meeting);
+        if (optionBtn?.Node.Get<UIRect>() is { } option)
+            option.AnchoredPosition = meeting ? OptionInMeetingAt : OptionAt;
     }
 
     private void OpenMainMap()

@@ -80,6 +80,18 @@ public static class AnimatorStateHooks
         animator.Node.GetInParent<BaseCharaterController>();
 }
 
+/// <summary>On a character's animated model: a clip's "AttackFinished" event ends the strike of the controller above.</summary>
+public sealed class AnimationReceiver : Component, IAnimationEventReceiver
+{
+    public void OnAnimationEvent(Animator animator, ClipEvent clipEvent)
+    {
+        if (clipEvent.Function == nameof(AttackFinished))
+            AttackFinished();
+    }
+
+    public void AttackFinished() => Node.Parent?.Get<BaseCharaterController>()?.AttackFinished();
+}
+
 /// <summary>Turns a head-up sign to face the match camera every frame.</summary>
 public sealed class LookAtMainCamera : Component
 {
