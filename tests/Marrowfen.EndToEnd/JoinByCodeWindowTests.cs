@@ -203,6 +203,7 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
                         return true;
                     Thread.Sleep(200);
                 }
+                watcher.Display.Snapshot($"{what}, the watcher's screen {attempt}");
                 return false;
             },
             what,
