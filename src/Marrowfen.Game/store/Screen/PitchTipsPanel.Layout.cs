@@ -20,7 +20,7 @@ public sealed partial class PitchTipsPanel
         caption.Name = "CenterTv";
         var icon = Kit.Into(center, Kit.Piece("CenterIv", 56, 56))
             .Anchor(0, 0.5f, 0, 0.5f)
-            .At(58, 6);
+            .At(36, 6);
         var picture = icon.Add<Image>();
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;

@@ -45,7 +45,13 @@ public sealed partial class PitchTipsPanel : UIPage
         mCenterIv = Find<Image>("CenterIv");
         mCenterTv = Find<MyText>("CenterTv");
         mRootBtn = go.Get<MyButton>();
+        // The two buttons' own labels, as the back form shows them: leave without saving, or stay.
+        mSureBtn?.Node.FindChild("Text")?.Get<MyText>()?.SetText(LeaveUnsavedText);
+        mCancelBtn?.Node.FindChild("Text")?.Get<MyText>()?.SetText(CancelText);
     }
+
+    public const string LeaveUnsavedText = "622";
+    public const string CancelText = "11012";
 
     public override void InitEventListener()
     {

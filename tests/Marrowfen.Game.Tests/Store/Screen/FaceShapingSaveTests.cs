@@ -213,4 +213,31 @@ public sealed class FaceShapingSaveTests
         Assert.Equal(!opened, page.IsToastShown);
         Assert.Equal(gold - (buys ? 30 : 0), PackStorage.GetCoin());
     }
+
+    [Theory]
+    [InlineData("SureBtn", true)]
+    [InlineData("CancelBtn", false)]
+    public void Back_after_shaping_asks_with_labelled_buttons_and_leaving_discards_the_shape(
+        string button,
+        bool discards
+    )
+    {
+        using var store = EnterFaceShaping(1);
+        ShapeFace(store.Page);
+
+        store.Page.OnBackClick();
+        Assert.Equal(Text("612"), DialogText("ContentMsg"));
+        Assert.Equal(
+            Text("622"),
+            Dialog.FindDescendant("SureBtn")!.FindChild("Text")!.Get<MyText>()!.text
+        );
+        Assert.Equal(
+            Text(PitchTipsPanel.CancelText),
+            Dialog.FindDescendant("CancelBtn")!.FindChild("Text")!.Get<MyText>()!.text
+        );
+        Press(Dialog, button);
+
+        Assert.Equal(discards ? StoreType.Store : StoreType.PitchFace, store.Page.nowStoreType);
+        Assert.Equal(!discards, store.Page.IsChangePitch);
+    }
 }
