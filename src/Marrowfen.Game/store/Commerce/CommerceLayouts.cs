@@ -554,15 +554,16 @@ public sealed partial class RoadToGrowthPanel
     internal static Node Cell()
     {
         var cell = Kit.Piece(nameof(RoadToGrowthItem), 860, CellHeight);
+        // A level's track hangs from its circle to the next level's, the way its progress runs.
         var back = Kit.Into(cell, Kit.Piece("ProgressBg", 18, CellHeight))
             .Anchor(0, 0, 0, 0)
-            .Pivot(0.5f, 0)
+            .Pivot(0.5f, 1)
             .At(90, CellHeight / 2);
         back.Add<Image>().Color = new Color(1, 1, 1, 0.18f);
         back.Add<UIMask>();
         var bar = Kit.Into(back, Kit.Piece("ProgressImg", 18, 0))
-            .Anchor(0.5f, 0, 0.5f, 0)
-            .Pivot(0.5f, 0);
+            .Anchor(0.5f, 1, 0.5f, 1)
+            .Pivot(0.5f, 1);
         bar.Add<Image>().Color = RoadToGrowthItem.LockColour;
         var divider = Kit.Into(cell, Kit.Piece("DividerMask", 130, 130))
             .Anchor(0, 0.5f, 0, 0.5f)
