@@ -58,6 +58,7 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
     private bool _lobbyOpen;
     private bool _sceneOpened;
     private bool _busy;
+    private Language? _languageOverride;
 
     public DesktopHost(HostConfig config, IHostScreens screens, ICredentialStore credentials)
     {
@@ -65,6 +66,7 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
         _screens = screens;
         _credentials = credentials;
         _random = new Random(config.Seed);
+        _languageOverride = config.LanguageOverride;
         _settingsFile = Path.Combine(config.DataDirectory, "host-settings.json");
         Settings = HostSettings.Load(_settingsFile);
         if (Settings.deviceId.Length == 0)
@@ -84,8 +86,9 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
     /// <summary>What the host recorded of the module's notices (logs, statistics, grades).</summary>
     public Action<string> Record { get; set; } = _ => { };
 
+    /// <summary>The command line's language until the player chooses one, then the choice.</summary>
     public Language DisplayLanguage =>
-        _config.LanguageOverride ?? Settings.language ?? _config.SystemLanguage;
+        _languageOverride ?? Settings.language ?? _config.SystemLanguage;
 
     /// <summary>Delivers queued messages and finished work; once per frame, on the main thread.</summary>
     public void Pump()
@@ -440,9 +443,7 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
         if (_config.StartScene is { } scene && !_sceneOpened)
         {
             _sceneOpened = true;
-            if (scene == SceneDef.MarrowfenTest)
-                _lobbyOpen = true;
-            Push("SetUnityScene", new JsonObject { ["scene_name"] = scene }.ToJsonString());
+            OpenScene(scene);
         }
     }
 
@@ -466,14 +467,21 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
         );
     }
 
-    private void OpenLobby()
+    private void OpenLobby() => OpenScene(SceneDef.MarrowfenTest);
+
+    /// <summary>The home overlay belongs to the home page, so it goes with it; the page shows it again.</summary>
+    private void OpenScene(string scene)
     {
-        _lobbyOpen = true;
-        Push("SetUnityScene", """{"scene_name":"MarrowfenTest"}""");
+        if (scene == SceneDef.MarrowfenTest)
+            _lobbyOpen = true;
+        _screens.ShowHomeOverlay(false, OpenLobby);
+        Push("SetUnityScene", new JsonObject { ["scene_name"] = scene }.ToJsonString());
     }
 
     private void ChooseLanguage(Language language)
     {
+        // A choice made in the running game wins over the language the game was started in.
+        _languageOverride = null;
         Settings.language = language;
         Settings.Save(_settingsFile);
         _screens.SetLanguage(DisplayLanguage);

@@ -394,9 +394,12 @@ public static class AvatarGallery
                 homeEffects: false
             );
             var character = view.Render.Character!;
-            // The face animator would blend the shape back towards its clip, so it stands still here.
+            // The face animator would blend the shape back towards its clip, and the body's idle blinks the
+            // lids open again, so both stand still here.
             if (character.Node.TryGet<Marrowfen.Engine.Animation.Animator>(out var face))
                 face.Enabled = false;
+            if (character.GetAnimator(ProductType.Suit, false) is { } body)
+                body.Enabled = false;
             character.GetHeadMesh()?.SetBlendShapeWeight(i, 100);
         }
         stage.SettleSeconds = 0.3f;
@@ -459,6 +462,14 @@ public static class AvatarGallery
             body.Step(0);
             body.Enabled = false;
             avatar.Node.EulerAngles = new Vector3(0, 150, 0);
+            if (type == CharacterAnimatorType.Dead)
+            {
+                // A body lies longer than a narrow cell is wide: it lies head away, seen from above as in a match.
+                avatar.Node.EulerAngles = new Vector3(0, 200, 0);
+                view.Camera!.Node.Position =
+                    AvatarStage.StagePosition + new Vector3(30 * i, 3.4f, -4.4f);
+                view.Camera.Node.EulerAngles = new Vector3(36, 0, 0);
+            }
         }
         stage.SettleSeconds = 0.7f;
     }

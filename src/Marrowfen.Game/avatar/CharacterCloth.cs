@@ -86,6 +86,8 @@ public sealed class CharacterCloth(AvatarCharacter character)
                 RemoveGuaObj(part);
         if (item.kind is ProductType.Up or ProductType.Down or ProductType.Shoes)
             RemoveGuaObj(ProductType.Suit);
+        if (item.kind is ProductType.Hair or ProductType.Hat)
+            TuckHair(c);
         if (c.isGame)
             SetGameClothColor(instance, item);
         else if (item.kind != ProductType.Suit && c.GetAnimator(item.kind, false) is { } animator)
@@ -194,6 +196,18 @@ public sealed class CharacterCloth(AvatarCharacter character)
             node.DestroyNow();
         c.guaObj.Remove(slot);
         nowCloth.Remove(slot);
+        if (slot == ProductType.Hat)
+            TuckHair(c);
+    }
+
+    /// <summary>Hair goes under a hat: every hair model has a shape that tucks its top inside any crown.</summary>
+    private static void TuckHair(AvatarCharacter c)
+    {
+        if (!c.guaObj.TryGetValue(ProductType.Hair, out var hair))
+            return;
+        var weight = c.guaObj.ContainsKey(ProductType.Hat) ? 100f : 0f;
+        foreach (var mesh in hair.GetAllInChildren<SkinnedMeshRenderer>(includeInactive: true))
+            mesh.SetBlendShapeWeight(Marrowfen.Rules.AvatarHair.UnderHatShape, weight);
     }
 
     public void UpdateSkinColor(Color colour)

@@ -113,15 +113,17 @@ public class AvatarModelTests
         Assert.Equal("lid_close_r", closeRight.Name);
         Assert.Equal("lid_close_l", head.Morphs[7].Name);
         var eye = AvatarRig.EyeCenter(-1);
-        // Some vertex of the closed lid lies in front of the eye's centre, level with it.
-        var covered = head
+        // The closed lid lies in front of the eye's centre, both above and below it.
+        var inFront = head
             .Positions.Select((p, i) => p + closeRight.Deltas[i])
-            .Any(p =>
-                MathF.Abs(p.Y - eye.Y) < 0.02f
+            .Where(p =>
+                MathF.Abs(p.Y - eye.Y) < 0.04f
                 && MathF.Abs(p.X - eye.X) < 0.01f
                 && p.Z > eye.Z + AvatarRig.EyeRadii.Z
-            );
-        Assert.True(covered);
+            )
+            .ToList();
+        Assert.Contains(inFront, p => p.Y > eye.Y);
+        Assert.Contains(inFront, p => p.Y < eye.Y);
         var movedLeft = head
             .Positions.Select((p, i) => (p, d: closeRight.Deltas[i]))
             .Where(v => v.p.X > 0.05f)

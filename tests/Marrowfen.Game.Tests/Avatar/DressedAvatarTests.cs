@@ -79,6 +79,34 @@ public sealed class DressedAvatarTests : IDisposable
     }
 
     [Fact]
+    public void Hair_is_tucked_under_a_hat_and_lets_go_when_the_hat_comes_off()
+    {
+        var avatar = Dressed(Sex.Boy, 40904);
+        float Tucked() =>
+            avatar
+                .guaObj[ProductType.Hair]
+                .GetAllInChildren<SkinnedMeshRenderer>(includeInactive: true)
+                .Select(m =>
+                    m.GetBlendShapeWeight(
+                        m.GetBlendShapeIndex(Marrowfen.Rules.AvatarHair.UnderHatShape)
+                    )
+                )
+                .Min();
+        Assert.Equal(0, Tucked());
+
+        avatar.UpdateCloth(AvatarConfigStorage.Instance.GetCharacterModel(Cap)!);
+        Assert.Equal(100, Tucked());
+
+        avatar.RemoveGuaObj(ProductType.Hat);
+        Assert.Equal(0, Tucked());
+
+        // A hair put on under a hat already worn goes under it at once.
+        avatar.UpdateCloth(AvatarConfigStorage.Instance.GetCharacterModel(Cap)!);
+        avatar.UpdateCloth(AvatarConfigStorage.Instance.GetCharacterModel(40906)!);
+        Assert.Equal(100, Tucked());
+    }
+
+    [Fact]
     public void Clothing_meshes_are_bound_to_the_avatars_own_bones()
     {
         var avatar = Dressed(Sex.Boy, Hoodie);

@@ -187,6 +187,52 @@ public sealed class DesktopHostTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_language_chosen_in_the_profile_wins_over_the_one_the_game_was_started_in()
+    {
+        var screens = new AutomaticScreens();
+        var host = NewHost(Language.ja, screens: screens);
+        var manifests = new List<string>();
+        NativeBridge.RegisterNativeCallUnityHandler(
+            new Payloads("UpdateSettingManifest", manifests)
+        );
+
+        NativeBridge.UnityCallNative("showUserPage", null, null);
+        screens.Choose!(Language.en);
+        host.Pump();
+
+        Assert.Equal(Language.en, host.DisplayLanguage);
+        Assert.Equal(Language.en, screens.Language);
+        Assert.Equal(
+            (long)Language.en,
+            JsonDynamic.Parse(Assert.Single(manifests)).Int64("language")
+        );
+    }
+
+    [Fact]
+    public void The_lobby_button_opens_the_lobby_and_takes_the_home_overlay_with_it()
+    {
+        var screens = new AutomaticScreens();
+        var host = NewHost(screens: screens);
+        var scenes = new List<string>();
+        NativeBridge.RegisterNativeCallUnityHandler(new Payloads("SetUnityScene", scenes));
+
+        NativeBridge.UnityCallNative("showHome", null, null);
+        screens.OpenLobby!();
+        host.Pump();
+
+        Assert.Equal("home hidden", screens.Shown[^1]);
+        Assert.Null(screens.OpenLobby);
+        Assert.Equal("MarrowfenTest", JsonDynamic.Parse(Assert.Single(scenes)).Text("scene_name"));
+    }
+
+    private sealed class Payloads(string uri, List<string> seen) : NativeCallUnityHandler
+    {
+        public override string URI() => uri;
+
+        public override void OnNativeCallUnity(long reqId, string data) => seen.Add(data);
+    }
+
+    [Fact]
     public void The_keyboard_is_always_answered_and_settings_outlive_the_host()
     {
         var host = NewHost();

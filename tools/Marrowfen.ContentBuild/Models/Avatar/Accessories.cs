@@ -120,6 +120,9 @@ public static class Accessories
     /// A hair shell over the skull: outside the hairline it dives under the skin, so its visible edge is the
     /// hairline. <paramref name="flare"/> swells the lower hair outward.
     /// </summary>
+    /// <summary>Degrees past the hairline that a hair shell still reaches under the skin.</summary>
+    private const float HairlineTuck = 12;
+
     private static MeshData Cap(Hairline inside, float thickness, float flare = 0, float lift = 0)
     {
         var mesh = new MeshData();
@@ -149,6 +152,7 @@ public static class Accessories
             150,
             158,
         };
+        var depth = new List<float>();
         foreach (var phi in phis)
         {
             foreach (var theta in thetas)
@@ -156,6 +160,7 @@ public static class Accessories
                 var skull = HeadBuilder.Surface(theta, phi);
                 var dir = Vector3.Normalize(skull - AvatarRig.HeadCenter);
                 var d = inside(theta, phi);
+                depth.Add(d);
                 var k = Math.Clamp(d / 5f, 0, 1);
                 var swell =
                     thickness
@@ -165,14 +170,19 @@ public static class Accessories
                 mesh.AddVertex(skull + dir * offset, new Vector2((theta + 180) / 360, phi / 180));
             }
         }
+        // The shell ends a little past the hairline. Left under the whole face it would stay put while the
+        // face's shapes move the skin, and show through wherever a chin or cheek is drawn in.
+        bool Covers(params int[] corners) => corners.Any(i => depth[i] > -HairlineTuck);
         var w = thetas.Count;
         for (var r = 0; r < phis.Count - 1; r++)
         {
             for (var c = 0; c < w - 1; c++)
             {
                 var a = r * w + c;
-                mesh.AddTriangle(a, a + w, a + 1);
-                mesh.AddTriangle(a + 1, a + w, a + w + 1);
+                if (Covers(a, a + w, a + 1))
+                    mesh.AddTriangle(a, a + w, a + 1);
+                if (Covers(a + 1, a + w, a + w + 1))
+                    mesh.AddTriangle(a + 1, a + w, a + w + 1);
             }
         }
         return mesh.Weld().Smooth(1, 0.3f);
@@ -841,4 +851,29 @@ public static class Accessories
 
     private static Matrix4x4 RotateAbout(Vector3 pivot, Matrix4x4 rotation) =>
         Matrix4x4.CreateTranslation(-pivot) * rotation * Matrix4x4.CreateTranslation(pivot);
+}
+
+/// <summary>
+/// The space every hat leaves above the hat line: an egg a little inside the tightest crown of the hats.
+/// Hair tucked into it is hidden under any hat, whatever its style.
+/// </summary>
+public static class HatCrown
+{
+    public static readonly Vector3 Centre = AvatarRig.HeadCenter + new Vector3(0, 0.05f, -0.01f);
+    public static readonly Vector3 Radii = new(0.29f, 0.275f, 0.29f);
+
+    /// <summary>Height above the head's centre where hair starts to be tucked, and where it is tucked fully.</summary>
+    public const float TuckFrom = 0.06f;
+    public const float TuckFull = 0.11f;
+
+    /// <summary>How far a point of hair moves to lie inside the crown; nothing below the hat line moves.</summary>
+    public static Vector3 Tuck(Vector3 p)
+    {
+        var reach = ((p - Centre) / Radii).Length();
+        if (reach <= 1)
+            return Vector3.Zero;
+        var t = Math.Clamp((p.Y - AvatarRig.HeadCenter.Y - TuckFrom) / (TuckFull - TuckFrom), 0, 1);
+        var inside = Centre + (p - Centre) / reach;
+        return (inside - p) * (t * t * (3 - 2 * t));
+    }
 }

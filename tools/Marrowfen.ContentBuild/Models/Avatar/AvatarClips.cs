@@ -424,6 +424,13 @@ public static class AvatarClips
         c.Rotate("UpperArm_R").Key(0, Z(8)).Key(1.4f, Z(-80)).Key(length, Z(-70));
         c.Rotate("Thigh_L").Key(0, Quaternion.Identity).Key(1.4f, Z(12)).Key(length, Z(10));
         c.Rotate("Thigh_R").Key(0, Quaternion.Identity).Key(1.4f, Z(-12)).Key(length, Z(-10));
+        // A skirt stops flaring once the body is down: its flaps settle in over the legs.
+        foreach (var (flap, folded) in SkirtFolds)
+            c.Rotate(flap)
+                .Key(0, Quaternion.Identity)
+                .Key(0.8f, Quaternion.Identity)
+                .Key(1.5f, folded)
+                .Key(length, folded);
         foreach (var shape in (ReadOnlySpan<string>)["lid_close_l", "lid_close_r", "jaw_open"])
             c.Morph(shape)
                 .Key(0, 0)
@@ -431,6 +438,14 @@ public static class AvatarClips
                 .Key(length, shape == "jaw_open" ? 30 : 100);
         return c;
     }
+
+    private static readonly (string Flap, Quaternion Folded)[] SkirtFolds =
+    [
+        ("Skirt_F", X(26)),
+        ("Skirt_B", X(-50)),
+        ("Skirt_L", Z(-30)),
+        ("Skirt_R", Z(30)),
+    ];
 
     private static Clip Lie(string name)
     {

@@ -75,6 +75,9 @@ public sealed class AvatarRig
         s.Add("G_Hat", HeadBone, HeadCenter + new Vector3(0, 0.27f, 0));
         s.Add("G_Headwear", HeadBone, HeadCenter);
         s.Add("G_Erhuan", HeadBone, HeadCenter);
+        // Skirt flaps at the waist: a skirt's hem follows them, so a clip can let it fall as the body falls.
+        foreach (var (flap, at) in SkirtFlaps)
+            s.Add(flap, Root, at);
         foreach (var (side, x) in new[] { ("L", 1), ("R", -1) })
         {
             s.Add($"Clavicle_{side}", "Chest", new Vector3(x * 0.07f, 1.05f, 0));
@@ -89,6 +92,14 @@ public sealed class AvatarRig
                 new Vector3(x * 0.09f, 0.03f, 0.16f);
         }
     }
+
+    public static readonly (string Name, Vector3 At)[] SkirtFlaps =
+    [
+        ("Skirt_F", new(0, 0.78f, 0.12f)),
+        ("Skirt_B", new(0, 0.78f, -0.12f)),
+        ("Skirt_L", new(0.15f, 0.78f, 0)),
+        ("Skirt_R", new(-0.15f, 0.78f, 0)),
+    ];
 
     public static string Side(int x) => x > 0 ? "L" : "R";
 

@@ -98,7 +98,11 @@ public sealed class BodyParts(AvatarRig rig)
             .ByProximity(S, ["Chest", AvatarRig.Neck, AvatarRig.HeadBone], 0.05f);
 
     /// <summary>A torso-shaped shell by a profile of (radius, height), a little flatter front to back.</summary>
-    public MeshData Torso(IReadOnlyList<Vector2> profile, float depth = 0.74f, int segments = 16) =>
+    public MeshData Torso(
+        IReadOnlyList<Vector2> profile,
+        float depth = Garments.TorsoDepth,
+        int segments = 16
+    ) =>
         Shapes
             .Lathe(profile, segments, new Vector2(1, depth))
             .ByProximity(

@@ -210,24 +210,52 @@ public static class FaceArt
         };
         canvas.DrawCircle(c, 24, irisPaint);
         using var dark = new SKPaint { IsAntialias = true, Color = new SKColor(26, 18, 22) };
+        using var shine = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        // Each pupil has its own shape and its own highlights, so the choices differ at a glance.
         switch (pupil)
         {
+            case "ripple":
+                using (
+                    var ring = new SKPaint
+                    {
+                        IsAntialias = true,
+                        Color = Lighter(iris).WithAlpha(220),
+                        Style = SKPaintStyle.Stroke,
+                        StrokeWidth = 2.5f,
+                    }
+                )
+                    foreach (var r in (ReadOnlySpan<float>)[20, 15])
+                        canvas.DrawCircle(c, r, ring);
+                canvas.DrawCircle(c, 8, dark);
+                canvas.DrawOval(new SKPoint(c.X - 7, c.Y - 9), new SKSize(9, 6), shine);
+                canvas.DrawOval(new SKPoint(c.X + 9, c.Y + 11), new SKSize(5, 3), shine);
+                break;
             case "star":
-                canvas.DrawPath(Star(c, 13, 6), dark);
+                canvas.DrawCircle(c, 10, dark);
+                using (
+                    var gold = new SKPaint
+                    {
+                        IsAntialias = true,
+                        Color = new SKColor(255, 236, 140),
+                    }
+                )
+                    canvas.DrawPath(Star(c, 21, 9), gold);
+                canvas.DrawPath(Star(new SKPoint(c.X + 10, c.Y - 12), 6, 2.5f, 4), shine);
                 break;
             case "heart":
-                canvas.DrawPath(Heart(c, 12), dark);
+                canvas.DrawPath(Heart(c, 17), dark);
+                canvas.DrawPath(Heart(new SKPoint(c.X + 7, c.Y - 8), 5), shine);
                 break;
             case "slit":
-                canvas.DrawOval(c, new SKSize(4, 16), dark);
+                canvas.DrawOval(c, new SKSize(3.5f, 21), dark);
+                canvas.DrawOval(new SKPoint(c.X + 9, c.Y - 12), new SKSize(4, 7), shine);
                 break;
             default:
                 canvas.DrawCircle(c, 11, dark);
+                canvas.DrawOval(new SKPoint(c.X + 8, c.Y - 10), new SKSize(7, 5), shine);
+                canvas.DrawCircle(new SKPoint(c.X - 9, c.Y + 10), 3, shine);
                 break;
         }
-        using var shine = new SKPaint { IsAntialias = true, Color = SKColors.White };
-        canvas.DrawOval(new SKPoint(c.X + 8, c.Y - 10), new SKSize(7, 5), shine);
-        canvas.DrawCircle(new SKPoint(c.X - 9, c.Y + 10), 3, shine);
         canvas.Restore();
         canvas.Flush();
         return bitmap;

@@ -27,13 +27,13 @@ public static class FaceLayers
             Layer(c => FaceArt.Brows(c, SKColors.White, 11, 1, lift: 1, tilt: 6)),
         ["brow_dots"] = _ => Layer(BrowDots),
         ["lid_soft"] = _ => Layer(c => Shadow(c, new SKColor(236, 150, 140, 110))),
-        ["lid_glow"] = _ => Layer(c => Shadow(c, new SKColor(190, 140, 220, 170), 1.4f)),
-        ["lid_liner"] = _ => Layer(c => FaceArt.Lashes(c, AvatarSex.Girl, SKColors.White, 0.08f)),
+        ["lid_glow"] = _ => Layer(Glow),
+        ["lid_liner"] = _ => Layer(Liner),
         ["lid_sparkle"] = _ => Layer(Sparkle),
         ["lash_soft"] = s => Layer(c => FaceArt.Lashes(c, s, SKColors.White)),
-        ["lash_long"] = _ => Layer(c => FaceArt.Lashes(c, AvatarSex.Girl, SKColors.White, 0.1f)),
+        ["lash_long"] = _ => Layer(c => Strands(c, count: 4, length: 7, outerOnly: true)),
         ["lash_flutter"] = _ => Layer(Flutter),
-        ["lash_bold"] = _ => Layer(c => FaceArt.Lashes(c, AvatarSex.Girl, SKColors.White, 0.18f)),
+        ["lash_bold"] = _ => Layer(c => Strands(c, count: 8, length: 4, outerOnly: false)),
         ["makeup_freckles"] = _ => Layer(Freckles),
         ["makeup_blush"] = _ => Layer(c => FaceArt.Blush(c, 0.85f, new SKColor(244, 96, 120))),
         ["makeup_hearts"] = _ => Layer(c => Stickers(c, heart: true)),
@@ -54,7 +54,7 @@ public static class FaceLayers
         new()
         {
             ["eye_brown"] = (new SKColor(140, 86, 52), new SKColor(64, 36, 24), "round"),
-            ["eye_blue"] = (new SKColor(70, 130, 210), new SKColor(30, 52, 110), "round"),
+            ["eye_blue"] = (new SKColor(70, 130, 210), new SKColor(30, 52, 110), "ripple"),
             ["eye_green"] = (new SKColor(80, 170, 120), new SKColor(24, 80, 60), "star"),
             ["eye_heart"] = (new SKColor(236, 110, 150), new SKColor(130, 40, 80), "heart"),
             ["eye_cat"] = (new SKColor(222, 170, 60), new SKColor(120, 80, 20), "slit"),
@@ -163,6 +163,90 @@ public static class FaceLayers
                     3,
                     dot
                 );
+    }
+
+    /// <summary>
+    /// A point on the face just outside the top of an eye, from its inner corner (0) to its outer one (1):
+    /// lashes and liner drawn from here stand out on the skin, past the eye's own outline.
+    /// </summary>
+    private static SKPoint EyeTop(int side, float along, float lift = 0) =>
+        FaceArt.Px(side * (13 + 30 * along), EyeArc(along) - lift);
+
+    private static float EyeArc(float along) =>
+        100 - 15 * MathF.Sin(MathF.PI * (0.15f + 0.7f * along));
+
+    /// <summary>Separate lashes on the skin above each eye, at its outer corner or all along it.</summary>
+    private static void Strands(SKCanvas c, int count, float length, bool outerOnly)
+    {
+        FaceArt.Lashes(c, AvatarSex.Girl, SKColors.White, outerOnly ? 0.04f : 0.12f);
+        using var paint = new SKPaint
+        {
+            IsAntialias = true,
+            Color = SKColors.White,
+            StrokeWidth = outerOnly ? 5 : 6,
+            Style = SKPaintStyle.Stroke,
+            StrokeCap = SKStrokeCap.Round,
+        };
+        foreach (var side in (ReadOnlySpan<int>)[1, -1])
+            for (var i = 0; i < count; i++)
+            {
+                var t = (i + 0.5f) / count;
+                var along = outerOnly ? 0.6f + 0.4f * t : 0.1f + 0.85f * t;
+                var root = EyeTop(side, along);
+                var tip = FaceArt.Px(
+                    side * (13 + 30 * along + (outerOnly ? 3 + 5 * t : 2)),
+                    EyeArc(along) - length * (0.6f + 0.4f * t)
+                );
+                c.DrawLine(root, tip, paint);
+            }
+    }
+
+    /// <summary>A shadow on the skin over each eye that deepens towards the outer corner and sweeps past it.</summary>
+    private static void Glow(SKCanvas c)
+    {
+        Shadow(c, new SKColor(190, 140, 220, 150));
+        var colour = new SKColor(190, 140, 220, 210);
+        foreach (var side in (ReadOnlySpan<int>)[1, -1])
+        {
+            using var wedge = new SKPathBuilder();
+            wedge.MoveTo(EyeTop(side, 0.2f));
+            for (var i = 1; i <= 8; i++)
+                wedge.LineTo(EyeTop(side, 0.2f + 0.85f * i / 8));
+            wedge.LineTo(FaceArt.Px(side * 49, 88));
+            wedge.QuadTo(FaceArt.Px(side * 33, 80), EyeTop(side, 0.2f, 3));
+            wedge.Close();
+            using var paint = new SKPaint
+            {
+                IsAntialias = true,
+                Shader = SKShader.CreateLinearGradient(
+                    FaceArt.Px(side * 20, 85),
+                    FaceArt.Px(side * 44, 85),
+                    [colour.WithAlpha(60), colour],
+                    SKShaderTileMode.Clamp
+                ),
+            };
+            c.DrawPath(wedge.Snapshot(), paint);
+        }
+    }
+
+    /// <summary>A liner along the top of each eye that ends in a long, sharp wing on the skin.</summary>
+    private static void Liner(SKCanvas c)
+    {
+        // Eyelid items are tinted white by default, so the liner carries its own ink.
+        FaceArt.Lashes(c, AvatarSex.Girl, FaceArt.Ink, 0.06f);
+        using var paint = new SKPaint { IsAntialias = true, Color = FaceArt.Ink };
+        foreach (var side in (ReadOnlySpan<int>)[1, -1])
+        {
+            using var path = new SKPathBuilder();
+            path.MoveTo(EyeTop(side, 0.05f));
+            for (var i = 1; i <= 10; i++)
+                path.LineTo(EyeTop(side, 0.05f + 0.95f * i / 10, 2.5f * i / 10));
+            path.LineTo(FaceArt.Px(side * 52, 86));
+            for (var i = 10; i >= 0; i--)
+                path.LineTo(EyeTop(side, 0.05f + 0.95f * i / 10));
+            path.Close();
+            c.DrawPath(path.Snapshot(), paint);
+        }
     }
 
     private static void Flutter(SKCanvas c)

@@ -192,6 +192,58 @@ public static class Garments
 
     // ---- bottoms ----
 
+    /// <summary>How deep a torso is front to back, as a share of its width.</summary>
+    public const float TorsoDepth = 0.74f;
+
+    /// <summary>The loosest fit of the tightest top (the vest): every top's body lies outside it.</summary>
+    private const float TightestTop = 1.04f;
+
+    /// <summary>Heights between which a bottom's waist is drawn in, from none to full: the tops' hems.</summary>
+    private const float HemFrom = 0.615f;
+    private const float HemFull = 0.67f;
+
+    /// <summary>
+    /// Draws a bottom's waist and upper legs in under the tightest top. A bottom is always worn under some top,
+    /// and whatever a wide waist, puffed leg or flared skirt put outside it would show through that top's hem.
+    /// </summary>
+    public static void TuckUnderTops(ItemBuild b)
+    {
+        var profile = b.Body.TorsoProfile(TightestTop, 0.66f);
+        foreach (var part in b.Parts)
+            part.Mesh.Deform(p => TuckWaist(p, profile));
+    }
+
+    private static Vector3 TuckWaist(Vector3 p, List<Vector2> profile)
+    {
+        var t = Math.Clamp((p.Y - HemFrom) / (HemFull - HemFrom), 0, 1);
+        var radius = 0.95f * RadiusAt(profile, p.Y);
+        if (t <= 0 || radius <= 0)
+            return p;
+        var reach = MathF.Sqrt(
+            p.X * p.X / (radius * radius) + p.Z * p.Z / (radius * radius * TorsoDepth * TorsoDepth)
+        );
+        if (reach <= 1)
+            return p;
+        var scale = 1 + (1 / reach - 1) * t * t * (3 - 2 * t);
+        return new Vector3(p.X * scale, p.Y, p.Z * scale);
+    }
+
+    /// <summary>The radius of a top-down torso profile at a height, between its first and last rings.</summary>
+    private static float RadiusAt(List<Vector2> profile, float y)
+    {
+        var rings = profile.Where(v => v.X > 0).ToList();
+        if (y >= rings[0].Y)
+            return rings[0].X;
+        for (var i = 1; i < rings.Count; i++)
+            if (y >= rings[i].Y)
+                return float.Lerp(
+                    rings[i].X,
+                    rings[i - 1].X,
+                    (y - rings[i].Y) / (rings[i - 1].Y - rings[i].Y)
+                );
+        return rings[^1].X;
+    }
+
     private static void Hips(ItemBuild b, string colour, float top = 0.79f, float loose = 1)
     {
         var girl = b.Rig.Sex == AvatarSex.Girl;
@@ -250,11 +302,26 @@ public static class Garments
                 var r = new Vector2(p.X, p.Z);
                 return p + new Vector3(r.X, 0, r.Y) * (0.06f * depth * MathF.Abs(MathF.Sin(a * 7)));
             })
-            .ByProximity(b.S, [AvatarRig.Root, "Spine", "Thigh_L", "Thigh_R"], 0.12f);
+            .Paint(b.S, SkirtWeights);
         b.Cloth("cloth_down", skirt, pink);
         b.Cloth("cloth_belt", Hem(b, 0.79f, 0.154f, 0.012f), "#F7F4EE");
         Hips(b, "#F7F4EE", top: 0.74f, loose: 0.95f);
         b.Skin(BodyParts.Pair(x => body.Leg(x, 0.15f, 1, t => 0.058f - 0.016f * t)));
+    }
+
+    /// <summary>
+    /// The waist follows the hips; lower down the skirt hangs from the flap bones round it, with a share of
+    /// the nearer thigh so that a stride still pushes the hem.
+    /// </summary>
+    private static IEnumerable<(string, float)> SkirtWeights(Vector3 p)
+    {
+        var hang = Math.Clamp((0.77f - p.Y) / 0.2f, 0, 1);
+        var a = MathF.Atan2(p.X, p.Z);
+        var (front, side) = (MathF.Cos(a), MathF.Sin(a));
+        yield return (AvatarRig.Root, 1 - hang);
+        yield return (p.X >= 0 ? "Thigh_L" : "Thigh_R", hang * 0.3f);
+        yield return (front >= 0 ? "Skirt_F" : "Skirt_B", hang * 0.7f * front * front);
+        yield return (side >= 0 ? "Skirt_L" : "Skirt_R", hang * 0.7f * side * side);
     }
 
     private static void Bloomers(ItemBuild b)

@@ -110,6 +110,7 @@ public static class HeadBuilder
             AddLid(mesh, kinds, lids, side, upper: false);
         }
         mesh.ComputeNormals();
+        FaceLitLids(mesh, kinds, lids);
         AddMorphs(mesh, kinds, lids);
         Paint(mesh, skeleton, kinds, lids);
         return mesh;
@@ -190,17 +191,23 @@ public static class HeadBuilder
         Quads(mesh, start, across + 1, down + 1, outward: upper);
     }
 
+    /// <summary>Degrees of the upper lid's last row, which carries the lash line, at any opening.</summary>
+    private const float LashRow = 12;
+
     /// <summary>
-    /// A lid vertex with its edge at <paramref name="edge"/> degrees down the eye. Lids sit outside the
-    /// eyeball and swell a little as they close, so that half-way they do not cut into the eye.
+    /// A lid vertex with its edge at <paramref name="edge"/> degrees down the eye. Lids sit just outside the
+    /// eyeball and swell a little as they close, so that half-way they do not cut into the eye. The upper
+    /// lid's last row keeps its width, so its lash line stays a line however far the lid comes down.
     /// </summary>
-    private static Vector3 LidPosition(LidVertex lid, bool upper, float edge)
+    private static Vector3 LidPosition(LidVertex lid, bool upper, float edge, float curve = 0)
     {
-        var phi = upper ? lid.Param * edge : 180 - (180 - edge) * lid.Param;
+        // A closing lid meets its partner along a gentle downward arc, not a straight seam.
+        edge += curve * MathF.Cos(lid.Theta * MathF.PI / 180);
+        var phi = upper ? UpperPhi(lid.Param, edge) : 180 - (180 - edge) * lid.Param;
         var closing = upper
             ? (edge - UpperRest) / (Closed - UpperRest)
             : (LowerRest - edge) / (LowerRest - Closed);
-        var scale = 1.1f + 0.13f * Math.Clamp(closing, 0, 1.3f);
+        var scale = 1.06f + 0.06f * Math.Clamp(closing, 0, 1.3f);
         var t = lid.Theta * MathF.PI / 180;
         var p = phi * MathF.PI / 180;
         var dir = new Vector3(
@@ -209,6 +216,31 @@ public static class HeadBuilder
             MathF.Sin(p) * MathF.Cos(t)
         );
         return AvatarRig.EyeCenter(lid.Side) + dir * AvatarRig.EyeRadii * scale;
+    }
+
+    private static float UpperPhi(float param, float edge)
+    {
+        const float last = 0.75f;
+        var fold = edge - LashRow;
+        return param <= last ? param / last * fold : fold + (param - last) / (1 - last) * LashRow;
+    }
+
+    /// <summary>
+    /// Lids are lit as the face around them, whatever way they face at rest: a blend shape moves positions
+    /// only, so an upper lid lit as the top of the eye would show as a bright disc once it closes.
+    /// </summary>
+    private static void FaceLitLids(MeshData mesh, List<Kind> kinds, List<LidVertex> lids)
+    {
+        for (var i = 0; i < mesh.VertexCount; i++)
+        {
+            if (kinds[i] is not (Kind.UpperLid or Kind.LowerLid))
+                continue;
+            var side = lids[i].Side;
+            var across = (mesh.Positions[i].X - AvatarRig.EyeCenter(side).X) / AvatarRig.EyeRadii.X;
+            mesh.Normals[i] = Vector3.Normalize(
+                new Vector3(side * 0.35f + across * 0.25f, 0.05f, 1)
+            );
+        }
     }
 
     private static void Quads(MeshData mesh, int start, int width, int height, bool outward)
@@ -262,7 +294,7 @@ public static class HeadBuilder
     }
 
     /// <summary>Where the upper and lower lid edges go for an eye shape, or none when it is not one.</summary>
-    private static (float Upper, float Lower, float Shift, float Lift)? LidTarget(
+    private static (float Upper, float Lower, float Shift, float Lift, float Curve)? LidTarget(
         string name,
         int side
     )
@@ -272,13 +304,13 @@ public static class HeadBuilder
             return null;
         return name[..^2] switch
         {
-            "lid_close" => (Closed, Closed, 0, 0),
-            "lid_squint" => (72, 128, 0, 0),
-            "lid_wide" => (32, 160, 0, 0),
-            "gaze_down" => (74, 152, 0, -0.004f),
-            "gaze_up" => (40, 156, 0, 0.006f),
-            "gaze_in" => (UpperRest, LowerRest, -side * 0.006f, 0),
-            "gaze_out" => (UpperRest, LowerRest, side * 0.006f, 0),
+            "lid_close" => (Closed, Closed, 0, 0, 8),
+            "lid_squint" => (72, 128, 0, 0, 3),
+            "lid_wide" => (32, 160, 0, 0, 0),
+            "gaze_down" => (74, 152, 0, -0.004f, 0),
+            "gaze_up" => (40, 156, 0, 0.006f, 0),
+            "gaze_in" => (UpperRest, LowerRest, -side * 0.006f, 0, 0),
+            "gaze_out" => (UpperRest, LowerRest, side * 0.006f, 0, 0),
             _ => null,
         };
     }
@@ -287,7 +319,7 @@ public static class HeadBuilder
     {
         if (LidTarget(name, lid.Side) is { } target)
         {
-            var moved = LidPosition(lid, upper, upper ? target.Upper : target.Lower);
+            var moved = LidPosition(lid, upper, upper ? target.Upper : target.Lower, target.Curve);
             return moved - rest + new Vector3(target.Shift, target.Lift, 0);
         }
         // Lids follow the brows a little and take part in the shaping of the whole face.

@@ -47,6 +47,8 @@ public sealed class ItemBuild(AvatarRig rig, ProductType slot)
 
     public ModelAsset ToAsset(string baseName)
     {
+        if (Slot == ProductType.Down)
+            Garments.TuckUnderTops(this);
         if (Slots.IsCloth(Slot))
         {
             var asset = new ModelAsset(baseName, S.Clone());
@@ -56,6 +58,9 @@ public sealed class ItemBuild(AvatarRig rig, ProductType slot)
             asset.Markers.AddRange(Markers);
             return asset;
         }
+        if (Slot == ProductType.Hair)
+            foreach (var part in Parts)
+                part.Mesh.AddMorph(AvatarHair.UnderHatShape, HatCrown.Tuck);
         var attach = S[Slots.AttachBone(Slot)!].WorldRest;
         var own = new Skeleton();
         var root = $"{Slot.ToString().ToLowerInvariant()}_root";
