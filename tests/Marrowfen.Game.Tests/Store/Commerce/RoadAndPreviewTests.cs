@@ -67,11 +67,11 @@ public sealed class RoadAndPreviewTests : IDisposable
         Road((0, [2]), (100, [2]), (300, [1005]), (600, [1006]));
         var road = OpenRoad(350, 1);
         _s.Run(0.1f);
-        float Middle(Node node, string name)
+        System.Numerics.Vector3 Middle(Node node, string name)
         {
             Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
             node.FindDescendant(name)!.Get<UIRect>()!.GetWorldCorners(c);
-            return (c[0].Y + c[1].Y) / 2;
+            return (c[0] + c[2]) / 2;
         }
         (float Top, float Bottom) Extent(Node node, string name)
         {
@@ -83,8 +83,11 @@ public sealed class RoadAndPreviewTests : IDisposable
         for (var i = 0; i < 3; i++)
         {
             var track = Extent(cells[i], "ProgressBg");
-            Assert.Equal(Middle(cells[i], "LevelBg"), track.Top, 1f);
-            Assert.Equal(Middle(cells[i + 1], "LevelBg"), track.Bottom, 1f);
+            Assert.Equal(Middle(cells[i], "LevelBg").Y, track.Top, 1f);
+            Assert.Equal(Middle(cells[i + 1], "LevelBg").Y, track.Bottom, 1f);
+            // The track runs through the circles, and the divider ring is round the circle.
+            Assert.Equal(Middle(cells[i], "LevelBg").X, Middle(cells[i], "ProgressBg").X, 1f);
+            Assert.Equal(Middle(cells[i], "LevelBg").X, Middle(cells[i], "DividerMask").X, 1f);
             Assert.Equal(track.Top, Extent(cells[i], "ProgressImg").Top, 1f);
         }
         // Level 3 is 50 of its 300 toward level 4: a sixth of the track, from its own circle.
