@@ -77,6 +77,32 @@ public class MatchTests
     }
 
     [Fact]
+    public void A_seed_deals_the_same_roles_and_tasks_however_often_robots_and_sabotages_drew_before()
+    {
+        // Robots and sabotages draw from the room's shared source at moments that depend on timing.
+        static string Deal(int drawsBefore)
+        {
+            var r = new Room(10, seed: 5);
+            for (var i = 0; i < drawsBefore; i++)
+                r.Game.Random.Next();
+            Assert.True(r.Do(1, new StartOp()).IsOk);
+            r.Run(5.1);
+            return string.Join(
+                " ",
+                Enumerable
+                    .Range(1, 10)
+                    .Select(n =>
+                        $"{n}:{r[n].Role}:{string.Join(",", r[n].Tasks.Select(t => t.Id))}"
+                    )
+            );
+        }
+
+        var deal = Deal(0);
+        Assert.Contains(":Imposter:", deal);
+        Assert.All([1, 7, 40], draws => Assert.Equal(deal, Deal(draws)));
+    }
+
+    [Fact]
     public void A_wish_to_be_imposter_yields_to_the_seats_the_rules_force()
     {
         var rules = Data.Rules with { ForcedImposterSeats = [9], ForcedCrewSeats = [2] };
@@ -235,7 +261,8 @@ public class MatchTests
         int ejected
     )
     {
-        var r = Room.Running(5, [5]);
+        // One imposter, so that no ejection here ends the match, whatever the seed deals.
+        var r = Room.Running(5, [5], Data.Rules with { ImposterCount = 1 });
         r.Run(5);
         r.Do(1, new HostMeetingOp());
         r.Run(4.1 + 5 * 30.1 + 31 + 1.1);

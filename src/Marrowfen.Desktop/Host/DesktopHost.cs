@@ -58,6 +58,7 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
     private bool _lobbyOpen;
     private bool _sceneOpened;
     private bool _busy;
+    private Language? _languageOverride;
 
     public DesktopHost(HostConfig config, IHostScreens screens, ICredentialStore credentials)
     {
@@ -65,6 +66,7 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
         _screens = screens;
         _credentials = credentials;
         _random = new Random(config.Seed);
+        _languageOverride = config.LanguageOverride;
         _settingsFile = Path.Combine(config.DataDirectory, "host-settings.json");
         Settings = HostSettings.Load(_settingsFile);
         if (Settings.deviceId.Length == 0)
@@ -84,8 +86,9 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
     /// <summary>What the host recorded of the module's notices (logs, statistics, grades).</summary>
     public Action<string> Record { get; set; } = _ => { };
 
+    /// <summary>The command line's language until the player chooses one, then the choice.</summary>
     public Language DisplayLanguage =>
-        _config.LanguageOverride ?? Settings.language ?? _config.SystemLanguage;
+        _languageOverride ?? Settings.language ?? _config.SystemLanguage;
 
     /// <summary>Delivers queued messages and finished work; once per frame, on the main thread.</summary>
     public void Pump()
@@ -440,9 +443,7 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
         if (_config.StartScene is { } scene && !_sceneOpened)
         {
             _sceneOpened = true;
-            if (scene == SceneDef.MarrowfenTest)
-                _lobbyOpen = true;
-            Push("SetUnityScene", new JsonObject { ["scene_name"] = scene }.ToJsonString());
+            OpenScene(scene);
         }
     }
 
@@ -466,14 +467,21 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
         );
     }
 
-    private void OpenLobby()
+    private void OpenLobby() => OpenScene(SceneDef.MarrowfenTest);
+
+    /// <summary>The home overlay belongs to the home page, so it goes with it; the page shows it again.</summary>
+    private void OpenScene(string scene)
     {
-        _lobbyOpen = true;
-        Push("SetUnityScene", """{"scene_name":"MarrowfenTest"}""");
+        if (scene == SceneDef.MarrowfenTest)
+            _lobbyOpen = true;
+        _screens.ShowHomeOverlay(false, OpenLobby);
+        Push("SetUnityScene", new JsonObject { ["scene_name"] = scene }.ToJsonString());
     }
 
     private void ChooseLanguage(Language language)
     {
+        // A choice made in the running game wins over the language the game was started in.
+        _languageOverride = null;
         Settings.language = language;
         Settings.Save(_settingsFile);
         _screens.SetLanguage(DisplayLanguage);
@@ -612,31 +620,44 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
         );
     }
 
+    // The module does nothing with a failed answer, so a server that has gone away must be answered "not in a
+    // game": that sends the player home, where a failed answer would leave them in a dead match.
     private void GameState(string uri, long reqId)
     {
         if (_centre is not { } centre)
         {
-            Reply(uri, reqId, 501, "not signed in");
+            Reply(uri, reqId, 200, GameStateRecord(null));
             return;
         }
         Run(
             async () =>
             {
-                var place = await centre.GameStateAsync();
-                var state = new JsonObject
+                RoomPlace? place;
+                try
                 {
-                    ["inGame"] = place is not null,
-                    ["gid"] = place?.Gid ?? 0,
-                    ["game_server_host"] = place?.Host ?? "",
-                    ["game_server_port"] = place?.Port ?? 0,
-                };
-                _main.Enqueue(() => Reply(uri, reqId, 200, state.ToJsonString()));
+                    place = await centre.GameStateAsync();
+                }
+                catch (Exception e) when (CentreClient.IsUnreachable(e))
+                {
+                    Marrowfen.Engine.Log.Warning($"{Tag}: the match centre is gone: {e.Message}");
+                    place = null;
+                }
+                _main.Enqueue(() => Reply(uri, reqId, 200, GameStateRecord(place)));
             },
             null,
             null,
-            () => Reply(uri, reqId, 501, "the match centre cannot be reached")
+            () => Reply(uri, reqId, 501, "the match centre cannot tell the game state")
         );
     }
+
+    private static string GameStateRecord(RoomPlace? place) =>
+        new JsonObject
+        {
+            ["inGame"] = place is not null,
+            ["gid"] = place?.Gid ?? 0,
+            ["game_server_host"] = place?.Host ?? "",
+            ["game_server_port"] = place?.Port ?? 0,
+        }.ToJsonString();
 
     private void UserInfo(string uri, long reqId, long uid) =>
         Run(

@@ -117,8 +117,14 @@ public sealed class AutomaticScreens : IHostScreens
 
     public void AskPayment(string what, Action<bool> done) => done(Pays);
 
-    public void ShowHomeOverlay(bool shown, Action openLobby) =>
+    /// <summary>The lobby button of the home overlay while it shows.</summary>
+    public Action? OpenLobby { get; private set; }
+
+    public void ShowHomeOverlay(bool shown, Action openLobby)
+    {
+        OpenLobby = shown ? openLobby : null;
         Shown.Add(shown ? "home" : "home hidden");
+    }
 
     public void ShowWaiting(string? message) => Shown.Add("waiting " + message);
 

@@ -233,6 +233,7 @@ public sealed class KitScreens : Component, IHostScreens
         Dialog(
             T(HostTexts.ProfileCaption),
             body,
+            ("btnClose", T(HostTexts.CloseCaption), Tone.Neutral, () => { }),
             ("btnRename", T(HostTexts.RenameCaption), Tone.Main, rename)
         );
         for (var i = 0; i < choices.Length; i++)

@@ -29,19 +29,28 @@ public abstract class BaseGuideCondition
 /// <summary>The match as the guide conditions see it.</summary>
 public sealed record GuideWorld(Func<bool> InGameScene, Func<bool> IsMeeting, Func<Role> OwnRole)
 {
+    /// <summary>The match is being played: neither over nor back in the waiting room with the map still up.</summary>
+    public Func<bool> MatchOn { get; init; } = () => true;
+
     public static readonly GuideWorld Live = new(
         () => NetWorkDataManager.Instance.IsInGameScene(),
         () => DiscussMgr.Instance.GetIsMeeting(),
         () => MyPlayerInfoMgr.Instance.GetRole()
-    );
+    )
+    {
+        MatchOn = () => NetWorkDataManager.Instance.IsInGame(),
+    };
 }
 
-/// <summary>Condition 0: on the map, no meeting, and the own role is the given one (the role introductions).</summary>
+/// <summary>
+/// Condition 0: on the map while the match is on, no meeting, and the own role is the given one (the role
+/// introductions). Once the match is over the roster deals everyone crew again, which must not read as a role.
+/// </summary>
 public sealed class CurGameCompleteGuideCondition : BaseGuideCondition
 {
     public override bool MatchRule(int guideId, int role)
     {
-        if (!World.InGameScene() || World.IsMeeting())
+        if (!World.InGameScene() || !World.MatchOn() || World.IsMeeting())
             return false;
         if (Row(guideId) is not { } row || (int)World.OwnRole() != role)
             return false;

@@ -43,6 +43,7 @@ public sealed partial class GameRoom
     {
         var now = Now;
         MatchCount++;
+        _deal = new Random(unchecked(_seed * 7919 + MatchCount));
         State = GameStateId.Running;
         StartTimestamp = now;
         Result = GameResult.None;
@@ -87,7 +88,7 @@ public sealed partial class GameRoom
         var rest = _seats
             .Except(chosen)
             .Where(s => !Rules.ForcedCrewSeats.Contains(s.Number))
-            .OrderBy(_ => Random.Next())
+            .OrderBy(_ => _deal.Next())
             .ToList();
         chosen.AddRange(rest.Take(count - chosen.Count));
         foreach (var seat in chosen)
@@ -119,7 +120,7 @@ public sealed partial class GameRoom
     private List<int> Draw(TaskClass c, int count) =>
         Tasks
             .OfClass(c)
-            .OrderBy(_ => Random.Next())
+            .OrderBy(_ => _deal.Next())
             .Take(Math.Max(0, count))
             .Select(t => t.Id)
             .ToList();

@@ -59,6 +59,7 @@ public sealed partial class GameRoom
         _time = time;
         _sink = sink;
         Random = new Random(seed);
+        _seed = seed;
         _doors = map.Doors.Select(d => new DoorRecord(d.Id)).ToList();
         Sabotage.RepairTimestamp = Now;
     }
@@ -81,6 +82,12 @@ public sealed partial class GameRoom
     public MapPlan Map { get; }
     public TaskTable Tasks { get; }
     public Random Random { get; }
+
+    // Each match deals from its own source, made from the room's seed and the match's number: the shared
+    // source above is also drawn by robots and sabotages at moments that depend on timing, which would
+    // otherwise make the deals after the first one differ between runs of one seed.
+    private readonly int _seed;
+    private Random _deal = Random.Shared;
     public GameStateId State { get; private set; } = GameStateId.Waiting;
     public bool Private { get; private set; }
     public long OwnerUid { get; private set; }

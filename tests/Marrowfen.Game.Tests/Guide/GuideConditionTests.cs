@@ -44,6 +44,18 @@ public sealed class GuideConditionTests
     }
 
     [Fact]
+    public void A_role_introduction_waits_for_a_match_that_is_on_not_the_crew_roles_of_one_that_ended()
+    {
+        using var stage = new GuideStage(Rows([Guide(15, condition: 0, v1: 15, v2: 1)]));
+        (stage.OwnRole, stage.MatchOn) = (Role.Crewmate, false);
+        var row = Model.GetGuideConfigByGuideId(15)!;
+
+        Assert.False(ConditionMgr.Instance.Qualifies(row));
+        stage.MatchOn = true;
+        Assert.True(ConditionMgr.Instance.Qualifies(row));
+    }
+
+    [Fact]
     public void A_guide_with_no_showings_never_starts_and_unknown_or_unused_forms_always_hold()
     {
         var spent = Guide(2, condition: 2, v1: 2);

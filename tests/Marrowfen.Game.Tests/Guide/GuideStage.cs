@@ -19,6 +19,7 @@ internal sealed class GuideStage : IDisposable
     public Node Root { get; }
     public bool InGameScene = true;
     public bool Meeting;
+    public bool MatchOn = true;
     public Role OwnRole = Role.Crewmate;
     public List<string> Sounds { get; } = [];
     public List<int> Completed { get; } = [];
@@ -57,7 +58,10 @@ internal sealed class GuideStage : IDisposable
         GuideTables.Loader = rows is null
             ? () => GuideTables.Load(Rules.DataFiles.DefaultFolder)
             : () => rows;
-        BaseGuideCondition.World = new GuideWorld(() => InGameScene, () => Meeting, () => OwnRole);
+        BaseGuideCondition.World = new GuideWorld(() => InGameScene, () => Meeting, () => OwnRole)
+        {
+            MatchOn = () => MatchOn,
+        };
         GuideSound.Player = (path, _, loop) =>
             Sounds.Add($"play {path} {(loop ? "loop" : "once")}");
         GuideSound.Stopper = path => Sounds.Add($"stop {path}");

@@ -1,4 +1,5 @@
 using Brimlet.UI;
+using Marrowfen.Engine.Platform;
 
 namespace Marrowfen.Game.Tests.Launch;
 
@@ -22,5 +23,20 @@ public sealed class SceneChangeTests
         h.Frames(2);
         Assert.True(UIPage.GetPage<LoadingPanel>()?.isActive());
         Assert.Equal(GameState.Waiting, GameContext.CurrentGameState);
+    }
+
+    [Fact]
+    public void The_lobby_turns_the_window_to_the_landscape_its_pages_are_laid_out_for()
+    {
+        using var h = new LaunchHarness();
+        h.Engine.Scenes.Register(SceneDef.MarrowfenTest, LobbyScene.Build);
+        OrientationHelper.ChangeOrientationPortrait();
+
+        h.Host.Push("SetUnityScene", """{"scene_name":"MarrowfenTest"}""");
+        h.Frames(2);
+
+        Assert.True(h.Engine.Scenes.IsLoaded(SceneDef.MarrowfenTest));
+        Assert.Equal(Orientation.Landscape, OrientationHelper.Current);
+        OrientationHelper.ChangeOrientationPortrait();
     }
 }

@@ -30,6 +30,22 @@ public sealed class HeadLabelTests
     }
 
     [Fact]
+    public void A_label_whose_character_is_not_made_yet_stays_hidden_instead_of_mid_screen()
+    {
+        using var ship = new ShipFixture((1, Deck, Role.Crewmate, false));
+        var data = HeadHUDMgr.Instance.Data;
+        data.playerNumLst.Clear();
+        data.Add(1);
+        data.Add(10);
+        UIPage.ShowPage<HeadHUDPanel>(data);
+        ship.Host.RunFor(0.5f);
+
+        var labels = UIPage.GetPage<HeadHUDPanel>()!.Labels;
+        Assert.True(labels[1].Node.ActiveInHierarchy);
+        Assert.False(labels[10].Node.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_talking_player_shows_the_microphone_with_their_level_and_a_muted_one_never_does()
     {
         using var ship = new ShipFixture(

@@ -152,6 +152,10 @@ public sealed class AutoPlayer
             _screen.TapAt(tip);
             return;
         }
+        // A player who stood still a while is asked whether they are still there; a person answers, and
+        // an unanswered prompt sends the game home at the end of the match.
+        if (_screen.Tap("yesButton"))
+            return;
         switch (Stage)
         {
             case "profile":

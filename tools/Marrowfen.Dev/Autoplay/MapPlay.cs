@@ -87,10 +87,22 @@ public sealed class MapPlay(
             walker.Stop();
             return;
         }
+        if (walker.TakeGaveUp() is { } blocked)
+            GiveUp(blocked);
         if (role == Role.Imposter)
             Plot(at);
         else
             Work(at);
+    }
+
+    /// <summary>A goal the walk could not reach is left for a while: the station there, or the vents.</summary>
+    private void GiveUp(Vector2 goal)
+    {
+        foreach (var station in host.Scenes.FindComponents<TaskItem>())
+            if (Vector2.Distance(Flat(station.Node), goal) < 0.1f)
+                _shunned[station] = Now + ShunSeconds;
+        if (!double.IsNaN(_ventSince))
+            (_lastVent, _ventSince) = (Now, double.NaN);
     }
 
     private void Work(Vector2 at)

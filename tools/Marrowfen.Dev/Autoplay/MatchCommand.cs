@@ -6,6 +6,7 @@ using Marrowfen.Engine.Data;
 using Marrowfen.Engine.Platform;
 using Marrowfen.Engine.Sdl;
 using Marrowfen.Server;
+using Marrowfen.Server.Game;
 
 namespace Marrowfen.Dev.Autoplay;
 
@@ -13,6 +14,12 @@ namespace Marrowfen.Dev.Autoplay;
 /// Plays whole matches from start-up against the local servers with the automatic player, headless on the
 /// engine's stepped clock (which the servers share, so the game runs faster than real time), or drawn to a
 /// hidden window with a picture of each stage when --shots is given. One JSON line per match.
+/// <para>
+/// The seed is the run's: it deals every match of the run (roles and tasks) the same way each time. The
+/// course of a match is not repeatable: the servers pump their rooms and robots on their own threads and
+/// hear the game over real sockets, so at which game moment a move, a vote or a kill arrives depends on
+/// how the machine schedules those threads.
+/// </para>
 /// </summary>
 public static class MatchCommand
 {
@@ -118,11 +125,12 @@ public static class MatchCommand
     {
         var exitCode = 0;
         var shots = options.Shots is null ? null : new StageShots(options.Shots, devices);
+        var sides = servers is null ? null : new SideKeeper(servers);
         for (var match = 1; match <= options.Matches; match++)
         {
             var role = options.RoleOf(match);
-            if (match > 1 && role is { } next && servers is not null)
-                KeepSeatTo(servers, next);
+            if (match > 1 && role is { } next)
+                sides?.KeepSeatTo(next);
             var player = new AutoPlayer(host, role);
             var frames = (int)(GameSecondsPerMatch / FrameSeconds);
             var stage = "";
@@ -135,6 +143,8 @@ public static class MatchCommand
                 {
                     stage = player.Stage;
                     Console.Error.WriteLine($"match {match}: {stage} at {i * FrameSeconds:0.0} s");
+                    if (stage == "role" && servers is not null)
+                        Console.Error.WriteLine($"  imposters in seats {Imposters(servers)}");
                 }
                 // Off the map the game mostly waits for the web and the servers, whose answers take real
                 // time; a moment between frames keeps the game's clock from racing far ahead of them.
@@ -144,7 +154,7 @@ public static class MatchCommand
             if (player.Stalled is { } screen)
                 Console.Error.WriteLine($"match {match}: stalled at {screen}");
             var report = player.Report(
-                options.Seed + match - 1,
+                options.Seed,
                 problems.Exceptions,
                 [.. assets.Missing, .. problems.MissingTexts]
             );
@@ -157,6 +167,18 @@ public static class MatchCommand
                 break;
         }
         return exitCode;
+    }
+
+    /// <summary>The seats the servers dealt the imposter's role, so that runs of one seed can be compared.</summary>
+    private static string Imposters(LocalServers servers)
+    {
+        var seats = new List<int>();
+        foreach (var room in servers.Games.Rooms)
+            lock (room.Gate)
+                seats.AddRange(
+                    room.Seats.Where(s => s.Role == Server.Game.Role.Imposter).Select(s => s.Number)
+                );
+        return string.Join(" ", seats.Order());
     }
 
     private static Devices OpenDevices(MatchOptions options) =>
@@ -184,15 +206,48 @@ public static class MatchCommand
         return path;
     }
 
-    /// <summary>Changes sides for the next match: the player stays in the room it played the last one in.</summary>
-    private static void KeepSeatTo(LocalServers servers, PlayRole role)
+    /// <summary>
+    /// Changes sides between matches: in the room the player played the last one in, and in any room opened
+    /// later, since a player sent home starts a new one.
+    /// </summary>
+    private sealed class SideKeeper
     {
-        foreach (var room in servers.Games.Rooms)
-            lock (room.Gate)
-                if (role == PlayRole.Imposter)
-                    room.ForceRoles([PlayerSeat], []);
-                else
-                    room.ForceRoles([], [PlayerSeat]);
+        private readonly LocalServers _servers;
+        private readonly Lock _gate = new();
+        private PlayRole? _role;
+
+        public SideKeeper(LocalServers servers)
+        {
+            _servers = servers;
+            var created = servers.Games.RoomCreated;
+            // Called holding the new room's gate.
+            servers.Games.RoomCreated = room =>
+            {
+                created?.Invoke(room);
+                PlayRole? wanted;
+                lock (_gate)
+                    wanted = _role;
+                if (wanted is { } role)
+                    Force(room, role);
+            };
+        }
+
+        public void KeepSeatTo(PlayRole role)
+        {
+            lock (_gate)
+                _role = role;
+            foreach (var room in _servers.Games.Rooms)
+                lock (room.Gate)
+                    Force(room, role);
+        }
+
+        private static void Force(GameRoom room, PlayRole role)
+        {
+            if (role == PlayRole.Imposter)
+                room.ForceRoles([PlayerSeat], []);
+            else
+                room.ForceRoles([], [PlayerSeat]);
+        }
     }
 
     private static void TryDelete(string folder)

@@ -16,16 +16,33 @@ public sealed class Walker(EngineHost host, DeckPaths deck, MapNavigator navigat
     private const float Reached = 0.35f;
     private const float StuckSeconds = 2.5f;
 
+    // Stuck this often in one place (a closed door that no other way goes round), the goal is given up.
+    private const int StuckTries = 3;
+    private const float SamePlace = 0.5f;
+
     private readonly HashSet<Key> _held = [];
     private List<Vector2>? _path;
     private int _next;
     private Vector2 _goal;
     private Vector2 _lastSeen;
     private float _still;
+    private Vector2 _stuckAt = new(float.NaN);
+    private int _stuckTries;
 
     public bool Walking => _path is not null;
 
     public Vector2 Goal => _goal;
+
+    /// <summary>The last goal given up because the walk kept sticking in one place, until taken.</summary>
+    public Vector2? GaveUp { get; private set; }
+
+    /// <summary>Hands over the goal last given up, once.</summary>
+    public Vector2? TakeGaveUp()
+    {
+        var goal = GaveUp;
+        GaveUp = null;
+        return goal;
+    }
 
     /// <summary>The height of the character's feet, which decides what stands in its way.</summary>
     public float Feet { get; set; }
@@ -65,9 +82,18 @@ public sealed class Walker(EngineHost host, DeckPaths deck, MapNavigator navigat
         _lastSeen = at;
         if (_still > StuckSeconds)
         {
+            var goal = _goal;
+            _stuckTries = Vector2.Distance(at, _stuckAt) < SamePlace ? _stuckTries + 1 : 1;
+            _stuckAt = at;
+            if (_stuckTries >= StuckTries)
+            {
+                log.Say($"no way on from {at} toward {goal}, giving it up");
+                (_stuckTries, GaveUp) = (0, goal);
+                Stop();
+                return;
+            }
             log.Say($"stuck at {at}, looking for another way");
             deck.Reseen(at);
-            var goal = _goal;
             _path = null;
             if (!WalkTo(at, goal))
                 Stop();

@@ -6,8 +6,9 @@ namespace Marrowfen.Dev.Autoplay;
 
 /// <summary>
 /// Notices a player that no longer gets anywhere: nothing on the screen changes (the stage, the open pages,
-/// where the character stands, what the player says it does) for longer than any phase of a match lasts
-/// while the player has something to do. It then says what the screen showed.
+/// where the character stands, or off the deck what the player says it does) for longer than any phase of a
+/// match lasts while the player has something to do. On the deck only a step counts, not what the player
+/// says, so one that keeps trying the same closed door is caught. It then says what the screen showed.
 /// </summary>
 public sealed class Watchdog(EngineHost host)
 {
@@ -26,7 +27,7 @@ public sealed class Watchdog(EngineHost host)
     public void Look(string stage, string doing, Vector2? at, bool idle)
     {
         var now = host.Time.UnscaledTime;
-        var seen = $"{stage} | {OpenPages()} | {doing}";
+        var seen = at is null ? $"{stage} | {OpenPages()} | {doing}" : $"{stage} | {OpenPages()}";
         var moved = at is { } p && (_at is not { } q || Vector2.Distance(p, q) > Moved);
         if (idle || seen != _seen || moved)
         {

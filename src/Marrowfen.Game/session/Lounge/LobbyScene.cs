@@ -16,6 +16,9 @@ public static class LobbyScene
 
     public static void Build(Scene _)
     {
+        // The lobby's pages are laid out on the landscape canvas; the host opens it from the portrait home
+        // page, where they would lie off both sides of the window. Home turns the window back.
+        OrientationHelper.ChangeOrientationLandscape();
         var root = new Node("MarrowfenTest");
         LoungeScene.AddModel(root);
         var node = new Node("LoopCamera", root);

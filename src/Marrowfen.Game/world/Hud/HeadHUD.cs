@@ -209,6 +209,7 @@ public sealed class HeadHUDItem : CellBase
     private bool _following;
     private IDisposable? _micDis;
     private IDisposable? _poll;
+    private IDisposable? _waiting;
     private long _pollUid;
     private Node? _followed;
     private float _followSpeed;
@@ -270,7 +271,17 @@ public sealed class HeadHUDItem : CellBase
             as BaseCharaterController;
         if (character is null)
         {
-            Logger.LogError("HeadHUDItem", "no character for player {0}", playerNum);
+            // Its character is not made yet (the waiting room fills again after a match): the label waits,
+            // hidden, instead of standing where a new cell starts, in the middle of the screen.
+            Node.SetActive(false);
+            // The node is hidden, so the wait runs on the engine's frame clock, not on its own frame hook.
+            _waiting = Observable
+                .EveryUpdate()
+                .Where(_ =>
+                    GameStateManager.Instance.GetCharacterControllerById(playerNum) is not null
+                )
+                .Take(1)
+                .Subscribe(_ => Refresh(playerNum));
             return;
         }
         iconBlind?.SetActive(
@@ -370,6 +381,8 @@ public sealed class HeadHUDItem : CellBase
     {
         _poll?.Dispose();
         _poll = null;
+        _waiting?.Dispose();
+        _waiting = null;
         _following = false;
         _micDis?.Dispose();
         _micDis = null;
