@@ -253,6 +253,32 @@ public sealed class RendererPixelTests(GlFixture gl) : IDisposable
     }
 
     [Theory]
+    [InlineData(0.6f, 3, true)]
+    [InlineData(0.6f, 0, false)]
+    [InlineData(1f, 3, false)]
+    public void Bloom_spreads_parts_above_its_threshold_over_its_rounds(
+        float threshold,
+        int iterations,
+        bool glows
+    )
+    {
+        var camera = UiCamera();
+        SceneRenderer.For(_host).AddContributor(new Panel(Color.White, ""));
+        var bloom = new Material(Shader.Find(Shader.Bloom)!);
+        bloom.SetFloat("_LuminanceThreshold", threshold);
+        bloom.SetFloat("_Iterations", iterations);
+        bloom.SetFloat("_BlurSpread", 0.6f);
+        bloom.SetFloat("_DownSample", 2);
+        camera.Effects.Add(bloom);
+        _host.Step();
+
+        // Six pixels right of the white panel: only a blurred glow reaches it.
+        var beside = Pixel(60, 25);
+        Assert.True(beside.R > 8 == glows, $"read {beside}");
+        AssertNear(Color.White, Pixel(30, 25));
+    }
+
+    [Theory]
     [InlineData(0, true)]
     [InlineData(12, false)]
     public void A_camera_draws_only_the_layers_in_its_mask(int layer, bool seen)
