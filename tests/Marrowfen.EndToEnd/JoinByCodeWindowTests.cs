@@ -125,8 +125,8 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
         owner.Display.WaitUntil(() => Humans(room).Length == 2, "the guest's seat in the room");
         var guestUid = Humans(room).Single(uid => uid != ownerUid);
 
-        Walks(guest, room, guestUid, "the guest to walk");
-        Walks(owner, room, ownerUid, "the owner to walk");
+        Walks(guest, owner, room, guestUid, "the guest to walk, seen by the owner");
+        Walks(owner, guest, room, ownerUid, "the owner to walk, seen by the guest");
 
         // Robots have no remove button, so the only one in the owner's list is the guest's.
         owner.TapInList(
@@ -162,11 +162,12 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
     }
 
     /// <summary>
-    /// The walker steps one way, then another, until both its own screen and the server show it somewhere
-    /// else. The figures sway a little as they stand, so what counts on the screen is how much of the room
-    /// changed against how much changed while nobody walked.
+    /// The walker steps one way, then another, until its own screen, the server and the other player's screen
+    /// all show it somewhere else. The figures sway a little as they stand, so what counts on a screen is how
+    /// much of the room changed against how much changed while nobody walked. The other screen follows the
+    /// server a little behind, so it is given a few seconds to catch up.
     /// </summary>
-    private static void Walks(Player walker, GameRoom room, long uid, string what)
+    private static void Walks(Player walker, Player watcher, GameRoom room, long uid, string what)
     {
         // Towards the camera first: the floor before the seats is open, behind them the others stand close.
         string[] ways = ["Down", "Right", "Left", "Down"];
@@ -177,17 +178,33 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
                 var way = ways[attempt++ % ways.Length];
                 var from = Place(room, uid);
                 var before = walker.RoomPixels();
+                var seenBefore = watcher.RoomPixels();
                 Thread.Sleep(400);
                 var still = walker.RoomPixels();
+                var seenStill = watcher.RoomPixels();
                 var sway = Differences(before, still, null);
+                var seenSway = Differences(seenBefore, seenStill, null);
                 walker.Display.Xdotool($"keydown --window {walker.Window} {way}");
                 Thread.Sleep(1000);
                 walker.Display.Xdotool($"keyup --window {walker.Window} {way}");
                 Thread.Sleep(900);
                 var moved = Differences(still, walker.RoomPixels(), before);
-                return before.Length > 0
-                    && moved > Math.Max(150, 4 * sway)
-                    && Vector2.Distance(from, Place(room, uid)) > 0.5f;
+                if (
+                    before.Length == 0
+                    || moved <= Math.Max(150, 4 * sway)
+                    || Vector2.Distance(from, Place(room, uid)) <= 0.5f
+                )
+                    return false;
+                var watching = Stopwatch.StartNew();
+                while (watching.Elapsed < TimeSpan.FromSeconds(4))
+                {
+                    var seen = Differences(seenStill, watcher.RoomPixels(), seenBefore);
+                    if (seenBefore.Length > 0 && seen > Math.Max(150, 4 * seenSway))
+                        return true;
+                    Thread.Sleep(200);
+                }
+                watcher.Display.Snapshot($"{what}, the watcher's screen {attempt}");
+                return false;
             },
             what,
             TimeSpan.FromSeconds(45)

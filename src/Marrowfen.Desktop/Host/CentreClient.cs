@@ -24,8 +24,15 @@ public sealed class CentreClient(string host, int port, string sid, long uid) : 
     private readonly ConcurrentDictionary<int, TaskCompletionSource<(RspHead, byte[])>> _waiting =
         new();
     private readonly SemaphoreSlim _connect = new(1, 1);
+
+    // Calls come from several tasks at once; one frame must be written whole before the next.
+    private readonly SemaphoreSlim _write = new(1, 1);
     private TcpClient? _client;
     private NetworkStream? _stream;
+
+    // The stream whose reader still runs; cleared when the centre closes the link, which the socket's own
+    // Connected flag does not notice until a write fails.
+    private NetworkStream? _live;
     private int _pid;
     private Task _reading = Task.CompletedTask;
 
@@ -83,6 +90,15 @@ public sealed class CentreClient(string host, int port, string sid, long uid) : 
             : null;
     }
 
+    /// <summary>Whether a failed call means the centre could not be reached, rather than that it refused.</summary>
+    public static bool IsUnreachable(Exception e) =>
+        e
+            is IOException
+                or SocketException
+                or TimeoutException
+                or OperationCanceledException
+                or ObjectDisposedException;
+
     private async Task<(RspHead, byte[])> CallAsync(OpType op, ReqBody body)
     {
         await EnsureBoundAsync();
@@ -94,13 +110,14 @@ public sealed class CentreClient(string host, int port, string sid, long uid) : 
         await _connect.WaitAsync();
         try
         {
-            if (_client is { Connected: true })
+            if (_client is { Connected: true } && _live is { } live && live == _stream)
                 return;
             _client?.Dispose();
             _client = new TcpClient { NoDelay = true };
             using (var limit = new CancellationTokenSource(CallTimeout))
                 await _client.ConnectAsync(host, port, limit.Token);
             _stream = _client.GetStream();
+            _live = _stream;
             _reading = ReadLoopAsync(_stream);
             await SendAsync(
                 ConnectorCommand,
@@ -129,7 +146,20 @@ public sealed class CentreClient(string host, int port, string sid, long uid) : 
             Pid = pid,
         };
         var frame = Frames.Encode(head, body);
-        await _stream!.WriteAsync(frame);
+        await _write.WaitAsync();
+        try
+        {
+            await _stream!.WriteAsync(frame);
+        }
+        catch
+        {
+            _waiting.TryRemove(pid, out _);
+            throw;
+        }
+        finally
+        {
+            _write.Release();
+        }
         var finished = await Task.WhenAny(waiting.Task, Task.Delay(CallTimeout));
         _waiting.TryRemove(pid, out _);
         if (finished != waiting.Task)
@@ -160,6 +190,7 @@ public sealed class CentreClient(string host, int port, string sid, long uid) : 
                         or InvalidDataException
                         or InvalidProtocolBufferException
             ) { }
+        Interlocked.CompareExchange(ref _live, null, stream);
         foreach (var waiting in _waiting.Values)
             waiting.TrySetException(new IOException("the match centre closed the link"));
     }

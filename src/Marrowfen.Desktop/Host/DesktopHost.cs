@@ -620,31 +620,44 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
         );
     }
 
+    // The module does nothing with a failed answer, so a server that has gone away must be answered "not in a
+    // game": that sends the player home, where a failed answer would leave them in a dead match.
     private void GameState(string uri, long reqId)
     {
         if (_centre is not { } centre)
         {
-            Reply(uri, reqId, 501, "not signed in");
+            Reply(uri, reqId, 200, GameStateRecord(null));
             return;
         }
         Run(
             async () =>
             {
-                var place = await centre.GameStateAsync();
-                var state = new JsonObject
+                RoomPlace? place;
+                try
                 {
-                    ["inGame"] = place is not null,
-                    ["gid"] = place?.Gid ?? 0,
-                    ["game_server_host"] = place?.Host ?? "",
-                    ["game_server_port"] = place?.Port ?? 0,
-                };
-                _main.Enqueue(() => Reply(uri, reqId, 200, state.ToJsonString()));
+                    place = await centre.GameStateAsync();
+                }
+                catch (Exception e) when (CentreClient.IsUnreachable(e))
+                {
+                    Marrowfen.Engine.Log.Warning($"{Tag}: the match centre is gone: {e.Message}");
+                    place = null;
+                }
+                _main.Enqueue(() => Reply(uri, reqId, 200, GameStateRecord(place)));
             },
             null,
             null,
-            () => Reply(uri, reqId, 501, "the match centre cannot be reached")
+            () => Reply(uri, reqId, 501, "the match centre cannot tell the game state")
         );
     }
+
+    private static string GameStateRecord(RoomPlace? place) =>
+        new JsonObject
+        {
+            ["inGame"] = place is not null,
+            ["gid"] = place?.Gid ?? 0,
+            ["game_server_host"] = place?.Host ?? "",
+            ["game_server_port"] = place?.Port ?? 0,
+        }.ToJsonString();
 
     private void UserInfo(string uri, long reqId, long uid) =>
         Run(

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using Connector;
@@ -25,6 +26,9 @@ public sealed class MatchCentre : IAsyncDisposable
     private readonly CancellationTokenSource _stop = new();
     private TcpListener? _listener;
     private Task _accepting = Task.CompletedTask;
+
+    // Open links, so that stopping the centre ends them too instead of leaving them answering.
+    private readonly ConcurrentDictionary<FramedLink, byte> _links = new();
 
     public MatchCentre(GameServer games, ISessionDirectory sessions, TimeProvider time)
     {
@@ -59,8 +63,10 @@ public sealed class MatchCentre : IAsyncDisposable
             }
             // The host keeps this link for the whole session and speaks only when the player asks for a match.
             var link = new FramedLink(client, _time, TimeSpan.FromHours(12));
+            _links[link] = 0;
             link.Closed += l =>
             {
+                _links.TryRemove(l, out _);
                 if (l.CloseReason.Length > 0)
                     ServerLog.Say($"match link from {l.RemoteAddress} dropped: {l.CloseReason}");
             };
@@ -255,5 +261,7 @@ public sealed class MatchCentre : IAsyncDisposable
         _stop.Cancel();
         _listener?.Stop();
         await _accepting;
+        foreach (var link in _links.Keys)
+            link.Close("server stopping");
     }
 }

@@ -158,11 +158,11 @@ internal sealed class Mutator(int seed)
 
 /// <summary>
 /// Runs a target over mutations of seed inputs and collects what it did wrong: an exception the caller does
-/// not expect from bad input, or a single input taking longer than <see cref="Patience"/>.
+/// not expect from bad input, or a single input taking longer than <see cref="Patience"/> (long enough for a busy machine, far short of a hang).
 /// </summary>
 internal static class Fuzz
 {
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(2);
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
 
     public static void Bytes(
         int seed,

@@ -1,7 +1,9 @@
 using System.Diagnostics;
+using System.Net;
 using Marrowfen.Desktop.Host;
 using Marrowfen.Engine.Data;
 using Marrowfen.Server;
+using Marrowfen.Server.Wire;
 
 namespace Marrowfen.Game.Tests.Launch;
 
@@ -9,7 +11,7 @@ namespace Marrowfen.Game.Tests.Launch;
 public sealed class DesktopHostTests : IAsyncLifetime
 {
     private LaunchHarness _h = null!;
-    private LocalServers _servers = null!;
+    private LocalServers? _servers;
 
     public async Task InitializeAsync()
     {
@@ -21,7 +23,8 @@ public sealed class DesktopHostTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        await _servers.DisposeAsync();
+        if (_servers is not null)
+            await _servers.DisposeAsync();
         _h.Dispose();
     }
 
@@ -31,7 +34,7 @@ public sealed class DesktopHostTests : IAsyncLifetime
         AutomaticScreens? screens = null
     )
     {
-        var c = _servers.Connection;
+        var c = _servers!.Connection;
         var host = new DesktopHost(
             new HostConfig(
                 Path.Combine(_h.Folder, "data"),
@@ -150,7 +153,7 @@ public sealed class DesktopHostTests : IAsyncLifetime
         screens.Rename!();
         PumpUntil(host, () => UserStorage.NickName == "Captain Nemo");
 
-        Assert.Equal("Captain Nemo", _servers.Accounts.Find(UserStorage.Uid)!.Nickname);
+        Assert.Equal("Captain Nemo", _servers!.Accounts.Find(UserStorage.Uid)!.Nickname);
     }
 
     [Fact]
@@ -276,6 +279,104 @@ public sealed class DesktopHostTests : IAsyncLifetime
         Assert.Equal(46, info.Int64("game_type"));
         var game = JsonDynamic.Parse(info.Text("game_info")!);
         Assert.NotEqual(0, game.Int64("gid"));
-        Assert.Equal(_servers.Connection.GamePort, game.Int64("game_server_port"));
+        Assert.Equal(_servers!.Connection.GamePort, game.Int64("game_server_port"));
+    }
+
+    private (DesktopHost Host, long Uid) SignedIn()
+    {
+        var host = NewHost();
+        var login = new LoginProbe();
+        NativeBridge.RegisterNativeCallUnityHandler(login);
+        host.Begin();
+        PumpUntil(host, () => login.Record is not null);
+        return (host, JsonDynamic.Parse(login.Record!)?["user_info"].Int64("uid") ?? 0);
+    }
+
+    private sealed class LoginProbe : NativeCallUnityHandler
+    {
+        public string? Record { get; private set; }
+
+        public override string URI() => "UpdateLoginUser";
+
+        public override void OnNativeCallUnity(long reqId, string data) => Record = data;
+    }
+
+    private NativeBridgeResponse Ask(DesktopHost host, string uri, string? data = null)
+    {
+        NativeBridgeResponse? answer = null;
+        NativeBridge.UnityCallNative(uri, data, r => answer = r);
+        PumpUntil(host, () => answer is not null);
+        return answer!;
+    }
+
+    [Fact]
+    public async Task The_game_state_names_the_seat_and_says_not_in_a_game_once_the_servers_are_gone()
+    {
+        var (host, uid) = SignedIn();
+        var room = _servers!.Games.CreateRoom();
+        lock (room.Gate)
+            room.Enter(uid, "Wren", 1);
+
+        var seated = Ask(host, "getGameState");
+        Assert.Equal(NativeBridgeResponse.Code.Success, seated.code);
+        var state = JsonDynamic.Parse(seated.msg);
+        Assert.True(state.Bool("inGame"));
+        Assert.Equal(room.Id, state.Int64("gid"));
+        Assert.Equal(_servers.Connection.GamePort, state.Int64("game_server_port"));
+
+        // The module ignores a failed answer; only "not in a game" takes the player home.
+        await _servers.DisposeAsync();
+        _servers = null;
+        var gone = Ask(host, "getGameState");
+        Assert.Equal(NativeBridgeResponse.Code.Success, gone.code);
+        Assert.False(JsonDynamic.Parse(gone.msg).Bool("inGame"));
+    }
+
+    [Theory]
+    [InlineData(-3L)]
+    [InlineData(987654321L)]
+    public void The_user_info_answers_a_profile_for_robots_and_strangers_alike(long uid)
+    {
+        var (host, _) = SignedIn();
+        var answer = Ask(host, "getUserInfo", $$"""{"uid":{{uid}}}""");
+
+        Assert.Equal(NativeBridgeResponse.Code.Success, answer.code);
+        var person = JsonDynamic.Parse(answer.msg);
+        Assert.Equal(uid, person.Int64("uid"));
+        Assert.EndsWith(".png", person.Text("avatar"));
+        if (uid < 0)
+            Assert.False(string.IsNullOrEmpty(person.Text("nickname")));
+    }
+
+    [Fact]
+    public async Task A_centre_link_the_centre_closed_is_made_again_instead_of_waiting_out_the_call()
+    {
+        var (account, sid) = _servers!.Accounts.SignIn("device:centre-restart");
+        var first = new MatchCentre(_servers.Games, _servers.Accounts, TimeProvider.System);
+        first.Start(IPAddress.Loopback);
+        await using var client = new CentreClient("127.0.0.1", first.Port, sid, account.Uid);
+        Assert.Null(await client.GameStateAsync());
+
+        await first.DisposeAsync();
+        await using var second = new MatchCentre(
+            _servers.Games,
+            _servers.Accounts,
+            TimeProvider.System
+        );
+        second.Start(IPAddress.Loopback, first.Port);
+        var clock = Stopwatch.StartNew();
+        // A call may still meet the old link while it closes; it fails at once, and the next gets through.
+        var attempts = 0;
+        while (true)
+        {
+            attempts++;
+            try
+            {
+                Assert.Null(await client.GameStateAsync());
+                break;
+            }
+            catch (IOException) when (attempts == 1) { }
+        }
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), $"took {clock.Elapsed}");
     }
 }

@@ -71,4 +71,45 @@ public sealed class RevealTests
         Assert.True(image.Node.ActiveSelf);
         Assert.NotNull(image.Texture);
     }
+
+    // The roster carries everyone's role: a player number left from an earlier seat names an imposter here,
+    // and a local record seen before its role was dealt must not settle the banner.
+    [Theory]
+    [InlineData("stale seat number")]
+    [InlineData("role not dealt yet")]
+    public void A_crewmate_is_revealed_as_crew_whatever_the_roster_held_when_the_page_opened(
+        string roster
+    )
+    {
+        using var stage = new MeetingStage(
+            me: 4,
+            scene: SceneDef.RoleDisplay,
+            build: () => MeetingStages.BuildRoleDisplayScene(null!)
+        );
+        var me = RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(4)!;
+        if (roster == "stale seat number")
+            GameStateManager.Instance.SetPlayerNum(7);
+        else
+            me.role = Role.None;
+        UIPage.ShowPage<RoleDisplayPanel>();
+        var page = UIPage.GetPage<RoleDisplayPanel>()!;
+        stage.Run(0.5f);
+        if (roster == "role not dealt yet")
+        {
+            Assert.True(page.WaitingForJoins);
+            me.role = Role.Crewmate;
+            foreach (var record in RoomMgr.Instance.GetAllPlayerInfoData()!)
+                EventManager.Invoke(GameEvent.OnPlayerJoinRoom, record.playerNum);
+        }
+        stage.Run(0.2f + 1 + 3.3f);
+
+        Assert.Equal(Role.Crewmate, page.ShownRole);
+        Assert.True(page.Find("youAreCrewmateBg")!.ActiveSelf);
+        Assert.False(page.Find("youAreImposterBg")!.ActiveSelf);
+        Assert.False(page.Find("roleImpImg")!.ActiveSelf);
+        Assert.All(
+            page.Labels.Values,
+            label => Assert.Equal(Engine.Graphics.Color.White, label.NameText!.label.Color)
+        );
+    }
 }

@@ -134,6 +134,24 @@ public sealed class WaitingRoomSceneTests : IDisposable
     }
 
     [Fact]
+    public void Each_viewer_is_bound_to_its_own_player_so_the_labels_follow_the_right_numbers()
+    {
+        var bound = new List<(int Number, bool Self)>();
+        RoomCharacters.AddViewer = (character, _) =>
+            bound.Add((character.PlayerNum, character.IsSelf));
+        try
+        {
+            Seat(3);
+            EnterRoom();
+        }
+        finally
+        {
+            RoomCharacters.AddViewer = (_, _) => { };
+        }
+        Assert.Equal([(1, true), (2, false), (3, false)], bound.OrderBy(b => b.Number));
+    }
+
+    [Fact]
     public void A_player_whose_look_is_still_coming_is_made_once_the_look_arrives()
     {
         Seat(3, withLooks: false);

@@ -212,4 +212,42 @@ public sealed class TaskModelTests : IDisposable
         Assert.Same(offered.Step, MiniGameMgr.Instance.GetMiniGameData()!.subTaskInfo);
         RoomMgr.Instance.ResetRoomData();
     }
+
+    [Fact]
+    public void A_repair_row_counts_down_from_the_repair_limit_as_soon_as_the_sabotage_starts()
+    {
+        PlayWorld.Install();
+        Crewmate(13);
+        RoomMgr.Instance.UpdateRoomPropValue(RoomPropType.FixMachineLimitTime, 45_000);
+        const long now = 1_767_425_600_000;
+        var clock = TimeUtil.Now;
+        TimeUtil.Now = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(
+            DateTimeOffset.FromUnixTimeMilliseconds(now)
+        );
+        global::Game.NetWork.NetworkManager.serverTimeDelta = 0;
+        try
+        {
+            FacilitiesManager.Instance.UpdateSabotagedFacilities(
+                new SabotagedFacility
+                {
+                    Id = 1,
+                    Task = new PlayerTask { Id = 19 },
+                    SabotageTimestamp = now - 1_500,
+                    Ongoing = true,
+                }
+            );
+            var repair = TasksMgr.Instance.GetTaskInfoById(19)!;
+            Assert.Contains("43", TaskInfoItem.RowText(repair));
+            Assert.Equal(
+                repair.subTasks.Select(s => s.subTaskId),
+                TasksHooks.CurrentRepairStepIds()
+            );
+        }
+        finally
+        {
+            TimeUtil.Now = clock;
+            FacilitiesManager.Instance.UpdateSabotagedFacilities(new SabotagedFacility());
+            RoomMgr.Instance.ResetRoomData();
+        }
+    }
 }

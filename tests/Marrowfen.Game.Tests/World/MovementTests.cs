@@ -90,4 +90,54 @@ public sealed class MovementTests
         Assert.Equal(rate, adapter.targetSpeedRate, 0.001f);
         Assert.Equal(rate, adapter.GetCurrentMoveSpeedRate(), 0.01f);
     }
+
+    /// <summary>
+    /// A walker seen from afar: the server pushes its place ten times a second, sometimes late and then two
+    /// at once, while the mover steps fifty times a second. After the buffers fill, the figure keeps moving
+    /// forward every tenth of a second and stays within a second's walk of the walker.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_steady_walk_is_followed_without_stops_and_within_a_second(int lateEvery)
+    {
+        using var host = new Engine.EngineHost(Engine.Platform.Devices.Headless);
+        var node = new Engine.Node("walker");
+        var mover = new LerpMove { StepTime = () => 0.02f };
+        mover.Setup(node, 0.1f);
+        var now = 0.0;
+        mover.Now = () => now;
+        var speed = MatchSettings.normalSpeed;
+        var pushed = 0;
+        var held = new List<Vector3>();
+        var lastX = 0f;
+        for (var step = 1; step <= 500; step++)
+        {
+            now = step * 0.02;
+            if (step % 5 == 0)
+            {
+                pushed++;
+                held.Add(new Vector3(pushed * 0.1f * speed, 0, 0));
+                // Every so often a push waits and arrives with the next one.
+                if (lateEvery == 0 || pushed % lateEvery != 0)
+                {
+                    foreach (var p in held)
+                        mover.MoveTo(p);
+                    held.Clear();
+                }
+            }
+            mover.Update();
+            if (step > 100 && step % 5 == 0)
+            {
+                var x = node.Position.X;
+                Assert.True(x > lastX, $"the figure stood still at {x} at {now:0.00} s");
+                Assert.True(
+                    pushed * 0.1f * speed - x < speed,
+                    $"the figure lags {pushed * 0.1f * speed - x} at {now:0.00} s"
+                );
+            }
+            if (step % 5 == 0)
+                lastX = node.Position.X;
+        }
+    }
 }

@@ -122,6 +122,7 @@ public static class CountsCommand
                         .Select(g => $"{g.Key} {g.Count()}")
                 )
         );
+        Console.Error.WriteLine("counts: nodes under the largest roots " + LargestRoots());
         return new Counts(
             match,
             EngineObject.LiveCount,
@@ -134,6 +135,25 @@ public static class CountsCommand
             Math.Round(GC.GetTotalMemory(forceFullCollection: false) / 1e6, 1)
         );
     }
+
+    // Where the world's nodes hang: the roots of the loaded scenes and of those kept across them.
+    private static string LargestRoots()
+    {
+        var scenes = EngineHost.Current.Scenes;
+        return string.Join(
+            ", ",
+            scenes
+                .LoadedScenes.Append(scenes.Persistent)
+                .SelectMany(scene => scene.Roots)
+                .GroupBy(root => root.Name)
+                .Select(g => (g.Key, Nodes: g.Sum(Size)))
+                .OrderByDescending(r => r.Nodes)
+                .Take(8)
+                .Select(r => $"{r.Key} {r.Nodes}")
+        );
+    }
+
+    private static int Size(Node node) => 1 + node.Children.Sum(Size);
 
     // Pictures read from files are named by their path: grouped by its first two folders; the unnamed
     // (model pictures, downloads, shots) by their size.

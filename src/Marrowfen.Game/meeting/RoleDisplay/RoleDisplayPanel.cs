@@ -46,6 +46,9 @@ public sealed partial class RoleDisplayPanel : UIPage
     private Tween? _banner;
     private bool _waitingForJoins;
 
+    // The local role as the showing settled it: the flashing and the banner must agree on it.
+    private Role _role = Role.None;
+
     public RoleDisplayPanel()
         : base(UIType.PopUp, UIMode.DoNothing, UICollider.WithBg)
     {
@@ -58,6 +61,9 @@ public sealed partial class RoleDisplayPanel : UIPage
     public IReadOnlyList<IPoseAvatar> Poses => poseAnimators;
 
     public bool WaitingForJoins => _waitingForJoins;
+
+    /// <summary>The local role this showing reveals; None until the local record carries a dealt role.</summary>
+    public Role ShownRole => _role;
 
     public override void Awake(Node go)
     {
@@ -107,24 +113,33 @@ public sealed partial class RoleDisplayPanel : UIPage
         items.Clear();
         ReleasePoses();
         Lineup.SetBrightness(0);
-        if (MyPlayerInfo() is not { } me)
+        if (MyPlayerInfo() is not { role: not Role.None } me)
         {
-            // Without the local record yet, wait for the roster as the join path does.
+            // Without the local record or its dealt role yet, wait for the roster as the join path does.
             ScheduleLayout();
             return;
         }
         StartShowing(me);
     }
 
-    private static PlayerInfoData? MyPlayerInfo() =>
-        RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(GameStateManager.Instance.GetPlayerNum())
-        ?? RoomMgr.Instance.GetAllPlayerInfoData()?.FirstOrDefault(p => p.isSelf);
+    // The roster carries every player's role, so only the record flagged as the local player's will do: a
+    // player number kept from an earlier room may name someone else's seat.
+    private static PlayerInfoData? MyPlayerInfo()
+    {
+        var room = RoomMgr.Instance;
+        return
+            room.GetPlayerInfoDataByPlayerNum(GameStateManager.Instance.GetPlayerNum())
+                is { isSelf: true } own
+            ? own
+            : room.GetAllPlayerInfoData()?.FirstOrDefault(p => p.isSelf);
+    }
 
     private bool _started;
 
     private void StartShowing(PlayerInfoData me)
     {
         _started = true;
+        _role = me.role;
         youAreCrewmateBg?.Node.SetActive(true);
         roleCrewImg?.Node.SetActive(true);
         youAreImposterBg?.Node.SetActive(false);
@@ -140,7 +155,7 @@ public sealed partial class RoleDisplayPanel : UIPage
                     1
                 )
             );
-        var crew = me.role == Role.Crewmate;
+        var crew = _role == Role.Crewmate;
         audioDis?.Dispose();
         audioDis = Observable
             .Timer(TimeSpan.FromSeconds(1.2))
@@ -192,8 +207,8 @@ public sealed partial class RoleDisplayPanel : UIPage
             DoRoleDisplay();
             return;
         }
-        // Other players without the local one yet: keep listening, or the screen stays black for good.
-        if (MyPlayerInfo() is not { } me)
+        // Other players without the local one (or its role) yet: keep listening, or the screen stays black.
+        if (MyPlayerInfo() is not { role: not Role.None } me)
             return;
         StopWaiting();
         StartShowing(me);
@@ -284,8 +299,7 @@ public sealed partial class RoleDisplayPanel : UIPage
 
     private void DoBgFlashAnim()
     {
-        var role = MyPlayerInfo()?.role ?? Role.Crewmate;
-        var count = FlipCount(role);
+        var count = FlipCount(_role);
         youAreCrewmateBg?.Node.SetActive(true);
         youAreImposterBg?.Node.SetActive(false);
         var flag = true;
@@ -307,7 +321,7 @@ public sealed partial class RoleDisplayPanel : UIPage
     private void DoDisplayRoleAnim()
     {
         var me = MyPlayerInfo();
-        var imposter = me?.role == Role.Imposter;
+        var imposter = _role == Role.Imposter;
         roleCrewImg?.Node.SetActive(!imposter);
         roleImpImg?.Node.SetActive(imposter);
         foreach (var picture in new[] { roleCrewImg, roleImpImg })
@@ -346,7 +360,7 @@ public sealed partial class RoleDisplayPanel : UIPage
             }
         }
         if (me is not null && poseAnimators.Count > 0)
-            poseAnimators[0].SetPose(me.sex, (int)me.role, 1, PoseType.Display);
+            poseAnimators[0].SetPose(me.sex, (int)_role, 1, PoseType.Display);
         Step(
             DisplayTime,
             () => Fade(t => Lineup.SetBrightness(Math.Clamp(1 - t, 0, 1)), HideTime, Hide)
@@ -372,6 +386,7 @@ public sealed partial class RoleDisplayPanel : UIPage
         bgFlashAnimDis?.Dispose();
         StopWaiting();
         _started = false;
+        _role = Role.None;
         base.Hide();
         SceneUtil.Instance.LoadNextScene();
     }

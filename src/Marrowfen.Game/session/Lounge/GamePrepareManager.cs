@@ -155,7 +155,6 @@ public sealed class GamePrepareManager : MonoSingleton<GamePrepareManager>
             Logger.LogError(Tag, "no character for player {0}", record.playerNum);
             return;
         }
-        RoomCharacters.AddViewer(character, ViewRange);
         characterDic[record.playerNum] = character;
         RoomCharacters.Register(record.playerNum, character);
         var (position, euler) = BornPoint(record.playerNum);
@@ -167,6 +166,8 @@ public sealed class GamePrepareManager : MonoSingleton<GamePrepareManager>
         character.Role = record.role;
         character.InitSkin();
         character.IsSelf = record.isSelf;
+        // The viewer takes the number and the self mark as it is bound, and its label follows that number.
+        RoomCharacters.AddViewer(character, ViewRange);
         if (record.isSelf)
         {
             character.Node.Tag = "MyPlayer";

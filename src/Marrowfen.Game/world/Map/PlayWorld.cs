@@ -75,6 +75,13 @@ public static class PlayWorld
         FacilitiesManager.ClearUrgentTask = () => TasksMgr.Instance.ClearUrgentTask();
         FacilitiesManager.UpdateUrgentTask = task => TasksMgr.Instance.UpdateUrgentTask(task);
         FacilitiesManager.UrgentTaskDone = task => TasksMgr.Instance.UrgentTaskDone(task);
+        // The task list counts a timed sabotage down and resets its stations from the record kept here.
+        TasksHooks.UrgentTaskGameOverTime = () =>
+            FacilitiesManager.Instance.GetUrgentTaskGameOverTime();
+        TasksHooks.CurrentRepairStepIds = () =>
+            FacilitiesManager.Instance.sabotagedFacility?.taskInfo is TaskInfo task
+                ? [.. task.subTasks.Select(s => s.subTaskId)]
+                : [];
     }
 
     /// <summary>The screen controllers of the maps and the console, made once for the process.</summary>
