@@ -26,7 +26,11 @@ if (options is null)
     return 2;
 }
 if (options.Serve)
-    return await ServeCommand.RunAsync(options.ServeArguments, Console.Out);
+    return await ServeCommand.RunAsync(
+        options.ServeArguments,
+        Console.Out,
+        content: Path.Combine(AppContext.BaseDirectory, "content")
+    );
 if (options.RulesFile is { } rulesFile)
 {
     try
@@ -36,6 +40,19 @@ if (options.RulesFile is { } rulesFile)
     catch (Exception e) when (e is InvalidDataException or IOException)
     {
         Console.Error.WriteLine($"Marrowfen cannot use the rules: {e.Message}");
+        return 2;
+    }
+}
+if (options.ServerFile is { } serverFile)
+{
+    try
+    {
+        ConnectionInfo.Read(serverFile);
+    }
+    catch (Exception e)
+        when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"Marrowfen cannot join the server: {e.Message}");
         return 2;
     }
 }

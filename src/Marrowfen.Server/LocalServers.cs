@@ -61,9 +61,48 @@ public sealed record ConnectionInfo(
         WriteIndented = true,
     };
 
-    public static ConnectionInfo Read(string file) =>
-        JsonSerializer.Deserialize<ConnectionInfo>(File.ReadAllText(file), Json)
-        ?? throw new InvalidDataException(file);
+    /// <summary>Reads a connection file, refusing one that names no server a client could reach.</summary>
+    /// <exception cref="InvalidDataException">The file is not a connection file, naming what is wrong.</exception>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    public static ConnectionInfo Read(string file)
+    {
+        ConnectionInfo? info;
+        try
+        {
+            info = JsonSerializer.Deserialize<ConnectionInfo>(File.ReadAllText(file), Json);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{file} is not a connection file: {e.Message}");
+        }
+        if (info?.Problem() is { } problem)
+            throw new InvalidDataException($"{file}: {problem}");
+        return info ?? throw new InvalidDataException($"{file} is empty");
+    }
+
+    // Clients need IPv4 literals and ports, and must sign with a key of the service's length.
+    private string? Problem()
+    {
+        if (!IsIPv4(GameHost) || !IsPort(GamePort) || UdpPort is < 0 or > 65535)
+            return "game_host and game_port must name an IPv4 address and a port";
+        if (!IsIPv4(MatchHost) || !IsPort(MatchPort))
+            return "match_host and match_port must name an IPv4 address and a port";
+        if (!IsHttp(WebBaseUrl) || !IsHttp(ContentPrefix))
+            return "web_base_url and content_prefix must be http addresses";
+        if (SigningKey is null || SigningKey.Length != Web.Signing.KeyLength)
+            return $"signing_key must have {Web.Signing.KeyLength} characters";
+        return null;
+    }
+
+    private static bool IsIPv4(string? host) =>
+        IPAddress.TryParse(host, out var address)
+        && address.AddressFamily == AddressFamily.InterNetwork;
+
+    private static bool IsPort(int port) => port is > 0 and <= 65535;
+
+    private static bool IsHttp(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 }
 
 /// <summary>

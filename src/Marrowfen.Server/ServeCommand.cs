@@ -16,12 +16,14 @@ public static class ServeCommand
 
     /// <param name="ready">Told the connection file's path once everything listens.</param>
     /// <param name="errors">Where a bad option or a failed start is explained; the console's error stream by default.</param>
+    /// <param name="content">The built content the content network serves (packs, version file, head pictures).</param>
     public static async Task<int> RunAsync(
         string[] args,
         TextWriter output,
         CancellationToken stopped = default,
         Action<string>? ready = null,
-        TextWriter? errors = null
+        TextWriter? errors = null,
+        string? content = null
     )
     {
         errors ??= Console.Error;
@@ -32,6 +34,8 @@ public static class ServeCommand
             errors.WriteLine(Usage);
             return 2;
         }
+        if (Directory.Exists(content))
+            options = options with { ContentFolder = content };
         var log = TextWriter.Synchronized(output);
         ServerLog.Sink = (line, fault) =>
             log.WriteLine(

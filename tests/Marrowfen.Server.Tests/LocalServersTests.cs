@@ -1,4 +1,6 @@
 using System.Net.Sockets;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Marrowfen.Server.Tests;
 
@@ -50,6 +52,12 @@ public class ServeCommandTests
     public async Task Serving_alone_writes_the_connection_file_into_the_data_folder_and_stops_when_asked()
     {
         var dir = Directory.CreateTempSubdirectory("mf-serve-").FullName;
+        // Those who join get head pictures (and packs) from the serving machine's content.
+        var content = Directory.CreateDirectory(Path.Combine(dir, "content", "heads")).Parent!;
+        File.WriteAllBytes(
+            Path.Combine(content.FullName, "heads", "player.png"),
+            [137, 80, 78, 71]
+        );
         using var stop = new CancellationTokenSource();
         var output = new StringWriter();
         var ready = new TaskCompletionSource<string>();
@@ -57,13 +65,19 @@ public class ServeCommandTests
             ["--serve", "--listen", "127.0.0.1", "--data", dir, "--seed", "3"],
             output,
             stop.Token,
-            ready.SetResult
+            ready.SetResult,
+            content: content.FullName
         );
         var file = await ready.Task.WaitAsync(TimeSpan.FromSeconds(30));
         Assert.Equal(Path.Combine(dir, "connection.json"), file);
         var info = ConnectionInfo.Read(file);
         Assert.Equal("127.0.0.1", info.GameHost);
         Assert.DoesNotContain(info.SigningKey, output.ToString());
+        using (var web = new HttpClient())
+            Assert.Equal(
+                [137, 80, 78, 71],
+                await web.GetByteArrayAsync(info.ContentPrefix + "heads/player.png")
+            );
         stop.Cancel();
         Assert.Equal(0, await serving);
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
@@ -108,6 +122,50 @@ public class ServeCommandTests
         finally
         {
             Directory.Delete(dir, true);
+        }
+    }
+}
+
+public class ConnectionFileTests
+{
+    private static readonly ConnectionInfo Good = new(
+        "192.168.1.20",
+        7001,
+        7002,
+        "192.168.1.20",
+        7003,
+        "http://192.168.1.20:8800/",
+        "http://192.168.1.20:8800/cdn/",
+        new string('k', Web.Signing.KeyLength)
+    );
+
+    [Theory]
+    [InlineData(null, null, "is not a connection file")]
+    [InlineData("game_host", "\"localhost\"", "game_host")]
+    [InlineData("game_port", "0", "game_port")]
+    [InlineData("match_host", "null", "match_host")]
+    [InlineData("web_base_url", "\"ftp://192.168.1.20/\"", "web_base_url")]
+    [InlineData("signing_key", "\"short\"", "signing_key")]
+    public void A_connection_file_no_client_could_use_is_refused_naming_what_is_wrong(
+        string? field,
+        string? value,
+        string reason
+    )
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var json = JsonNode.Parse(JsonSerializer.Serialize(Good, ConnectionInfo.Json))!;
+            if (field is not null)
+                json[field] = JsonNode.Parse(value!);
+            File.WriteAllText(file, field is null ? "{ not json" : json.ToJsonString());
+
+            var error = Assert.Throws<InvalidDataException>(() => ConnectionInfo.Read(file));
+            Assert.Contains(reason, error.Message);
+        }
+        finally
+        {
+            File.Delete(file);
         }
     }
 }
