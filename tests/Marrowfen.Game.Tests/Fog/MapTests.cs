@@ -170,6 +170,26 @@ public sealed class MapTests : IDisposable
     }
 
     [Fact]
+    public void A_task_arrow_on_the_border_is_pulled_in_along_its_ray_off_the_task_list()
+    {
+        var ui = new Node("ui");
+        var page = _host.Templates.Instantiate(UIPath.ArrowTipPanel, ui)!;
+        var card = new Node("taskCard", ui).Add<Engine.UI.UIRect>();
+        card.SizeDelta = new(640, 470);
+        card.Node.LocalPosition = new(-680, 235, 0);
+        var arrow = page.FindDescendant("taskArrowTipItem")!.Get<ArrowTipBtnItem>()!;
+        arrow.Refresh(new Node("station").Add<TaskItem>());
+        var border = new Vector2(-914, 300);
+
+        var at = arrow.KeepClear(border, 1);
+
+        Assert.Equal(border.Y / border.X, at.Y / at.X, 3);
+        Assert.InRange(at.X, -360 + 40, -200);
+        card.Node.SetActive(false);
+        Assert.Equal(border, arrow.KeepClear(border, 1));
+    }
+
+    [Fact]
     public void Someone_stepping_behind_a_wall_goes_out_of_view_within_a_third_of_a_second()
     {
         var fow = new Node("FowManager").Add<FowManager>();

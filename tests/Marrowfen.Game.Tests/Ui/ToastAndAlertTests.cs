@@ -231,4 +231,25 @@ public sealed class ToastAndAlertTests : IDisposable
             (root.referenceResolution, root.matchWidthOrHeight)
         );
     }
+
+    [Theory]
+    [InlineData(1280, 960, 0f)]
+    [InlineData(2520, 1080, 1f)]
+    public void A_window_that_changes_shape_after_the_scene_loaded_still_shows_the_whole_layout(
+        int width,
+        int height,
+        float match
+    )
+    {
+        _ui.Host.UI.ScreenSize = new(1920, 1080);
+        var root = UIRoot.Instance;
+        root.ChangeCanvasScaler(isPortrait: false);
+
+        _ui.Host.UI.ScreenSize = new(width, height);
+        _ui.Host.Step();
+
+        Assert.Equal(match, root.matchWidthOrHeight);
+        var size = root.canvas.Size;
+        Assert.True(size.X >= 2048 - 0.5f && size.Y >= 946 - 0.5f, $"canvas {size}");
+    }
 }

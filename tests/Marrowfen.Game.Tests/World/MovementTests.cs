@@ -45,6 +45,25 @@ public sealed class MovementTests
         Assert.Equal(0, node.EulerAngles.Y, 0.01f);
     }
 
+    [Fact]
+    public void A_standing_player_pushed_back_through_the_wire_keeps_facing_the_way_it_did()
+    {
+        using var host = new Engine.EngineHost(Engine.Platform.Devices.Headless);
+        var seat = new Vector3(0, 0, -1.3f);
+        var node = new Engine.Node("walker")
+        {
+            Position = seat,
+            EulerAngles = new Vector3(0, 180, 0),
+        };
+        var mover = new LerpMove { StepTime = () => 0.02f };
+        mover.Setup(node, 0.1f);
+        var wire = Rules.WireUnits.FromWire(Rules.WireUnits.ToWire(seat.Z));
+        Assert.NotEqual(seat.Z, wire);
+
+        mover.MoveTo(seat with { Z = wire }, 0);
+        Assert.Equal(180, node.EulerAngles.Y, 0.01f);
+    }
+
     [Theory]
     [InlineData(0.15, 2)]
     [InlineData(0.3, 5)]

@@ -88,10 +88,10 @@ public sealed partial class GetRewardPanel
             .Anchor(0, 1, 0, 1)
             .Pivot(0, 1)
             .At(2, -2);
-        Kit.Into(well, CommerceKit.Text("CountTv", "small", "Brass", 110, TextAnchor.MiddleRight))
-            .Anchor(1, 0, 1, 0)
-            .Pivot(1, 0)
-            .At(-6, 2);
+        // The count sits on a dark chip over the icon's corner, so it reads on a gold coin too.
+        var chip = Kit.Into(well, Kit.Piece("CountBg", 84, 32)).Anchor(1, 0, 1, 0).At(8, -6);
+        Kit.Sliced(chip, "chip").Color = Theme.Current.Colour("Sea") with { A = 0.9f };
+        Kit.Into(chip, CommerceKit.Text("CountTv", "small", "Brass", 84));
         var name = Kit.Into(cell, Kit.Paragraph("NameTv", "", 186, 60))
             .Anchor(0.5f, 0, 0.5f, 0)
             .Pivot(0.5f, 0)
@@ -551,26 +551,32 @@ public sealed partial class RoadToGrowthPanel
         return hit;
     }
 
+    // The level's circle sits on the track, centred, with the divider ring round it.
+    private const float TrackX = 145;
+
     internal static Node Cell()
     {
         var cell = Kit.Piece(nameof(RoadToGrowthItem), 860, CellHeight);
+        // A level's track hangs from its circle to the next level's, the way its progress runs.
         var back = Kit.Into(cell, Kit.Piece("ProgressBg", 18, CellHeight))
             .Anchor(0, 0, 0, 0)
-            .Pivot(0.5f, 0)
-            .At(90, CellHeight / 2);
+            .Pivot(0.5f, 1)
+            .At(TrackX, CellHeight / 2);
         back.Add<Image>().Color = new Color(1, 1, 1, 0.18f);
         back.Add<UIMask>();
         var bar = Kit.Into(back, Kit.Piece("ProgressImg", 18, 0))
-            .Anchor(0.5f, 0, 0.5f, 0)
-            .Pivot(0.5f, 0);
+            .Anchor(0.5f, 1, 0.5f, 1)
+            .Pivot(0.5f, 1);
         bar.Add<Image>().Color = RoadToGrowthItem.LockColour;
         var divider = Kit.Into(cell, Kit.Piece("DividerMask", 130, 130))
             .Anchor(0, 0.5f, 0, 0.5f)
-            .At(90, 0);
+            .Pivot(0.5f, 0.5f)
+            .At(TrackX, 0);
         Kit.Simple(divider, "seat_badge").Color = RoadToGrowthItem.BarColour;
         var level = Kit.Into(cell, Kit.Piece("LevelBg", 110, 110))
             .Anchor(0, 0.5f, 0, 0.5f)
-            .At(90, 0);
+            .Pivot(0.5f, 0.5f)
+            .At(TrackX, 0);
         Kit.Simple(level, "seat_badge");
         Kit.Into(level, CommerceKit.Text("LevelTv", "label", "TextOnBright", 110));
         for (var r = 1; r <= 2; r++)

@@ -30,6 +30,7 @@ public sealed class GetRewardPropItem : CellBase
             countTv.text = "x" + CommerceKit.Number(reward.num);
             countTv.Node.SetActive(reward.num > 1);
         }
+        CommerceKit.Active(Find("CountBg"), reward.num > 1);
         if (Find<MyText>("NameTv") is { } name)
             name.text = model?.Name ?? "";
         _preview.Set(Find<MyButton>("PreviewBtn"), () => PreviewPropPanel.Open(reward.id));

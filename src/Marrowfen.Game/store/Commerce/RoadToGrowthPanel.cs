@@ -158,7 +158,7 @@ public sealed class RoadToGrowthItem : CellBase
         }
     }
 
-    // The bar grows up the side of the cell, past its top once the level is passed; its frame clips it.
+    // The bar grows down from the level toward the next one, past it once the level is passed; its track clips it.
     private void DrawBar(RoadItemInfo info)
     {
         var bar = Find("ProgressImg");

@@ -43,20 +43,41 @@ public sealed class UIRoot : Component
 
     public Vector2 ScreenSize => Host.UI.ScreenSize;
 
+    // The screen the match value was chosen for, and whether a page fixed the value until the next scene.
+    private Vector2 _fittedFor;
+    private bool _matchPinned;
+
     /// <summary>Fits the canvas to the screen: follow the width unless the screen is wider than the layout.</summary>
     public void ChangeCanvasScaler(bool isPortrait)
     {
         canvas.ReferenceResolution = isPortrait
             ? Canvas.PortraitReference
             : Canvas.LandscapeReference;
-        canvas.MatchWidthOrHeight = Canvas.MatchFor(ScreenSize, canvas.ReferenceResolution);
-        canvas.Fit(ScreenSize);
+        _matchPinned = false;
+        FitScreenShape();
     }
 
     public void SetMatchWidthOrHeight(float match)
     {
+        _matchPinned = true;
         canvas.MatchWidthOrHeight = match;
         canvas.Fit(ScreenSize);
+    }
+
+    private void FitScreenShape()
+    {
+        _fittedFor = ScreenSize;
+        if (!_matchPinned)
+            canvas.MatchWidthOrHeight = Canvas.MatchFor(_fittedFor, canvas.ReferenceResolution);
+        canvas.Fit(_fittedFor);
+    }
+
+    // A window changes shape after the scene chose its scaling (it turns for the scene, or the player drags
+    // it to 4:3 or 21:9): the choice between width and height follows the shape the screen has now.
+    protected override void OnFrame()
+    {
+        if (ScreenSize != _fittedFor)
+            FitScreenShape();
     }
 
     /// <summary>Screen pixels per canvas unit.</summary>

@@ -11,6 +11,7 @@ namespace Marrowfen;
 public sealed class LerpMove : Mover
 {
     private const float TeleportDistance = 5f;
+    private const float StandingSlack = 0.001f;
     private const float ExpectedInterval = 0.1f;
     private const int AdaptWindow = 20;
 
@@ -133,7 +134,10 @@ public sealed class LerpMove : Mover
         var offset = target - Position;
         var distance = offset.Length();
         animator?.SetBool("move", distance > 0.1f);
-        Face(offset);
+        // A standing player's place comes back from the wire a hundredth of a millimetre off; that is no
+        // direction to turn to.
+        if (distance > StandingSlack)
+            Face(offset);
         if (distance > TeleportDistance)
         {
             Position = target;

@@ -129,6 +129,12 @@ public sealed class ArrowTipBtnItem : CellBase
     private IDisposable? disposable;
     private IDisposable? arrowFlashDis;
 
+    /// <summary>HUD pieces a task arrow must not cover; "Actions" stands for each of its buttons.</summary>
+    public static readonly string[] KeepClearOf = ["taskCard", "JoyStick", "corner", "Actions"];
+
+    [NotCloned]
+    private readonly List<UIRect> _keepOut = [];
+
     protected override void OnCreated()
     {
         var arrow = Find("arrowTipBtn");
@@ -190,6 +196,7 @@ public sealed class ArrowTipBtnItem : CellBase
                 break;
             case TaskItem:
                 arrowTipBtn?.SetInteractable(false);
+                FindKeepOut();
                 disposable?.Dispose();
                 disposable = Observable.EveryUpdate().Subscribe(_ => Follow());
                 break;
@@ -240,6 +247,7 @@ public sealed class ArrowTipBtnItem : CellBase
                 ? p.Y - n.Y * _taskArrowOffsetDis
                 : 0;
         var (at, scale) = GetTaskArrowPos(x, y);
+        at = KeepClear(at, scale);
         Node.LocalPosition = new(at.X, at.Y, 0);
         Node.LocalScale = new(scale, scale, 1);
     }
@@ -259,6 +267,68 @@ public sealed class ArrowTipBtnItem : CellBase
         }
         var by = y > 0 ? _height : -_height;
         return (new(x * by / y, by), 1);
+    }
+
+    // The HUD shares the arrow's root; its pieces are looked up once per refresh, not per frame.
+    private void FindKeepOut()
+    {
+        _keepOut.Clear();
+        var root = Node;
+        while (root.Parent is { } parent)
+            root = parent;
+        foreach (var name in KeepClearOf)
+        {
+            if (root.FindDescendant(name) is not { } piece)
+                continue;
+            if (name != "Actions")
+            {
+                if (piece.Get<UIRect>() is { } rect)
+                    _keepOut.Add(rect);
+                continue;
+            }
+            foreach (var button in piece.Children)
+                if (button.Get<UIRect>() is { } rect)
+                    _keepOut.Add(rect);
+        }
+    }
+
+    /// <summary>
+    /// An arrow that would cover the task list, the stick, the map or an action button is pulled in toward
+    /// the centre along its own ray, so it still points at its station.
+    /// </summary>
+    public Vector2 KeepClear(Vector2 at, float scale)
+    {
+        if (_keepOut.Count == 0 || Node.Parent is not { } parent)
+            return at;
+        var half = (arrowTipImgRect?.SizeDelta ?? _normalTaskSize) * scale / 2;
+        for (var t = 1f; t > MinPull; t -= PullStep)
+            if (!CoversHud(parent, at * t, half))
+                return at * t;
+        return at * MinPull;
+    }
+
+    private const float PullStep = 0.04f;
+    private const float MinPull = 0.2f;
+
+    private bool CoversHud(Node parent, Vector2 at, Vector2 half)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        foreach (var rect in _keepOut)
+        {
+            if (!EngineObject.Exists(rect) || !rect.Node.ActiveInHierarchy)
+                continue;
+            rect.GetWorldCorners(corners);
+            var low = parent.InverseTransformPoint(corners[0]);
+            var high = parent.InverseTransformPoint(corners[2]);
+            if (
+                at.X + half.X > MathF.Min(low.X, high.X)
+                && at.X - half.X < MathF.Max(low.X, high.X)
+                && at.Y + half.Y > MathF.Min(low.Y, high.Y)
+                && at.Y - half.Y < MathF.Max(low.Y, high.Y)
+            )
+                return true;
+        }
+        return false;
     }
 
     private void OnClick()

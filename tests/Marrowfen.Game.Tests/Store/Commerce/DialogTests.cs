@@ -239,6 +239,14 @@ public sealed class DialogTests : IDisposable
         Assert.Equal(2, rewards.RevealedCount);
         _s.Run(1f);
         Assert.False(rewards.Revealing);
+        // A count shows on its chip; a single item has neither.
+        var cells = _s
+            .Root.FindDescendant("RewardList")!
+            .Children.Where(c => c.ActiveSelf)
+            .ToArray();
+        Assert.Equal("x50", cells[0].FindDescendant("CountTv")!.Get<MyText>()!.text);
+        Assert.True(cells[0].FindDescendant("CountBg")!.ActiveInHierarchy);
+        Assert.False(cells[1].FindDescendant("CountBg")!.ActiveSelf);
         // A received chest lights the owned props' badge again.
         Assert.False(
             GameEntry.Setting.GetBool(

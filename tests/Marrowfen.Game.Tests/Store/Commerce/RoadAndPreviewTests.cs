@@ -1,4 +1,5 @@
 using Brimlet;
+using Marrowfen.Engine;
 using Marrowfen.Engine.UI;
 
 namespace Marrowfen.Game.Tests.Store.Commerce;
@@ -58,6 +59,42 @@ public sealed class RoadAndPreviewTests : IDisposable
         var second = road.Items[1].Item!;
         Assert.True(second.Node.FindDescendant("RewardBtn2")!.ActiveSelf);
         Assert.False(road.Items[2].Item!.Node.FindDescendant("RewardBtn2")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_levels_bar_runs_from_its_circle_down_toward_the_next_level()
+    {
+        Road((0, [2]), (100, [2]), (300, [1005]), (600, [1006]));
+        var road = OpenRoad(350, 1);
+        _s.Run(0.1f);
+        System.Numerics.Vector3 Middle(Node node, string name)
+        {
+            Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+            node.FindDescendant(name)!.Get<UIRect>()!.GetWorldCorners(c);
+            return (c[0] + c[2]) / 2;
+        }
+        (float Top, float Bottom) Extent(Node node, string name)
+        {
+            Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+            node.FindDescendant(name)!.Get<UIRect>()!.GetWorldCorners(c);
+            return (Math.Max(c[0].Y, c[1].Y), Math.Min(c[0].Y, c[1].Y));
+        }
+        var cells = road.Items.Select(i => i.Item!.Node).ToArray();
+        for (var i = 0; i < 3; i++)
+        {
+            var track = Extent(cells[i], "ProgressBg");
+            Assert.Equal(Middle(cells[i], "LevelBg").Y, track.Top, 1f);
+            Assert.Equal(Middle(cells[i + 1], "LevelBg").Y, track.Bottom, 1f);
+            // The track runs through the circles, and the divider ring is round the circle.
+            Assert.Equal(Middle(cells[i], "LevelBg").X, Middle(cells[i], "ProgressBg").X, 1f);
+            Assert.Equal(Middle(cells[i], "LevelBg").X, Middle(cells[i], "DividerMask").X, 1f);
+            Assert.Equal(track.Top, Extent(cells[i], "ProgressImg").Top, 1f);
+        }
+        // Level 3 is 50 of its 300 toward level 4: a sixth of the track, from its own circle.
+        var third = Extent(cells[2], "ProgressImg");
+        var length = Extent(cells[2], "ProgressBg");
+        Assert.Equal((length.Top - length.Bottom) / 6, third.Top - third.Bottom, 1f);
+        Assert.False(cells[3].FindDescendant("ProgressBg")!.ActiveSelf);
     }
 
     [Fact]
