@@ -112,13 +112,19 @@ public sealed class FPSUtils : Component
             timePassed = 0;
             m_FrameCount = 0;
         }
-        if (txtFPS is not null)
-            txtFPS.text = string.Format(
-                CultureInfo.InvariantCulture,
-                "FPS:{0}",
-                Math.Truncate(m_FPS * 100) / 100
-            );
+        // The rate changes once per measuring span; formatting it only then spares a string a frame.
+        if (txtFPS is null || (txtFPS == _written && m_FPS == _writtenFps))
+            return;
+        txtFPS.text = string.Format(
+            CultureInfo.InvariantCulture,
+            "FPS:{0}",
+            Math.Truncate(m_FPS * 100) / 100
+        );
+        (_written, _writtenFps) = (txtFPS, m_FPS);
     }
+
+    private MyText? _written;
+    private float _writtenFps;
 }
 
 /// <summary>A frame-rate meter on real time, twice a second, in green.</summary>
