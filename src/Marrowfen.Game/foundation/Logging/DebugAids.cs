@@ -24,6 +24,10 @@ public sealed class ConsoleUtil : MonoSingleton<ConsoleUtil>
     private IDisposable? _capture;
     private Label? _view;
 
+    // What the label last showed, so that the text is rebuilt only when the list or the collapse changes.
+    private int _version;
+    private (int Version, int Count, bool Collapse)? _shown;
+
     public static Color ColourOf(Engine.LogLevel type) =>
         type switch
         {
@@ -54,11 +58,16 @@ public sealed class ConsoleUtil : MonoSingleton<ConsoleUtil>
         _capture = null;
     }
 
-    public void Clear() => logs.Clear();
+    public void Clear()
+    {
+        logs.Clear();
+        _version++;
+    }
 
     public void Capture(string message, string stackTrace, Engine.LogLevel type)
     {
         logs.Add(new Entry(message, stackTrace, type));
+        _version++;
         if (restrictLogCount && logs.Count > maxLogs)
             logs.RemoveRange(0, logs.Count - maxLogs);
     }
@@ -82,6 +91,10 @@ public sealed class ConsoleUtil : MonoSingleton<ConsoleUtil>
         _view ??= Node.GetOrAdd<Label>();
         _view.Enabled = true;
         _view.RichText = true;
+        var state = (_version, logs.Count, collapse);
+        if (_shown == state)
+            return;
+        _shown = state;
         _view.Text = string.Join(
             "\n",
             Shown().Select(e => ColorTextUtil.GetColorRichText(e.message, ColourOf(e.type)))
