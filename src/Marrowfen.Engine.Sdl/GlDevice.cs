@@ -479,19 +479,8 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         switch (effect.Shader.Name)
         {
             case Shader.Bloom:
-            {
-                int w = Math.Max(1, destination.Width / 2),
-                    h = Math.Max(1, destination.Height / 2);
-                var a = Temporary(w, h, depth: false);
-                var b = Temporary(w, h, depth: false);
-                Pass("BloomExtract", effect, source, a, default);
-                Pass(Shader.Blur, effect, a, b, new Vector2(1f / w, 0));
-                Pass(Shader.Blur, effect, b, a, new Vector2(0, 1f / h));
-                Pass("BloomCombine", effect, source, destination, default, a);
-                Release(a);
-                Release(b);
+                Bloom(effect, source, destination);
                 break;
-            }
             case Shader.Blur:
             {
                 var t = Temporary(destination.Width, destination.Height, depth: false);
@@ -504,6 +493,31 @@ public sealed unsafe class GlDevice : IGraphicsDevice
                 Pass(effect.Shader.Name, effect, source, destination, default);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Bright parts above "_LuminanceThreshold" go into a buffer "_DownSample" times smaller, are blurred
+    /// "_Iterations" times with a size growing by "_BlurSpread" from 1, and are added back onto the source.
+    /// </summary>
+    private void Bloom(Material effect, Texture source, RenderTexture destination)
+    {
+        var downSample = Math.Max(1, (int)effect.GetFloat("_DownSample", 2));
+        var iterations = Math.Max(0, (int)effect.GetFloat("_Iterations", 1));
+        var spread = effect.GetFloat("_BlurSpread", 0);
+        int w = Math.Max(1, destination.Width / downSample),
+            h = Math.Max(1, destination.Height / downSample);
+        var a = Temporary(w, h, depth: false);
+        Pass("BloomExtract", effect, source, a, default);
+        for (var i = 0; i < iterations; i++)
+        {
+            var size = 1f + i * spread;
+            var b = Temporary(w, h, depth: false);
+            Pass(Shader.Blur, effect, a, b, new Vector2(size / w, 0));
+            Pass(Shader.Blur, effect, b, a, new Vector2(0, size / h));
+            Release(b);
+        }
+        Pass("BloomCombine", effect, source, destination, default, a);
+        Release(a);
     }
 
     private void Pass(

@@ -186,7 +186,7 @@ internal static class UniformDefaults
         ["_Brightness"] = Vector4.One,
         ["_Saturation"] = Vector4.One,
         ["_Contrast"] = Vector4.One,
-        ["_Threshold"] = new(0.75f),
+        ["_LuminanceThreshold"] = new(0.6f),
         ["_Intensity"] = new(0.8f),
         ["_Radius"] = Vector4.One,
     };

@@ -134,8 +134,10 @@ public sealed class Bloom : PostEffectsBase
     {
         if (material is not { } m)
             return;
+        // The renderer runs the rounds itself, growing the blur size of each as BlurSizes lists.
         m.SetFloat("_LuminanceThreshold", luminanceThreshold);
-        m.SetFloat("_BlurSize", BlurSizes().DefaultIfEmpty(1f).Last());
+        m.SetFloat("_Iterations", Math.Max(0, iterations));
+        m.SetFloat("_BlurSpread", blurSpread);
         m.SetFloat("_DownSample", Math.Max(1, downSample));
         Place(m);
     }
