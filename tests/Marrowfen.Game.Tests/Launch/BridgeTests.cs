@@ -55,10 +55,12 @@ public class BridgeTests
         NativeBridge.NativeCallUnity(
             """{"reqId":7,"type":1,"uri":"teleportHome","reqData":"","rspData":""}"""
         );
-        Assert.Empty(h.Host.Sent);
+        // Only this call's reply is looked at: the dispatch queue is the process's, and late work of an
+        // earlier test's background tasks may reach this host in the same step.
+        Assert.DoesNotContain(h.Host.Sent, m => m.uri == "teleportHome");
 
         h.Engine.Step();
-        var reply = Assert.Single(h.Host.Sent);
+        var reply = Assert.Single(h.Host.Sent, m => m.uri == "teleportHome");
         Assert.Equal(
             (7L, NativeBridgeParam.Type.Rsp, "teleportHome", ""),
             (reply.reqId, reply.type, reply.uri, reply.reqData)
