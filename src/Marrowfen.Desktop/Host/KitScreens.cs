@@ -101,11 +101,12 @@ public sealed class KitScreens : Component, IHostScreens
     {
         if (_loading is null)
         {
-            // No wall: the module's launch movie plays behind the loading view.
+            // No wall: the module's launch movie plays behind the loading view, so the view keeps above the
+            // ship's funnel, where a long download line stays readable.
             var loading = Kit.Screen("Loading");
-            Kit.Into(loading, Kit.Label("Title", "Marrowfen", "title")).At(0, 120);
-            Kit.Into(loading, Kit.ProgressBar("Progress", 0, 600)).At(0, 0);
-            Kit.Into(loading, Kit.Label("Message", "", width: 800)).At(0, -80);
+            Kit.Into(loading, Kit.Label("Title", "Marrowfen", "title")).At(0, 200);
+            Kit.Into(loading, Kit.ProgressBar("Progress", 0, 600)).At(0, 80);
+            Kit.Into(loading, Kit.Label("Message", "", width: 800)).At(0, 0);
             _loading = Place(loading);
         }
         if (_loading.FindDescendant("Fill")?.Get<Image>() is { } fill)

@@ -163,6 +163,47 @@ public sealed class RendererPixelTests(GlFixture gl) : IDisposable
     }
 
     [Fact]
+    public void Five_hundred_unchanged_canvas_widgets_draw_in_a_handful_of_calls_without_allocating()
+    {
+        UiCamera().Node.LocalPosition = new Vector3(0, 0, -1);
+        _host.UI.ScreenSize = new Vector2(Size, Size);
+        var canvasNode = new Node("Canvas") { Layer = 5 };
+        canvasNode.Add<Engine.UI.Canvas>().ReferenceResolution = new Vector2(Size, Size);
+        var sheet = new Engine.UI.Widgets.Sprite(Texture2D.Solid(Color.White, 8), name: "sheet");
+        T Widget<T>(Node parent, int i)
+            where T : Engine.UI.UIGraphic, new()
+        {
+            var node = new Node($"w{i}", parent) { Layer = 5 };
+            var rect = node.Add<Engine.UI.UIRect>();
+            (rect.AnchoredPosition, rect.SizeDelta) = (
+                new Vector2(i % 25 * 5 - 60, i / 25 * 5 - 60),
+                new Vector2(4, 4)
+            );
+            return node.Add<T>();
+        }
+        // Grouped as pages are: plain boxes, pictures from one sheet, then labels on the glyph atlas.
+        for (var i = 0; i < 250; i++)
+            Widget<Engine.UI.UIBox>(canvasNode, i).Color = Color.Red;
+        for (var i = 250; i < 450; i++)
+            Widget<Engine.UI.Widgets.Image>(canvasNode, i).Sprite = sheet;
+        for (var i = 450; i < 500; i++)
+        {
+            var label = Widget<Engine.UI.Widgets.Label>(canvasNode, i);
+            label.FontSize = 4;
+            label.Text = "7";
+        }
+        for (var i = 0; i < 3; i++)
+            _host.Step();
+        Assert.Equal(500, canvasNode.Get<Engine.UI.Canvas>()!.CollectGraphics().Count);
+
+        var allocated = Allocations.SteadyState(_host.Step, callsPerRound: 10);
+
+        Assert.InRange(SceneRenderer.For(_host).LastDrawCalls, 1, 4);
+        Assert.Equal(0, allocated);
+        AssertNear(Color.Red, Pixel(4, 124));
+    }
+
+    [Fact]
     public void Canvas_graphics_draw_through_the_ui_camera_and_masks_clip_them()
     {
         UiCamera().Node.LocalPosition = new Vector3(0, 0, -1);

@@ -109,6 +109,26 @@ public class DebugAidTests : IDisposable
     }
 
     [Fact]
+    public void The_shown_console_follows_new_entries_and_the_collapse_switch()
+    {
+        var console = ConsoleUtil.Instance;
+        console.DisableCapture();
+        console.Clear();
+        console.visible = true;
+        console.Capture("A", "", Engine.LogLevel.Info);
+        _host.Step();
+        var label = console.Node.Get<Engine.UI.Widgets.Label>()!;
+        Assert.Contains("A", label.Text);
+
+        console.Capture("A", "", Engine.LogLevel.Error);
+        _host.Step();
+        Assert.Equal(2, label.Text.Split('\n').Length);
+        console.collapse = true;
+        _host.Step();
+        Assert.Single(label.Text.Split('\n'));
+    }
+
+    [Fact]
     public void The_meter_reads_nothing_for_two_seconds_then_the_steady_rate()
     {
         var node = Labels.Label("fps");

@@ -24,6 +24,10 @@ public sealed class ConsoleUtil : MonoSingleton<ConsoleUtil>
     private IDisposable? _capture;
     private Label? _view;
 
+    // What the label last showed, so that the text is rebuilt only when the list or the collapse changes.
+    private int _version;
+    private (int Version, int Count, bool Collapse)? _shown;
+
     public static Color ColourOf(Engine.LogLevel type) =>
         type switch
         {
@@ -54,11 +58,16 @@ public sealed class ConsoleUtil : MonoSingleton<ConsoleUtil>
         _capture = null;
     }
 
-    public void Clear() => logs.Clear();
+    public void Clear()
+    {
+        logs.Clear();
+        _version++;
+    }
 
     public void Capture(string message, string stackTrace, Engine.LogLevel type)
     {
         logs.Add(new Entry(message, stackTrace, type));
+        _version++;
         if (restrictLogCount && logs.Count > maxLogs)
             logs.RemoveRange(0, logs.Count - maxLogs);
     }
@@ -82,6 +91,10 @@ public sealed class ConsoleUtil : MonoSingleton<ConsoleUtil>
         _view ??= Node.GetOrAdd<Label>();
         _view.Enabled = true;
         _view.RichText = true;
+        var state = (_version, logs.Count, collapse);
+        if (_shown == state)
+            return;
+        _shown = state;
         _view.Text = string.Join(
             "\n",
             Shown().Select(e => ColorTextUtil.GetColorRichText(e.message, ColourOf(e.type)))
@@ -112,13 +125,19 @@ public sealed class FPSUtils : Component
             timePassed = 0;
             m_FrameCount = 0;
         }
-        if (txtFPS is not null)
-            txtFPS.text = string.Format(
-                CultureInfo.InvariantCulture,
-                "FPS:{0}",
-                Math.Truncate(m_FPS * 100) / 100
-            );
+        // The rate changes once per measuring span; formatting it only then spares a string a frame.
+        if (txtFPS is null || (txtFPS == _written && m_FPS == _writtenFps))
+            return;
+        txtFPS.text = string.Format(
+            CultureInfo.InvariantCulture,
+            "FPS:{0}",
+            Math.Truncate(m_FPS * 100) / 100
+        );
+        (_written, _writtenFps) = (txtFPS, m_FPS);
     }
+
+    private MyText? _written;
+    private float _writtenFps;
 }
 
 /// <summary>A frame-rate meter on real time, twice a second, in green.</summary>

@@ -6,7 +6,13 @@ public static class TasksGallery
 {
     /// <summary>A crewmate's list part-way through a match: a repair at the top, one task started, one done.</summary>
     [Gallery("TasksPanel")]
-    public static void MidMatch(GalleryStage stage)
+    public static void MidMatch(GalleryStage stage) => Show(stage, Role.Crewmate);
+
+    /// <summary>The same list as the imposter sees it: the imposter's title over the fake tasks.</summary>
+    [Gallery("TasksPanel_Imposter")]
+    public static void Imposter(GalleryStage stage) => Show(stage, Role.Imposter);
+
+    private static void Show(GalleryStage stage, Role ownRole)
     {
         UIPage.ClearAllPage();
         MiniGamePages.Register(stage.Host.Templates);
@@ -34,12 +40,13 @@ public static class TasksGallery
         }
         GameStateManager.Instance.SetTaskProgress(7, 20);
         RoomMgr.Instance.ResetRoomData();
+        GameStateManager.Instance.SetPlayerNum(1);
         for (var seat = 1; seat <= 4; seat++)
             RoomMgr.Instance.PlayerJoinRoom(
                 new PlayerInfoData
                 {
                     playerNum = seat,
-                    role = Role.Crewmate,
+                    role = seat == 1 ? ownRole : Role.Crewmate,
                     playerState = Gameserver.PlayerState.Alive,
                 }
             );

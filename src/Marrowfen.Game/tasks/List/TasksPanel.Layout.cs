@@ -88,12 +88,13 @@ public sealed partial class TasksPanel
 
     private static Node Title(Node card, string name, string picture)
     {
-        var plate = Kit.Into(card, TaskArt.Picture(name, picture, 300, 52))
+        // Wide enough for the longest title, the imposter's, in every language, clear of the icon at its left.
+        var plate = Kit.Into(card, TaskArt.Picture(name, picture, 360, 52))
             .Anchor(0, 1, 0, 1)
             .Pivot(0, 1)
             .At(16, -24);
         plate.Get<Image>()!.PreserveAspect = true;
-        Kit.Into(plate, Kit.Label(name + "Txt", "", "label", width: 250))
+        Kit.Into(plate, Kit.Label(name + "Txt", "", "label", width: 290))
             .Anchor(0, 0.5f, 0, 0.5f)
             .Pivot(0, 0.5f)
             .At(56, 0);

@@ -16,6 +16,8 @@ public static class KitBoard
     {
         var say = Captions(stage.Language);
         var root = stage.Root;
+        // The roster shows the crew portraits of the game's content.
+        stage.Host.Assets ??= new Engine.Assets.FolderAssetSource(Theme.DefaultContentRoot);
 
         var top = Kit.Into(root, Kit.Screen("Deck", wall: true))
             .Anchor(0, 1, 1, 1)
@@ -266,14 +268,15 @@ public static class KitBoard
         var meter = VoiceMeter();
         Node[] rows =
         [
-            Kit.Row("Seat1", 1, say["seat1"], RowState.Selected, Seat(0), tail: meter),
+            Kit.Row("Seat1", 1, say["seat1"], RowState.Selected, Seat(0), Head(1, true), meter),
             Kit.Row(
                 "Seat2",
                 2,
                 say["seat2"],
                 RowState.Normal,
                 Seat(1),
-                tail: Kit.Badge("Voted", say["voted"], Tone.Main)
+                Head(2, false),
+                Kit.Badge("Voted", say["voted"], Tone.Main)
             ),
             Kit.Row(
                 "Seat3",
@@ -281,12 +284,21 @@ public static class KitBoard
                 say["seat3"],
                 RowState.Normal,
                 Seat(2),
-                tail: Kit.Icon("mic_off", "Mist", 44)
+                Head(3, true),
+                Kit.Icon("mic_off", "Mist", 44)
             ),
-            Kit.Row("Seat4", 4, say["seat4"], RowState.Dead, Seat(3)),
-            Kit.Row("Seat5", 5, say["seat5"], RowState.Normal, Seat(4)),
+            Kit.Row("Seat4", 4, say["seat4"], RowState.Dead, Seat(3), Head(4, false)),
+            Kit.Row("Seat5", 5, say["seat5"], RowState.Normal, Seat(4), Head(5, true)),
         ];
         return Kit.ScrollList("Roster", 930, 540, rows, 14);
+    }
+
+    /// <summary>The crew portrait of a seat, as the meeting shows it.</summary>
+    private static Node Head(int seat, bool male)
+    {
+        var node = Kit.Piece("Portrait", 0, 0);
+        node.Add<Image>().Sprite = SpriteUtil.GetMeetingProfileSpriteByPlayerNum(seat, male);
+        return node;
     }
 
     private static Color Seat(int i) =>

@@ -68,11 +68,11 @@ public sealed partial class MiniMapPanel
         var me = Kit.Into(mask, Kit.Piece("centre", 10, 10));
         MapLayouts.Box(me, Theme.Current.Colour("Ivory"));
 
-        // In meetings the plates fill both sides of the screen: the buttons sit side by side in the free band
-        // at its foot, between the vote clock and the microphone and speaker switches.
+        // In meetings the plates fill both sides of the screen: the buttons stand one above the other in the
+        // free band at its foot, between the skip results' panel and the microphone and speaker switches.
         var buttons = Kit.Into(
                 root,
-                Kit.Across(
+                Kit.Stack(
                     "meetingButtons",
                     [
                         MapLayouts.Button(
@@ -88,12 +88,13 @@ public sealed partial class MiniMapPanel
                             MeetingButtonWidth
                         ),
                     ],
-                    spacing: 16
+                    spacing: 12,
+                    width: MeetingButtonWidth
                 )
             )
             .Anchor(1, 0, 1, 0)
             .Pivot(1, 0)
-            .At(-270, 28);
+            .At(-300, 24);
         buttons.SetActive(true);
         Kit.Into(root, Kit.IconButton("optionBtn", "settings"))
             .Anchor(1, 1, 1, 1)

@@ -33,7 +33,7 @@ public static class FaceLayers
         ["lash_soft"] = s => Layer(c => FaceArt.Lashes(c, s, SKColors.White)),
         ["lash_long"] = _ => Layer(c => Strands(c, count: 4, length: 7, outerOnly: true)),
         ["lash_flutter"] = _ => Layer(Flutter),
-        ["lash_bold"] = _ => Layer(c => Strands(c, count: 8, length: 4, outerOnly: false)),
+        ["lash_bold"] = _ => Layer(c => Strands(c, count: 7, length: 6.5f, outerOnly: false)),
         ["makeup_freckles"] = _ => Layer(Freckles),
         ["makeup_blush"] = _ => Layer(c => FaceArt.Blush(c, 0.85f, new SKColor(244, 96, 120))),
         ["makeup_hearts"] = _ => Layer(c => Stickers(c, heart: true)),
@@ -183,7 +183,7 @@ public static class FaceLayers
         {
             IsAntialias = true,
             Color = SKColors.White,
-            StrokeWidth = outerOnly ? 5 : 6,
+            StrokeWidth = outerOnly ? 5 : 7.5f,
             Style = SKPaintStyle.Stroke,
             StrokeCap = SKStrokeCap.Round,
         };
