@@ -161,22 +161,37 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
         Assert.True(owner.InRoom, "the owner left the room with the guest");
     }
 
+    // Open floor before the seats, in world metres (z grows towards the back wall), that both windows show
+    // whole: clear of the passenger list on the left, the buttons along the bottom and the seated figures.
+    private static readonly (float Left, float Right, float Front, float Back) OpenFloor = (
+        -2,
+        3,
+        -4.2f,
+        -2
+    );
+
     /// <summary>
-    /// The walker steps one way, then another, until its own screen, the server and the other player's screen
-    /// all show it somewhere else. The figures sway a little as they stand, so what counts on a screen is how
-    /// much of the room changed against how much changed while nobody walked. The other screen follows the
-    /// server a little behind, so it is given a few seconds to catch up.
+    /// The walker steps until its own screen, the server and the other player's screen all show it somewhere
+    /// else. Each step heads by the server's record of where the walker stands: into the open floor before the
+    /// seats, then across it, so no run of steps can carry it into a corner that one of the screens does not
+    /// show. A way that did not move the walker is not tried again from the same place. The figures sway a
+    /// little as they stand, so what counts on a screen is how much of the room changed against how much
+    /// changed while nobody walked. The other screen follows the server a little behind, so it is given a few
+    /// seconds to catch up.
     /// </summary>
     private static void Walks(Player walker, Player watcher, GameRoom room, long uid, string what)
     {
-        // Towards the camera first: the floor before the seats is open, behind them the others stand close.
-        string[] ways = ["Down", "Right", "Left", "Down"];
         var attempt = 0;
+        var stuck = new HashSet<string>();
         walker.Display.WaitUntil(
             () =>
             {
-                var way = ways[attempt++ % ways.Length];
+                attempt++;
                 var from = Place(room, uid);
+                // Every way blocked from here: the walker may have been held up, so all are open again.
+                if (stuck.Count == 4)
+                    stuck.Clear();
+                var way = Ways(from).First(w => !stuck.Contains(w));
                 var before = walker.RoomPixels();
                 var seenBefore = watcher.RoomPixels();
                 Thread.Sleep(400);
@@ -185,15 +200,17 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
                 var sway = Differences(before, still, null);
                 var seenSway = Differences(seenBefore, seenStill, null);
                 walker.Display.Xdotool($"keydown --window {walker.Window} {way}");
-                Thread.Sleep(1000);
+                Thread.Sleep(600);
                 walker.Display.Xdotool($"keyup --window {walker.Window} {way}");
                 Thread.Sleep(900);
                 var moved = Differences(still, walker.RoomPixels(), before);
-                if (
-                    before.Length == 0
-                    || moved <= Math.Max(150, 4 * sway)
-                    || Vector2.Distance(from, Place(room, uid)) <= 0.5f
-                )
+                if (Vector2.Distance(from, Place(room, uid)) <= 0.5f)
+                {
+                    stuck.Add(way);
+                    return false;
+                }
+                stuck.Clear();
+                if (before.Length == 0 || moved <= Math.Max(150, 4 * sway))
                     return false;
                 var watching = Stopwatch.StartNew();
                 while (watching.Elapsed < TimeSpan.FromSeconds(4))
@@ -209,6 +226,25 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
             what,
             TimeSpan.FromSeconds(45)
         );
+    }
+
+    /// <summary>
+    /// The ways to step from a place, best first: into the open floor while outside it, then across it
+    /// towards its farther side; the rest follow for when those are blocked.
+    /// </summary>
+    private static IEnumerable<string> Ways(Vector2 at)
+    {
+        if (at.Y > OpenFloor.Back)
+            yield return "Down";
+        if (at.Y < OpenFloor.Front)
+            yield return "Up";
+        if (at.X < OpenFloor.Left)
+            yield return "Right";
+        if (at.X > OpenFloor.Right)
+            yield return "Left";
+        yield return at.X < (OpenFloor.Left + OpenFloor.Right) / 2 ? "Right" : "Left";
+        foreach (var way in (string[])["Down", "Right", "Left", "Up"])
+            yield return way;
     }
 
     private static Vector2 Place(GameRoom room, long uid)

@@ -426,44 +426,8 @@ public sealed class ServerWireTests : IAsyncLifetime
             )
         );
         Assert.False(Gamecenter.RspBody.Parser.ParseFrom(state.Body).GetGameState.InGame);
-        Assert.Equal(
-            "",
-            RoomCodes
-                .ToCode(gid)
-                .Trim(
-                    'A',
-                    'B',
-                    'C',
-                    'D',
-                    'E',
-                    'F',
-                    'G',
-                    'H',
-                    'J',
-                    'K',
-                    'L',
-                    'M',
-                    'N',
-                    'P',
-                    'Q',
-                    'R',
-                    'S',
-                    'T',
-                    'U',
-                    'V',
-                    'W',
-                    'X',
-                    'Y',
-                    'Z',
-                    '2',
-                    '3',
-                    '4',
-                    '5',
-                    '6',
-                    '7',
-                    '8',
-                    '9'
-                )
-        );
+        // Four letters, as players read and type them, and an id that fits a 32-bit room id.
+        Assert.Matches("^[A-HJ-NP-Z]{4}$", RoomCodes.ToCode(gid));
+        Assert.InRange(gid, 1, int.MaxValue);
     }
 }

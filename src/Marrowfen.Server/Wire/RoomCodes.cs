@@ -6,9 +6,10 @@ namespace Marrowfen.Server.Wire;
 /// </summary>
 public static class RoomCodes
 {
-    // No 0, O, 1 or I: codes are read aloud and typed by hand.
-    private const string Alphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
-    public const int Length = 5;
+    // Letters only, without I and O: codes are read aloud and typed by hand. Four letters keep the id within
+    // 32 bits, the width the avatar broadcast gives a room id.
+    private const string Alphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ";
+    public const int Length = 4;
 
     public static long Random(Random random)
     {

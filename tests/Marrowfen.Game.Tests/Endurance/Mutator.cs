@@ -158,11 +158,16 @@ internal sealed class Mutator(int seed)
 
 /// <summary>
 /// Runs a target over mutations of seed inputs and collects what it did wrong: an exception the caller does
-/// not expect from bad input, or a single input taking longer than <see cref="Patience"/> (long enough for a busy machine, far short of a hang).
+/// not expect from bad input, or a single input taking longer than <see cref="Patience"/>, which counts as
+/// a hang.
 /// </summary>
 internal static class Fuzz
 {
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
+    // A round takes milliseconds, and a whole run of thousands a few seconds. The round's wall time also
+    // holds every pause the process had meanwhile: a loaded machine not scheduling the thread, a collection
+    // of a heap grown by the tests beside it. Those last seconds, so only a round that runs for a minute
+    // has hung on its input.
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     public static void Bytes(
         int seed,

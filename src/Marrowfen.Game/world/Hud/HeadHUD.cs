@@ -334,12 +334,21 @@ public sealed class HeadHUDItem : CellBase
     {
         if (
             _followed is null
-            || WorldToCanvasPoint(_followed.Position + new Vector3(0, 2, 0)) is not { } at
+            || WorldToCanvasPoint(_followed.Position + new Vector3(0, HeadRise(), 0)) is not { } at
         )
             return;
         var goal = new Vector3(at.X, at.Y + _offsetY, 0);
         Node.LocalPosition = Vector3.Lerp(Node.LocalPosition, goal, lerp);
     }
+
+    // The ship's following camera looks almost straight down, where two units over the feet just clear the
+    // head. The waiting room's fixed camera looks in at a slant that stretches the same rise to a row of
+    // seats, so there the label is taken from a point just over the head.
+    public const float ShipHeadRise = 2;
+    public const float RoomHeadRise = 1.5f;
+
+    public static float HeadRise() =>
+        MatchCamera.Main?.Get<CameraFollow>() is null ? RoomHeadRise : ShipHeadRise;
 
     /// <summary>A world point as a point of the label layer (centred on the canvas), or none behind the camera.</summary>
     public Vector2? WorldToCanvasPoint(Vector3 world)

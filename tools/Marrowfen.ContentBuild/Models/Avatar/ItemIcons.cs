@@ -1,10 +1,12 @@
 using System.Numerics;
+using Marrowfen.Rules;
 using SkiaSharp;
 
 namespace Marrowfen.ContentBuild.Models.Avatar;
 
 /// <summary>
-/// Store icons drawn from the items: a model item alone, framed to its size; a face item on a face close-up.
+/// Store icons drawn from the items: a model item alone, framed to its size; a face item or earrings on a face
+/// close-up.
 /// </summary>
 internal static class ItemIcons
 {
@@ -12,7 +14,15 @@ internal static class ItemIcons
     {
         var sex = item.Gender == 2 ? AvatarSex.Girl : AvatarSex.Boy;
         if (build.Model(item, sex) is { } model)
+        {
+            // Earrings alone are two specks a head apart: one is shown close, on its ear.
+            if (item.Slot == ProductType.Earrings)
+                return renderer.Render(
+                    build.Dressed(sex, item.Id).Meshes(),
+                    OnTheEar(build, item, sex, model)
+                );
             return renderer.Render(Alone(build, item, sex, model), Frame(build, item, sex, model));
+        }
         var figure = build.Dressed(sex, item.Id);
         return renderer.Render(figure.Meshes(), AvatarSheets.FaceCamera);
     }
@@ -27,6 +37,31 @@ internal static class ItemIcons
         var figure = new Figure(build.Base(sex)).Wear(item.Slot, model);
         // Only the item's own meshes: the head is left out.
         return figure.Meshes().Skip(build.Base(sex).Parts.Count).ToList();
+    }
+
+    private static PreviewCamera OnTheEar(
+        AvatarBuild build,
+        WardrobeItem item,
+        AvatarSex sex,
+        ModelAsset model
+    )
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var mesh in Alone(build, item, sex, model))
+        {
+            var (positions, _) = PreviewRenderer.Deform(mesh);
+            foreach (var p in positions.Where(p => p.X > 0))
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        if (min.X > max.X)
+            return AvatarSheets.FaceCamera;
+        var centre = (min + max) / 2;
+        var dir = Vector3.Normalize(new Vector3(1, 0.15f, 0.7f));
+        return new PreviewCamera(centre + dir * 0.36f, centre with { Y = centre.Y + 0.02f }, 30);
     }
 
     private static PreviewCamera Frame(
