@@ -1,5 +1,7 @@
+using System.Numerics;
 using Brimlet;
 using Brimlet.UI;
+using Marrowfen.Desktop.Host;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Graphics;
 using Marrowfen.Engine.UI;
@@ -119,5 +121,28 @@ public sealed class EffectTests : IDisposable
         grade.brightness = 1;
         _ui.Host.Step();
         Assert.Empty(screen.Effects);
+    }
+
+    [Fact]
+    public void A_canvas_with_its_own_match_is_drawn_where_its_hit_tests_look()
+    {
+        // The loading page pins the root's match at 0.5 while the host's screens follow the width: at 4:3
+        // the two canvases differ in size, and the root must still cover the whole window.
+        _ui.Host.UI.ScreenSize = new Vector2(1280, 960);
+        var screens = new Node("HostScreens") { Layer = UIRoot.UILayer }.Add<Canvas>();
+        var camera = ScreenCamera.Create(screens).Node.Get<Camera>()!;
+        camera.Target = new RenderTexture(1280, 960, false);
+        UIRoot.Instance.SetMatchWidthOrHeight(0.5f);
+        _ui.Host.Step();
+
+        var root = UIRoot.Instance.canvas;
+        Assert.NotEqual(screens.Size, root.Size);
+        foreach (var at in new[] { Vector2.Zero, root.Size, root.Size * new Vector2(0.25f, 0.8f) })
+        {
+            var drawn = camera.WorldToScreenPoint(root.CanvasToWorld(at));
+            var window = root.CanvasToScreen(at);
+            Assert.Equal(window.X, drawn.X, 0.5f);
+            Assert.Equal(960 - window.Y, drawn.Y, 0.5f);
+        }
     }
 }
