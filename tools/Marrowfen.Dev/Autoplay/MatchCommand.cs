@@ -34,6 +34,10 @@ public static class MatchCommand
     /// <summary>Called once the local servers are up, before the game's first frame.</summary>
     public static Action<LocalServers>? ServersStarted { get; set; }
 
+    /// <summary>Plays <paramref name="matches"/> crew matches in this process, as the endurance runs do.</summary>
+    public static int RunCrew(int matches, int seed) =>
+        Run(["--matches", $"{matches}", "--seed", $"{seed}", "--role", "crew"]);
+
     public static int Run(string[] args)
     {
         var (options, error) = MatchOptions.Parse(args);

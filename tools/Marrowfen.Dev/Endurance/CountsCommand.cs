@@ -53,14 +53,7 @@ public static class CountsCommand
         int code;
         try
         {
-            code = MatchCommand.Run([
-                "--matches",
-                $"{matches}",
-                "--seed",
-                $"{seed}",
-                "--role",
-                "crew",
-            ]);
+            code = MatchCommand.RunCrew(matches, seed);
         }
         finally
         {

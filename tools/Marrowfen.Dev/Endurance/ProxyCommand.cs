@@ -63,14 +63,7 @@ public static class ProxyCommand
         int code;
         try
         {
-            code = MatchCommand.Run([
-                "--matches",
-                $"{matches}",
-                "--seed",
-                $"{seed}",
-                "--role",
-                "crew",
-            ]);
+            code = MatchCommand.RunCrew(matches, seed);
         }
         finally
         {
