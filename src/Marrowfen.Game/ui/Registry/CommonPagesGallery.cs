@@ -70,6 +70,7 @@ public static class CommonPagesGallery
             markAsClone: false
         )!;
         panel.Name = "GameLoadPanel";
+        PageSurface.Relayout(panel);
     }
 
     private static void Show(GalleryStage stage, Action open)
