@@ -153,12 +153,13 @@ public sealed class RoomCodeTests : IAsyncLifetime
         JoinInWaitingRoom();
     }
 
-    // The server sends its pushes when it is pumped.
+    // The server handles requests and sends its pushes when it is pumped; its clock stays, so no link of the
+    // room times out however long the machine takes.
     private void Served(Func<bool> done, string what) =>
         _module.PumpUntil(
             () =>
             {
-                _server.Run(0.1);
+                _server.Server.Pump();
                 return done();
             },
             what
@@ -351,6 +352,12 @@ public sealed class RoomCodeTests : IAsyncLifetime
     [Fact]
     public void Joining_a_new_room_from_the_host_moves_the_player_on_without_leaving_the_waiting_room()
     {
+        // Later tests find the hooks as they were, not wired to this test's match road.
+        var hooks = Launch.HookSnapshot.Take(
+            typeof(SceneHooks),
+            typeof(SessionHooks),
+            typeof(NativeCallUnity.NativeCallLinks)
+        );
         GameManager.InstallHooks();
         NativeBridge.RegisterNativeCallUnityHandlers();
         var first = _server.CreateRoom();
@@ -408,9 +415,8 @@ public sealed class RoomCodeTests : IAsyncLifetime
         }
         finally
         {
-            SessionHooks.AskEnterGameInfo = (success, failure) =>
-                GameBinder.GetEnterGameInfo(success, failure);
-            SessionHooks.ClearWaitingRoom = () => { };
+            hooks.Restore();
+            NativeBridge.ResetForTests();
         }
     }
 
