@@ -29,6 +29,8 @@ public sealed class HomeRoadWindowTests : IDisposable
     [Fact]
     public void First_start_asks_for_a_profile_then_shows_home_and_the_second_goes_straight_home()
     {
+        // The second start's servers must listen where the first's did, or the catalogue kept is not theirs.
+        WebPort.KeepOwn(Path.Combine(_data, "data", "server"));
         var first = _x.Start(Program, $"--data \"{_data}\" --language en --seed 5");
         var window = _x.Window("Marrowfen");
         var page = PortraitPage.Of(_x, window);
