@@ -143,19 +143,32 @@ public static class WorldGallery
         return ship;
     }
 
-    // Everyone stands in sight of the local player: each gets a label. The characters come with the scene's
-    // first frame, and a label only follows a character that exists when it opens, so wait for them.
+    // Labels as in a match: the local player's and those of the passengers in its sight, so one the fog hides
+    // shows none. The characters come with the scene's first frame and the fog sees a moment later, and a
+    // label only follows a character that exists when it opens, so wait for both.
     private static void Labels()
     {
         var data = HeadHUDMgr.Instance.Data;
         data.playerNumLst.Clear();
-        foreach (var record in RoomMgr.Instance.GetAllPlayerInfoData() ?? [])
-            data.Add(record.playerNum);
+        var records = RoomMgr.Instance.GetAllPlayerInfoData() ?? [];
+        var cell = new int[2];
         Observable
             .EveryUpdate()
-            .Where(_ => data.playerNumLst.All(CharacterExists))
+            .Where(_ =>
+                FowManager.Existing is not null && records.All(r => CharacterExists(r.playerNum))
+            )
             .Take(1)
-            .Subscribe(_ => UIPage.ShowPage<HeadHUDPanel>(data));
+            .Delay(TimeSpan.FromSeconds(0.4))
+            .Subscribe(_ =>
+            {
+                foreach (var record in records)
+                {
+                    var at = record.Position;
+                    if (record.isSelf || FowManager.CheckIsVisible(at.X, at.Y, at.Z, cell))
+                        data.Add(record.playerNum);
+                }
+                UIPage.ShowPage<HeadHUDPanel>(data);
+            });
     }
 
     private static bool CharacterExists(int playerNum) =>
