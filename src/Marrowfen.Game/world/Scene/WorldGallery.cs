@@ -82,19 +82,30 @@ public static class WorldGallery
         UIPage.ShowPage<CheckOperationPanel>();
     }
 
-    /// <summary>Inside the best-linked vent: an arrow to each vent it leads to, and arrows to two far stations.</summary>
+    /// <summary>
+    /// Inside the best-linked vent: the local imposter has jumped in, with an arrow to each vent it leads to and
+    /// arrows to two far stations; everyone else is elsewhere on the ship.
+    /// </summary>
     [Gallery("ArrowTipPanel")]
     public static void VentArrows(GalleryStage stage)
     {
-        var ship = Ship(stage);
-        // Held over the vent rather than following anyone; the arrows still aim through it.
-        ship.CameraNode.Get<CameraFollow>()?.DestroyNow();
-        MatchCamera.Set(ship.CameraNode);
+        var planned = ShipScene.Plan.Vents.MaxBy(v => v.Links.Count)!;
+        var at = new Vector3(planned.X, 0, planned.Z);
+        var far = ShipScene
+            .Plan.Rooms.Select(r => RoomCentre(r.Room))
+            .Where(c => Vector3.Distance(c, at) > 15)
+            .ToList();
+        var ship = Ship(
+            stage,
+            () =>
+            {
+                Passengers(n => n == 1 ? at : far[n % far.Count]);
+                return at;
+            }
+        );
         var vent = ship
             .Root.GetAllInChildren<VentItem>(includeInactive: true)
-            .MaxBy(v => v.linkedVents.Count)!;
-        ship.CameraNode.Position =
-            vent.Node.Position + new Vector3(0, MatchSettings.cameraHeight, 5);
+            .First(v => v.ventId == planned.Id);
         var tasks = ship
             .TaskItemRoot.GetAllInChildren<TaskItem>(includeInactive: true)
             .OrderByDescending(t => Vector3.Distance(t.Node.Position, vent.Node.Position))
@@ -103,7 +114,15 @@ public static class WorldGallery
         if (tasks.Count > 0)
             tasks[0].isUrgency = true;
         var data = new ArrowTipData { ventItemLst = vent.linkedVents, taskItemLst = tasks };
-        Observable.EveryUpdate().Take(1).Subscribe(_ => UIPage.ShowPage<ArrowTipPanel>(data));
+        Observable
+            .EveryUpdate()
+            .Where(_ => GamingManager.Existing?.playerController is not null)
+            .Take(1)
+            .Subscribe(_ =>
+            {
+                GamingManager.Existing!.playerController!.Vent();
+                UIPage.ShowPage<ArrowTipPanel>(data);
+            });
     }
 
     /// <summary>A room through the match camera, with a few passengers standing about.</summary>
