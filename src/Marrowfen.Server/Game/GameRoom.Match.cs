@@ -170,7 +170,7 @@ public sealed partial class GameRoom
         var step = task?.Step(op.StepId);
         if (task is null || step is null)
             return Refusal.NoSuchTask;
-        if (Sabotage.Ongoing && RepairRow()?.Effect == FacilityEffect.CannotDoTask)
+        if (Sabotage.Ongoing && RepairRow()?.Effect == FacilityEffect.FACILITY_CANNOT_DO_TASK)
             return Refusal.TasksBlocked;
         if (step.Complete == op.Complete)
             return Outcome.Ok;
@@ -277,7 +277,7 @@ public sealed partial class GameRoom
         if (row is null || Map.Facilities.All(f => f.Id != facilityId))
             return Refusal.NoSuchFacility;
         var task = new DealtTask(row.Id, row.SubTasksIds);
-        if (row.Effect == FacilityEffect.VisionSmall)
+        if (row.Effect == FacilityEffect.FACILITY_VISION_SMALL)
         {
             // The switches start scattered, at least one of them off.
             foreach (var step in task.Steps)

@@ -222,7 +222,9 @@ public sealed class HeadHUDItem : CellBase
 
     /// <summary>Whether the lights are sabotaged now.</summary>
     public static Func<bool> LightsOut { get; set; } =
-        () => FacilitiesManager.Instance.GetFacilityEffect() == Rules.FacilityEffect.VisionSmall;
+        () =>
+            FacilitiesManager.Instance.GetFacilityEffect()
+            == Rules.FacilityEffect.FACILITY_VISION_SMALL;
 
     private void Bind()
     {
