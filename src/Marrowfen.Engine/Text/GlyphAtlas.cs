@@ -47,7 +47,6 @@ public sealed class GlyphAtlas : IDisposable
     [];
     private readonly Dictionary<int, FontMetrics> _metrics = [];
     private readonly Dictionary<int, SKFont> _fontCache = [];
-    private readonly Dictionary<int, SKTypeface?> _boldFaces = [];
 
     // Text is laid out on the main thread, but loaders and tests may touch the shared atlas from others.
     private readonly Lock _sync = new();
@@ -173,52 +172,27 @@ public sealed class GlyphAtlas : IDisposable
     private static bool IsEmoji(int cp) =>
         cp is >= 0x1F000 and <= 0x1FAFF or >= 0x2600 and <= 0x27BF or >= 0x2B00 and <= 0x2BFF;
 
-    private SKFont FontFor(int face, int pixels, bool bold, bool ownBold = true)
+    private SKFont FontFor(int face, int pixels, bool bold)
     {
-        var key = ((face * 4096 + pixels) * 2 + (bold ? 1 : 0)) * 2 + (ownBold ? 1 : 0);
+        var key = (face * 4096 + pixels) * 2 + (bold ? 1 : 0);
         if (_fontCache.TryGetValue(key, out var font))
             return font;
-        var drawn = bold && ownBold ? BoldFace(face) : null;
-        font = new SKFont(drawn ?? _faces[face], pixels)
+        font = new SKFont(_faces[face], pixels)
         {
             Edging = SKFontEdging.Antialias,
             Subpixel = true,
             Hinting = SKFontHinting.Slight,
-            // A face without a bold of its own (symbols, emoji) is thickened instead.
-            Embolden = bold && drawn is null,
+            // Thickened outlines work for every face, CJK and symbol fonts included, which few ship in bold.
+            Embolden = bold,
         };
         _fontCache[key] = font;
         return font;
-    }
-
-    // The system's bold of a face's family, when it has one that really is heavier.
-    private SKTypeface? BoldFace(int face)
-    {
-        if (_boldFaces.TryGetValue(face, out var bold))
-            return bold;
-        var regular = _faces[face];
-        var match = _fonts.MatchFamily(regular.FamilyName, SKFontStyle.Bold);
-        bold =
-            match is not null
-            && match.FamilyName == regular.FamilyName
-            && match.FontWeight >= (int)SKFontStyleWeight.SemiBold
-            && match.FontWeight > regular.FontWeight
-                ? match
-                : null;
-        _boldFaces[face] = bold;
-        return bold;
     }
 
     private Glyph Rasterise(int face, int codepoint, int pixels, bool bold)
     {
         var font = FontFor(face, pixels, bold);
         var id = font.GetGlyph(codepoint);
-        // A bold face may lack a character its regular face has; the regular one, thickened, draws it.
-        if (id == 0 && bold)
-        {
-            font = FontFor(face, pixels, bold, ownBold: false);
-            id = font.GetGlyph(codepoint);
-        }
         Span<ushort> ids = [id];
         Span<float> widths = [0f];
         Span<SKRect> bounds = [default];
