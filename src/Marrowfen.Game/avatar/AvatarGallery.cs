@@ -529,9 +529,13 @@ public static class AvatarGallery
                 },
                 0
             );
-            // Lying figures sit on the cell's bottom edge; lifted a little, they lie whole in view.
-            if (poses[i] is "Dead" or "Die")
-                avatar.Node.Position += new Vector3(0, 0.4f, 0);
+            // Lying figures sit on the cell's bottom edge and reach past its side; moved, they lie whole in view.
+            avatar.Node.Position += poses[i] switch
+            {
+                "Dead" => new Vector3(0, 0.4f, 0),
+                "Die" => new Vector3(0.75f, 0.4f, 0),
+                _ => Vector3.Zero,
+            };
         }
         stage.SettleSeconds = 0.7f;
     }

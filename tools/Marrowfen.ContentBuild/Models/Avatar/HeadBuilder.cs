@@ -658,9 +658,11 @@ public static class HeadBuilder
     {
         var hold = 0f;
         foreach (var side in (ReadOnlySpan<int>)[1, -1])
-            hold += MathF.Sqrt(
-                F(p, AvatarRig.EyeCenter(side) + new Vector3(0, 0, 0.04f), 0.13f, 0.14f, 0.25f)
-            );
+            hold +=
+                2
+                * MathF.Sqrt(
+                    F(p, AvatarRig.EyeCenter(side) + new Vector3(0, 0, 0.04f), 0.14f, 0.15f, 0.25f)
+                );
         return MathF.Min(hold, 1);
     }
 
