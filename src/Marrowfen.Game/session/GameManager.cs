@@ -64,7 +64,11 @@ public sealed class GameManager : MonoSingleton<GameManager>
         OrientationHelper.ChangeOrientationLandscape();
         ShowLoadingPanel();
         if (ManifestStorage.SysManifest.is_debug)
+        {
             LogUtil.Init();
+            // A debug start carries the on-screen console; its key shows it.
+            _ = ConsoleUtil.Instance;
+        }
         InitGameSetting();
         UICtrl.Instance.OnLaunchLoaded();
         // The connection manager pumps both links every frame from its own node, kept across scenes.

@@ -84,6 +84,7 @@ public class ClockTests
     }
 }
 
+[Collection(nameof(Ui.LanguageCollection))]
 public class DebugAidTests : IDisposable
 {
     private readonly Engine.EngineHost _host = new(Engine.Platform.Devices.Headless);
@@ -109,24 +110,92 @@ public class DebugAidTests : IDisposable
     }
 
     [Fact]
-    public void The_shown_console_follows_new_entries_and_the_collapse_switch()
+    public void Its_key_opens_the_window_whose_toolbar_switches_capture_collapses_clears_and_closes()
     {
         var console = ConsoleUtil.Instance;
-        console.DisableCapture();
-        console.Clear();
-        console.visible = true;
-        console.Capture("A", "", Engine.LogLevel.Info);
-        _host.Step();
-        var label = console.Node.Get<Engine.UI.Widgets.Label>()!;
-        Assert.Contains("A", label.Text);
+        Press(ConsoleUtil.SwitchKey);
+        var window = console.Window!;
+        Assert.True(window.ActiveInHierarchy);
+        Assert.Equal(
+            LanguageTable.GetCurrentLanguageText(ConsoleUtil.ClearText),
+            Caption(window, "btnClear")
+        );
+        Assert.NotEqual("", Caption(window, "btnClear"));
+        var lines = window.FindDescendant("Lines")!.Get<Engine.UI.Widgets.Label>()!;
 
-        console.Capture("A", "", Engine.LogLevel.Error);
+        // Other tests log too; with the capture off only the entries given here are listed.
+        Tap(window, "btnDisable");
+        Tap(window, "btnClear");
+        var unheard = Guid.NewGuid().ToString();
+        Engine.Log.Info(unheard);
+        console.Capture("repeated", "", Engine.LogLevel.Warning);
+        console.Capture("repeated", "", Engine.LogLevel.Warning);
         _host.Step();
-        Assert.Equal(2, label.Text.Split('\n').Length);
-        console.collapse = true;
+        Assert.Equal(2, lines.Text.Split('\n').Length);
+        Assert.DoesNotContain(unheard, lines.Text);
+
+        window.FindDescendant("Collapse")!.Get<Engine.UI.Widgets.Toggle>()!.IsOn = true;
         _host.Step();
-        Assert.Single(label.Text.Split('\n'));
+        Assert.True(console.collapse);
+        Assert.Single(lines.Text.Split('\n'));
+
+        Tap(window, "btnEnable");
+        var heard = Guid.NewGuid().ToString();
+        Engine.Log.Info(heard);
+        _host.Step();
+        Assert.Contains(heard, lines.Text);
+
+        Tap(window, "btnClose");
+        _host.Step();
+        Assert.False(console.visible);
+        Assert.False(window.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void Dragging_the_title_bar_moves_the_window()
+    {
+        var console = ConsoleUtil.Instance;
+        console.visible = true;
+        _host.Step();
+        var start = console.windowRect;
+        var canvas = console.Node.Get<Engine.UI.Canvas>()!;
+        var grip = canvas.CanvasToScreen(new(start.X + 300, canvas.Size.Y - start.Y - 40));
+
+        _host.Input.PointerMoved(grip.X, grip.Y);
+        _host.Input.PointerButton(Engine.Platform.PointerButton.Left, true, grip.X, grip.Y);
+        _host.Step();
+        for (var i = 1; i <= 4; i++)
+        {
+            _host.Input.PointerMoved(grip.X + 40 * i, grip.Y + 20 * i);
+            _host.Step();
+        }
+        _host.Input.PointerButton(
+            Engine.Platform.PointerButton.Left,
+            false,
+            grip.X + 160,
+            grip.Y + 80
+        );
+        _host.Step();
+
+        var moved = console.windowRect;
+        Assert.Equal(start.X + 160 / canvas.ScaleFactor, moved.X, 1f);
+        Assert.Equal(start.Y + 80 / canvas.ScaleFactor, moved.Y, 1f);
+        Assert.Equal((start.Width, start.Height), (moved.Width, moved.Height));
+    }
+
+    private void Press(Engine.Platform.Key key)
+    {
+        _host.Input.KeyChanged(key, true, false);
+        _host.Step();
+        _host.Input.KeyChanged(key, false, false);
+        _host.Step();
+    }
+
+    private static void Tap(Engine.Node window, string button) =>
+        window.FindDescendant(button)!.Get<MyButton>()!.Click();
+
+    private static string Caption(Engine.Node window, string button) =>
+        window.FindDescendant(button)!.FindChild("Text")!.Get<MyText>()!.text;
 
     [Fact]
     public void The_meter_reads_nothing_for_two_seconds_then_the_steady_rate()

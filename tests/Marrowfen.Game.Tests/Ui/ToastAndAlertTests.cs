@@ -1,5 +1,6 @@
 using Brimlet.UI;
 using Marrowfen.Engine;
+using Marrowfen.Engine.UI;
 using Marrowfen.Rules.Texts;
 
 namespace Marrowfen.Game.Tests.Ui;
@@ -206,6 +207,11 @@ public sealed class ToastAndAlertTests : IDisposable
         _ui.Host.Scenes.Load("hold");
         _ui.Host.Step();
         Assert.True(EngineObject.Exists(overlay));
+        // Drawn over the pages of the new scene, across the whole screen.
+        var canvas = overlay.loadPanel.GetInParent<Canvas>();
+        Assert.NotNull(canvas);
+        Assert.True(canvas.SortOrder > UIRoot.Instance.Node.Get<Canvas>()!.SortOrder);
+        Assert.Equal(canvas.Size, overlay.loadPanel.Get<UIRect>()!.Size);
 
         EventManager.Invoke(ending);
         _ui.Host.Step();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowfen.Engine;
+using Marrowfen.Engine.Physics;
 using Marrowfen.Engine.Platform;
 
 namespace Marrowfen.Game.Tests.World;
@@ -32,11 +33,35 @@ public sealed class OtherMoverTests
         Assert.Equal(afterExtrapolation, node.Position.Z, 0.001f);
     }
 
+    [Theory]
+    [InlineData(10f, 10f)]
+    [InlineData(5f, 5f / 0.03f * 0.02f)]
+    public void Prediction_jumps_a_far_leg_at_once_and_a_near_one_over_three_hundredths(
+        float distance,
+        float afterOneStep
+    )
+    {
+        using var host = new EngineHost(Devices.Headless);
+        var node = new Node("walker");
+        var mover = new PredictionMove { StepTime = () => 0.02f };
+        mover.Setup(node, 0.2f);
+        mover.MoveTo(new Vector3(distance, 0, 0));
+        mover.MoveTo(new Vector3(distance + 0.4f, 0, 0));
+
+        mover.Update();
+        Assert.Equal(afterOneStep, node.Position.X, 0.001f);
+        mover.Update();
+        Assert.Equal(distance, node.Position.X, 0.001f);
+    }
+
     [Fact]
     public void A_batch_is_walked_in_equal_slices_starting_late_into_the_third()
     {
         using var host = new EngineHost(Devices.Headless);
         var node = new Node("walker");
+        // The body is moved by the slices alone, never by a velocity of its own.
+        var body = node.Add<CharacterMover>();
+        body.Velocity = new Vector3(0, 0, 3);
         var mover = new ContinuesLerpMove { StepTime = () => 0.02f };
         mover.Setup(node, 1f);
         var targets = new Queue<Vector3>([new(1, 0, 0), new(2, 0, 0), new(3, 0, 0), new(4, 0, 0)]);
@@ -46,6 +71,8 @@ public sealed class OtherMoverTests
         Assert.Equal(0.25f, mover.sliceRunTime, 0.001f);
         Assert.Equal(new Vector3(3, 0, 0), mover.currentMoveTarget);
         Assert.Equal(0.1f, mover.updateMoveTime, 0.001f);
+        host.RunFor(0.1f);
+        Assert.Equal(0, node.Position.Z, 0.001f);
     }
 
     [Fact]
@@ -63,6 +90,23 @@ public sealed class OtherMoverTests
         mover.MoveTo(new Vector3(5.5f, 0, 0));
         mover.Update();
         Assert.Equal(5.5f, node.Position.X, 0.001f);
+    }
+
+    [Fact]
+    public void Velocity_walks_through_the_collision_mover_and_gravity_stops_at_the_deck()
+    {
+        using var host = new EngineHost(Devices.Headless);
+        var node = new Node("walker");
+        node.Add<CharacterMover>();
+        var mover = new VelocityMove { StepTime = () => 0.02f };
+        mover.Setup(node, 0.1f);
+        for (var i = 1; i <= 5; i++)
+            mover.MoveTo(new Vector3(i * 0.4f, 0, 0));
+
+        Steps(mover, 1f);
+
+        Assert.True(node.Position.X > 1, $"walked only to {node.Position.X}");
+        Assert.Equal(0, node.Position.Y);
     }
 
     [Fact]

@@ -100,6 +100,44 @@ public sealed class WholeShipTests
     }
 
     [Fact]
+    public void A_kill_leaves_the_body_where_the_victim_fell_and_makes_them_a_ghost()
+    {
+        using var ship = new ShipFixture(
+            whole: true,
+            (1, Promenade, Role.Imposter, false),
+            (2, Promenade + new Vector3(1, 0, 0), Role.Crewmate, false)
+        );
+        NetWorkDataManager.Instance.OnRecevieGameState(
+            Gameserver.GameState.StateRunning,
+            new GameInfo()
+        );
+        ship.Host.Step();
+        Assert.False(ship.Manager.FindCorpseByID(2)!.ActiveSelf);
+
+        NetWorkDataManager.Instance.OnPushPlayerBeKilled(
+            new PlayerBeenKilled
+            {
+                DeadPlayer = new DeadPlayer
+                {
+                    Id = 2,
+                    KilledById = 1,
+                    Position = new Position { X = 100000, Z = 600000 },
+                },
+            }
+        );
+        ship.Host.Step();
+
+        var body = ship.Manager.FindCorpseByID(2)!;
+        Assert.True(body.ActiveInHierarchy);
+        Assert.Equal(new Vector3(1, 0, 6), body.Position);
+        var victim = ship.Manager.GetPlayerByNum(2)!;
+        Assert.True(victim.IsGhost);
+        Assert.Equal(WorldLayers.Ghost, victim.Node.Layer);
+        // The living do not see ghosts.
+        Assert.False(victim.model!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_second_match_in_the_same_process_has_its_own_fog_doors_markers_and_cameras()
     {
         using var ship = new ShipFixture(

@@ -7,23 +7,34 @@ namespace Marrowfen;
 /// <summary>The splash layouts: a wide band across the middle of the screen with the stage picture at its heart.</summary>
 internal static class SplashLayouts
 {
+    private const float BandHeight = 520;
+    private const float EdgeHeight = 8;
+
+    // The stage picture stands between the band's edges, so its floor never shows outside the band.
+    private const float PictureSize = BandHeight - 2 * EdgeHeight - 24;
+
     /// <summary>A dimmed screen with a band of the given colour, a title and the stage picture.</summary>
     public static (Node Root, Node Band) Band(string name, Color colour, string picture)
     {
         var root = Kit.Screen(name, dim: true);
-        var band = Kit.Into(root, MeetingKit.Box("band", 0, 520, colour)).Anchor(0, 0.5f, 1, 0.5f);
-        band.R().SizeDelta = new(0, 520);
-        Kit.Into(band, MeetingKit.Box("edgeTop", 0, 8, new Color(0.95f, 0.78f, 0.35f, 1)))
+        var band = Kit.Into(root, MeetingKit.Box("band", 0, BandHeight, colour))
+            .Anchor(0, 0.5f, 1, 0.5f);
+        band.R().SizeDelta = new(0, BandHeight);
+        Kit.Into(band, MeetingKit.Box("edgeTop", 0, EdgeHeight, new Color(0.95f, 0.78f, 0.35f, 1)))
             .Anchor(0, 1, 1, 1)
             .Pivot(0.5f, 1)
             .R()
-            .SizeDelta = new(0, 8);
-        Kit.Into(band, MeetingKit.Box("edgeBottom", 0, 8, new Color(0.95f, 0.78f, 0.35f, 1)))
+            .SizeDelta = new(0, EdgeHeight);
+        Kit.Into(
+                band,
+                MeetingKit.Box("edgeBottom", 0, EdgeHeight, new Color(0.95f, 0.78f, 0.35f, 1))
+            )
             .Anchor(0, 0, 1, 0)
             .Pivot(0.5f, 0)
             .R()
-            .SizeDelta = new(0, 8);
-        Kit.Into(band, MeetingKit.Raw(picture, 620, 620)).At(-330, 0);
+            .SizeDelta = new(0, EdgeHeight);
+        Kit.Into(band, MeetingKit.Raw(picture, PictureSize, PictureSize))
+            .At(-40 - PictureSize / 2, 0);
         Caption(band, "title", "title", "Ivory", 120);
         return (root, band);
     }

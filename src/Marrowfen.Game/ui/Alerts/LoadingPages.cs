@@ -1,5 +1,6 @@
 using Brimlet.UI;
 using Marrowfen.Engine;
+using Marrowfen.Engine.UI;
 using R3;
 
 namespace Marrowfen;
@@ -89,12 +90,23 @@ public sealed class GlobalCanvas : Component
 {
     public const string NodeNameOf = "GlobleCanvas";
 
+    /// <summary>Above every page, below the host's own screens.</summary>
+    public const int SortOrder = 500;
+
     public Node? loadPanel;
 
     /// <summary>Builds the overlay with the loading template, switched off until the waiting room unloads.</summary>
     public static GlobalCanvas Create()
     {
-        var node = new Node(NodeNameOf);
+        var node = new Node(NodeNameOf) { Layer = UIRoot.UILayer };
+        // Its own canvas over the pages: the UI root and its pages go with the waiting room's scene.
+        var canvas = node.Add<Canvas>();
+        canvas.SortOrder = SortOrder;
+        canvas.ReferenceResolution = Canvas.LandscapeReference;
+        canvas.MatchWidthOrHeight = Canvas.MatchFor(
+            EngineHost.Current.UI.ScreenSize,
+            canvas.ReferenceResolution
+        );
         var overlay = node.Add<GlobalCanvas>();
         var panel = EngineHost.Current.Templates.Instantiate(
             UIPath.GameLoadPanel,

@@ -1,4 +1,5 @@
 using Brimlet.UI;
+using Marrowfen.Engine;
 
 namespace Marrowfen;
 
@@ -70,6 +71,24 @@ public static class CommonPagesGallery
             markAsClone: false
         )!;
         panel.Name = "GameLoadPanel";
+        PageSurface.Relayout(panel);
+    }
+
+    [Gallery("ConsoleUtil")]
+    public static void Console(GalleryStage stage)
+    {
+        Deck(stage);
+        var console = new Node(nameof(ConsoleUtil)).Add<ConsoleUtil>();
+        console.DisableCapture();
+        console.Capture("Scene waiting_room loaded", "", Engine.LogLevel.Info);
+        console.Capture("Game server connected, seat 3", "", Engine.LogLevel.Info);
+        console.Capture("Heartbeat late by 420 ms", "", Engine.LogLevel.Warning);
+        console.Capture("Heartbeat late by 420 ms", "", Engine.LogLevel.Warning);
+        console.Capture("Enter game failed: timeout", "", Engine.LogLevel.Error);
+        console.Capture("Scene RoleDisplay loaded", "", Engine.LogLevel.Info);
+        console.collapse = true;
+        console.visible = true;
+        console.windowRect = new(120, 80, 1500, 760);
     }
 
     private static void Show(GalleryStage stage, Action open)

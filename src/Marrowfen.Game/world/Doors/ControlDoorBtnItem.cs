@@ -1,4 +1,3 @@
-using System.Globalization;
 using Brimlet.UI;
 using Game.NetWork;
 using Marrowfen.Engine.UI;
@@ -85,7 +84,7 @@ public sealed class ControlDoorBtnItem : CellBase
             SetFill(coolDownSeconds > 0 ? restCoolDown / coolDownSeconds * FillSize : 0);
             if (txtCountDown is not null)
             {
-                txtCountDown.text = ((long)restCoolDown).ToString(CultureInfo.InvariantCulture);
+                txtCountDown.text = SecondsText.Of((long)restCoolDown);
                 txtCountDown.Node.SetActive(true);
             }
             return;

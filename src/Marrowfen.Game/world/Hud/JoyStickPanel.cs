@@ -247,9 +247,7 @@ public sealed partial class JoyStickPanel : UIPage
         if (coolDown > elapsed && !me.isDie)
         {
             killCountDown?.Node.SetActive(true);
-            killCountDown?.SetPlain(
-                ((coolDown - elapsed) / 1000).ToString(CultureInfo.InvariantCulture)
-            );
+            killCountDown?.SetPlain(SecondsText.Of((coolDown - elapsed) / 1000));
             btnKill?.SetInteractable(false);
             return;
         }

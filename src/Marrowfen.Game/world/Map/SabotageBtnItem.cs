@@ -92,7 +92,7 @@ public sealed class SabotageBtnItem : CellBase
         }
         if (txtCountDown is null)
             return;
-        txtCountDown.text = ((long)Math.Floor(cool - e)).ToString(CultureInfo.InvariantCulture);
+        txtCountDown.text = SecondsText.Of((long)Math.Floor(cool - e));
         txtCountDown.Node.SetActive(true);
     }
 

@@ -102,7 +102,8 @@ public sealed class PredictionMove : Mover
         var d1 = Vector3.Distance(Position, lastestPos);
         var d2 = Vector3.Distance(Position, moveTarget);
         time = runActionTime;
-        if (d1 > d2 && d2 > 0)
+        // At d2 = 0 the ratio is infinite and the full 0.03 s comes off.
+        if (d1 > d2)
             time -= 0.03f * MathF.Min((d1 - d2) / d2, 1);
         if (d2 > 3)
         {
@@ -122,12 +123,22 @@ public sealed class PredictionMove : Mover
 public sealed class ContinuesLerpMove : Mover
 {
     public readonly Queue<Vector3> moveTargetPoses = new();
+    public CharacterMover? m_rigidbody;
     public float sliceRunTime,
         updateMoveTime;
     public Vector3 currentMoveTarget,
         moveStartPos;
     public bool startMove,
         isAccelerate;
+
+    /// <summary>The node's body moves only where the slices place it, never by a velocity of its own.</summary>
+    public override void Setup(Engine.Node node, float time)
+    {
+        base.Setup(node, time);
+        m_rigidbody = node.Get<CharacterMover>();
+        if (m_rigidbody is not null)
+            m_rigidbody.Velocity = Vector3.Zero;
+    }
 
     public override void MoveTo(Queue<Vector3> targets, float runTime)
     {
@@ -224,6 +235,11 @@ public sealed class VelocityMove : Mover
         curSmoothSpeed;
     public int moveStartBufferLen = 5;
 
+    private const float Gravity = 9.81f;
+
+    // The deck is the plane y = 0; the collision mover has no floor of its own, so the fall stops here.
+    private const float FloorY = 0;
+
     public override void Setup(Engine.Node node, float time)
     {
         base.Setup(node, time);
@@ -268,10 +284,12 @@ public sealed class VelocityMove : Mover
             smoothTime,
             dt
         );
+        var step = currentVelocity * dt;
+        step.Y = MathF.Max(step.Y - Gravity * dt * dt, FloorY - Position.Y);
         if (m_characterController is { } body)
-            body.Move((currentVelocity + new Vector3(0, -9.81f, 0) * dt) * dt);
+            body.Move(step);
         else
-            Position += currentVelocity * dt;
+            Position += step;
     }
 
     // False when the step ends here.
