@@ -85,6 +85,38 @@ ensure_face_models() {
   rm -rf "$tmp"
 }
 
+# The face tests need one real portrait: the public-domain astronaut photo that Debian's scikit-image
+# package carries. Only that file is unpacked from the package, into a cache beside the built content.
+TEST_PORTRAIT="$ROOT/artifacts/test-data/astronaut.png"
+TEST_PORTRAIT_SUM="88431cd9653ccd539741b555fb0a46b61558b301d4110412b5bc28b5e3ea6cb5"
+
+ensure_test_portrait() {
+  [ -f "$TEST_PORTRAIT" ] && echo "$TEST_PORTRAIT_SUM  $TEST_PORTRAIT" | sha256sum -c --status && return 0
+  command -v apt-get >/dev/null || return 0
+  echo "Fetching the portrait for the face tests"
+  local tmp
+  tmp="$(mktemp -d)"
+  chmod 755 "$tmp"
+  if ! (cd "$tmp" && apt-get download -qq python3-skimage >/dev/null 2>&1); then
+    local sudo=""
+    [ "$(id -u)" -ne 0 ] && sudo="sudo"
+    $sudo apt-get update -qq >/dev/null 2>&1 || true
+    (cd "$tmp" && apt-get download -qq python3-skimage >/dev/null 2>&1) || true
+  fi
+  local deb file="$tmp/usr/lib/python3/dist-packages/skimage/data/astronaut.png"
+  deb="$(ls "$tmp"/python3-skimage_*.deb 2>/dev/null | head -n1)"
+  [ -n "$deb" ] && dpkg-deb --fsys-tarfile "$deb" | tar x -C "$tmp" "./${file#"$tmp"/}" 2>/dev/null || true
+  if [ ! -f "$file" ]; then
+    echo "Could not fetch the portrait; the face tests that need one are skipped." >&2
+  elif echo "$TEST_PORTRAIT_SUM  $file" | sha256sum -c --status; then
+    mkdir -p "$(dirname "$TEST_PORTRAIT")"
+    cp "$file" "$TEST_PORTRAIT"
+  else
+    echo "The portrait does not match its checksum; the face tests that need one are skipped." >&2
+  fi
+  rm -rf "$tmp"
+}
+
 # Starts a virtual display when there is none, and stops it when the calling script ends.
 ensure_display() {
   if [ -n "${DISPLAY:-}" ] && xdpyinfo >/dev/null 2>&1; then return 0; fi

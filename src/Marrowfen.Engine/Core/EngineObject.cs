@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
 namespace Marrowfen.Engine;
 
 /// <summary>
@@ -38,6 +41,12 @@ public abstract class EngineObject
     ) => obj is { IsAlive: true };
 
     private List<IDisposable>? _bound;
+    private int _sweepAt = FirstSweep;
+    private const int FirstSweep = 16;
+
+    // Whether a disposable already ended by itself, by type: a stream disposes its observer when it
+    // completes (a timer that fired), and such an entry need not wait for its owner.
+    private static readonly ConcurrentDictionary<Type, PropertyInfo?> s_disposedFlags = new();
 
     /// <summary>Disposes <paramref name="disposable"/> when this object is destroyed (at once if it already is).</summary>
     public void Own(IDisposable disposable)
@@ -47,8 +56,32 @@ public abstract class EngineObject
             disposable.Dispose();
             return;
         }
-        (_bound ??= []).Add(disposable);
+        _bound ??= [];
+        // An owner that lives long (a service kept across scenes) binds timers all the while: the ones that
+        // ended are dropped whenever the list has doubled, so it holds only what is still running.
+        if (_bound.Count >= _sweepAt)
+        {
+            _bound.RemoveAll(HasEnded);
+            _sweepAt = Math.Max(FirstSweep, _bound.Count * 2);
+        }
+        _bound.Add(disposable);
     }
+
+    /// <summary>How many disposables this object holds for its destruction.</summary>
+    internal int OwnedCount => _bound?.Count ?? 0;
+
+    private static bool HasEnded(IDisposable disposable) =>
+        s_disposedFlags.GetOrAdd(
+            disposable.GetType(),
+            static type =>
+                type.GetProperty("IsDisposed", BindingFlags.Instance | BindingFlags.Public)
+                    is { PropertyType: var flag } property
+                && flag == typeof(bool)
+                    ? property
+                    : null
+        )
+            is { } ended
+        && (bool)ended.GetValue(disposable)!;
 
     private protected void DisposeOwned()
     {

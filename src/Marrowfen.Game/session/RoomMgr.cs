@@ -202,9 +202,17 @@ public sealed class RoomMgr : Singleton<RoomMgr>
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var num = list[i].playerNum;
-            if (!players.Any(p => p.Id == num))
+            if (!Seats(players, num))
                 EventManager.Invoke(GameEvent.OnPlayerExitGame, num, -1);
         }
+    }
+
+    private static bool Seats(IReadOnlyList<Player> players, int playerNum)
+    {
+        for (var i = 0; i < players.Count; i++)
+            if (players[i].Id == playerNum)
+                return true;
+        return false;
     }
 
     private void MergePlayer(Player player)

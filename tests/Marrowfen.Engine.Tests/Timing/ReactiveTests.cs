@@ -82,6 +82,27 @@ public sealed class ReactiveTests : IDisposable
     }
 
     [Fact]
+    public void A_long_lived_owner_lets_go_of_timers_that_fired_and_keeps_the_running_ones()
+    {
+        var owner = new Node();
+        var ticks = 0;
+        Observable.EveryUpdate().Subscribe(_ => ticks++).BindTo(owner);
+        var fired = 0;
+        for (var round = 0; round < 50; round++)
+        {
+            for (var i = 0; i < 10; i++)
+                Observable.Timer(TimeSpan.FromSeconds(0.1)).Subscribe(_ => fired++).BindTo(owner);
+            _host.RunFor(0.2f, 0.05f);
+        }
+        Assert.Equal(500, fired);
+        Assert.InRange(owner.OwnedCount, 1, 40);
+        owner.DestroyNow();
+        var before = ticks;
+        _host.Step();
+        Assert.Equal(before, ticks);
+    }
+
+    [Fact]
     public void Work_posted_from_another_thread_and_awaits_come_back_to_the_game_thread()
     {
         var gameThread = Environment.CurrentManagedThreadId;

@@ -23,18 +23,39 @@ public static class FaceModels
         : !FaceRuntime.Available ? "the vision runtime cannot load: " + FaceRuntime.Failure
         : null;
 
-    // A public-domain portrait that some machines carry with their image libraries; never part of the project.
+    // A public-domain portrait, never part of the project: ./check unpacks it from an image library's package
+    // into artifacts/test-data, and some machines carry it with their image libraries.
     private static readonly string[] s_portraits =
     [
         "/usr/lib/python3/dist-packages/skimage/data/astronaut.png",
         "/usr/lib/python3/dist-packages/imageio/resources/images/astronaut.png",
     ];
 
-    public static string? Portrait => s_portraits.FirstOrDefault(File.Exists);
+    public static string? Portrait => CachedPortrait() ?? s_portraits.FirstOrDefault(File.Exists);
 
     public static string? PortraitMissingReason =>
         MissingReason
-        ?? (Portrait is null ? "no portrait on this machine (python3-skimage ships one)" : null);
+        ?? (
+            Portrait is null
+                ? "no portrait fetched (./check fetches one into artifacts/test-data)"
+                : null
+        );
+
+    // The cache sits in the checkout's artifacts folder, above the test binaries.
+    private static string? CachedPortrait()
+    {
+        for (
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            dir is not null;
+            dir = dir.Parent
+        )
+        {
+            var file = Path.Combine(dir.FullName, "artifacts", "test-data", "astronaut.png");
+            if (File.Exists(file))
+                return file;
+        }
+        return null;
+    }
 
     public static RgbaImage LoadPortrait() => ImageCodec.Decode(File.ReadAllBytes(Portrait!))!;
 

@@ -21,6 +21,7 @@ public sealed class MapTests : IDisposable
 
     public MapTests()
     {
+        PlayWorld.ForgetControllers();
         RecordStore.CacheFolder = _cache;
         _onToast = _toasts.Add;
         EventManager.AddListener(GameEvent.ShowToast, _onToast);

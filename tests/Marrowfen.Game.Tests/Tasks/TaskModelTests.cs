@@ -125,6 +125,21 @@ public sealed class TaskModelTests : IDisposable
     }
 
     [Fact]
+    public void A_later_push_updates_the_listed_task_in_place_and_a_new_task_joins_the_list()
+    {
+        var (me, _) = Crewmate(11);
+        var listed = Assert.Single(me.taskInfos.OfType<TaskInfo>());
+        var world = new TasksWorld();
+        world.MergeTasks(me, [Server(11, [true, false]), Server(3, [false])]);
+        Assert.Same(listed, me.taskInfos.OfType<TaskInfo>().First());
+        Assert.Equal([true, false], listed.subTasks.Select(s => s.isFinished));
+        Assert.Equal([11, 3], me.taskInfos.OfType<TaskInfo>().Select(t => t.taskId));
+        world.MergeTasks(me, [Server(11, [true, true]), Server(3, [false])]);
+        Assert.Equal(2, me.taskInfos.Count);
+        Assert.All(listed.subTasks, s => Assert.True(s.isFinished));
+    }
+
+    [Fact]
     public void An_in_order_task_moves_its_arrow_and_point_to_the_next_station_only_after_the_server_replies()
     {
         var (_, deck) = Crewmate(11);

@@ -33,6 +33,9 @@ internal sealed class ShipFixture : IDisposable
         if (whole)
         {
             PlayWorld.Install();
+            // Fresh controllers on this engine: the registry of an earlier test may have made some.
+            PlayWorld.ForgetControllers();
+            PlayWorld.Controllers();
             Host.Scenes.Loaded += OnLoaded;
             Host.Scenes.Unloaded += OnUnloaded;
         }

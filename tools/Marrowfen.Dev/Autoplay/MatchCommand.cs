@@ -197,7 +197,7 @@ public static class MatchCommand
     private const int PlayerSeat = 1;
 
     /// <summary>A rules file that keeps the player's seat to the asked role, or null to deal freely.</summary>
-    private static string? WriteRules(string data, PlayRole? role)
+    internal static string? WriteRules(string data, PlayRole? role)
     {
         if (role is null)
             return null;

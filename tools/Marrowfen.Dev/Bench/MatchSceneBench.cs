@@ -85,6 +85,8 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
             content,
             // The servers keep real time on their own threads, as they do in the program.
             serverClock: null,
+            // The measured scene is a crewmate's: an imposter's kills bring meetings into the timed frames.
+            rulesFile: MatchCommand.WriteRules(data, PlayRole.Crew),
             whileWaiting: () => frame.Run()
         );
         var figures = new Dictionary<string, double?>();
@@ -157,20 +159,33 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
             frame.Run(player);
         var whole = new double[MeasuredFrames];
         var logic = new double[MeasuredFrames];
-        long allocated = 0;
+        // Allocation is counted in steady play, on the deck outside meetings: a meeting's pages and poses are
+        // built once per meeting, and whether the robots call one within the timed frames is luck.
+        long allocated = 0,
+            allocatedInAll = 0;
+        var onDeck = 0;
         for (var i = 0; i < MeasuredFrames; i++)
         {
+            var steady =
+                player.Stage == "map" && NetWorkDataManager.Existing?.GetIsMeeting() != true;
             var (ms, bytes) = frame.Run(player);
             whole[i] = ms;
             logic[i] = ms - frame.DrawAndFinishMs;
+            allocatedInAll += bytes;
+            if (!steady)
+                continue;
             allocated += bytes;
+            onDeck++;
         }
+        log.WriteLine(
+            $"bench: {onDeck} of {MeasuredFrames} timed frames in steady play; over all of them, {allocatedInAll / (double)MeasuredFrames:0} bytes allocated a frame"
+        );
         Array.Sort(whole);
         Array.Sort(logic);
         figures["frame_ms_p50"] = Percentile(whole, 0.50);
         figures["frame_ms_p99"] = Percentile(whole, 0.99);
         figures["logic_ms_p99"] = Percentile(logic, 0.99);
-        figures["alloc_bytes_per_frame"] = allocated / (double)MeasuredFrames;
+        figures["alloc_bytes_per_frame"] = onDeck > 0 ? allocated / (double)onDeck : null;
         log.WriteLine(
             $"bench: {MeasuredFrames} frames at {player.Stage}, {host.Scenes.Active.Name}; slowest {whole[^1]:0.0} ms"
         );

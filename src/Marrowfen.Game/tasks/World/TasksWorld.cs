@@ -33,25 +33,45 @@ public sealed class TasksWorld : IMatchWorld
         var current = MiniGameMgr.Instance.GetCurMiniGameId();
         foreach (var server in serverTasks)
         {
-            var flags = server.Tasks.Select(s => s.Complete).ToList();
-            if (GameDataManager.GenTask(server.Id, flags) is not { } built)
-                continue;
-            var listed = record
-                .taskInfos.OfType<TaskInfo>()
-                .FirstOrDefault(t => t.taskId == server.Id);
-            if (listed is null)
-                record.taskInfos.Add(built);
-            else
-                for (var i = 0; i < listed.subTasks.Count && i < flags.Count; i++)
-                    listed.subTasks[i].isFinished = flags[i];
-            if (
-                current != -1
-                && built.currentSubTask is { } step
-                && step.minigameId == current
-                && step.isFinished
-            )
+            // Every full state push carries every player's tasks: a task already listed takes the flags in
+            // place, and only a new one is built from its row.
+            var step = Listed(record, server.Id) is { } listed
+                ? Merge(listed, server.Tasks)
+                : Add(record, server);
+            if (current != -1 && step is { isFinished: true } && step.minigameId == current)
                 EventManager.Invoke(GameEvent.OnMiniGameComplete);
         }
+    }
+
+    private static TaskInfo? Listed(PlayerInfoData record, int taskId)
+    {
+        foreach (var item in record.taskInfos)
+            if (item is TaskInfo task && task.taskId == taskId)
+                return task;
+        return null;
+    }
+
+    /// <summary>Takes the server's flags and returns the task's current step: its first unfinished one, else its last.</summary>
+    private static SubTaskInfo? Merge(TaskInfo listed, IReadOnlyList<MetaTask> flags)
+    {
+        var steps = listed.subTasks;
+        for (var i = 0; i < steps.Count && i < flags.Count; i++)
+            steps[i].isFinished = flags[i].Complete;
+        foreach (var step in steps)
+            if (!step.isFinished)
+                return step;
+        return steps.Count > 0 ? steps[^1] : null;
+    }
+
+    private static SubTaskInfo? Add(PlayerInfoData record, PlayerTask server)
+    {
+        var flags = new bool[server.Tasks.Count];
+        for (var i = 0; i < flags.Length; i++)
+            flags[i] = server.Tasks[i].Complete;
+        if (GameDataManager.GenTask(server.Id, flags) is not { } built)
+            return null;
+        record.taskInfos.Add(built);
+        return built.currentSubTask;
     }
 
     public void ClearTasksStates() => TasksMgr.Instance.ClearTasksStates();

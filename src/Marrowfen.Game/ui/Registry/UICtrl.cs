@@ -19,8 +19,8 @@ public sealed class UICtrl : Singleton<UICtrl>
     public GameOverReasonCtrl gameOverReasonCtrl = null!;
     public SystemPanelCtrl systemPanelCtrl = null!;
 
-    // The play world makes its map, vent-arrow and camera-console controllers when it is installed at
-    // start-up, and resets them with its scenes; the registry hands out the same ones.
+    // The play world keeps its map, vent-arrow and camera-console controllers and resets them with its
+    // scenes; the registry makes them in their places and hands out the same ones.
     public MiniMapCtrl? miniMapCtrl => PlayWorld.MiniMap;
     public ArrowTipCtrl? arrowTipCtrl => PlayWorld.ArrowTips;
     public MonitoringCtrl? monitoringCtrl => PlayWorld.Monitoring;
@@ -34,12 +34,15 @@ public sealed class UICtrl : Singleton<UICtrl>
         roomCtrl = new RoomCtrl(RoomMgr.Instance);
         homeCtrl = new HomeCtrl(HomeMgr.Instance);
         miniGameCtrl = new MiniGameCtrl(MiniGameMgr.Instance);
+        PlayWorld.MiniMapController();
         discussCtrl = new DiscussCtrl(DiscussMgr.Instance);
         tasksCtrl = new TasksCtrl(TasksMgr.Instance);
+        PlayWorld.ArrowTipController();
         guideCtrl = new GuideCtrl(GuideMgr.Instance);
         chatCtrl = new ChatCtrl(ChatMgr.Instance);
         headHUDCtrl = new HeadHUDCtrl(HeadHUDMgr.Instance);
         meetingBtnCtrl = new MeetingBtnCtrl(MeetingBtnMgr.Instance);
+        PlayWorld.MonitoringController();
         gameOverReasonCtrl = new GameOverReasonCtrl(GameOverReasonMgr.Instance);
         systemPanelCtrl = new SystemPanelCtrl(SystemPanelMgr.Instance);
         // The voice policy subscribes after every controller, so each of them hears a shared event first.

@@ -20,7 +20,6 @@ public static class PlayWorld
         _vents ??= MatchWorld.Attach(new VentWorld());
         if (EngineHost.CurrentOrNull is { } host)
             Register(host.Templates);
-        Controllers();
         if (s_installed)
             return;
         s_installed = true;
@@ -84,13 +83,24 @@ public static class PlayWorld
                 : [];
     }
 
+    // The screen-controller registry makes each of these in its place among the others, which is the order
+    // they hear the bus in; pictures and tests without the registry make them all at once.
+    public static MiniMapCtrl MiniMapController() =>
+        MiniMap ??= new MiniMapCtrl(MiniMapMgr.Instance);
+
+    public static ArrowTipCtrl ArrowTipController() =>
+        ArrowTips ??= new ArrowTipCtrl(ArrowTipMgr.Instance);
+
+    public static MonitoringCtrl MonitoringController() =>
+        Monitoring ??= new MonitoringCtrl(MonitoringMgr.Instance);
+
     /// <summary>The screen controllers of the maps and the console, made once for the process.</summary>
     public static (MiniMapCtrl MiniMap, MonitoringCtrl Monitoring) Controllers()
     {
-        MiniMap ??= new MiniMapCtrl(MiniMapMgr.Instance);
-        Monitoring ??= new MonitoringCtrl(MonitoringMgr.Instance);
-        ArrowTips ??= new ArrowTipCtrl(ArrowTipMgr.Instance);
-        return (MiniMap, Monitoring);
+        MiniMapController();
+        MonitoringController();
+        ArrowTipController();
+        return (MiniMap!, Monitoring!);
     }
 
     /// <summary>Unsubscribes and forgets the controllers, for tests that must leave the bus as they found it.</summary>

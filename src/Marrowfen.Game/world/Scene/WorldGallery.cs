@@ -122,6 +122,7 @@ public static class WorldGallery
         host.Assets ??= new FolderAssetSource(Theme.DefaultContentRoot);
         WorldModule.Register(host);
         PlayWorld.Install();
+        PlayWorld.Controllers();
         // The wardrobe the store would hand over, so the passengers come dressed.
         Avatar.AvatarGallery.UseWardrobe(host, Sex.Boy);
         // The pictures of the pages sit on the canvas layer; the match camera draws the deck beneath them.
