@@ -17,10 +17,10 @@ public enum TaskClass
 
 public enum FacilityEffect
 {
-    None = 0,
-    LimitTime = 1,
-    VisionSmall = 2,
-    CannotDoTask = 3,
+    FACILITY_NONE = 0,
+    FACILITY_LIMIT_TIME = 1,
+    FACILITY_VISION_SMALL = 2,
+    FACILITY_CANNOT_DO_TASK = 3,
 }
 
 /// <summary>The task, step and mini-game rows shared by the client's task model and the server's dealing.</summary>

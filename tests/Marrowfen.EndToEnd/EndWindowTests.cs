@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Marrowfen.Desktop.Host;
-using Marrowfen.Engine.Graphics;
+using static Marrowfen.EndToEnd.Hues;
 
 namespace Marrowfen.EndToEnd;
 
@@ -30,13 +30,6 @@ public sealed class EndWindowTests : IDisposable
 
     private static string Program => typeof(DesktopHost).Assembly.Location;
 
-    private static bool Brass(Rgba32 p) => p.R > 200 && p.G > 140 && p.B < 160;
-
-    private static bool Grey(Rgba32 p) =>
-        p.R is > 100 and < 180 && Math.Abs(p.R - p.B) < 40 && Math.Abs(p.G - p.B) < 30;
-
-    private static bool Teal(Rgba32 p) => p.G > 80 && p.G > 1.4f * p.R && p.B > 1.3f * p.R;
-
     private Process Start() => _x.Start(Program, $"--data \"{_data}\" --language en --seed 5");
 
     [Fact]
@@ -58,7 +51,7 @@ public sealed class EndWindowTests : IDisposable
         ReachHome(window);
         var room = EnterWaitingRoom(window);
         _x.WaitUntil(() => Brass(room.Pixel(RoomStart)), "a full room", TimeSpan.FromSeconds(45));
-        TapUntil(
+        _x.TapUntil(
             window,
             room.At(RoomStart),
             () => !room.Matches(RoomStart, p => Grey(p) || Brass(p)),
@@ -84,7 +77,7 @@ public sealed class EndWindowTests : IDisposable
         // During the profile's save: killed as soon as the submit has been tapped.
         var program = Start();
         var window = _x.Window("Marrowfen");
-        var page = Portrait(window);
+        var page = PortraitPage.Of(_x, window);
         _x.WaitUntil(
             () => page.Brass(SubmitFromBottom) || page.Brass(StartFromBottom),
             "the profile or home",
@@ -92,7 +85,7 @@ public sealed class EndWindowTests : IDisposable
         );
         if (page.Brass(SubmitFromBottom))
         {
-            Tap(window, (page.Face, page.Up(SubmitFromBottom)));
+            _x.Tap(window, page.Button(SubmitFromBottom));
             Thread.Sleep(150);
         }
         Kill(program);
@@ -109,7 +102,7 @@ public sealed class EndWindowTests : IDisposable
 
         program = Start();
         window = _x.Window("Marrowfen");
-        page = Portrait(window);
+        page = PortraitPage.Of(_x, window);
         _x.WaitUntil(() => page.Brass(StartFromBottom), "home after the kills", Loading);
         Assert.False(page.Brass(SubmitFromBottom), "the last start asked for a profile again");
     }
@@ -117,29 +110,29 @@ public sealed class EndWindowTests : IDisposable
     /// <summary>Home, through the profile when the data holds no player yet.</summary>
     private void ReachHome(string window)
     {
-        var page = Portrait(window);
+        var page = PortraitPage.Of(_x, window);
         _x.WaitUntil(
             () => page.Brass(SubmitFromBottom) || page.Brass(StartFromBottom),
             "the profile or home",
             Loading
         );
-        TapUntil(
+        _x.TapUntil(
             window,
-            (page.Face, page.Up(SubmitFromBottom)),
+            page.Button(SubmitFromBottom),
             () => page.Brass(StartFromBottom) && !page.Brass(SubmitFromBottom),
             "the home page's start button"
         );
     }
 
-    private Screen EnterWaitingRoom(string window)
+    private LandscapePage EnterWaitingRoom(string window)
     {
-        var page = Portrait(window);
-        Screen? room = null;
-        TapUntil(
+        var page = PortraitPage.Of(_x, window);
+        LandscapePage? room = null;
+        _x.TapUntil(
             window,
-            (page.Face, page.Up(StartFromBottom)),
+            page.Button(StartFromBottom),
             () =>
-                (room = Landscape(window)) is { } r
+                (room = LandscapePage.Of(_x, window)) is { } r
                 && r.Matches(RoomStart, p => Grey(p) || Brass(p)),
             "the waiting room"
         );
@@ -166,69 +159,6 @@ public sealed class EndWindowTests : IDisposable
     {
         program.Kill(entireProcessTree: true);
         program.WaitForExit();
-    }
-
-    private void TapUntil(string window, (int X, int Y) at, Func<bool> done, string what) =>
-        _x.WaitUntil(
-            () =>
-            {
-                if (done())
-                    return true;
-                Tap(window, at);
-                var waiting = Stopwatch.StartNew();
-                while (waiting.ElapsedMilliseconds < 3000)
-                {
-                    if (done())
-                        return true;
-                    Thread.Sleep(50);
-                }
-                return false;
-            },
-            what,
-            TimeSpan.FromSeconds(60)
-        );
-
-    private void Tap(string window, (int X, int Y) at) =>
-        _x.Xdotool($"mousemove --window {window} {at.X} {at.Y} click 1");
-
-    private PortraitPage Portrait(string window)
-    {
-        var (width, height) = _x.WindowSize(window);
-        return new PortraitPage(_x, window, width, height);
-    }
-
-    private Screen? Landscape(string window)
-    {
-        var (width, height) = _x.WindowSize(window);
-        var shape = width / (float)height / (2048f / 946);
-        return shape is > 0.97f and < 1.03f ? new Screen(_x, window, width / 2048f) : null;
-    }
-
-    private sealed record PortraitPage(VirtualDisplay X, string Window, int Width, int Height)
-    {
-        private float Scale => MathF.Min(Width / 946f, Height / 2048f);
-
-        public int Face => (int)(Width / 2 - 170 * Scale);
-
-        public int Up(float units) => (int)(Height - units * Scale);
-
-        public bool Brass(float fromBottom) =>
-            EndWindowTests.Brass(X.Screen.Pixel(Window, Face, Up(fromBottom)));
-    }
-
-    private sealed record Screen(VirtualDisplay X, string Window, float Scale)
-    {
-        public (int X, int Y) At((float X, float Y) canvas) =>
-            ((int)(canvas.X * Scale), (int)(canvas.Y * Scale));
-
-        public Rgba32 Pixel((float X, float Y) canvas)
-        {
-            var (x, y) = At(canvas);
-            return X.Screen.Pixel(Window, x, y);
-        }
-
-        public bool Matches((float X, float Y) canvas, Func<Rgba32, bool> test) =>
-            test(Pixel(canvas));
     }
 
     public void Dispose()

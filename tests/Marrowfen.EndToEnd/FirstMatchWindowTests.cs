@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Marrowfen.Desktop.Host;
 using Marrowfen.Engine.Graphics;
+using static Marrowfen.EndToEnd.Hues;
 
 namespace Marrowfen.EndToEnd;
 
@@ -61,28 +62,21 @@ public sealed class FirstMatchWindowTests : IDisposable
     private string ServerData => Path.Combine(_root, "servers");
     private string Connection => Path.Combine(ServerData, "connection.json");
 
-    private static bool Brass(Rgba32 p) => p.R > 200 && p.G > 140 && p.B < 160;
-
     // A guide's tip shades the whole screen while it waits for a tap, so these tell colours by their hue
-    // and not by their brightness.
-    private static bool Teal(Rgba32 p) => p.G > 80 && p.G > 1.4f * p.R && p.B > 1.3f * p.R;
-
+    // and not by their brightness, as Teal does.
     private static bool Blue(Rgba32 p) => p.B > 100 && p.B > 1.6f * p.R && p.G > p.R;
 
     private static bool Red(Rgba32 p) => p.R > 90 && p.R > 2 * p.G && p.R > 2 * p.B;
 
     private static bool Gold(Rgba32 p) => p.R > 100 && p.G > 0.7f * p.R && p.B < 0.6f * p.R;
 
-    private static bool AlarmShowing(Screen screen) =>
+    private static bool AlarmShowing(LandscapePage screen) =>
         screen.Matches(AlarmButton, Red) && screen.Matches(AlarmRing, Gold);
 
     // The pass's reader stands pale blue on the wooden desk; nothing on the deck is blue over wood there.
-    private static bool BoardOpen(Screen screen) =>
+    private static bool BoardOpen(LandscapePage screen) =>
         screen.Matches(Desk, p => p.R > p.G && p.R > p.B + 40)
         && screen.Matches(ReaderBody, p => p.B > p.R + 15 && p.G >= p.R && p.B > 90);
-
-    private static bool Grey(Rgba32 p) =>
-        p.R is > 100 and < 180 && Math.Abs(p.R - p.B) < 40 && Math.Abs(p.G - p.B) < 30;
 
     [Fact]
     public void A_new_player_plays_a_whole_match_as_crew_and_comes_home()
@@ -94,28 +88,27 @@ public sealed class FirstMatchWindowTests : IDisposable
         );
         var window = _x.Window("Marrowfen");
 
-        var page = Portrait(window);
+        var page = PortraitPage.Of(_x, window);
         _x.WaitUntil(() => page.Brass(SubmitFromBottom), "the profile's submit button", Loading);
-        TapUntil(
+        _x.TapUntil(
             window,
-            page.Face,
-            page.Up(SubmitFromBottom),
+            page.Button(SubmitFromBottom),
             () => page.Brass(StartFromBottom),
             "the home page's start button"
         );
-        TapUntil(
+        _x.TapUntil(
             window,
-            page.Face,
-            page.Up(StartFromBottom),
+            page.Button(StartFromBottom),
             () =>
-                Landscape(window) is { } room && room.Matches(RoomStart, p => Grey(p) || Brass(p)),
+                LandscapePage.Of(_x, window) is { } room
+                && room.Matches(RoomStart, p => Grey(p) || Brass(p)),
             "the waiting room"
         );
 
-        var screen = Landscape(window)!;
+        var screen = LandscapePage.Of(_x, window)!;
         // The start lights once robots have filled every seat.
         _x.WaitUntil(() => Brass(screen.Pixel(RoomStart)), "a full room", TimeSpan.FromSeconds(45));
-        TapUntil(
+        _x.TapUntil(
             window,
             screen.At(RoomStart),
             () => !screen.Matches(RoomStart, p => Grey(p) || Brass(p)),
@@ -130,8 +123,8 @@ public sealed class FirstMatchWindowTests : IDisposable
 
         // The spawn is beside the table, which stands free in the saloon: a step towards it is enough.
         _x.StepUntil(window, "Right", () => screen.Matches(Use, Teal), "the table in reach", 12);
-        TapUntil(window, screen.At(Use), () => AlarmShowing(screen), "the emergency button");
-        TapUntil(
+        _x.TapUntil(window, screen.At(Use), () => AlarmShowing(screen), "the emergency button");
+        _x.TapUntil(
             window,
             screen.At(AlarmButton),
             () => !AlarmShowing(screen) && !screen.Matches(StickKnob, Teal),
@@ -141,12 +134,12 @@ public sealed class FirstMatchWindowTests : IDisposable
         _x.WaitUntil(() => screen.Matches(StickKnob, Teal), "the deck after the meeting", Meeting);
 
         WalkToTheBridge(window, screen);
-        TapUntil(window, screen.At(Use), () => BoardOpen(screen), "the crew pass");
+        _x.TapUntil(window, screen.At(Use), () => BoardOpen(screen), "the crew pass");
         SwipeThePass(window, screen);
 
         // The other crewmate swiped long ago: the last task done wins the match for the crew.
         _x.WaitUntil(() => Brass(screen.Pixel(GoHome)), "the game over", Meeting);
-        TapUntil(
+        _x.TapUntil(
             window,
             screen.At(GoHome),
             () => screen.Matches(RoomStart, p => Grey(p) || Brass(p)),
@@ -154,32 +147,32 @@ public sealed class FirstMatchWindowTests : IDisposable
             Loading
         );
         // Leaving the room is in its settings.
-        TapUntil(
+        _x.TapUntil(
             window,
             screen.At(RoomBack),
             () => screen.Near(ExitGame, Danger, 30),
             "the settings"
         );
-        TapUntil(
+        _x.TapUntil(
             window,
             screen.At(ExitGame),
             () =>
                 !IsLandscape(window)
-                && (page.Brass(StartFromBottom) || page.Shaded(StartFromBottom)),
+                && (page.Brass(StartFromBottom) || Shaded(page, StartFromBottom)),
             "home after the match",
             Loading
         );
     }
 
     /// <summary>Keeps tapping while the tip of a guide may still be taking the taps, until the vote is in.</summary>
-    private void Vote(string window, Screen screen)
+    private void Vote(string window, LandscapePage screen)
     {
         _x.WaitUntil(
             () =>
             {
                 if (!screen.Matches(SkipVote, Blue))
                 {
-                    Tap(window, screen.At(Aside));
+                    _x.Tap(window, screen.At(Aside));
                     Thread.Sleep(700);
                 }
                 return screen.Matches(SkipVote, Blue);
@@ -191,9 +184,9 @@ public sealed class FirstMatchWindowTests : IDisposable
         _x.WaitUntil(
             () =>
             {
-                Tap(window, screen.At(ImposterPlate));
+                _x.Tap(window, screen.At(ImposterPlate));
                 Thread.Sleep(500);
-                Tap(window, screen.At(ImposterVoteTick));
+                _x.Tap(window, screen.At(ImposterVoteTick));
                 Thread.Sleep(800);
                 return !screen.Matches(SkipVote, Blue);
             },
@@ -206,7 +199,7 @@ public sealed class FirstMatchWindowTests : IDisposable
     /// Straight along the ship's middle line through the bridge's door, then a slant towards the station
     /// beside it; the use button lights once it is in reach.
     /// </summary>
-    private void WalkToTheBridge(string window, Screen screen)
+    private void WalkToTheBridge(string window, LandscapePage screen)
     {
         var lit = () => screen.Matches(Use, Teal);
         _x.Xdotool($"keydown --window {window} Left");
@@ -222,7 +215,7 @@ public sealed class FirstMatchWindowTests : IDisposable
     /// take the press a little late, leaving the pass short of the finger, so the hand creeps on along the
     /// reader until it reads, as a player's would.
     /// </summary>
-    private void SwipeThePass(string window, Screen screen)
+    private void SwipeThePass(string window, LandscapePage screen)
     {
         var open = () => BoardOpen(screen);
         _x.WaitUntil(
@@ -259,100 +252,15 @@ public sealed class FirstMatchWindowTests : IDisposable
         );
     }
 
-    private void TapUntil(
-        string window,
-        (int X, int Y) point,
-        Func<bool> done,
-        string what,
-        TimeSpan? patience = null
-    ) => TapUntil(window, point.X, point.Y, done, what, patience);
-
-    // A page may still be fading in, or a guide's tip may take the first taps, so the tap is repeated until
-    // it has done what it should; slowly, as a second tap on a page still opening would close it again.
-    private void TapUntil(
-        string window,
-        int x,
-        int y,
-        Func<bool> done,
-        string what,
-        TimeSpan? patience = null
-    ) =>
-        _x.WaitUntil(
-            () =>
-            {
-                if (done())
-                    return true;
-                Tap(window, (x, y));
-                var waiting = Stopwatch.StartNew();
-                while (waiting.ElapsedMilliseconds < 3000)
-                {
-                    if (done())
-                        return true;
-                    Thread.Sleep(50);
-                }
-                return false;
-            },
-            what,
-            patience ?? TimeSpan.FromSeconds(60)
-        );
-
-    private void Tap(string window, (int X, int Y) at) =>
-        _x.Xdotool($"mousemove --window {window} {at.X} {at.Y} click 1");
-
     private bool IsLandscape(string window)
     {
         var (width, height) = _x.WindowSize(window);
         return width > height;
     }
 
-    private PortraitPage Portrait(string window)
-    {
-        var (width, height) = _x.WindowSize(window);
-        return new PortraitPage(_x, window, width, height);
-    }
-
-    private Screen? Landscape(string window)
-    {
-        var (width, height) = _x.WindowSize(window);
-        // The points are laid out for the reference shape; another shape would move the anchored ones.
-        var shape = width / (float)height / (2048f / 946);
-        return shape is > 0.97f and < 1.03f ? new Screen(_x, window, width / 2048f) : null;
-    }
-
-    private sealed record PortraitPage(VirtualDisplay X, string Window, int Width, int Height)
-    {
-        private float Scale => MathF.Min(Width / 946f, Height / 2048f);
-
-        // Left of the captions, on the buttons' plain faces.
-        public int Face => (int)(Width / 2 - 170 * Scale);
-
-        public int Up(float units) => (int)(Height - units * Scale);
-
-        public bool Brass(float fromBottom) =>
-            FirstMatchWindowTests.Brass(X.Screen.Pixel(Window, Face, Up(fromBottom)));
-
-        // After the first match a card about the store comes up over home, shading its buttons.
-        public bool Shaded(float fromBottom) =>
-            VirtualDisplay.Near(X.Screen.Pixel(Window, Face, Up(fromBottom)), ShadedBrass, 16);
-    }
-
-    private sealed record Screen(VirtualDisplay X, string Window, float Scale)
-    {
-        public (int X, int Y) At((float X, float Y) canvas) =>
-            ((int)(canvas.X * Scale), (int)(canvas.Y * Scale));
-
-        public Rgba32 Pixel((float X, float Y) canvas)
-        {
-            var (x, y) = At(canvas);
-            return X.Screen.Pixel(Window, x, y);
-        }
-
-        public bool Near((float X, float Y) canvas, Color colour, int tolerance) =>
-            VirtualDisplay.Near(Pixel(canvas), colour, tolerance);
-
-        public bool Matches((float X, float Y) canvas, Func<Rgba32, bool> test) =>
-            test(Pixel(canvas));
-    }
+    // After the first match a card about the store comes up over home, shading its buttons.
+    private static bool Shaded(PortraitPage page, float fromBottom) =>
+        page.Near(fromBottom, ShadedBrass, 16);
 
     private void Serve()
     {

@@ -26,23 +26,20 @@ public sealed class HomeRoadWindowTests : IDisposable
 
     private string Catalogue => Path.Combine(_data, "cache", "catalogue", "StoreConfigs.a");
 
-    private static bool Brass(Rgba32 p) => p.R > 200 && p.G > 140 && p.B < 120;
-
     [Fact]
     public void First_start_asks_for_a_profile_then_shows_home_and_the_second_goes_straight_home()
     {
+        // The second start's servers must listen where the first's did, or the catalogue kept is not theirs.
+        WebPort.KeepOwn(Path.Combine(_data, "data", "server"));
         var first = _x.Start(Program, $"--data \"{_data}\" --language en --seed 5");
         var window = _x.Window("Marrowfen");
-        var (width, height) = _x.WindowSize(window);
-        var scale = MathF.Min(width / 946f, height / 2048f);
+        var page = PortraitPage.Of(_x, window);
+        var (width, height) = (page.Width, page.Height);
         var centre = width / 2;
-        // Left of the captions, on the buttons' plain faces.
-        var face = (int)(centre - 170 * scale);
-        int Up(float units) => (int)(height - units * scale);
         Rgba32 At(int x, int y) => _x.Screen.Pixel(window, x, y);
 
         _x.WaitUntil(
-            () => Brass(At(face, Up(SubmitFromBottom))),
+            () => page.Brass(SubmitFromBottom),
             "the profile's submit button",
             TimeSpan.FromSeconds(90)
         );
@@ -51,17 +48,15 @@ public sealed class HomeRoadWindowTests : IDisposable
         _x.WaitUntil(
             () =>
             {
-                if (Brass(At(face, Up(SubmitFromBottom))))
-                    _x.Xdotool(
-                        $"mousemove --window {window} {face} {Up(SubmitFromBottom)} click 1"
-                    );
+                if (page.Brass(SubmitFromBottom))
+                    _x.Tap(window, page.Button(SubmitFromBottom));
                 Thread.Sleep(500);
-                return Brass(At(face, Up(StartFromBottom)));
+                return page.Brass(StartFromBottom);
             },
             "the home page's start button"
         );
         // The profile fades out over a few frames, slower on a busy machine.
-        _x.WaitUntil(() => !Brass(At(face, Up(SubmitFromBottom))), "the profile to close");
+        _x.WaitUntil(() => !page.Brass(SubmitFromBottom), "the profile to close");
         var avatar = (centre, (int)(height * 0.45f));
         _x.WaitUntil(
             () => !VirtualDisplay.Near(At(avatar.centre, avatar.Item2), Background, 24),
@@ -83,8 +78,9 @@ public sealed class HomeRoadWindowTests : IDisposable
         _x.Stop(first);
         _x.Start(Program, $"--data \"{_data}\" --language en --seed 5");
         window = _x.Window("Marrowfen");
+        page = PortraitPage.Of(_x, window);
         _x.WaitUntil(
-            () => Brass(At(face, Up(StartFromBottom))),
+            () => page.Brass(StartFromBottom),
             "home on the second start",
             TimeSpan.FromSeconds(90)
         );
@@ -93,7 +89,7 @@ public sealed class HomeRoadWindowTests : IDisposable
             "the avatar again"
         );
 
-        Assert.False(Brass(At(face, Up(SubmitFromBottom))), "the second start asked for a profile");
+        Assert.False(page.Brass(SubmitFromBottom), "the second start asked for a profile");
         Assert.Equal(fetched, File.GetLastWriteTimeUtc(Catalogue));
     }
 

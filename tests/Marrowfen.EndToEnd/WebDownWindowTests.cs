@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Marrowfen.Desktop.Host;
 using Marrowfen.Engine.Graphics;
 
@@ -30,8 +28,7 @@ public sealed class WebDownWindowTests : IDisposable
     public void The_error_names_the_web_service_and_retry_reaches_home_once_it_is_back()
     {
         // The servers keep the web port they used last, so the second start listens where the first did.
-        Directory.CreateDirectory(ServerData);
-        File.WriteAllText(Path.Combine(ServerData, "web.port"), FreePort().ToString());
+        WebPort.KeepOwn(ServerData);
         _x.Stop(Serve());
 
         _x.Start(
@@ -81,13 +78,6 @@ public sealed class WebDownWindowTests : IDisposable
         var servers = _x.Start(Program, $"--serve --data \"{ServerData}\" --seed 5");
         _x.WaitUntil(() => File.Exists(Connection), "the servers' connection file");
         return servers;
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     public void Dispose()

@@ -415,5 +415,37 @@ public class MatchTests
         Assert.Equal(atTable, r[1].Position);
     }
 
+    [Fact]
+    public void A_player_placed_at_the_table_during_the_meeting_is_heard_again_after_walking_off_early()
+    {
+        var r = Room.Running(5, [5]);
+        // A ghost walks where it likes; its client never seats it at the table.
+        r[4].State = SeatState.Dead;
+        r.Run(5);
+        r.Do(1, new HostMeetingOp());
+        r.Run(4.1);
+        while (r.Game.State == GameStateId.SpeakInTurn)
+            r.Do(r.Game.Meeting.SpeakingPlayer, new SpeakOverOp());
+        r.Run(31 + 1.1);
+        for (var seat = 1; seat <= 5; seat++)
+            r.Do(seat, new VoteOp(-1));
+        r.Run(6.1);
+        Assert.Equal(GameStateId.MeetingDone, r.Game.State);
+        var atTable = r[1].Position;
+        // The result has closed on the client: it walks off while the room still shows the result.
+        r.Do(1, new PositionOp(WireUnits(atTable.X + 0.4f), WireUnits(atTable.Y), 0, 20));
+        r.Do(1, new PositionOp(WireUnits(atTable.X + 4), WireUnits(atTable.Y), 0, 21));
+        Assert.Equal(atTable, r[1].Position);
+        r.Run(5.1);
+        Assert.Equal(GameStateId.Running, r.Game.State);
+        r.Do(1, new PositionOp(WireUnits(atTable.X + 5), WireUnits(atTable.Y), 0, 22));
+        Assert.Equal(atTable.X + 5, r[1].Position.X, 3);
+        // One who never stood at the table is still not believed; the ghost is.
+        r.Do(2, new PositionOp(WireUnits(30), WireUnits(0), 0, 22));
+        Assert.NotEqual(30, r[2].Position.X, 3);
+        r.Do(4, new PositionOp(WireUnits(30), WireUnits(0), 0, 22));
+        Assert.Equal(30, r[4].Position.X, 3);
+    }
+
     private static int WireUnits(float v) => Rules.WireUnits.ToWire(v);
 }

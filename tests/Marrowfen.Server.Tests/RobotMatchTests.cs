@@ -117,7 +117,7 @@ public class RobotSightTests
         var r = Room.Running(4, [4]);
         r.Run(Data.Rules.SabotageCdMs / 1000.0);
         var lights = Data.Map.Facilities.First(f =>
-            Data.Tasks.RepairFor(f.Id)?.Effect == Rules.FacilityEffect.VisionSmall
+            Data.Tasks.RepairFor(f.Id)?.Effect == Rules.FacilityEffect.FACILITY_VISION_SMALL
         );
         r.Place(2, r[1].Position + new Vector2(0.5f, 0));
         r.Place(3, r[1].Position + new Vector2(0, 3));

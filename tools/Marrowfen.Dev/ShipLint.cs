@@ -233,19 +233,8 @@ public static class ShipLint
         }
 
         /// <summary>True when a reached cell lies within <paramref name="reach"/> (or the point's own cell).</summary>
-        public bool CanReach(bool[] reached, Vector2 target, float reach)
-        {
-            var r = Math.Max(reach, Cell);
-            int i0 = Math.Max(0, (int)((target.X - r - _bounds.MinX) / Cell)),
-                i1 = Math.Min(_w - 1, (int)((target.X + r - _bounds.MinX) / Cell)),
-                j0 = Math.Max(0, (int)((target.Y - r - _bounds.MinZ) / Cell)),
-                j1 = Math.Min(_h - 1, (int)((target.Y + r - _bounds.MinZ) / Cell));
-            for (var j = j0; j <= j1; j++)
-            for (var i = i0; i <= i1; i++)
-                if (reached[i + j * _w] && Vector2.Distance(Centre(i, j), target) <= r)
-                    return true;
-            return false;
-        }
+        public bool CanReach(bool[] reached, Vector2 target, float reach) =>
+            StandingPoints(reached, target, reach).Any();
     }
 
     /// <summary>The match's shadow casting over the measured grid, every door open.</summary>

@@ -28,6 +28,9 @@ public sealed class Templates
 
     public IEnumerable<string> Paths => _builders.Keys;
 
+    /// <summary>The prototypes built so far: each is built on its first use and kept for the process.</summary>
+    public IEnumerable<Node> Prototypes => _prototypes.Values;
+
     /// <summary>The prototype for <paramref name="path"/>, or null. Clone it to use it; it never runs.</summary>
     public Node? Load(string path)
     {

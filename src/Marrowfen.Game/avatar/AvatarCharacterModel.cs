@@ -39,15 +39,20 @@ public sealed class AvatarCharacterModel
             kind = (ProductType)entry.Type,
             suit = [.. entry.PartIds],
         };
-        if (AvatarModelDef.isFeature(model.kind))
-            model.offset =
-            [
-                AvatarResUtil.LoadFeatureOffset(Format("{0}/{1}_Male.json", model.kind, model.id)),
-                AvatarResUtil.LoadFeatureOffset(
-                    Format("{0}/{1}_Female.json", model.kind, model.id)
-                ),
-            ];
+        model.ParseOffset();
         return model;
+    }
+
+    /// <summary>Reads the face-layer offsets of a face feature, one per sex; other items have none.</summary>
+    public void ParseOffset()
+    {
+        if (!AvatarModelDef.isFeature(kind))
+            return;
+        offset =
+        [
+            AvatarResUtil.LoadFeatureOffset(Format("{0}/{1}_Male.json", kind, id)),
+            AvatarResUtil.LoadFeatureOffset(Format("{0}/{1}_Female.json", kind, id)),
+        ];
     }
 
     public Vector2Int Offset(Sex sex) =>

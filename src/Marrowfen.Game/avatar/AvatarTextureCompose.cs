@@ -48,20 +48,40 @@ public static class AvatarTextureCompose
     {
         var w = face.Width;
         var h = face.Height;
+        var result = Texture2D.FromRgba(w, h, face.Pixels);
+        result.Name = ResultName;
+        result.Wrap = WrapMode.Clamp;
+        // A face is large and its layers small: only the pixels a layer covers are blended, in floating point
+        // across all the layers, and written back once; the others keep the base's bytes.
+        var bytes = result.Pixels;
         var work = new Color[w * h];
-        for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-            work[y * w + x] = face.GetPixel(x, y).ToColor();
+        var touched = new bool[w * h];
         foreach (var layer in layers)
-            Lay(work, w, h, layer);
-        var result = new Texture2D(w, h) { Name = ResultName, Wrap = WrapMode.Clamp };
-        for (var i = 0; i < work.Length; i++)
-            result.SetPixel(i % w, i / w, work[i].ToRgba32());
+            Lay(work, touched, bytes, w, h, layer);
+        for (var i = 0; i < touched.Length; i++)
+        {
+            if (!touched[i])
+                continue;
+            var c = work[i].ToRgba32();
+            (bytes[i * 4], bytes[i * 4 + 1], bytes[i * 4 + 2], bytes[i * 4 + 3]) = (
+                c.R,
+                c.G,
+                c.B,
+                c.A
+            );
+        }
         result.MarkChanged();
         return result;
     }
 
-    private static void Lay(Color[] work, int w, int h, AvatarTextureComposeInfo layer)
+    private static void Lay(
+        Color[] work,
+        bool[] touched,
+        ReadOnlySpan<byte> bytes,
+        int w,
+        int h,
+        AvatarTextureComposeInfo layer
+    )
     {
         if (layer.texture is not { } texture)
             return;
@@ -79,6 +99,7 @@ public static class AvatarTextureCompose
             return;
         }
         var tint = layer.color != Color.White;
+        var source = texture.Pixels;
         // Rows or columns past the base's edges are clipped rather than wrapped into the next row.
         for (var i = 0; i < texture.Height; i++)
         {
@@ -88,16 +109,26 @@ public static class AvatarTextureCompose
             for (var j = 0; j < texture.Width; j++)
             {
                 var bx = layer.offset.x + j;
-                if (bx < 0 || bx >= w)
+                var s = (i * texture.Width + j) * 4;
+                if (bx < 0 || bx >= w || source[s + 3] == 0)
                     continue;
-                var p = texture.GetPixel(j, i).ToColor();
-                if (p.A <= 0)
-                    continue;
+                var p = Color.FromBytes(source[s], source[s + 1], source[s + 2], source[s + 3]);
                 if (tint)
                     p = Tint(p, layer.color, layer.compose);
-                var b = work[by * w + bx];
+                var at = by * w + bx;
+                if (!touched[at])
+                {
+                    touched[at] = true;
+                    work[at] = Color.FromBytes(
+                        bytes[at * 4],
+                        bytes[at * 4 + 1],
+                        bytes[at * 4 + 2],
+                        bytes[at * 4 + 3]
+                    );
+                }
+                var b = work[at];
                 var a = p.A;
-                work[by * w + bx] = new Color(
+                work[at] = new Color(
                     Math.Clamp((1 - a) * b.R + a * p.R, 0, 1),
                     Math.Clamp((1 - a) * b.G + a * p.G, 0, 1),
                     Math.Clamp((1 - a) * b.B + a * p.B, 0, 1),

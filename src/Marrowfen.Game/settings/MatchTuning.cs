@@ -17,7 +17,7 @@ public static class MatchTuning
     /// Where voice range takes positions from: 1 the local characters (when never chosen), 2 the server's
     /// positions. The choice is kept in the preferences.
     /// </summary>
-    public static int RangePosType => PlayerPrefs.Store.GetInt(RangePosTypeKey, 1);
+    public static int GetRangePosType() => PlayerPrefs.Store.GetInt(RangePosTypeKey, 1);
 
     public static void SetRangePosType(int type)
     {

@@ -453,7 +453,7 @@ public sealed class AudioLogicManager : MonoSingleton<AudioLogicManager>, IMatch
             return;
         }
         var visible =
-            MatchTuning.RangePosType == 1
+            MatchTuning.GetRangePosType() == 1
                 ? stalker.CheckInSelfPlayerView()
                 : stalker.NetCheckInSelfPlayerView();
         if (visible)
@@ -479,7 +479,7 @@ public sealed class AudioLogicManager : MonoSingleton<AudioLogicManager>, IMatch
             is not Component character
         )
             return null;
-        return MatchTuning.RangePosType == 1
+        return MatchTuning.GetRangePosType() == 1
             ? character.Node.Position
             : RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(playerNum)?.Position;
     }

@@ -127,19 +127,24 @@ public sealed partial class GameRoom
 
     private Outcome UpdatePosition(Seat seat, PositionOp p)
     {
-        // Uploads in meetings carry the old place; the server's seats at the table rule then.
-        if (InMeeting || State == GameStateId.Over || seat.InVent)
+        if (State == GameStateId.Over || seat.InVent)
             return Outcome.Ok;
         var at = new Vector2(WireUnits.FromWire(p.X), WireUnits.FromWire(p.Z));
         if (!float.IsFinite(at.X) || !float.IsFinite(at.Y))
             return Refusal.BadRequest;
+        // An upload from where the seat was put shows the client has placed it. Heard during the meeting too:
+        // the client lets its player walk once the result closes, while the room still shows it, and a
+        // placement first looked for after that would never be found again. A ghost is not seated at the
+        // table, so it has no placement to show.
+        var placed = !seat.IsAlive || Vector2.Distance(at, seat.Position) <= PlacementSlack;
+        if (seat.AwaitingPlacement && placed && (InMeeting || State == GameStateId.Running))
+            seat.AwaitingPlacement = false;
+        // Uploads in meetings carry the old place; the server's seats at the table rule then.
+        if (InMeeting)
+            return Outcome.Ok;
         // The waiting room's own scene places people where it likes; on the deck the server's places rule.
         if (seat.AwaitingPlacement && State == GameStateId.Running)
-        {
-            if (Vector2.Distance(at, seat.Position) > PlacementSlack)
-                return Outcome.Ok;
-            seat.AwaitingPlacement = false;
-        }
+            return Outcome.Ok;
         seat.Position = at;
         seat.Angle = p.Angle;
         seat.Tick = p.Tick;
@@ -165,7 +170,7 @@ public sealed partial class GameRoom
         var step = task?.Step(op.StepId);
         if (task is null || step is null)
             return Refusal.NoSuchTask;
-        if (Sabotage.Ongoing && RepairRow()?.Effect == FacilityEffect.CannotDoTask)
+        if (Sabotage.Ongoing && RepairRow()?.Effect == FacilityEffect.FACILITY_CANNOT_DO_TASK)
             return Refusal.TasksBlocked;
         if (step.Complete == op.Complete)
             return Outcome.Ok;
@@ -272,7 +277,7 @@ public sealed partial class GameRoom
         if (row is null || Map.Facilities.All(f => f.Id != facilityId))
             return Refusal.NoSuchFacility;
         var task = new DealtTask(row.Id, row.SubTasksIds);
-        if (row.Effect == FacilityEffect.VisionSmall)
+        if (row.Effect == FacilityEffect.FACILITY_VISION_SMALL)
         {
             // The switches start scattered, at least one of them off.
             foreach (var step in task.Steps)

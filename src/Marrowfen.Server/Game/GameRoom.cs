@@ -405,7 +405,7 @@ public sealed partial class GameRoom
         }
         if (
             Sabotage.Ongoing
-            && RepairRow()?.Effect == FacilityEffect.LimitTime
+            && RepairRow()?.Effect == FacilityEffect.FACILITY_LIMIT_TIME
             && now >= Sabotage.SabotageTimestamp + Rules.SabotageRepairLimitMs
             && RevealOver
         )

@@ -25,7 +25,7 @@ internal sealed class Sight
 
     private bool LightsOut =>
         _room.Sabotage is { Ongoing: true, Task: { } task }
-        && _room.Tasks.Task(task.Id)?.Effect == FacilityEffect.VisionSmall;
+        && _room.Tasks.Task(task.Id)?.Effect == FacilityEffect.FACILITY_VISION_SMALL;
 
     public bool Sees(Seat viewer, Seat target)
     {

@@ -78,6 +78,58 @@ public sealed class SoundServiceTests : IDisposable
     }
 
     [Fact]
+    public void Room_music_follows_the_rooms_with_one_room_channel_sounding_at_a_time()
+    {
+        var rate = Sound.GetBgmVolumeRate();
+        (string? Clip, float Volume) Channel(AudioSource? source) =>
+            source is null ? (null, 0) : (source.Clip?.Name, MathF.Round(source.Volume / rate, 2));
+        void Enter(int room, bool inside = true)
+        {
+            if (inside)
+                JoyStickPanel.PlayInRoomBgmByRoomId(room);
+            else
+                JoyStickPanel.PlayOutRoomBgmByRoomId(room);
+            _host.RunFor(1.5f);
+        }
+        var normal = Path.GetFileName(RoomMusic.Normal);
+
+        Enter(3);
+        Assert.Equal((normal, 10f), Channel(Backend.NormalRoomBGMAudioSource));
+        Assert.Null(Backend.SpecialRoomBGMAudioSource);
+
+        Enter(6);
+        Assert.Equal(
+            (Path.GetFileName(RoomMusic.Board), 2f),
+            Channel(Backend.SpecialRoomBGMAudioSource)
+        );
+        Assert.Equal(0f, Channel(Backend.NormalRoomBGMAudioSource).Volume);
+
+        Enter(6, inside: false);
+        Assert.Equal(0f, Channel(Backend.SpecialRoomBGMAudioSource).Volume);
+        Assert.Equal(10f, Channel(Backend.NormalRoomBGMAudioSource).Volume);
+
+        Enter(14);
+        Assert.Equal(
+            (Path.GetFileName(RoomMusic.Cabin), 10f),
+            Channel(Backend.SpecialRoomBGMAudioSource)
+        );
+        Assert.Equal(0f, Channel(Backend.NormalRoomBGMAudioSource).Volume);
+
+        // Entering the captain's room sounds its bell, then the normal loop takes over from the cabin's.
+        JoyStickPanel.PlayInRoomBgmByRoomId(9);
+        _host.Step();
+        Assert.True(Sound.IsSoundPlaying(RoomMusic.Captain));
+        _host.RunFor(1.5f);
+        Assert.Equal(0f, Channel(Backend.SpecialRoomBGMAudioSource).Volume);
+        Assert.Equal(10f, Channel(Backend.NormalRoomBGMAudioSource).Volume);
+
+        // Leaving an ordinary room changes nothing.
+        Enter(14);
+        Enter(3, inside: false);
+        Assert.Equal(10f, Channel(Backend.SpecialRoomBGMAudioSource).Volume);
+    }
+
+    [Fact]
     public void Music_starts_once_per_name_and_pausing_silences_it()
     {
         Sound.BGMPlay(AudioName.Bgm_task);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Game.NetWork;
 using Gameserver;
 using Google.Protobuf;
@@ -54,15 +55,33 @@ public sealed class MatchFrameFuzzTests : IAsyncLifetime
 
     private MessageHandler Handler => NetworkManager.GameServer!.Connection!.GetMessageHandler()!;
 
-    /// <summary>What the server sent while the robots played, taken off the link before the module read it.</summary>
+    /// <summary>
+    /// What the server sent while the robots played, taken off the link before the module read it. A heartbeat
+    /// asked afterwards is answered behind all of it on the one stream, so everything is in once its reply
+    /// is; the reply itself is left out.
+    /// </summary>
     private List<byte[]> Recorded(double seconds)
     {
         _server.Run(seconds);
-        Thread.Sleep(200);
+        var connection = NetworkManager.GameServer!.Connection!;
+        var marker = connection.packet_id;
+        connection.SendHeartBeat();
         var frames = new List<byte[]>();
-        while (Handler.TryTake(out var frame))
-            frames.Add(frame);
-        return frames;
+        var waiting = Stopwatch.StartNew();
+        while (true)
+        {
+            _server.Server.Pump();
+            if (Handler.TryTake(out var frame))
+            {
+                if (RspHead.Parser.ParseFrom(DataParser.DecodeToIMessage(frame)[0]).Pid == marker)
+                    return frames;
+                frames.Add(frame);
+                continue;
+            }
+            if (waiting.Elapsed > TimeSpan.FromSeconds(10))
+                throw new TimeoutException("never happened: the heartbeat's reply");
+            Thread.Yield();
+        }
     }
 
     private byte[] Push(PushBody push) =>

@@ -1,5 +1,6 @@
 using Marrowfen.Engine;
 using Marrowfen.Engine.Data;
+using Marrowfen.Engine.Imaging;
 using Marrowfen.Game.Tests.Foundation;
 using UnityCallNative;
 
@@ -170,5 +171,87 @@ public class BridgeTests
         h.Frames(2);
 
         Assert.Equal("""{"state":2}""", h.Host.ReplyTo(asked)!.msg);
+    }
+
+    [Fact]
+    public void A_report_call_opens_the_report_for_its_user_and_an_unreadable_one_does_nothing()
+    {
+        using var h = new LaunchHarness();
+        var reported = new List<long>();
+        var before = NativeCallUnity.NativeCallLinks.ShowReport;
+        NativeCallUnity.NativeCallLinks.ShowReport = reported.Add;
+        try
+        {
+            h.Host.Push("showReportView", """{"uid":77}""");
+            h.Host.Push("showReportView", "");
+            h.Frames(2);
+        }
+        finally
+        {
+            NativeCallUnity.NativeCallLinks.ShowReport = before;
+        }
+
+        Assert.Equal([77L], reported);
+        Assert.DoesNotContain(h.Host.Sent, e => e.uri == "showReportView");
+    }
+
+    [Fact]
+    public void Clearing_the_preferences_is_not_a_host_call_but_the_handler_clears_and_saves_them()
+    {
+        using var h = new LaunchHarness();
+        PlayerPrefs.Store.SetString("kept", "yes");
+        PlayerPrefs.Store.Save();
+        var asked = h.Host.Push("OnUnityClearPlayerPref", "");
+        h.Frames(2);
+        Assert.Equal(NativeBridgeResponse.Code.NotImplemented, h.Host.ReplyTo(asked)!.code);
+        Assert.True(PlayerPrefs.Store.HasKey("kept"));
+
+        new NativeCallUnity.OnUnityClearPlayerPref().OnNativeCallUnity(1, "");
+        Assert.False(PlayerPrefs.Store.HasKey("kept"));
+        Assert.False(new Preferences(Path.Combine(h.Folder, "prefs.json")).HasKey("kept"));
+    }
+
+    private sealed class Album : IAlbumHost
+    {
+        public int Opened;
+
+        public void OpenAlbum() => Opened++;
+    }
+
+    [Fact]
+    public void A_picked_picture_reaches_only_the_latest_caller_once_and_an_unreadable_answer_keeps_it_waiting()
+    {
+        using var h = new LaunchHarness();
+        var album = new Album();
+        AlbumWrapper.Host = album;
+        try
+        {
+            var node = new Node("capture");
+            var wrapper = new AlbumWrapper();
+            var first = new List<RgbaImage>();
+            var second = new List<RgbaImage>();
+            wrapper.PickImage(node, first.Add);
+            wrapper.PickImage(node, second.Add);
+            var receiver = Assert.Single(node.GetAll<AlbumReceiveMessage>());
+            Assert.Same(receiver, AlbumWrapper.Receiver);
+
+            receiver.PickImageCallBackBase64("");
+            receiver.PickImageCallBackBase64("not base64!");
+            receiver.PickImageCallBackBase64(Convert.ToBase64String("not a picture"u8));
+            Assert.Empty(second);
+
+            var png = ImageCodec.EncodePng(3, 2, new byte[3 * 2 * 4]);
+            receiver.PickImageCallBackBase64(Convert.ToBase64String(png));
+            receiver.PickImageCallBackBase64(Convert.ToBase64String(png));
+
+            Assert.Empty(first);
+            var picture = Assert.Single(second);
+            Assert.Equal((3, 2), (picture.Width, picture.Height));
+            Assert.Equal(2, album.Opened);
+        }
+        finally
+        {
+            AlbumWrapper.Host = null;
+        }
     }
 }

@@ -153,6 +153,18 @@ public sealed class RoomCodeTests : IAsyncLifetime
         JoinInWaitingRoom();
     }
 
+    // The server handles requests and sends its pushes when it is pumped; its clock stays, so no link of the
+    // room times out however long the machine takes.
+    private void Served(Func<bool> done, string what) =>
+        _module.PumpUntil(
+            () =>
+            {
+                _server.Server.Pump();
+                return done();
+            },
+            what
+        );
+
     private static int MySeat(GameRoom room)
     {
         lock (room.Gate)
@@ -334,6 +346,120 @@ public sealed class RoomCodeTests : IAsyncLifetime
             _server.Run(0.2);
             Assert.Equal(0, MySeat(room));
             _module.Loads.Clear();
+        }
+    }
+
+    [Fact]
+    public void Joining_a_new_room_from_the_host_moves_the_player_on_without_leaving_the_waiting_room()
+    {
+        // Later tests find the hooks as they were, not wired to this test's match road.
+        var hooks = Launch.HookSnapshot.Take(
+            typeof(SceneHooks),
+            typeof(SessionHooks),
+            typeof(NativeCallUnity.NativeCallLinks)
+        );
+        GameManager.InstallHooks();
+        NativeBridge.RegisterNativeCallUnityHandlers();
+        var first = _server.CreateRoom();
+        EnterFromHost(first);
+        var next = RoomWithOther();
+        var asked = 0;
+        var cleared = 0;
+        SessionHooks.AskEnterGameInfo = (success, _) =>
+        {
+            asked++;
+            success(
+                new EnterGameInfo
+                {
+                    game_type = GameType.Marrowfen,
+                    game_info = _server.GameInfo(next.Id),
+                }
+            );
+        };
+        SessionHooks.ClearWaitingRoom = () => cleared++;
+        _module.Loads.Clear();
+        try
+        {
+            NativeBridge.NativeCallUnity(
+                """{"reqId":41,"type":1,"uri":"joinNewRoom","reqData":"","rspData":""}"""
+            );
+            _module.PumpUntil(
+                () => NetworkManager.GetGameId() == next.Id && NetworkManager.IsEnterGameSuccess,
+                "the next room"
+            );
+            _server.Run(0.2);
+            _module.PumpUntil(
+                () => RoomMgr.Instance.GetOwnerUid() == Other,
+                "the next room's roster"
+            );
+
+            Assert.Equal((1, 1), (asked, cleared));
+            Assert.Empty(_module.Loads);
+            Assert.NotEqual(0, MySeat(next));
+            Assert.DoesNotContain(
+                RoomMgr.Instance.GetAllPlayerInfoData()!,
+                p => p.userId > 0 && p.userId != ModuleUnderTest.Me && p.userId != Other
+            );
+            if (_server.Server.Room(first) is { } old)
+                lock (old.Gate)
+                    Assert.True(old.SeatOf(ModuleUnderTest.Me) is null or { Away: true });
+
+            // Outside the waiting room the call is ignored.
+            GameContext.SetGameState(GameState.Gaming);
+            NativeBridge.NativeCallUnity(
+                """{"reqId":42,"type":1,"uri":"joinNewRoom","reqData":"","rspData":""}"""
+            );
+            _module.Frames(0.5f);
+            Assert.Equal(1, asked);
+            Assert.Equal(next.Id, NetworkManager.GetGameId());
+        }
+        finally
+        {
+            hooks.Restore();
+            NativeBridge.ResetForTests();
+        }
+    }
+
+    [Fact]
+    public void Privacy_and_a_kiss_go_through_the_room_and_come_back_as_its_pushes()
+    {
+        var gid = _server.CreateRoom();
+        EnterFromHost(gid);
+        var room = _server.Server.Room(gid)!;
+        var privacy = new List<bool>();
+        var anims = new List<AnimInfo>();
+        Action<bool> onPrivacy = privacy.Add;
+        Action<AnimInfo> onAnim = anims.Add;
+        EventManager.AddListener(GameEvent.OnRoomPrivacyChanged, onPrivacy);
+        EventManager.AddListener(GameEvent.OnBoardCastAnim, onAnim);
+        try
+        {
+            GameApi.RequestChangeRoomPrivacy(true);
+            Served(() => privacy is [.., true], "the privacy push");
+            lock (room.Gate)
+                Assert.True(room.Private);
+            Assert.True(RoomMgr.Instance.GetPrivacy());
+
+            GameApi.RequestChangeRoomPrivacy(false);
+            Served(() => privacy is [.., false], "the second privacy push");
+            Assert.False(RoomMgr.Instance.GetPrivacy());
+
+            var me = GameStateManager.Instance.GetPlayerNum();
+            Assert.NotEqual(0, me);
+            GameApi.RequestPlayAnim(me, 0, 0);
+            Served(() => anims.Count == 1, "the animation push");
+            Assert.Equal(new AnimInfo(me, 0, 0), anims[0]);
+
+            // The room passes on only animations that speak for their sender.
+            GameApi.RequestPlayAnim(me + 1, 0, 0);
+            _server.Run(0.5);
+            _module.Frames(0.5f);
+            Assert.Single(anims);
+        }
+        finally
+        {
+            EventManager.RemoveListener(GameEvent.OnRoomPrivacyChanged, onPrivacy);
+            EventManager.RemoveListener(GameEvent.OnBoardCastAnim, onAnim);
         }
     }
 

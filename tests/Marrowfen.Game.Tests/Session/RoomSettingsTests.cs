@@ -1,7 +1,9 @@
 using System.Globalization;
+using System.Text.Json.Nodes;
 using Brimlet.UI;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Assets;
+using Marrowfen.Engine.Data;
 using Marrowfen.Engine.Platform;
 using Marrowfen.Engine.UI.Widgets;
 
@@ -113,5 +115,146 @@ public sealed class RoomSettingsTests : IDisposable
             "player_head",
             UIPage.Find(row.Node, "headImg")!.Get<Image>()!.Sprite!.Name
         );
+    }
+
+    private RoomConfigPanel ShowRoomConfig()
+    {
+        UIPage.ShowPage<RoomConfigPanel>();
+        _host.RunFor(1);
+        return UIPage.GetPage<RoomConfigPanel>()!;
+    }
+
+    private static void Type(UIPage page, string field, string text) =>
+        page.Find<InputField>(field)!.Text = text;
+
+    private static void Press(UIPage page, string button) => page.Find<MyButton>(button)!.Click();
+
+    public static TheoryData<string, string, string, string, float, float, int> ConfigSaves =>
+        new()
+        {
+            // speed, height, range typed; the toast; speed, height and range afterwards
+            { "", "", "", "保存成功", 4f, 11f, 5 },
+            { "6.5", "13", "8", "保存成功", 6.5f, 13f, 8 },
+            { "6.5", "high", "8", "保存失败", 6.5f, 11f, 8 },
+            { "", "", "2.5", "保存失败", 4f, 11f, 5 },
+        };
+
+    [Theory]
+    [MemberData(nameof(ConfigSaves))]
+    public void Saving_the_room_configuration_writes_what_reads_as_a_number_and_says_whether_all_did(
+        string speed,
+        string height,
+        string range,
+        string toast,
+        float speedAfter,
+        float heightAfter,
+        int rangeAfter
+    )
+    {
+        var before = (
+            MatchSettings.normalSpeed,
+            MatchSettings.cameraHeight,
+            MatchTuning.audioRange
+        );
+        (MatchSettings.normalSpeed, MatchSettings.cameraHeight, MatchTuning.audioRange) = (
+            4f,
+            11f,
+            5
+        );
+        var toasts = new List<string>();
+        Action<string> onToast = toasts.Add;
+        EventManager.AddListener(GameEvent.ShowToast, onToast);
+        try
+        {
+            var page = ShowRoomConfig();
+            Type(page, "moveSpeedInputField", speed);
+            Type(page, "cameraHeightInputField", height);
+            Type(page, "audioRangeInputField", range);
+            Press(page, "saveBtn");
+            _host.RunFor(1);
+
+            Assert.Equal([toast], toasts);
+            Assert.Equal(
+                (speedAfter, heightAfter, rangeAfter),
+                (MatchSettings.normalSpeed, MatchSettings.cameraHeight, MatchTuning.audioRange)
+            );
+            Assert.False(page.isActive());
+        }
+        finally
+        {
+            EventManager.RemoveListener(GameEvent.ShowToast, onToast);
+            (MatchSettings.normalSpeed, MatchSettings.cameraHeight, MatchTuning.audioRange) =
+                before;
+        }
+    }
+
+    [Fact]
+    public void The_room_configuration_lists_voice_uids_by_seat_and_its_buttons_choose_the_position_source()
+    {
+        var folder = Directory.CreateTempSubdirectory("marrowfen-roomconfig-").FullName;
+        var prefs = PlayerPrefs.Store;
+        PlayerPrefs.Store = new Preferences(Path.Combine(folder, "prefs.json"));
+        var white = MatchTuning.WhiteList;
+        MatchTuning.WhiteList = () => ["123456"];
+        var toasts = new List<string>();
+        Action<string> onToast = toasts.Add;
+        EventManager.AddListener(GameEvent.ShowToast, onToast);
+        try
+        {
+            var page = ShowRoomConfig();
+            Assert.Equal("语音白名单,0号(123456)", page.Find<MyText>("audioWhiteList")!.text);
+
+            Press(page, "serverPosBtn");
+            Assert.Equal(2, MatchTuning.GetRangePosType());
+            Press(page, "localPosBtn");
+            Assert.Equal(1, MatchTuning.GetRangePosType());
+            Assert.Equal(["语音使用服务器位置", "语音使用本地位置"], toasts);
+        }
+        finally
+        {
+            EventManager.RemoveListener(GameEvent.ShowToast, onToast);
+            MatchTuning.WhiteList = white;
+            PlayerPrefs.Store = prefs;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("gameStartBtn", "home")]
+    [InlineData("bg", "home")]
+    [InlineData("shoppingBtn", "shop")]
+    [InlineData("btnCallNative", "raw CallNative")]
+    [InlineData("btnInvite", "invite 46")]
+    [InlineData("btnExitGame", "back home")]
+    [InlineData("btnShare", "")]
+    public void Each_button_of_the_lobby_start_page_does_its_one_thing(string button, string done)
+    {
+        var seen = new List<string>();
+        var host = new Launch.ScriptedHost();
+        var previous = (NativeHost.Current, SessionHooks.GoBackHome);
+        NativeHost.Current = host;
+        SessionHooks.GoBackHome = () => seen.Add("back home");
+        Action onHome = () => seen.Add("home");
+        EventManager.AddListener(GameEvent.OnShowHomeUI, onHome);
+        try
+        {
+            UIPage.ShowPage<GameStartPanel>();
+            _host.RunFor(1);
+            Press(UIPage.GetPage<GameStartPanel>()!, button);
+            _host.RunFor(1);
+        }
+        finally
+        {
+            EventManager.RemoveListener(GameEvent.OnShowHomeUI, onHome);
+            (NativeHost.Current, SessionHooks.GoBackHome) = previous;
+        }
+        if (UIPage.GetPage<ShopPanel>()?.isActive() == true)
+            seen.Add("shop");
+        seen.AddRange(host.Raw.Where(r => !r.StartsWith('{')).Select(r => "raw " + r));
+        seen.AddRange(
+            host.Requests("invite").Select(e => "invite " + JsonNode.Parse(e.reqData)!["game_type"])
+        );
+
+        Assert.Equal(done == "" ? [] : [done], seen);
     }
 }

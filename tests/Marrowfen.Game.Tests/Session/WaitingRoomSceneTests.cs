@@ -277,6 +277,19 @@ public sealed class WaitingRoomSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_kiss_push_makes_the_acting_player_kiss_and_other_animations_are_ignored()
+    {
+        Seat(3);
+        EnterRoom();
+
+        _module.Data.OnPushPlayerPlayAnim(new AnimInfo(2, 0, 0));
+        _module.Data.OnPushPlayerPlayAnim(new AnimInfo(3, 0, 1));
+        _module.Data.OnPushPlayerPlayAnim(new AnimInfo(9, 0, 0));
+
+        Assert.Equal([0, 1, 0], _made.OrderBy(c => c.PlayerNum).Select(c => c.Kisses));
+    }
+
+    [Fact]
     public void The_match_starting_clears_the_room_before_the_role_reveal_loads()
     {
         Seat(10);

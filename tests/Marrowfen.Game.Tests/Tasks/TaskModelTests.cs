@@ -19,6 +19,31 @@ public sealed class TaskModelTests : IDisposable
         return task;
     }
 
+    [Theory]
+    [InlineData(TaskClassification.TaskLong, 2)]
+    [InlineData(TaskClassification.TaskShort, 1)]
+    [InlineData(TaskClassification.TaskCommon, 3)]
+    [InlineData(TaskClassification.TaskUrgent, 4)]
+    [InlineData((TaskClassification)99, 0)]
+    public void Each_class_of_task_has_its_priority(TaskClassification c, int priority) =>
+        Assert.Equal(priority, Task(1, c).GetTaskClassificationPriority());
+
+    [Fact]
+    public void Random_picks_come_from_what_there_is_and_are_empty_without_it()
+    {
+        var task = Task(7, TaskClassification.TaskShort, false, true, false);
+        var drawn = Enumerable.Range(0, 60).Select(_ => task.GetRandomSubTask()!).ToHashSet();
+        Assert.Equal(task.subTasks.ToHashSet(), drawn);
+        Assert.Null(Task(8, TaskClassification.TaskShort).GetRandomSubTask());
+
+        var names = GameDataManager.Tasks.Tasks.Select(t => t.TaskName).ToHashSet();
+        Assert.NotEmpty(names);
+        Assert.All(
+            Enumerable.Range(0, 20),
+            _ => Assert.Contains(GameDataManager.GetRandomTaskDesc(), names)
+        );
+    }
+
     [Fact]
     public void The_list_ranks_repairs_then_countdowns_then_started_then_new_and_finished_last()
     {

@@ -18,7 +18,7 @@ public sealed class PolicyStage : IDisposable
     private readonly Func<long> _uid = SessionHooks.Uid;
     private readonly Func<EngineHost, VoiceClient> _client = TeamAudioManager.CreateClient;
     private readonly int _range = MatchTuning.audioRange;
-    private readonly int _posType = MatchTuning.RangePosType;
+    private readonly int _posType = MatchTuning.GetRangePosType();
     private readonly string _appId = VoiceSettings.AppId;
 
     public EngineHost Host { get; } = new(Devices.Headless);

@@ -75,15 +75,15 @@ public sealed class SabotageTests : IDisposable
         new()
         {
             {
-                FacilityEffect.LimitTime,
+                FacilityEffect.FACILITY_LIMIT_TIME,
                 ["urgent task cleared", "urgent background: True", "urgent task 19 added"]
             },
             {
-                FacilityEffect.VisionSmall,
+                FacilityEffect.FACILITY_VISION_SMALL,
                 ["urgent task cleared", "small vision: True", "urgent task 19 added"]
             },
             {
-                FacilityEffect.CannotDoTask,
+                FacilityEffect.FACILITY_CANNOT_DO_TASK,
                 [
                     "urgent task cleared",
                     "tasks allowed: False",
@@ -92,7 +92,7 @@ public sealed class SabotageTests : IDisposable
                 ]
             },
             // No effect, or a repair task the tables do not know: the urgent task still comes.
-            { FacilityEffect.None, ["urgent task cleared", "urgent task 19 added"] },
+            { FacilityEffect.FACILITY_NONE, ["urgent task cleared", "urgent task 19 added"] },
             { null, ["urgent task cleared", "urgent task 19 added"] },
         };
 
@@ -111,14 +111,14 @@ public sealed class SabotageTests : IDisposable
 
         Assert.Equal([.. expected, "sabotage running: True"], _heard);
         Assert.True(_facilities.IsSabotageOngoing());
-        Assert.Equal(effect ?? FacilityEffect.None, _facilities.GetFacilityEffect());
+        Assert.Equal(effect ?? FacilityEffect.FACILITY_NONE, _facilities.GetFacilityEffect());
         Assert.Equal(2, _facilities.GetSabotagedFacility()!.id);
     }
 
     [Fact]
     public void Every_push_of_a_repaired_sabotage_resets_the_effects_and_finishes_the_repair()
     {
-        FacilitiesManager.FindRepairTask = _ => ("repair", FacilityEffect.VisionSmall);
+        FacilitiesManager.FindRepairTask = _ => ("repair", FacilityEffect.FACILITY_VISION_SMALL);
         string[] reset =
         [
             "tasks allowed: True",
@@ -136,7 +136,7 @@ public sealed class SabotageTests : IDisposable
 
         Assert.Equal([.. reset, .. reset], _heard);
         Assert.False(_facilities.IsSabotageOngoing());
-        Assert.Equal(FacilityEffect.None, _facilities.GetFacilityEffect());
+        Assert.Equal(FacilityEffect.FACILITY_NONE, _facilities.GetFacilityEffect());
     }
 
     [Theory]

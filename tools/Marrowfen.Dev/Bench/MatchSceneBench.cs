@@ -27,6 +27,9 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
     private const int FloorFrames = 300;
     private const string Map = "M002";
 
+    // A frame that allocates this much is building something (a page opened, a pose dressed), not playing.
+    private const long BuildingFrameBytes = 1_000_000;
+
     // Past these the match has not come: the figures would not describe one.
     private static readonly TimeSpan s_toMap = TimeSpan.FromMinutes(4);
     private static readonly TimeSpan s_afterMeasure = TimeSpan.FromSeconds(60);
@@ -160,15 +163,18 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
         var whole = new double[MeasuredFrames];
         var logic = new double[MeasuredFrames];
         // Allocation is counted in steady play, on the deck outside meetings: a meeting's pages and poses are
-        // built once per meeting, and whether the robots call one within the timed frames is luck.
+        // built once per meeting, and whether the robots call one within the timed frames is luck. The frame
+        // in which a meeting begins builds them too.
         long allocated = 0,
-            allocatedInAll = 0;
-        var onDeck = 0;
+            allocatedInAll = 0,
+            inBuildingFrames = 0;
+        int onDeck = 0,
+            buildingFrames = 0;
         for (var i = 0; i < MeasuredFrames; i++)
         {
-            var steady =
-                player.Stage == "map" && NetWorkDataManager.Existing?.GetIsMeeting() != true;
+            var steady = player.Stage == "map" && !InMeeting();
             var (ms, bytes) = frame.Run(player);
+            steady &= !InMeeting();
             whole[i] = ms;
             logic[i] = ms - frame.DrawAndFinishMs;
             allocatedInAll += bytes;
@@ -176,9 +182,16 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
                 continue;
             allocated += bytes;
             onDeck++;
+            if (bytes < BuildingFrameBytes)
+                continue;
+            inBuildingFrames += bytes;
+            buildingFrames++;
         }
         log.WriteLine(
             $"bench: {onDeck} of {MeasuredFrames} timed frames in steady play; over all of them, {allocatedInAll / (double)MeasuredFrames:0} bytes allocated a frame"
+        );
+        log.WriteLine(
+            $"bench: {buildingFrames} steady frames allocated over {BuildingFrameBytes / 1e6:0} MB (a page or a pose built); the other {onDeck - buildingFrames}, {(allocated - inBuildingFrames) / (double)Math.Max(1, onDeck - buildingFrames):0} bytes a frame"
         );
         Array.Sort(whole);
         Array.Sort(logic);
@@ -190,6 +203,8 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
             $"bench: {MeasuredFrames} frames at {player.Stage}, {host.Scenes.Active.Name}; slowest {whole[^1]:0.0} ms"
         );
     }
+
+    private static bool InMeeting() => NetWorkDataManager.Existing?.GetIsMeeting() == true;
 
     /// <summary>One textured, lit plane filling the window, drawn by a fresh engine on the same device.</summary>
     private static double Floor(Devices devices, TextWriter log)

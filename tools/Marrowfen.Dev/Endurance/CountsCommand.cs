@@ -10,7 +10,8 @@ namespace Marrowfen.Dev.Endurance;
 
 /// <summary>
 /// <c>endure counts [--matches N] [--seed N]</c>: plays matches in one process with the automatic player and,
-/// after each, prints what the process holds: engine objects, bus listeners, live subscriptions, textures
+/// after each, prints what the process holds: engine objects (and of them, those in template prototypes and
+/// those in no scene or prototype), bus listeners, live subscriptions, textures (and their pixels' size)
 /// and other device resources, threads, sockets and the live heap. The last line names the counts that grew
 /// from the second match to the last (the first pays for one-time loading).
 /// </summary>
@@ -21,9 +22,12 @@ public static class CountsCommand
     public sealed record Counts(
         int Match,
         int Objects,
+        int InTemplates,
+        int Elsewhere,
         int Listeners,
         int Subscriptions,
         int Textures,
+        double TextureMb,
         int Resources,
         int Threads,
         int Sockets,
@@ -82,9 +86,12 @@ public static class CountsCommand
         var growth = new Dictionary<string, double>
         {
             ["objects"] = last.Objects - first.Objects,
+            ["in_templates"] = last.InTemplates - first.InTemplates,
+            ["elsewhere"] = last.Elsewhere - first.Elsewhere,
             ["listeners"] = last.Listeners - first.Listeners,
             ["subscriptions"] = last.Subscriptions - first.Subscriptions,
             ["textures"] = last.Textures - first.Textures,
+            ["texture_mb"] = Math.Round(last.TextureMb - first.TextureMb, 1),
             ["resources"] = last.Resources - first.Resources,
             ["threads"] = last.Threads - first.Threads,
             ["sockets"] = last.Sockets - first.Sockets,
@@ -116,12 +123,23 @@ public static class CountsCommand
                 )
         );
         Console.Error.WriteLine("counts: nodes under the largest roots " + LargestRoots());
+        var host = EngineHost.Current;
+        var live = EngineObject.LiveCount;
+        var inScenes = host
+            .Scenes.LoadedScenes.Append(host.Scenes.Persistent)
+            .SelectMany(scene => scene.Roots)
+            .Sum(Objects);
+        var inTemplates = host.Templates.Prototypes.Where(EngineObject.Exists).Sum(Objects);
         return new Counts(
             match,
-            EngineObject.LiveCount,
+            live,
+            inTemplates,
+            live - inScenes - inTemplates,
             EventManager.ListenerCount,
             subscriptions,
             resources.Count(r => r is Texture),
+            // Pictures keep their pixels in memory, four bytes each: most of the heap.
+            Math.Round(resources.OfType<Texture2D>().Sum(t => 4.0 * t.Width * t.Height) / 1e6, 1),
             resources.Count,
             process.Threads.Count,
             Sockets(),
@@ -147,6 +165,9 @@ public static class CountsCommand
     }
 
     private static int Size(Node node) => 1 + node.Children.Sum(Size);
+
+    // Engine objects in a tree: its nodes and their components.
+    private static int Objects(Node node) => 1 + node.Components.Count + node.Children.Sum(Objects);
 
     // Pictures read from files are named by their path: grouped by its first two folders; the unnamed
     // (model pictures, downloads, shots) by their size.

@@ -101,7 +101,7 @@ public sealed partial class GameOverPanel : UIPage
         impWinBg?.Node.SetActive(true);
         foreach (var node in new[] { crewWinBg?.Node, impWinImg, crewWinImg, playerNickNameItem })
             node?.SetActive(false);
-        Lineup.FitBackgrounds(impWinBg, crewWinBg);
+        Lineup.BgSelfAdaptive(impWinBg, crewWinBg);
         if (roleDisplayCamera is not null && Lineup.Canvas() is { } canvas && impWinBg is not null)
         {
             var reference =
@@ -179,7 +179,7 @@ public sealed partial class GameOverPanel : UIPage
                 ?.Refresh(record, record.role, true);
             k++;
             var layer = isCrewWin && k > 8 ? "Unlit" : "Projection";
-            var pose = Lineup.StandOnFloor(
+            var pose = Lineup.CreatePlayerPoseGo(
                 roleDisplayCamera,
                 slot,
                 record,

@@ -69,7 +69,7 @@ internal static class Lineup
     }
 
     /// <summary>Fits both backgrounds to the canvas at the design aspect.</summary>
-    public static void FitBackgrounds(params UIRect?[] backgrounds)
+    public static void BgSelfAdaptive(params UIRect?[] backgrounds)
     {
         if (Canvas() is not { } canvas)
             return;
@@ -112,7 +112,7 @@ internal static class Lineup
     }
 
     /// <summary>Casts from the camera through the slot onto the floor and stands the record's pose there.</summary>
-    public static IPoseAvatar? StandOnFloor(
+    public static IPoseAvatar? CreatePlayerPoseGo(
         Camera? camera,
         UIRect slot,
         PlayerInfoData record,

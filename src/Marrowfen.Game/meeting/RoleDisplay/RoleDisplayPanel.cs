@@ -89,7 +89,12 @@ public sealed partial class RoleDisplayPanel : UIPage
             }
         )
             node?.SetActive(false);
-        Lineup.FitBackgrounds(youAreCrewmateBg, youAreImposterBg);
+        Lineup.BgSelfAdaptive(youAreCrewmateBg, youAreImposterBg);
+        UpdateMainCameraFOV();
+    }
+
+    private void UpdateMainCameraFOV()
+    {
         if (MainCamera() is { } camera)
             camera.FieldOfView = FieldOfView();
     }
@@ -240,7 +245,7 @@ public sealed partial class RoleDisplayPanel : UIPage
             var label = GetCellItem<PlayerNickNameItem>(playerNickNameItem, k, slot.Node);
             label?.Refresh(record, Role.Crewmate, false);
             k++;
-            var pose = Lineup.StandOnFloor(
+            var pose = Lineup.CreatePlayerPoseGo(
                 MainCamera(),
                 slot,
                 record,

@@ -137,7 +137,7 @@ public sealed partial class BeKilledPanel : SplashPage
         beKilledProjectionImg?.Node.SetActive(false);
         _scene.KillEffect?.SetActive(false);
         _killerId = KillScene.Parse(data);
-        _scene.Show(beKilledProjectionImg, _killerId, GameStateManager.Instance.GetPlayerNum());
+        ShowBeKilledProjection();
         DelayHide(ShownFor);
         WritePlayer(killerText, _killerId);
     }
@@ -146,9 +146,15 @@ public sealed partial class BeKilledPanel : SplashPage
     {
         if (!MeetingHooks.IsGuiding())
             EventManager.Invoke(GameEvent.OnTriggerGuide, 13);
-        _scene.Hide(beKilledProjectionImg);
+        HideBeKilledProjection();
         base.Hide();
     }
+
+    // The killer over the local player, filmed on the kill stage.
+    private void ShowBeKilledProjection() =>
+        _scene.Show(beKilledProjectionImg, _killerId, GameStateManager.Instance.GetPlayerNum());
+
+    private void HideBeKilledProjection() => _scene.Hide(beKilledProjectionImg);
 
     public override void UIOnDestroy()
     {

@@ -39,11 +39,8 @@ public sealed partial class PressMeetingBtnPanel : SplashPage
         )
             ? n
             : 0;
-        var record = RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(_pressMeetingBtnPlayerNum);
-        _projection.Show(
-            pressMeetingBtnProjectionImg,
-            record,
-            (int)(record?.role ?? Role.Crewmate)
+        ShowDeadBodyProjection(
+            RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(_pressMeetingBtnPlayerNum)
         );
         DelayHide(ShownFor);
         if (!WritePlayer(meetingUserText, _pressMeetingBtnPlayerNum))
@@ -52,10 +49,23 @@ public sealed partial class PressMeetingBtnPanel : SplashPage
 
     public override void Hide()
     {
-        _projection.ReleaseTexture();
-        _projection.Hide(pressMeetingBtnProjectionImg);
+        HideDeadBodyProjection();
         mainLight?.SetActive(true);
         base.Hide();
+    }
+
+    // The caller of the meeting, posed on the projection stage.
+    private void ShowDeadBodyProjection(PlayerInfoData? caller) =>
+        _projection.Show(
+            pressMeetingBtnProjectionImg,
+            caller,
+            (int)(caller?.role ?? Role.Crewmate)
+        );
+
+    private void HideDeadBodyProjection()
+    {
+        _projection.ReleaseTexture();
+        _projection.Hide(pressMeetingBtnProjectionImg);
     }
 
     public override void UIOnDestroy()
@@ -98,8 +108,7 @@ public sealed partial class DeadBodyReportPanel : SplashPage
             deadBodyPlayerNum = numbers[0] is int d ? d : 0;
             finderPlayerNum = numbers[1] is int f ? f : 0;
         }
-        var dead = RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(deadBodyPlayerNum);
-        _projection.Show(deadBodyProjectionImg, dead, (int)(dead?.role ?? Role.Crewmate));
+        ShowDeadBodyProjection(RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(deadBodyPlayerNum));
         DelayHide(ShownFor);
         WritePlayer(deadBodyText, deadBodyPlayerNum);
         WritePlayer(finderText, finderPlayerNum);
@@ -107,9 +116,17 @@ public sealed partial class DeadBodyReportPanel : SplashPage
 
     public override void Hide()
     {
+        HideDeadBodyProjection();
+        base.Hide();
+    }
+
+    private void ShowDeadBodyProjection(PlayerInfoData? dead) =>
+        _projection.Show(deadBodyProjectionImg, dead, (int)(dead?.role ?? Role.Crewmate));
+
+    private void HideDeadBodyProjection()
+    {
         _projection.ReleaseTexture();
         _projection.Hide(deadBodyProjectionImg);
-        base.Hide();
     }
 
     public override void UIOnDestroy()

@@ -149,8 +149,17 @@ public sealed partial class VoteResultDisplayPanel : UIPage
             );
         ejectedPlayerProjectionRect?.Node.SetActive(true);
         MeetingArt.SetSprite(playerNumImg, MeetingArt.Number(ejected.playerNum));
-        _projection.Show(ejectedPlayerProjectionImg, ejected, (int)ejected.role);
+        ShowEjectedRoleProjection(ejected);
         PlayTextAnim();
+    }
+
+    private void ShowEjectedRoleProjection(PlayerInfoData ejected) =>
+        _projection.Show(ejectedPlayerProjectionImg, ejected, (int)ejected.role);
+
+    private void HideEjectedRoleProjection()
+    {
+        _projection.ReleaseTexture();
+        _projection.Hide(ejectedPlayerProjectionImg);
     }
 
     public void PlayLeaveAudio()
@@ -313,8 +322,7 @@ public sealed partial class VoteResultDisplayPanel : UIPage
         AudioController.Existing?.BGMPlay("Marrowfen/Audio/Bgm/Bgm_task", 0.4f);
         EventManager.Invoke(GameEvent.HideDiscussPanel);
         CancelTimers();
-        _projection.ReleaseTexture();
-        _projection.Hide(ejectedPlayerProjectionImg);
+        HideEjectedRoleProjection();
         if (
             _shown is { } shown
             && shown.playerNum == GameStateManager.Instance.GetPlayerNum()

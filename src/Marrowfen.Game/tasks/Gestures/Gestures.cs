@@ -123,7 +123,7 @@ public sealed class DragGesture
 public static class Shuffle
 {
     /// <summary>0 .. n−1 in a random order: each position i below n−1 swapped with one drawn from i .. n−1.</summary>
-    public static int[] Order(int n)
+    public static int[] GetRandomNumArray(int n)
     {
         var list = Enumerable.Range(0, Math.Max(0, n)).ToArray();
         for (var i = 0; i < n - 1; i++)
@@ -149,12 +149,15 @@ public static class Shuffle
         return list;
     }
 
-    /// <summary>The numbers 0..n−1 in a random order that is never the identity (for n of 2 or more).</summary>
-    public static List<int> Derangement(int n)
+    /// <summary>
+    /// The same random order drawn again until some number is out of its place, so the list is never 0 .. n−1
+    /// as it stands (for n of 2 or more); other numbers may keep theirs.
+    /// </summary>
+    public static List<int> GetRandomNumArrayNotInOrder(int n)
     {
         while (true)
         {
-            var list = Order(n);
+            var list = GetRandomNumArray(n);
             if (n < 2 || list.Where((v, i) => v != i).Any())
                 return [.. list];
         }

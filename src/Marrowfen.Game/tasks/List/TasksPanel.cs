@@ -179,8 +179,14 @@ public sealed class TaskInfoItem : CellBase
             .Interval(TimeSpan.FromSeconds(1))
             .Subscribe(_ =>
             {
-                if (_data is not null)
-                    ShowText(RowText(_data));
+                // Only a timed sabotage's row changes from second to second; the others keep their text and
+                // the font size fitted to it, and laying the text out again for nothing is what costs.
+                if (
+                    _data is not null
+                    && RowText(_data) is var text
+                    && text != taskProgressTxt?.label?.Text
+                )
+                    ShowText(text);
             });
     }
 

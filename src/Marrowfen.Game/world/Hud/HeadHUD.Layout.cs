@@ -18,6 +18,11 @@ public sealed partial class HeadHUDPanel
         image.Sprite = WorldSprites.Load("world/HeadHUD/flagBg_Normal");
         image.RaycastTarget = false;
         Kit.Into(flag, Kit.Label("Txt_Num", "", "badge", "TextOnDark", width: 56)).At(0, 2);
+        // A see-through dark plate keeps the name legible over pale floors; the label fits it to the name.
+        var plate = Kit.Into(item, Kit.Piece("nickNameBg", 120, 40)).At(0, -26);
+        var plateImage = Kit.Sliced(plate, "toast");
+        plateImage.Color = new Color(1, 1, 1, 0.7f);
+        plateImage.RaycastTarget = false;
         var name = Kit.Into(
                 item,
                 Kit.Label("nickNameTxt", "", "small", "TextOnDark", TextAnchor.MiddleCenter, 260)

@@ -198,6 +198,7 @@ public sealed class HeadHUDItem : CellBase
     private Image? playerNumImg;
     private MyText? m_Txt_Num;
     private MyText? nickNameTxt;
+    private UIRect? nickNameBg;
     private Node? roomOwner;
     private Node? micImg;
     private Image? micFill;
@@ -221,13 +222,16 @@ public sealed class HeadHUDItem : CellBase
 
     /// <summary>Whether the lights are sabotaged now.</summary>
     public static Func<bool> LightsOut { get; set; } =
-        () => FacilitiesManager.Instance.GetFacilityEffect() == Rules.FacilityEffect.VisionSmall;
+        () =>
+            FacilitiesManager.Instance.GetFacilityEffect()
+            == Rules.FacilityEffect.FACILITY_VISION_SMALL;
 
     private void Bind()
     {
         playerNumImg ??= Find<Image>("playerNumImg");
         m_Txt_Num ??= Find<MyText>("Txt_Num");
         nickNameTxt ??= Find<MyText>("nickNameTxt");
+        nickNameBg ??= Find<UIRect>("nickNameBg");
         roomOwner ??= Find("roomOwner");
         micImg ??= Find("micImg");
         micFill ??= Find<Image>("micFill");
@@ -261,7 +265,10 @@ public sealed class HeadHUDItem : CellBase
             );
             nickNameTxt?.SetPlain(target.nickName);
             if (nickNameTxt?.Node.Get<Label>() is { } name)
+            {
                 name.Color = fellows ? _redNameClr : Color.White;
+                FitNamePlate(name);
+            }
             _pollUid = target.userId;
             AddInvokeRepeating();
             _micDis = target.isSpeaking.Subscribe(on => micImg?.SetActive(on));
@@ -309,6 +316,22 @@ public sealed class HeadHUDItem : CellBase
         _following = true;
         Node.SetActive(true);
     }
+
+    // The plate under the name is as wide as the name, so a short name carries no wide dark bar.
+    private void FitNamePlate(Label name)
+    {
+        if (nickNameBg is null)
+            return;
+        var empty = string.IsNullOrEmpty(name.Text);
+        nickNameBg.Node.SetActive(!empty);
+        if (!empty)
+            nickNameBg.SizeDelta = new(
+                name.PreferredWidth + NamePlatePadding,
+                nickNameBg.SizeDelta.Y
+            );
+    }
+
+    private const float NamePlatePadding = 28;
 
     // The label follows once the world and its camera have moved this frame, so it never trails a frame.
     protected override void OnLateFrame()

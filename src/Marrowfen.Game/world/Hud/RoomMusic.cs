@@ -18,15 +18,28 @@ public static class RoomMusic
         switch (roomId)
         {
             case 6:
-                audio.BGMSpecialRoomPlay(Board, 2);
+                PlaySpecial(audio, Board, 2);
                 return;
             case 14:
-                audio.BGMSpecialRoomPlay(Cabin, 10);
+                PlaySpecial(audio, Cabin, 10);
                 return;
             case 9 or 12:
                 audio.SoundPlay(Captain, 1);
                 break;
         }
+        PlayNormal(audio);
+    }
+
+    // The two room channels never sound together: each one starting silences the other.
+    private static void PlaySpecial(AudioController audio, string track, float volume)
+    {
+        audio.BGMNormalRoomStop();
+        audio.BGMSpecialRoomPlay(track, volume);
+    }
+
+    private static void PlayNormal(AudioController audio)
+    {
+        audio.BGMSpecialRoomStop();
         audio.BGMNormalRoomPlay(Normal, 10);
     }
 
@@ -34,7 +47,6 @@ public static class RoomMusic
     {
         if (!SpecialRooms.Contains(roomId) || AudioController.Existing is not { } audio)
             return;
-        audio.BGMSpecialRoomStop();
-        audio.BGMNormalRoomPlay(Normal, 10);
+        PlayNormal(audio);
     }
 }

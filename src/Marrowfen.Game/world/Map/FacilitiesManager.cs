@@ -46,7 +46,7 @@ public sealed class FacilitiesManager : Singleton<FacilitiesManager>, IMatchWorl
         {
             id = sabotage.Id,
             taskInfo = repair?.Task,
-            effect = repair?.Effect ?? FacilityEffect.None,
+            effect = repair?.Effect ?? FacilityEffect.FACILITY_NONE,
             sabotageTimeStamp = sabotage.SabotageTimestamp,
             repaireTimeStamp = sabotage.RepairTimestamp,
             ongoing = sabotage.Ongoing,
@@ -74,15 +74,15 @@ public sealed class FacilitiesManager : Singleton<FacilitiesManager>, IMatchWorl
     {
         switch (effect)
         {
-            case FacilityEffect.LimitTime:
+            case FacilityEffect.FACILITY_LIMIT_TIME:
                 Logger.LogInfo("Facilities", "设施:限时死亡");
                 EventManager.Invoke(GameEvent.OnShowUrgentBg, true);
                 break;
-            case FacilityEffect.VisionSmall:
+            case FacilityEffect.FACILITY_VISION_SMALL:
                 Logger.LogInfo("Facilities", "视野变小");
                 EventManager.Invoke(GameEvent.OnVisionChangeSmall, true);
                 break;
-            case FacilityEffect.CannotDoTask:
+            case FacilityEffect.FACILITY_CANNOT_DO_TASK:
                 Logger.LogInfo("Facilities", "设施:不能做任务");
                 EventManager.Invoke(GameEvent.OnCanNotDoTask, false);
                 EventManager.Invoke(GameEvent.CloseMiniGame);
@@ -93,7 +93,7 @@ public sealed class FacilitiesManager : Singleton<FacilitiesManager>, IMatchWorl
     public bool IsSabotageOngoing() => sabotagedFacility is { ongoing: true };
 
     public FacilityEffect GetFacilityEffect() =>
-        sabotagedFacility is { ongoing: true } s ? s.effect : FacilityEffect.None;
+        sabotagedFacility is { ongoing: true } s ? s.effect : FacilityEffect.FACILITY_NONE;
 
     /// <summary>Whole seconds left to repair a timed sabotage, never negative; 0 without a record.</summary>
     public long GetUrgentTaskGameOverTime()

@@ -58,26 +58,46 @@ public sealed class NoPostProcessOutline : Component
     }
 }
 
-/// <summary>
-/// The animator hooks that end the strike and the kiss: the strike at 40 % of its state, the kiss once its
-/// state has run 1.2 times. Each fires once per entry into its state.
-/// </summary>
+/// <summary>The animator hooks that end the strike and the kiss, put on a character's model as it is made.</summary>
 public static class AnimatorStateHooks
 {
-    public const float AttackEnd = 0.4f;
-    public const float KissEnd = 1.2f;
-
     public static void Install(Animator animator, Sex sex)
     {
-        var name = sex == Sex.Girl ? "Girl" : "Boy";
+        var model = sex == Sex.Girl ? "Girl" : "Boy";
         animator.ClearStateHooks();
-        animator.AddStateHook($"{name}_Strike", AttackEnd, a => Controller(a)?.AttackFinished());
-        animator.AddStateHook($"{name}_Kiss", KissEnd, a => Controller(a)?.KissFinished());
+        AttackState.Add(animator, model);
+        KissState.Add(animator, model);
     }
 
     // The controller sits on an ancestor of the animated model.
-    private static BaseCharaterController? Controller(Animator animator) =>
+    internal static BaseCharaterController? Controller(Animator animator) =>
         animator.Node.GetInParent<BaseCharaterController>();
+}
+
+/// <summary>The strike state's hook: ends the strike at 40 % of the state, once per entry into it.</summary>
+public static class AttackState
+{
+    public const float End = 0.4f;
+
+    public static void Add(Animator animator, string model) =>
+        animator.AddStateHook(
+            $"{model}_Strike",
+            End,
+            a => AnimatorStateHooks.Controller(a)?.AttackFinished()
+        );
+}
+
+/// <summary>The kiss state's hook: ends the kiss once the state has run 1.2 times, once per entry into it.</summary>
+public static class KissState
+{
+    public const float End = 1.2f;
+
+    public static void Add(Animator animator, string model) =>
+        animator.AddStateHook(
+            $"{model}_Kiss",
+            End,
+            a => AnimatorStateHooks.Controller(a)?.KissFinished()
+        );
 }
 
 /// <summary>On a character's animated model: a clip's "AttackFinished" event ends the strike of the controller above.</summary>

@@ -82,19 +82,30 @@ public static class WorldGallery
         UIPage.ShowPage<CheckOperationPanel>();
     }
 
-    /// <summary>Inside the best-linked vent: an arrow to each vent it leads to, and arrows to two far stations.</summary>
+    /// <summary>
+    /// Inside the best-linked vent: the local imposter has jumped in, with an arrow to each vent it leads to and
+    /// arrows to two far stations; everyone else is elsewhere on the ship.
+    /// </summary>
     [Gallery("ArrowTipPanel")]
     public static void VentArrows(GalleryStage stage)
     {
-        var ship = Ship(stage);
-        // Held over the vent rather than following anyone; the arrows still aim through it.
-        ship.CameraNode.Get<CameraFollow>()?.DestroyNow();
-        MatchCamera.Set(ship.CameraNode);
+        var planned = ShipScene.Plan.Vents.MaxBy(v => v.Links.Count)!;
+        var at = new Vector3(planned.X, 0, planned.Z);
+        var far = ShipScene
+            .Plan.Rooms.Select(r => RoomCentre(r.Room))
+            .Where(c => Vector3.Distance(c, at) > 15)
+            .ToList();
+        var ship = Ship(
+            stage,
+            () =>
+            {
+                Passengers(n => n == 1 ? at : far[n % far.Count]);
+                return at;
+            }
+        );
         var vent = ship
             .Root.GetAllInChildren<VentItem>(includeInactive: true)
-            .MaxBy(v => v.linkedVents.Count)!;
-        ship.CameraNode.Position =
-            vent.Node.Position + new Vector3(0, MatchSettings.cameraHeight, 5);
+            .First(v => v.ventId == planned.Id);
         var tasks = ship
             .TaskItemRoot.GetAllInChildren<TaskItem>(includeInactive: true)
             .OrderByDescending(t => Vector3.Distance(t.Node.Position, vent.Node.Position))
@@ -103,7 +114,15 @@ public static class WorldGallery
         if (tasks.Count > 0)
             tasks[0].isUrgency = true;
         var data = new ArrowTipData { ventItemLst = vent.linkedVents, taskItemLst = tasks };
-        Observable.EveryUpdate().Take(1).Subscribe(_ => UIPage.ShowPage<ArrowTipPanel>(data));
+        Observable
+            .EveryUpdate()
+            .Where(_ => GamingManager.Existing?.playerController is not null)
+            .Take(1)
+            .Subscribe(_ =>
+            {
+                GamingManager.Existing!.playerController!.Vent();
+                UIPage.ShowPage<ArrowTipPanel>(data);
+            });
     }
 
     /// <summary>A room through the match camera, with a few passengers standing about.</summary>
@@ -144,19 +163,32 @@ public static class WorldGallery
         return ship;
     }
 
-    // Everyone stands in sight of the local player: each gets a label. The characters come with the scene's
-    // first frame, and a label only follows a character that exists when it opens, so wait for them.
+    // Labels as in a match: the local player's and those of the passengers in its sight, so one the fog hides
+    // shows none. The characters come with the scene's first frame and the fog sees a moment later, and a
+    // label only follows a character that exists when it opens, so wait for both.
     private static void Labels()
     {
         var data = HeadHUDMgr.Instance.Data;
         data.playerNumLst.Clear();
-        foreach (var record in RoomMgr.Instance.GetAllPlayerInfoData() ?? [])
-            data.Add(record.playerNum);
+        var records = RoomMgr.Instance.GetAllPlayerInfoData() ?? [];
+        var cell = new int[2];
         Observable
             .EveryUpdate()
-            .Where(_ => data.playerNumLst.All(CharacterExists))
+            .Where(_ =>
+                FowManager.Existing is not null && records.All(r => CharacterExists(r.playerNum))
+            )
             .Take(1)
-            .Subscribe(_ => UIPage.ShowPage<HeadHUDPanel>(data));
+            .Delay(TimeSpan.FromSeconds(0.4))
+            .Subscribe(_ =>
+            {
+                foreach (var record in records)
+                {
+                    var at = record.Position;
+                    if (record.isSelf || FowManager.CheckIsVisible(at.X, at.Y, at.Z, cell))
+                        data.Add(record.playerNum);
+                }
+                UIPage.ShowPage<HeadHUDPanel>(data);
+            });
     }
 
     private static bool CharacterExists(int playerNum) =>

@@ -1,8 +1,10 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Avatar;
 using Brimlet;
 using Brimlet.UI;
 using Marrowfen.Engine;
+using Marrowfen.Engine.Platform;
 using Marrowfen.Engine.UI;
 using Marrowfen.Engine.UI.Widgets;
 using Store;
@@ -30,6 +32,83 @@ public sealed class StoreScreenTests
         PackStorage.UpdateCost(ValueResType.Coin, 90);
 
         Assert.Equal("4.9k ", gold.Text);
+    }
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(999, "999")]
+    [InlineData(1000, "1k")]
+    [InlineData(1050, "1k")]
+    [InlineData(1300, "1.3k")]
+    [InlineData(1500, "1.5k")]
+    [InlineData(999_999, "999.9k")]
+    [InlineData(1_000_000, "1000k")]
+    [InlineData(1_000_001, "1m")]
+    [InlineData(25_400_000, "25.4m")]
+    [InlineData(25_499_999, "25.4m")]
+    public void Balances_read_in_compact_form_with_the_tenths_cut_off(long count, string text) =>
+        Assert.Equal(text, CurrencyDef.GetCurrencyNum(count));
+
+    [Fact]
+    public void Each_store_mode_reports_its_page_view_to_the_host()
+    {
+        var previous = NativeHost.Current;
+        var host = new Launch.ScriptedHost();
+        using var store = new StoreScreenFixture();
+        NativeHost.Current = host;
+        try
+        {
+            store.Page.OnStore();
+            store.Page.OnMine();
+            store.Page.OnPitchFace();
+        }
+        finally
+        {
+            NativeHost.Current = previous;
+        }
+
+        var views = host
+            .Sent.Where(e => e.uri == "staticsInfo")
+            .Select(e => JsonNode.Parse(e.reqData)!)
+            .ToList();
+        Assert.All(
+            views,
+            v =>
+            {
+                Assert.Equal((2, "AppView"), ((int)v["type"]!, (string)v["uri"]!));
+                Assert.Equal(
+                    ["page_url", "page_name"],
+                    v["paramData"]!.AsObject().Select(p => p.Key)
+                );
+            }
+        );
+        Assert.Equal(
+            [
+                ("brimlet://store", "商城页面"),
+                ("brimlet://dress", "换装页面"),
+                ("brimlet://diyface", "捏脸页面"),
+            ],
+            views.Select(v =>
+                ((string)v["paramData"]!["page_url"]!, (string)v["paramData"]!["page_name"]!)
+            )
+        );
+    }
+
+    [Fact]
+    public void A_statistics_record_keeps_the_last_value_of_a_key_and_writes_each_kind_as_its_json_type()
+    {
+        var record = NativeBind
+            .Statics.StaticsInfo.NewEvent("buy")
+            .AddParam("item", "hat")
+            .AddParam("item", 7)
+            .AddParam("price", 2.5)
+            .AddParam("gift", true)
+            .AddParam("from_source", "");
+
+        Assert.Equal(
+            """{"type":1,"uri":"buy","paramData":{"item":7,"price":2.5,"gift":true,"from_source":""}}""",
+            record.ToJson()
+        );
     }
 
     public static TheoryData<float, float, ProductType> Swipes =>

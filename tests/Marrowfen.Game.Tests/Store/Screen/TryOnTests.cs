@@ -48,6 +48,45 @@ public sealed class TryOnTests
         Assert.Equal(expected, store.Feature.GetLastFeatureId(slot, suitWorn));
     }
 
+    public static TheoryData<string, int, int, ProductType, int> Deletions =>
+        new()
+        {
+            // what, owned and saved, tried then deleted, its slot, worn afterwards (0: nothing)
+            { "back to the saved shirt", Shirt, 40203, ProductType.Up, Shirt },
+            { "an unowned saved shirt gives the default", 0, 40203, ProductType.Up, -1 },
+            { "cancellable glasses come off", 0, Glasses, ProductType.Glasses, 0 },
+            { "back to the saved earrings", 40801, 40802, ProductType.Earrings, 40801 },
+        };
+
+    private const int Glasses = 40701;
+
+    [Theory]
+    [MemberData(nameof(Deletions))]
+    public void Deleting_a_tried_item_puts_its_slot_back_to_what_was_saved(
+        string what,
+        int saved,
+        int tried,
+        ProductType slot,
+        int expected
+    )
+    {
+        using var store = new StoreScreenFixture();
+        var feature = store.Feature;
+        if (saved != 0)
+            store.Hold((saved, 1));
+        feature.SaveOri([saved != 0 ? saved : Trainers], null);
+        feature.SetFeature(tried, true, false);
+        Assert.Equal(tried, feature.FeatureInfo[slot].id);
+
+        feature.DeleteFeature(tried);
+        feature.DeleteFeature(99_999);
+
+        var worn = feature.FeatureInfo.TryGetValue(slot, out var info) ? info.id : 0;
+        if (expected == -1)
+            expected = AvatarConfigStorage.Instance.getDefaultFeature(slot, Sex.Boy);
+        Assert.True(worn == expected, $"{what}: wears {worn}, not {expected}");
+    }
+
     [Fact]
     public void A_worn_hair_the_player_does_not_own_is_refused_before_anything_is_sent()
     {

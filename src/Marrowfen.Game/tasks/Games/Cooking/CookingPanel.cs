@@ -95,8 +95,8 @@ public sealed partial class CookingPanel : DevicePanel
         record = Record<CookingData>();
         if (record is null)
             return;
-        var foods = Shuffle.Order(FoodKinds);
-        var order = Shuffle.Order(SlotCount);
+        var foods = Shuffle.GetRandomNumArray(FoodKinds);
+        var order = Shuffle.GetRandomNumArray(SlotCount);
         for (var i = 0; i < record.targetFoodCount && i < SlotCount; i++)
             _targetFoodIdxs.Add(order[i]);
         HideAllCellItem(cookingFoodItem);

@@ -123,7 +123,7 @@ public sealed partial class LinkWirePanel : MiniGameBasePanel
         _data = DataAs<LinkWireData>();
         if (_data is null)
             return;
-        _wireColorIdxLst = Shuffle.Derangement(GameConst.LinkWireCount);
+        _wireColorIdxLst = Shuffle.GetRandomNumArrayNotInOrder(GameConst.LinkWireCount);
         HideAllCellItem(linkWireItem);
         _linkWireItemDic.Clear();
         for (var i = 0; i < GameConst.LinkWireCount; i++)

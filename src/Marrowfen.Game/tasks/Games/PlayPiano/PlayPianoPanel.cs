@@ -100,7 +100,7 @@ public sealed partial class PlayPianoPanel : DevicePanel
                 lights.Add(light);
             }
         Rebuild(lightPointContent);
-        _curClickIdxLst = Shuffle.Order(KeyCount);
+        _curClickIdxLst = Shuffle.GetRandomNumArray(KeyCount);
         _curClickIdx = _targetIdx = 0;
         DoAutoPlayPianoAnim(0);
     }

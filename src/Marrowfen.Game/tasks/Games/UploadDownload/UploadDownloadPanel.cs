@@ -117,7 +117,7 @@ public sealed partial class UploadDownloadPanel : DevicePanel
             return;
         uploadBtn?.Node.Show(false);
         uploadTipTxt?.Node.Show(true);
-        tipOrder = Shuffle.Order(GameConst.UploadMiniGameTipLst.Count);
+        tipOrder = Shuffle.GetRandomNumArray(GameConst.UploadMiniGameTipLst.Count);
         _curTipIdx = 0;
         _tipChangeTimer = 0;
         ShowTip();

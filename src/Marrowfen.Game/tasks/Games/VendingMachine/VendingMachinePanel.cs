@@ -89,7 +89,7 @@ public sealed partial class VendingMachinePanel : DevicePanel
         goodsSketchImg.Show(true);
         if (record.goodsIds is { Count: > 0 } onSale)
         {
-            var order = Shuffle.Order(_goodsItemCount);
+            var order = Shuffle.GetRandomNumArray(_goodsItemCount);
             HideAllCellItem(vendingGoodsItem);
             _goodsItems.Clear();
             for (var i = 0; i < _goodsItemCount; i++)
