@@ -27,6 +27,71 @@ public class DebuggerTests
     }
 
     [Fact]
+    public void The_log_keeps_inside_the_box_with_the_newest_lines_and_long_ones_cut_at_its_edge()
+    {
+        using var h = new LaunchHarness();
+        GameEntry.SwitchLog();
+        var newest = "";
+        for (var i = 0; i < 16; i++)
+            Log.Info(
+                newest = $"line {i} " + string.Concat(Enumerable.Repeat("{\"reqId\":12}", 30))
+            );
+        h.Frame();
+
+        var content = GameEntry.Debugger.Node.FindDescendant("Content")!.R();
+        var rows = content
+            .Node.Children.Where(c => c.ActiveSelf)
+            .Select(c => (Rect: c.R(), Label: c.Get<Label>()!))
+            .ToList();
+        Assert.InRange(rows.Count, 8, 15);
+        Assert.Equal($"[Info] {newest}", rows[^1].Label.Text);
+        foreach (var (rect, label) in rows)
+        {
+            Assert.InRange(-rect.AnchoredPosition.Y + rect.Height, 0, content.Height);
+            Assert.InRange(rect.AnchoredPosition.X + rect.Width, 0, content.Width);
+            // The row holds one line of its text; the rest wraps below it and is not drawn.
+            var lineHeight = label.PreferredHeight / label.LineCount;
+            Assert.InRange(rect.Height / lineHeight, 1, 1.999f);
+            var first = label.Layout.Characters.ToArray().Where(c => c.Line == 0);
+            Assert.All(first, c => Assert.True(c.X + c.Advance <= rect.Rect.XMax + 0.5f));
+        }
+    }
+
+    [Fact]
+    public void The_tab_captions_follow_the_game_language_until_one_is_chosen()
+    {
+        using var h = new LaunchHarness();
+        var before = LanguageTable.Language;
+        var options = new FrameworkOptions
+        {
+            ReadWritePath = h.Folder,
+            DefaultDictionaryText = BuiltinDataComponent.DefaultDictionary,
+        };
+        GameFrameworkRoot.Create(options);
+        try
+        {
+            LanguageTable.SetLanguage(Language.en);
+            GameEntry.Debugger.ActiveWindow = true;
+            h.Frame();
+            Assert.Equal(["Console"], GameEntry.Debugger.Captions);
+
+            LanguageTable.SetLanguage(Language.zh_CN);
+            h.Frame();
+            Assert.Equal(["控制台"], GameEntry.Debugger.Captions);
+
+            GameEntry.Localization.Language = FrameworkLanguage.ChineseTraditional;
+            LanguageTable.SetLanguage(Language.en);
+            h.Frame();
+            Assert.Equal(["控制臺"], GameEntry.Debugger.Captions);
+        }
+        finally
+        {
+            LanguageTable.SetLanguage(before);
+            h.Engine.Scenes.FindNode(GameFrameworkRoot.ObjectName)?.DestroyNow();
+        }
+    }
+
+    [Fact]
     public void Choosing_a_language_saves_it_and_restarts_the_framework_on_the_next_update()
     {
         using var h = new LaunchHarness();

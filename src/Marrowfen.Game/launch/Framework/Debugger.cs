@@ -30,7 +30,8 @@ public sealed class DebuggerComponent : Component
     private const float Height = 640;
 
     private static DebuggerComponent? s_instance;
-    private readonly List<(string Path, IDebuggerWindow Window)> _windows = [];
+    private readonly List<(string Path, IDebuggerWindow Window, Label Caption)> _windows = [];
+    private FrameworkLanguage _captionLanguage;
     private Node _content = null!;
     private Node _tabs = null!;
     private int _selected;
@@ -56,6 +57,9 @@ public sealed class DebuggerComponent : Component
     }
 
     public IReadOnlyList<string> WindowPaths => [.. _windows.Select(w => w.Path)];
+
+    /// <summary>The tabs' captions, in the framework's language.</summary>
+    public IReadOnlyList<string> Captions => [.. _windows.Select(w => w.Caption.Text)];
 
     public string SelectedWindow => _windows[_selected].Path;
 
@@ -92,12 +96,13 @@ public sealed class DebuggerComponent : Component
     {
         window.Initialize(args);
         var index = _windows.Count;
-        _windows.Add((path, window));
+        _captionLanguage = GameEntry.Localization.Language;
         var caption = GameEntry.Localization.GetString(path);
         var tab = Kit.Into(_tabs, Kit.Button(path, Tone.Neutral, caption, 200))
             .Anchor(0, 0.5f, 0, 0.5f);
         tab.Pivot(0, 0.5f).At(index * 210, 0);
         tab.Get<Button>()!.Clicked.AddListener(() => Select(index));
+        _windows.Add((path, window, tab.FindChild("Text")!.Get<Label>()!));
         if (index == 0)
             window.OnEnter();
     }
@@ -117,6 +122,7 @@ public sealed class DebuggerComponent : Component
         var canvas = Node.Get<Canvas>()!;
         canvas.MatchWidthOrHeight = Canvas.MatchFor(screen, canvas.ReferenceResolution);
         canvas.Fit(screen);
+        FollowLanguage();
         var window = _windows[_selected].Window;
         window.OnUpdate(Host.Time.Delta, Host.Time.UnscaledDelta);
         DebugGui.Begin(_content);
@@ -124,20 +130,33 @@ public sealed class DebuggerComponent : Component
         DebugGui.End();
     }
 
+    // The game's language usually arrives after the window is made, and the player may change it.
+    private void FollowLanguage()
+    {
+        var language = GameEntry.Localization.Language;
+        if (language == _captionLanguage)
+            return;
+        _captionLanguage = language;
+        foreach (var (path, _, caption) in _windows)
+            caption.Text = GameEntry.Localization.GetString(path);
+    }
+
     protected override void OnDestroyed()
     {
-        foreach (var (_, window) in _windows)
+        foreach (var (_, window, _) in _windows)
             window.Shutdown();
     }
 }
 
 /// <summary>
 /// The immediate-mode drawing of debugger windows: each call takes the next row of a reused pool of labels
-/// and buttons under the content area, so redrawing every frame creates nothing once the rows exist.
+/// and buttons under the content area, so redrawing every frame creates nothing once the rows exist. Rows
+/// stay inside the area: a label is cut at its right edge, and a row that would pass its bottom is not shown.
 /// </summary>
 public static class DebugGui
 {
     private const float RowHeight = 34;
+    private const float RowGap = 6;
     private const float Indent = 24;
 
     private sealed class Row(Node node, bool isButton)
@@ -186,6 +205,12 @@ public static class DebugGui
 
     public static void Label(string text) => Take(false, text, RowHeight);
 
+    /// <summary>How many more labels fit between the rows drawn so far and the bottom of the area.</summary>
+    public static int LabelRowsLeft =>
+        s_area is null
+            ? 0
+            : Math.Max(0, (int)((s_area.R().Height - s_y + RowGap) / (RowHeight + RowGap)));
+
     /// <summary>A button row; true on the frame after it was pressed.</summary>
     public static bool Button(string text, float height)
     {
@@ -201,7 +226,7 @@ public static class DebugGui
 
     private static Row? Take(bool button, string text, float height)
     {
-        if (s_area is null)
+        if (s_area is null || s_y + height > s_area.R().Height)
             return null;
         var row = FindRow(button);
         row.Node.SetActive(true);
@@ -209,9 +234,10 @@ public static class DebugGui
             label.Text = text;
         else if (row.Node.GetInChildren<Label>() is { } caption && caption.Text != text)
             caption.Text = text;
-        row.Node.R().SizeDelta = new(row.Node.R().SizeDelta.X, height);
+        var width = button ? row.Node.R().SizeDelta.X : s_area.R().Width - s_indent;
+        row.Node.R().SizeDelta = new(width, height);
         row.Node.At(s_indent, -s_y);
-        s_y += height + 6;
+        s_y += height + RowGap;
         return row;
     }
 
@@ -222,6 +248,12 @@ public static class DebugGui
         var node = button
             ? Kit.Button("Row", Tone.Neutral, "", 360)
             : Kit.Label("Row", "", "small", align: TextAnchor.MiddleLeft, width: 920);
+        // A label keeps to one row: what is longer wraps below it and is cut off there.
+        if (node.Get<Label>() is { } label)
+            (label.HorizontalOverflow, label.VerticalOverflow) = (
+                HorizontalOverflow.Wrap,
+                VerticalOverflow.Truncate
+            );
         Kit.Into(s_area!, node).Anchor(0, 1, 0, 1).Pivot(0, 1);
         var row = new Row(node, button);
         if (button)
@@ -231,7 +263,7 @@ public static class DebugGui
     }
 }
 
-/// <summary>The debugger's own window: the last lines of the log, newest at the bottom.</summary>
+/// <summary>The debugger's own window: the last lines of the log that fit, newest at the bottom.</summary>
 public sealed class ConsoleWindow : IDebuggerWindow
 {
     private const int Kept = 16;
@@ -267,7 +299,8 @@ public sealed class ConsoleWindow : IDebuggerWindow
             count = _lines.Count;
             _lines.CopyTo(_shown, 0);
         }
-        for (var i = 0; i < count; i++)
+        // The newest lines are the ones kept when the area holds fewer than there are.
+        for (var i = Math.Max(0, count - DebugGui.LabelRowsLeft); i < count; i++)
             DebugGui.Label(_shown[i]);
     }
 }
@@ -283,8 +316,23 @@ public sealed class LocalizationComponent(Func<string>? dictionaryText = null)
     private readonly Func<string> _dictionaryText =
         dictionaryText ?? (() => GameEntry.BuiltinData.m_DefaultDictionaryTextAsset);
     private Dictionary<string, Dictionary<string, string>>? _dictionary;
+    private FrameworkLanguage? _chosen;
 
-    public FrameworkLanguage Language { get; set; } = FrameworkLanguage.ChineseSimplified;
+    /// <summary>
+    /// The language chosen in the debugger, else the game's display language, so that the framework's
+    /// captions read like the rest of the screen and follow the player's setting when it arrives or changes.
+    /// </summary>
+    public FrameworkLanguage Language
+    {
+        get => _chosen ?? Of(LanguageTable.Language);
+        set => _chosen = value;
+    }
+
+    /// <summary>The framework's nearest language; it has no Japanese, and English reads best there.</summary>
+    public static FrameworkLanguage Of(Language language) =>
+        language == Marrowfen.Language.zh_CN
+            ? FrameworkLanguage.ChineseSimplified
+            : FrameworkLanguage.English;
 
     /// <summary>The caption of the key in the framework's language; the key itself where there is none.</summary>
     public string GetString(string key)

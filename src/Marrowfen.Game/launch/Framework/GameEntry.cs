@@ -101,17 +101,15 @@ public static class GameEntry
         Download = NewDownload(options.Fetcher);
         FileSystem = new FileSystemComponent(options.ReadWritePath);
         Fsm = new FsmComponent();
-        // A language chosen in the debugger outlives the restart it asks for.
-        Localization = new LocalizationComponent
-        {
-            Language =
-                Enum.TryParse<FrameworkLanguage>(
-                    Setting.GetString(LocalizationComponent.LanguageSetting),
-                    out var language
-                ) && Enum.IsDefined(language)
-                    ? language
-                    : FrameworkLanguage.ChineseSimplified,
-        };
+        // A language chosen in the debugger outlives the restart it asks for; without one the game's is used.
+        Localization = new LocalizationComponent();
+        if (
+            Enum.TryParse<FrameworkLanguage>(
+                Setting.GetString(LocalizationComponent.LanguageSetting),
+                out var language
+            ) && Enum.IsDefined(language)
+        )
+            Localization.Language = language;
         UI = new GameFramework.UIComponent();
         var host = EngineHost.Current;
         PackAssetSource? packs = null;
