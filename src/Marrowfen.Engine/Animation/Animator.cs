@@ -86,6 +86,12 @@ public sealed class Animator : Component
     /// <summary>Whether the animator keeps animating while its node is hidden; off, it waits until shown again.</summary>
     public bool AlwaysAnimate { get; set; } = true;
 
+    /// <summary>
+    /// Whether clips write blend-shape weights. Off, the weights are left to whatever else sets them (a face
+    /// driven live) while bones and fields still animate.
+    /// </summary>
+    public bool WritesBlendShapes { get; set; } = true;
+
     public string? CurrentStateName => _current?.State.Name;
 
     /// <summary>Time in the current state divided by its clip's length; keeps growing in a state that does not loop.</summary>
@@ -338,7 +344,7 @@ public sealed class Animator : Component
                 continue;
             if (slot.Target == ChannelTarget.MorphWeights)
             {
-                if (slot.Renderer is null)
+                if (slot.Renderer is null || !WritesBlendShapes)
                     continue;
                 // A clip moves only the shapes it keys away from zero; the others keep what was set on
                 // them (a shaped face), rather than being held at zero by every clip that blinks.

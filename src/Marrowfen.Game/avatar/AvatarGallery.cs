@@ -152,6 +152,9 @@ public static class AvatarGallery
                 var slot = (ProductType)item.Type;
                 var near = !IsWornBody(slot);
                 cells.Add(new($"{item.Id} {slot}", sex, Look(sex, item.Id), near, null));
+                // A nose is judged by its profile as much as from the front.
+                if (slot == ProductType.Nose)
+                    cells.Add(new($"{item.Id} side", sex, Look(sex, item.Id), near, Profile));
             }
             EndRow(cells, WardrobeColumns);
         }
@@ -182,6 +185,9 @@ public static class AvatarGallery
         }
         Sheets(stage, cells, SliderColumns);
     }
+
+    private static void Profile(AvatarCharacter avatar) =>
+        avatar.Node.EulerAngles = new Vector3(0, 235, 0);
 
     private const int WardrobeColumns = 15;
     private const int SliderColumns = 12;
@@ -514,9 +520,22 @@ public static class AvatarGallery
             body.Enabled = false;
             avatar.Node.EulerAngles = new Vector3(
                 0,
-                poses[i] is "Dead" or "Die" or "Atk" ? 120 : 160,
+                poses[i] switch
+                {
+                    // Falls forward: turned the other way, it lies head left like the backward fall.
+                    "Die" => 300,
+                    "Dead" or "Atk" => 120,
+                    _ => 160,
+                },
                 0
             );
+            // Lying figures sit on the cell's bottom edge and reach past its side; moved, they lie whole in view.
+            avatar.Node.Position += poses[i] switch
+            {
+                "Dead" => new Vector3(0, 0.4f, 0),
+                "Die" => new Vector3(0.75f, 0.4f, 0),
+                _ => Vector3.Zero,
+            };
         }
         stage.SettleSeconds = 0.7f;
     }

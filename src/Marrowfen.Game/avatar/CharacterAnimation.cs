@@ -50,6 +50,7 @@ public sealed class CharacterAnimation(AvatarCharacter character)
 
     private Routine? _waitEmotion;
     private bool _registered;
+    private bool _faceDriven;
 
     public AvatarCharacter Character { get; } = character;
     public string curAnimationName { get; private set; } = "";
@@ -87,6 +88,7 @@ public sealed class CharacterAnimation(AvatarCharacter character)
     public void Clear()
     {
         UnRegisterAnim();
+        HandFaceToDriver(false);
         EffectController.Clear();
     }
 
@@ -133,7 +135,20 @@ public sealed class CharacterAnimation(AvatarCharacter character)
                 animator.Rebind();
         }
         animator.AlwaysAnimate = true;
+        if (slot == ProductType.Suit)
+            animator.WritesBlendShapes = !_faceDriven;
         return animator;
+    }
+
+    /// <summary>
+    /// The body's clips blink too (match avatars have no face animator); while the face is driven they leave
+    /// the face's weights to the driver, which would otherwise lose them to whichever ran later in the frame.
+    /// </summary>
+    private void HandFaceToDriver(bool driven)
+    {
+        _faceDriven = driven;
+        if (Character.headRoot is { } root && root.TryGet<Animator>(out var body))
+            body.WritesBlendShapes = !driven;
     }
 
     private Animator FaceAnimator(bool fresh)
@@ -264,6 +279,7 @@ public sealed class CharacterAnimation(AvatarCharacter character)
     /// <summary>Face driving starts: the face animator stops and the eyes go back to their shaped angles.</summary>
     public void RemoveEmoAnimator()
     {
+        HandFaceToDriver(true);
         if (Character.Node.TryGet<Animator>(out var animator))
             animator.Enabled = false;
         if (Character.allBones.GetValueOrDefault("eyeball_p_L") is { } left)
@@ -275,6 +291,7 @@ public sealed class CharacterAnimation(AvatarCharacter character)
     /// <summary>Face driving ends: the emotion it interrupted goes on where it would be now, or the face blinks.</summary>
     public void ResumeEmoAnimator()
     {
+        HandFaceToDriver(false);
         if (!Character.Node.TryGet<Animator>(out var animator))
             return;
         animator.Enabled = true;

@@ -92,6 +92,9 @@ public static class MeetingGallery
                 RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(2)!.SetIsReporter(true);
                 Stage(84);
                 EventManager.Invoke(GameEvent.ShowDiscussPanel);
+                // The minimap's page stays over the meeting with its map, album and settings buttons.
+                var map = Kit.Into(stage.Root, MiniMapPanel.Layout());
+                MiniMapPanel.ShowForMeeting(map, meeting: true);
                 then();
             },
             settle

@@ -151,4 +151,63 @@ public class AvatarContentTests
                 Assert.All(slider.Shapes, s => Assert.Contains(s.Shape, BlendShapeNames.All));
         }
     }
+
+    /// <summary>How far the nose stands out of the face, how wide it is there and how far down it runs.</summary>
+    private static (float Out, float Width, float Length) Nose(
+        MeshData head,
+        Skeleton skeleton,
+        FaceShaping shaping,
+        IEnumerable<(string Slider, float Value)> sliders
+    )
+    {
+        var pose = new Pose();
+        foreach (var (slider, value) in sliders)
+            shaping.Apply(pose, slider, value);
+        var joints = pose.Skinning(skeleton, System.Numerics.Matrix4x4.Identity);
+        var (positions, _) = PreviewRenderer.Deform(
+            new DrawMesh(head, Surface.Of("head", "#FFFFFF"), joints, System.Numerics.Vector4.One)
+        );
+        // The bare face's front between the eyes and the mouth.
+        var face = HeadBuilder.Surface(0, 113).Z;
+        var nose = positions
+            .Where(p => MathF.Abs(p.X) < 0.07f && p.Y is > 1.24f and < 1.38f && p.Z > face + 0.006f)
+            .ToList();
+        return (
+            nose.Max(p => p.Z) - face,
+            nose.Max(p => MathF.Abs(p.X)),
+            nose.Max(p => p.Y) - nose.Min(p => p.Y)
+        );
+    }
+
+    [Fact]
+    public void The_nose_stands_out_of_the_face_and_each_nose_item_gives_it_another_shape()
+    {
+        var rig = new AvatarRig(AvatarSex.Boy);
+        var head = HeadBuilder.Build(rig.Skeleton);
+        var shaping = new FaceShaping(
+            AvatarModelTests.ContentRoot("avatar/config/CustomConfig.xml"),
+            AvatarModelTests.ContentRoot("avatar/config/Controllers_Boy.xml")
+        );
+        var bare = Nose(head, rig.Skeleton, shaping, []);
+        Assert.True(bare.Out > 0.02f, $"the nose stands {bare.Out} out of the face");
+
+        var noses = FaceShapes
+            .Recipes.Where(r => r.Key.StartsWith("shape_nose_", StringComparison.Ordinal))
+            .Select(r => (r.Key, Shape: Nose(head, rig.Skeleton, shaping, r.Value)))
+            .Append((Key: "bare", Shape: bare))
+            .ToList();
+        Assert.Equal(4, noses.Count);
+        foreach (var a in noses)
+        foreach (var b in noses.Where(b => b.Key != a.Key))
+        {
+            var apart = MathF.Max(
+                MathF.Abs(a.Shape.Out - b.Shape.Out),
+                MathF.Max(
+                    MathF.Abs(a.Shape.Width - b.Shape.Width),
+                    MathF.Abs(a.Shape.Length - b.Shape.Length)
+                )
+            );
+            Assert.True(apart > 0.005f, $"{a.Key} and {b.Key} differ by only {apart}");
+        }
+    }
 }

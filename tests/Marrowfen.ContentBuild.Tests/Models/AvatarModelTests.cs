@@ -132,6 +132,25 @@ public class AvatarModelTests
     }
 
     [Fact]
+    public void A_smaller_head_keeps_its_lids_and_sockets_round_the_eyes_that_bones_hold()
+    {
+        var head = Boy.Value.Parts.Single(p => p.Name == "head").Mesh;
+        var less = head.Morphs.Single(m => m.Name == "head_size_less");
+        var eye = AvatarRig.EyeCenter(1);
+        var round = Enumerable
+            .Range(0, head.VertexCount)
+            .Where(i =>
+            {
+                var d = (head.Positions[i] - eye) / AvatarRig.EyeRadii;
+                return d.X * d.X + d.Y * d.Y < 1.4f && d.Z > 0;
+            })
+            .ToList();
+        Assert.NotEmpty(round);
+        Assert.All(round, i => Assert.True(less.Deltas[i].Length() < 0.0005f));
+        Assert.True(less.Deltas.Max(d => d.Length()) > 0.005f);
+    }
+
+    [Fact]
     public void A_dressed_match_avatar_stays_near_six_thousand_triangles()
     {
         var build = new AvatarBuild(

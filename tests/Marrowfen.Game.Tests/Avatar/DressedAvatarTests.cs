@@ -389,4 +389,36 @@ public sealed class DressedAvatarTests : IDisposable
 
         Assert.Equal(shaped, Enumerable.Range(52, 53).Select(head.GetBlendShapeWeight).ToArray());
     }
+
+    [Fact]
+    public void A_driven_face_keeps_its_shut_eyes_through_the_idle_blink()
+    {
+        var avatar = Dressed(Sex.Boy);
+        var head = avatar.GetHeadMesh()!;
+        var body = avatar.GetAnimator(ProductType.Suit, false)!;
+        // Face driving shuts the eyes in its own frame hook; the body's clips may run after it.
+        void DriveAndStepBody()
+        {
+            head.SetBlendShapeWeight(0, 100);
+            head.SetBlendShapeWeight(7, 100);
+            body.Step(0);
+        }
+        _host.Step();
+        DriveAndStepBody();
+        Assert.Equal(0, head.GetBlendShapeWeight(0), 1);
+
+        EventManager.Invoke(AvatarEvent.CLOSE_AVATAR_EMOTION);
+        // Past the idle clip's blink at 2.2 s and into its next cycle.
+        for (var t = 0f; t < 3.5f; t += 1 / 60f)
+        {
+            _host.Step();
+            DriveAndStepBody();
+            Assert.Equal(100, head.GetBlendShapeWeight(0));
+            Assert.Equal(100, head.GetBlendShapeWeight(7));
+        }
+
+        EventManager.Invoke(AvatarEvent.OPEN_AVATAR_EMOTION);
+        DriveAndStepBody();
+        Assert.Equal(0, head.GetBlendShapeWeight(0), 1);
+    }
 }

@@ -11,6 +11,9 @@ public sealed partial class DiscussPanel
     public const float RowWidth = 560;
     public const float RowHeight = 124;
 
+    /// <summary>The microphone and speaker switches' distance from the bottom-right corner.</summary>
+    public static readonly System.Numerics.Vector2 VoiceInset = new(40, 30);
+
     /// <summary>
     /// The meeting room: five rows down each side, the speaker's stage in the middle with the header above it,
     /// the stage clocks and the skip button below, and the two rows of skip badges along the bottom.
@@ -48,7 +51,10 @@ public sealed partial class DiscussPanel
         BadgeRow(skip, "skipVotePlayerLayout_1", 30);
         BadgeRow(skip, "skipVotePlayerLayout_2", -36);
 
-        Kit.Into(root, MicSpeakerLayout.Layout()).Anchor(1, 0, 1, 0).Pivot(1, 0).At(-40, 30);
+        Kit.Into(root, MicSpeakerLayout.Layout())
+            .Anchor(1, 0, 1, 0)
+            .Pivot(1, 0)
+            .At(-VoiceInset.X, VoiceInset.Y);
 
         var badge = Kit.Into(root, MeetingKit.Group("playerNumItem", 56, 56));
         Kit.Into(badge, MeetingKit.Img("playerNumImg", 52, 52));

@@ -23,11 +23,12 @@ public sealed partial class DiscussPlayerItem
         Plate(item, "nameBg_self", "row_selected");
         Plate(item, "nameBg_gray", "row_dead");
         Plate(item, "nameBg_selfDead", "row_dead").Color = new Color(0.55f, 0.35f, 0.3f, 1);
-        Kit.Into(
-                item,
-                MeetingKit.Box("canVoteBg", w + 12, h + 12, new Color(0.95f, 0.78f, 0.3f, 0.22f))
-            )
-            .SetAsFirstSibling();
+        // A soft brass halo, rounded like the plate, marks who can still be voted for.
+        var canVote = Kit.Into(item, Kit.Piece("canVoteBg", w + 14, h + 14));
+        canVote.SetAsFirstSibling();
+        var halo = Kit.Sliced(canVote, "chip");
+        halo.Color = Theme.Current.Colour("Brass") with { A = 0.55f };
+        halo.RaycastTarget = false;
 
         var x = left ? 1 : -1;
         var head = Kit.Into(item, MeetingKit.Hit("headContent", 96, 96))

@@ -94,11 +94,13 @@ public static class MeetingStages
             "Projection"
         );
         camera.Node.LocalEulerAngles = new Vector3(45, 180, 0);
+        // The top of the view meets the deck 2.6 beyond the body: the deck reaches past that on every side, so
+        // no strip of bare background shows along the picture's top edge.
         Box(
             stage,
             "Deck",
             new Vector3(0, -0.05f, 0),
-            new Vector3(4, 0.1f, 4),
+            new Vector3(8, 0.1f, 8),
             new Color(0.2f, 0.26f, 0.3f, 1)
         );
         return stage;

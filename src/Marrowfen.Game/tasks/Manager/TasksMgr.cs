@@ -39,12 +39,11 @@ public sealed partial class TasksMgr : Singleton<TasksMgr>
     }
 
     /// <summary>The tasks the list shows: no finished repair and, while tasks are blocked, only repairs.</summary>
-    public List<TaskInfo>? GetTaskInfos()
-    {
-        if (_data.taskInfos.Count == 0)
-            return null;
-        return [.. _data.Tasks.Where(t => t.IsUrgent ? !t.IsTaskFinished : _data.canDoTask)];
-    }
+    public List<TaskInfo>? GetTaskInfos() => _data.taskInfos.Count == 0 ? null : FilterTaskInfos();
+
+    // Finished repairs leave the list, and while tasks are blocked so does everything but the repair.
+    private List<TaskInfo> FilterTaskInfos() =>
+        [.. _data.Tasks.Where(t => t.IsUrgent ? !t.IsTaskFinished : _data.canDoTask)];
 
     public TaskInfo? GetTaskInfoById(int taskId) =>
         _data.Tasks.FirstOrDefault(t => t.taskId == taskId);

@@ -57,6 +57,11 @@ public static class CharacterPool
         return node;
     }
 
+    public static Node ShowCharacter(CharacterData data) =>
+        ShowEntity<CustomCharaterController>(data);
+
+    public static Node ShowCorpse(CorpseData data) => ShowEntity<CorpseController>(data);
+
     /// <summary>Hides a model back into its group.</summary>
     public static void HideEntity(Node node)
     {
@@ -84,7 +89,7 @@ public static class CharacterLogic
 {
     public static Node CreateCharacter(PlayerInfoData record)
     {
-        var node = CharacterPool.ShowEntity<CustomCharaterController>(
+        var node = CharacterPool.ShowCharacter(
             new CharacterData(CharacterPool.GenerateSerialId(), record.sex)
         );
         node.Position = record.Position;
@@ -122,9 +127,7 @@ public static class CharacterLogic
 public static class CorpseLogic
 {
     public static Node CreateCharacter(PlayerInfoData record) =>
-        CharacterPool.ShowEntity<CorpseController>(
-            new CorpseData(CharacterPool.GenerateSerialId(), record.sex)
-        );
+        CharacterPool.ShowCorpse(new CorpseData(CharacterPool.GenerateSerialId(), record.sex));
 
     public static void Restore(Node node) =>
         CharacterLogic.RestoreModel(node, switchChildrenOn: false);

@@ -9,10 +9,13 @@ public sealed partial class MiniMapPanel
 {
     private const float MeetingButtonWidth = 220;
 
-    // The settings button sits beside the minimap, and in meetings in the top band between the speaker's
-    // light and the right-hand plates.
+    // The settings button sits beside the minimap from the top-right corner, and in meetings from the
+    // bottom-right corner, left of the microphone and speaker switches and level with them.
     private static readonly System.Numerics.Vector2 OptionAt = new(-390, -56);
-    private static readonly System.Numerics.Vector2 OptionInMeetingAt = new(-665, -50);
+    private static readonly System.Numerics.Vector2 OptionInMeetingAt = new(
+        -DiscussPanel.VoiceInset.X - MicSpeakerLayout.Width - 20,
+        DiscussPanel.VoiceInset.Y
+    );
 
     /// <summary>The round minimap in the top-right corner with the status strip above it.</summary>
     internal static Node Layout()
@@ -68,11 +71,12 @@ public sealed partial class MiniMapPanel
         var me = Kit.Into(mask, Kit.Piece("centre", 10, 10));
         MapLayouts.Box(me, Theme.Current.Colour("Ivory"));
 
-        // In meetings the plates fill both sides of the screen: the buttons stand one above the other in the
-        // free band at its foot, between the skip results' panel and the microphone and speaker switches.
+        // In meetings the plates fill both sides of the screen and the speaker's plate the top band, so the
+        // buttons go to the free band at its foot: the map and album buttons side by side at the left, clear of
+        // the skip results in the middle, and the settings button beside the microphone and speaker switches.
         var buttons = Kit.Into(
                 root,
-                Kit.Stack(
+                Kit.Across(
                     "meetingButtons",
                     [
                         MapLayouts.Button(
@@ -88,13 +92,12 @@ public sealed partial class MiniMapPanel
                             MeetingButtonWidth
                         ),
                     ],
-                    spacing: 12,
-                    width: MeetingButtonWidth
+                    spacing: 16
                 )
             )
-            .Anchor(1, 0, 1, 0)
-            .Pivot(1, 0)
-            .At(-300, 24);
+            .Anchor(0, 0, 0, 0)
+            .Pivot(0, 0)
+            .At(40, 24);
         buttons.SetActive(true);
         Kit.Into(root, Kit.IconButton("optionBtn", "settings"))
             .Anchor(1, 1, 1, 1)

@@ -149,12 +149,21 @@ public sealed partial class MiniMapPanel : UIPage
 
     private void OnDiscussState(int state)
     {
-        var meeting = state != 0;
-        miniMapContent?.SetActive(!meeting);
-        mainMapBtn?.Node.SetActive(meeting);
-        recordBtn?.Node.SetActive(meeting);
-        if (optionBtn?.Node.Get<UIRect>() is { } option)
-            option.AnchoredPosition = meeting ? OptionInMeetingAt : OptionAt;
+        if (gameObject is not null)
+            ShowForMeeting(gameObject, state != 0);
+    }
+
+    /// <summary>Swaps the minimap for the meeting's map and album buttons and moves the settings button.</summary>
+    internal static void ShowForMeeting(Node root, bool meeting)
+    {
+        root.FindDescendant("miniMapContent")?.SetActive(!meeting);
+        root.FindDescendant("mainMapBtn")?.SetActive(meeting);
+        root.FindDescendant("recordBtn")?.SetActive(meeting);
+        if (root.FindDescendant("optionBtn")?.Get<UIRect>() is not { } option)
+            return;
+        var corner = new System.Numerics.Vector2(1, meeting ? 0 : 1);
+        option.AnchorMin = option.AnchorMax = option.Pivot = corner;
+        option.AnchoredPosition = meeting ? OptionInMeetingAt : OptionAt;
     }
 
     private void OpenMainMap()

@@ -103,8 +103,7 @@ public sealed class GamingManager : MonoSingleton<GamingManager>
 
     private void InitGame()
     {
-        Logger.LogInfo(Tag, "init configs...");
-        MeetingState.InitMeetingBtnData();
+        InitConfigs();
         InitTasks();
         InitPlayers();
         InitFacilities();
@@ -119,6 +118,12 @@ public sealed class GamingManager : MonoSingleton<GamingManager>
             ? idle.propValue / 1000f
             : float.PositiveInfinity;
         Observable.EveryUpdate().Subscribe(_ => WatchIdle()).AddTo(_life);
+    }
+
+    private static void InitConfigs()
+    {
+        Logger.LogInfo(Tag, "init configs...");
+        MeetingState.InitMeetingBtnData();
     }
 
     private void InitTasks()

@@ -50,9 +50,21 @@ public sealed class BodyParts(AvatarRig rig)
         return Vector3.Lerp(path[i], path[i + 1], f - i);
     }
 
-    public MeshData Arm(int x, float t0, float t1, Func<float, float> radius, bool caps = true) =>
-        Tube(ArmPath(x), t0, t1, radius, 8, caps)
-            .ByProximity(S, [.. AvatarRig.ArmBones(x), "Chest"], 0.05f);
+    /// <summary>
+    /// A stretch of an arm. An open sleeve that starts at the shoulder gets a rounded shoulder over its top
+    /// end, which would otherwise stand up above the torso as a cut edge.
+    /// </summary>
+    public MeshData Arm(int x, float t0, float t1, Func<float, float> radius, bool caps = true)
+    {
+        var path = ArmPath(x);
+        var arm = Tube(path, t0, t1, radius, 8, caps);
+        if (!caps && t0 <= 0)
+        {
+            var r = radius(0);
+            arm.Append(Shapes.Ellipsoid(At(path, 0), new Vector3(r, r * 0.92f, r * 0.96f), 6, 4));
+        }
+        return arm.ByProximity(S, [.. AvatarRig.ArmBones(x), "Chest"], 0.05f);
+    }
 
     public MeshData Leg(int x, float t0, float t1, Func<float, float> radius, bool caps = true) =>
         Tube(LegPath(x), t0, t1, radius, 8, caps)

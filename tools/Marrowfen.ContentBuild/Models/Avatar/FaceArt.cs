@@ -40,8 +40,53 @@ public static class FaceArt
         );
         Mouth(canvas, sex);
         Lashes(canvas, sex);
+        Nose(canvas);
         canvas.Flush();
         return bitmap;
+    }
+
+    /// <summary>The nose's patch: a warm tip with a soft highlight and a shaded underside, so it reads as a nose.</summary>
+    private static void Nose(SKCanvas canvas)
+    {
+        SKPoint At(float across, float down)
+        {
+            var uv = HeadBuilder.NoseUv(across, down);
+            return new SKPoint(uv.X * FaceSize, uv.Y * FaceSize);
+        }
+        var patch = new SKRect(At(-1, -1).X, At(-1, -1).Y, At(1, 1).X, At(1, 1).Y);
+        var size = patch.Width;
+        using var warm = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateRadialGradient(
+                At(0, 0.3f),
+                size * 0.45f,
+                [new SKColor(255, 160, 150, 70), new SKColor(255, 160, 150, 0)],
+                SKShaderTileMode.Clamp
+            ),
+        };
+        canvas.DrawRect(patch, warm);
+        using var under = new SKPaint
+        {
+            Shader = SKShader.CreateLinearGradient(
+                At(0, 0.45f),
+                At(0, 1),
+                [new SKColor(170, 96, 86, 0), new SKColor(170, 96, 86, 105)],
+                SKShaderTileMode.Clamp
+            ),
+        };
+        canvas.DrawRect(patch, under);
+        using var shine = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateRadialGradient(
+                At(-0.25f, -0.35f),
+                size * 0.14f,
+                [new SKColor(255, 255, 255, 110), new SKColor(255, 255, 255, 0)],
+                SKShaderTileMode.Clamp
+            ),
+        };
+        canvas.DrawRect(patch, shine);
     }
 
     public static void Blush(SKCanvas canvas, float strength, SKColor? colour = null)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Marrowfen.ContentBuild.Models.Avatar;
 
 /// <summary>
-/// The head: a rounded skull with a small chin, a nose bump, ears and eyelids, all one mesh so that the
+/// The head: a rounded skull with a small chin, a nose, ears and eyelids, all one mesh so that the
 /// face texture, the shaping bones and the 105 blend shapes act on it together. Angles are degrees:
 /// theta around the vertical axis (0 is the front, positive towards the avatar's left), phi down from the top.
 /// </summary>
@@ -15,8 +15,28 @@ public static class HeadBuilder
         Ear,
         UpperLid,
         LowerLid,
+        Nose,
     }
 
+    /// <summary>The pieces of the nose, each carried by its own shaping bone so every nose slider shows.</summary>
+    private static readonly (
+        string Bone,
+        Vector3 Offset,
+        Vector3 Radii,
+        int Segments,
+        int Rings
+    )[] NosePieces =
+    [
+        ("nose_01_p_N", new(0, -0.006f, -0.018f), new(0.017f, 0.036f, 0.024f), 6, 4),
+        ("nose_02_p_N", new(0, -0.001f, -0.014f), new(0.027f, 0.023f, 0.025f), 8, 5),
+        ("nose_wing_p_L", new(-0.004f, -0.002f, -0.004f), new(0.014f, 0.013f, 0.012f), 5, 3),
+        ("nose_wing_p_R", new(0.004f, -0.002f, -0.004f), new(0.014f, 0.013f, 0.012f), 5, 3),
+    ];
+
+    /// <summary>Where the nose meets the face; the whole nose follows the face's blend shapes from here.</summary>
+    private static readonly Vector3 NoseRoot = new(0, 1.31f, 0.265f);
+
+    /// <summary>Per vertex: the side and place on a lid, or for the nose the piece (in <see cref="Side"/>).</summary>
     private readonly record struct LidVertex(int Side, float Theta, float Param);
 
     private const float UpperRest = 50;
@@ -42,6 +62,13 @@ public static class HeadBuilder
     /// <summary>Texture coordinates of the strip that the upper eyelids use (lash line at its lower edge).</summary>
     public static Vector2 LidUv(int side, float across, float down) =>
         new((side > 0 ? 0.55f : 0.05f) + across * 0.4f, 0.91f + down * 0.085f);
+
+    /// <summary>
+    /// Texture coordinates of the nose's own patch, between the two lid strips: <paramref name="across"/> and
+    /// <paramref name="down"/> run -1..1 over the front of a nose piece seen head-on.
+    /// </summary>
+    public static Vector2 NoseUv(float across, float down) =>
+        new(0.5f + across * 0.04f, 0.952f + down * 0.038f);
 
     /// <summary>A point of the shaped skull in a direction.</summary>
     public static Vector3 Surface(float theta, float phi)
@@ -104,6 +131,7 @@ public static class HeadBuilder
         AddSkull(mesh, kinds, lids);
         foreach (var side in (ReadOnlySpan<int>)[1, -1])
             AddEar(mesh, kinds, lids, side);
+        AddNose(mesh, kinds, lids, skeleton);
         foreach (var side in (ReadOnlySpan<int>)[1, -1])
         {
             AddLid(mesh, kinds, lids, side, upper: true);
@@ -160,6 +188,35 @@ public static class HeadBuilder
         }
         foreach (var i in ear.Indices)
             mesh.Indices.Add(start + i);
+    }
+
+    /// <summary>
+    /// A rounded bridge, tip and two wings standing out of the face, so the nose has a profile from the side
+    /// and each nose bone's move, scale or lift changes what one sees.
+    /// </summary>
+    private static void AddNose(
+        MeshData mesh,
+        List<Kind> kinds,
+        List<LidVertex> lids,
+        Skeleton skeleton
+    )
+    {
+        for (var piece = 0; piece < NosePieces.Length; piece++)
+        {
+            var (bone, offset, radii, segments, rings) = NosePieces[piece];
+            var centre = skeleton[bone].WorldRest + offset;
+            var shape = Shapes.Ellipsoid(centre, radii, segments, rings);
+            var start = mesh.VertexCount;
+            foreach (var p in shape.Positions)
+            {
+                var d = (p - centre) / radii;
+                mesh.AddVertex(p, NoseUv(Math.Clamp(d.X, -1, 1), Math.Clamp(-d.Y, -1, 1)));
+                kinds.Add(Kind.Nose);
+                lids.Add(new LidVertex(piece, 0, 0));
+            }
+            foreach (var i in shape.Indices)
+                mesh.Indices.Add(start + i);
+        }
     }
 
     private static void AddLid(
@@ -286,6 +343,7 @@ public static class HeadBuilder
                         rest[i]
                     ),
                     Kind.Ear => EarDelta(name, rest[i]),
+                    Kind.Nose => SkinDelta(name, NoseRoot),
                     _ => SkinDelta(name, rest[i]),
                 };
             }
@@ -536,7 +594,8 @@ public static class HeadBuilder
             F(p, Surface(60, 70), 0.08f, 0.08f, 0.4f) + F(p, Surface(-60, 70), 0.08f, 0.08f, 0.4f);
         var delta = key switch
         {
-            "head_size" => fromCenter * 0.03f * sign,
+            // The eyeballs hang on bones that no blend shape moves, so the skin around them stays put.
+            "head_size" => fromCenter * 0.03f * sign * (1 - EyeHold(p)),
             "brow_UD" => new Vector3(0, 0.014f, 0) * bothBrows * sign,
             "brow_width" => outward * 0.012f * bothBrows * sign,
             "chin_head_width" => new Vector3(fromCenter.X * 0.14f, 0, 0) * low * sign,
@@ -594,6 +653,19 @@ public static class HeadBuilder
         return key == "head_size" ? delta : delta * 1.4f;
     }
 
+    /// <summary>1 on and around the eye sockets, fading to 0 a little beyond them.</summary>
+    private static float EyeHold(Vector3 p)
+    {
+        var hold = 0f;
+        foreach (var side in (ReadOnlySpan<int>)[1, -1])
+            hold +=
+                2
+                * MathF.Sqrt(
+                    F(p, AvatarRig.EyeCenter(side) + new Vector3(0, 0, 0.04f), 0.14f, 0.15f, 0.25f)
+                );
+        return MathF.Min(hold, 1);
+    }
+
     // ---- skin weights ----
 
     private static void Paint(
@@ -614,6 +686,7 @@ public static class HeadBuilder
                     Kind.UpperLid => Lid(lids[i].Side, "01"),
                     Kind.LowerLid => Lid(lids[i].Side, "02"),
                     Kind.Ear => [(AvatarRig.HeadBone, 1f)],
+                    Kind.Nose => [(NosePieces[lids[i].Side].Bone, 1f)],
                     _ => Face(skeleton, p),
                 };
             }

@@ -196,29 +196,37 @@ public sealed partial class CalibrateDistributorPanel : DevicePanel
             return;
         if (!GamePointer.IsOver(switches[_curCalibrateIdx]))
             return;
-        Replace(null);
-        flash?.Dispose();
-        flash = null;
-        var correct = IsUpright(angles[_curCalibrateIdx]);
-        if (correct)
-        {
-            Play(AudioName.Task_15_machineSus);
-            _curCalibrateIdx++;
-        }
-        else
-        {
-            Play(AudioName.Task_15_machineFail);
-            _curCalibrateIdx = 0;
-            ResetRingState();
-        }
-        UpdateAllPowerNode();
-        UpdateProgressImgState();
-        UpdateRingRotateState();
+        UpdateAllStateByClickResult(CheckCalibrateIsSuccess());
         if (_curCalibrateIdx < 3)
             return;
         Report();
         DelayHide(0.8f);
         watch?.Dispose();
         watch = null;
+    }
+
+    // The dial stops where it is; the press is right when the dial's arrow is in the window.
+    private bool CheckCalibrateIsSuccess()
+    {
+        Replace(null);
+        flash?.Dispose();
+        flash = null;
+        var correct = IsUpright(angles[_curCalibrateIdx]);
+        Play(correct ? AudioName.Task_15_machineSus : AudioName.Task_15_machineFail);
+        return correct;
+    }
+
+    private void UpdateAllStateByClickResult(bool correct)
+    {
+        if (correct)
+            _curCalibrateIdx++;
+        else
+        {
+            _curCalibrateIdx = 0;
+            ResetRingState();
+        }
+        UpdateAllPowerNode();
+        UpdateProgressImgState();
+        UpdateRingRotateState();
     }
 }

@@ -257,10 +257,14 @@ public sealed partial class CleanRubbishPanel : DevicePanel
         // The piece fades under the brushes while it is swept.
         if (currentRubbish!.Get<Image>() is { } image)
             image.Color = new Color(1, 1, 1, Math.Clamp(1 - cleanTime / CleanSeconds, 0, 1));
-        if (cleanTime < CleanSeconds)
-            return;
+        if (cleanTime >= CleanSeconds)
+            CleanOver();
+    }
+
+    private void CleanOver()
+    {
         Play(AudioName.Task_05_rubbishFade);
-        currentRubbish.SetActive(false);
+        currentRubbish?.SetActive(false);
         currentRubbish = null;
         FindTarget();
     }

@@ -69,7 +69,7 @@ public sealed partial class EngineTelegraphPanel
                 SetY(page.targetPosImg, GearHeight(4));
                 SetY(page.cursorImg, GearHeight(2));
                 SetY(page.handleImg, -150);
-                page.PlaceRod(0.2f);
+                page.UpdatePipeRect(0.2f);
             }
         );
 }

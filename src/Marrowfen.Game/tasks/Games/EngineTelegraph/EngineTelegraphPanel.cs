@@ -76,7 +76,7 @@ public sealed partial class EngineTelegraphPanel : DevicePanel
         SetY(targetPosImg, GearHeight(targetGear));
         cursorTween?.Kill();
         SetY(cursorImg, _cursorMaxH);
-        PlaceRod(1);
+        UpdatePipeRect(1);
         if (handleImg is not null)
             handleImg.R().AnchoredPosition = handleImg.Anchored() with { Y = _maxHandlerY };
         _curMoveSpeed = _targetMoveSpeed = 0;
@@ -88,6 +88,11 @@ public sealed partial class EngineTelegraphPanel : DevicePanel
     {
         cursorTween?.Kill();
         cursorTween = null;
+        StopAllAudio();
+    }
+
+    private void StopAllAudio()
+    {
         StopLoop(AudioName.Task_07_rotateValue);
         valveSounding = false;
     }
@@ -142,7 +147,7 @@ public sealed partial class EngineTelegraphPanel : DevicePanel
         handleImg.R().AnchoredPosition = handleImg.Anchored() with { Y = y };
         var span = _maxHandlerY - _minHandlerY;
         var p = span <= 0 ? 1 : Math.Clamp((y - _minHandlerY) / span, 0, 1);
-        PlaceRod(p);
+        UpdatePipeRect(p);
         UpdateCursorPos(p);
         if (MathF.Abs(_curMoveSpeed - _targetMoveSpeed) < 0.1f)
             _curMoveSpeed = _targetMoveSpeed;
@@ -150,7 +155,7 @@ public sealed partial class EngineTelegraphPanel : DevicePanel
     }
 
     // The rod grows up from its root above the middle of the travel and hangs downwards below it.
-    private void PlaceRod(float p)
+    private void UpdatePipeRect(float p)
     {
         if (pipeImg is null)
             return;
