@@ -57,6 +57,8 @@ public sealed class EndWindowTests : IDisposable
             () => !room.Matches(RoomStart, p => Grey(p) || Brass(p)),
             "the countdown"
         );
+        // The waiting room shows the stick too: the deck's is the one that comes back after the reveal.
+        _x.WaitUntil(() => !room.Matches(StickKnob, Teal), "the role reveal", Loading);
         _x.WaitUntil(() => room.Matches(StickKnob, Teal), "the deck", Loading);
         CloseWithin(program, window, "mid-match");
     }

@@ -37,18 +37,19 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
     // The remove buttons stand at the right end of the passenger rows, the only red there. The column stops
     // short of the list's lower edge, so a button found in it is whole and not half hidden by the edge.
     private static readonly (float Left, float Top, float Right, float Bottom) KickColumn = (
-        480,
+        1888,
         250,
-        550,
-        770
+        1958,
+        650
     );
-    private static readonly (float X, float Y) PlayerList = (300, 500);
+    private static readonly (float X, float Y) PlayerList = (1728, 480);
 
-    // The room itself, clear of the passenger list, the top bar and the buttons along the bottom.
+    // The room itself, clear of the stick on the left, the passenger list on the right, the top bar and the
+    // buttons along the bottom.
     private static readonly (float Left, float Top, float Right, float Bottom) Lounge = (
-        640,
+        480,
         170,
-        2000,
+        1420,
         740
     );
 

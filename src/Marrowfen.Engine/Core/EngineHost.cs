@@ -33,6 +33,7 @@ public sealed class EngineHost : IDisposable
     public EngineHost(Devices devices, EngineOptions? options = null)
     {
         _options = options ?? new EngineOptions();
+        TargetFrameRate = _options.FrameCap;
         Devices = devices;
         Random = _options.Seed is { } seed ? new Random(seed) : new Random();
         Lifecycle = new Lifecycle();
@@ -179,6 +180,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>Makes <see cref="Run"/> return after the current frame.</summary>
     public void Quit() => _quitRequested = true;
 
+    /// <summary>The most frames a second <see cref="Run"/> draws; starts at the options' cap.</summary>
+    public int TargetFrameRate { get; set; }
+
     /// <summary>
     /// The windowed loop: reads the window's events, runs a frame of the measured length, shows it, and
     /// waits out the rest of the frame budget. Returns when the window is closed or <see cref="Quit"/> is called.
@@ -191,10 +195,10 @@ public sealed class EngineHost : IDisposable
                 "Run needs a window; step headless runs with RunFrame."
             );
         var clock = _options.Clock;
-        var budget = TimeSpan.FromSeconds(1.0 / Math.Max(1, _options.FrameCap));
         var last = clock.GetTimestamp();
         while (!_quitRequested && window.PumpEvents(Input))
         {
+            var budget = TimeSpan.FromSeconds(1.0 / Math.Max(1, TargetFrameRate));
             var start = clock.GetTimestamp();
             var elapsed = (float)clock.GetElapsedTime(last, start).TotalSeconds;
             RunFrame(MathF.Min(elapsed, Time.MaxDelta));

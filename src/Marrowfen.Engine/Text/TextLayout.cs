@@ -37,7 +37,8 @@ public readonly record struct TextSettings(
     HorizontalOverflow HorizontalOverflow = HorizontalOverflow.Wrap,
     VerticalOverflow VerticalOverflow = VerticalOverflow.Truncate,
     bool RichText = true,
-    string? Language = null
+    string? Language = null,
+    bool Bold = false
 )
 {
     public TextSettings()
@@ -159,7 +160,7 @@ public sealed class TextMesh
         Span<Color> stack = stackalloc Color[8];
         var depth = 0;
         var current = color;
-        var bold = 0;
+        var bold = settings.Bold ? 1 : 0;
         for (var i = 0; i < text.Length; )
         {
             if (

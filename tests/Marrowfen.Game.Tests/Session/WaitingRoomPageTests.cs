@@ -163,4 +163,34 @@ public sealed class WaitingRoomPageTests : IDisposable
         RoomMgr.Instance.SetOwnerUid(702);
         Assert.All(rows, r => Assert.False(UIPage.Find(r, "kickout")!.ActiveSelf));
     }
+
+    [Fact]
+    public void A_long_name_shows_whole_on_one_line_in_a_smaller_font()
+    {
+        Seat(3);
+        RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(2)!.nickName = "Bartholomewz";
+        // With emoji at hand the names go through the emoji writer, which cuts other texts to six font sizes.
+        var emoji = Emoji.EmojiInputer.Instance;
+        emoji.emojiAtlas = new Marrowfen.Engine.Graphics.Texture2D(4, 4);
+        emoji.emojiRects["\U0001F600"] = new Marrowfen.Engine.Graphics.RectF(0, 0, 0.5f, 0.5f);
+        var page = Open();
+        // The emoji overlay settles a frame after the text is written.
+        _host.RunFor(0.3f);
+        var name = page.Find("roomPlayerContent")!
+            .Children.Select(row =>
+                row.FindDescendant("txtUserName")!.Get<Marrowfen.Engine.UI.Widgets.Label>()!
+            )
+            .Single(label => label.Text.StartsWith("Barth", StringComparison.Ordinal));
+        Assert.Equal("Bartholomewz", name.Text);
+        Assert.Equal(1, name.LineCount);
+        Assert.Equal(12, name.Layout.Characters.Length);
+        var shortName = page.Find("roomPlayerContent")!
+            .Children.Select(row =>
+                row.FindDescendant("txtUserName")!.Get<Marrowfen.Engine.UI.Widgets.Label>()!
+            )
+            .Single(label => label.Text == "P3");
+        Assert.True(name.FontSize < shortName.FontSize);
+        emoji.emojiRects.Clear();
+        emoji.emojiAtlas = null;
+    }
 }

@@ -109,6 +109,77 @@ public sealed class WaitingRoomSceneTests : IDisposable
         _module.Host.RunFor(0.2f);
     }
 
+    /// <summary>
+    /// Behind the loading page, in a window of another shape than the layout's, the room's pages come up
+    /// laid out for the window: the passenger list and the rest stand clear of the action page's stick,
+    /// and the room has one pair of voice switches.
+    /// </summary>
+    [Theory]
+    [InlineData(1600, 900)]
+    [InlineData(2048, 946)]
+    [InlineData(1600, 1200)]
+    public void The_room_pages_leave_the_stick_free_and_fit_the_window_once_the_loading_page_goes(
+        int width,
+        int height
+    )
+    {
+        var host = _module.Host;
+        host.UI.ScreenSize = new(width, height);
+        if (!host.Templates.Exists(UIPath.JoyStickPanel))
+            host.Templates.Register(UIPath.JoyStickPanel, JoyStickPanel.Layout);
+        var showAction = RoomCharacters.ShowActionPage;
+        RoomCharacters.ShowActionPage = mode => UIPage.ShowPage<JoyStickPanel>((JoyStickType)mode);
+        try
+        {
+            Seat(10);
+            // As the scene loader does, the room's own UI root shows the loading page once the scene is in,
+            // before the room starts.
+            host.Scenes.Loaded += ShowLoading;
+            EnterRoom();
+
+            var root = UIRoot.Instance;
+            Assert.Equal(
+                Marrowfen.Engine.UI.Canvas.MatchFor(new(width, height), root.referenceResolution),
+                root.matchWidthOrHeight
+            );
+            var room = UIPage.GetPage<WaitingRoomPanel>()!;
+            var action = UIPage.GetPage<JoyStickPanel>()!;
+            var stick = Rect(action.Find("JoyStick")!);
+            foreach (
+                var name in new[]
+                {
+                    "roomPlayersBg",
+                    "Actions",
+                    "Status",
+                    "btnExitGame",
+                    "AniTester",
+                }
+            )
+                Assert.False(Overlap(Rect(room.Find(name)!), stick), $"{name} covers the stick");
+            var switches = host
+                .Scenes.FindComponents<MicSpeakerRoot>()
+                .Where(s => s.Node.ActiveInHierarchy);
+            Assert.Single(switches);
+        }
+        finally
+        {
+            host.Scenes.Loaded -= ShowLoading;
+            RoomCharacters.ShowActionPage = showAction;
+        }
+    }
+
+    private static void ShowLoading(Scene scene) => UIPage.ShowPage<LoadingPanel>();
+
+    private static (Vector2 Min, Vector2 Max) Rect(Node node)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        node.Get<Marrowfen.Engine.UI.UIRect>()!.GetWorldCorners(corners);
+        return (new(corners[0].X, corners[0].Y), new(corners[2].X, corners[2].Y));
+    }
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
     [Fact]
     public void Ten_players_stand_on_their_numbered_seats_with_the_local_player_marked()
     {

@@ -28,6 +28,70 @@ public sealed class HelperTests : IDisposable
         Assert.Equal("<color=#abc>hi</color>", ColorTextUtil.GetColorRichText("hi", "#abc"));
     }
 
+    [Fact]
+    public void Screen_helpers_act_on_what_the_platform_gives_and_meters_read_the_rate()
+    {
+        // The desktop's safe area is the whole screen; a narrower one from the platform pulls the panel in.
+        var screen = _ui.Host.UI.ScreenSize;
+        var panel = new Node("panel").Add<SafeArea>();
+        Assert.Equal((Vector2.Zero, Vector2.One), (panel.Panel!.AnchorMin, panel.Panel.AnchorMax));
+        SafeArea.Override = new RectF(screen.X * 0.1f, 0, screen.X * 0.8f, screen.Y);
+        try
+        {
+            _ui.Host.Step();
+            Assert.Equal(0.1f, panel.Panel.AnchorMin.X, 3);
+            Assert.Equal(0.9f, panel.Panel.AnchorMax.X, 3);
+        }
+        finally
+        {
+            SafeArea.Override = null;
+        }
+
+        // A back button moves only above a bottom cut-out.
+        var canvas = new Node("canvas").Add<Canvas>();
+        var back = Marrowfen.Kit.Into(canvas.Node, Marrowfen.Kit.Piece("back", 88, 88)).At(0, 10);
+        back.Add<BackButtonSafeArea>();
+        _ui.Host.Step();
+        Assert.Equal(10, back.R().AnchoredPosition.Y);
+        BackButtonSafeArea.BottomInset = 40;
+        try
+        {
+            var raised = Marrowfen
+                .Kit.Into(canvas.Node, Marrowfen.Kit.Piece("raised", 88, 88))
+                .At(0, 10);
+            raised.Add<BackButtonSafeArea>();
+            _ui.Host.Step();
+            var expected = -(canvas.Size.Y / screen.Y * 88 * 0.5f + 40);
+            Assert.Equal(expected, raised.R().AnchoredPosition.Y, 3);
+        }
+        finally
+        {
+            BackButtonSafeArea.BottomInset = 0;
+        }
+
+        // A world name label turns about the vertical axis only, to look where the camera looks.
+        var eye = new Node("eye");
+        eye.LocalEulerAngles = new(30, 90, 0);
+        UINameDisplay.MainCamera = eye;
+        var name = new Node("name").Add<UINameDisplay>();
+        _ui.Host.Step();
+        Assert.Equal(90, name.Node.EulerAngles.Y, 1);
+        Assert.Equal(0, name.Node.EulerAngles.X, 1);
+        UINameDisplay.MainCamera = null;
+
+        // The test helper asks for 60 frames; the green meter reads the real rate with two decimals.
+        _ui.Host.TargetFrameRate = 30;
+        new Node("helper").Add<TestHelper>();
+        var meter = new Node("meter").Add<FPS>();
+        meter.isShowScreenSize = true;
+        for (var i = 0; i < 40; i++)
+            _ui.Host.RunFrame(0.02f);
+        Assert.Equal(60, _ui.Host.TargetFrameRate);
+        var reading = meter.Node.Get<Label>()!.Text;
+        Assert.Matches(@"^FPS:\d+\.\d\d    ScreenSize: \d+\*\d+$", reading);
+        Assert.NotEqual("FPS:0.00", reading[..8]);
+    }
+
     [Theory]
     [InlineData("Cabin", 10000, "Cabin")]
     [InlineData("The lounge piano needs tuning tonight", 200, null)]

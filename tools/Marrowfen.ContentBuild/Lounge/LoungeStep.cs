@@ -52,6 +52,10 @@ public sealed class LoungeStep : IContentStep
         return new ShipModel(root);
     }
 
+    // Wider and deeper than the camera's lower corners reach in any window shape.
+    private const float ApronDepth = 4;
+    private const float ApronHalfWidth = 12;
+
     private static void AddShell(ShipNode room)
     {
         var f = LoungePlan.Floor;
@@ -74,7 +78,26 @@ public sealed class LoungeStep : IContentStep
         Wall(room, new(0, h / 2, f.MaxZ + t / 2), new(width / 2 + t, h / 2, t / 2));
         Wall(room, new(f.MinX - t / 2, h / 2, 0), new(t / 2, h / 2, depth / 2 + t));
         Wall(room, new(f.MaxX + t / 2, h / 2, 0), new(t / 2, h / 2, depth / 2 + t));
-        // The wall towards the camera is left open so the whole room shows.
+        // The wall towards the camera is left open so the whole room shows. Past a brass sill the gangway's
+        // deck runs on under the camera, so the foot of the picture is deck and not the night behind it.
+        room.Pieces.Add(
+            new(
+                Blocks.Floor(
+                    -ApronHalfWidth,
+                    f.MinZ - t - ApronDepth,
+                    ApronHalfWidth,
+                    f.MinZ - t,
+                    -0.02f
+                ),
+                Paint.DarkWood
+            )
+        );
+        room.Pieces.Add(
+            new(
+                Blocks.Box(new(0, 0.06f, f.MinZ - t / 2), new(width / 2 + t, 0.06f, t / 2)),
+                Paint.Brass
+            )
+        );
         // Ceiling lamps hang as brass discs along the back so the room has a warm top edge.
         for (var x = -6f; x <= 6f; x += 4f)
             room.Pieces.Add(

@@ -63,6 +63,13 @@ public sealed class Label : UIGraphic, ITextView, ILayoutSource
         set => Set(_settings with { RichText = value });
     }
 
+    /// <summary>Draws the whole text in the bold weight, as a "b" tag around it would.</summary>
+    public bool Bold
+    {
+        get => _settings.Bold;
+        set => Set(_settings with { Bold = value });
+    }
+
     /// <summary>A language tag ("zh-CN", "ja") that picks the font for characters several scripts share.</summary>
     public string? Language
     {

@@ -85,7 +85,13 @@ public sealed class FPS : Component
             frames = 0;
             lastInterval = now;
         }
-        if (_label is not null)
-            _label.Text = Text;
+        // The reading changes twice a second; writing it only then spares a string a frame.
+        var screen = isShowScreenSize ? Host.UI.ScreenSize : default;
+        if (_label is null || (_shown == (currFPS, screen) && _label.Text.Length > 0))
+            return;
+        _shown = (currFPS, screen);
+        _label.Text = Text;
     }
+
+    private (float Fps, System.Numerics.Vector2 Screen) _shown;
 }

@@ -137,10 +137,14 @@ public sealed class EmojiInputer : MonoSingleton<EmojiInputer>
         return (output.ToString(), items);
     }
 
-    public void SetTextThatHasEmoji(MyText? text, string? value, float maxW) =>
-        SetTextThatHasEmoji(text?.label, value, maxW);
+    /// <summary>
+    /// Writes a string with emoji into a widget. A text that must show whole (<paramref name="whole"/>) is not
+    /// cut to six font sizes; its widget fits it some other way.
+    /// </summary>
+    public void SetTextThatHasEmoji(MyText? text, string? value, float maxW, bool whole = false) =>
+        SetTextThatHasEmoji(text?.label, value, maxW, whole);
 
-    public void SetTextThatHasEmoji(Label? widget, string? value, float maxW)
+    public void SetTextThatHasEmoji(Label? widget, string? value, float maxW, bool whole = false)
     {
         if (
             !RunGuarded(InitEmoji)
@@ -173,7 +177,7 @@ public sealed class EmojiInputer : MonoSingleton<EmojiInputer>
         }
         Observable
             .TimerFrame(1)
-            .Subscribe(_ => effect.SetEmojiByEmojiRawImage(emojiAtlas, items, s))
+            .Subscribe(_ => effect.SetEmojiByEmojiRawImage(emojiAtlas, items, s, cut: !whole))
             .BindTo(Node);
     }
 
@@ -223,7 +227,8 @@ public sealed class EmojiEffect : Component
     public void SetEmojiByEmojiRawImage(
         Texture2D? atlas,
         IReadOnlyList<EmojiItem> items,
-        string fallback
+        string fallback,
+        bool cut = true
     )
     {
         if (!EngineObject.Exists(Node))
@@ -243,7 +248,8 @@ public sealed class EmojiEffect : Component
             thisText.Text = fallback;
             return;
         }
-        CutToWidth(thisText);
+        if (cut)
+            CutToWidth(thisText);
         _placing?.Dispose();
         _placing = Observable
             .Timer(TimeSpan.FromSeconds(PlacementDelay))

@@ -65,6 +65,11 @@ public sealed class GamePrepareManager : MonoSingleton<GamePrepareManager>
         EventManager.Invoke(GameEvent.ShowHeadHUDPanel);
         if (UIPage.GetPage<LoadingPanel>() is { } loading && loading.isActive())
             loading.Hide();
+        // The loading page fixed the canvas halfway between width and height for itself; the room's pages
+        // are laid out for the screen's own shape, as in any other scene.
+        UIRoot.Existing?.ChangeCanvasScaler(
+            SceneUtil.CanvasOrientation == Marrowfen.Engine.Platform.Orientation.Portrait
+        );
     }
 
     protected override void OnDestroyed()

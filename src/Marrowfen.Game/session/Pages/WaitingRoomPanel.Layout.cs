@@ -8,9 +8,10 @@ namespace Marrowfen;
 public sealed partial class WaitingRoomPanel
 {
     /// <summary>
-    /// The room code and version top left, the passenger list down the left side, delay and battery top
-    /// right, the owner's start and privacy with invite along the bottom right, settings in the corner and
-    /// the countdown in the middle. The room itself shows through.
+    /// The room code and version top left, delay and battery top right, the passenger list down the right
+    /// side between the top bar and the owner's start and privacy with invite along the bottom right, settings
+    /// in the corner and the countdown in the middle. The lower left stays clear for the action page's stick
+    /// and switches, which lie under this page, and the room itself shows through.
     /// </summary>
     internal static Node Layout()
     {
@@ -60,10 +61,10 @@ public sealed partial class WaitingRoomPanel
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 1;
 
-        var list = Kit.Into(root, Kit.Panel("roomPlayersBg", 560, 700))
-            .Anchor(0, 0.5f, 0, 0.5f)
-            .Pivot(0, 0.5f)
-            .At(40, -40);
+        var list = Kit.Into(root, Kit.Panel("roomPlayersBg", ListWidth, ListHeight))
+            .Anchor(1, 1, 1, 1)
+            .Pivot(1, 1)
+            .At(-40, -ListTop);
         Kit.Into(list, Kit.Label("Heading", "", "heading", "Ivory", TextAnchor.MiddleLeft, 320))
             .Anchor(0, 1, 0, 1)
             .Pivot(0, 1)
@@ -82,7 +83,10 @@ public sealed partial class WaitingRoomPanel
             .Anchor(1, 1, 1, 1)
             .Pivot(1, 1)
             .At(-32, -24);
-        var scroll = Kit.Into(list, Kit.ScrollList("roomPlayerList", 520, 590, [PlayerRow()], 10))
+        var scroll = Kit.Into(
+                list,
+                Kit.ScrollList("roomPlayerList", 520, ListHeight - 110, [PlayerRow()], 10)
+            )
             .Anchor(0.5f, 0, 0.5f, 0)
             .Pivot(0.5f, 0)
             .At(0, 20);
@@ -96,7 +100,6 @@ public sealed partial class WaitingRoomPanel
             .Anchor(1, 1, 1, 1)
             .Pivot(1, 1)
             .At(-540, -26);
-        Kit.Into(root, MicSpeakerLayout.Layout()).Anchor(1, 1, 1, 1).Pivot(1, 1).At(-660, -26);
 
         var actions = Kit.Into(root, Kit.Piece("Actions", 720, 150))
             .Anchor(1, 0, 1, 0)
@@ -124,10 +127,11 @@ public sealed partial class WaitingRoomPanel
         countdown.Add<Image>().PreserveAspect = true;
         countdown.SetActive(false);
 
-        var tester = Kit.Into(root, Kit.Piece("AniTester", 300, 520))
-            .Anchor(1, 0.5f, 1, 0.5f)
-            .Pivot(1, 0.5f)
-            .At(-40, 60);
+        // Debug only: in the upper left, above the stick.
+        var tester = Kit.Into(root, Kit.Piece("AniTester", 300, 330))
+            .Anchor(0, 1, 0, 1)
+            .Pivot(0, 1)
+            .At(40, -ListTop);
         var ani = Kit.Into(tester, Kit.Button("Btn_Ani", Tone.Neutral, width: 220))
             .Anchor(0.5f, 1, 0.5f, 1)
             .Pivot(0.5f, 1)
@@ -137,7 +141,7 @@ public sealed partial class WaitingRoomPanel
         item.FindChild("Text")!.Name = "Txt_Name";
         var row = Kit.Piece("Ani_Item", 260, 102);
         Kit.Into(row, item);
-        Kit.Into(tester, RoomLayouts.List("SRect_Ani", "Trans_Ani_List", 290, 400, row, 8))
+        Kit.Into(tester, RoomLayouts.List("SRect_Ani", "Trans_Ani_List", 290, 220, row, 8))
             .Anchor(0.5f, 0, 0.5f, 0)
             .Pivot(0.5f, 0)
             .At(0, 0);
@@ -148,6 +152,12 @@ public sealed partial class WaitingRoomPanel
     }
 
     private const float RowWidth = 500;
+
+    // The list stands below the top bar and ends above the start row: 946 - 165 - 575 leaves 206 for the row
+    // of invite, privacy and start (40 + 150) with a little air.
+    private const float ListWidth = 560;
+    private const float ListHeight = 575;
+    private const float ListTop = 165;
 
     /// <summary>A passenger: seat number, portrait, name, the owner's crown and the owner's remove button.</summary>
     internal static Node PlayerRow()

@@ -475,6 +475,8 @@ public sealed class Ani_Item : CellBase
 public sealed class RoomPlayerItem : CellBase
 {
     private const int UserDialogSource = UserContact.Source_WaitingRoom;
+    private const float MinNameFontSize = 18;
+    private const float NameSlack = 12;
 
     public PlayerInfoData? playerInfoData;
     private MyText? txtUserName;
@@ -485,6 +487,7 @@ public sealed class RoomPlayerItem : CellBase
     private Node? ownerIcon;
     private MyButton? kickout;
     private bool _bound;
+    private float _nameFontSize;
     private readonly Action<long> _onOwner;
 
     public RoomPlayerItem() => _onOwner = _ => RefreshOwnerMarks();
@@ -531,11 +534,31 @@ public sealed class RoomPlayerItem : CellBase
             RoomUi.SetSprite(avatar, head);
         else
             FetchHead(record);
-        Emoji.EmojiInputer.Instance.SetTextThatHasEmoji(txtUserName, record.nickName, -1);
+        ShowName(record.nickName);
         RoomUi.SetSprite(
             playerNum,
             SpriteUtil.GetMiniMapSpriteByTexName(RoomUi.Number(record.playerNum))
         );
+    }
+
+    // The list shows names whole: a long one steps its font down to stay on one line, as wrapped its end
+    // would fall below the row. It is measured before the row is on screen, where glyphs round to other
+    // pixel widths, hence a little slack.
+    private void ShowName(string? name)
+    {
+        if (txtUserName?.label is not { } label)
+            return;
+        if (_nameFontSize == 0)
+            _nameFontSize = label.FontSize;
+        label.FontSize = _nameFontSize;
+        Emoji.EmojiInputer.Instance.SetTextThatHasEmoji(txtUserName, name, -1, whole: true);
+        var width = label.Node.Get<Marrowfen.Engine.UI.UIRect>()?.Size.X ?? 0;
+        while (
+            width > 0
+            && label.FontSize > MinNameFontSize
+            && label.PreferredWidth > width - NameSlack
+        )
+            label.FontSize -= 1;
     }
 
     private void FetchHead(PlayerInfoData record)

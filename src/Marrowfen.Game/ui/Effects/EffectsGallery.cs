@@ -32,10 +32,12 @@ public static class EffectsGallery
     public static void Rounded(GalleryStage stage)
     {
         Deck(stage);
-        var node = Kit.Into(stage.Root, Kit.Piece("Picture", 520, 360));
+        stage.Host.Assets ??= new Engine.Assets.FolderAssetSource(Theme.DefaultContentRoot);
+        // A passenger's square portrait, so the cut corners show against the wall.
+        var node = Kit.Into(stage.Root, Kit.Piece("Picture", 420, 420));
         var image = node.Add<SimpleRoundedImage>();
-        image.Sprite = Theme.Current.Sprite("backdrop");
-        image.Radius = 64;
+        image.Sprite = SpriteUtil.GetMeetingProfileSpriteByPlayerNum(3, true);
+        image.Radius = 84;
         image.TriangleNum = 12;
     }
 

@@ -161,6 +161,7 @@ public static partial class Kit
         if (label.Get<Label>() is not { } text)
             return;
         text.FontSize = T.FontSize(font);
+        text.Bold = T.IsBold(font);
         text.Color = T.Colour(colour);
     }
 

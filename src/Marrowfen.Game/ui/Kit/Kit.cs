@@ -47,6 +47,7 @@ public static partial class Kit
         var label = node.Add<Label>();
         label.Text = text;
         label.FontSize = T.FontSize(font);
+        label.Bold = T.IsBold(font);
         label.Color = T.Colour(colour);
         label.Alignment = align;
         label.HorizontalOverflow = HorizontalOverflow.Overflow;

@@ -18,6 +18,7 @@ public sealed class Theme
 
     private readonly Dictionary<string, Color> _colours = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _fonts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _weights = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _sizes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _tints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteSpec> _sprites = new(StringComparer.Ordinal);
@@ -38,6 +39,9 @@ public sealed class Theme
                 _colours[c.Name] = colour;
         foreach (var f in root.GetProperty("fonts").EnumerateObject())
             _fonts[f.Name] = f.Value.GetSingle();
+        if (root.TryGetProperty("fontWeights", out var weights))
+            foreach (var w in weights.EnumerateObject())
+                _weights[w.Name] = w.Value.GetInt32();
         foreach (var s in root.GetProperty("sizes").EnumerateObject())
             _sizes[s.Name] = s.Value.GetSingle();
         foreach (var t in root.GetProperty("tints").EnumerateObject())
@@ -77,6 +81,9 @@ public sealed class Theme
 
     public float FontSize(string name) =>
         _fonts.TryGetValue(name, out var f) ? f : throw Missing("font size", name);
+
+    /// <summary>Whether text in this font is drawn bold: a weight of 600 or more (400 when not given).</summary>
+    public bool IsBold(string font) => _weights.GetValueOrDefault(font, 400) >= 600;
 
     public float Size(string name) =>
         _sizes.TryGetValue(name, out var s) ? s : throw Missing("size", name);

@@ -21,16 +21,7 @@ public static class CommonPagesGallery
     public static void LongToast(GalleryStage stage)
     {
         Deck(stage);
-        Show(
-            stage,
-            () =>
-                ToastCtrl.ShowToast(
-                    LanguageTable.GetCurrentLanguageText("530")
-                        + " "
-                        + LanguageTable.GetCurrentLanguageText("626"),
-                    5f
-                )
-        );
+        Show(stage, () => ToastCtrl.ShowToast(LanguageTable.GetCurrentLanguageText("530"), 5f));
     }
 
     [Gallery("SystemAlertPanel")]

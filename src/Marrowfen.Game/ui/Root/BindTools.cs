@@ -79,9 +79,6 @@ namespace Marrowfen
     /// <summary>Asks for 60 frames a second when its scene starts.</summary>
     public sealed class TestHelper : Component
     {
-        /// <summary>The frame rate the program aims for; the windowed runner reads it.</summary>
-        public static int TargetFrameRate { get; set; } = 60;
-
-        protected override void OnStart() => TargetFrameRate = 60;
+        protected override void OnStart() => Host.TargetFrameRate = 60;
     }
 }
