@@ -51,11 +51,17 @@ public static class GuideManager
     /// Points at the store page's face-shaping entry once, after the first finished match, when the store's
     /// avatar has made its entrance; it counts as seen as soon as it shows.
     /// </summary>
-    public static void CheckPichFaceGuide(Marrowfen.Engine.Node? storePage)
+    public static void CheckPichFaceGuide(Marrowfen.Engine.Node? storePage) =>
+        // The store's face drive asks for the camera as the store opens; the host's prompt would cover the
+        // finger, so the guide waits for its answer.
+        CameraAuthorizationUtil.WhenAnswered(() => ShowPichFaceGuide(storePage));
+
+    private static void ShowPichFaceGuide(Marrowfen.Engine.Node? storePage)
     {
         if (
             !HomePrefDef.IsSet(HomePrefDef.PalyGamed)
             || HomePrefDef.IsSet(HomePrefDef.ShowPichFaceGuide)
+            || !Marrowfen.Engine.EngineObject.Exists(storePage)
         )
             return;
         if (Open(storePage) is not { } panel)

@@ -121,6 +121,38 @@ public sealed class FingerGuideTests : IDisposable
         Assert.Null(Guide);
     }
 
+    [Fact]
+    public void The_face_shaping_finger_waits_until_the_camera_prompt_is_answered()
+    {
+        OpenHome();
+        Tap(Centre(Guide!.Copy!));
+        _engine.RunFor(0.5f);
+        var store = Marrowfen.Kit.Into(
+            UIRoot.Instance.normalRoot,
+            Marrowfen.Kit.Screen("StorePanel")
+        );
+        Marrowfen.Kit.Into(store, Marrowfen.Kit.Button("PinchBtn", Tone.Crew)).Add<Guide>();
+        HomePrefDef.Set(HomePrefDef.PalyGamed);
+        bool? granted = null;
+
+        // The host holds its prompt open: no answer yet, so the finger must not open under it.
+        CameraAuthorizationUtil.Request(answer => granted = answer);
+        GuideManager.CheckPichFaceGuide(store);
+        _engine.RunFor(0.5f);
+        Assert.True(CameraAuthorizationUtil.IsAsking);
+        Assert.Null(Guide);
+        Assert.False(HomePrefDef.IsSet(HomePrefDef.ShowPichFaceGuide));
+
+        var request = _host.Sent.Last(sent => sent.uri == "requestCamera");
+        _host.Reply(request.reqId, 200, """{"granted":false}""");
+        _host.Deliver();
+        _engine.Step();
+        Assert.False(granted);
+        Assert.False(CameraAuthorizationUtil.IsAsking);
+        Assert.NotNull(Guide);
+        Assert.True(HomePrefDef.IsSet(HomePrefDef.ShowPichFaceGuide));
+    }
+
     [Theory]
     [InlineData("Tap here.", false)]
     [InlineData(

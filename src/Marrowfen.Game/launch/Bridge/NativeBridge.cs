@@ -215,6 +215,7 @@ public static partial class NativeBridge
         unityCallNativeReqID = 0;
         unityCallNativeCallbacksMap.Clear();
         nativeCallUnityHandlersMap.Clear();
+        CameraAuthorizationUtil.ForgetRequests();
     }
 }
 

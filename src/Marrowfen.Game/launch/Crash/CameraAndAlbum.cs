@@ -9,7 +9,24 @@ public sealed class CameraAuthorizationUtil : MonoSingleton<CameraAuthorizationU
 {
     private const string Tag = nameof(CameraAuthorizationUtil);
 
-    public static void Request(Action<bool>? callback) =>
+    private static int s_asking;
+    private static readonly List<Action> s_afterAnswers = [];
+
+    /// <summary>True while a camera request waits for the host, which may be showing its permission prompt.</summary>
+    public static bool IsAsking => s_asking > 0;
+
+    /// <summary>Runs the action now, or once every camera request has its answer, so it never opens under the prompt.</summary>
+    public static void WhenAnswered(Action action)
+    {
+        if (IsAsking)
+            s_afterAnswers.Add(action);
+        else
+            action();
+    }
+
+    public static void Request(Action<bool>? callback)
+    {
+        s_asking++;
         UnityCallNativeImpl.RequestCamera(
             granted =>
             {
@@ -17,14 +34,45 @@ public sealed class CameraAuthorizationUtil : MonoSingleton<CameraAuthorizationU
                     Logger.LogInfo(Tag, "has android camera authorization");
                 else
                     Logger.LogError(Tag, "has no android camera authorization");
-                callback?.Invoke(granted);
+                Answered(callback, granted);
             },
             (code, message) =>
             {
                 Logger.LogError(Tag, "{0}{1}", (NativeBridgeResponse.Code)code, message);
-                callback?.Invoke(false);
+                Answered(callback, false);
             }
         );
+    }
+
+    private static void Answered(Action<bool>? callback, bool granted)
+    {
+        s_asking = Math.Max(0, s_asking - 1);
+        try
+        {
+            callback?.Invoke(granted);
+        }
+        finally
+        {
+            RunWaiting();
+        }
+    }
+
+    private static void RunWaiting()
+    {
+        if (IsAsking || s_afterAnswers.Count == 0)
+            return;
+        var waiting = s_afterAnswers.ToArray();
+        s_afterAnswers.Clear();
+        foreach (var action in waiting)
+            action();
+    }
+
+    /// <summary>Drops the count of unanswered requests with the bridge's callbacks, whose answers can no longer come.</summary>
+    internal static void ForgetRequests()
+    {
+        s_asking = 0;
+        s_afterAnswers.Clear();
+    }
 
     public static void HasAuthorization(Action<bool>? callback) =>
         UnityCallNativeImpl.HasCameraAuth(
