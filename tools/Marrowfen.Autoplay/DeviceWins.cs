@@ -206,9 +206,10 @@ public static class DeviceWins
             ui,
             () =>
             {
-                if (range.Score >= ShootingPanel.WinningScore)
+                // A close under the moves (a meeting, the end of the match) takes the ship away with it.
+                if (range.Score >= ShootingPanel.WinningScore || range.Player is not { } player)
                     return true;
-                var ship = range.Player!.Node.LocalPosition.X;
+                var ship = player.Node.LocalPosition.X;
                 var lowest = range.Enemies.OrderBy(e => e.Node.LocalPosition.Y).FirstOrDefault();
                 var gap = lowest is null ? 0 : lowest.Node.LocalPosition.X - ship;
                 if (MathF.Abs(gap) < 12)

@@ -20,6 +20,9 @@ public sealed class NetWorkDataManager : MonoSingleton<NetWorkDataManager>
     private ServerState currentNetWorkState;
     private bool isInGameScene;
     private bool isInWaitingRoomScene;
+
+    // The map scene's result pages run and load the waiting room themselves when they leave.
+    private bool isShowingResult;
     private bool isGameStarted;
     private bool isMeeting;
     private IDisposable? disposable;
@@ -93,6 +96,7 @@ public sealed class NetWorkDataManager : MonoSingleton<NetWorkDataManager>
         DisposeMeetingTimer();
         needSyncing = false;
         isInGameScene = false;
+        isShowingResult = false;
         isGameStarted = false;
         CreatedGameId = 0;
     }
@@ -101,6 +105,7 @@ public sealed class NetWorkDataManager : MonoSingleton<NetWorkDataManager>
     {
         isInGameScene = true;
         isInWaitingRoomScene = false;
+        isShowingResult = false;
         isGameStarted = true;
         Logger.LogInfo(Tag, "network data : OnGameSceneLoaded");
         ApplySyncAllGameInfo();
@@ -111,6 +116,7 @@ public sealed class NetWorkDataManager : MonoSingleton<NetWorkDataManager>
         isGameStarted = false;
         isInGameScene = false;
         isInWaitingRoomScene = true;
+        isShowingResult = false;
         MatchWorld.Current.ClearTasksInfos();
         Logger.LogInfo(Tag, "network data : OnWaitingRoomSceneLoaded");
         AudioController.Existing?.SoundStop(AudioName.Task_00_urgentTask);
@@ -141,6 +147,10 @@ public sealed class NetWorkDataManager : MonoSingleton<NetWorkDataManager>
         OnPushAllGameInfo(game, false, false);
         savedSyncGameInfo = game;
         Logger.LogInfo(Tag, "进入游戏成功！！！  {0}", currentNetWorkState);
+        // A link lost while the result shows: whatever the room does meanwhile, the result pages still
+        // lead to the waiting room, and its scene hook applies the saved information then.
+        if (isShowingResult && !NetIsInGame())
+            return;
         if (!needSyncing && !NetIsInGame())
         {
             Logger.LogError(Tag, "不需要同步");
@@ -401,6 +411,7 @@ public sealed class NetWorkDataManager : MonoSingleton<NetWorkDataManager>
             EventManager.Invoke(GameEvent.CloseMiniGame);
             isInGameScene = false;
             isInWaitingRoomScene = false;
+            isShowingResult = true;
             world.SetGameOverReasonType(gameInfo.GameResult);
             if (gameInfo.GameResult is 1 or 3 or 4)
             {

@@ -19,17 +19,22 @@ public sealed class MatchFrameFuzzTests : IAsyncLifetime
 {
     private readonly LocalGameServer _server = new();
     private ModuleUnderTest _module = null!;
+    private RoomCtrl _roomCtrl = null!;
     private long _gid;
 
     public Task InitializeAsync()
     {
         _module = new ModuleUnderTest();
+        // The game's room controller takes a seat the server no longer lists out of the roster; without
+        // it a player made up by a mangled full state would stay whatever the server said next.
+        _roomCtrl = new RoomCtrl(RoomMgr.Instance);
         _gid = _server.CreateRoom();
         return Task.CompletedTask;
     }
 
     public async Task DisposeAsync()
     {
+        _roomCtrl.OnCloseGame();
         _module.Dispose();
         await _server.DisposeAsync();
     }
@@ -247,8 +252,30 @@ public sealed class MatchFrameFuzzTests : IAsyncLifetime
             Deliver(frame);
         Deliver(EveryPush().First());
         Assert.True(_module.Data.IsInGame());
-        Assert.Equal(3, RoomMgr.Instance.GetAllPlayerInfoData()!.Count);
         Assert.True(players > 0);
+        AssertRosterIsTheRooms();
+    }
+
+    // Every seat of the room is in the roster as the server has it. The mutated full states may have
+    // seated players the room never had; the next real one takes them out again, except a dead one, whom
+    // the roster keeps as it keeps every dead leaver.
+    private void AssertRosterIsTheRooms()
+    {
+        var seats = Marrowfen
+            .Server.Wire.GameInfoMapper.ToGameInfo(_server.Server.Room(_gid)!)
+            .Players;
+        Assert.Equal(3, seats.Count);
+        var roster = RoomMgr.Instance.GetAllPlayerInfoData()!;
+        foreach (var seat in seats)
+        {
+            var record = Assert.Single(roster, r => r.playerNum == seat.Id);
+            Assert.Equal(seat.Uid, record.userId);
+            Assert.Equal((PlayerState)seat.State, record.playerState);
+        }
+        Assert.All(
+            roster.Where(r => seats.All(s => s.Id != r.playerNum)),
+            r => Assert.True(r.isDie, $"player {r.playerNum} is in the roster but not in the room")
+        );
     }
 
     [Theory]

@@ -202,4 +202,36 @@ public sealed class MatchRoadTests : IAsyncLifetime
         Assert.False(_module.Data.IsInWaitingRoom());
         Assert.Null(_module.Data.GetGameInfo());
     }
+
+    [Fact]
+    public void A_link_cut_while_the_result_shows_leaves_the_waiting_room_to_the_result_pages()
+    {
+        OnTheMap();
+        _server.Run(10.1);
+        // The imposter kills one of the two crewmates and wins by numbers.
+        lock (Room.Gate)
+        {
+            var me = Room.Seats.Single(s => s.Uid == ModuleUnderTest.Me);
+            var victim = Room.Seats.First(s => s.Number != me.Number);
+            victim.Position = me.Position;
+            me.KillTimestamp = 0;
+            Assert.True(
+                Room.Apply(ModuleUnderTest.Me, new Marrowfen.Server.Game.KillOp(victim.Number)).IsOk
+            );
+        }
+        _module.PumpUntil(() => !_module.Data.IsInGameScene(), "the result");
+        _server.Run(5.1);
+        _module.PumpUntil(() => _module.Data.IsInWaitingRoom(), "the room back in waiting");
+
+        LinkIsCut("cut");
+
+        // Neither the room nor its page comes up under the result; the pages lead there when they leave.
+        Assert.Empty(_module.Loads);
+        Assert.DoesNotContain(GameEvent.OnRoomDataLoaded, _module.Events);
+        Assert.True(_module.Data.IsSyncing());
+        SessionHooks.LoadScene(SceneDef.WaitingRoom);
+        _module.FinishWaitingRoomLoad();
+        Assert.False(_module.Data.IsSyncing());
+        Assert.True(_module.Data.IsInWaitingRoom());
+    }
 }

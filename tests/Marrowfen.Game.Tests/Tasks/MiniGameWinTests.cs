@@ -2,6 +2,7 @@ using System.Numerics;
 using Brimlet.UI;
 using Marrowfen.Autoplay;
 using Marrowfen.Engine;
+using R3;
 
 namespace Marrowfen.Game.Tests.Tasks;
 
@@ -120,5 +121,19 @@ public sealed class MiniGameWinTests
         game.Win(ui, again, MiniGameFixture.Board(again));
         ui.Host.RunFor(1.2f);
         Assert.Equal(game.Reports, ui.Reports.Count);
+    }
+
+    [Fact]
+    public void A_meeting_closing_the_shooter_mid_play_ends_the_moves_quietly()
+    {
+        var game = Games[TaskMiniGameType.Shooting];
+        var (ui, page, board) = Open(game, large: false);
+        using var _ = ui;
+        using var meeting = Observable
+            .Timer(TimeSpan.FromSeconds(1))
+            .Subscribe(_ => EventManager.Invoke(GameEvent.CloseMiniGame));
+        game.Win(ui, page, board);
+        Assert.False(page.isActive());
+        Assert.Empty(ui.Reports);
     }
 }

@@ -127,4 +127,29 @@ public sealed class SceneManagerTests
             ShipFixture.IdleLimitMs = 600000;
         }
     }
+
+    [Fact]
+    public void The_idle_count_waits_while_the_meeting_result_shows_and_goes_on_after_it()
+    {
+        ShipFixture.IdleLimitMs = 2000;
+        try
+        {
+            using var ship = new ShipFixture((1, Deck, Role.Crewmate, false));
+            var data = NetWorkDataManager.Instance;
+            ship.Host.RunFor(1.5f);
+            data.OnRecevieGameState(
+                Gameserver.GameState.StateMeetingDone,
+                new Gameserver.GameInfo()
+            );
+            ship.Host.RunFor(3);
+            Assert.False(CheckOperationPanel.IsShow);
+            data.OnRecevieGameState(Gameserver.GameState.StateRunning, new Gameserver.GameInfo());
+            ship.Host.RunFor(0.6f);
+            Assert.True(CheckOperationPanel.IsShow);
+        }
+        finally
+        {
+            ShipFixture.IdleLimitMs = 600000;
+        }
+    }
 }

@@ -418,11 +418,20 @@ public sealed class GamingManager : MonoSingleton<GamingManager>
 
     private void WatchIdle()
     {
-        if (NetWorkDataManager.Instance.GetIsMeeting() || CheckOperationPanel.IsShow)
+        if (MeetingOnScreen() || CheckOperationPanel.IsShow)
             return;
         MyButton.NoOperateTime += Host.Time.FrameDelta;
         if (hangUpTime <= MyButton.NoOperateTime)
             UIPage.ShowPage<CheckOperationPanel>();
+    }
+
+    // The meeting's last state still shows its result, and nobody can act on the deck under it: asking
+    // then whether the player is still there would land on the meeting.
+    private static bool MeetingOnScreen()
+    {
+        var data = NetWorkDataManager.Instance;
+        return data.GetIsMeeting()
+            || data.CurrentGameState == Gameserver.GameState.StateMeetingDone;
     }
 
     private void OnFocusChanged(bool focused)
