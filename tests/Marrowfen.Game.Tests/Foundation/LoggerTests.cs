@@ -152,9 +152,16 @@ public class DebugAidTests : IDisposable
     }
 
     [Fact]
-    public void Dragging_the_title_bar_moves_the_window()
+    public void Dragging_the_title_bar_moves_the_window_over_the_debugger_and_a_page_below()
     {
+        // A page shown before the console, covering the screen, as a match's does.
+        var page = new Engine.Node("Page");
+        page.SetActive(false);
+        page.Add<Engine.UI.Canvas>().SortOrder = 100;
+        new Engine.Node("Cover", page).Add<Engine.UI.Widgets.Image>().Node.R().Stretch();
+        page.SetActive(true);
         var console = ConsoleUtil.Instance;
+        GameFramework.DebuggerComponent.Show(true);
         console.visible = true;
         _host.Step();
         var start = console.windowRect;

@@ -22,8 +22,11 @@ public sealed class ConsoleUtil : MonoSingleton<ConsoleUtil>
     public const int WindowId = 123456;
     public const Key SwitchKey = Key.F12;
 
-    /// <summary>Above every page and the host's screens, where a tester can always reach it.</summary>
-    public const int SortOrder = 1900;
+    /// <summary>
+    /// Above every page, the host's screens and the framework's debugger window (which a debug start shows
+    /// all the time), where a tester who opens it can always reach it.
+    /// </summary>
+    public const int SortOrder = 2100;
 
     // Texts of the window: the title, then each toolbar label followed by its tooltip.
     public const string TitleText = "10002";
@@ -83,7 +86,10 @@ public sealed class ConsoleUtil : MonoSingleton<ConsoleUtil>
         Node.KeepAcrossScenes();
         Node.Layer = Brimlet.UI.UIRoot.UILayer;
         var canvas = Node.GetOrAdd<Canvas>();
+        // Pointer hits take a canvas's order when it is enabled, so it is enabled again under its own.
+        canvas.Enabled = false;
         canvas.SortOrder = SortOrder;
+        canvas.Enabled = true;
         canvas.ReferenceResolution = Canvas.LandscapeReference;
         canvas.MatchWidthOrHeight = Canvas.MatchFor(Host.UI.ScreenSize, canvas.ReferenceResolution);
         if (windowRect.Width > 0)
