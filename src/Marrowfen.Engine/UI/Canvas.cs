@@ -23,7 +23,24 @@ public sealed class Canvas : Component
     /// <summary>0 scales by width, 1 by height, in between blends the two (on a logarithmic scale).</summary>
     public float MatchWidthOrHeight;
 
-    public int SortOrder;
+    private int _sortOrder;
+
+    /// <summary>
+    /// Where the canvas draws and takes pointer hits among the others. A change while it is enabled moves it at
+    /// once, so hits never follow an order the picture no longer shows.
+    /// </summary>
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value)
+                return;
+            _sortOrder = value;
+            if (IsActiveAndEnabled)
+                Host.UI.Reorder(this);
+        }
+    }
 
     public UIRect Rect => Node.GetOrAdd<UIRect>();
 

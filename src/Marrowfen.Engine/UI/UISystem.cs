@@ -74,6 +74,13 @@ public sealed class UISystem
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
+    /// <summary>Moves a registered canvas to the place its new sort order gives, after others of that order.</summary>
+    internal void Reorder(Canvas canvas)
+    {
+        if (_canvases.Remove(canvas))
+            Register(canvas);
+    }
+
     internal void AddRaycaster(PhysicsRaycaster raycaster)
     {
         if (!_raycasters.Contains(raycaster))

@@ -219,6 +219,22 @@ public sealed class PointerEventTests : IDisposable
     }
 
     [Fact]
+    public void A_canvas_raised_after_it_was_enabled_takes_the_taps_it_is_drawn_over()
+    {
+        Button("below", 500, 500);
+        var upper = new Node("Upper").Add<Canvas>();
+        _host.Step();
+        Button("above", 500, 500, upper.Node);
+        _canvas.SortOrder = 10;
+        Assert.Equal([upper, _canvas], _host.UI.Canvases);
+
+        Pointer(510, 500, down: true);
+        Pointer(510, 500, down: false);
+        Assert.Contains("below click", _log);
+        Assert.DoesNotContain("above click", _log);
+    }
+
+    [Fact]
     public void With_every_dispatcher_disabled_no_pointer_event_is_sent()
     {
         Button("ok", 500, 500);
