@@ -86,10 +86,7 @@ public sealed class ConsoleUtil : MonoSingleton<ConsoleUtil>
         Node.KeepAcrossScenes();
         Node.Layer = Brimlet.UI.UIRoot.UILayer;
         var canvas = Node.GetOrAdd<Canvas>();
-        // Pointer hits take a canvas's order when it is enabled, so it is enabled again under its own.
-        canvas.Enabled = false;
         canvas.SortOrder = SortOrder;
-        canvas.Enabled = true;
         canvas.ReferenceResolution = Canvas.LandscapeReference;
         canvas.MatchWidthOrHeight = Canvas.MatchFor(Host.UI.ScreenSize, canvas.ReferenceResolution);
         if (windowRect.Width > 0)
