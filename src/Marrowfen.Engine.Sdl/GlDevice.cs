@@ -704,7 +704,7 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         // Pictures are stored top row first; GL wants the bottom row first, which makes v = 0 the bottom.
         var rowBytes = texture.Width * 4;
         var scratch = Scratch(rowBytes * texture.Height);
-        var pixels = texture.Pixels;
+        var pixels = texture.ReadPixels();
         for (var row = 0; row < texture.Height; row++)
             pixels
                 .Slice((texture.Height - 1 - row) * rowBytes, rowBytes)
@@ -738,6 +738,8 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         }
         (state.Width, state.Height) = (texture.Width, texture.Height);
         SetSampling(texture);
+        // The device has its copy now; a picture read from a file decodes again if anything reads it.
+        texture.ReleasePixels();
         return state;
     }
 

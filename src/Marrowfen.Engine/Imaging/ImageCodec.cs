@@ -47,6 +47,25 @@ public static class ImageCodec
         }
     }
 
+    /// <summary>A PNG or JPEG file's size from its header, without decoding it; null when it is not a picture.</summary>
+    public static (int Width, int Height)? ReadSize(ReadOnlySpan<byte> encoded)
+    {
+        if (encoded.IsEmpty)
+            return null;
+        try
+        {
+            using var data = SKData.CreateCopy(encoded);
+            using var codec = SKCodec.Create(data);
+            return codec is { Info: { Width: > 0, Height: > 0 } info }
+                ? (info.Width, info.Height)
+                : null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Encodes RGBA bytes (top row first, straight alpha) as PNG.</summary>
     public static unsafe byte[] EncodePng(int width, int height, ReadOnlySpan<byte> rgba)
     {
