@@ -59,6 +59,17 @@ public sealed class Texture2D : Texture
     /// <summary>The pixels to read, decoded when they are not in memory; reading them keeps nothing.</summary>
     public ReadOnlySpan<byte> ReadPixels() => Decoded();
 
+    /// <summary>
+    /// Copies the pixels into <paramref name="rgba"/> (at least width × height × 4 bytes); a picture whose
+    /// pixels are not in memory decodes straight into it and keeps nothing, as a device uploading it wants.
+    /// </summary>
+    public void ReadPixels(Span<byte> rgba)
+    {
+        if (_pixels is null && _encoded is { } encoded && ImageCodec.DecodeInto(encoded, rgba))
+            return;
+        Decoded().CopyTo(rgba);
+    }
+
     /// <summary>Whether the pixels are in memory now (they are decoded again on the next read).</summary>
     public bool HasPixelsInMemory => _pixels is not null;
 
