@@ -141,6 +141,10 @@ public static class WorldGallery
         host.Assets ??= new FolderAssetSource(Theme.DefaultContentRoot);
         WorldModule.Register(host);
         PlayWorld.Install();
+        // Each picture has an engine of its own: what an earlier one left (its characters, its map cameras
+        // and textures) belongs to an engine that is gone.
+        GameStateManager.Instance.ClearCharacterControllers();
+        PlayWorld.ForgetControllers();
         PlayWorld.Controllers();
         // What an earlier picture left behind (a meeting, a vent, the characters of its ship) would put the
         // minimap, the buttons and the labels in the wrong state, or on characters that are gone.
