@@ -146,11 +146,10 @@ public static class WorldGallery
         GameStateManager.Instance.ClearCharacterControllers();
         PlayWorld.ForgetControllers();
         PlayWorld.Controllers();
-        // What an earlier picture left behind (a meeting, a vent, the characters of its ship) would put the
-        // minimap, the buttons and the labels in the wrong state, or on characters that are gone.
+        // A meeting or a vent an earlier picture left open would put the minimap, the buttons and the labels
+        // in their meeting or venting state.
         DiscussMgr.Instance.OnCloseGame();
         VentMgr.Instance.OnGameSceneUnloaded();
-        GameStateManager.Instance.ClearCharacterControllers();
         // The wardrobe the store would hand over, so the passengers come dressed.
         Avatar.AvatarGallery.UseWardrobe(host, Sex.Boy);
         // The pictures of the pages sit on the canvas layer; the match camera draws the deck beneath them.
