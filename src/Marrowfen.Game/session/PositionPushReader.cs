@@ -23,7 +23,10 @@ public sealed class PositionPushReader
     {
         var update = new UpdatePosition();
         _positions = update.Positions;
-        _body = new RspBody { PushBody = new PushBody { Type = 1, UpdatePosition = update } };
+        _body = new RspBody
+        {
+            PushBody = new PushBody { Type = 1, UpdatePosition = update },
+        };
     }
 
     /// <summary>The body of <paramref name="bytes"/> when it is a plain position push, else null.</summary>
@@ -36,7 +39,12 @@ public sealed class PositionPushReader
         while (!reader.AtEnd)
         {
             // Only the push record, once: a second one would merge, which the full parser does.
-            if (!reader.Tag(out var field, out var wire) || field != PushBodyField || wire != WireLength || sawPush)
+            if (
+                !reader.Tag(out var field, out var wire)
+                || field != PushBodyField
+                || wire != WireLength
+                || sawPush
+            )
                 return null;
             if (!reader.Length(out var push) || !ReadPush(push))
                 return null;
@@ -140,7 +148,11 @@ public sealed class PositionPushReader
         var seen = 0;
         while (!reader.AtEnd)
         {
-            if (!reader.Tag(out var field, out var wire) || wire != WireVarint || field is < 1 or > 4)
+            if (
+                !reader.Tag(out var field, out var wire)
+                || wire != WireVarint
+                || field is < 1 or > 4
+            )
                 return false;
             var bit = 1 << field;
             if ((seen & bit) != 0 || !reader.Varint(out var value))

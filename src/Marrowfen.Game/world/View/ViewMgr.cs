@@ -206,7 +206,11 @@ public sealed class ViewMgr : Singleton<ViewMgr>
     public void AddOperationItem(BaseItem? item)
     {
         // The fog offers every lit object every frame: one already offered costs nothing more.
-        if (item is null || _oprationItemDic.ContainsKey(item.Node.InstanceId) || !item.IsInteractive())
+        if (
+            item is null
+            || _oprationItemDic.ContainsKey(item.Node.InstanceId)
+            || !item.IsInteractive()
+        )
             return;
         var me = MyPlayerInfoMgr.Instance.GetMyPlayerInfoData();
         var crew = me.role != Role.Imposter;
