@@ -704,11 +704,20 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         // Pictures are stored top row first; GL wants the bottom row first, which makes v = 0 the bottom.
         var rowBytes = texture.Width * 4;
         var scratch = Scratch(rowBytes * texture.Height);
-        var pixels = texture.Pixels;
-        for (var row = 0; row < texture.Height; row++)
-            pixels
-                .Slice((texture.Height - 1 - row) * rowBytes, rowBytes)
-                .CopyTo(scratch.AsSpan(row * rowBytes));
+        if (texture.HasPixelsInMemory)
+        {
+            var pixels = texture.ReadPixels();
+            for (var row = 0; row < texture.Height; row++)
+                pixels
+                    .Slice((texture.Height - 1 - row) * rowBytes, rowBytes)
+                    .CopyTo(scratch.AsSpan(row * rowBytes));
+        }
+        else
+        {
+            // Decoded straight into the upload buffer and turned over there: no picture-sized garbage.
+            texture.ReadPixels(scratch);
+            FlipRows(scratch.AsSpan(0, rowBytes * texture.Height), rowBytes);
+        }
         fixed (byte* p = scratch)
         {
             if (state.Width == texture.Width && state.Height == texture.Height)
@@ -738,6 +747,8 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         }
         (state.Width, state.Height) = (texture.Width, texture.Height);
         SetSampling(texture);
+        // The device has its copy now; a picture read from a file decodes again if anything reads it.
+        texture.ReleasePixels();
         return state;
     }
 
@@ -870,6 +881,25 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         if (!data.IsEmpty)
             fixed (T* p = data)
                 _gl.BufferSubData(target, 0, (nuint)(data.Length * sizeof(T)), p);
+    }
+
+    private byte[] _row = [];
+
+    private void FlipRows(Span<byte> pixels, int rowBytes)
+    {
+        if (_row.Length < rowBytes)
+            _row = new byte[rowBytes];
+        var row = _row.AsSpan(0, rowBytes);
+        for (
+            int top = 0, bottom = pixels.Length - rowBytes;
+            top < bottom;
+            top += rowBytes, bottom -= rowBytes
+        )
+        {
+            pixels.Slice(top, rowBytes).CopyTo(row);
+            pixels.Slice(bottom, rowBytes).CopyTo(pixels.Slice(top, rowBytes));
+            row.CopyTo(pixels.Slice(bottom, rowBytes));
+        }
     }
 
     private byte[] Scratch(int size)

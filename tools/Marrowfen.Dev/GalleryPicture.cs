@@ -69,7 +69,9 @@ public static class GalleryPicture
     public static bool Draw(GalleryEntry entry, Devices devices, GalleryOptions options)
     {
         var (width, height) =
-            entry.Size ?? options.Size ?? (entry.Portrait ? (946, 2048) : (2048, 946));
+            entry.Size
+            ?? Turned(options.Size, entry.Portrait)
+            ?? (entry.Portrait ? (946, 2048) : (2048, 946));
         var exceptions = 0;
         using var listening = Engine.Log.AddReceiver(e =>
         {
@@ -91,4 +93,8 @@ public static class GalleryPicture
             Console.WriteLine($"gallery: {path}");
         return exceptions == 0;
     }
+
+    // The window turns for the tall scenes, so a size asked for the gallery is stood on end for them.
+    private static (int, int)? Turned((int Width, int Height)? size, bool portrait) =>
+        size is var (w, h) && portrait && w > h ? (h, w) : size;
 }

@@ -24,10 +24,18 @@ public abstract class Texture : GraphicsResource
     public string Name { get; set; } = "";
 }
 
-/// <summary>A picture in memory: RGBA bytes, top row first, straight alpha.</summary>
+/// <summary>
+/// A picture: RGBA bytes, top row first, straight alpha. One read from a file keeps the file's bytes and
+/// decodes its pixels only when they are first read, and lets go of them again once the device holds its
+/// own copy (<see cref="ReleasePixels"/>): the file is a tenth of the pixels or less, and most pictures are
+/// only ever drawn. Writing to the pixels makes them the picture's only copy, kept from then on.
+/// </summary>
 public sealed class Texture2D : Texture
 {
-    private byte[] _pixels;
+    private byte[]? _pixels;
+
+    // The file the pixels decode from; null once they were written to (or when they never came from one).
+    private byte[]? _encoded;
 
     public Texture2D(int width, int height)
     {
@@ -38,23 +46,91 @@ public sealed class Texture2D : Texture
         _pixels = new byte[width * height * 4];
     }
 
-    public Span<byte> Pixels => _pixels;
+    private Texture2D(int width, int height, byte[] encoded)
+    {
+        Width = width;
+        Height = height;
+        _encoded = encoded;
+    }
+
+    /// <summary>The pixels to write to (or read): from now on they are kept in memory.</summary>
+    public Span<byte> Pixels => Edit();
+
+    /// <summary>The pixels to read, decoded when they are not in memory; reading them keeps nothing.</summary>
+    public ReadOnlySpan<byte> ReadPixels() => Decoded();
+
+    /// <summary>
+    /// Copies the pixels into <paramref name="rgba"/> (at least width × height × 4 bytes); a picture whose
+    /// pixels are not in memory decodes straight into it and keeps nothing, as a device uploading it wants.
+    /// </summary>
+    public void ReadPixels(Span<byte> rgba)
+    {
+        if (_pixels is null && _encoded is { } encoded && ImageCodec.DecodeInto(encoded, rgba))
+            return;
+        Decoded().CopyTo(rgba);
+    }
+
+    /// <summary>Whether the pixels are in memory now (they are decoded again on the next read).</summary>
+    public bool HasPixelsInMemory => _pixels is not null;
+
+    /// <summary>What the picture holds in memory: its pixels and the file they decode from.</summary>
+    public long MemoryBytes => (_pixels?.LongLength ?? 0) + (_encoded?.LongLength ?? 0);
+
+    /// <summary>
+    /// Drops the pixels when they can be decoded again from the picture's file; the device calls this once it
+    /// holds its own copy. False when the pixels are the only copy (made or written in memory).
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        if (_encoded is null)
+            return false;
+        _pixels = null;
+        return true;
+    }
 
     public static Texture2D FromRgba(int width, int height, ReadOnlySpan<byte> rgba)
     {
         var texture = new Texture2D(width, height);
-        rgba[..texture._pixels.Length].CopyTo(texture._pixels);
+        rgba[..texture._pixels!.Length].CopyTo(texture._pixels);
         return texture;
     }
 
-    /// <summary>A PNG or JPEG file's bytes as a texture; null when they are not a picture.</summary>
-    public static Texture2D? Decode(ReadOnlySpan<byte> encoded)
+    /// <summary>
+    /// A PNG or JPEG file's bytes as a texture; null when they are not a picture. Only the header is read
+    /// now; the texture keeps the array, so the caller must not change it afterwards.
+    /// </summary>
+    public static Texture2D? Decode(byte[] encoded) =>
+        ImageCodec.ReadSize(encoded) is var (width, height)
+            ? new Texture2D(width, height, encoded)
+            : null;
+
+    /// <summary>As <see cref="Decode(byte[])"/>, from a copy of the bytes.</summary>
+    public static Texture2D? Decode(ReadOnlySpan<byte> encoded) =>
+        ImageCodec.ReadSize(encoded) is not null ? Decode(encoded.ToArray()) : null;
+
+    private byte[] Decoded()
     {
-        var image = ImageCodec.Decode(encoded);
-        if (image is null)
-            return null;
-        var texture = new Texture2D(image.Width, image.Height) { _pixels = image.Pixels };
-        return texture;
+        if (_pixels is { } pixels)
+            return pixels;
+        var image = ImageCodec.Decode(_encoded);
+        if (image is null || image.Width != Width || image.Height != Height)
+        {
+            // The header was read but the rest is not a picture: drawn clear rather than failing each frame.
+            Log.Warning($"picture {Name}: its pixels could not be decoded");
+            _encoded = null;
+            pixels = new byte[Width * Height * 4];
+        }
+        else
+            pixels = image.Pixels;
+        // Another thread may have decoded it meanwhile: either copy is the same picture.
+        return Interlocked.CompareExchange(ref _pixels, pixels, null) ?? pixels;
+    }
+
+    private byte[] Edit()
+    {
+        var pixels = Decoded();
+        _encoded = null;
+        return pixels;
     }
 
     public static Texture2D Solid(Color color, int size = 1)
@@ -69,7 +145,7 @@ public sealed class Texture2D : Texture
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        if (width * height * 4 != _pixels.Length)
+        if (width * height * 4 != Edit().Length)
             _pixels = new byte[width * height * 4];
         (Width, Height) = (width, height);
         MarkChanged();
@@ -78,22 +154,25 @@ public sealed class Texture2D : Texture
     public void Fill(Color color)
     {
         var c = color.ToRgba32();
-        for (var i = 0; i < _pixels.Length; i += 4)
-            (_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]) = (c.R, c.G, c.B, c.A);
+        var pixels = Edit();
+        for (var i = 0; i < pixels.Length; i += 4)
+            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (c.R, c.G, c.B, c.A);
         MarkChanged();
     }
 
     /// <summary>Pixel (x, y) counted from the top-left corner.</summary>
     public Rgba32 GetPixel(int x, int y)
     {
+        var pixels = Decoded();
         var i = (Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)) * 4;
-        return new(_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]);
+        return new(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
     public void SetPixel(int x, int y, Rgba32 c)
     {
+        var pixels = Edit();
         var i = (y * Width + x) * 4;
-        (_pixels[i], _pixels[i + 1], _pixels[i + 2], _pixels[i + 3]) = (c.R, c.G, c.B, c.A);
+        (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (c.R, c.G, c.B, c.A);
     }
 
     /// <summary>Bilinear sample at UV (0, 0 lower left), clamped to the edges.</summary>
@@ -114,7 +193,7 @@ public sealed class Texture2D : Texture
         return Color.Lerp(top, bottom, fy);
     }
 
-    public byte[] EncodePng() => ImageCodec.EncodePng(Width, Height, _pixels);
+    public byte[] EncodePng() => ImageCodec.EncodePng(Width, Height, Decoded());
 }
 
 /// <summary>A texture a camera or a full-screen pass draws into; the canvas can show it like any picture.</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Marrowfen.Engine.Imaging;
@@ -11,35 +10,58 @@ public static class ImageCodec
 {
     public static RgbaImage? Decode(ReadOnlySpan<byte> encoded)
     {
-        if (encoded.IsEmpty)
+        if (ReadSize(encoded) is not var (width, height))
             return null;
+        var pixels = new byte[width * height * 4];
+        return DecodeInto(encoded, pixels) ? new RgbaImage(width, height, pixels) : null;
+    }
+
+    /// <summary>
+    /// Decodes into the caller's buffer, which holds at least width × height × 4 bytes of the picture's size;
+    /// false when the bytes are not a picture.
+    /// </summary>
+    public static unsafe bool DecodeInto(ReadOnlySpan<byte> encoded, Span<byte> rgba)
+    {
+        if (encoded.IsEmpty)
+            return false;
         try
         {
             using var data = SKData.CreateCopy(encoded);
             using var codec = SKCodec.Create(data);
             if (codec is null)
-                return null;
+                return false;
             var info = new SKImageInfo(
                 codec.Info.Width,
                 codec.Info.Height,
                 SKColorType.Rgba8888,
                 SKAlphaType.Unpremul
             );
-            if (info.Width <= 0 || info.Height <= 0)
-                return null;
-            var pixels = new byte[info.BytesSize];
-            var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
-            try
+            if (info.Width <= 0 || info.Height <= 0 || rgba.Length < info.BytesSize)
+                return false;
+            fixed (byte* p = rgba)
             {
-                var result = codec.GetPixels(info, handle.AddrOfPinnedObject());
-                return result is SKCodecResult.Success or SKCodecResult.IncompleteInput
-                    ? new RgbaImage(info.Width, info.Height, pixels)
-                    : null;
+                var result = codec.GetPixels(info, (nint)p);
+                return result is SKCodecResult.Success or SKCodecResult.IncompleteInput;
             }
-            finally
-            {
-                handle.Free();
-            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>A PNG or JPEG file's size from its header, without decoding it; null when it is not a picture.</summary>
+    public static (int Width, int Height)? ReadSize(ReadOnlySpan<byte> encoded)
+    {
+        if (encoded.IsEmpty)
+            return null;
+        try
+        {
+            using var data = SKData.CreateCopy(encoded);
+            using var codec = SKCodec.Create(data);
+            return codec is { Info: { Width: > 0, Height: > 0 } info }
+                ? (info.Width, info.Height)
+                : null;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

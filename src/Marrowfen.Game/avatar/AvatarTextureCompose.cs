@@ -48,7 +48,7 @@ public static class AvatarTextureCompose
     {
         var w = face.Width;
         var h = face.Height;
-        var result = Texture2D.FromRgba(w, h, face.Pixels);
+        var result = Texture2D.FromRgba(w, h, face.ReadPixels());
         result.Name = ResultName;
         result.Wrap = WrapMode.Clamp;
         // A face is large and its layers small: only the pixels a layer covers are blended, in floating point
@@ -99,7 +99,7 @@ public static class AvatarTextureCompose
             return;
         }
         var tint = layer.color != Color.White;
-        var source = texture.Pixels;
+        var source = texture.ReadPixels();
         // Rows or columns past the base's edges are clipped rather than wrapped into the next row.
         for (var i = 0; i < texture.Height; i++)
         {

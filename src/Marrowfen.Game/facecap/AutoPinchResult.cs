@@ -118,7 +118,7 @@ public sealed class AutoPinchManager : Component
 
     // A picture's pixel read-out starts at its bottom row.
     private static byte[] ReadOutBottomUp(Texture2D photo) =>
-        GetFlipVPixelBuffer(photo.Pixels.ToArray(), photo.Width, photo.Height);
+        GetFlipVPixelBuffer(photo.ReadPixels().ToArray(), photo.Width, photo.Height);
 
     /// <summary>Row i of the output is row height − 1 − i of the input.</summary>
     public static byte[] GetFlipVPixelBuffer(byte[] pixels, int width, int height)

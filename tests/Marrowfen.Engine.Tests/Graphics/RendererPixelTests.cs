@@ -420,6 +420,55 @@ public sealed class RendererPixelTests(GlFixture gl) : IDisposable
         Assert.Equal(Pixel(30, 40), decoded.GetPixel(30, 40));
     }
 
+    private sealed class Picture(Texture2D texture) : IViewContributor
+    {
+        private readonly CanvasBatcher _batcher = new();
+
+        public int Layer => 5;
+
+        public void Contribute(Camera camera, RenderView view)
+        {
+            _batcher.Begin();
+            _batcher.AddRect(
+                new RectF(-64, -64, 128, 128),
+                RectF.Unit,
+                Color.White.ToRgba32(),
+                texture
+            );
+            _batcher.End(view, Matrix4x4.CreateTranslation(0, 0, 1));
+        }
+    }
+
+    [Fact]
+    public void A_picture_from_a_file_draws_after_its_pixels_are_released_and_again_after_a_lost_upload()
+    {
+        var source = new Texture2D(2, 1);
+        source.SetPixel(0, 0, new Rgba32(255, 0, 0, 255));
+        source.SetPixel(1, 0, new Rgba32(0, 255, 0, 255));
+        var picture = Texture2D.Decode(source.EncodePng())!;
+        picture.Filter = FilterMode.Point;
+        UiCamera();
+        SceneRenderer.For(_host).AddContributor(new Picture(picture));
+
+        _host.Step();
+        Assert.False(picture.HasPixelsInMemory);
+        AssertNear(Color.Red, Pixel(20, 64));
+        AssertNear(Color.Green, Pixel(108, 64));
+
+        // A device that lost its copy decodes the pixels again to upload them; so does what reads them back.
+        picture.DeviceState!.Dispose();
+        picture.DeviceState = null;
+        _host.Step();
+        AssertNear(Color.Green, Pixel(108, 64));
+        Assert.False(picture.HasPixelsInMemory);
+        Assert.Equal(new Rgba32(0, 255, 0, 255), picture.GetPixel(1, 0));
+
+        // A picture made in memory has no other copy and keeps its pixels.
+        SceneRenderer.For(_host).AddContributor(new Picture(source));
+        _host.Step();
+        Assert.True(source.HasPixelsInMemory);
+    }
+
     // A 2 × 2 square facing the camera (which looks along +z), centred on the origin.
     private static Mesh Quad(bool skinned = false)
     {

@@ -39,4 +39,49 @@ public class TextureTests
         Assert.Equal(0.5f, texture.SampleBilinear(0.5f, 0.5f).R, 2);
         Assert.Equal(0f, texture.SampleBilinear(0f, 0.5f).R, 2);
     }
+
+    // Left half red, right half green, as a PNG file's bytes.
+    private static byte[] HalvesPng(int width = 4, int height = 2)
+    {
+        var texture = new Texture2D(width, height);
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+            texture.SetPixel(x, y, x < width / 2 ? new(255, 0, 0, 255) : new(0, 255, 0, 255));
+        return texture.EncodePng();
+    }
+
+    [Fact]
+    public void A_picture_from_a_file_decodes_when_read_and_lets_go_of_its_pixels_until_written()
+    {
+        var png = HalvesPng();
+        var picture = Texture2D.Decode(png)!;
+
+        Assert.Equal((4, 2), (picture.Width, picture.Height));
+        Assert.False(picture.HasPixelsInMemory);
+        Assert.Equal(png.Length, picture.MemoryBytes);
+
+        Assert.Equal(new Rgba32(0, 255, 0, 255), picture.GetPixel(3, 1));
+        Assert.True(picture.HasPixelsInMemory);
+        Assert.True(picture.ReleasePixels());
+        Assert.False(picture.HasPixelsInMemory);
+        Assert.Equal(new Rgba32(255, 0, 0, 255), picture.GetPixel(0, 0));
+
+        // Once written to, the pixels are the only copy: kept, with the edit.
+        picture.SetPixel(0, 0, new Rgba32(1, 2, 3, 4));
+        Assert.False(picture.ReleasePixels());
+        Assert.Equal(new Rgba32(1, 2, 3, 4), picture.GetPixel(0, 0));
+        Assert.Equal(4 * 2 * 4, picture.MemoryBytes);
+    }
+
+    [Fact]
+    public void A_picture_whose_body_is_not_a_picture_reads_as_clear()
+    {
+        var png = HalvesPng(64, 64);
+        png.AsSpan(png.Length / 2, 64).Fill(0x5A);
+
+        var picture = Texture2D.Decode(png)!;
+
+        Assert.Equal(new Rgba32(0, 0, 0, 0), picture.GetPixel(63, 63));
+        Assert.False(picture.ReleasePixels());
+    }
 }

@@ -111,18 +111,20 @@ public static class CountsCommand
         using var process = Process.GetCurrentProcess();
         var resources = GraphicsResource.Live();
         Console.Error.WriteLine(
-            "counts: live textures by name "
+            "counts: live textures by name, the most memory first "
                 + string.Join(
                     ", ",
                     resources
                         .OfType<Texture>()
                         .GroupBy(Kind)
-                        .OrderByDescending(g => g.Count())
-                        .Take(8)
-                        .Select(g => $"{g.Key} {g.Count()}")
+                        .Select(g => (g.Key, Count: g.Count(), Mb: g.Sum(Memory) / 1e6))
+                        .OrderByDescending(g => g.Mb)
+                        .Take(10)
+                        .Select(g => $"{g.Key} {g.Count} ({g.Mb:0.0} MB)")
                 )
         );
         Console.Error.WriteLine("counts: nodes under the largest roots " + LargestRoots());
+        Console.Error.WriteLine("counts: sockets " + SocketTable.Describe());
         var host = EngineHost.Current;
         var live = EngineObject.LiveCount;
         var inScenes = host
@@ -138,8 +140,8 @@ public static class CountsCommand
             EventManager.ListenerCount,
             subscriptions,
             resources.Count(r => r is Texture),
-            // Pictures keep their pixels in memory, four bytes each: most of the heap.
-            Math.Round(resources.OfType<Texture2D>().Sum(t => 4.0 * t.Width * t.Height) / 1e6, 1),
+            // What the pictures hold in memory: the pixels of those read or written and the files of the rest.
+            Math.Round(resources.OfType<Texture>().Sum(Memory) / 1e6, 1),
             resources.Count,
             process.Threads.Count,
             Sockets(),
@@ -163,6 +165,8 @@ public static class CountsCommand
                 .Select(r => $"{r.Key} {r.Nodes}")
         );
     }
+
+    private static long Memory(Texture texture) => texture is Texture2D t ? t.MemoryBytes : 0;
 
     private static int Size(Node node) => 1 + node.Children.Sum(Size);
 

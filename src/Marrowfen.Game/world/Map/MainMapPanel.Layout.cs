@@ -39,8 +39,9 @@ public sealed partial class MainMapPanel
         if (withIcon)
         {
             var mask = Kit.Into(node, Kit.Piece("iconMask", 0, 0)).Stretch(6, 6, 6, 6);
-            mask.Add<UIMask>().ShowGraphic = false;
+            // The mask takes the shape of the picture it finds when added, so the picture comes first.
             MapLayouts.Box(mask, Color.White);
+            mask.Add<UIMask>().ShowGraphic = false;
             var icon = Kit.Into(mask, Kit.Piece("icon", 0, 0)).Stretch(8, 8, 8, 8);
             var picture = icon.Add<Image>();
             picture.PreserveAspect = true;

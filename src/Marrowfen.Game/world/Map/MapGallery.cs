@@ -48,8 +48,9 @@ public static class MapGallery
         GameStateManager.Instance.SetPlayerNum(1);
         GameStateManager.Instance.SetCharaterIndex(1);
         MapHooks.LocalCharacterAny = () => nodes[0];
+        // The controllers of an earlier picture hold cameras and textures of an engine that is gone.
+        PlayWorld.ForgetControllers();
         var ctrl = PlayWorld.Controllers().MiniMap;
-        ctrl.Reset();
         ctrl.ShowMiniMap();
         foreach (var (node, i) in nodes.Select((n, i) => (n, i)))
             ctrl.AddPlayerPoint(Crew[i].Num, node);

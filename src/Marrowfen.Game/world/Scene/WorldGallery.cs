@@ -141,6 +141,10 @@ public static class WorldGallery
         host.Assets ??= new FolderAssetSource(Theme.DefaultContentRoot);
         WorldModule.Register(host);
         PlayWorld.Install();
+        // Each picture has an engine of its own: what an earlier one left (its characters, its map cameras
+        // and textures) belongs to an engine that is gone.
+        GameStateManager.Instance.ClearCharacterControllers();
+        PlayWorld.ForgetControllers();
         PlayWorld.Controllers();
         // The wardrobe the store would hand over, so the passengers come dressed.
         Avatar.AvatarGallery.UseWardrobe(host, Sex.Boy);
