@@ -132,12 +132,15 @@ public class MatchTests
     }
 
     [Fact]
-    public void A_kill_pushes_the_body_before_the_full_state_and_can_end_the_match()
+    public void The_first_kill_cools_down_from_the_end_of_the_reveal_and_pushes_the_body_before_the_full_state()
     {
         var r = Room.Running(3, [3]);
         r.Place(3, r[1].Position + new Vector2(1, 0));
+        // The cool-down must not run while the roles are being revealed.
+        var ready = r.Game.StartTimestamp + GameRoom.RevealMs + Data.Rules.ImposterKillCdMs;
+        r.Run((ready - 200 - r.Game.Now) / 1000.0);
         Assert.Equal(Refusal.CoolingDown, r.Do(3, new KillOp(1)).Refused);
-        r.Run(15.5);
+        r.Run(0.3);
         r.Sink.Pushes.Clear();
 
         Assert.True(r.Do(3, new KillOp(1)).IsOk);

@@ -131,3 +131,166 @@ public class RobotSightTests
         Assert.Equal(Data.Rules.PlayerImposterVision, dimmed.RangeOf(r[4]));
     }
 }
+
+/// <summary>
+/// A room whose seats are robots or people as <paramref name="seats"/> spells them ('r' or 'p'), on a
+/// stepped clock, with the robots thinking; people stand where the test puts them.
+/// </summary>
+internal sealed class RobotRoom
+{
+    public FakeTimeProvider Clock { get; } =
+        new(new DateTimeOffset(2026, 12, 1, 20, 0, 0, TimeSpan.Zero));
+    public GameRoom Game { get; }
+    private readonly Dictionary<int, long> _uids = [];
+
+    public RobotRoom(string seats, int imposter)
+    {
+        var rules = Data.Rules with
+        {
+            PlayerCount = seats.Length,
+            ImposterCount = 1,
+            ForcedImposterSeats = [imposter],
+            // A timed sabotage that nobody here repairs would end the match.
+            SabotageCount = 0,
+        };
+        Game = new GameRoom(7, rules, Data.Map, Data.Tasks, Clock, 7, new RecordingSink());
+        var director = new RobotDirector(Game);
+        Game.OnUpdate = director.Update;
+        for (var i = 0; i < seats.Length; i++)
+        {
+            var (uid, name, gender) =
+                seats[i] == 'r' ? RobotRoster.Next() : (Room.Uid(i + 1), $"P{i + 1}", 1);
+            Assert.True(Game.Enter(uid, name, gender).IsOk);
+            _uids[i + 1] = uid;
+        }
+        Game.StartByHost();
+        Run(GameRoom.CountdownMs / 1000.0 + 0.1);
+    }
+
+    public Seat this[int seat] => Game.SeatAt(seat)!;
+
+    public bool Do(int seat, Op op) => Game.Apply(_uids[seat], op).IsOk;
+
+    /// <summary>Runs the clock until the kill cool-down that started with play has run out.</summary>
+    public void RunPastFirstCoolDown() =>
+        Run(
+            (Game.StartTimestamp + GameRoom.RevealMs + Game.Rules.ImposterKillCdMs - Game.Now)
+                / 1000.0
+                + 0.5
+        );
+
+    /// <summary>Lets time pass as the server loop would; <paramref name="each"/> runs after every step.</summary>
+    public void Run(double seconds, Action? each = null, Func<bool>? until = null)
+    {
+        var end = Clock.GetUtcNow().AddSeconds(seconds);
+        while (Clock.GetUtcNow() < end && until?.Invoke() != true)
+        {
+            Clock.Advance(TimeSpan.FromMilliseconds(50));
+            Game.Update();
+            each?.Invoke();
+        }
+    }
+
+    /// <summary>A spot beside <paramref name="at"/> with nothing between, <paramref name="distance"/> away.</summary>
+    public Vector2 Beside(Vector2 at, float distance)
+    {
+        for (var turn = 0; turn < 16; turn++)
+        {
+            var angle = turn * MathF.PI / 8;
+            var spot = at + distance * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            if (Data.Map.IsClearPath(at, spot, Game.DoorIsClosed))
+                return spot;
+        }
+        throw new InvalidOperationException($"no clear spot beside {at}");
+    }
+}
+
+public class RobotPlayTests
+{
+    [Fact]
+    public void A_robot_imposter_waits_while_a_living_player_could_see_and_strikes_once_alone()
+    {
+        // Seat 1 is the robot imposter; seat 2 the crewmate it may catch, seat 3 a witness.
+        var r = new RobotRoom("rpp", imposter: 1);
+        var witness = true;
+        void Follow()
+        {
+            if (!r[2].IsAlive || r[1].InVent)
+                return;
+            r[2].Position = r.Beside(r[1].Position, 1f);
+            r[3].Position = witness
+                ? r.Beside(r[1].Position, -2.5f)
+                : r[1].Position + new Vector2(60, 60);
+        }
+        r.RunPastFirstCoolDown();
+        r.Run(40, Follow);
+        Assert.True(r[2].IsAlive);
+
+        witness = false;
+        r.Run(40, Follow, until: () => !r[2].IsAlive);
+        Assert.False(r[2].IsAlive);
+        Assert.Equal(1, r.Game.Bodies.Single().Killer);
+        // Off at once, never lingering by the body.
+        var body = r.Game.Bodies.Single().Position;
+        r.Run(6);
+        Assert.True(
+            r[1].InVent || Vector2.Distance(r[1].Position, body) > 4,
+            $"the imposter stays {Vector2.Distance(r[1].Position, body):F1} from the body"
+        );
+    }
+
+    // What robot 2 saw, and so how robot 5, who saw nothing, votes once it heard robot 2 speak: an
+    // eyewitness convinces, a hunch does not.
+    public static TheoryData<string, bool, int> Sightings =>
+        new()
+        {
+            { "saw the kill itself", true, 1 },
+            { "last saw the victim alone with the killer", false, -1 },
+        };
+
+    [Theory]
+    [MemberData(nameof(Sightings))]
+    public void A_robot_crewmate_votes_on_what_it_saw_and_one_who_saw_nothing_on_what_it_heard(
+        string what,
+        bool killSeen,
+        int heardVote
+    )
+    {
+        // Seat 1 kills seat 3; robot 2 sees it happen or sees them together just before; robot 5 sees
+        // nothing; seat 4 reports when robot 2 does not.
+        var r = new RobotRoom("prppr", imposter: 1);
+        r.RunPastFirstCoolDown();
+        var far = r[2].Position + new Vector2(60, 60);
+        void Apart()
+        {
+            r[5].Position = far + new Vector2(30, 0);
+            r[4].Position = far + new Vector2(0, 30);
+        }
+        r.Run(
+            0.3,
+            () =>
+            {
+                Apart();
+                r[3].Position = r.Beside(r[2].Position, 2f);
+                r[1].Position = r.Beside(r[3].Position, 1f);
+            }
+        );
+        if (!killSeen)
+        {
+            r[1].Position = r[3].Position = far;
+            r.Run(3, Apart);
+        }
+        Assert.True(r.Do(1, new KillOp(3)), what);
+        r.Run(1, Apart);
+        if (!killSeen)
+        {
+            r[4].Position = far;
+            Assert.True(r.Do(4, new ReportOp(3)));
+        }
+        r.Run(400, until: () => r.Game.State == GameStateId.VoteResult);
+
+        Assert.Equal(GameStateId.VoteResult, r.Game.State);
+        Assert.Equal(1, r.Game.Meeting.Votes[2 - 1]);
+        Assert.Equal(heardVote, r.Game.Meeting.Votes[5 - 1]);
+    }
+}

@@ -167,7 +167,13 @@ public sealed class ServerWireTests : IAsyncLifetime
                 )
             );
 
+            // Past the role reveal, when the first kill's cool-down starts and a kill can end the match; by
+            // then the robots have walked off, so the imposter steps up to one.
+            Run(10.1);
             var victim = running.Players.First(p => p.Uid != Me);
+            var room = _server.Room(gid)!;
+            lock (room.Gate)
+                room.SeatOf(Me)!.Position = room.SeatAt(victim.Id)!.Position;
             var kill = peer.Send(
                 2,
                 2,
@@ -189,7 +195,6 @@ public sealed class ServerWireTests : IAsyncLifetime
             Assert.Equal(3, after.Game.Game.Players.Single(p => p.Id == victim.Id).State);
             Assert.Single(after.Game.Game.DeadPlayers);
 
-            Run(10.1);
             var over = await peer.StateAsync(100);
             Assert.Equal(3, over.GameResult);
             Run(5.1);

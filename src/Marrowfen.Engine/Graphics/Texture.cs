@@ -56,7 +56,10 @@ public sealed class Texture2D : Texture
     /// <summary>The pixels to write to (or read): from now on they are kept in memory.</summary>
     public Span<byte> Pixels => Edit();
 
-    /// <summary>The pixels to read, decoded when they are not in memory; reading them keeps nothing.</summary>
+    /// <summary>
+    /// The pixels to read, decoded when they are not in memory. Unlike <see cref="Pixels"/>, reading leaves
+    /// a picture from a file free to let go of them again.
+    /// </summary>
     public ReadOnlySpan<byte> ReadPixels() => Decoded();
 
     /// <summary>

@@ -54,11 +54,10 @@ public static class AvatarTextureCompose
         // A face is large and its layers small: only the pixels a layer covers are blended, in floating point
         // across all the layers, and written back once; the others keep the base's bytes.
         var bytes = result.Pixels;
-        var work = new Color[w * h];
-        var touched = new bool[w * h];
+        var (work, touched) = Buffers(w * h);
         foreach (var layer in layers)
             Lay(work, touched, bytes, w, h, layer);
-        for (var i = 0; i < touched.Length; i++)
+        for (var i = 0; i < w * h; i++)
         {
             if (!touched[i])
                 continue;
@@ -72,6 +71,24 @@ public static class AvatarTextureCompose
         }
         result.MarkChanged();
         return result;
+    }
+
+    // A face's blending buffers take four times its picture: kept between compositions, so that dressing
+    // the players leaves no face-sized garbage behind each time. Faces are dressed on the game's thread,
+    // but a buffer per thread keeps any other caller safe.
+    [ThreadStatic]
+    private static Color[]? t_work;
+
+    [ThreadStatic]
+    private static bool[]? t_touched;
+
+    private static (Color[] Work, bool[] Touched) Buffers(int pixels)
+    {
+        if (t_work is null || t_work.Length < pixels)
+            (t_work, t_touched) = (new Color[pixels], new bool[pixels]);
+        else
+            Array.Clear(t_touched!, 0, pixels);
+        return (t_work, t_touched!);
     }
 
     private static void Lay(

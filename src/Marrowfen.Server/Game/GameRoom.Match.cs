@@ -63,7 +63,8 @@ public sealed partial class GameRoom
             seat.State = SeatState.Alive;
             seat.VentId = -1;
             seat.Position = Map.Spawn(seat.Number);
-            seat.KillTimestamp = now;
+            // The first cool-down runs from when play starts on the deck, not through the role reveal.
+            seat.KillTimestamp = now + RevealMs;
             seat.MeetingsLeft = Rules.EmergencyMeetingCount;
             seat.AwaitingPlacement = true;
             seat.AwaitingScene = true;

@@ -5,10 +5,17 @@ using Marrowfen.Server.Game;
 namespace Marrowfen.Server.Robots;
 
 /// <summary>
-/// One robot: walks real paths, works at stations, repairs, reports what it saw and votes on it; as an
-/// imposter it fakes tasks, kills when unseen, vents, shuts doors and sabotages. Simple on purpose.
+/// One robot: walks real paths, works at stations, repairs, reports the bodies it finds and votes on what
+/// it saw: a kill, a vent, who stood by the body, who was last with the victim; unsure, it skips. As an
+/// imposter it fakes tasks, kills and vents only when no living player could see, then keeps away from
+/// the body; it shuts doors and sabotages. Simple on purpose.
 /// </summary>
-internal sealed class RobotBrain(long uid, MapNavigator navigator, Random random)
+internal sealed class RobotBrain(
+    long uid,
+    MapNavigator navigator,
+    Random random,
+    Testimony testimony
+)
 {
     private const float Speed = 4f;
     private const long UploadEveryMs = 80;
@@ -16,6 +23,9 @@ internal sealed class RobotBrain(long uid, MapNavigator navigator, Random random
 
     private readonly Dictionary<int, int> _suspicion = [];
     private readonly HashSet<int> _seenBodies = [];
+
+    // Who this crewmate saw kill or vent itself: what it is sure of, whatever the hunches say.
+    private readonly HashSet<int> _witnessed = [];
     private readonly HashSet<int> _visibleLastTick = [];
     private List<Vector2>? _path;
     private Goal _goal = Goal.None;
@@ -32,7 +42,35 @@ internal sealed class RobotBrain(long uid, MapNavigator navigator, Random random
     private long _voteAt;
     private long _ventStepAt;
     private int _ventHops;
+    private int _spokeIn;
     private readonly Dictionary<int, long> _stepDoneAt = [];
+
+    // A crewmate's memory of the others: when each was last seen alive, and who stood by them then.
+    private readonly Dictionary<int, Sighting> _lastSeen = [];
+    private readonly HashSet<int> _weighed = [];
+
+    // An imposter keeps away from its last body for a while.
+    private Vector2 _shunned;
+    private long _shunUntil;
+
+    private readonly record struct Sighting(long At, Vector2 Position, int With);
+
+    // Standing this close counts as being together.
+    private const float TogetherReach = 4f;
+
+    // Who was by the body's spot, or with the victim, this long before it turned up is worth a thought.
+    private const long NearBodyMs = 10_000;
+    private const float NearBodyReach = 5f;
+    private const long WithVictimMs = 15_000;
+    private const int NearBodySuspicion = 3;
+    private const int WithVictimSuspicion = 6;
+
+    private const long ShunMs = 20_000;
+    private const float ShunReach = 12f;
+
+    // Suspicion at which a crewmate votes, and what seeing a kill or a vent itself adds.
+    private const int SureSuspicion = 5;
+    private const int WitnessSuspicion = 10;
 
     private enum Goal
     {
@@ -59,9 +97,11 @@ internal sealed class RobotBrain(long uid, MapNavigator navigator, Random random
         }
         switch (room.State)
         {
-            case GameStateId.SpeakInTurn
-                when room.Meeting.SpeakingPlayer == me.Number && now >= _phaseSeenAt + 1500:
-                room.Apply(uid, new SpeakOverOp());
+            case GameStateId.SpeakInTurn when room.Meeting.SpeakingPlayer == me.Number:
+                if (_spokeIn != room.Meeting.Round)
+                    Speak(room, me);
+                if (now >= _phaseSeenAt + 1500)
+                    room.Apply(uid, new SpeakOverOp());
                 break;
             case GameStateId.Vote
                 when me.IsAlive && room.Meeting.Votes[me.Number - 1] == 0 && now >= _voteAt:
@@ -79,9 +119,14 @@ internal sealed class RobotBrain(long uid, MapNavigator navigator, Random random
     {
         _match = room.MatchCount;
         _suspicion.Clear();
+        _witnessed.Clear();
         _seenBodies.Clear();
         _visibleLastTick.Clear();
         _stepDoneAt.Clear();
+        _lastSeen.Clear();
+        _weighed.Clear();
+        _shunUntil = 0;
+        _spokeIn = 0;
         _bodiesKnown = 0;
         Stop();
     }
@@ -90,17 +135,30 @@ internal sealed class RobotBrain(long uid, MapNavigator navigator, Random random
     {
         if (room.InMeeting)
             Stop();
+        // Everyone sees every body at the table: each crewmate weighs what it remembers of the victims.
+        if (room.State is GameStateId.BodyReported or GameStateId.MeetingCalled)
+            foreach (var body in room.Bodies)
+                Weigh(room, me, body.Victim, now);
         if (room.State == GameStateId.Vote)
-            _voteAt = now + 1500 + random.Next(6000);
+            Listen(room, me);
+        // Who is sure votes early; who is not takes a while to make up their mind.
+        if (room.State == GameStateId.Vote)
+            _voteAt =
+                now + (IsSure(room, me) ? 1500 + random.Next(2500) : 5000 + random.Next(6000));
         if (room.State == GameStateId.Running)
         {
             _bodiesKnown = room.Bodies.Count;
             _lastMove = now;
-            // A fresh round: the dead can no longer be voted for.
+            // A fresh round: the dead can no longer be voted for, and old hunches fade.
             foreach (var seat in room.Seats.Where(s => !s.IsAlive))
                 _suspicion.Remove(seat.Number);
+            foreach (var seat in _suspicion.Keys.Where(n => !_witnessed.Contains(n)).ToList())
+                _suspicion[seat] /= 2;
         }
     }
+
+    private bool IsSure(GameRoom room, Seat me) =>
+        !me.IsImposter && BestSuspect(room, me) is { Value: >= SureSuspicion };
 
     private void Stop()
     {
@@ -111,7 +169,7 @@ internal sealed class RobotBrain(long uid, MapNavigator navigator, Random random
 
     private void Think(GameRoom room, Seat me, long now, Sight sight)
     {
-        Perceive(room, me, sight);
+        Perceive(room, me, now, sight);
         if (_workUntil > 0)
         {
             if (now >= _workUntil)
@@ -124,8 +182,9 @@ internal sealed class RobotBrain(long uid, MapNavigator navigator, Random random
             ThinkCrew(room, me, now, sight);
     }
 
-    // Remembers what a player here could have noticed: a kill in view, someone vanishing into a vent.
-    private void Perceive(GameRoom room, Seat me, Sight sight)
+    // Remembers what a player here could have noticed: a kill in view, someone vanishing into a vent, and
+    // who was seen with whom.
+    private void Perceive(GameRoom room, Seat me, long now, Sight sight)
     {
         if (me.IsImposter || !me.IsAlive)
             return;
@@ -137,7 +196,7 @@ internal sealed class RobotBrain(long uid, MapNavigator navigator, Random random
                 && sight.Sees(me, killer)
                 && sight.SeesPoint(me, body.Position)
             )
-                Suspect(killer.Number, 10);
+                Witness(killer.Number);
         }
         _bodiesKnown = room.Bodies.Count;
         foreach (var seat in room.Seats)
@@ -145,11 +204,59 @@ internal sealed class RobotBrain(long uid, MapNavigator navigator, Random random
             if (seat == me)
                 continue;
             if (seat.InVent && _visibleLastTick.Contains(seat.Number))
-                Suspect(seat.Number, 10);
+                Witness(seat.Number);
         }
         _visibleLastTick.Clear();
         foreach (var seat in room.Living.Where(s => s != me && sight.Sees(me, s)))
             _visibleLastTick.Add(seat.Number);
+        RememberCompany(room, now);
+    }
+
+    private void RememberCompany(GameRoom room, long now)
+    {
+        foreach (var number in _visibleLastTick)
+        {
+            var seat = room.SeatAt(number)!;
+            var with = 0;
+            foreach (var other in _visibleLastTick)
+                if (
+                    other != number
+                    && Vector2.Distance(room.SeatAt(other)!.Position, seat.Position)
+                        <= TogetherReach
+                )
+                    with |= 1 << other;
+            _lastSeen[number] = new Sighting(now, seat.Position, with);
+        }
+    }
+
+    /// <summary>
+    /// A body comes to light: who this crewmate saw by that spot just before falls under some suspicion, and
+    /// who it last saw with the victim, not long before, under more, the more so the fewer they were.
+    /// </summary>
+    private void Weigh(GameRoom room, Seat me, int victim, long now)
+    {
+        if (me.IsImposter || !me.IsAlive || !_weighed.Add(victim))
+            return;
+        var others = room.Living.Where(s => s != me).ToList();
+        if (room.Bodies.FirstOrDefault(b => b.Victim == victim) is { } body)
+            foreach (var seat in others)
+                if (
+                    _lastSeen.TryGetValue(seat.Number, out var there)
+                    && now - there.At < NearBodyMs
+                    && Vector2.Distance(there.Position, body.Position) < NearBodyReach
+                )
+                    Suspect(seat.Number, NearBodySuspicion);
+        if (!_lastSeen.TryGetValue(victim, out var seen) || now - seen.At > WithVictimMs)
+            return;
+        var company = others.Where(s => (seen.With & (1 << s.Number)) != 0).ToList();
+        foreach (var seat in company)
+            Suspect(seat.Number, Math.Max(NearBodySuspicion, WithVictimSuspicion / company.Count));
+    }
+
+    private void Witness(int seat)
+    {
+        if (_witnessed.Add(seat))
+            Suspect(seat, WitnessSuspicion);
     }
 
     private void Suspect(int seat, int weight) =>
@@ -164,10 +271,8 @@ internal sealed class RobotBrain(long uid, MapNavigator navigator, Random random
             );
             if (body is not null)
             {
-                _seenBodies.Add(body.Victim);
-                foreach (var near in room.Living.Where(s => s != me && sight.Sees(me, s)))
-                    if (Vector2.Distance(near.Position, body.Position) < 3)
-                        Suspect(near.Number, 3);
+                if (_seenBodies.Add(body.Victim))
+                    Weigh(room, me, body.Victim, now);
                 if (Vector2.Distance(me.Position, body.Position) <= 3.5f)
                 {
                     room.Apply(uid, new ReportOp(body.Victim));
@@ -241,7 +346,7 @@ internal sealed class RobotBrain(long uid, MapNavigator navigator, Random random
                 if (Vector2.Distance(me.Position, target.Position) <= room.Rules.KillReach * 0.9f)
                 {
                     if (room.Apply(uid, new KillOp(target.Number)).IsOk)
-                        Flee(room, me);
+                        Flee(room, me, now);
                     return;
                 }
                 if (_goal != Goal.Hunt || _goalSeat != target.Number || random.Next(4) == 0)
@@ -255,7 +360,10 @@ internal sealed class RobotBrain(long uid, MapNavigator navigator, Random random
         if (_goal == Goal.Vent && _path is not { Count: > 0 })
         {
             var vent = room.Map.Vents.MinBy(v => Vector2.Distance(v.Position, me.Position))!;
-            if (room.Apply(uid, new VentOp(vent.Id, true)).IsOk)
+            // Nobody may see the vent taken: with someone in view, walk on as if passing by.
+            if (sight.WatchedByCrew(me, null))
+                GoTo(room, me, StationAwayFromBody(room), Goal.Wander);
+            else if (room.Apply(uid, new VentOp(vent.Id, true)).IsOk)
             {
                 _ventHops = 1 + random.Next(2);
                 _ventStepAt = now + 1200;
@@ -276,19 +384,37 @@ internal sealed class RobotBrain(long uid, MapNavigator navigator, Random random
         if (_path is { Count: > 0 })
             return;
         // Look busy: stand at stations of the fake list, then roam where the crew is.
-        if (random.Next(2) == 0 && NextTaskStep(room, me, now) is { } next)
+        if (
+            random.Next(2) == 0
+            && NextTaskStep(room, me, now) is { } next
+            && !NearShunned(next.Position, now)
+        )
             GoToStation(room, me, next.Task, next.Step, next.Position);
         else
-            GoTo(room, me, RandomStation(room), Goal.Wander);
+            GoTo(room, me, StationAwayFromBody(room), Goal.Wander);
     }
 
-    private void Flee(GameRoom room, Seat me)
+    // After a kill: into a vent close by, or off to a station well away from the body, and not back soon.
+    private void Flee(GameRoom room, Seat me, long now)
     {
+        (_shunned, _shunUntil) = (me.Position, now + ShunMs);
         var vent = room.Map.Vents.MinBy(v => Vector2.Distance(v.Position, me.Position))!;
         if (Vector2.Distance(vent.Position, me.Position) < 6 && random.Next(3) > 0)
             GoTo(room, me, vent.Position, Goal.Vent);
         else
-            GoTo(room, me, RandomStation(room), Goal.Wander);
+            GoTo(room, me, StationAwayFromBody(room), Goal.Wander);
+    }
+
+    private bool NearShunned(Vector2 at, long now) =>
+        now < _shunUntil && Vector2.Distance(at, _shunned) < ShunReach;
+
+    private Vector2 StationAwayFromBody(GameRoom room)
+    {
+        var far = room
+            .Map.Stations.Where(s => !NearShunned(s.Position, room.Now))
+            .Select(s => s.Position)
+            .ToList();
+        return far.Count > 0 ? far[random.Next(far.Count)] : RandomStation(room);
     }
 
     private void VentOnwards(GameRoom room, Seat me, long now)
@@ -308,39 +434,81 @@ internal sealed class RobotBrain(long uid, MapNavigator navigator, Random random
     }
 
     private int StrongSuspect(GameRoom room) =>
-        _suspicion
-            .Where(p => p.Value >= 10 && room.SeatAt(p.Key) is { IsAlive: true })
-            .Select(p => p.Key)
-            .FirstOrDefault();
+        _witnessed.FirstOrDefault(n => room.SeatAt(n) is { IsAlive: true, Left: false });
 
-    private int ChooseVote(GameRoom room, Seat me)
-    {
-        var living = room.Living.Where(s => s != me).ToList();
-        var cast = room
-            .Meeting.Votes.Where(v => v > 0 && room.SeatAt(v) is { IsAlive: true })
-            .GroupBy(v => v)
-            .OrderByDescending(g => g.Count())
-            .FirstOrDefault();
-        if (me.IsImposter)
-        {
-            if (cast is not null && room.SeatAt(cast.Key) is { Role: Role.Crew })
-                return cast.Key;
-            var crew = living.Where(s => s.Role == Role.Crew).ToList();
-            return crew.Count > 0 && random.Next(3) == 0
-                ? crew[random.Next(crew.Count)].Number
-                : -1;
-        }
-        var best = _suspicion
-            .Where(p => room.SeatAt(p.Key) is { IsAlive: true } && p.Key != me.Number)
+    private KeyValuePair<int, int> BestSuspect(GameRoom room, Seat me) =>
+        _suspicion
+            .Where(p => p.Key != me.Number && room.SeatAt(p.Key) is { IsAlive: true, Left: false })
             .OrderByDescending(p => p.Value)
             .FirstOrDefault();
-        if (best.Value >= 10)
-            return best.Key;
-        if (best.Value >= 3 && random.Next(5) < 3)
-            return best.Key;
-        if (cast is not null && cast.Count() >= 2 && random.Next(2) == 0)
-            return cast.Key;
-        return -1;
+
+    // In its turn a crewmate names whom it suspects, if anyone, as surely as it is; an imposter now and
+    // then names the crewmate the imposters agreed on, sounding fairly sure.
+    private void Speak(GameRoom room, Seat me)
+    {
+        _spokeIn = room.Meeting.Round;
+        if (me.IsImposter)
+        {
+            // One voice is enough: the first imposter speaks the lie, the other backs it with its vote.
+            var first = room.Living.First(s => s.IsImposter);
+            if (first == me && ImposterPlan(room) is { } framed)
+                testimony.Say(room.MatchCount, room.Meeting.Round, me.Number, framed, Claimed);
+            return;
+        }
+        var best = BestSuspect(room, me);
+        if (best.Value >= HalfSure)
+            testimony.Say(
+                room.MatchCount,
+                room.Meeting.Round,
+                me.Number,
+                best.Key,
+                _witnessed.Contains(best.Key)
+                    ? WitnessSuspicion
+                    : Math.Min(best.Value, WitnessSuspicion - 1)
+            );
+    }
+
+    // A crewmate is convinced by an eyewitness and only nudged by a hunch; an accusation of itself, which
+    // it knows to be false, turns it against the accuser.
+    private void Listen(GameRoom room, Seat me)
+    {
+        if (me.IsImposter)
+            return;
+        foreach (
+            var (speaker, accused, strength) in testimony.Heard(room.MatchCount, room.Meeting.Round)
+        )
+        {
+            if (speaker == me.Number || room.SeatAt(speaker) is not { IsAlive: true })
+                continue;
+            if (accused == me.Number)
+                Suspect(speaker, SureSuspicion);
+            else
+                Suspect(accused, strength >= WitnessSuspicion ? SureSuspicion : 1);
+        }
+    }
+
+    private const int HalfSure = 3;
+    private const int Claimed = 6;
+
+    // The imposters, who know each other, agree on one crewmate to blame in some meetings, the same for
+    // both since they plan it together; in the others they keep quiet and skip.
+    private static int? ImposterPlan(GameRoom room)
+    {
+        var plan = new Random(unchecked(room.MatchCount * 7919 + room.Meeting.Round));
+        var crew = room.Living.Where(s => s.Role == Role.Crew).OrderBy(s => s.Number).ToList();
+        if (crew.Count == 0)
+            return null;
+        var target = crew[plan.Next(crew.Count)].Number;
+        return plan.Next(3) == 0 ? target : null;
+    }
+
+    // Votes are secret until the result, so each robot goes by what it saw and heard.
+    private int ChooseVote(GameRoom room, Seat me)
+    {
+        if (me.IsImposter)
+            return ImposterPlan(room) ?? -1;
+        var best = BestSuspect(room, me);
+        return best.Value >= SureSuspicion ? best.Key : -1;
     }
 
     private (int Step, Vector2 Position)? RepairTarget(GameRoom room, Seat me)

@@ -13,6 +13,7 @@ public sealed class RobotDirector
 
     private readonly Dictionary<long, RobotBrain> _brains = [];
     private readonly MapNavigator _navigator;
+    private readonly Testimony _testimony = new();
     private long _nextThink;
 
     public RobotDirector(GameRoom room)
@@ -38,7 +39,8 @@ public sealed class RobotDirector
             _brains[seat.Uid] = new RobotBrain(
                 seat.Uid,
                 _navigator,
-                new Random(room.Random.Next())
+                new Random(room.Random.Next()),
+                _testimony
             );
 
         var think = now >= _nextThink;

@@ -262,6 +262,13 @@ public sealed class AvatarShowroomTests : IDisposable
         Assert.Equal(1, mixed.A, 0.01f);
         Assert.Equal(0.2f, result.GetPixel(0, 0).ToColor().R, 0.01f);
         Assert.Equal("TempFaceTex", result.Name);
+
+        // The next face starts from its own base: nothing of the last composition stays in its pixels.
+        var next = AvatarTextureCompose.ComposeTextures([
+            new(quarter, new Vector2Int(5, 5), Color.White, ComposeType.Origin, ProductType.MakeUp),
+        ])!;
+        Assert.Equal(0.2f, next.GetPixel(1, 2).ToColor().R, 0.01f);
+        Assert.Equal(0.75f * 0.2f + 0.25f, next.GetPixel(5, 5).ToColor().R, 0.01f);
     }
 
     [Fact]

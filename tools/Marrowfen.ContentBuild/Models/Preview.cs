@@ -12,8 +12,13 @@ public sealed record DrawMesh(
     IReadOnlyDictionary<string, float>? Morphs = null
 );
 
-/// <summary>A look-at camera with a vertical field of view.</summary>
-public readonly record struct PreviewCamera(Vector3 Eye, Vector3 Target, float FieldOfView = 30f);
+/// <summary>A look-at camera with a vertical field of view; <paramref name="Up"/> is y unless given.</summary>
+public readonly record struct PreviewCamera(
+    Vector3 Eye,
+    Vector3 Target,
+    float FieldOfView = 30f,
+    Vector3? Up = null
+);
 
 /// <summary>
 /// A small software rasteriser for the content build's preview sheets and item icons: toon bands, a rim
@@ -46,12 +51,14 @@ public sealed class PreviewRenderer
         Array.Fill(_depth, float.MaxValue);
         Array.Fill(_id, -1);
         Array.Fill(_color, Vector4.Zero);
-        var view = Matrix4x4.CreateLookAt(camera.Eye, camera.Target, Vector3.UnitY);
+        var view = Matrix4x4.CreateLookAt(camera.Eye, camera.Target, camera.Up ?? Vector3.UnitY);
+        // A narrow lens from far away (a plan seen straight down) needs the far plane beyond the target.
+        var far = MathF.Max(100f, Vector3.Distance(camera.Eye, camera.Target) * 2);
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(
             camera.FieldOfView * MathF.PI / 180,
             (float)_w / _h,
             0.05f,
-            100f
+            far
         );
         var opaque = meshes.Where(m => m.Tint.W >= 0.999f && !m.Surface.Blend).ToList();
         var blended = meshes.Where(m => !(m.Tint.W >= 0.999f && !m.Surface.Blend)).ToList();

@@ -32,7 +32,7 @@ public sealed class DeckBuilder(
         Vents();
         Usables();
         Cameras();
-        new Seaside(plan).Build(_model.Root, Group("hull"));
+        new Seaside(plan).Build(_model.Root, Group(ShipPreview.Hull));
         return _model;
     }
 
@@ -99,7 +99,7 @@ public sealed class DeckBuilder(
                 _walls,
                 [.. shadows.GetValueOrDefault(area.Key) ?? [], .. UsableFootprints(b)]
             );
-            var surface = new Surface($"floor_{area.Key}", Vector4.One, picture);
+            var surface = new Surface($"{ShipPreview.FloorPrefix}{area.Key}", Vector4.One, picture);
             Group(GroupOf(area))
                 .Pieces.Add(new(Blocks.Floor(b.MinX, b.MinZ, b.MaxX, b.MaxZ, 0), surface));
         }

@@ -4,27 +4,31 @@ using SkiaSharp;
 namespace Marrowfen.ContentBuild.Ship;
 
 /// <summary>
-/// The markers the map cameras film: a disc in each player's flag colour with its number, the same
-/// with a coral fang ring for an imposter's allies, and the task and urgent-task marks.
+/// The markers the map cameras film that are drawn here: an imposter's allies (the seat disc of the plain
+/// markers, <c>1.svg</c> to <c>10.svg</c> beside them, inside a coral ring with fangs) and the task and
+/// urgent-task marks.
 /// </summary>
 public static class MapMarkers
 {
     public const string Folder = "Marrowfen/Sprite/MiniMapPoint/MinimapPoint/";
     private const int Size = 128;
 
-    private static readonly SKColor[] Flags =
+    // The seat colours of the plain markers and the player rows, and whether the number is dark on them.
+    private static readonly (SKColor Fill, bool DarkNumber)[] Seats =
     [
-        new(172, 172, 172),
-        new(255, 164, 6),
-        new(71, 189, 12),
-        new(28, 225, 255),
-        new(82, 46, 255),
-        new(147, 33, 243),
-        new(255, 140, 199),
-        new(126, 86, 53),
-        new(39, 39, 39),
-        new(255, 43, 43),
+        (SKColor.Parse("#4C9BFF"), false),
+        (SKColor.Parse("#FF5A5F"), false),
+        (SKColor.Parse("#2EC4B6"), false),
+        (SKColor.Parse("#9B6BFF"), false),
+        (SKColor.Parse("#F2B84B"), true),
+        (SKColor.Parse("#FF8FC7"), true),
+        (SKColor.Parse("#7ED957"), true),
+        (SKColor.Parse("#FF9F43"), false),
+        (SKColor.Parse("#8FA3BF"), false),
+        (SKColor.Parse("#F5F0E6"), true),
     ];
+
+    private static readonly SKColor Navy = SKColor.Parse("#1B2740");
 
     private static readonly SKColor Ink = SKColor.Parse("#1b1418");
     private static readonly SKColor Ivory = SKColor.Parse("#fbf3e4");
@@ -155,14 +159,13 @@ public static class MapMarkers
         return bitmap;
     }
 
-    /// <summary>Every marker by file name.</summary>
+    /// <summary>Every marker drawn here, by file name.</summary>
     public static IEnumerable<(string Name, Func<SKBitmap> Draw)> All()
     {
-        for (var n = 1; n <= Flags.Length; n++)
+        for (var n = 1; n <= Seats.Length; n++)
         {
             var number = n;
-            yield return (N(n), () => Player(number, ally: false));
-            yield return ("wolf_" + N(n), () => Player(number, ally: true));
+            yield return ("wolf_" + N(n), () => Ally(number));
         }
         yield return ("task", () => Task(Brass));
         yield return ("task_urgency", () => Task(Coral));
@@ -170,50 +173,52 @@ public static class MapMarkers
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static SKBitmap Player(int number, bool ally)
+    // Coral ring, ink edge, two ivory fangs under the disc: an ally reads at a glance, in grey too.
+    private static SKBitmap Ally(int number)
     {
         var bitmap = new SKBitmap(Size, Size, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(SKColors.Transparent);
         using var paint = new SKPaint { IsAntialias = true };
         var c = Size / 2f;
-        if (ally)
+        paint.Color = Ink;
+        canvas.DrawCircle(c, c, c - 1, paint);
+        paint.Color = Coral;
+        canvas.DrawCircle(c, c, c - 6, paint);
+        foreach (var side in (ReadOnlySpan<float>)[-1, 1])
         {
-            paint.Color = Coral;
-            canvas.DrawCircle(c, c, c - 2, paint);
-            // Four fangs on the ring, so an ally reads at a glance even in grey.
-            for (var k = 0; k < 4; k++)
+            using var fang = new SKPathBuilder();
+            fang.MoveTo(new SKPoint(c + side * 7, c + 38));
+            fang.LineTo(new SKPoint(c + side * 27, c + 32));
+            fang.LineTo(new SKPoint(c + side * 15, c + 58));
+            fang.Close();
+            using var path = fang.Snapshot();
+            paint.Color = Ivory;
+            canvas.DrawPath(path, paint);
+            using var edge = new SKPaint
             {
-                canvas.Save();
-                canvas.RotateDegrees(45 + k * 90, c, c);
-                using var fang = new SKPathBuilder();
-                fang.MoveTo(new SKPoint(c - 9, 4));
-                fang.LineTo(new SKPoint(c + 9, 4));
-                fang.LineTo(new SKPoint(c, 22));
-                fang.Close();
-                paint.Color = Ink;
-                canvas.DrawPath(fang.Snapshot(), paint);
-                canvas.Restore();
-            }
+                IsAntialias = true,
+                Style = SKPaintStyle.Stroke,
+                StrokeWidth = 3,
+                StrokeJoin = SKStrokeJoin.Round,
+                Color = Ink,
+            };
+            canvas.DrawPath(path, edge);
         }
-        else
-        {
-            paint.Color = Ink;
-            canvas.DrawCircle(c, c, c - 4, paint);
-        }
-        paint.Color = Flags[number - 1];
-        canvas.DrawCircle(c, c, c - 16, paint);
-        var dark =
-            Flags[number - 1].Red * 0.3f
-                + Flags[number - 1].Green * 0.59f
-                + Flags[number - 1].Blue * 0.11f
-            < 110;
-        paint.Color = dark ? Ivory : Ink;
+        var (fill, darkNumber) = Seats[number - 1];
+        paint.Color = SKColors.White;
+        canvas.DrawCircle(c, c - 6, 44, paint);
+        paint.Color = fill;
+        canvas.DrawCircle(c, c - 6, 39, paint);
+        // The plain markers' soft top light.
+        paint.Color = SKColors.White.WithAlpha(60);
+        canvas.DrawOval(new SKRect(c - 24, c - 40, c + 24, c - 22), paint);
+        paint.Color = darkNumber ? Navy : SKColors.White;
         using var font = new SKFont(
             SKTypeface.FromFamilyName(null, SKFontStyle.Bold),
-            number >= 10 ? 52 : 62
+            number >= 10 ? 44 : 54
         );
-        canvas.DrawText(N(number), c, c + font.Size * 0.36f, SKTextAlign.Center, font, paint);
+        canvas.DrawText(N(number), c, c - 6 + font.Size * 0.36f, SKTextAlign.Center, font, paint);
         return bitmap;
     }
 

@@ -6,18 +6,18 @@ using SkiaSharp;
 namespace Marrowfen.ContentBuild.Ship;
 
 /// <summary>
-/// The map picture that the map cameras film: a clean plan of the deck in the rooms' colours, without
-/// text. It covers the deck bounds exactly and is drawn as the match camera looks (screen up is −z,
-/// screen right is −x), so the picture's top-left corner is the deck's largest x and smallest z. The
-/// imposter's picture adds the vents, each network in its own colour and joined by dashed lines, and
-/// marks the doors that can be closed.
+/// The map picture that the map cameras film: the deck seen straight from above, without text. Each room
+/// lies on its own floor picture (the one the 3D deck wears) with the walls, props and stations drawn over
+/// it by the preview renderer, so a room is known by its furniture on the map as on the deck. It covers the
+/// deck bounds exactly and is drawn as the match camera looks (screen up is −z, screen right is −x), so the
+/// picture's top-left corner is the deck's largest x and smallest z. The imposter's picture adds the vents,
+/// each network in its own colour and joined by dashed lines, and marks the doors that can be closed.
 /// </summary>
 public static class MapPicture
 {
     public const int PixelsPerUnit = 24;
 
     private static readonly SKColor Sea = SKColor.Parse("#14263f");
-    private static readonly SKColor Corridor = SKColor.Parse("#c9a77c");
     private static readonly SKColor Ink = SKColor.Parse("#2a1f24");
     private static readonly SKColor Coral = SKColor.Parse("#ff6b5e");
     private static readonly SKColor[] NetworkColours =
@@ -27,53 +27,61 @@ public static class MapPicture
         SKColor.Parse("#d17bff"),
     ];
 
-    public static SKBitmap Draw(
-        MapPlan plan,
-        ShipDressing dressing,
-        IEnumerable<ColliderBox> props,
-        bool imposter
-    )
+    /// <summary>The picture's size in pixels for a plan.</summary>
+    public static SKSizeI Size(MapPlan plan)
     {
         var b = plan.DeckBounds;
-        var w = (int)((b.MaxX - b.MinX) * PixelsPerUnit);
-        var h = (int)((b.MaxZ - b.MinZ) * PixelsPerUnit);
-        var bitmap = new SKBitmap(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        return new(
+            (int)((b.MaxX - b.MinX) * PixelsPerUnit),
+            (int)((b.MaxZ - b.MinZ) * PixelsPerUnit)
+        );
+    }
+
+    /// <summary>
+    /// The picture over a deck layer from <see cref="ShipPreview.Plan"/> of <see cref="Size"/>; the layer is
+    /// rendered once and shared by both pictures.
+    /// </summary>
+    public static SKBitmap Draw(MapPlan plan, ShipModel ship, SKBitmap deck, bool imposter)
+    {
+        var size = Size(plan);
+        var bitmap = new SKBitmap(
+            size.Width,
+            size.Height,
+            SKColorType.Rgba8888,
+            SKAlphaType.Premul
+        );
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(Sea);
-        using var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
-        foreach (var area in plan.Areas)
+        using var paint = new SKPaint { IsAntialias = true };
+        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
+        foreach (var (picture, box) in ShipPreview.Floors(ship))
         {
-            var look = dressing.Room(area.Room);
-            fill.Color = look is null ? Corridor : Lighten(SKColor.Parse(look.Floor), 0.35f);
-            canvas.DrawRect(Rect(plan, area.Bounds), fill);
+            // A floor picture's top row is the area's largest z and its left column the smallest x: on the
+            // map both turn round, so it is drawn turned by half a circle.
+            var r = Rect(plan, box);
+            canvas.Save();
+            canvas.RotateDegrees(180, r.MidX, r.MidY);
+            using var image = SKImage.FromBitmap(picture);
+            canvas.DrawImage(image, r, sampling, paint);
+            canvas.Restore();
         }
-        // The large props as soft shapes a shade darker than their room, so rooms read by their furniture.
-        using var edge = new SKPaint
+        // Ink under the walls' own tops, so rooms stay outlined when the map is shown small.
+        using (
+            var wall = new SKPaint
+            {
+                IsAntialias = true,
+                Style = SKPaintStyle.Stroke,
+                Color = Ink,
+                StrokeWidth = PixelsPerUnit * 0.45f,
+                StrokeCap = SKStrokeCap.Square,
+            }
+        )
         {
-            IsAntialias = true,
-            Style = SKPaintStyle.Stroke,
-            StrokeWidth = 2,
-            Color = Ink.WithAlpha(90),
-        };
-        foreach (var prop in props.Where(p => p.Kind == ColliderKind.Prop))
-        {
-            var look = dressing.Room(plan.RoomAt(new(prop.Center.X, prop.Center.Z)));
-            var tone = look is null ? Corridor : Lighten(SKColor.Parse(look.Floor), 0.35f);
-            fill.Color = FloorArt.Shade(tone, 0.72f);
-            var r = Rect(plan, new Box(prop.Min.X, prop.Min.Z, prop.Max.X, prop.Max.Z));
-            canvas.DrawRoundRect(r, 6, 6, fill);
-            canvas.DrawRoundRect(r, 6, 6, edge);
+            foreach (var run in DeckWalls.Runs(plan))
+                canvas.DrawLine(Pixel(plan, run.A), Pixel(plan, run.B), wall);
         }
-        using var wall = new SKPaint
-        {
-            IsAntialias = true,
-            Style = SKPaintStyle.Stroke,
-            Color = Ink,
-            StrokeWidth = PixelsPerUnit * 0.35f,
-            StrokeCap = SKStrokeCap.Square,
-        };
-        foreach (var run in DeckWalls.Runs(plan))
-            canvas.DrawLine(Pixel(plan, run.A), Pixel(plan, run.B), wall);
+        using (var layer = SKImage.FromBitmap(deck))
+            canvas.DrawImage(layer, SKRect.Create(size.Width, size.Height), sampling, paint);
         if (imposter)
             ImposterMarks(canvas, plan);
         return bitmap;
@@ -169,11 +177,4 @@ public static class MapPicture
         var c = Pixel(plan, new(box.MinX, box.MaxZ));
         return new SKRect(a.X, a.Y, c.X, c.Y);
     }
-
-    private static SKColor Lighten(SKColor c, float t) =>
-        new(
-            (byte)(c.Red + (255 - c.Red) * t),
-            (byte)(c.Green + (255 - c.Green) * t),
-            (byte)(c.Blue + (255 - c.Blue) * t)
-        );
 }

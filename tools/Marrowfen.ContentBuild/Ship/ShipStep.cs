@@ -54,19 +54,16 @@ public sealed class ShipStep : IContentStep
         var preview = context.Output(PreviewPath);
         if (context.IsStale(preview, inputs))
             SavePng(ShipPreview.Render(build.Value.Ship, 1800, 1000, ShipPreview.Whole), preview);
-        var dressing = new Lazy<ShipDressing>(() => ShipDressing.Load(inputs[2]));
-        var crew = context.Output(CrewMapPath);
-        if (context.IsStale(crew, inputs))
-            SavePng(
-                MapPicture.Draw(plan, dressing.Value, build.Value.Ship.Colliders, imposter: false),
-                crew
-            );
-        var imposter = context.Output(ImposterMapPath);
-        if (context.IsStale(imposter, inputs))
-            SavePng(
-                MapPicture.Draw(plan, dressing.Value, build.Value.Ship.Colliders, imposter: true),
-                imposter
-            );
+        var size = MapPicture.Size(plan);
+        var deck = new Lazy<SKBitmap>(() =>
+            ShipPreview.Plan(build.Value.Ship, plan, size.Width, size.Height)
+        );
+        foreach (var (path, imposter) in new[] { (CrewMapPath, false), (ImposterMapPath, true) })
+        {
+            var picture = context.Output(path);
+            if (context.IsStale(picture, inputs))
+                SavePng(MapPicture.Draw(plan, build.Value.Ship, deck.Value, imposter), picture);
+        }
         foreach (var (name, draw) in MapMarkers.All())
         {
             var marker = context.Output(MapMarkers.Folder + name + ".png");

@@ -130,6 +130,9 @@ public static class MatchCommand
         var exitCode = 0;
         var shots = options.Shots is null ? null : new StageShots(options.Shots, devices);
         var sides = servers is null ? null : new SideKeeper(servers);
+        if (servers is not null)
+            servers.Games.Finished += (room, result, _) =>
+                Console.Error.WriteLine(Summary(room, result));
         for (var match = 1; match <= options.Matches; match++)
         {
             var role = options.RoleOf(match);
@@ -183,6 +186,15 @@ public static class MatchCommand
                     room.Seats.Where(s => s.Role == Server.Game.Role.Imposter).Select(s => s.Number)
                 );
         return string.Join(" ", seats.Order());
+    }
+
+    // Called holding the room's gate, as the match ends: how the room got there.
+    private static string Summary(GameRoom room, GameResult result)
+    {
+        var (total, done) = room.TaskProgress();
+        var dead = room.Seats.Count(s => !s.IsAlive && s.Role == Server.Game.Role.Crew);
+        var ejected = room.Seats.Count(s => !s.IsAlive && s.IsImposter);
+        return $"  the room: {result}, tasks {done}/{total}, {dead} crew dead, {ejected} imposters out, {room.Meeting.Round} meetings";
     }
 
     private static Devices OpenDevices(MatchOptions options) =>

@@ -89,11 +89,9 @@ public sealed partial class RoleDisplayPanel
     internal static Node Label()
     {
         var item = MeetingKit.Group("playerNickNameItem", 220, 56);
-        // A dark plate, as over the heads on deck, so that a red name reads on the red stage as well.
-        Kit.Sliced(
-            Kit.Into(item, Kit.Piece("plate", 0, 0)).Stretch(-6, -4, -10, -4),
-            "toast"
-        ).RaycastTarget = false;
+        // Imposters' names are red, and the imposters' win stands them on red: a dark plate keeps every name
+        // legible whatever is behind it.
+        Kit.Sliced(item, "toast").RaycastTarget = false;
         Kit.Into(item, MeetingKit.Img("playerNumImg", 44, 44)).Anchor(0, 0.5f, 0, 0.5f).At(4, 0);
         Kit.Into(
                 item,
