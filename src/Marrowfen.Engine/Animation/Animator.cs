@@ -62,12 +62,16 @@ public sealed class Animator : Component
         bool[]? Moves = null
     );
 
-    /// <summary>The controller; setting one starts its default state and keeps parameter values of the same names.</summary>
+    /// <summary>
+    /// The controller; setting one puts the bones the animator moved back at rest, starts its default state and
+    /// keeps parameter values of the same names.
+    /// </summary>
     public AnimatorController? Controller
     {
         get => _controller;
         set
         {
+            ReturnToRest();
             _controller = value;
             _previous = null;
             _fadeLength = 0;
@@ -162,6 +166,8 @@ public sealed class Animator : Component
     /// <summary>Forgets bound nodes, after the hierarchy changed (a garment brought new bones).</summary>
     public void Rebind()
     {
+        // Bones bound again take their pose at that moment as their rest, so they go back to the true one first.
+        ReturnToRest();
         _slots.Clear();
         _bindings.Clear();
     }
@@ -328,6 +334,31 @@ public sealed class Animator : Component
     }
 
     // ---- writing the pose ----
+
+    /// <summary>
+    /// Writes the rest of every bound bone, so that what the state left behind moved does not stay frozen where
+    /// it was when the new state keys other bones. Blend shapes keep their weights (a shaped face).
+    /// </summary>
+    private void ReturnToRest()
+    {
+        foreach (var slot in _slots.Values)
+        {
+            if (!EngineObject.Exists(slot.Node))
+                continue;
+            switch (slot.Target)
+            {
+                case ChannelTarget.Translation:
+                    slot.Node.LocalPosition = Xyz(slot.Rest);
+                    break;
+                case ChannelTarget.Scale:
+                    slot.Node.LocalScale = Xyz(slot.Rest);
+                    break;
+                case ChannelTarget.Rotation:
+                    slot.Node.LocalRotation = Q(slot.Rest);
+                    break;
+            }
+        }
+    }
 
     private void Apply()
     {

@@ -26,6 +26,7 @@ internal sealed class Lifecycle
     private readonly List<Component> _deferredCreation = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private int _creationBatch;
+    private int _batchStart;
 
     public void ComponentAdded(Component c)
     {
@@ -93,22 +94,30 @@ internal sealed class Lifecycle
 
     /// <summary>
     /// Holds back creation hooks while a scene or template is being built, so that every hook sees the
-    /// whole tree. Batches nest; the outermost end runs the held hooks in the order they were added.
+    /// whole tree. Batches nest; the outermost end runs the held hooks in the order they were added. A batch
+    /// begun by a creation hook (a page built while the scene's hooks run) holds and runs only its own: the
+    /// hooks still waiting behind the running one keep their turn.
     /// </summary>
-    public void BeginCreationBatch() => _creationBatch++;
+    public void BeginCreationBatch()
+    {
+        if (_creationBatch++ == 0)
+            _batchStart = _deferredCreation.Count;
+    }
 
     public void EndCreationBatch()
     {
         if (--_creationBatch > 0)
             return;
-        for (var i = 0; i < _deferredCreation.Count; i++)
+        var start = _batchStart;
+        for (var i = start; i < _deferredCreation.Count; i++)
         {
             var c = _deferredCreation[i];
             c.CreationQueued = false;
             if (c.IsAlive && c.Node.ActiveInHierarchy)
                 NodeActivated(c);
         }
-        _deferredCreation.Clear();
+        _deferredCreation.RemoveRange(start, _deferredCreation.Count - start);
+        _batchStart = 0;
     }
 
     public void RunStarts()

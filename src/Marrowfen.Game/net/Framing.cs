@@ -132,10 +132,18 @@ public sealed class DataParser
     /// <exception cref="InvalidDataException">The frame's length fields do not fit inside it.</exception>
     public static List<byte[]> DecodeToIMessage(byte[] frame)
     {
+        var (head, body) = Locate(frame);
+        return [frame[head], frame[body]];
+    }
+
+    /// <summary>Where a game frame's head and body lie in it, for reading them in place.</summary>
+    /// <exception cref="InvalidDataException">The frame's length fields do not fit inside it.</exception>
+    public static (Range Head, Range Body) Locate(ReadOnlySpan<byte> frame)
+    {
         if (frame.Length < LengthFieldSize + HeadLengthSize)
             throw new InvalidDataException($"frame of {frame.Length} bytes has no head length");
         var length = BinaryPrimitives.ReadInt32LittleEndian(frame);
-        var headLength = BinaryPrimitives.ReadUInt16LittleEndian(frame.AsSpan(LengthFieldSize));
+        var headLength = BinaryPrimitives.ReadUInt16LittleEndian(frame[LengthFieldSize..]);
         // In 64 bits: a length near the 32-bit edge must not wrap round into one that seems to fit.
         var bodyLength = (long)length - HeadLengthSize - headLength;
         var headStart = LengthFieldSize + HeadLengthSize;
@@ -143,11 +151,8 @@ public sealed class DataParser
             throw new InvalidDataException(
                 $"frame length {length} with head {headLength} does not fit"
             );
-        return
-        [
-            frame.AsSpan(headStart, headLength).ToArray(),
-            frame.AsSpan(headStart + headLength, (int)bodyLength).ToArray(),
-        ];
+        var bodyStart = headStart + headLength;
+        return (headStart..bodyStart, bodyStart..(bodyStart + (int)bodyLength));
     }
 
     /// <summary>The frame without its two length fields: head and body together.</summary>

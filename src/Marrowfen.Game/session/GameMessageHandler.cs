@@ -14,26 +14,39 @@ public sealed class GameMessageHandler : MessageHandler
 {
     private const string Tag = "GameMessageHandler";
 
+    // The position push and the reply to each position upload come several times a second: both are read
+    // into records kept from frame to frame (valid until the next frame is taken), everything else into new ones.
+    private RspHead _head = new();
+    private readonly PositionPushReader _positions = new();
+    private readonly RecivedMessage _kept = new() { head = new RspHead() };
+    private readonly RspBody _positionReply = new() { UpdatePosition = new UpdatePositionRsp() };
+
+    // The position reply's body as the server writes it: field 11, empty.
+    private static ReadOnlySpan<byte> PositionReplyBody => [0x5A, 0x00];
+
     public override RecivedMessage? Dispatcher(byte[] frame)
     {
-        var parts = DataParser.DecodeToIMessage(frame);
-        var head = RspHead.Parser.ParseFrom(parts[0]);
-        if (head.Gid != NetworkManager.GetGameId())
+        var (headAt, bodyAt) = DataParser.Locate(frame);
+        ReadHead(frame.AsSpan(headAt));
+        if (_head.Gid != NetworkManager.GetGameId())
         {
-            head.Pid = 0;
-            Logger.LogInfo(Tag, "消息过滤{0}", head);
+            Logger.LogInfo(Tag, "消息过滤{0}", _head);
             return null;
         }
+        var bodyBytes = frame.AsSpan(bodyAt);
+        if (TryKept(bodyBytes) is { } kept)
+            return kept;
+        var head = _head.Clone();
         RspBody body;
         try
         {
-            body = RspBody.Parser.ParseFrom(parts[1]);
+            body = RspBody.Parser.ParseFrom(bodyBytes);
         }
         catch (InvalidProtocolBufferException e)
         {
             Logger.LogError(Tag, "opType {0} error {1}", head.Type, e);
             Logger.LogError(Tag, "head{0}", head);
-            Logger.LogError(Tag, "raw message :{0}", Convert.ToHexString(parts[1]));
+            Logger.LogError(Tag, "raw message :{0}", Convert.ToHexString(bodyBytes));
             head.Code = 500;
             EventManager.Invoke(GameEvent.ShowToast, LanguageTable.GetCurrentText("144"));
             return new RecivedMessage { head = head };
@@ -47,6 +60,44 @@ public sealed class GameMessageHandler : MessageHandler
             return new RecivedMessage { head = head, body = body };
         Logger.LogInfo(Tag, "error:{0}", head.Msg);
         return new RecivedMessage { head = head };
+    }
+
+    /// <summary>A position push or a successful position reply, read into the kept records; else null.</summary>
+    private RecivedMessage? TryKept(ReadOnlySpan<byte> bodyBytes)
+    {
+        RspBody? body = null;
+        if (_head.Type == 1000)
+            body = _positions.TryRead(bodyBytes);
+        else if (_head is { Type: 11, Code: 200 } && bodyBytes.SequenceEqual(PositionReplyBody))
+            body = _positionReply;
+        if (body == null)
+            return null;
+        _kept.head = _head;
+        _kept.body = body;
+        if (_head.Type == 1000)
+            OnReceivePush(body);
+        return _kept;
+    }
+
+    // A head is read into the kept one, emptied first: merging would keep fields the new head leaves out.
+    // Unknown or repeated fields would stay in a kept head, so a head with them is read into a new one.
+    private void ReadHead(ReadOnlySpan<byte> bytes)
+    {
+        Empty(_head);
+        _head.MergeFrom(bytes);
+        if (_head.CalculateSize() != bytes.Length)
+            _head = RspHead.Parser.ParseFrom(bytes);
+    }
+
+    private static void Empty(RspHead head)
+    {
+        head.Uid = 0;
+        head.Command = 0;
+        head.Type = 0;
+        head.Gid = 0;
+        head.Code = 0;
+        head.Msg = "";
+        head.Pid = 0;
     }
 
     public static void OnReceivePush(RspBody body)

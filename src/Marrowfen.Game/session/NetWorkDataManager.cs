@@ -436,8 +436,9 @@ public sealed class NetWorkDataManager : MonoSingleton<NetWorkDataManager>
         var waiting = currentGameState is ServerState.StateInit or ServerState.StatePrepareRunning;
         if (waiting ? !isInWaitingRoomScene : !isInGameScene)
             return;
-        foreach (var entry in positions)
-            EventManager.Invoke(GameEvent.UpdatePlayerPos, entry);
+        // By index: the repeated field's enumerator is a new object each time, and this runs on every push.
+        for (var i = 0; i < positions.Count; i++)
+            EventManager.Invoke(GameEvent.UpdatePlayerPos, positions[i]);
     }
 
     public void OnPushCompleteBoardCastTask(CompleteTask complete)

@@ -75,9 +75,12 @@ public sealed partial class GameStartPanel : UIPage
         }
         homeVideoRawTex.Node.SetActive(false);
         ReleaseTarget();
+        // Without the lobby's camera nothing would ever draw into the picture, and a texture never drawn
+        // into shows whatever the graphics memory held; the page then stands on its backdrop alone.
+        if (VideoPlayer() is not { } camera)
+            return;
         _target = new RenderTexture(VideoWidth, VideoHeight);
-        if (VideoPlayer() is { } camera)
-            camera.Target = _target;
+        camera.Target = _target;
         homeVideoRawTex.Texture = _target;
         homeVideoRawTex.Node.SetActive(true);
     }

@@ -140,6 +140,52 @@ public sealed class ShipStepTests(ShipBuild ship) : IClassFixture<ShipBuild>
         Assert.Subset(open.ToHashSet(), closed.ToHashSet());
     }
 
+    // The map picture is read against player positions: a render turned or mirrored the wrong way would
+    // put the piano where the beds are.
+    [Fact]
+    public void The_map_picture_draws_each_prop_over_its_place_on_the_plan()
+    {
+        var source = ship.Context.SourceRoot;
+        var ship3d = new DeckBuilder(
+            ship.Plan,
+            ShipDressing.Load(Path.Combine(source, "ship/rooms.json")),
+            DataFiles.LoadTasks(Path.Combine(source, "data")),
+            StationDevices.Load(Path.Combine(source, "ship/stations.json"))
+        ).Build();
+        var size = MapPicture.Size(ship.Plan);
+        using var layer = ShipPreview.Plan(ship3d, ship.Plan, size.Width, size.Height);
+        var props = ship3d.Colliders.Where(c => c.Kind == ColliderKind.Prop).ToList();
+        var drawn = props.Count(p =>
+        {
+            var at = MapPicture.Pixel(ship.Plan, new Vector2(p.Center.X, p.Center.Z));
+            return layer.GetPixel((int)at.X, (int)at.Y).Alpha > 200;
+        });
+        Assert.True(drawn > props.Count * 0.9, $"{drawn} of {props.Count} props over their place");
+    }
+
+    // Two steps writing one file leave whichever ran last, so the picture would change with build order.
+    [Fact]
+    public void No_picture_the_ship_draws_is_also_an_svg_of_the_content()
+    {
+        var svgs = Directory
+            .EnumerateFiles(ship.Context.SourceRoot, "*.svg", SearchOption.AllDirectories)
+            .Select(f =>
+                Path.ChangeExtension(Path.GetRelativePath(ship.Context.SourceRoot, f), ".png")
+                    .Replace('\\', '/')
+            )
+            .ToHashSet();
+        var drawn = MapMarkers
+            .All()
+            .Select(m => MapMarkers.Folder + m.Name + ".png")
+            .Concat(MapMarkers.Arrows().Select(m => MapMarkers.ArrowFolder + m.Name + ".png"))
+            .Concat(
+                MapMarkers.Facilities().Select(m => MapMarkers.FacilityFolder + m.Name + ".png")
+            )
+            .Append(ShipStep.CrewMapPath)
+            .Append(ShipStep.ImposterMapPath);
+        Assert.DoesNotContain(drawn, svgs.Contains);
+    }
+
     // The engine draws a triangle's front where its winding turns clockwise to the eye, which is the side
     // its normal points to; a model written the other way round shows the inside of every wall and floor.
     // A few slivers at the poles of the rounded shapes lean the other way and are too small to matter.

@@ -358,4 +358,41 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal("Rest", animator.CurrentStateName);
         Assert.Equal(0, renderer.GetBlendShapeWeight(0), 2);
     }
+
+    [Fact]
+    public void A_new_controller_or_a_rebind_puts_the_bones_its_idle_does_not_key_back_at_rest()
+    {
+        var root = new Node("body");
+        var arm = new Node("arm", root);
+        var leg = new Node("leg", root);
+        var animator = root.Add<Animator>();
+        animator.AddClips([Turn("Idle", 1, 0), Turn("Run", 0.5f, 90, bone: "leg")]);
+        var controller = AnimatorController.Parse(Character, "character");
+        animator.Controller = controller;
+        animator.SetBool("move", true);
+        animator.SetFloat("speed", 1);
+        for (var i = 0; i < 20; i++)
+            animator.Step(1 / 60f);
+        Assert.InRange(Angle(leg), 20, 90);
+
+        // Stopped mid-stride and handed the controller again, as a reused character is dressed anew.
+        animator.SetBool("move", false);
+        animator.Controller = controller;
+        animator.Rebind();
+        animator.Step(1 / 60f);
+
+        Assert.Equal("Idle", animator.CurrentStateName);
+        Assert.InRange(Angle(leg), 0, 0.5f);
+        Assert.InRange(Angle(arm), 0, 0.5f);
+
+        // The rest the bones return to is the model's, not the pose they had when bound again.
+        animator.SetBool("move", true);
+        for (var i = 0; i < 20; i++)
+            animator.Step(1 / 60f);
+        animator.SetBool("move", false);
+        animator.Rebind();
+        animator.Controller = controller;
+        animator.Step(1 / 60f);
+        Assert.InRange(Angle(leg), 0, 0.5f);
+    }
 }

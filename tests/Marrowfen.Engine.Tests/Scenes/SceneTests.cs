@@ -72,6 +72,40 @@ public sealed class SceneTests : IDisposable
         Assert.False(old.IsAlive);
     }
 
+    // A creation hook that builds a tree of its own (a page opened while the scene comes in) sees that tree's
+    // hooks run before it goes on; the scene's hooks still waiting keep their turn after it.
+    [Fact]
+    public void A_tree_built_by_a_creation_hook_runs_only_its_own_hooks_before_the_hook_goes_on()
+    {
+        _host.Scenes.Register(
+            "Bridge",
+            _ =>
+            {
+                var a = new Node("bridgeA").AddRecorder(_journal);
+                a.WhenCreated = r =>
+                {
+                    r.Host.Scenes.BuildTree(() => new Node("page").AddRecorder(_journal));
+                    _journal.Add("A goes on");
+                };
+                new Node("bridgeB").AddRecorder(_journal);
+            }
+        );
+        _host.Scenes.Load("Bridge");
+        _host.RunFrame(0.01f);
+        Assert.Equal(
+            [
+                "bridgeA:created",
+                "page:created",
+                "page:enabled",
+                "A goes on",
+                "bridgeA:enabled",
+                "bridgeB:created",
+                "bridgeB:enabled",
+            ],
+            _journal.Where(e => e.EndsWith("created") || e.EndsWith("enabled") || e == "A goes on")
+        );
+    }
+
     [Fact]
     public void Additive_loads_join_and_a_plain_load_replaces_them_all()
     {

@@ -256,6 +256,29 @@ public sealed class MatchFrameFuzzTests : IAsyncLifetime
         AssertRosterIsTheRooms();
     }
 
+    [Fact]
+    public void A_position_push_goes_from_the_link_to_the_players_without_allocating()
+    {
+        OnTheMap();
+        var update = new UpdatePosition { Tick = 9 };
+        for (var seat = 1; seat <= 3; seat++)
+            update.Positions.Add(
+                new PlayerPosition
+                {
+                    Id = seat,
+                    Position = new Position
+                    {
+                        X = -250_000 * seat,
+                        Z = 120_000,
+                        Angle = 45_000,
+                        Tick = 9,
+                    },
+                }
+            );
+        var push = Push(new PushBody { Type = 1, UpdatePosition = update });
+        Assert.Equal(0, Marrowfen.Engine.Tests.Allocations.SteadyState(() => Deliver(push)));
+    }
+
     // Every seat of the room is in the roster as the server has it. The mutated full states may have
     // seated players the room never had; the next real one takes them out again, except a dead one, whom
     // the roster keeps as it keeps every dead leaver.

@@ -74,6 +74,23 @@ public sealed class MapTests : IDisposable
     }
 
     [Fact]
+    public void The_signal_icon_shows_once_the_first_round_trips_are_averaged()
+    {
+        _host.Assets = new Marrowfen.Engine.Assets.FolderAssetSource(Theme.DefaultContentRoot);
+        UIPage.ShowPage<MiniMapPanel>();
+        _host.RunFor(0.1f);
+        var page = UIPage.GetPage<MiniMapPanel>()!;
+        var wifi = page.Find("wifiImg")!;
+        Assert.False(wifi.ActiveSelf);
+
+        for (var i = 0; i < 20; i++)
+            page.OnServerDelay(120);
+
+        Assert.True(wifi.ActiveSelf);
+        Assert.NotNull(wifi.Get<Image>()!.Sprite);
+    }
+
+    [Fact]
     public void Screenshots_number_by_round_land_in_the_album_and_a_failed_write_says_nothing()
     {
         var ctrl = PlayWorld.Controllers().MiniMap;

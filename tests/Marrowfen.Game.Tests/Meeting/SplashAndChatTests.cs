@@ -114,6 +114,30 @@ public sealed class ChatTests
         Assert.Single(Rows(page));
     }
 
+    [Fact]
+    public void Rows_span_the_list_from_its_left_edge_and_the_send_button_and_field_are_captioned()
+    {
+        using var stage = new MeetingStage(me: 4);
+        EventManager.Invoke(GameEvent.ShowChatPanel);
+        var page = UIPage.GetPage<ChatPanel>()!;
+        EventManager.Invoke(GameEvent.OnSendChatMessage, 2, "galley?");
+        stage.Run(0.2f);
+
+        var view = page.Find<UIRect>("chatScrollView")!;
+        var content = page.Find<UIRect>("chatContent")!;
+        Assert.Equal(view.Rect.Width, content.Rect.Width, 0.01f);
+        var row = page.Find("chatContent")!.Children.First(r => r.ActiveSelf).Get<UIRect>()!;
+        Assert.InRange(row.AnchoredPosition.X - row.Size.X * row.Pivot.X, 0, 0.01f);
+        Assert.Equal(
+            LanguageTable.GetCurrentText("14023"),
+            page.Find("chatSendBtn")!.FindDescendant("Text")!.Get<MyText>()!.text
+        );
+        Assert.Equal(
+            LanguageTable.GetCurrentText("14024"),
+            page.Find("inputField")!.FindDescendant("Placeholder")!.Get<MyText>()!.text
+        );
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(30)]

@@ -220,6 +220,31 @@ public sealed class RoomSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_lobby_loop_shows_only_what_the_lobby_camera_draws(bool withCamera)
+    {
+        var previous = GameStartPanel.VideoPlayer;
+        var cameraNode = new Node("Loop");
+        var camera = cameraNode.Add<Marrowfen.Engine.Graphics.Camera>();
+        GameStartPanel.VideoPlayer = () => withCamera ? camera : null;
+        try
+        {
+            UIPage.ShowPage<GameStartPanel>();
+            _host.RunFor(0.2f);
+            var video = UIPage.GetPage<GameStartPanel>()!.Find<RawImage>("homeVideoRawTex")!;
+            Assert.Equal(withCamera, video.Node.ActiveSelf);
+            Assert.Equal(withCamera, video.Texture is not null && video.Texture == camera.Target);
+        }
+        finally
+        {
+            UIPage.GetPage<GameStartPanel>()?.Hide();
+            GameStartPanel.VideoPlayer = previous;
+            cameraNode.Destroy();
+        }
+    }
+
+    [Theory]
     [InlineData("gameStartBtn", "home")]
     [InlineData("bg", "home")]
     [InlineData("shoppingBtn", "shop")]

@@ -67,4 +67,34 @@ public sealed class WalkingTests
         Assert.All(steps, s => Assert.InRange(s, -0.01f, 4 * 2.6f / 60 + 0.02f));
         Assert.True(xs[^1] > -30 + 4, $"only reached {xs[^1]}");
     }
+
+    [Fact]
+    public void A_character_bound_again_after_its_last_walk_stands_idle_where_it_is_placed()
+    {
+        using var ship = new ShipFixture(
+            (1, Promenade, Role.Crewmate, false),
+            (2, new Vector3(-30, 0, 6), Role.Crewmate, false)
+        );
+        var other = (CustomCharaterController)ship.Manager.GetPlayerByNum(2)!;
+        // The match ends while the character walks: pushes stop with steps still queued and the walk cycle on.
+        for (var i = 1; i <= 8; i++)
+        {
+            ShipFixture.Push(2, -30 + i * 0.4f, 6);
+            for (var f = 0; f < 6; f++)
+                ship.Host.Step();
+        }
+        var animator = other.animator!;
+        Assert.True(animator.GetBool("move"));
+
+        // The pooled character is placed and bound again in the next room, where nobody pushes it yet.
+        var seat = new Vector3(-20, 0, 6);
+        other.Node.Position = seat;
+        other.BindPlayerInfo(ShipFixture.Seat(2, seat));
+        for (var f = 0; f < 60; f++)
+            ship.Host.Step();
+
+        Assert.False(animator.GetBool("move"));
+        Assert.EndsWith("_Idle", animator.CurrentStateName);
+        Assert.Equal(seat, other.Node.Position);
+    }
 }

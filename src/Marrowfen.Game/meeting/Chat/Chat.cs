@@ -216,15 +216,20 @@ public sealed partial class ChatPanel : UIPage
         base.Hide();
     }
 
+    private const string SendText = "14023";
+    private const string PlaceholderText = "14024";
+
     internal static Node Layout()
     {
         var root = Kit.Screen(nameof(ChatPanel), dim: true);
         var panel = Kit.Into(root, Kit.Panel("panel", 900, 760));
         var view = Kit.Into(panel, MeetingKit.Group("chatScrollView", 840, 560)).At(0, 60);
         view.Add<UIMask>();
+        // As wide as the view: the rows are laid out from its left edge.
         var content = Kit.Into(view, MeetingKit.Group("chatContent", 840, 0))
             .Anchor(0, 1, 1, 1)
-            .Pivot(0.5f, 1);
+            .Pivot(0.5f, 1)
+            .Size(0, 0);
         var layout = content.Add<VerticalLayout>();
         layout.Spacing = 10;
         content.Add<ContentSizeFitter>().Vertical = FitMode.PreferredSize;
@@ -236,11 +241,17 @@ public sealed partial class ChatPanel : UIPage
             .Anchor(0, 0.5f, 0, 0.5f)
             .Pivot(0, 0.5f)
             .At(90, 0);
-        Kit.Into(panel, Kit.TextField("inputField")).Anchor(0, 0, 0, 0).Pivot(0, 0).At(30, 30);
-        Kit.Into(panel, Kit.Button("chatSendBtn", Tone.Main, width: 200))
+        var field = Kit.Into(panel, Kit.TextField("inputField"))
+            .Anchor(0, 0, 0, 0)
+            .Pivot(0, 0)
+            .At(30, 30);
+        var send = Kit.Into(panel, Kit.Button("chatSendBtn", Tone.Main, width: 200))
             .Anchor(1, 0, 1, 0)
             .Pivot(1, 0)
             .At(-30, 24);
+        // The field's text and the button's caption share the name "Text", so each gets its id here.
+        field.FindDescendant("Placeholder")!.Add<TextInfo>().id = PlaceholderText;
+        send.FindDescendant("Text")!.Add<TextInfo>().id = SendText;
         return GameLayout.Adopt(root);
     }
 }

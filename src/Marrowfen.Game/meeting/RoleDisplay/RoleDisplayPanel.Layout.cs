@@ -89,6 +89,9 @@ public sealed partial class RoleDisplayPanel
     internal static Node Label()
     {
         var item = MeetingKit.Group("playerNickNameItem", 220, 56);
+        // Imposters' names are red, and the imposters' win stands them on red: a dark plate keeps every name
+        // legible whatever is behind it.
+        Kit.Sliced(item, "toast").RaycastTarget = false;
         Kit.Into(item, MeetingKit.Img("playerNumImg", 44, 44)).Anchor(0, 0.5f, 0, 0.5f).At(4, 0);
         Kit.Into(
                 item,

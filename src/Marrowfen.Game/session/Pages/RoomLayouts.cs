@@ -176,7 +176,7 @@ public sealed partial class HomePanel
         Kit.Sliced(row, "row_normal");
         RoomLayouts.Place(
             row,
-            Kit.Label("roomNameTxt", "", "heading", "TextOnDark", TextAnchor.MiddleLeft, 300),
+            Kit.Label("roomNameTxt", "", "heading", "TextOnDark", TextAnchor.MiddleLeft, 280),
             0,
             0.5f,
             28,
@@ -187,7 +187,7 @@ public sealed partial class HomePanel
             Kit.Label("roomIdTxt", "", "badge", "TextMuted", TextAnchor.MiddleLeft, 170),
             0,
             0.5f,
-            340,
+            318,
             4
         );
         RoomLayouts.Place(
@@ -195,15 +195,16 @@ public sealed partial class HomePanel
             Kit.Label("playerCountTxt", "", "label", "Ivory", TextAnchor.MiddleCenter, 100),
             0,
             0.5f,
-            520,
+            494,
             4
         );
         RoomLayouts.Place(
             row,
-            Kit.Label("imposterCountTxt", "", "label", "Coral", TextAnchor.MiddleCenter, 210),
+            // Wide enough for the longest language, and clear of the join button.
+            Kit.Label("imposterCountTxt", "", "label", "Coral", TextAnchor.MiddleCenter, 230),
             0,
             0.5f,
-            626,
+            598,
             4
         );
         RoomLayouts

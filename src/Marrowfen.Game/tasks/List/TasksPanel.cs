@@ -208,6 +208,9 @@ public sealed class TaskInfoItem : CellBase
     {
         if (taskProgressTxt?.label is not { } label)
             return;
+        // The list is refreshed on every state push; a row whose text stands keeps the size fitted to it.
+        if (_fontSize != 0 && text == label.Text)
+            return;
         if (_fontSize == 0)
             _fontSize = label.FontSize;
         label.Text = text;

@@ -58,6 +58,7 @@ public class CustomCharaterController : BaseCharaterController
 
     public override void BindPlayerInfo(PlayerInfoData? record)
     {
+        StandStill();
         base.BindPlayerInfo(record);
         if (record is not null)
             currentNetPos = record.Position;
@@ -71,6 +72,26 @@ public class CustomCharaterController : BaseCharaterController
         m_characterController.Radius = 0.3f;
         m_characterController.Height = 2.2f;
         m_characterController.Velocity = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// A pooled character comes back from its last match or room as it was left, perhaps mid-walk with steps
+    /// still queued, or striking or kissing; each binding starts it standing where it is placed.
+    /// </summary>
+    private void StandStill()
+    {
+        m_mover?.SetupAnimator(animator);
+        m_mover?.StopMove();
+        isMoving = false;
+        currentMoveDirection = Vector3.Zero;
+        isAttacking = false;
+        isKissing = false;
+        attackTimeOut = AttackGuardSeconds;
+        if (animator is not { } a)
+            return;
+        a.SetBool("move", false);
+        a.SetBool("attack", false);
+        a.SetBool("kiss", false);
     }
 
     public override void InitSkin()

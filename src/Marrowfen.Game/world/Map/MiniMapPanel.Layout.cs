@@ -43,6 +43,8 @@ public sealed partial class MiniMapPanel
             .Pivot(0, 0.5f)
             .At(214, 0);
         wifi.Add<Image>().PreserveAspect = true;
+        // No picture until the first batch of round trips has been averaged.
+        wifi.SetActive(false);
         var battery = Kit.Into(strip, Kit.Piece("battery", 56, 26))
             .Anchor(1, 0.5f, 1, 0.5f)
             .Pivot(1, 0.5f)

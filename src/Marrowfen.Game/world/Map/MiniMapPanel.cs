@@ -214,6 +214,9 @@ public sealed partial class MiniMapPanel : UIPage
             wifiImg is not null
             && SpriteUtil.GetMobileStateBySpriteName("wifi_" + digit) is { } sprite
         )
+        {
             wifiImg.Sprite = sprite;
+            wifiImg.Node.SetActive(true);
+        }
     }
 }

@@ -42,7 +42,7 @@ public static class PlayWorld
         FogItems.Find = node => node.Get<BaseItem>();
         FogItems.Offer = item => ViewMgr.Instance.AddOperationItem(item as BaseItem);
         FogItems.Withdraw = item => ViewMgr.Instance.RemoveOperationItem(item as BaseItem);
-        FogItems.KeepOnly = ids => ViewMgr.Instance.RemoveOperationItemByGUIDs([.. ids]);
+        FogItems.KeepOnly = ids => ViewMgr.Instance.RemoveOperationItemByGUIDs(ids);
         MapHooks.LocalCharacterAny = () => GamingManager.Existing?.playerController?.Node;
         MapHooks.LocalCharacter = () =>
             GamingManager.Existing?.playerController is { IsGhost: false } me ? me.Node : null;

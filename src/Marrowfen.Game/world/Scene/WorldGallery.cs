@@ -146,6 +146,10 @@ public static class WorldGallery
         GameStateManager.Instance.ClearCharacterControllers();
         PlayWorld.ForgetControllers();
         PlayWorld.Controllers();
+        // A meeting or a vent an earlier picture left open would put the minimap, the buttons and the labels
+        // in their meeting or venting state.
+        DiscussMgr.Instance.OnCloseGame();
+        VentMgr.Instance.OnGameSceneUnloaded();
         // The wardrobe the store would hand over, so the passengers come dressed.
         Avatar.AvatarGallery.UseWardrobe(host, Sex.Boy);
         // The pictures of the pages sit on the canvas layer; the match camera draws the deck beneath them.

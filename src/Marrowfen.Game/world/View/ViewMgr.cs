@@ -205,7 +205,12 @@ public sealed class ViewMgr : Singleton<ViewMgr>
     /// <summary>Offers a usable object in sight to the check, unless the local player may not use it.</summary>
     public void AddOperationItem(BaseItem? item)
     {
-        if (item is null || !item.IsInteractive())
+        // The fog offers every lit object every frame: one already offered costs nothing more.
+        if (
+            item is null
+            || _oprationItemDic.ContainsKey(item.Node.InstanceId)
+            || !item.IsInteractive()
+        )
             return;
         var me = MyPlayerInfoMgr.Instance.GetMyPlayerInfoData();
         var crew = me.role != Role.Imposter;
@@ -226,8 +231,6 @@ public sealed class ViewMgr : Singleton<ViewMgr>
                 break;
         }
         var id = item.Node.InstanceId;
-        if (_oprationItemDic.ContainsKey(id))
-            return;
         _oprationItemDic[id] = item;
         _oprationItemGUIDs.Add(id);
         item.ShowOutline();

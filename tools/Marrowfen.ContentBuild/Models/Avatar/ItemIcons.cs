@@ -17,17 +17,57 @@ internal static class ItemIcons
         {
             // Earrings alone are two specks a head apart: one is shown close, from its side, hiding the other.
             if (item.Slot == ProductType.Earrings)
-                return renderer.Render(
-                    Alone(build, item, sex, model),
-                    OnTheEar(build, item, sex, model)
+                return OnGlow(
+                    renderer.Render(
+                        Alone(build, item, sex, model),
+                        OnTheEar(build, item, sex, model)
+                    )
                 );
             // Thin frames vanish on a dark slot: they are shown worn, over the light face.
             if (item.Slot == ProductType.Glasses)
                 return renderer.Render(build.Dressed(sex, item.Id).Meshes(), CloseUp(item.Slot));
-            return renderer.Render(Alone(build, item, sex, model), Frame(build, item, sex, model));
+            return OnGlow(
+                renderer.Render(Alone(build, item, sex, model), Frame(build, item, sex, model))
+            );
         }
         var figure = build.Dressed(sex, item.Id);
         return renderer.Render(figure.Meshes(), CloseUp(item.Slot));
+    }
+
+    /// <summary>
+    /// A soft pale disc behind an item shown alone: the store's slots are navy, and a black suit or dark
+    /// boots would sink into them.
+    /// </summary>
+    private static SKBitmap OnGlow(SKBitmap item)
+    {
+        using (item)
+        {
+            var result = new SKBitmap(
+                item.Width,
+                item.Height,
+                SKColorType.Rgba8888,
+                SKAlphaType.Premul
+            );
+            using var canvas = new SKCanvas(result);
+            canvas.Clear(SKColors.Transparent);
+            var c = new SKPoint(item.Width / 2f, item.Height / 2f);
+            var r = item.Width * 0.48f;
+            using var glow = new SKPaint
+            {
+                IsAntialias = true,
+                Shader = SKShader.CreateRadialGradient(
+                    c,
+                    r,
+                    [new SKColor(0xDC, 0xE6, 0xF2, 150), new SKColor(0x9D, 0xB2, 0xCE, 0)],
+                    [0.35f, 1f],
+                    SKShaderTileMode.Clamp
+                ),
+            };
+            canvas.DrawCircle(c, r, glow);
+            using var image = SKImage.FromBitmap(item);
+            canvas.DrawImage(image, 0, 0, SKSamplingOptions.Default);
+            return result;
+        }
     }
 
     // Head-on cameras on the eyes and on the lower face; a face shape keeps the whole head.

@@ -52,7 +52,8 @@ public sealed partial class BodyCheckPanel
                         i == 1 ? 380 : 230
                     )
                 )
-                .At(i == 1 ? 220 : 300, y);
+                // The sex line carries its own caption, so it starts where the captions start.
+                .At(i == 1 ? 205 : 300, y);
         }
         var ids = new Dictionary<string, string> { ["scanTxt"] = "13005" };
         for (var i = 0; i < captions.Length; i++)
