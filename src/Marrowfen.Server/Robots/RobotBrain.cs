@@ -614,7 +614,7 @@ internal sealed class RobotBrain(
         if (_goal == Goal.Station)
         {
             var repair = room.Sabotage.Ongoing && room.Sabotage.Task?.Id == _goalTask;
-            _workUntil = now + (repair ? 1500 : 2000 + random.Next(2000));
+            _workUntil = now + (repair ? 1500 : 2000 + random.Next(3000));
             if (_goalStep == ScanStep)
                 room.Apply(uid, new TaskStatusOp(ScanTask, ScanStep, 1));
         }
@@ -647,6 +647,7 @@ internal sealed class RobotBrain(
     }
 
     private const float MaxStepSeconds = 1f;
+    private const float ArriveSlack = 0.75f;
 
     // Along the path by the given distance, one upload per corner passed, so no step cuts through a wall.
     private void Walk(GameRoom room, Seat me, long now, float distance)
@@ -657,6 +658,12 @@ internal sealed class RobotBrain(
             var next = _path[0];
             if (!room.Map.IsClearPath(position, next, room.DoorIsClosed))
             {
+                // Within reach of the end already, with a corner in the way: that is arriving.
+                if (Vector2.Distance(position, _path[^1]) < ArriveSlack)
+                {
+                    _path.Clear();
+                    break;
+                }
                 // A door shut across the way: find another or wait it out.
                 if (now >= _retryAt)
                 {
