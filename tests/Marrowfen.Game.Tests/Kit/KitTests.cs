@@ -111,6 +111,28 @@ public sealed class KitTests : IDisposable
         Assert.NotNull(longToast.FindDescendant("tipTxt"));
     }
 
+    [Fact]
+    public void The_caret_of_a_text_field_stands_after_the_typed_text_inside_the_field()
+    {
+        var field = Show(Marrowfen.Kit.TextField("inputName", width: 520));
+        var text = field.FindDescendant("Text")!;
+        var caret = field.FindDescendant("Caret")!;
+        Tap(Centre(field));
+        _host.Input.TextEntered("Mira");
+        _host.Step();
+
+        Span<Vector3> box = stackalloc Vector3[4];
+        field.Get<UIRect>()!.GetWorldCorners(box);
+        Span<Vector3> at = stackalloc Vector3[4];
+        caret.Get<UIRect>()!.GetWorldCorners(at);
+        var label = text.Get<Label>()!;
+        var start = text.TransformPoint(new Vector3(label.CaretX(0), 0, 0)).X;
+        var end = text.TransformPoint(new Vector3(label.CaretX(4), 0, 0)).X;
+        Assert.InRange(at[0].X, box[0].X, box[2].X);
+        Assert.Equal(end, at[0].X, 1);
+        Assert.True(end > start + 20, $"the text runs from {start} to {end}");
+    }
+
     private Node Show(Node piece)
     {
         Marrowfen.Kit.Into(_canvas, piece);

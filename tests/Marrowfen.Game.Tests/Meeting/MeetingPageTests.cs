@@ -198,6 +198,10 @@ public sealed class MeetingPageTests
         UIPage.ShowPage<ReportPanel>(9002L);
         var page = UIPage.GetPage<ReportPanel>()!;
         Assert.Equal(0, page.SelectIndex);
+        // The first reason wears the mark, and only it.
+        var rows = page.gameObject!.GetAllInChildren<ReasonItem>()
+            .Where(r => r.Node.ActiveInHierarchy);
+        Assert.Equal([0], rows.Where(r => r.Selected).Select(r => r.index));
         page.Find<MyButton>("btnCommit")!.Click();
         Assert.Equal(
             LanguageTable.GetCurrentLanguageText(

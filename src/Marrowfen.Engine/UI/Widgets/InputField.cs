@@ -237,15 +237,29 @@ public sealed class InputField : Selectable, IClickReceiver
     {
         if (TextLabel is null || Caret?.Get<UIRect>() is not { } caret)
             return;
-        var x = TextLabel.CaretX(_edit.Caret + _edit.Composition.Length);
+        var x = Beside(caret, TextLabel.CaretX(_edit.Caret + _edit.Composition.Length));
         caret.AnchoredPosition = new Vector2(x, caret.AnchoredPosition.Y);
         if (Selection?.Get<UIRect>() is not { } selection)
             return;
         Selection.SetActive(_focused && _edit.HasSelection);
-        var from = TextLabel.CaretX(_edit.SelectionStart);
-        var to = TextLabel.CaretX(_edit.SelectionEnd);
+        var from = Beside(selection, TextLabel.CaretX(_edit.SelectionStart));
+        var to = Beside(selection, TextLabel.CaretX(_edit.SelectionEnd));
         selection.AnchoredPosition = new Vector2(from, selection.AnchoredPosition.Y);
         selection.SizeDelta = new Vector2(to - from, selection.SizeDelta.Y);
+    }
+
+    /// <summary>
+    /// A caret position of the label, which counts from its own pivot, as the anchored x of a mark that stands
+    /// at its anchor in its own parent.
+    /// </summary>
+    private float Beside(UIRect mark, float labelX)
+    {
+        if (TextLabel is not Component label || mark.Node.Parent?.Get<UIRect>() is not { } parent)
+            return labelX;
+        var world = label.Node.TransformPoint(new Vector3(labelX, 0, 0));
+        var local = parent.Node.InverseTransformPoint(world).X;
+        var rect = parent.Rect;
+        return local - (rect.X + mark.AnchorMin.X * rect.Width);
     }
 }
 

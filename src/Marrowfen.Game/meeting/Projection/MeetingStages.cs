@@ -133,10 +133,10 @@ public static class MeetingStages
             "EjectedRoleProjectionCamera",
             new Vector3(0, 0.95f, -Frame),
             0,
-            new Color(0.02f, 0.05f, 0.12f, 1),
+            // Filmed over a clear background, so the page's night sea shows round the thrown player.
+            new Color(0, 0, 0, 0),
             "Projection"
         );
-        Backdrop(stage, new Vector3(0, 1.2f, 2.6f), new Color(0.06f, 0.12f, 0.26f, 1));
         return stage;
     }
 

@@ -149,16 +149,33 @@ namespace Game.UI.Game
         public int index;
         private Node? img;
 
-        protected override void OnCreated() =>
-            EventManager.AddListener<int>(GameEvent.ReportReasonSelect, OnSelect);
+        private bool listening;
 
-        protected override void OnDestroyed() =>
+        protected override void OnCreated() => Listen();
+
+        protected override void OnDestroyed()
+        {
+            if (!listening)
+                return;
+            listening = false;
             EventManager.RemoveListener<int>(GameEvent.ReportReasonSelect, OnSelect);
+        }
+
+        // A row made this frame is created only after the page has raised its first choice, so the first
+        // refresh listens already and the first reason shows its mark.
+        private void Listen()
+        {
+            if (listening)
+                return;
+            listening = true;
+            EventManager.AddListener<int>(GameEvent.ReportReasonSelect, OnSelect);
+        }
 
         public bool Selected => img?.ActiveSelf == true;
 
         public void Refresh(int k, string textId)
         {
+            Listen();
             index = k;
             Find<MyText>("reasontext")?.SetText(textId);
             img ??= Find("select");
@@ -271,8 +288,10 @@ namespace Game.UI.Game
 
         internal static Node Layout()
         {
-            var list = MeetingKit.Group("ListContent", 960, 330);
+            var list = MeetingKit.Group("ListContent", 960, 360);
             var grid = list.Add<GridLayout>();
+            // The rows start below the close button that sits on the dialog's corner.
+            grid.Padding = new(0, 0, 30, 0);
             // Wide enough for the longest reason on one line in every language.
             grid.CellSize = new(470, 100);
             grid.Spacing = new(20, 14);

@@ -16,6 +16,19 @@ public sealed class ButtonInfo : Component
     public Sprite? disableImg;
     public Sprite? normalImg;
 
+    /// <summary>
+    /// Shows the selected or unselected picture on <paramref name="image"/>, and writes the caption in the
+    /// colour that reads on it: dark on the bright selected picture, light on the dark one.
+    /// </summary>
+    public void ShowSelected(Image image, bool selected)
+    {
+        if ((selected ? selectImg : unSelectImg) is not { } sprite)
+            return;
+        image.Sprite = sprite;
+        if (Node.GetInChildren<Label>() is { } caption)
+            caption.Color = Theme.Current.Colour(selected ? "TextOnBright" : "TextOnDark");
+    }
+
     protected override void OnDestroyed()
     {
         selectImg = unSelectImg = disableImg = normalImg = null;

@@ -75,9 +75,9 @@ public class MyButton : Button
     /// <summary>Shows the selected or unselected picture, when both are set.</summary>
     public void SetInteractableImage(bool interactable)
     {
-        if (_buttonImg is null || buttonInfo is not { selectImg: { } on, unSelectImg: { } off })
+        if (_buttonImg is null || buttonInfo is not { selectImg: not null, unSelectImg: not null })
             return;
-        _buttonImg.Sprite = interactable ? on : off;
+        buttonInfo.ShowSelected(_buttonImg, interactable);
     }
 
     public void SetSelectImg(Sprite? sprite) => buttonInfo.selectImg = sprite;

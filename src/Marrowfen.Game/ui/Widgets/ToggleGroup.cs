@@ -25,15 +25,15 @@ public sealed class ToggleItem : Component
     public void onSelected()
     {
         onSelectedClick.Invoke();
-        if (_buttonImg is not null && buttonInfo?.selectImg is { } sprite)
-            _buttonImg.Sprite = sprite;
+        if (_buttonImg is not null)
+            buttonInfo?.ShowSelected(_buttonImg, true);
     }
 
     public void onUnSelected()
     {
         onUnSelectedClick.Invoke();
-        if (_buttonImg is not null && buttonInfo?.unSelectImg is { } sprite)
-            _buttonImg.Sprite = sprite;
+        if (_buttonImg is not null)
+            buttonInfo?.ShowSelected(_buttonImg, false);
     }
 }
 

@@ -68,7 +68,9 @@ public static class PlayWorld
                     )
                 );
         MonitoringPanel.PlayerColour = HeadLabelColours.Of;
-        MainMapPanel.FacilityId = index => GamingManager.Existing?.GetFacilityId(index) ?? 0;
+        // Without a match scene the facilities keep the plan's order, as the page's own default has it.
+        MainMapPanel.FacilityId = index =>
+            GamingManager.Existing?.GetFacilityId(index) ?? index + 1;
         FacilitiesManager.FindRepairTask = id =>
             TasksMgr.GetTaskConfigById(id) is { } task ? (task, task.facilityEffect) : null;
         FacilitiesManager.ClearUrgentTask = () => TasksMgr.Instance.ClearUrgentTask();

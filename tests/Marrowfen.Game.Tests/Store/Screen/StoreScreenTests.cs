@@ -137,6 +137,18 @@ public sealed class StoreScreenTests
     }
 
     [Fact]
+    public void The_chosen_tab_writes_its_caption_dark_on_its_bright_picture_and_the_others_light()
+    {
+        using var store = new StoreScreenFixture();
+        store.Page.OnDress();
+
+        Marrowfen.Engine.Graphics.Color Caption(string tab) =>
+            store.Page.Find(tab)!.GetInChildren<Label>()!.Color;
+        Assert.Equal(Theme.Current.Colour("TextOnBright"), Caption("m_Btn_Dress"));
+        Assert.Equal(Theme.Current.Colour("TextOnDark"), Caption("m_Btn_Recommend"));
+    }
+
+    [Fact]
     public void Trying_on_counts_what_is_to_be_bought_and_the_cart_opens_with_it()
     {
         using var store = new StoreScreenFixture();
