@@ -100,6 +100,45 @@ public sealed class WholeShipTests
     }
 
     [Fact]
+    public void The_main_map_names_every_room_in_its_place_on_the_picture()
+    {
+        using var ship = new ShipFixture(whole: true, (1, Promenade, Role.Crewmate, false));
+
+        EventManager.Invoke(GameEvent.ShowMainMapPanel, MainMapType.NORMAL);
+        ship.Host.Step();
+        var page = UIPage.GetPage<MainMapPanel>()!;
+
+        Assert.All(
+            page.roomNames,
+            r => Assert.NotEmpty(r.Label.GetInChildren<Marrowfen.Engine.UI.Widgets.Label>()!.Text)
+        );
+        var names = page.roomNames.ToDictionary(r => r.Room.roomId, r => r.Label.LocalPosition);
+        Assert.Equal(14, names.Count);
+        Assert.All(
+            names.Values,
+            at =>
+            {
+                Assert.InRange(at.X, -MainMapPanel.MapWidth / 2, MainMapPanel.MapWidth / 2);
+                Assert.InRange(
+                    at.Y,
+                    -80 - MainMapPanel.MapHeight / 2,
+                    -80 + MainMapPanel.MapHeight / 2
+                );
+            }
+        );
+        // The galley and the guest cabins lie on opposite sides of the promenades; the saloon between them.
+        var (galley, saloon, cabins) = (names[4], names[8], names[14]);
+        Assert.True(MathF.Abs(galley.Y - cabins.Y) > 250, $"galley {galley}, cabins {cabins}");
+        Assert.InRange(saloon.Y, MathF.Min(galley.Y, cabins.Y), MathF.Max(galley.Y, cabins.Y));
+
+        // Opened again, the same labels stand where they stood.
+        page.Hide();
+        EventManager.Invoke(GameEvent.ShowMainMapPanel, MainMapType.NORMAL);
+        ship.Host.Step();
+        Assert.Equal(14, page.roomNames.Count);
+    }
+
+    [Fact]
     public void A_kill_leaves_the_body_where_the_victim_fell_and_makes_them_a_ghost()
     {
         using var ship = new ShipFixture(

@@ -424,8 +424,9 @@ public sealed partial class DebugConfigPanel
         RoomLayouts.Place(row, Kit.TextField("settingInput", "", 300, 9), 1, 0.5f, -24, 4);
         RoomLayouts.Place(row, Kit.Toggle("settingToggle"), 1, 0.5f, -24, 4);
         var body = Kit.Piece("Body", 0, 0);
+        // Below the close button, which stands over the body's top right corner.
         Kit.Into(body, RoomLayouts.List("rules", "roomSettingListContent", 860, 460, row))
-            .Stretch();
+            .Stretch(0, 0, 0, 40);
         return GameLayout.Adopt(
             Kit.Dialog(
                 title: Kit.Label("Title"),

@@ -19,7 +19,12 @@ public sealed partial class MainMapPanel : UIPage
     public MainMapType mainMapType = MainMapType.NORMAL;
     public readonly List<Node> btnSabotages = [];
     public readonly List<Node> btnDoors = [];
+
+    /// <summary>The room names laid over the map once, as the task list names the rooms to go to.</summary>
+    public readonly List<(RoomInfo Room, Node Label)> roomNames = [];
     private IDisposable? joystickDispose;
+    private const float RoomNameWidth = 200;
+    private const float RoomNameInset = 30;
     private readonly Action<bool> _onUrgent;
     private readonly Action _onDoors;
 
@@ -57,6 +62,7 @@ public sealed partial class MainMapPanel : UIPage
             mainMapType = type;
         if (mainMapRawImg is not null)
             mainMapRawImg.Texture = MiniMapCtrl.Instance?.mainmapTexture;
+        LayRoomNames();
         if (mainMapType == MainMapType.SABOTAGE)
         {
             LaySabotageButtons();
@@ -91,6 +97,35 @@ public sealed partial class MainMapPanel : UIPage
         var node = EngineHost.Current.Templates.Instantiate(template, gameObject);
         node?.SetActive(true);
         return node;
+    }
+
+    private void LayRoomNames()
+    {
+        if (roomNames.Count == 0 && gameObject is { } page)
+            foreach (var room in EngineHost.Current.Scenes.FindComponents<RoomInfo>())
+            {
+                var name = GameDataManager.GetRoomName(room.roomId);
+                if (string.IsNullOrEmpty(name))
+                    continue;
+                // A pill, so the name reads on the pale rooms and the dark ones alike.
+                var label = Kit.Into(
+                    page,
+                    Kit.Badge("roomName", name, Tone.Neutral, RoomNameWidth)
+                );
+                foreach (var graphic in label.GetAllInChildren<UIGraphic>())
+                    graphic.RaycastTarget = false;
+                roomNames.Add((room, label));
+            }
+        // Each along the top of its room as the camera films the deck this time, clear of the markers in
+        // the middle.
+        foreach (var (room, label) in roomNames)
+            if (EngineObject.Exists(room))
+            {
+                var (min, max) = room.Bounds;
+                var (a, b) = (PlaceOf(min), PlaceOf(max));
+                var top = MathF.Max(a.Y, b.Y) - RoomNameInset;
+                label.LocalPosition = new Vector3((a.X + b.X) / 2, top, a.Z);
+            }
     }
 
     private void LaySabotageButtons()

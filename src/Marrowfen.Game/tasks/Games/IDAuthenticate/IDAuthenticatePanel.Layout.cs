@@ -23,8 +23,11 @@ public sealed partial class IDAuthenticatePanel
         effect.SetActive(false);
         var card = TaskArt.Put(board, "idCardImg", "idcard/card", 300, 190, -250, -40);
         Kit.Into(card, Kit.Label("idNameTxt", "", "small", "TextOnBright", width: 200)).At(40, -40);
-        Kit.Into(board, Kit.Label("authingTxt", "", "label", "Lagoon", width: 320)).At(250, 200);
-        Kit.Into(board, Kit.Label("successTipTxt", "", "label", "Lagoon", width: 320)).At(250, 200);
+        // Dark on the light wood of the desk: the teal of the kit's "yes" is too pale against it.
+        Kit.Into(board, Kit.Label("authingTxt", "", "label", "TextOnBright", width: 320))
+            .At(250, 200);
+        Kit.Into(board, Kit.Label("successTipTxt", "", "label", "LagoonLip", width: 320))
+            .At(250, 200);
         Kit.Into(board, Kit.Label("hintTxt", "", "small", "TextOnBright", width: 800)).At(0, -270);
         return TaskArt.Adopt(
             root,
