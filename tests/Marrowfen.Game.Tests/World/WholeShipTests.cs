@@ -136,6 +136,21 @@ public sealed class WholeShipTests
         EventManager.Invoke(GameEvent.ShowMainMapPanel, MainMapType.NORMAL);
         ship.Host.Step();
         Assert.Equal(14, page.roomNames.Count);
+
+        // On the sabotage map every name is whole and none lies under a sabotage button.
+        page.Hide();
+        EventManager.Invoke(GameEvent.ShowMainMapPanel, MainMapType.SABOTAGE);
+        ship.Host.Step();
+        Assert.NotEmpty(page.btnSabotages);
+        foreach (var (_, pill) in page.roomNames)
+        {
+            var label = pill.GetInChildren<Marrowfen.Engine.UI.Widgets.Label>()!;
+            Assert.True(
+                label.PreferredWidth <= label.Node.Get<Marrowfen.Engine.UI.UIRect>()!.SizeDelta.X,
+                $"{label.Text} is cut"
+            );
+            Assert.DoesNotContain(page.btnSabotages, button => MainMapPanel.Overlap(button, pill));
+        }
     }
 
     [Fact]
