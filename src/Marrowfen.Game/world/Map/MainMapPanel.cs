@@ -23,7 +23,7 @@ public sealed partial class MainMapPanel : UIPage
     /// <summary>The room names laid over the map once, as the task list names the rooms to go to.</summary>
     public readonly List<(RoomInfo Room, Node Label)> roomNames = [];
     private IDisposable? joystickDispose;
-    private const float RoomNameWidth = 200;
+    private const float RoomNameWidth = 240;
     private const float RoomNameInset = 30;
     private readonly Action<bool> _onUrgent;
     private readonly Action _onDoors;
@@ -100,6 +100,17 @@ public sealed partial class MainMapPanel : UIPage
         return node;
     }
 
+    // The pill hugs its name, so the pills of neighbouring narrow rooms stay apart; a long name takes the
+    // full width.
+    private static void HugName(Node pill)
+    {
+        if (pill.FindChild("Text") is not { } text || text.Get<Label>() is not { } caption)
+            return;
+        var width = Math.Clamp(caption.PreferredWidth + 40, 120, RoomNameWidth);
+        pill.R().SizeDelta = pill.R().SizeDelta with { X = width };
+        text.R().SizeDelta = text.R().SizeDelta with { X = width - 24 };
+    }
+
     private void LayRoomNames()
     {
         if (roomNames.Count == 0 && gameObject is { } page)
@@ -113,6 +124,7 @@ public sealed partial class MainMapPanel : UIPage
                     page,
                     Kit.Badge("roomName", name, Tone.Neutral, RoomNameWidth)
                 );
+                HugName(label);
                 foreach (var graphic in label.GetAllInChildren<UIGraphic>())
                     graphic.RaycastTarget = false;
                 roomNames.Add((room, label));
