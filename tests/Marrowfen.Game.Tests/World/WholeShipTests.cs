@@ -149,7 +149,11 @@ public sealed class WholeShipTests
                 label.PreferredWidth <= label.Node.Get<Marrowfen.Engine.UI.UIRect>()!.SizeDelta.X,
                 $"{label.Text} is cut"
             );
-            Assert.DoesNotContain(page.btnSabotages, button => MainMapPanel.Overlap(button, pill));
+            Assert.False(
+                page.btnSabotages.Exists(button => MainMapPanel.Overlap(button, pill)),
+                $"{label.Text} at {pill.LocalPosition} lies under a button at "
+                    + string.Join(", ", page.btnSabotages.Select(b => b.LocalPosition))
+            );
         }
     }
 

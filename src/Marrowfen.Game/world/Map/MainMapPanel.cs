@@ -25,6 +25,9 @@ public sealed partial class MainMapPanel : UIPage
     private IDisposable? joystickDispose;
     private const float RoomNameWidth = 240;
     private const float RoomNameInset = 30;
+
+    // Half a pill above the room's foot, the lowest it stands whole inside the room.
+    private const float RoomNameFoot = 26;
     private readonly Action<bool> _onUrgent;
     private readonly Action _onDoors;
 
@@ -153,7 +156,10 @@ public sealed partial class MainMapPanel : UIPage
                 continue;
             var (min, max) = room.Bounds;
             var (a, b) = (PlaceOf(min), PlaceOf(max));
-            label.LocalPosition = label.LocalPosition with { Y = MathF.Min(a.Y, b.Y) + RoomNameInset };
+            label.LocalPosition = label.LocalPosition with
+            {
+                Y = MathF.Min(a.Y, b.Y) + RoomNameFoot,
+            };
         }
     }
 
