@@ -163,6 +163,9 @@ public sealed class WebApiTests : IAsyncLifetime
             ("outward", "1")
         );
         Assert.NotEqual("", (string)robot["data"]!["user_info"]!["nickname"]!);
+        // Robot −1003 is a girl: her head picture is one of the girls'.
+        Assert.Equal(2, (int)robot["data"]!["user_info"]!["gender"]!);
+        Assert.Matches("heads/robot_[0235].png$", (string)robot["data"]!["user_info"]!["avatar"]!);
         Assert.StartsWith("[", (string)robot["data"]!["clothes"]!);
     }
 
@@ -211,6 +214,7 @@ public sealed class WebApiTests : IAsyncLifetime
         );
         var me = (await PostAsync("user_api/get_user_info"))["data"]!["user_info"]!;
         Assert.Equal(("Wren", 2), ((string)me["nickname"]!, (int)me["gender"]!));
+        Assert.EndsWith("heads/player_girl.png", (string)me["avatar"]!);
         var config = (await PostAsync("config_api/get_config"))["data"]!;
         Assert.NotEmpty(config["product_config"]!["recommend_list"]!["clothes"]!.AsArray());
         Assert.Equal(100, (int)config["product_config"]!["other_store"]!["coin_exchange"]!["num"]!);

@@ -204,7 +204,10 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
                 Settings.Save(_settingsFile);
                 var updated = JsonDynamic.Parse(data);
                 _nickname = updated.Text("nickname") ?? _nickname;
-                _gender = (int)updated.Int64("gender", _gender);
+                var gender = (int)updated.Int64("gender", _gender);
+                if (gender != _gender)
+                    RefreshUser();
+                _gender = gender;
                 break;
             case "showLoading":
                 _screens.ShowLoading(0, "");
@@ -512,6 +515,28 @@ public sealed class DesktopHost : INativeHost, ICrashHost, IAlbumHost
                     null
                 );
             }
+        );
+
+    // The server picks the head picture by sex, so a changed sex brings a new picture address.
+    private void RefreshUser() =>
+        Run(
+            async () =>
+            {
+                var login = await _web.PostAsync("user_api/get_user_info");
+                if (login?["user_info"] is not JsonObject user)
+                    return;
+                _main.Enqueue(() =>
+                {
+                    if (JsonDynamic.Parse(_loginRecord) is JsonObject record)
+                    {
+                        record["user_info"] = user.DeepClone();
+                        _loginRecord = record.ToJsonString();
+                    }
+                    Push("UpdateUserInfo", user.ToJsonString());
+                });
+            },
+            null,
+            null
         );
 
     private void Renamed(string name)

@@ -37,6 +37,25 @@ public class PoseSkin : EntityLogic
     [NotCloned]
     private AvatarPitchData? _avatarPitchData;
 
+    // What the avatar inside wears now. Letting go of the figure keeps its clothes and face, so a screen
+    // that takes the same player's figure again in the same look need not dress it anew, which composes
+    // the face and rebuilds the clothes (megabytes each time a meeting's speaker changes).
+    [NotCloned]
+    private DressedLook? _dressed;
+
+    private readonly record struct DressedLook(
+        int PlayerNum,
+        Sex Sex,
+        string? Clothes,
+        string? Face
+    );
+
+    /// <summary>Whether the avatar inside already wears this look, as last dressed.</summary>
+    public bool IsDressedAs(int playerNum, Sex sex, AvatarSkin? skin) =>
+        _dressed == new DressedLook(playerNum, sex, skin?.clothes, skin?.face)
+        // An avatar handed back to its pool has let go of its match materials.
+        && _skinGo is { isGame: true };
+
     public AvatarCharacter? _skinGo => Node.GetInChildren<AvatarCharacter>(includeInactive: true);
 
     protected override void OnCreated()
@@ -47,11 +66,16 @@ public class PoseSkin : EntityLogic
 
     public void SetSkin(int skinId, int playerNum, Sex sex, AvatarSkin? skin)
     {
+        var same = IsDressedAs(playerNum, sex, skin);
         _skinId = skinId;
         _playerNum = playerNum;
         _sex = sex;
         _playerSkinData = skin;
-        InitSkin();
+        // A look changed in place since it was decoded is decoded again.
+        if (!same)
+            _avatarPitchData = null;
+        InitSkin(dress: !same);
+        _dressed = new DressedLook(playerNum, sex, skin?.clothes, skin?.face);
     }
 
     /// <summary>The decoded look, worked out on first use.</summary>
@@ -61,9 +85,10 @@ public class PoseSkin : EntityLogic
             _sex
         );
 
-    public virtual void InitSkin()
+    /// <summary>Dresses the avatar in the set look (unless it already wears it) and readies the figure.</summary>
+    public virtual void InitSkin(bool dress = true)
     {
-        if (_skinGo is { } avatar)
+        if (dress && _skinGo is { } avatar)
             SkinUtil.InitPoseSkinByAvatarData(avatar, PitchData, _playerNum, _sex);
     }
 
@@ -137,9 +162,9 @@ public sealed class PoseAnimator : PoseSkin
         }
     }
 
-    public override void InitSkin()
+    public override void InitSkin(bool dress = true)
     {
-        base.InitSkin();
+        base.InitSkin(dress);
         KillEffect?.SetActive(false);
         if (animator is not { } body)
             return;

@@ -170,11 +170,13 @@ internal sealed class RobotBrain(
     private void Think(GameRoom room, Seat me, long now, Sight sight)
     {
         Perceive(room, me, now, sight);
+        // Done with a station, the robot goes straight on to the next: however seldom the room is updated,
+        // no update is spent standing idle.
         if (_workUntil > 0)
         {
-            if (now >= _workUntil)
-                FinishWork(room, me, now);
-            return;
+            if (now < _workUntil)
+                return;
+            FinishWork(room, me, now);
         }
         if (me.IsImposter)
             ThinkImposter(room, me, now, sight);
@@ -612,7 +614,7 @@ internal sealed class RobotBrain(
         if (_goal == Goal.Station)
         {
             var repair = room.Sabotage.Ongoing && room.Sabotage.Task?.Id == _goalTask;
-            _workUntil = now + (repair ? 1500 : 1000 + random.Next(1500));
+            _workUntil = now + (repair ? 1500 : 2000 + random.Next(3000));
             if (_goalStep == ScanStep)
                 room.Apply(uid, new TaskStatusOp(ScanTask, ScanStep, 1));
         }
@@ -624,7 +626,8 @@ internal sealed class RobotBrain(
     {
         if (now - _lastMove < UploadEveryMs)
             return;
-        var dt = Math.Clamp((now - _lastMove) / 1000f, 0, 0.25f);
+        // A busy server updates the room less often; the robot still walks at a person's pace.
+        var dt = Math.Clamp((now - _lastMove) / 1000f, 0, MaxStepSeconds);
         _lastMove = now;
         if (me.InVent || _workUntil > 0)
             return;
@@ -640,27 +643,49 @@ internal sealed class RobotBrain(
             Arrived(room, now);
             return;
         }
-        var position = me.Position;
-        var next = _path[0];
-        if (!room.Map.IsClearPath(position, next, room.DoorIsClosed))
+        Walk(room, me, now, Speed * dt);
+    }
+
+    private const float MaxStepSeconds = 1f;
+    private const float ArriveSlack = 0.75f;
+
+    // Along the path by the given distance, one upload per corner passed, so no step cuts through a wall.
+    private void Walk(GameRoom room, Seat me, long now, float distance)
+    {
+        while (distance > 0 && _path is { Count: > 0 })
         {
-            // A door shut across the way: find another or wait it out.
-            if (now >= _retryAt)
+            var position = me.Position;
+            var next = _path[0];
+            if (!room.Map.IsClearPath(position, next, room.DoorIsClosed))
             {
-                _retryAt = now + 1000;
-                var goal = _goal;
-                GoTo(room, me, _path[^1], goal);
+                // Within reach of the end already, with a corner in the way: that is arriving.
+                if (Vector2.Distance(position, _path[^1]) < ArriveSlack)
+                {
+                    _path.Clear();
+                    break;
+                }
+                // A door shut across the way: find another or wait it out.
+                if (now >= _retryAt)
+                {
+                    _retryAt = now + 1000;
+                    GoTo(room, me, _path[^1], _goal);
+                }
+                return;
             }
-            return;
+            var left = Vector2.Distance(position, next);
+            var moved = left <= distance ? next : position + (next - position) / left * distance;
+            if (left <= distance)
+                _path.RemoveAt(0);
+            distance -= Math.Min(left, distance);
+            room.Apply(
+                uid,
+                new PositionOp(WireUnits.ToWire(moved.X), WireUnits.ToWire(moved.Y), 0, me.Tick + 1)
+            );
         }
-        var step = Speed * dt;
-        var left = Vector2.Distance(position, next);
-        var moved = left <= step ? next : position + (next - position) / left * step;
-        if (left <= step)
-            _path.RemoveAt(0);
-        room.Apply(
-            uid,
-            new PositionOp(WireUnits.ToWire(moved.X), WireUnits.ToWire(moved.Y), 0, me.Tick + 1)
-        );
+        if (_path is { Count: 0 })
+        {
+            _path = null;
+            Arrived(room, now);
+        }
     }
 }

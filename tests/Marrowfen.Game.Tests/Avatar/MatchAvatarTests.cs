@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Avatar;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Graphics;
@@ -163,6 +164,42 @@ public sealed class MatchAvatarTests : IDisposable
         Assert.False(pose.Node.ActiveSelf);
         Assert.Equal(AvatarManager.Parking, pose.Node.Position);
         Assert.Contains(player, AvatarManager.Instance.Poses.Keys);
+    }
+
+    [Fact]
+    public void A_figure_taken_again_in_the_same_look_is_not_dressed_anew_and_a_changed_look_is()
+    {
+        var player = Player(4);
+        var ids = AvatarConfigStorage.GetDefaultClothes(Sex.Boy);
+        var look = new AvatarSkin { clothes = JsonSerializer.Serialize(ids) };
+        var pose = AvatarManager.Instance.CreatePose(player)!;
+        pose.SetSkin(0, 4, Sex.Boy, look);
+        var worn = Worn(pose);
+        pose.RestoreSkin();
+
+        // A meeting's screens take the speaker's figure again each time the speaker changes.
+        var again = Dressing(() =>
+        {
+            Assert.Same(pose, AvatarManager.Instance.CreatePose(player));
+            pose.SetSkin(0, 4, Sex.Boy, look);
+        });
+        Assert.Equal(worn, Worn(pose));
+
+        // The local player's saved look is changed in place: the figure then wears the new one.
+        look.clothes = JsonSerializer.Serialize(ids.Where(id => id != worn[^1]).ToArray());
+        var changed = Dressing(() => pose.SetSkin(0, 4, Sex.Boy, look));
+        Assert.Equal(worn[..^1], Worn(pose));
+        Assert.True(again * 20 < changed, $"same look: {again} B, changed look: {changed} B");
+
+        static long Dressing(Action dress)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            dress();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        static int[] Worn(PoseAnimator figure) =>
+            [.. figure._skinGo!.CharacterCloth.nowCloth.Values.Select(i => i.id).Order()];
     }
 
     [Theory]

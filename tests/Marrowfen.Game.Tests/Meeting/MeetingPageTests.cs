@@ -42,6 +42,27 @@ public sealed class MeetingPageTests
     }
 
     [Fact]
+    public void The_speakers_frame_stands_in_the_centre_only_while_someone_speaks()
+    {
+        using var stage = new MeetingStage(me: 4);
+        EventManager.Invoke(GameEvent.ShowDiscussPanel);
+        var page = UIPage.GetPage<DiscussPanel>()!;
+        var well = page.Find("stageWell")!;
+        var image = page.Find("ProjectionImg")!;
+        Assert.False(well.ActiveSelf);
+        EventManager.Invoke(GameEvent.OnDiscussStateChange, (int)DiscussState.PlayerSpeak);
+        EventManager.Invoke(Message.PlayerSpeakRespMsg, 2);
+        Assert.True(image.ActiveSelf);
+        Assert.True(well.ActiveSelf);
+        foreach (var state in new[] { DiscussState.FreeDiscuss, DiscussState.Voting })
+        {
+            EventManager.Invoke(GameEvent.OnDiscussStateChange, (int)state);
+            Assert.False(well.ActiveSelf);
+            Assert.False(image.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void The_dead_cannot_choose_a_player_and_a_skip_after_a_vote_sends_nothing()
     {
         using var stage = new MeetingStage(me: 4);

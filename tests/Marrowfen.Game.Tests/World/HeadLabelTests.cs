@@ -30,6 +30,23 @@ public sealed class HeadLabelTests
     }
 
     [Fact]
+    public void The_labels_lie_under_the_task_list_whichever_page_was_shown_last()
+    {
+        using var ship = new ShipFixture((1, Deck, Role.Crewmate, false));
+        var data = HeadHUDMgr.Instance.Data;
+        data.playerNumLst.Clear();
+        data.Add(1);
+        UIPage.ShowPage<TasksPanel>();
+        UIPage.ShowPage<HeadHUDPanel>(data);
+        ship.Host.RunFor(0.2f);
+
+        var labels = UIPage.GetPage<HeadHUDPanel>()!.gameObject!;
+        var tasks = UIPage.GetPage<TasksPanel>()!.gameObject!;
+        Assert.Same(tasks.Parent, labels.Parent);
+        Assert.True(labels.SiblingIndex < tasks.SiblingIndex);
+    }
+
+    [Fact]
     public void A_label_whose_character_is_not_made_yet_stays_hidden_instead_of_mid_screen()
     {
         using var ship = new ShipFixture((1, Deck, Role.Crewmate, false));

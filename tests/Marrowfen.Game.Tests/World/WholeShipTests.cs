@@ -136,6 +136,25 @@ public sealed class WholeShipTests
         EventManager.Invoke(GameEvent.ShowMainMapPanel, MainMapType.NORMAL);
         ship.Host.Step();
         Assert.Equal(14, page.roomNames.Count);
+
+        // On the sabotage map every name is whole and none lies under a sabotage button.
+        page.Hide();
+        EventManager.Invoke(GameEvent.ShowMainMapPanel, MainMapType.SABOTAGE);
+        ship.Host.Step();
+        Assert.NotEmpty(page.btnSabotages);
+        foreach (var (_, pill) in page.roomNames)
+        {
+            var label = pill.GetInChildren<Marrowfen.Engine.UI.Widgets.Label>()!;
+            Assert.True(
+                label.PreferredWidth <= label.Node.Get<Marrowfen.Engine.UI.UIRect>()!.SizeDelta.X,
+                $"{label.Text} is cut"
+            );
+            Assert.False(
+                page.btnSabotages.Exists(button => MainMapPanel.Overlap(button, pill)),
+                $"{label.Text} at {pill.LocalPosition} lies under a button at "
+                    + string.Join(", ", page.btnSabotages.Select(b => b.LocalPosition))
+            );
+        }
     }
 
     [Fact]

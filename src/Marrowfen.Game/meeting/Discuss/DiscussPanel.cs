@@ -44,6 +44,7 @@ public sealed partial class DiscussPanel : UIPage
     private Image? speakingPlayerNumImg;
     private Image? speakingPlayerNumImg_self;
     private RawImage? projectionImg;
+    private Node? stageWell;
     private Node? mainLight;
 
     private RoomData? _data;
@@ -103,6 +104,7 @@ public sealed partial class DiscussPanel : UIPage
         speakingPlayerNumImg = Find<Image>("speakingPlayerNumImg");
         speakingPlayerNumImg_self = Find<Image>("speakingPlayerNumImg_self");
         projectionImg = Find<RawImage>("ProjectionImg");
+        stageWell = Find("stageWell");
         if (Find<Image>("speakTipImg") is { } tip)
         {
             MeetingArt.SetSprite(tip, MeetingArt.Picture("speak_tip"));
@@ -132,6 +134,7 @@ public sealed partial class DiscussPanel : UIPage
         AudioController.Existing?.SetRoomBgmMute(true);
         AudioController.Existing?.BGMStop();
         projectionImg?.Node.SetActive(false);
+        stageWell?.SetActive(false);
         base.Active();
         _data = data as RoomData;
         if (_data is null)
@@ -215,7 +218,7 @@ public sealed partial class DiscussPanel : UIPage
                     row.AddInvokeRepeating();
                 break;
             case DiscussState.FreeDiscuss:
-                _projection.Hide(projectionImg);
+                HideProjection();
                 foreach (var (num, row) in _discussPlayerItemDic)
                     row.OnMySpeakTurnSwitch(false, num < 6);
                 freeDiscussTimeContent?.SetActive(true);
@@ -297,6 +300,14 @@ public sealed partial class DiscussPanel : UIPage
         spakerInfoData = playerInfoData;
         _projection.Hide(projectionImg);
         _projection.Show(projectionImg, playerInfoData, (int)Role.Crewmate, HideTable);
+        stageWell?.SetActive(projectionImg?.Node.ActiveSelf == true);
+    }
+
+    /// <summary>The speaker's frame goes with the speaker: with nobody speaking the centre keeps only the clocks.</summary>
+    private void HideProjection()
+    {
+        _projection.Hide(projectionImg);
+        stageWell?.SetActive(false);
     }
 
     private static void HideTable(Node stage) =>
@@ -394,7 +405,7 @@ public sealed partial class DiscussPanel : UIPage
         _curSpeakPlayerData = null;
         spakerInfoData = null;
         mainLight?.SetActive(true);
-        _projection.Hide(projectionImg);
+        HideProjection();
         base.Hide();
     }
 

@@ -40,7 +40,8 @@ public sealed partial class GameOverReasonPanel
         words.At(90, 0);
         words.R().SizeDelta = new(620, 220);
         var label = words.Get<Label>()!;
-        label.FontSize = 60;
+        // Eleven Japanese characters still fit one line at this size, so no lone character wraps.
+        label.FontSize = 56;
         label.HorizontalOverflow = HorizontalOverflow.Wrap;
     }
 }

@@ -137,6 +137,8 @@ public sealed partial class HeadHUDPanel : UIPage
     public override void Active()
     {
         base.Active();
+        // The labels belong to the world: every page shown before or after them (task list, map, meeting) lies above.
+        gameObject?.SetAsFirstSibling();
         _data = data as HeadHUDData;
         foreach (var item in _headHUDItemDic.Values)
             item.RemoveAllDisposable();

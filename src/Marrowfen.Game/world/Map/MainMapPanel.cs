@@ -23,8 +23,11 @@ public sealed partial class MainMapPanel : UIPage
     /// <summary>The room names laid over the map once, as the task list names the rooms to go to.</summary>
     public readonly List<(RoomInfo Room, Node Label)> roomNames = [];
     private IDisposable? joystickDispose;
-    private const float RoomNameWidth = 200;
+    private const float RoomNameWidth = 240;
     private const float RoomNameInset = 30;
+
+    // Half a pill above the room's foot, the lowest it stands whole inside the room.
+    private const float RoomNameFoot = 26;
     private readonly Action<bool> _onUrgent;
     private readonly Action _onDoors;
 
@@ -67,6 +70,7 @@ public sealed partial class MainMapPanel : UIPage
         {
             LaySabotageButtons();
             LayDoorButtons();
+            MoveNamesClearOf(btnSabotages);
         }
         EventManager.Invoke(GameEvent.HideMiniMapContent);
     }
@@ -99,6 +103,17 @@ public sealed partial class MainMapPanel : UIPage
         return node;
     }
 
+    // The pill hugs its name, so the pills of neighbouring narrow rooms stay apart; a long name takes the
+    // full width.
+    private static void HugName(Node pill)
+    {
+        if (pill.FindChild("Text") is not { } text || text.Get<Label>() is not { } caption)
+            return;
+        var width = Math.Clamp(caption.PreferredWidth + 40, 120, RoomNameWidth);
+        pill.R().SizeDelta = pill.R().SizeDelta with { X = width };
+        text.R().SizeDelta = text.R().SizeDelta with { X = width - 24 };
+    }
+
     private void LayRoomNames()
     {
         if (roomNames.Count == 0 && gameObject is { } page)
@@ -112,6 +127,7 @@ public sealed partial class MainMapPanel : UIPage
                     page,
                     Kit.Badge("roomName", name, Tone.Neutral, RoomNameWidth)
                 );
+                HugName(label);
                 foreach (var graphic in label.GetAllInChildren<UIGraphic>())
                     graphic.RaycastTarget = false;
                 roomNames.Add((room, label));
@@ -126,6 +142,34 @@ public sealed partial class MainMapPanel : UIPage
                 var top = MathF.Max(a.Y, b.Y) - RoomNameInset;
                 label.LocalPosition = new Vector3((a.X + b.X) / 2, top, a.Z);
             }
+    }
+
+    /// <summary>
+    /// A name that a button covers moves to the foot of its room: the middle rooms are too low for both
+    /// along the top.
+    /// </summary>
+    private void MoveNamesClearOf(List<Node> buttons)
+    {
+        foreach (var (room, label) in roomNames)
+        {
+            if (!EngineObject.Exists(room) || !buttons.Exists(button => Overlap(button, label)))
+                continue;
+            var (min, max) = room.Bounds;
+            var (a, b) = (PlaceOf(min), PlaceOf(max));
+            label.LocalPosition = label.LocalPosition with
+            {
+                Y = MathF.Min(a.Y, b.Y) + RoomNameFoot,
+            };
+        }
+    }
+
+    internal static bool Overlap(Node a, Node b)
+    {
+        if (a.Get<UIRect>() is not { } ra || b.Get<UIRect>() is not { } rb)
+            return false;
+        var gap = a.LocalPosition - b.LocalPosition;
+        return MathF.Abs(gap.X) < (ra.SizeDelta.X + rb.SizeDelta.X) / 2
+            && MathF.Abs(gap.Y) < (ra.SizeDelta.Y + rb.SizeDelta.Y) / 2;
     }
 
     private void LaySabotageButtons()

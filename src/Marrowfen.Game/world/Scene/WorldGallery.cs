@@ -145,6 +145,9 @@ public static class WorldGallery
         // and textures) belongs to an engine that is gone.
         GameStateManager.Instance.ClearCharacterControllers();
         PlayWorld.ForgetControllers();
+        UIPage.AttachOverride = null;
+        // Room names in the display language, as the task tables give them in a match.
+        TaskStations.RoomName = GameDataManager.GetRoomName;
         PlayWorld.Controllers();
         // A meeting or a vent an earlier picture left open would put the minimap, the buttons and the labels
         // in their meeting or venting state.
