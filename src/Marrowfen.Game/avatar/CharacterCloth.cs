@@ -26,6 +26,9 @@ public sealed class CharacterCloth(AvatarCharacter character)
     public AvatarCharacter? Character { get; private set; } = character;
     public Dictionary<ProductType, List<string>> m_TempBones { get; } = [];
     public List<Node> effect_buff_list { get; } = [];
+
+    // Each bone merge keeps only the merged item's effects, so the list belongs to one slot at a time.
+    private ProductType? _effectSlot;
     public Dictionary<ProductType, AvatarCharacterModel> nowCloth { get; } = [];
 
     /// <summary>The materials the ghost material replaced, recorded once per mesh.</summary>
@@ -138,11 +141,8 @@ public sealed class CharacterCloth(AvatarCharacter character)
         if (!m_TempBones.TryGetValue(slot, out var added))
             m_TempBones[slot] = added = [];
         added.Clear();
-        foreach (var effect in effect_buff_list)
-            if (EngineObject.Exists(effect))
-                effect.DestroyNow();
-        c.EffectController.ClearEffect();
-        effect_buff_list.Clear();
+        DestroyEffects(c);
+        _effectSlot = slot;
         var found = new List<Node>();
         var queue = new Queue<Node>([bip]);
         while (queue.TryDequeue(out var bone))
@@ -175,6 +175,16 @@ public sealed class CharacterCloth(AvatarCharacter character)
             c.GetAnimator(slot, true);
     }
 
+    private void DestroyEffects(AvatarCharacter c)
+    {
+        foreach (var effect in effect_buff_list)
+            if (EngineObject.Exists(effect))
+                effect.DestroyNow();
+        c.EffectController.ClearEffect();
+        effect_buff_list.Clear();
+        _effectSlot = null;
+    }
+
     private static IEnumerable<Node> Descendants(Node root)
     {
         var queue = new Queue<Node>([root]);
@@ -194,6 +204,9 @@ public sealed class CharacterCloth(AvatarCharacter character)
             defMat.Remove(mesh);
         if (EngineObject.Exists(node))
             node.DestroyNow();
+        // Effect bones were moved into the avatar's skeleton: they would outlive the item that brought them.
+        if (_effectSlot == slot)
+            DestroyEffects(c);
         c.guaObj.Remove(slot);
         nowCloth.Remove(slot);
         if (slot == ProductType.Hat)
@@ -304,6 +317,7 @@ public sealed class CharacterCloth(AvatarCharacter character)
         Character = null;
         m_TempBones.Clear();
         effect_buff_list.Clear();
+        _effectSlot = null;
         nowCloth.Clear();
         defMat.Clear();
     }

@@ -79,6 +79,21 @@ public sealed class DressedAvatarTests : IDisposable
     }
 
     [Fact]
+    public void A_suits_effects_leave_the_skeleton_with_the_suit()
+    {
+        var avatar = Dressed(Sex.Girl, Hoodie);
+        avatar.UpdateCloth(AvatarConfigStorage.Instance.GetCharacterModel(CaptainSuit)!);
+        var glow = avatar.CharacterCloth.effect_buff_list.Single(e => e.Name == "captain_glow");
+        Assert.True(EngineObject.Exists(glow));
+
+        avatar.RemoveGuaObj(ProductType.Hat);
+        Assert.True(EngineObject.Exists(glow));
+        avatar.RemoveGuaObj(ProductType.Suit);
+        Assert.False(EngineObject.Exists(glow));
+        Assert.Empty(avatar.CharacterCloth.effect_buff_list);
+    }
+
+    [Fact]
     public void Hair_is_tucked_under_a_hat_and_lets_go_when_the_hat_comes_off()
     {
         var avatar = Dressed(Sex.Boy, 40904);

@@ -153,6 +153,41 @@ public sealed class FingerGuideTests : IDisposable
         Assert.True(HomePrefDef.IsSet(HomePrefDef.ShowPichFaceGuide));
     }
 
+    [Fact]
+    public void The_face_shaping_finger_waits_for_the_drive_that_asks_for_the_camera_as_it_starts()
+    {
+        OpenHome();
+        Tap(Centre(Guide!.Copy!));
+        _engine.RunFor(0.5f);
+        var store = Marrowfen.Kit.Into(
+            UIRoot.Instance.normalRoot,
+            Marrowfen.Kit.Screen("StorePanel")
+        );
+        Marrowfen.Kit.Into(store, Marrowfen.Kit.Button("PinchBtn", Tone.Crew)).Add<Guide>();
+        HomePrefDef.Set(HomePrefDef.PalyGamed);
+
+        // The store makes its drive switch and reveals the page in one frame; the switch asks a frame later.
+        var drive = new Node("Drive").Add<Marrowfen.FaceCap.Drive>();
+        var button = Marrowfen.Kit.Into(store, Marrowfen.Kit.Button("driveBtn", Tone.Main));
+        var auto = button.Add<Marrowfen.FaceCap.DriveAndWebCamController>();
+        auto.drive = drive;
+        auto.isAutoStart = true;
+        auto.AnnounceAutoStart();
+        GuideManager.CheckPichFaceGuide(store);
+        _engine.RunFor(0.5f);
+        Assert.Equal(1, Sent("requestCamera"));
+        Assert.Null(Guide);
+
+        _host.Reply(
+            _host.Sent.Last(sent => sent.uri == "requestCamera").reqId,
+            200,
+            """{"granted":false}"""
+        );
+        _host.Deliver();
+        _engine.Step();
+        Assert.NotNull(Guide);
+    }
+
     [Theory]
     [InlineData("Tap here.", false)]
     [InlineData(

@@ -10,10 +10,35 @@ public sealed class CameraAuthorizationUtil : MonoSingleton<CameraAuthorizationU
     private const string Tag = nameof(CameraAuthorizationUtil);
 
     private static int s_asking;
+    private static int s_expected;
     private static readonly List<Action> s_afterAnswers = [];
 
-    /// <summary>True while a camera request waits for the host, which may be showing its permission prompt.</summary>
-    public static bool IsAsking => s_asking > 0;
+    /// <summary>
+    /// True while a camera request waits for the host, which may be showing its permission prompt, or while
+    /// one is announced and about to be made.
+    /// </summary>
+    public static bool IsAsking => s_asking > 0 || s_expected > 0;
+
+    /// <summary>Counts a request that is about to be made as asking until the handle is disposed.</summary>
+    public static IDisposable Expect()
+    {
+        s_expected++;
+        return new Expectation();
+    }
+
+    private sealed class Expectation : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended)
+                return;
+            _ended = true;
+            s_expected = Math.Max(0, s_expected - 1);
+            RunWaiting();
+        }
+    }
 
     /// <summary>Runs the action now, or once every camera request has its answer, so it never opens under the prompt.</summary>
     public static void WhenAnswered(Action action)
@@ -71,6 +96,7 @@ public sealed class CameraAuthorizationUtil : MonoSingleton<CameraAuthorizationU
     internal static void ForgetRequests()
     {
         s_asking = 0;
+        s_expected = 0;
         s_afterAnswers.Clear();
     }
 
