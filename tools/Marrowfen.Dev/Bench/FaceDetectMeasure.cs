@@ -8,8 +8,8 @@ namespace Marrowfen.Dev.Bench;
 /// <summary>
 /// The face drive's detection on its worker thread, fed at the drive's 30 frames a second as the main thread
 /// feeds it: the figure is the median milliseconds of one detection (finder, mesh, pose and weights). It fails
-/// when the worker falls behind the rate. The picture is a portrait when the machine has one (Debian's image
-/// libraries ship a public-domain one), else a plain picture, which only runs the finder.
+/// when the worker falls behind the rate. The picture is a public-domain portrait when the checkout or the
+/// machine has one (the bench unpacks it as the check does), else a plain picture, which only runs the finder.
 /// </summary>
 public sealed class FaceDetectMeasure : IBenchMeasure
 {
@@ -104,10 +104,26 @@ public sealed class FaceDetectMeasure : IBenchMeasure
         return median;
     }
 
+    // The portrait the commands unpack into the checkout's artifacts folder, above the tool's binaries.
+    private static string? FetchedPortrait()
+    {
+        for (
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            dir is not null;
+            dir = dir.Parent
+        )
+        {
+            var file = Path.Combine(dir.FullName, "artifacts", "test-data", "astronaut.png");
+            if (File.Exists(file))
+                return file;
+        }
+        return null;
+    }
+
     private static STImage Picture(TextWriter log)
     {
         if (
-            s_portraits.FirstOrDefault(File.Exists) is { } file
+            (FetchedPortrait() ?? s_portraits.FirstOrDefault(File.Exists)) is { } file
             && ImageCodec.Decode(File.ReadAllBytes(file)) is { } portrait
         )
         {
