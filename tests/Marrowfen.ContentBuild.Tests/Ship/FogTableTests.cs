@@ -26,7 +26,7 @@ public class FogTableTests
         int tx,
         int ty,
         bool hidden
-    ) => Assert.Equal(hidden, ShadowCaster.Hidden(ox, oy, tx, ty));
+    ) => Assert.Equal(hidden, FogShadow.Hidden(ox, oy, tx, ty));
 
     [Fact]
     public void Combinations_start_empty_and_double_per_room_in_order()

@@ -96,4 +96,50 @@ public sealed class HeadLabelTests
             HeadHUDItem.IsMuted = _ => false;
         }
     }
+
+    [Fact]
+    public void A_label_refreshed_by_every_push_keeps_polling_its_user_and_polls_a_new_user_of_the_seat()
+    {
+        using var ship = new ShipFixture(
+            (1, Deck, Role.Crewmate, false),
+            (2, Deck + new Vector3(3, 0, 0), Role.Crewmate, false)
+        );
+        var polled = new List<long>();
+        HeadHUDItem.VoiceLevel = uid =>
+        {
+            polled.Add(uid);
+            return 10;
+        };
+        try
+        {
+            var data = HeadHUDMgr.Instance.Data;
+            data.playerNumLst.Clear();
+            data.Add(2);
+            UIPage.ShowPage<HeadHUDPanel>(data);
+            var label = UIPage.GetPage<HeadHUDPanel>()!.Labels[2];
+            var record = RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(2)!;
+
+            // State pushes can come faster than the half-second poll, and each one refreshes every label.
+            for (var i = 0; i < 6; i++)
+            {
+                label.Refresh(2);
+                ship.Host.RunFor(0.2f);
+            }
+            Assert.NotEmpty(polled);
+            Assert.All(polled, uid => Assert.Equal(record.userId, uid));
+            Assert.True(label.Node.FindDescendant("micImg")!.ActiveSelf);
+            Assert.True(label.Node.ActiveSelf);
+
+            var newcomer = record.userId + 77;
+            record.userId = newcomer;
+            label.Refresh(2);
+            polled.Clear();
+            ship.Host.RunFor(0.6f);
+            Assert.Equal([newcomer], polled.Distinct());
+        }
+        finally
+        {
+            HeadHUDItem.VoiceLevel = _ => -1;
+        }
+    }
 }

@@ -119,7 +119,7 @@ public sealed class ShadowCaster(FogGrid grid)
             for (var n = start; n < _range.Count; n++)
             {
                 var (k, tx, ty, _) = _range[n];
-                if (_lit[k] && Hidden(ox, oy, tx, ty))
+                if (_lit[k] && FogShadow.Hidden(ox, oy, tx, ty))
                     _lit[k] = false;
             }
         }
@@ -150,29 +150,5 @@ public sealed class ShadowCaster(FogGrid grid)
                 hi = mid;
         }
         return lo;
-    }
-
-    /// <summary>The shadow test: is the cell at offset T hidden behind the wall at offset O.</summary>
-    public static bool Hidden(int ox, int oy, int tx, int ty)
-    {
-        if ((ox == 0 && oy == 0) || (tx == 0 && ty == 0))
-            return true;
-        if (ox * tx + oy * ty <= 0)
-            return false;
-        float k1,
-            k2;
-        if (ox != 0 && tx != 0)
-        {
-            k1 = (float)oy / ox;
-            k2 = (float)ty / tx;
-        }
-        else
-        {
-            k1 = (float)ox / oy;
-            k2 = (float)tx / ty;
-        }
-        var angle = MathF.Abs((k2 - k1) / (1 + k1 * k2));
-        var d2 = ox * ox + oy * oy;
-        return angle < MathF.PI / (0.3f * d2 + 6);
     }
 }

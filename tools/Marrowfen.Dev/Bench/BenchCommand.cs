@@ -29,10 +29,10 @@ public static class BenchCommand
 {
     public const string Usage = "usage: ./dev bench [--heap] [--only NAME]";
 
-    private static IReadOnlyList<IBenchGroup> Groups(bool heap)
+    private static IReadOnlyList<IBenchGroup> Groups()
     {
         var data = Directory.CreateTempSubdirectory("marrowfen-bench-").FullName;
-        IBenchGroup[] groups =
+        return
         [
             new MatchSceneBench(data),
             // After the match: it needs the player the match made, and the ports the match let go.
@@ -40,8 +40,8 @@ public static class BenchCommand
             new ServerRoomsBench(),
             new Single(new VoiceLatencyMeasure()),
             new Single(new FaceDetectMeasure()),
+            new HeapGrowthBench(),
         ];
-        return heap ? [.. groups, new HeapGrowthBench()] : groups;
     }
 
     public static int Run(string[] args)
@@ -54,8 +54,12 @@ public static class BenchCommand
             Console.Error.WriteLine(Usage);
             return 2;
         }
-        var all = Groups(heap || only == "heap_growth_pct");
-        var chosen = all.Where(g => only is null || g.Names.Contains(only)).ToList();
+        // Every group names its keys, so the object holds every key even for the groups not run.
+        var all = Groups();
+        var chosen = all.Where(g =>
+                only is null ? heap || g is not HeapGrowthBench : g.Names.Contains(only)
+            )
+            .ToList();
         // The start measure reads the player that the match scene leaves behind.
         if (chosen.Any(g => g is StartToHomeBench) && !chosen.Any(g => g is MatchSceneBench))
             chosen.Insert(0, all.OfType<MatchSceneBench>().Single());

@@ -1,4 +1,5 @@
 using Marrowfen.Engine;
+using Marrowfen.Rules.Ship;
 
 namespace Marrowfen;
 
@@ -52,30 +53,11 @@ public sealed class FOWTile
 public static class FOWTool
 {
     /// <summary>Is the cell at offset (tx, ty) from the viewer hidden behind the wall at offset (ox, oy).</summary>
-    public static bool CantDisplay(int ox, int oy, int tx, int ty)
-    {
-        if ((ox == 0 && oy == 0) || (tx == 0 && ty == 0))
-            return true;
-        if (ox * tx + oy * ty <= 0)
-            return false;
-        float k1,
-            k2;
-        if (ox != 0 && tx != 0)
-        {
-            k1 = (float)oy / ox;
-            k2 = (float)ty / tx;
-        }
-        else
-        {
-            k1 = (float)ox / oy;
-            k2 = (float)tx / ty;
-        }
-        var d2 = ox * ox + oy * oy;
-        return Angle(k1, k2) < MathF.PI / (0.3f * d2 + 6);
-    }
+    public static bool CantDisplay(int ox, int oy, int tx, int ty) =>
+        FogShadow.Hidden(ox, oy, tx, ty);
 
     /// <summary>The tangent of the angle between two slopes.</summary>
-    public static float Angle(float k1, float k2) => MathF.Abs((k2 - k1) / (1 + k1 * k2));
+    public static float Angle(float k1, float k2) => FogShadow.Angle(k1, k2);
 
     public static bool InMap(int x, int y, int width, int height) =>
         x >= 0 && y >= 0 && x < width && y < height;

@@ -214,6 +214,7 @@ public sealed class HeadHUDItem : CellBase
     private IDisposable? _poll;
     private IDisposable? _waiting;
     private long _pollUid;
+    private PlayerInfoData? _listened;
     private Node? _followed;
     private float _followSpeed;
 
@@ -245,9 +246,15 @@ public sealed class HeadHUDItem : CellBase
         if (playerNum == 0)
             return;
         Bind();
-        RemoveAllDisposable();
-        curPlayerNum = playerNum;
         var target = RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(playerNum);
+        // Every full state push refreshes every label; one still showing the same user keeps its voice poll
+        // and microphone subscription instead of building them again (and restarting the poll's half second).
+        var listening = IsListeningTo(target);
+        if (listening)
+            StopFollowing();
+        else
+            RemoveAllDisposable();
+        curPlayerNum = playerNum;
         var me = MyPlayerInfoMgr.Instance.GetMyPlayerInfoData();
         var inMatch = GameContext.CurrentGameState == GameState.Gaming;
         var fellows = target?.role == Role.Imposter && me.role == Role.Imposter && inMatch;
@@ -271,9 +278,8 @@ public sealed class HeadHUDItem : CellBase
                 name.Color = fellows ? _redNameClr : Color.White;
                 FitNamePlate(name);
             }
-            _pollUid = target.userId;
-            AddInvokeRepeating();
-            _micDis = target.isSpeaking.Subscribe(on => micImg?.SetActive(on));
+            if (!listening)
+                ListenTo(target);
         }
         var character =
             GameStateManager.Instance.GetCharacterControllerById(playerNum)
@@ -317,6 +323,28 @@ public sealed class HeadHUDItem : CellBase
                 : OtherFollowSpeed;
         _following = true;
         Node.SetActive(true);
+    }
+
+    private bool IsListeningTo(PlayerInfoData? target) =>
+        target is not null
+        && ReferenceEquals(target, _listened)
+        && _pollUid == target.userId
+        && _poll is not null
+        && _micDis is not null;
+
+    private void ListenTo(PlayerInfoData target)
+    {
+        _listened = target;
+        _pollUid = target.userId;
+        AddInvokeRepeating();
+        _micDis = target.isSpeaking.Subscribe(on => micImg?.SetActive(on));
+    }
+
+    private void StopFollowing()
+    {
+        _waiting?.Dispose();
+        _waiting = null;
+        _following = false;
     }
 
     // The plate under the name is as wide as the name, so a short name carries no wide dark bar.
@@ -415,11 +443,10 @@ public sealed class HeadHUDItem : CellBase
     {
         _poll?.Dispose();
         _poll = null;
-        _waiting?.Dispose();
-        _waiting = null;
-        _following = false;
+        StopFollowing();
         _micDis?.Dispose();
         _micDis = null;
+        _listened = null;
     }
 
     /// <summary>Reads the player's voice level every half second, the first time half a second from now.</summary>
