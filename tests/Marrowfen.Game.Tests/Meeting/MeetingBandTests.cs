@@ -3,6 +3,7 @@ using Brimlet.UI;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Platform;
 using Marrowfen.Engine.UI;
+using static Marrowfen.Game.Tests.ScreenRects;
 
 namespace Marrowfen.Game.Tests.Meetings;
 
@@ -57,17 +58,4 @@ public sealed class MeetingBandTests : IDisposable
                 );
         }
     }
-
-    private static (Vector2 Min, Vector2 Max) Rect(Node node)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        node.Get<UIRect>()!.GetWorldCorners(corners);
-        return (new(corners[0].X, corners[0].Y), new(corners[2].X, corners[2].Y));
-    }
-
-    private static bool Inside((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
-        a.Min.X >= b.Min.X && a.Min.Y >= b.Min.Y && a.Max.X <= b.Max.X && a.Max.Y <= b.Max.Y;
-
-    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
-        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 }

@@ -5,7 +5,9 @@ using Marrowfen.Engine;
 using Marrowfen.Engine.Assets;
 using Marrowfen.Engine.Data;
 using Marrowfen.Engine.Platform;
+using Marrowfen.Engine.UI;
 using Marrowfen.Engine.UI.Widgets;
+using static Marrowfen.Game.Tests.ScreenRects;
 
 namespace Marrowfen.Game.Tests.Session;
 
@@ -242,6 +244,32 @@ public sealed class RoomSettingsTests : IDisposable
             GameStartPanel.VideoPlayer = previous;
             cameraNode.Destroy();
         }
+    }
+
+    [Theory]
+    [InlineData(1440, 1080)]
+    [InlineData(1920, 1080)]
+    [InlineData(2520, 1080)]
+    public void The_lobby_start_pages_play_button_covers_none_of_the_others(int width, int height)
+    {
+        var canvas = new Node("Canvas").Add<Canvas>();
+        canvas.MatchWidthOrHeight = Canvas.MatchFor(new(width, height), canvas.ReferenceResolution);
+        canvas.Fit(new(width, height));
+        var page = Marrowfen.Kit.Into(canvas.Node, GameStartPanel.Layout());
+        _host.Step();
+
+        var play = Rect(page.FindDescendant("gameStartBtn")!);
+        foreach (
+            var name in new[]
+            {
+                "shoppingBtn",
+                "btnInvite",
+                "btnShare",
+                "btnExitGame",
+                "btnCallNative",
+            }
+        )
+            Assert.False(Overlap(play, Rect(page.FindDescendant(name)!)), $"play covers {name}");
     }
 
     [Theory]

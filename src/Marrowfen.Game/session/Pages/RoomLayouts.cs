@@ -538,7 +538,8 @@ public sealed partial class GameStartPanel
             0,
             -60
         );
-        RoomLayouts.Place(root, Kit.Button("gameStartBtn", Tone.Main, width: 420), 0.5f, 0, 0, 120);
+        // Above the rows along the foot, which reach past the middle on a narrow screen.
+        RoomLayouts.Place(root, Kit.Button("gameStartBtn", Tone.Main, width: 420), 0.5f, 0, 0, 180);
         RoomLayouts.Place(
             root,
             Kit.Across(
