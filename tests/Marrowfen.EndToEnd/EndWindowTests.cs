@@ -48,18 +48,7 @@ public sealed class EndWindowTests : IDisposable
 
         program = Start();
         window = _x.Window("Marrowfen");
-        ReachHome(window);
-        var room = EnterWaitingRoom(window);
-        _x.WaitUntil(() => Brass(room.Pixel(RoomStart)), "a full room", TimeSpan.FromSeconds(45));
-        _x.TapUntil(
-            window,
-            room.At(RoomStart),
-            () => !room.Matches(RoomStart, p => Grey(p) || Brass(p)),
-            "the countdown"
-        );
-        // The waiting room shows the stick too: the deck's is the one that comes back after the reveal.
-        _x.WaitUntil(() => !room.Matches(StickKnob, Teal), "the role reveal", Loading);
-        _x.WaitUntil(() => room.Matches(StickKnob, Teal), "the deck", Loading);
+        ReachDeck(window);
         CloseWithin(program, window, "mid-match");
     }
 
@@ -100,6 +89,12 @@ public sealed class EndWindowTests : IDisposable
             Kill(program);
         }
 
+        // Mid-match, with the match's settings and the player's records being written.
+        program = Start();
+        window = _x.Window("Marrowfen");
+        ReachDeck(window);
+        Kill(program);
+
         program = Start();
         window = _x.Window("Marrowfen");
         page = PortraitPage.Of(_x, window);
@@ -122,6 +117,23 @@ public sealed class EndWindowTests : IDisposable
             () => page.Brass(StartFromBottom) && !page.Brass(SubmitFromBottom),
             "the home page's start button"
         );
+    }
+
+    /// <summary>From the start to the deck of a match: home, the waiting room filled by robots, the reveal.</summary>
+    private void ReachDeck(string window)
+    {
+        ReachHome(window);
+        var room = EnterWaitingRoom(window);
+        _x.WaitUntil(() => Brass(room.Pixel(RoomStart)), "a full room", TimeSpan.FromSeconds(45));
+        _x.TapUntil(
+            window,
+            room.At(RoomStart),
+            () => !room.Matches(RoomStart, p => Grey(p) || Brass(p)),
+            "the countdown"
+        );
+        // The waiting room shows the stick too: the deck's is the one that comes back after the reveal.
+        _x.WaitUntil(() => !room.Matches(StickKnob, Teal), "the role reveal", Loading);
+        _x.WaitUntil(() => room.Matches(StickKnob, Teal), "the deck", Loading);
     }
 
     private LandscapePage EnterWaitingRoom(string window)
