@@ -207,7 +207,14 @@ public sealed class AvatarShowroomTests : IDisposable
         avatar.EffectController.playEffect(Sex.Boy, "20009_Show", avatar.allBones, null);
 
         Assert.True(hand.Children.Count > before);
-        Assert.Empty(AvatarMaterials.FindTagged(_host, AvatarEffectController.EffectTag));
+        // Bone effects carry the tag as well; a full effect would stand free in the scene.
+        Assert.DoesNotContain(
+            AvatarMaterials.FindTagged(_host, AvatarEffectController.EffectTag),
+            effect => effect.Parent is null
+        );
+
+        avatar.EffectController.removeEffect();
+        Assert.Equal(before, hand.Children.Count);
     }
 
     [Fact]
@@ -222,7 +229,8 @@ public sealed class AvatarShowroomTests : IDisposable
 
         avatar.EffectController.playEffect(Sex.Girl, "Birth", avatar.allBones, undo);
         var callback = AvatarMaterials
-            .FindTagged(_host, AvatarEffectController.EffectTag)[0]
+            .FindTagged(_host, AvatarEffectController.EffectTag)
+            .First(effect => effect.Parent is null)
             .GetInChildren<EffectAniCallback>()!;
         callback.ResetTexture();
         head.SharedMaterials = [new Material(Shader.Find(Shader.Toon)!)];

@@ -105,7 +105,7 @@ public sealed partial class MainDispatcher
         }
         catch (Exception e)
         {
-            Log.Error($"主线程任务执行失败：{e}");
+            Log.Error($"a main-thread task failed: {e}");
         }
     }
 }

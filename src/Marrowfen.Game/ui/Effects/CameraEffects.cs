@@ -164,7 +164,7 @@ public sealed class Antialiasing : Component
         mainCam = Node.Get<Camera>();
         if (mainCam is null)
         {
-            Log.Error($"{Node.Name} 上没有摄像机");
+            Log.Error($"{Node.Name} has no camera");
             Enabled = false;
             return;
         }

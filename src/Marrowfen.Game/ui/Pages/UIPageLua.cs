@@ -40,13 +40,13 @@ public sealed class UIPageLua() : UIPage(UIType.Normal, UIMode.DoNothing, UIColl
     {
         if (LuaState?.Invoke() is not { } lua)
         {
-            Log.Error($"页面脚本 {pageName} 无法运行：没有 Lua 环境");
+            Log.Error($"page script {pageName} cannot run: no Lua state");
             return;
         }
         var path = "Lua/" + pageName + ".lua.txt";
         if (EngineHost.Current.Assets?.ReadAllBytes(path) is not { } bytes)
         {
-            Log.Error($"页面脚本 {path} 不存在");
+            Log.Error($"page script {path} is missing");
             return;
         }
         try
@@ -64,7 +64,7 @@ public sealed class UIPageLua() : UIPage(UIType.Normal, UIMode.DoNothing, UIColl
         }
         catch (Exception e)
         {
-            Log.Error($"页面脚本 {path} 运行失败：{e.Message}");
+            Log.Error($"page script {path} failed: {e.Message}");
             return;
         }
         m_Constructor = Hook("Constructor");

@@ -280,8 +280,13 @@ internal sealed class AvatarBuild(
                 );
         }
         Write(EffectModels.KillEffect, EffectModels.Kill);
+        // Bone effects carry the effect tag too: they belong to the show that placed them, and the next
+        // clearing of effects (the store's reveal, the home page's avatar) takes them off the bones.
         foreach (var (pf, (colour, radius)) in EffectModels.Bone)
-            Write($"{dir}{pf}.glb", () => EffectModels.Ring(pf, colour, radius, 0, null, 1.2f, 6));
+            Write(
+                $"{dir}{pf}.glb",
+                () => EffectModels.Ring(pf, colour, radius, 0, "Effect", 1.2f, 6)
+            );
         var moves = EffectModels.Full.Keys.Where(m => m != "Birth").ToList();
         Write(ShowroomCamera.Model, () => ShowroomCamera.Build(moves));
         var camera = context.Output(ShowroomCamera.Controller);
