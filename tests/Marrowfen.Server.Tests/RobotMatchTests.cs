@@ -208,6 +208,20 @@ internal sealed class RobotRoom
 public class RobotPlayTests
 {
     [Fact]
+    public void Robots_stand_where_they_were_dealt_until_the_reveal_is_over_and_then_set_to_work()
+    {
+        var r = new RobotRoom("rrrrrr", imposter: 1);
+        var dealt = r.Game.Seats.Select(s => s.Position).ToList();
+        r.Run((r.Game.StartTimestamp + GameRoom.RevealMs - r.Game.Now) / 1000.0 - 0.2);
+        Assert.Equal(dealt, r.Game.Seats.Select(s => s.Position));
+        Assert.Equal(0, r.Game.TaskProgress().Completed);
+
+        r.Run(15);
+        Assert.Contains(r.Game.Seats, s => Vector2.Distance(s.Position, dealt[s.Number - 1]) > 2);
+        Assert.True(r.Game.TaskProgress().Completed > 0);
+    }
+
+    [Fact]
     public void A_robot_imposter_waits_while_a_living_player_could_see_and_strikes_once_alone()
     {
         // Seat 1 is the robot imposter; seat 2 the crewmate it may catch, seat 3 a witness.

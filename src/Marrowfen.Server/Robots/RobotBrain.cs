@@ -107,7 +107,8 @@ internal sealed class RobotBrain(
                 when me.IsAlive && room.Meeting.Votes[me.Number - 1] == 0 && now >= _voteAt:
                 room.Apply(uid, new VoteOp(ChooseVote(room, me)));
                 break;
-            case GameStateId.Running:
+            // The people watch their role revealed before they can move: the robots wait out the reveal too.
+            case GameStateId.Running when room.RevealOver:
                 if (sight is not null)
                     Think(room, me, now, sight);
                 Move(room, me, now);
