@@ -23,12 +23,17 @@ public sealed class AutoPlayer
     private readonly PlayLog _log = new();
     private readonly Watchdog _watchdog;
     private int _rest;
+    private readonly int _linger;
+    private int _framesInStage;
     private bool _chosenGender;
     private int _stepsDone;
     private double _enteredRoom = double.MaxValue;
 
-    public AutoPlayer(EngineHost host, PlayRole? role)
+    /// <param name="lingerFrames">Frames to stand and look at each new stage before acting, so that
+    /// a picture of it can be taken; stages such as the profile otherwise pass in a few frames.</param>
+    public AutoPlayer(EngineHost host, PlayRole? role, int lingerFrames = 0)
     {
+        _linger = lingerFrames;
         _host = host;
         _screen = new Screen(host);
         WantedRole = role;
@@ -53,6 +58,7 @@ public sealed class AutoPlayer
 
     public void Frame()
     {
+        _framesInStage++;
         if (Stage == "map")
             _map.Frame(_host.Time.Delta);
         if (_screen.Step() || --_rest > 0)
@@ -65,10 +71,16 @@ public sealed class AutoPlayer
             Console.Error.WriteLine(
                 $"  seat {GameStateManager.Instance.GetPlayerNum()}, dealt {_observer.Role}"
             );
+        // Off the deck the legs rest: a key held into a meeting would walk on after it.
+        if (Stage == "map" && stage != "map")
+            _map.Rest();
+        if (stage != Stage)
+            _framesInStage = 0;
         Stage = stage;
         if (Stage == "map" && _observer.Role == Role.Crewmate)
             _stepsDone = Math.Max(_stepsDone, StepsListedDone());
-        Act();
+        if (_framesInStage >= _linger)
+            Act();
         _watchdog.Look(
             Stage,
             _log.Doing,
@@ -95,7 +107,8 @@ public sealed class AutoPlayer
             exceptions,
             missing,
             Stage,
-            Stalled
+            Stalled,
+            WantedRole?.ToString().ToLowerInvariant()
         );
     }
 
@@ -125,14 +138,22 @@ public sealed class AutoPlayer
             : null;
     }
 
+    private static bool Showing<T>()
+        where T : Brimlet.UI.UIPage =>
+        Brimlet.UI.UIPage.GetPage<T>() is { } page && page.isActive();
+
     private string Look()
     {
         _observer.Refresh();
         var scene = SceneUtil.Existing?.curSceneName ?? _host.Scenes.Active.Name;
         if (_screen.IsShowing("Btn_boy"))
             return "profile";
-        if (_screen.IsShowing("skipVoteBtn"))
+        // The meeting's table has the screen from the first speaker to the vote's result, and the ending
+        // from its reason to the way back; each is a stage of its own, as a player sees it.
+        if (Showing<DiscussPanel>() || Showing<VoteResultDisplayPanel>())
             return "meeting";
+        if (Showing<GameOverReasonPanel>() || Showing<GameOverPanel>())
+            return "game_over";
         return scene switch
         {
             "HomePage" => "home",

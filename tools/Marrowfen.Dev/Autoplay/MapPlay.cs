@@ -62,6 +62,9 @@ public sealed class MapPlay(
             _ => "the local character is hidden",
         };
 
+    /// <summary>Lets go of the keys when the deck gives way to another screen.</summary>
+    public void Rest() => walker.Stop();
+
     /// <summary>Every frame: the legs and the mini-game's moves.</summary>
     public void Frame(float seconds)
     {

@@ -138,7 +138,11 @@ public static class MatchCommand
             var role = options.RoleOf(match);
             if (match > 1 && role is { } next)
                 sides?.KeepSeatTo(next);
-            var player = new AutoPlayer(host, role);
+            var player = new AutoPlayer(
+                host,
+                role,
+                lingerFrames: shots is null ? 0 : StageShots.SettleFrames + 1
+            );
             var frames = (int)(GameSecondsPerMatch / FrameSeconds);
             var stage = "";
             for (var i = 0; i < frames && !player.Finished && player.Stalled is null; i++)
@@ -153,9 +157,10 @@ public static class MatchCommand
                     if (stage == "role" && servers is not null)
                         Console.Error.WriteLine($"  imposters in seats {Imposters(servers)}");
                 }
-                // Off the map the game mostly waits for the web and the servers, whose answers take real
-                // time; a moment between frames keeps the game's clock from racing far ahead of them.
-                if (stage != "map")
+                // Away from the match (start-up, home, the waiting room) the game mostly waits for the web
+                // and the servers, whose answers take real time; a moment between frames keeps the game's
+                // clock from racing far ahead of them.
+                if (stage is not ("map" or "meeting" or "game_over"))
                     Thread.Sleep(1);
             }
             if (player.Stalled is { } screen)
@@ -165,6 +170,10 @@ public static class MatchCommand
                 problems.Exceptions,
                 [.. assets.Missing, .. problems.MissingTexts]
             );
+            if (report.Asked is { } asked && asked != report.Role)
+                Console.Error.WriteLine(
+                    $"match {match}: asked to play {asked}, dealt {report.Role}"
+                );
             Console.WriteLine(JsonSerializer.Serialize(report, MatchReport.Json));
             AfterMatch?.Invoke(match);
             if (!report.Passed)

@@ -13,7 +13,8 @@ public sealed record MatchReport(
     int Exceptions,
     IReadOnlyList<string> MissingAssets,
     string LastStage,
-    string? Stalled
+    string? Stalled,
+    [property: JsonIgnore] string? Asked = null
 )
 {
     public static readonly JsonSerializerOptions Json = new()
@@ -22,8 +23,14 @@ public sealed record MatchReport(
         DefaultIgnoreCondition = JsonIgnoreCondition.Never,
     };
 
-    /// <summary>The match ended, with nothing thrown and nothing missing.</summary>
+    /// <summary>
+    /// The match ended, with nothing thrown and nothing missing, in the role it was asked to play (a match
+    /// dealt the other side has not played what was asked of it).
+    /// </summary>
     [JsonIgnore]
     public bool Passed =>
-        Result is "crew_won" or "imposter_won" && Exceptions == 0 && MissingAssets.Count == 0;
+        Result is "crew_won" or "imposter_won"
+        && Exceptions == 0
+        && MissingAssets.Count == 0
+        && (Asked is null || Asked == Role);
 }

@@ -11,7 +11,7 @@ namespace Marrowfen.Dev.Autoplay;
 /// </summary>
 public sealed class StageShots(string folder, Devices devices)
 {
-    private const int SettleFrames = 90;
+    public const int SettleFrames = 90;
 
     private string _current = "";
     private int _frames;
