@@ -37,6 +37,7 @@ public static class CommandLine
           --data DIR            keep settings, logs and crash reports under DIR
           --resources updatable download resource packs from the content network
           --serve               run only the servers, without a window
+            --listen ADDRESS    with --serve: the IPv4 address others join on (this machine only otherwise)
           --server FILE         join the servers described by FILE instead of starting local ones
           --seed N              fix the servers' dealing and the robots' choices
           --rules FILE          room settings for the local servers, overriding the defaults
