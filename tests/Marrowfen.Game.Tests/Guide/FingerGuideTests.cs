@@ -121,8 +121,8 @@ public sealed class FingerGuideTests : IDisposable
         Assert.Null(Guide);
     }
 
-    [Fact]
-    public void The_face_shaping_finger_waits_until_the_camera_prompt_is_answered()
+    /// <summary>Home's first finger passed, a match played, and the store open with its face-shaping button.</summary>
+    private Node OpenStoreAfterAMatch()
     {
         OpenHome();
         Tap(Centre(Guide!.Copy!));
@@ -133,6 +133,13 @@ public sealed class FingerGuideTests : IDisposable
         );
         Marrowfen.Kit.Into(store, Marrowfen.Kit.Button("PinchBtn", Tone.Crew)).Add<Guide>();
         HomePrefDef.Set(HomePrefDef.PalyGamed);
+        return store;
+    }
+
+    [Fact]
+    public void The_face_shaping_finger_waits_until_the_camera_prompt_is_answered()
+    {
+        var store = OpenStoreAfterAMatch();
         bool? granted = null;
 
         // The host holds its prompt open: no answer yet, so the finger must not open under it.
@@ -156,15 +163,7 @@ public sealed class FingerGuideTests : IDisposable
     [Fact]
     public void The_face_shaping_finger_waits_for_the_drive_that_asks_for_the_camera_as_it_starts()
     {
-        OpenHome();
-        Tap(Centre(Guide!.Copy!));
-        _engine.RunFor(0.5f);
-        var store = Marrowfen.Kit.Into(
-            UIRoot.Instance.normalRoot,
-            Marrowfen.Kit.Screen("StorePanel")
-        );
-        Marrowfen.Kit.Into(store, Marrowfen.Kit.Button("PinchBtn", Tone.Crew)).Add<Guide>();
-        HomePrefDef.Set(HomePrefDef.PalyGamed);
+        var store = OpenStoreAfterAMatch();
 
         // The store makes its drive switch and reveals the page in one frame; the switch asks a frame later.
         var drive = new Node("Drive").Add<Marrowfen.FaceCap.Drive>();
