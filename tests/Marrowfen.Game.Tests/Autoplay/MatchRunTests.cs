@@ -1,45 +1,46 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Marrowfen.Dev.Autoplay;
 
 namespace Marrowfen.Game.Tests.Autoplay;
 
-/// <summary>The match command against the real start-up and local servers, headless.</summary>
+/// <summary>The match command as its own process, from start-up against the local servers, headless.</summary>
 public sealed class MatchRunTests
 {
     [Fact]
     public async Task A_player_whose_moves_throw_still_reports_its_match_counted_and_ends_the_run_failed()
     {
-        var output = new StringWriter();
-        var console = Console.Out;
-        AutoPlayer.Moving = stage =>
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Marrowfen.Dev"))
         {
-            if (stage == "profile")
-                throw new InvalidOperationException("a move that fails");
+            ArgumentList = { "match", "--seed", "3", "--matches", "2" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            Environment = { [MatchCommand.FailAtVariable] = "profile" },
         };
-        int code;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
         try
         {
-            Console.SetOut(output);
-            var run = Task.Run(() => MatchCommand.Run(["--seed", "3", "--matches", "2"]));
-            code = await run.WaitAsync(TimeSpan.FromMinutes(2));
+            await process.WaitForExitAsync(limit.Token);
         }
-        finally
+        catch (OperationCanceledException)
         {
-            Console.SetOut(console);
-            AutoPlayer.Moving = null;
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the run did not end");
         }
 
-        Assert.Equal(1, code);
+        Assert.Equal(1, process.ExitCode);
         // The game is left mid-way by a failed player, so the run ends after that match's line.
-        var line = Assert.Single(
-            output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries),
-            l => l.StartsWith('{')
-        );
+        var lines = (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var line = Assert.Single(lines, l => l.StartsWith('{'));
         using var json = JsonDocument.Parse(line);
         var report = json.RootElement;
         Assert.Equal(3, report.GetProperty("seed").GetInt32());
         Assert.Equal("unfinished", report.GetProperty("result").GetString());
         Assert.Equal("profile", report.GetProperty("last_stage").GetString());
         Assert.True(report.GetProperty("exceptions").GetInt32() >= 1, line);
+        Assert.Contains("the moves fail at profile", await errors);
     }
 }

@@ -55,7 +55,7 @@ public sealed class AutoPlayer
     /// <summary>What the screen showed when the player stopped getting anywhere; null while it plays on.</summary>
     public string? Stalled => _watchdog.Stalled;
 
-    /// <summary>Called before every move with the stage; tests make the moves fail through it.</summary>
+    /// <summary>Called before every move with the stage; a run asked to fail makes the moves fail here.</summary>
     internal static Action<string>? Moving { get; set; }
 
     public void Frame()

@@ -38,8 +38,17 @@ public static class MatchCommand
     public static int RunCrew(int matches, int seed) =>
         Run(["--matches", $"{matches}", "--seed", $"{seed}", "--role", "crew"]);
 
+    /// <summary>Names a stage at which the player's moves fail on purpose, for the tests of a failing match.</summary>
+    public const string FailAtVariable = "MARROWFEN_MATCH_FAIL_AT";
+
     public static int Run(string[] args)
     {
+        if (Environment.GetEnvironmentVariable(FailAtVariable) is { Length: > 0 } failAt)
+            AutoPlayer.Moving = stage =>
+            {
+                if (stage == failAt)
+                    throw new InvalidOperationException($"the moves fail at {failAt}, as asked");
+            };
         var (options, error) = MatchOptions.Parse(args);
         if (options is null)
         {
