@@ -53,9 +53,30 @@ public sealed partial class MainMapPanel
             .Anchor(0.5f, 0, 0.5f, 0)
             .Pivot(0.5f, 0);
         MapLayouts.Box(fill, new Color(0, 0, 0, 0.6f));
-        var count = Kit.Into(node, Kit.Label("txtCountDown", "", font: "number", width: size));
+        var count = withIcon
+            ? CountChip(node, size)
+            : Kit.Into(node, Kit.Label("txtCountDown", "", font: "number", width: size));
         count.SetActive(false);
         return GameLayout.Adopt(node);
+    }
+
+    /// <summary>
+    /// A facility's seconds on a dark chip of their own: once the overlay has sunk below them, bare white
+    /// digits vanish into the bright face and the white icon.
+    /// </summary>
+    private static Node CountChip(Node button, float size)
+    {
+        var theme = Theme.Current;
+        var count = Kit.Into(button, Kit.Piece("txtCountDown", size * 0.6f, size * 0.46f));
+        // The chip is added before the digits, so they draw over it.
+        MapLayouts.Box(count, new Color(0, 0, 0, 0.62f));
+        var digits = count.Add<Label>();
+        digits.FontSize = theme.FontSize("number");
+        digits.Bold = theme.IsBold("number");
+        digits.Color = theme.Colour("TextOnDark");
+        digits.Alignment = Engine.Text.TextAnchor.MiddleCenter;
+        digits.HorizontalOverflow = Engine.Text.HorizontalOverflow.Overflow;
+        return count;
     }
 
     internal static Node SabotageButton()

@@ -79,10 +79,20 @@ public static class MapGallery
     }
 
     [Gallery("MainMapPanel.Sabotage")]
-    public static void SabotageMap(GalleryStage stage)
+    public static void SabotageMap(GalleryStage stage) => SabotageMap(stage, repairedMsAgo: null);
+
+    /// <summary>A sabotage repaired a while ago: the buttons count down the last seconds of the cool-down.</summary>
+    [Gallery("MainMapPanel.SabotageCooling")]
+    public static void SabotageCooling(GalleryStage stage) =>
+        SabotageMap(stage, repairedMsAgo: 21_000);
+
+    private static void SabotageMap(GalleryStage stage, long? repairedMsAgo)
     {
         Match(stage, Role.Imposter);
-        FacilitiesManager.Instance.SetLastRepairTime(0);
+        RoomMgr.Instance.UpdateRoomPropValue(RoomPropType.DestructCoolDown, 30_000);
+        FacilitiesManager.Instance.SetLastRepairTime(
+            repairedMsAgo is { } ago ? SabotageBtnItem.ServerNow() - ago : 0
+        );
         DoorRooms(Rooms());
         // The door manager takes office when the entry's nodes are created, after this returns.
         Observable
