@@ -63,6 +63,27 @@ public sealed class MeetingPageTests
     }
 
     [Fact]
+    public void A_chosen_players_voted_mark_steps_aside_for_the_vote_buttons_and_returns_on_cancel()
+    {
+        using var stage = new MeetingStage(me: 4);
+        EventManager.Invoke(GameEvent.ShowDiscussPanel);
+        EventManager.Invoke(GameEvent.OnDiscussStateChange, (int)DiscussState.Voting);
+        RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(2)!.isVoted.Value = true;
+        var row = UIPage.GetPage<DiscussPanel>()!.Rows[2].Node;
+        var mark = row.FindDescendant("votedIcon")!;
+        var buttons = row.FindDescendant("voteBtnContent")!;
+        Assert.True(mark.ActiveSelf);
+
+        row.FindDescendant("playerItemBtn")!.Get<MyButton>()!.Click();
+        Assert.True(buttons.ActiveSelf);
+        Assert.False(mark.ActiveSelf);
+
+        row.FindDescendant("cancelBtn")!.Get<MyButton>()!.Click();
+        Assert.False(buttons.ActiveSelf);
+        Assert.True(mark.ActiveSelf);
+    }
+
+    [Fact]
     public void The_dead_cannot_choose_a_player_and_a_skip_after_a_vote_sends_nothing()
     {
         using var stage = new MeetingStage(me: 4);

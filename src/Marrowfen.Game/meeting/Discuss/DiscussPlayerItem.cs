@@ -164,7 +164,7 @@ public sealed partial class DiscussPlayerItem : CellBase
         impIconImg?.SetActive((dead || gone) && data.role == Role.Imposter);
 
         var mgr = DiscussMgr.Instance;
-        votedDisposable = data.isVoted.Subscribe(voted => votedIcon?.SetActive(voted));
+        votedDisposable = data.isVoted.Subscribe(_ => ShowVotedMark());
         discussStateDisposable = mgr.GetDiscussState()
             .Subscribe(state =>
                 canVoteBg?.SetActive(
@@ -178,6 +178,7 @@ public sealed partial class DiscussPlayerItem : CellBase
             {
                 voteBtnContent?.SetActive(false);
                 voteBtnContent?.SetActive(!data.isDie && selected == data.playerNum);
+                ShowVotedMark();
             });
         myIsVotedDisposable = mgr.GetMyIsVoted()
             .Subscribe(voted =>
@@ -186,6 +187,12 @@ public sealed partial class DiscussPlayerItem : CellBase
                     canVoteBg?.SetActive(false);
             });
     }
+
+    // The vote and cancel buttons open where the "voted" mark sits; the mark steps aside while they are up.
+    private void ShowVotedMark() =>
+        votedIcon?.SetActive(
+            _data is { } data && data.isVoted.Value && voteBtnContent is not { ActiveSelf: true }
+        );
 
     private float Side => Node.Name.StartsWith("playerItem_2", StringComparison.Ordinal) ? -1 : 1;
 
@@ -283,12 +290,14 @@ public sealed partial class DiscussPlayerItem : CellBase
             return;
         EventManager.Invoke(GameEvent.OnVotePlayer, _data.playerNum);
         voteBtnContent?.SetActive(false);
+        ShowVotedMark();
     }
 
     private void OnCancelClick()
     {
         EventManager.Invoke(GameEvent.OnVotingSelectPlayer, -1);
         voteBtnContent?.SetActive(false);
+        ShowVotedMark();
     }
 
     private void OnCardClick()
