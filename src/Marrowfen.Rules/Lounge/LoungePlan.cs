@@ -58,19 +58,24 @@ public static class LoungePlan
     /// <summary>The floor inside the walls.</summary>
     public static readonly Box Floor = new(-8, -5.5f, 8, 5.5f);
 
-    /// <summary>Ten places in two shallow arcs facing the gangway (−z), front row first; seat n takes n − 1.</summary>
+    /// <summary>
+    /// Ten places facing the gangway (−z) in two staggered rows: odd numbers in front, even numbers behind and
+    /// between them, so the head tags of the two rows stand at different heights and each row's tags leave
+    /// room for a name between them; seat n takes n − 1. The rows lie left of the room's middle, where the
+    /// camera frames them beside the passenger list.
+    /// </summary>
     public static readonly IReadOnlyList<LoungeSeat> Seats =
     [
-        new(new(-3.2f, -0.6f), 180),
-        new(new(-1.6f, -1.1f), 180),
-        new(new(0.0f, -1.3f), 180),
-        new(new(1.6f, -1.1f), 180),
-        new(new(3.2f, -0.6f), 180),
-        new(new(-4.0f, 1.3f), 180),
-        new(new(-2.0f, 0.8f), 180),
-        new(new(0.0f, 0.6f), 180),
-        new(new(2.0f, 0.8f), 180),
-        new(new(4.0f, 1.3f), 180),
+        new(new(-4.4f, -2.0f), 180),
+        new(new(-4.05f, 0.2f), 180),
+        new(new(-2.5f, -2.0f), 180),
+        new(new(-1.9f, 0.2f), 180),
+        new(new(-0.6f, -2.0f), 180),
+        new(new(0.25f, 0.2f), 180),
+        new(new(1.3f, -2.0f), 180),
+        new(new(2.4f, 0.2f), 180),
+        new(new(3.2f, -2.0f), 180),
+        new(new(4.5f, 0.2f), 180),
     ];
 
     public static readonly IReadOnlyList<LoungePiece> Furniture =

@@ -168,6 +168,78 @@ public sealed class WaitingRoomSceneTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// At the usual window shapes every seat's head tag, with a name of eight or nine letters, stands clear of
+    /// every other tag, in the picture left of the passenger list and above the stick, as the room's camera
+    /// shows the seats.
+    /// </summary>
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1600, 1200)]
+    [InlineData(2560, 1080)]
+    [InlineData(2048, 946)]
+    public void Every_seats_head_tag_stands_clear_of_the_others_and_of_the_pages(
+        int width,
+        int height
+    )
+    {
+        var host = _module.Host;
+        host.UI.ScreenSize = new(width, height);
+        var headless = Marrowfen.Engine.Graphics.Camera.HeadlessScreen;
+        Marrowfen.Engine.Graphics.Camera.HeadlessScreen = (width, height);
+        if (!host.Templates.Exists(UIPath.JoyStickPanel))
+            host.Templates.Register(UIPath.JoyStickPanel, JoyStickPanel.Layout);
+        var showAction = RoomCharacters.ShowActionPage;
+        RoomCharacters.ShowActionPage = mode => UIPage.ShowPage<JoyStickPanel>((JoyStickType)mode);
+        try
+        {
+            Seat(10);
+            EnterRoom();
+            var camera = host
+                .Scenes.FindNode("RoomCamera")!
+                .Get<Marrowfen.Engine.Graphics.Camera>()!;
+            var canvas = UIRoot.Instance.canvas;
+            var origin = canvas.Node.Position;
+            (Vector2 Min, Vector2 Max) OnCanvas((Vector2 Min, Vector2 Max) r) =>
+                (r.Min - new Vector2(origin.X, origin.Y), r.Max - new Vector2(origin.X, origin.Y));
+            var list = OnCanvas(Rect(UIPage.GetPage<WaitingRoomPanel>()!.Find("roomPlayersBg")!));
+            var stick = OnCanvas(Rect(UIPage.GetPage<JoyStickPanel>()!.Find("JoyStick")!));
+            const float half = 80;
+            var tags = LoungePlan
+                .Seats.Select(seat =>
+                {
+                    var head = new Vector3(
+                        seat.Position.X,
+                        HeadHUDItem.RoomHeadRise,
+                        seat.Position.Y
+                    );
+                    var screen = camera.WorldToScreenPoint(head);
+                    var at = new Vector2(
+                        screen.X / camera.PixelWidth * canvas.Size.X - canvas.Size.X / 2,
+                        screen.Y / camera.PixelHeight * canvas.Size.Y - canvas.Size.Y / 2 + 50
+                    );
+                    return (
+                        Min: at + new Vector2(-half, HeadHUDItem.FootprintBottom),
+                        Max: at + new Vector2(half, HeadHUDItem.FootprintTop)
+                    );
+                })
+                .ToList();
+            for (var i = 0; i < tags.Count; i++)
+            {
+                Assert.True(tags[i].Max.X < list.Min.X, $"tag {i + 1} under the passenger list");
+                Assert.True(tags[i].Min.X > -canvas.Size.X / 2, $"tag {i + 1} off the left edge");
+                Assert.False(Overlap(tags[i], stick), $"tag {i + 1} over the stick");
+                for (var j = i + 1; j < tags.Count; j++)
+                    Assert.False(Overlap(tags[i], tags[j]), $"tags {i + 1} and {j + 1} overlap");
+            }
+        }
+        finally
+        {
+            Marrowfen.Engine.Graphics.Camera.HeadlessScreen = headless;
+            RoomCharacters.ShowActionPage = showAction;
+        }
+    }
+
     private static void ShowLoading(Scene scene) => UIPage.ShowPage<LoadingPanel>();
 
     private static (Vector2 Min, Vector2 Max) Rect(Node node)

@@ -29,6 +29,49 @@ public sealed class HeadLabelTests
         Assert.True(theirs.X < mine.X - 50, $"{mine} {theirs}");
     }
 
+    /// <summary>
+    /// Two players one just behind the other: under the room's camera the farther one's label stands clear
+    /// above the nearer one's; on deck both stay over their heads. Either way the nearer label lies on top.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_label_that_would_cover_a_nearer_one_stands_above_it_in_the_room(bool room)
+    {
+        using var ship = new ShipFixture(
+            (1, Deck, Role.Crewmate, false),
+            (2, Deck + new Vector3(0.2f, 0, 0.4f), Role.Crewmate, false)
+        );
+        HeadLabelSpacing.Lifting = () => room;
+        try
+        {
+            var data = HeadHUDMgr.Instance.Data;
+            data.playerNumLst.Clear();
+            data.Add(2);
+            data.Add(1);
+            UIPage.ShowPage<HeadHUDPanel>(data);
+            // Long enough for the camera to settle over the local player and the labels to reach their places.
+            ship.Host.RunFor(2);
+
+            var labels = UIPage.GetPage<HeadHUDPanel>()!.Labels;
+            var (near, far) =
+                labels[1].Goal.Y < labels[2].Goal.Y
+                    ? (labels[1], labels[2])
+                    : (labels[2], labels[1]);
+            Assert.True(near.Node.SiblingIndex > far.Node.SiblingIndex);
+            var rise = far.Node.LocalPosition.Y - near.Node.LocalPosition.Y;
+            var height = HeadHUDItem.FootprintTop - HeadHUDItem.FootprintBottom;
+            if (room)
+                Assert.True(rise >= height, $"the farther label rises {rise}");
+            else
+                Assert.True(rise < height / 2, $"the farther label rises {rise}");
+        }
+        finally
+        {
+            HeadLabelSpacing.Lifting = HeadHUDItem.UnderRoomCamera;
+        }
+    }
+
     [Fact]
     public void The_labels_lie_under_the_task_list_whichever_page_was_shown_last()
     {

@@ -4,6 +4,7 @@ using Marrowfen.Engine;
 using Marrowfen.Engine.Graphics;
 using Marrowfen.Engine.Graphics.Models;
 using Marrowfen.Engine.Physics;
+using Marrowfen.Engine.UI;
 using Marrowfen.Rules.Lounge;
 
 namespace Marrowfen;
@@ -76,21 +77,56 @@ public static class LoungeScene
         node.Add<BoxCollider>().Size = size;
     }
 
+    /// <summary>The room camera's height of view in a window of the canvas's reference shape.</summary>
+    public const float FieldOfView = 38;
+
     private static void AddCamera(Node root)
     {
-        // Over the gangway rail, looking down into the room so every seat and the back wall show.
+        // Over the gangway rail, looking down into the room so every seat and the back wall show; a little
+        // right of the middle, so the seats stand in the part of the picture the passenger list leaves free.
         var node = new Node("RoomCamera", root)
         {
-            LocalPosition = new(0, 9.5f, -13.5f),
+            LocalPosition = new(1.0f, 9.5f, -13.5f),
             LocalEulerAngles = new(36, 0, 0),
         };
         var camera = node.Add<Camera>();
-        camera.FieldOfView = 38;
+        camera.FieldOfView = FieldOfView;
         camera.Depth = -1;
         camera.CullingMask = ~(1u << UIRoot.UILayer);
         camera.BackgroundColor = new Color(0.05f, 0.07f, 0.14f, 1);
+        node.Add<RoomCameraFit>();
         // The stick walks relative to the scene camera, and the name tags face it.
         MatchCamera.Set(node);
+    }
+}
+
+/// <summary>
+/// Keeps the room at one size against the pages. In a window narrower than the canvas's reference shape the
+/// pages keep their width and grow taller, so the camera keeps its width of view too and shows more floor and
+/// wall instead; in a wider one both keep their height. The name tags, sized in canvas units, then stand over
+/// the same people with the same room between them at every window shape.
+/// </summary>
+public sealed class RoomCameraFit : Component
+{
+    private Camera? _camera;
+
+    protected override void OnCreated() => _camera = Node.Get<Camera>();
+
+    // Before the labels follow their heads in the late frame, so they project through this frame's view.
+    protected override void OnFrame()
+    {
+        if (_camera is not null)
+            _camera.FieldOfView = FieldOfViewFor(_camera.Aspect);
+    }
+
+    /// <summary>The height of view, in degrees, that keeps the reference shape's width of view at this aspect.</summary>
+    public static float FieldOfViewFor(float aspect)
+    {
+        var reference = Canvas.LandscapeReference.X / Canvas.LandscapeReference.Y;
+        if (aspect <= 0 || aspect >= reference)
+            return LoungeScene.FieldOfView;
+        var half = MathF.Tan(LoungeScene.FieldOfView * MathF.PI / 360) * reference / aspect;
+        return MathF.Atan(half) * 360 / MathF.PI;
     }
 }
 

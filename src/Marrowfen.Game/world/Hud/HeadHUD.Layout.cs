@@ -12,6 +12,7 @@ public sealed partial class HeadHUDPanel
     {
         var root = Kit.Piece(nameof(HeadHUDPanel), 0, 0).Stretch();
         var content = Kit.Into(root, Kit.Piece("headHUDContent", 0, 0)).Stretch();
+        content.Add<HeadLabelSpacing>();
         var item = Kit.Into(content, Kit.Piece("headHUDItem", 260, 120));
         var flag = Kit.Into(item, Kit.Piece("playerNumImg", 56, 56)).At(0, 22);
         var image = flag.Add<Image>();

@@ -390,8 +390,35 @@ public sealed class HeadHUDItem : CellBase
             || WorldToCanvasPoint(_followed.Position + new Vector3(0, HeadRise(), 0)) is not { } at
         )
             return;
-        var goal = new Vector3(at.X, at.Y + _offsetY, 0);
+        Goal = new Vector2(at.X, at.Y + _offsetY);
+        var goal = new Vector3(Goal.X, Goal.Y + Lift, 0);
         Node.LocalPosition = Vector3.Lerp(Node.LocalPosition, goal, lerp);
+    }
+
+    /// <summary>Where the label stands over its head this frame, before any lift; valid while following.</summary>
+    public Vector2 Goal { get; private set; }
+
+    /// <summary>Whether the label is placed over a head and follows it.</summary>
+    public bool IsFollowing => _following && Node.ActiveSelf;
+
+    /// <summary>Canvas units the label stands above its goal so that it clears the labels nearer the camera.</summary>
+    public float Lift { get; set; }
+
+    // The flag reaches from the name plate's foot to its own top; the owner mark and the microphone flank it.
+    public const float FootprintBottom = -46;
+    public const float FootprintTop = 50;
+    private const float FlagHalfWidth = 28;
+    private const float FlankedHalfWidth = 70;
+
+    /// <summary>Half the label's width: the name plate's, or the flag's with the marks that stand beside it.</summary>
+    public float HalfWidth()
+    {
+        var flag =
+            roomOwner?.ActiveSelf == true || micImg?.ActiveSelf == true
+                ? FlankedHalfWidth
+                : FlagHalfWidth;
+        var plate = nickNameBg is { } bg && bg.Node.ActiveSelf ? bg.SizeDelta.X / 2 : 0;
+        return MathF.Max(flag, plate);
     }
 
     // The ship's following camera looks almost straight down, where two units over the feet just clear the
@@ -400,8 +427,10 @@ public sealed class HeadHUDItem : CellBase
     public const float ShipHeadRise = 2;
     public const float RoomHeadRise = 1.5f;
 
-    public static float HeadRise() =>
-        MatchCamera.Main?.Get<CameraFollow>() is null ? RoomHeadRise : ShipHeadRise;
+    public static float HeadRise() => UnderRoomCamera() ? RoomHeadRise : ShipHeadRise;
+
+    /// <summary>Whether the scene's camera stands still over a room rather than following the player.</summary>
+    public static bool UnderRoomCamera() => MatchCamera.Main?.Get<CameraFollow>() is null;
 
     /// <summary>A world point as a point of the label layer (centred on the canvas), or none behind the camera.</summary>
     public Vector2? WorldToCanvasPoint(Vector3 world)
@@ -436,6 +465,7 @@ public sealed class HeadHUDItem : CellBase
     public override void Hide()
     {
         RemoveAllDisposable();
+        Lift = 0;
         Node.SetActive(false);
     }
 
