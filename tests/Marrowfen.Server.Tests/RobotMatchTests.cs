@@ -270,9 +270,10 @@ public class RobotPlayTests
             stood.Average(s => s.Seconds) >= 5,
             $"{stood.Average(s => s.Seconds):F1} s a station"
         );
-        // With the walk and a look at the list between stations, two minutes hold a handful of steps each.
+        // With the walk and a look at the list between stations, two minutes hold four or five steps each;
+        // robots that stood a few seconds and went straight on managed six or seven.
         var perCrewmate = stood.Count / (double)crew.Count;
-        Assert.InRange(perCrewmate, 2, 7);
+        Assert.InRange(perCrewmate, 2, 6);
     }
 
     [Fact]
