@@ -23,17 +23,16 @@ public sealed class AutoPlayer
     private readonly PlayLog _log = new();
     private readonly Watchdog _watchdog;
     private int _rest;
-    private readonly int _linger;
-    private int _framesInStage;
+    private readonly Func<string, bool>? _pictured;
     private bool _chosenGender;
     private int _stepsDone;
     private double _enteredRoom = double.MaxValue;
 
-    /// <param name="lingerFrames">Frames to stand and look at each new stage before acting, so that
-    /// a picture of it can be taken; stages such as the profile otherwise pass in a few frames.</param>
-    public AutoPlayer(EngineHost host, PlayRole? role, int lingerFrames = 0)
+    /// <param name="pictured">Whether a stage has had its picture taken: the player stands and looks at
+    /// each stage until it has, since stages such as the profile otherwise pass in a few frames.</param>
+    public AutoPlayer(EngineHost host, PlayRole? role, Func<string, bool>? pictured = null)
     {
-        _linger = lingerFrames;
+        _pictured = pictured;
         _host = host;
         _screen = new Screen(host);
         WantedRole = role;
@@ -56,9 +55,11 @@ public sealed class AutoPlayer
     /// <summary>What the screen showed when the player stopped getting anywhere; null while it plays on.</summary>
     public string? Stalled => _watchdog.Stalled;
 
+    /// <summary>Called before every move with the stage; a run asked to fail makes the moves fail here.</summary>
+    internal static Action<string>? Moving { get; set; }
+
     public void Frame()
     {
-        _framesInStage++;
         if (Stage == "map")
             _map.Frame(_host.Time.Delta);
         if (_screen.Step() || --_rest > 0)
@@ -74,12 +75,11 @@ public sealed class AutoPlayer
         // Off the deck the legs rest: a key held into a meeting would walk on after it.
         if (Stage == "map" && stage != "map")
             _map.Rest();
-        if (stage != Stage)
-            _framesInStage = 0;
         Stage = stage;
         if (Stage == "map" && _observer.Role == Role.Crewmate)
             _stepsDone = Math.Max(_stepsDone, StepsListedDone());
-        if (_framesInStage >= _linger)
+        // Once the match is over the next match's player takes the screen.
+        if (!Finished && (_pictured?.Invoke(Stage) ?? true))
             Act();
         _watchdog.Look(
             Stage,
@@ -92,6 +92,7 @@ public sealed class AutoPlayer
     public MatchReport Report(int seed, int exceptions, IReadOnlyList<string> missing)
     {
         _observing.Dispose();
+        _games.Stop();
         var role = _observer.Role switch
         {
             Role.Imposter => "imposter",
@@ -146,20 +147,31 @@ public sealed class AutoPlayer
     {
         _observer.Refresh();
         var scene = SceneUtil.Existing?.curSceneName ?? _host.Scenes.Active.Name;
-        if (_screen.IsShowing("Btn_boy"))
+        // The profile's buttons stay on the screen a moment after it closes, as it fades.
+        if (Showing<Brimlet.SetAvatarPanel>() && _screen.IsShowing("Btn_boy"))
             return "profile";
-        // The meeting's table has the screen from the first speaker to the vote's result, and the ending
-        // from its reason to the way back; each is a stage of its own, as a player sees it.
-        if (Showing<DiscussPanel>() || Showing<VoteResultDisplayPanel>())
+        // The meeting's table has the screen from the first speaker to the vote, then the vote's result,
+        // and the ending from its reason to the way back; each is a stage of its own, as a player sees it.
+        if (
+            Showing<VoteResultDisplayPanel>()
+            || (
+                Showing<DiscussPanel>()
+                && DiscussMgr.Instance.GetDiscussState().Value == DiscussState.VoteResultDisplay
+            )
+        )
+            return "vote_result";
+        if (Showing<DiscussPanel>())
             return "meeting";
-        if (Showing<GameOverReasonPanel>() || Showing<GameOverPanel>())
+        if (Showing<GameOverPanel>())
             return "game_over";
+        if (Showing<GameOverReasonPanel>())
+            return "game_over_reason";
         return scene switch
         {
             "HomePage" => "home",
             "waiting_room" => "waiting_room",
             "RoleDisplay" => "role",
-            "M002" => "map",
+            "M002" => MiniGamePlay.Open() is null ? "map" : "task",
             "" => "start",
             _ => scene,
         };
@@ -167,8 +179,10 @@ public sealed class AutoPlayer
 
     private void Act()
     {
-        // A guide's tip that waits for a tap anywhere is read and tapped away, as a person would.
-        if (GuideTip() is { } tip)
+        Moving?.Invoke(Stage);
+        // A guide's tip that waits for a tap anywhere is read and tapped away, as a person would; one
+        // under an open mini-game waits until the game is played.
+        if (Stage != "task" && GuideTip() is { } tip)
         {
             _screen.TapAt(tip);
             return;
@@ -200,11 +214,11 @@ public sealed class AutoPlayer
                 if (RoomFull() || _host.Time.UnscaledTime - _enteredRoom > MaxWaitForSeats)
                     _screen.Tap("btnStartGame");
                 break;
-            case "map":
+            case "map" or "task":
                 _map.Act(_observer.Role);
                 break;
             case "meeting":
-                _ = _screen.Tap("endBtn") || _screen.Tap("skipVoteBtn");
+                _ = _games.CloseLeftOpen() || _screen.Tap("endBtn") || _screen.Tap("skipVoteBtn");
                 break;
         }
     }

@@ -38,13 +38,27 @@ public static class MatchCommand
     public static int RunCrew(int matches, int seed) =>
         Run(["--matches", $"{matches}", "--seed", $"{seed}", "--role", "crew"]);
 
+    /// <summary>Names a stage at which the player's moves fail on purpose, for the tests of a failing match.</summary>
+    public const string FailAtVariable = "MARROWFEN_MATCH_FAIL_AT";
+
     public static int Run(string[] args)
     {
+        if (Environment.GetEnvironmentVariable(FailAtVariable) is { Length: > 0 } failAt)
+            AutoPlayer.Moving = stage =>
+            {
+                if (stage == failAt)
+                    throw new InvalidOperationException($"the moves fail at {failAt}, as asked");
+            };
         var (options, error) = MatchOptions.Parse(args);
         if (options is null)
         {
             Console.Error.WriteLine($"match: {error}");
             Console.Error.WriteLine(MatchOptions.Usage);
+            return 2;
+        }
+        if (options.Shots is { } folder && Unwritable(folder) is { } reason)
+        {
+            Console.Error.WriteLine($"match: cannot keep pictures in {folder}: {reason}");
             return 2;
         }
         try
@@ -128,7 +142,9 @@ public static class MatchCommand
     )
     {
         var exitCode = 0;
-        var shots = options.Shots is null ? null : new StageShots(options.Shots, devices);
+        var shots = options.Shots is null
+            ? null
+            : new StageShots(options.Shots, host, (ShotDevice)devices.Graphics!);
         var sides = servers is null ? null : new SideKeeper(servers);
         if (servers is not null)
             servers.Games.Finished += (room, result, _) =>
@@ -138,36 +154,27 @@ public static class MatchCommand
             var role = options.RoleOf(match);
             if (match > 1 && role is { } next)
                 sides?.KeepSeatTo(next);
-            var player = new AutoPlayer(
-                host,
-                role,
-                lingerFrames: shots is null ? 0 : StageShots.SettleFrames + 1
-            );
-            var frames = (int)(GameSecondsPerMatch / FrameSeconds);
-            var stage = "";
-            for (var i = 0; i < frames && !player.Finished && player.Stalled is null; i++)
+            shots?.Begin(match);
+            var thrownBefore = problems.Exceptions;
+            var player = new AutoPlayer(host, role, shots is null ? null : shots.Pictured);
+            var threw = false;
+            try
             {
-                host.RunFrame(FrameSeconds);
-                player.Frame();
-                shots?.Take(match, player.Stage);
-                if (player.Stage != stage)
-                {
-                    stage = player.Stage;
-                    Console.Error.WriteLine($"match {match}: {stage} at {i * FrameSeconds:0.0} s");
-                    if (stage == "role" && servers is not null)
-                        Console.Error.WriteLine($"  imposters in seats {Imposters(servers)}");
-                }
-                // Away from the match (start-up, home, the waiting room) the game mostly waits for the web
-                // and the servers, whose answers take real time; a moment between frames keeps the game's
-                // clock from racing far ahead of them.
-                if (stage is not ("map" or "meeting" or "game_over"))
-                    Thread.Sleep(1);
+                Play(match, host, player, shots, servers);
+            }
+            catch (Exception e)
+            {
+                // The player's own moves (or its pictures) failed: the match is reported as far as it got,
+                // with the exception counted.
+                Log.Exception(e);
+                Console.Error.WriteLine($"match {match}: the player failed at {player.Stage}");
+                threw = true;
             }
             if (player.Stalled is { } screen)
                 Console.Error.WriteLine($"match {match}: stalled at {screen}");
             var report = player.Report(
                 options.Seed,
-                problems.Exceptions,
+                problems.Exceptions - thrownBefore,
                 [.. assets.Missing, .. problems.MissingTexts]
             );
             if (report.Asked is { } asked && asked != report.Role)
@@ -178,11 +185,57 @@ public static class MatchCommand
             AfterMatch?.Invoke(match);
             if (!report.Passed)
                 exitCode = 1;
-            // A stalled game is in no state to start another match.
-            if (player.Stalled is not null)
+            // A stalled game, or one whose player failed mid-match, is in no state to start another.
+            if (player.Stalled is not null || threw)
                 break;
         }
         return exitCode;
+    }
+
+    /// <summary>Plays frames until the match is over and the player is off the map, or it stalls.</summary>
+    private static void Play(
+        int match,
+        EngineHost host,
+        AutoPlayer player,
+        StageShots? shots,
+        LocalServers? servers
+    )
+    {
+        var frames = (int)(GameSecondsPerMatch / FrameSeconds);
+        var stage = "";
+        for (var i = 0; i < frames && player.Stalled is null; i++)
+        {
+            shots?.BeforeFrame();
+            host.RunFrame(FrameSeconds);
+            player.Frame();
+            // With pictures, the way back after the match is a stage of its own.
+            var shown = player.Finished ? $"back_{player.Stage}" : player.Stage;
+            shots?.AfterFrame(shown);
+            if (shown != stage)
+            {
+                stage = shown;
+                Console.Error.WriteLine($"match {match}: {stage} at {i * FrameSeconds:0.0} s");
+                if (stage == "role" && servers is not null)
+                    Console.Error.WriteLine($"  imposters in seats {Imposters(servers)}");
+            }
+            if (player.Finished && (shots?.Pictured(shown) ?? true))
+                return;
+            // Away from the match (start-up, home, the waiting room) the game mostly waits for the web
+            // and the servers, whose answers take real time; a moment between frames keeps the game's
+            // clock from racing far ahead of them.
+            if (
+                stage
+                is not (
+                    "map"
+                    or "task"
+                    or "meeting"
+                    or "vote_result"
+                    or "game_over_reason"
+                    or "game_over"
+                )
+            )
+                Thread.Sleep(1);
+        }
     }
 
     /// <summary>The seats the servers dealt the imposter's role, so that runs of one seed can be compared.</summary>
@@ -209,10 +262,12 @@ public static class MatchCommand
     private static Devices OpenDevices(MatchOptions options) =>
         options.Shots is null
             ? Devices.Headless
-            : SdlDevices.Create(new SdlOptions("Marrowfen match", Size: (1280, 720))) with
-            {
-                AudioOutput = null,
-            };
+            : StageShots.Wrap(
+                SdlDevices.Create(new SdlOptions("Marrowfen match", Size: (1280, 720))) with
+                {
+                    AudioOutput = null,
+                }
+            );
 
     // The player who starts the room sits in seat 1.
     private const int PlayerSeat = 1;
@@ -272,6 +327,20 @@ public static class MatchCommand
                 room.ForceRoles([PlayerSeat], []);
             else
                 room.ForceRoles([], [PlayerSeat]);
+        }
+    }
+
+    private static string? Unwritable(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception e)
+            when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return e.Message;
         }
     }
 
