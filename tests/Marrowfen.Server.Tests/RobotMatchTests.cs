@@ -46,9 +46,11 @@ public class RobotMatchTests
                 var hidden = room.State != GameStateId.Running || seat.InVent;
                 if (last.TryGetValue(seat.Number, out var before))
                 {
+                    // Standing still in a doorway while its door is shut crosses nothing.
                     if (
                         !before.Hidden
                         && !hidden
+                        && before.At != seat.Position
                         && !Data.Map.IsClearPath(
                             before.At,
                             seat.Position,
@@ -94,6 +96,7 @@ public class RobotMatchTests
         var outcomes = Enumerable.Range(1, 200).AsParallel().Select(PlayRobotMatch).ToList();
         var summary =
             $"kills {outcomes.Average(o => o.Kills):F1}, meetings {outcomes.Average(o => o.Meetings):F1}, "
+            + $"{outcomes.Average(o => o.Minutes):F1} minutes, "
             + string.Join(
                 ", ",
                 outcomes
@@ -141,6 +144,7 @@ internal sealed class RobotRoom
     public FakeTimeProvider Clock { get; } =
         new(new DateTimeOffset(2026, 12, 1, 20, 0, 0, TimeSpan.Zero));
     public GameRoom Game { get; }
+    public RecordingSink Sink { get; } = new();
     private readonly Dictionary<int, long> _uids = [];
 
     public RobotRoom(string seats, int imposter)
@@ -153,7 +157,7 @@ internal sealed class RobotRoom
             // A timed sabotage that nobody here repairs would end the match.
             SabotageCount = 0,
         };
-        Game = new GameRoom(7, rules, Data.Map, Data.Tasks, Clock, 7, new RecordingSink());
+        Game = new GameRoom(7, rules, Data.Map, Data.Tasks, Clock, 7, Sink);
         var director = new RobotDirector(Game);
         Game.OnUpdate = director.Update;
         for (var i = 0; i < seats.Length; i++)
@@ -172,11 +176,12 @@ internal sealed class RobotRoom
     public bool Do(int seat, Op op) => Game.Apply(_uids[seat], op).IsOk;
 
     /// <summary>Runs the clock until the kill cool-down that started with play has run out.</summary>
-    public void RunPastFirstCoolDown() =>
+    public void RunPastFirstCoolDown(Action? each = null) =>
         Run(
             (Game.StartTimestamp + GameRoom.RevealMs + Game.Rules.ImposterKillCdMs - Game.Now)
                 / 1000.0
-                + 0.5
+                + 0.5,
+            each
         );
 
     /// <summary>Lets time pass as the server loop would; <paramref name="each"/> runs after every step.</summary>
@@ -219,6 +224,56 @@ public class RobotPlayTests
         r.Run(15);
         Assert.Contains(r.Game.Seats, s => Vector2.Distance(s.Position, dealt[s.Number - 1]) > 2);
         Assert.True(r.Game.TaskProgress().Completed > 0);
+    }
+
+    [Fact]
+    public void Robot_crewmates_take_a_persons_time_at_each_station_and_manage_a_handful_in_two_minutes()
+    {
+        var r = new RobotRoom("rrrrrrr", imposter: 1);
+        var crew = r.Game.Seats.Where(s => !s.IsImposter).Select(s => s.Number).ToList();
+        var still = r.Game.Seats.ToDictionary(s => s.Number, _ => (At: Vector2.Zero, Since: 0L));
+        var seen = 0;
+        var stood = new List<(int Step, double Seconds)>();
+        r.Run(
+            (r.Game.StartTimestamp + GameRoom.RevealMs - r.Game.Now) / 1000.0 + 120,
+            () =>
+            {
+                // How long the robot had stood where it was before this update, in which it finished.
+                foreach (var (push, _) in r.Sink.Pushes.Skip(seen))
+                    if (push is TaskCompletedPush done)
+                        stood.Add((done.StepId, (r.Game.Now - still[done.Seat].Since) / 1000.0));
+                seen = r.Sink.Pushes.Count;
+                foreach (var seat in r.Game.Seats)
+                    if (Vector2.Distance(still[seat.Number].At, seat.Position) > 0.01f)
+                        still[seat.Number] = (seat.Position, r.Game.Now);
+            }
+        );
+
+        // Waiting, scanning and the data transfers count down their own seconds, which nobody can skip.
+        int[] countDowns = [3, 13, 14, 23];
+        Assert.NotEmpty(stood);
+        Assert.All(
+            stood,
+            s =>
+            {
+                var game = Data.Tasks.Step(s.Step)!.MinigameId;
+                var clock = countDowns.Contains(game)
+                    ? Data.Tasks.MiniGames.First(m => m.MiniGameType == game).Param1
+                    : 0;
+                Assert.True(
+                    s.Seconds >= Math.Max(2, clock),
+                    $"step {s.Step} took {s.Seconds:F1} s"
+                );
+            }
+        );
+        Assert.True(
+            stood.Average(s => s.Seconds) >= 5,
+            $"{stood.Average(s => s.Seconds):F1} s a station"
+        );
+        // With the walk and a look at the list between stations, two minutes hold four or five steps each;
+        // robots that stood a few seconds and went straight on managed six or seven.
+        var perCrewmate = stood.Count / (double)crew.Count;
+        Assert.InRange(perCrewmate, 2, 6);
     }
 
     [Fact]
@@ -271,15 +326,16 @@ public class RobotPlayTests
     )
     {
         // Seat 1 kills seat 3; robot 2 sees it happen or sees them together just before; robot 5 sees
-        // nothing; seat 4 reports when robot 2 does not.
+        // nothing, not even the people standing together at the table while the cool-down runs; seat 4
+        // reports when robot 2 does not.
         var r = new RobotRoom("prppr", imposter: 1);
-        r.RunPastFirstCoolDown();
         var far = r[2].Position + new Vector2(60, 60);
         void Apart()
         {
             r[5].Position = far + new Vector2(30, 0);
             r[4].Position = far + new Vector2(0, 30);
         }
+        r.RunPastFirstCoolDown(Apart);
         r.Run(
             0.3,
             () =>

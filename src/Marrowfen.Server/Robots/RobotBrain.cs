@@ -5,10 +5,11 @@ using Marrowfen.Server.Game;
 namespace Marrowfen.Server.Robots;
 
 /// <summary>
-/// One robot: walks real paths, works at stations, repairs, reports the bodies it finds and votes on what
-/// it saw: a kill, a vent, who stood by the body, who was last with the victim; unsure, it skips. As an
-/// imposter it fakes tasks, kills and vents only when no living player could see, then keeps away from
-/// the body; it shuts doors and sabotages. Simple on purpose.
+/// One robot: walks real paths, works at stations as long as a person would (<see cref="RobotPace"/>),
+/// repairs, reports the bodies it finds and votes on what it saw: a kill, a vent, who stood by the body,
+/// who was last with the victim; unsure, it skips. As an imposter it fakes tasks at the same pace, kills
+/// (not the moment it may) and vents only when no living player could see, then keeps away from the body;
+/// it shuts doors and sabotages. Simple on purpose.
 /// </summary>
 internal sealed class RobotBrain(
     long uid,
@@ -33,6 +34,7 @@ internal sealed class RobotBrain(
     private int _goalStep;
     private int _goalSeat;
     private long _workUntil;
+    private long _restUntil;
     private long _lastMove;
     private long _retryAt;
     private int _match = -1;
@@ -52,6 +54,9 @@ internal sealed class RobotBrain(
     // An imposter keeps away from its last body for a while.
     private Vector2 _shunned;
     private long _shunUntil;
+    private long _cooledFrom;
+    private long _hesitation;
+    private const int HesitateMs = 15_000;
 
     private readonly record struct Sighting(long At, Vector2 Position, int With);
 
@@ -166,13 +171,14 @@ internal sealed class RobotBrain(
         _path = null;
         _goal = Goal.None;
         _workUntil = 0;
+        _restUntil = 0;
     }
 
     private void Think(GameRoom room, Seat me, long now, Sight sight)
     {
         Perceive(room, me, now, sight);
-        // Done with a station, the robot goes straight on to the next: however seldom the room is updated,
-        // no update is spent standing idle.
+        // Done with a station, the robot decides on its next move in the same update: however seldom the
+        // room is updated, no update is lost to it.
         if (_workUntil > 0)
         {
             if (now < _workUntil)
@@ -315,6 +321,8 @@ internal sealed class RobotBrain(
         }
         if (_goal is Goal.Station or Goal.Wander && _path is { Count: > 0 })
             return;
+        if (now < _restUntil)
+            return;
         if (NextTaskStep(room, me, now) is { } next)
         {
             GoToStation(room, me, next.Task, next.Step, next.Position);
@@ -337,7 +345,7 @@ internal sealed class RobotBrain(
             VentOnwards(room, me, now);
             return;
         }
-        var ready = now - me.KillTimestamp >= room.Rules.ImposterKillCdMs;
+        var ready = now - me.KillTimestamp >= room.Rules.ImposterKillCdMs + Hesitation(me);
         if (ready)
         {
             var target = room
@@ -406,6 +414,14 @@ internal sealed class RobotBrain(
             GoTo(room, me, vent.Position, Goal.Vent);
         else
             GoTo(room, me, StationAwayFromBody(room), Goal.Wander);
+    }
+
+    // A person does not strike the moment the button lights: each cool-down, a while longer of looking busy.
+    private long Hesitation(Seat me)
+    {
+        if (me.KillTimestamp != _cooledFrom)
+            (_cooledFrom, _hesitation) = (me.KillTimestamp, random.Next(HesitateMs));
+        return _hesitation;
     }
 
     private bool NearShunned(Vector2 at, long now) =>
@@ -608,6 +624,19 @@ internal sealed class RobotBrain(
             room.Apply(uid, new TaskStatusOp(ScanTask, ScanStep, 2));
         if (room.Apply(uid, new CompleteTaskOp(_goalTask, _goalStep, true)).IsOk)
             _stepDoneAt[_goalStep] = now;
+        // A person looks at the list before walking on, and now and then round the room first.
+        _restUntil = now + RobotPace.PauseMs(random);
+        if (RobotPace.LooksRound(random) && SpotNearby(room, me) is { } spot)
+            GoTo(room, me, spot, Goal.Wander);
+    }
+
+    private Vector2? SpotNearby(GameRoom room, Seat me)
+    {
+        var near = room
+            .Map.Stations.Select(s => s.Position)
+            .Where(p => Vector2.Distance(p, me.Position) is > 2 and < RobotPace.LookRoundReach)
+            .ToList();
+        return near.Count > 0 ? near[random.Next(near.Count)] : null;
     }
 
     private void Arrived(GameRoom room, long now)
@@ -615,7 +644,7 @@ internal sealed class RobotBrain(
         if (_goal == Goal.Station)
         {
             var repair = room.Sabotage.Ongoing && room.Sabotage.Task?.Id == _goalTask;
-            _workUntil = now + (repair ? 1500 : 2000 + random.Next(3000));
+            _workUntil = now + RobotPace.WorkMs(room.Tasks, _goalStep, repair, random);
             if (_goalStep == ScanStep)
                 room.Apply(uid, new TaskStatusOp(ScanTask, ScanStep, 1));
         }
@@ -630,7 +659,7 @@ internal sealed class RobotBrain(
         // A busy server updates the room less often; the robot still walks at a person's pace.
         var dt = Math.Clamp((now - _lastMove) / 1000f, 0, MaxStepSeconds);
         _lastMove = now;
-        if (me.InVent || _workUntil > 0)
+        if (me.InVent || _workUntil > 0 || now < _restUntil)
             return;
         if (_path is null)
         {

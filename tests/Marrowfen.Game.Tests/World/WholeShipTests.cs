@@ -158,6 +158,34 @@ public sealed class WholeShipTests
     }
 
     [Fact]
+    public void A_meeting_closes_a_map_opened_on_deck_but_not_one_opened_from_the_meeting()
+    {
+        using var ship = new ShipFixture(whole: true, (1, Promenade, Role.Imposter, false));
+        try
+        {
+            EventManager.Invoke(GameEvent.ShowMainMapPanel, MainMapType.SABOTAGE);
+            ship.Host.Step();
+            var page = UIPage.GetPage<MainMapPanel>()!;
+            Assert.True(page.isActive());
+
+            DiscussMgr.Instance.SetDiscussState(DiscussState.PlayerSpeak);
+            ship.Host.Step();
+            Assert.False(page.isActive());
+            Assert.Empty(page.btnSabotages);
+
+            EventManager.Invoke(GameEvent.ShowMainMapPanel, MainMapType.NORMAL);
+            ship.Host.Step();
+            DiscussMgr.Instance.SetDiscussState(DiscussState.Voting);
+            ship.Host.Step();
+            Assert.True(page.isActive());
+        }
+        finally
+        {
+            DiscussMgr.Instance.SetDiscussState(DiscussState.None);
+        }
+    }
+
+    [Fact]
     public void A_kill_leaves_the_body_where_the_victim_fell_and_makes_them_a_ghost()
     {
         using var ship = new ShipFixture(

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Marrowfen.Rules.Seats;
 using SkiaSharp;
 
 namespace Marrowfen.ContentBuild.Ship;
@@ -13,22 +14,10 @@ public static class MapMarkers
     public const string Folder = "Marrowfen/Sprite/MiniMapPoint/MinimapPoint/";
     private const int Size = 128;
 
-    // The seat colours of the plain markers and the player rows, and whether the number is dark on them.
-    private static readonly (SKColor Fill, bool DarkNumber)[] Seats =
-    [
-        (SKColor.Parse("#4C9BFF"), false),
-        (SKColor.Parse("#FF5A5F"), false),
-        (SKColor.Parse("#2EC4B6"), false),
-        (SKColor.Parse("#9B6BFF"), false),
-        (SKColor.Parse("#F2B84B"), true),
-        (SKColor.Parse("#FF8FC7"), true),
-        (SKColor.Parse("#7ED957"), true),
-        (SKColor.Parse("#FF9F43"), false),
-        (SKColor.Parse("#8FA3BF"), false),
-        (SKColor.Parse("#F5F0E6"), true),
-    ];
+    /// <summary>Seat n's colour, as the head tags and the plain markers (the theme's Seat1 to Seat10) show it.</summary>
+    public static SKColor SeatColour(int seat) => Colour(SeatColours.Rgb[seat - 1]);
 
-    private static readonly SKColor Navy = SKColor.Parse("#1B2740");
+    private static SKColor Colour((byte R, byte G, byte B) c) => new(c.R, c.G, c.B);
 
     private static readonly SKColor Ink = SKColor.Parse("#1b1418");
     private static readonly SKColor Ivory = SKColor.Parse("#fbf3e4");
@@ -162,7 +151,7 @@ public static class MapMarkers
     /// <summary>Every marker drawn here, by file name.</summary>
     public static IEnumerable<(string Name, Func<SKBitmap> Draw)> All()
     {
-        for (var n = 1; n <= Seats.Length; n++)
+        for (var n = 1; n <= SeatColours.Rgb.Count; n++)
         {
             var number = n;
             yield return ("wolf_" + N(n), () => Ally(number));
@@ -205,7 +194,7 @@ public static class MapMarkers
             };
             canvas.DrawPath(path, edge);
         }
-        var (fill, darkNumber) = Seats[number - 1];
+        var fill = SeatColour(number);
         paint.Color = SKColors.White;
         canvas.DrawCircle(c, c - 6, 44, paint);
         paint.Color = fill;
@@ -213,7 +202,7 @@ public static class MapMarkers
         // The plain markers' soft top light.
         paint.Color = SKColors.White.WithAlpha(60);
         canvas.DrawOval(new SKRect(c - 24, c - 40, c + 24, c - 22), paint);
-        paint.Color = darkNumber ? Navy : SKColors.White;
+        paint.Color = NumberOn(number);
         using var font = new SKFont(
             SKTypeface.FromFamilyName(null, SKFontStyle.Bold),
             number >= 10 ? 44 : 54
@@ -221,6 +210,13 @@ public static class MapMarkers
         canvas.DrawText(N(number), c, c - 6 + font.Size * 0.36f, SKTextAlign.Center, font, paint);
         return bitmap;
     }
+
+    private static SKColor NumberOn(int seat) =>
+        Colour(
+            SeatColours.DarkInkOn(SeatColours.Rgb[seat - 1])
+                ? SeatColours.DarkInk
+                : SeatColours.LightInk
+        );
 
     private static SKBitmap Task(SKColor colour)
     {

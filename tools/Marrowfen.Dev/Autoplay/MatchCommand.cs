@@ -261,7 +261,8 @@ public static class MatchCommand
         var (total, done) = room.TaskProgress();
         var dead = room.Seats.Count(s => !s.IsAlive && s.Role == Server.Game.Role.Crew);
         var ejected = room.Seats.Count(s => !s.IsAlive && s.IsImposter);
-        return $"  the room: {result}, tasks {done}/{total}, {dead} crew dead, {ejected} imposters out, {room.Meeting.Round} meetings";
+        var played = (room.Now - room.StartTimestamp) / 1000;
+        return $"  the room: {result}, tasks {done}/{total}, {dead} crew dead, {ejected} imposters out, {room.Meeting.Round} meetings, ended {played} s after the deal";
     }
 
     private static Devices OpenDevices(MatchOptions options) =>

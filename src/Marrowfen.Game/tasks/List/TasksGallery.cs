@@ -12,44 +12,39 @@ public static class TasksGallery
     [Gallery("TasksPanel_Imposter")]
     public static void Imposter(GalleryStage stage) => Show(stage, Role.Imposter);
 
-    private static void Show(GalleryStage stage, Role ownRole)
+    /// <summary>A room that deals ten tasks and seats one imposter: the rows scroll, nine segments fit the bar.</summary>
+    [Gallery("TasksPanel_Long")]
+    public static void Long(GalleryStage stage) => Show(stage, Role.Crewmate, LongList, seats: 9);
+
+    private static readonly (int Id, int Room, int Done)[] ShortList =
+    [
+        (20, 9, 1),
+        (13, 2, 1),
+        (8, 3, 0),
+        (5, 11, 1),
+        (1, 12, 0),
+    ];
+
+    internal static readonly (int Id, int Room, int Done)[] LongList =
+    [
+        .. ShortList,
+        (2, 4, 0),
+        (3, 5, 1),
+        (4, 6, 0),
+        (6, 7, 0),
+        (7, 8, 0),
+    ];
+
+    private static void Show(
+        GalleryStage stage,
+        Role ownRole,
+        (int Id, int Room, int Done)[]? tasks = null,
+        int seats = 4
+    )
     {
         UIPage.ClearAllPage();
         MiniGamePages.Register(stage.Host.Templates);
-        TasksMgr.Instance.ClearTasksStates();
-        var list = TasksMgr.Instance.GetData().taskInfos;
-        foreach (
-            var (id, room, done) in new[]
-            {
-                (20, 9, 1),
-                (13, 2, 1),
-                (8, 3, 0),
-                (5, 11, 1),
-                (1, 12, 0),
-            }
-        )
-        {
-            var task = GameDataManager.GetTaskById(id)[0];
-            for (var i = 0; i < task.subTasks.Count; i++)
-            {
-                task.subTasks[i].roomId = room;
-                task.subTasks[i].isFinished = i < done;
-            }
-            task.currentSubTask = task.FirstUnfinishedSubTask ?? task.subTasks[^1];
-            list.Add(task);
-        }
-        GameStateManager.Instance.SetTaskProgress(7, 20);
-        RoomMgr.Instance.ResetRoomData();
-        GameStateManager.Instance.SetPlayerNum(1);
-        for (var seat = 1; seat <= 4; seat++)
-            RoomMgr.Instance.PlayerJoinRoom(
-                new PlayerInfoData
-                {
-                    playerNum = seat,
-                    role = seat == 1 ? ownRole : Role.Crewmate,
-                    playerState = Gameserver.PlayerState.Alive,
-                }
-            );
+        SetUp(ownRole, tasks ?? ShortList, seats);
         UIPage.AttachOverride = stage.Root;
         try
         {
@@ -60,6 +55,36 @@ public static class TasksGallery
             UIPage.AttachOverride = null;
         }
         stage.SettleSeconds = 0.8f;
+    }
+
+    /// <summary>Own tasks, the crew's progress and a roster of that many seats, seat 1 in the given role.</summary>
+    internal static void SetUp(Role ownRole, (int Id, int Room, int Done)[] tasks, int seats)
+    {
+        TasksMgr.Instance.ClearTasksStates();
+        var list = TasksMgr.Instance.GetData().taskInfos;
+        foreach (var (id, room, done) in tasks)
+        {
+            var task = GameDataManager.GetTaskById(id)[0];
+            for (var i = 0; i < task.subTasks.Count; i++)
+            {
+                task.subTasks[i].roomId = room;
+                task.subTasks[i].isFinished = i < done;
+            }
+            task.currentSubTask = task.FirstUnfinishedSubTask ?? task.subTasks[^1];
+            list.Add(task);
+        }
+        GameStateManager.Instance.SetTaskProgress(7, 5 * seats);
+        RoomMgr.Instance.ResetRoomData();
+        GameStateManager.Instance.SetPlayerNum(1);
+        for (var seat = 1; seat <= seats; seat++)
+            RoomMgr.Instance.PlayerJoinRoom(
+                new PlayerInfoData
+                {
+                    playerNum = seat,
+                    role = seat == 1 ? ownRole : Role.Crewmate,
+                    playerState = Gameserver.PlayerState.Alive,
+                }
+            );
     }
 
     [Gallery("UrgentTaskToastPanel")]

@@ -16,13 +16,14 @@ public sealed partial class TasksPanel
     };
 
     /// <summary>
-    /// A card at the top-left: the title plate, the crew's segmented bar with its count, and the rows below.
-    /// The root lets touches through, so the joystick and the map stay usable under the list.
+    /// A card at the top-left: the title plate, the crew's segmented bar with its count, and the rows below,
+    /// which scroll when a room deals more tasks than the card holds. The root lets touches through, so the
+    /// joystick and the map stay usable under the list.
     /// </summary>
     internal static Node Layout()
     {
         var root = Kit.Piece(nameof(TasksPanel), 0, 0).Stretch();
-        var card = Kit.Into(root, Kit.Panel("taskCard", 640, 470))
+        var card = Kit.Into(root, Kit.Panel("taskCard", 664, 470))
             .Anchor(0, 1, 0, 1)
             .Pivot(0, 1)
             .At(24, -24);
@@ -30,12 +31,12 @@ public sealed partial class TasksPanel
         Title(card, "taskImpTitle", "list/title_imposter");
         Title(card, "fakeTaskTitle", "list/title_fake").At(0, 150);
         Title(card, "taskDeadTitle", "list/title_dead");
-        var bar = Kit.Into(card, Kit.Piece("taskProgressContent", 600, 24))
+        var bar = Kit.Into(card, Kit.Piece("taskProgressContent", BarWidth, 24))
             .Anchor(0, 1, 0, 1)
             .Pivot(0, 1)
             .At(20, -92);
         var bars = bar.Add<HorizontalLayout>();
-        bars.Spacing = 4;
+        bars.Spacing = SegmentSpacing;
         bars.ChildAlignment = Alignment.MiddleLeft;
         var segment = Kit.Into(
             bar,
@@ -61,13 +62,16 @@ public sealed partial class TasksPanel
             .Anchor(1, 1, 1, 1)
             .Pivot(1, 1)
             .At(-20, -20);
-        var list = Kit.Into(card, Kit.Piece("taskListContent", 600, 340))
+        var row = Kit.Piece("taskInfoItem", 600, 52);
+        var scroll = Kit.Into(card, Kit.ScrollList("taskListScroll", 624, 340, [row], 6))
             .Anchor(0, 1, 0, 1)
             .Pivot(0, 1)
             .At(20, -124);
+        var list = scroll.FindDescendant("Content")!;
+        list.Name = "taskListContent";
         var rows = list.Add<VerticalLayout>();
         rows.Spacing = 6;
-        var row = Kit.Into(list, Kit.Piece("taskInfoItem", 600, 52));
+        list.Add<ContentSizeFitter>().Vertical = FitMode.PreferredSize;
         var bg = Kit.Into(row, TaskArt.Picture("taskProgressBg", "list/normal_task_bg", 600, 52));
         Kit.Into(bg, TaskArt.Picture("taskBar", "list/icon_unfinished_task", 36, 36))
             .Anchor(0, 0.5f, 0, 0.5f)

@@ -16,6 +16,8 @@ namespace Marrowfen;
 public sealed partial class TasksPanel : UIPage
 {
     public const float SegmentWidth = 72;
+    public const float SegmentSpacing = 4;
+    public const float BarWidth = 600;
 
     private Node? taskListContent;
     private Node? taskInfoItem;
@@ -27,6 +29,8 @@ public sealed partial class TasksPanel : UIPage
     private readonly Dictionary<int, TaskInfoItem> taskItems = [];
     private Node? taskProgressItem;
     private Node? taskProgressContent;
+    private Node? taskListScrollbar;
+    private ScrollView? taskListScroll;
 
     public TasksPanel()
         : base(UIType.Normal, UIMode.DoNothing, UICollider.WithBg)
@@ -48,6 +52,8 @@ public sealed partial class TasksPanel : UIPage
         taskDeadTitle = Find("taskDeadTitle");
         taskProgressItem = Find("taskProgressItem");
         taskProgressContent = Find("taskProgressContent");
+        taskListScroll = Find<ScrollView>("taskListScroll");
+        taskListScrollbar = taskListScroll?.Node.FindChild("Scrollbar");
         taskInfoItem?.SetActive(false);
         taskProgressItem?.SetActive(false);
     }
@@ -83,7 +89,19 @@ public sealed partial class TasksPanel : UIPage
         );
         if (taskListContent?.Get<UIRect>() is { } rect)
             Engine.UI.Layout.Rebuild(rect);
+        ShowScrollbarWhenNeeded();
         ShowTaskTitle();
+    }
+
+    // Rows beyond the card scroll; the bar shows only when there is something to scroll to.
+    private void ShowScrollbarWhenNeeded()
+    {
+        if (
+            taskListScroll?.Viewport?.Get<UIRect>() is not { } view
+            || taskListContent?.Get<UIRect>() is not { } content
+        )
+            return;
+        taskListScrollbar?.SetActive(content.Size.Y > view.Size.Y + 0.5f);
     }
 
     public void ShowTaskTitle()
@@ -113,8 +131,21 @@ public sealed partial class TasksPanel : UIPage
         for (var i = 0; i < fills.Count; i++)
             GetCellItem<TaskProgressItem>(taskProgressItem, i, taskProgressContent)
                 ?.Refresh(fills[i]);
-        if (taskProgressContent?.Get<UIRect>() is { } rect)
-            Engine.UI.Layout.Rebuild(rect);
+        if (taskProgressContent?.Get<UIRect>() is not { } rect)
+            return;
+        Engine.UI.Layout.Rebuild(rect);
+        var scale = BarScale(fills.Count);
+        rect.Node.LocalScale = new(scale, scale, 1);
+    }
+
+    /// <summary>
+    /// How much the segments shrink so that one per crewmate fits the bar: eight segments of full width
+    /// already run a little past it, and a room with one imposter has nine crewmates.
+    /// </summary>
+    public static float BarScale(int segments)
+    {
+        var needed = segments * SegmentWidth + Math.Max(0, segments - 1) * SegmentSpacing;
+        return needed <= BarWidth ? 1 : BarWidth / needed;
     }
 
     /// <summary>The fill of each segment for current progress c of total t split among n crewmates.</summary>

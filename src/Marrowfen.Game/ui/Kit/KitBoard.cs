@@ -301,15 +301,7 @@ public static class KitBoard
         return node;
     }
 
-    private static Color Seat(int i) =>
-        i switch
-        {
-            0 => T.Colour("SeatBlue"),
-            1 => T.Colour("Coral"),
-            2 => T.Colour("Lagoon"),
-            3 => T.Colour("SeatViolet"),
-            _ => T.Colour("Brass"),
-        };
+    private static Color Seat(int i) => HeadLabelColours.Of(i + 1);
 
     private static Node VoiceMeter()
     {

@@ -268,6 +268,9 @@ public sealed class HeadHUDItem : CellBase
                 playerNumImg.Color = HeadLabelColours.Of(playerNum);
             }
             m_Txt_Num?.SetPlain(playerNum.ToString(CultureInfo.InvariantCulture));
+            // The number is written in the ink that reads best on its flag, as on every number picture.
+            if (m_Txt_Num?.Node.Get<Label>() is { } number)
+                number.Color = HeadLabelColours.NumberInk(playerNum);
             curUid = target.userId.ToString(CultureInfo.InvariantCulture);
             roomOwner?.SetActive(
                 target.userId == RoomMgr.Instance.GetOwnerUid() && !GameIsRunning()

@@ -23,6 +23,7 @@ public sealed partial class MainMapPanel : UIPage
     /// <summary>The room names laid over the map once, as the task list names the rooms to go to.</summary>
     public readonly List<(RoomInfo Room, Node Label)> roomNames = [];
     private IDisposable? joystickDispose;
+    private IDisposable? _meetingWatch;
     private const float RoomNameWidth = 240;
     private const float RoomNameInset = 30;
 
@@ -238,6 +239,30 @@ public sealed partial class MainMapPanel : UIPage
             EventManager.Invoke(GameEvent.ShowMiniMapContent);
     }
 
+    public override void Active()
+    {
+        base.Active();
+        WatchForMeeting();
+    }
+
+    /// <summary>
+    /// A map opened on deck closes when a meeting is called: its sabotage and door buttons do nothing there,
+    /// and it would stand over the meeting until the player found its close button. A map opened from the
+    /// meeting's own button stays.
+    /// </summary>
+    private void WatchForMeeting()
+    {
+        _meetingWatch?.Dispose();
+        var openedInMeeting = MapMeeting.Current() != 0;
+        _meetingWatch = MapMeeting
+            .Observe()
+            .Subscribe(state =>
+            {
+                if (state != 0 && !openedInMeeting && isActive())
+                    Close();
+            });
+    }
+
     public override void Hide()
     {
         foreach (var button in btnSabotages)
@@ -256,6 +281,8 @@ public sealed partial class MainMapPanel : UIPage
         base.Hide();
         joystickDispose?.Dispose();
         joystickDispose = null;
+        _meetingWatch?.Dispose();
+        _meetingWatch = null;
     }
 
     public override void UIOnDestroy()

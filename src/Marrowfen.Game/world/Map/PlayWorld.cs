@@ -68,6 +68,7 @@ public static class PlayWorld
                     )
                 );
         MonitoringPanel.PlayerColour = HeadLabelColours.Of;
+        MonitoringPanel.PlayerInk = HeadLabelColours.NumberInk;
         // Without a match scene the facilities keep the plan's order, as the page's own default has it.
         MainMapPanel.FacilityId = index =>
             GamingManager.Existing?.GetFacilityId(index) ?? index + 1;

@@ -31,6 +31,9 @@ public sealed partial class MonitoringPanel : UIPage
     /// <summary>A player's colour on labels and icons.</summary>
     public static Func<int, Color> PlayerColour { get; set; } = _ => Color.White;
 
+    /// <summary>The ink a player's number reads best in on that colour.</summary>
+    public static Func<int, Color> PlayerInk { get; set; } = _ => Color.Black;
+
     public MonitoringPanel()
         : base(UIType.PopUp, UIMode.DoNothing, UICollider.WithBg) =>
         uiPath = UIPath.MonitoringPanel;
@@ -117,7 +120,11 @@ public sealed partial class MonitoringPanel : UIPage
             if (icon.FindChild("Image/playerNumImg") is { } tint && tint.Get<Image>() is { } image)
                 image.Color = PlayerColour(playerNum);
             if (icon.FindDescendant("Txt_Num")?.Get<MyText>() is { } text)
+            {
                 text.text = playerNum.ToString(CultureInfo.InvariantCulture);
+                if (text.Node.Get<Label>() is { } label)
+                    label.Color = PlayerInk(playerNum);
+            }
             headHUDItems[playerNum] = icon;
         }
         icon.SetActive(true);

@@ -1,0 +1,71 @@
+using Brimlet.UI;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Assets;
+using Marrowfen.Engine.Platform;
+using Marrowfen.Engine.UI;
+using static Marrowfen.Game.Tests.ScreenRects;
+
+namespace Marrowfen.Game.Tests.Tasks;
+
+/// <summary>The task list keeps within its card however many tasks and crewmates a room has.</summary>
+public sealed class TaskListLayoutTests : IDisposable
+{
+    private readonly EngineHost _host = new(Devices.Headless);
+    private Node? _root;
+
+    public TaskListLayoutTests()
+    {
+        _host.Assets = new FolderAssetSource(Path.Combine(AppContext.BaseDirectory, "content"));
+        _host.UI.ScreenSize = new(2048, 946);
+        _host.Scenes.Register(
+            "Deck",
+            _ =>
+            {
+                var canvas = new Node("Canvas").Add<Canvas>();
+                canvas.Fit(new(2048, 946));
+                _root = new Node("Root", canvas.Node);
+                _root.Add<UIRect>().Stretch();
+            }
+        );
+        _host.Scenes.Load("Deck");
+        _host.Step();
+        UIPage.ClearAllPage();
+        MiniGamePages.Register(_host.Templates);
+    }
+
+    public void Dispose()
+    {
+        UIPage.ClearAllPage();
+        TasksMgr.Instance.ClearTasksStates();
+        RoomMgr.Instance.ResetRoomData();
+        GameStateManager.Instance.ClearAllDatas();
+        _host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(5, 4, false)]
+    [InlineData(10, 9, true)]
+    public void Rows_and_segments_stay_on_the_card_and_the_rows_scroll_only_when_they_overflow(
+        int tasks,
+        int seats,
+        bool scrolls
+    )
+    {
+        TasksGallery.SetUp(Role.Crewmate, TasksGallery.LongList[..tasks], seats);
+        UIPage.AttachOverride = _root;
+        UIPage.ShowPage<TasksPanel>(TasksMgr.Instance.GetData());
+        var page = UIPage.GetPage<TasksPanel>()!;
+        UIPage.AttachOverride = null;
+        _host.RunFor(0.5f);
+
+        var card = Rect(page.Find("taskCard")!);
+        var segments = page.Find("taskProgressContent")!.Children.Where(c => c.ActiveSelf).ToList();
+        Assert.Equal(seats, segments.Count);
+        Assert.All(segments, s => Assert.True(Inside(Rect(s), card), $"{s.Name} leaves the card"));
+        var viewport = page.Find("taskListScroll")!.FindChild("Viewport")!;
+        Assert.True(Inside(Rect(viewport), card));
+        var rows = page.Find("taskListContent")!.Children.Count(c => c.ActiveSelf);
+        Assert.Equal(tasks, rows);
+        Assert.Equal(scrolls, page.Find("taskListScroll")!.FindChild("Scrollbar")!.ActiveSelf);
+    }
+}
