@@ -49,6 +49,11 @@ public static class MatchCommand
                 if (stage == failAt)
                     throw new InvalidOperationException($"the moves fail at {failAt}, as asked");
             };
+        if (args is ["--help" or "-h"])
+        {
+            Console.WriteLine(MatchOptions.Usage);
+            return 0;
+        }
         var (options, error) = MatchOptions.Parse(args);
         if (options is null)
         {

@@ -21,6 +21,8 @@ public sealed record MatchOptions(int Seed, int Matches, PlayRole? Role, string?
         : first == PlayRole.Crew ? PlayRole.Imposter
         : PlayRole.Crew;
 
+    private static readonly string[] Known = ["--seed", "--matches", "--role", "--shots"];
+
     public const string Usage =
         "usage: ./dev match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR]";
 
@@ -31,6 +33,8 @@ public sealed record MatchOptions(int Seed, int Matches, PlayRole? Role, string?
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            if (arg.StartsWith("--", StringComparison.Ordinal) && !Known.Contains(arg))
+                return (null, $"unknown option '{arg}'");
             if (i + 1 >= args.Count)
                 return (
                     null,
