@@ -169,6 +169,66 @@ public sealed class WebApiTests : IAsyncLifetime
         Assert.StartsWith("[", (string)robot["data"]!["clothes"]!);
     }
 
+    [Theory]
+    [InlineData("0", "金币", "钻石", "必得")]
+    [InlineData("1", "Gold", "Diamond", "Always holds")]
+    [InlineData("2", "コイン", "ダイヤ", "必ず入っている")]
+    public async Task The_catalogue_speaks_the_language_of_the_request(
+        string lang,
+        string gold,
+        string diamond,
+        string sure
+    )
+    {
+        var assets = await PostAsync(
+            "config_api/get_unity_assets_v2",
+            ("src_version", "1.0.0"),
+            ("lang", lang)
+        );
+        var src = (string)assets["data"]!["store_src"]!;
+        var config = await PostAsync("config_api/get_config", ("lang", lang));
+        Assert.Equal(src, (string)config["data"]!["product_config"]!["store_src"]!);
+        var catalogue = JsonNode.Parse(
+            await _http.GetStringAsync((string)assets["data"]!["prefix_list"]![0]! + src)
+        )!;
+        string NameOf(int id) =>
+            (string)catalogue["item_list"]!.AsArray().First(i => (int)i!["id"]! == id)!["name"]!;
+        Assert.Equal((gold, diamond), (NameOf(2), NameOf(1)));
+        Assert.Equal(sure, (string)catalogue["chest"]![0]!["sure_desc"]!);
+        // Prices and every other field are the same in each language.
+        Assert.Equal(
+            20,
+            (int)
+                catalogue["item_list"]!.AsArray().First(i => (int)i!["id"]! == 1003)!["price"]![
+                    "num"
+                ]!
+        );
+    }
+
+    [Fact]
+    public void Every_catalogue_item_has_its_texts_in_chinese_and_japanese()
+    {
+        var folder = Rules.DataFiles.DefaultFolder;
+        var catalogue = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "catalogue.json")))!;
+        var texts = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "catalogue_texts.json")))!;
+        var missing =
+            from tag in new[] { "zh", "ja" }
+            from item in catalogue["item_list"]!.AsArray()
+            from field in new[]
+            {
+                "name",
+                "female_name",
+                "desc",
+                "female_desc",
+                "get_desc",
+                "get_method",
+            }
+            where ((string?)item![field] ?? "") != ""
+            where ((string?)texts[tag]!["items"]![item!["id"]!.ToString()]?[field] ?? "") == ""
+            select $"{tag} {item!["id"]} {field}";
+        Assert.Empty(missing);
+    }
+
     [Fact]
     public void The_version_file_moves_to_a_new_address_when_the_packs_change()
     {

@@ -17,11 +17,11 @@ public sealed partial class WebApi
             ["user_api/update_user_info"] = UpdateUser,
             ["social_api/get_target_user_info"] = c => Profile(c.Long("target_uid")),
             ["config_api/get_config"] = c => Config(c.Lang),
-            ["config_api/get_unity_assets_v2"] = _ => new
+            ["config_api/get_unity_assets_v2"] = c => new
             {
                 prefix_list = new[] { ContentPrefix },
                 resource = "",
-                store_src = StoreSrc,
+                store_src = StoreSrc(c.Lang),
                 resource_v2 = VersionSrc,
             },
             ["const_api_v1/get_broadcast_host"] = BroadcastHostFor,
@@ -215,7 +215,7 @@ public sealed partial class WebApi
             ["game_config"] = new JsonObject { ["review_flag"] = 0 },
             ["product_config"] = new JsonObject
             {
-                ["store_src"] = StoreSrc,
+                ["store_src"] = StoreSrc(lang),
                 ["recommend_list"] = new JsonObject
                 {
                     ["clothes"] = new JsonArray([.. clothes.Select(i => (JsonNode)i)]),

@@ -29,7 +29,7 @@ public sealed partial class WebApi : IAsyncDisposable
 
     private readonly Accounts _accounts;
     private readonly Catalogue _catalogue;
-    private readonly byte[] _catalogueBytes;
+    private readonly (string Src, byte[] Bytes)[] _catalogues;
     private readonly string _signingKey;
     private readonly string? _contentFolder;
     private readonly TimeProvider _time;
@@ -47,12 +47,18 @@ public sealed partial class WebApi : IAsyncDisposable
     {
         _accounts = accounts;
         _catalogue = catalogue;
-        _catalogueBytes = File.ReadAllBytes(catalogueFile);
+        // The client never fetches a cached address again, so each address follows its content.
+        _catalogues =
+        [
+            .. CatalogueEditions
+                .Read(catalogueFile)
+                .Select(
+                    (bytes, lang) => ($"store/catalogue_{lang}_{ShortHash(bytes)}.json", bytes)
+                ),
+        ];
         _signingKey = signingKey;
         _contentFolder = contentFolder is null ? null : Path.GetFullPath(contentFolder);
         _time = time;
-        // The client never fetches a cached address again, so each address follows its content.
-        StoreSrc = $"store/catalogue_{ShortHash(_catalogueBytes)}.json";
         _versionJson = VersionJson();
         VersionSrc = $"unity/version_{ShortHash(Encoding.UTF8.GetBytes(_versionJson))}.json";
         _routes = Routes();
@@ -61,7 +67,8 @@ public sealed partial class WebApi : IAsyncDisposable
     private static string ShortHash(byte[] content) =>
         Convert.ToHexString(SHA256.HashData(content))[..12].ToLowerInvariant();
 
-    public string StoreSrc { get; }
+    /// <summary>Where the catalogue in a display language is read on the content network.</summary>
+    public string StoreSrc(int lang) => _catalogues[lang is >= 0 and <= 2 ? lang : 0].Src;
 
     /// <summary>Where the version file is read on the content network; it changes when the packs do.</summary>
     public string VersionSrc { get; }
@@ -165,8 +172,8 @@ public sealed partial class WebApi : IAsyncDisposable
 
     private IResult HandleContent(string path)
     {
-        if (path == StoreSrc)
-            return Results.Bytes(_catalogueBytes, "application/json");
+        if (Array.Find(_catalogues, c => c.Src == path) is { Bytes: { } catalogue })
+            return Results.Bytes(catalogue, "application/json");
         if (path == VersionSrc)
             return Results.Text(_versionJson, "application/json", Encoding.UTF8);
         if (_contentFolder is null)

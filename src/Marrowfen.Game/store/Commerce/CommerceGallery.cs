@@ -161,8 +161,10 @@ public static class CommerceGallery
     /// <summary>The shipped catalogue, its road and exchange, and a wallet with some of everything.</summary>
     public static void Stock()
     {
-        var text = File.ReadAllText(
-            Path.Combine(AppContext.BaseDirectory, "data", "catalogue.json")
+        // In the page's language, as the content network serves it.
+        var text = Marrowfen.Rules.CatalogueEditions.Read(
+            Path.Combine(AppContext.BaseDirectory, "data", "catalogue.json"),
+            (int)ManifestStorage.Language
         );
         StoreStorage.Instance.Process(JsonRecords.Read<StoreConfig>(text)!, null);
         var shipped = System.Text.Json.Nodes.JsonNode.Parse(text)!;

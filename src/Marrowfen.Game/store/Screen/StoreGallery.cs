@@ -17,8 +17,10 @@ public static class StoreGallery
     /// <summary>Reads the shipped catalogue, holds a wallet and a few goods, and recommends some of them.</summary>
     public static void UseCatalogue()
     {
-        var text = File.ReadAllText(
-            Path.Combine(AppContext.BaseDirectory, "data", "catalogue.json")
+        // In the page's language, as the content network serves it.
+        var text = Marrowfen.Rules.CatalogueEditions.Read(
+            Path.Combine(AppContext.BaseDirectory, "data", "catalogue.json"),
+            (int)ManifestStorage.Language
         );
         StoreStorage.Instance.Process(JsonRecords.Read<StoreConfig>(text)!, JsonNode.Parse(text));
         PackStorage.UpdatePack(
