@@ -28,8 +28,9 @@ public sealed class HeadLabelSpacing : Component
     public void Arrange(bool lift)
     {
         _labels.Clear();
-        foreach (var child in Node.Children)
-            if (child.Get<HeadHUDItem>() is { IsFollowing: true } label)
+        var children = Node.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].Get<HeadHUDItem>() is { IsFollowing: true } label)
                 _labels.Add(label);
         _labels.Sort(NearestFirst);
         _placed.Clear();
