@@ -97,7 +97,10 @@ public sealed class FaceShapingSaveTests
         {
             Assert.Equal(Text("624"), DialogText("TitleTv"));
             Assert.Equal(
-                LanguageTable.GetCurrentText("625", "Face lift"),
+                LanguageTable.GetCurrentText(
+                    "625",
+                    StoreStorage.Instance.GetStoreModel(Lift)!.Name
+                ),
                 DialogText("ContentMsg")
             );
             Assert.Equal(" 5 ", DialogText("CenterTv"));
@@ -199,7 +202,7 @@ public sealed class FaceShapingSaveTests
         if (dyes == 0)
         {
             Assert.Equal(
-                LanguageTable.GetCurrentText("625", "Colouring"),
+                LanguageTable.GetCurrentText("625", StoreStorage.Instance.GetStoreModel(Dye)!.Name),
                 DialogText("ContentMsg")
             );
             Assert.Equal(" 30 ", DialogText("CenterTv"));
