@@ -77,7 +77,7 @@ public sealed partial class DesktopHost
                 break;
             case "getRandomNickname":
                 var names = data == "2" ? GirlNames : BoyNames;
-                Reply(uri, reqId, 200, names[_random.Next(names.Length)] + _random.Next(10, 99));
+                Reply(uri, reqId, 200, names[_random.Next(names.Count)] + _random.Next(10, 99));
                 break;
             case "showKeyboard":
                 var input = JsonDynamic.Parse(data);

@@ -30,15 +30,13 @@ public sealed record HostConfig(
 public sealed partial class DesktopHost : INativeHost, ICrashHost, IAlbumHost
 {
     private const string Tag = "DesktopHost";
-    private static readonly string[] BoyNames =
-    [
-        "Tidewalker",
-        "Lamplighter",
-        "Deckhand",
-        "Heron",
-        "Bosun",
-    ];
-    private static readonly string[] GirlNames = ["Moth", "Wren", "Lantern", "Marlin", "Starling"];
+
+    // A name is the word and two digits. Names are cut once they run six letter-heights wide on the plates
+    // and tags (the emoji service's limit), so the words stay short enough to be shown whole.
+    public static IReadOnlyList<string> BoyNames { get; } =
+    ["Skipper", "Purser", "Boatman", "Heron", "Bosun"];
+    public static IReadOnlyList<string> GirlNames { get; } =
+    ["Moth", "Wren", "Lantern", "Marlin", "Starling"];
 
     private readonly HostConfig _config;
     private readonly IHostScreens _screens;
