@@ -31,7 +31,7 @@ public sealed class GuideCtrl
         EventManager.AddListener<int>(GameEvent.OnRemoveTriggerGuide, OnRemoveTriggerGuide);
         EventManager.AddListener(GameEvent.HideGuidePanel, OnHideGuidePanel);
         EventManager.AddListener(GameEvent.OnDiscussStateOver, OnMeetingOver);
-        EventManager.AddListener<int>(GameEvent.OnDiscussStateChange, OnMeetingStage);
+        EventManager.AddListener<List<int>>(Message.VoteResultRespMsg, OnVoteResult);
     }
 
     private void RemoveListener()
@@ -41,7 +41,7 @@ public sealed class GuideCtrl
         EventManager.RemoveListener<int>(GameEvent.OnRemoveTriggerGuide, OnRemoveTriggerGuide);
         EventManager.RemoveListener(GameEvent.HideGuidePanel, OnHideGuidePanel);
         EventManager.RemoveListener(GameEvent.OnDiscussStateOver, OnMeetingOver);
-        EventManager.RemoveListener<int>(GameEvent.OnDiscussStateChange, OnMeetingStage);
+        EventManager.RemoveListener<List<int>>(Message.VoteResultRespMsg, OnVoteResult);
     }
 
     /// <summary>
@@ -156,11 +156,7 @@ public sealed class GuideCtrl
     }
 
     // The vote's result is the meeting's last word: a tip still up would cover who left the ship.
-    private void OnMeetingStage(int state)
-    {
-        if (state == (int)DiscussState.VoteResultDisplay)
-            OnMeetingOver();
-    }
+    private void OnVoteResult(List<int> votes) => OnMeetingOver();
 
     // A meeting's own guide speaks of that meeting: it ends with it rather than waiting on the deck for a tap.
     private void OnMeetingOver()

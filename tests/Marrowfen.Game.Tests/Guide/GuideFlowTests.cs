@@ -135,10 +135,7 @@ public sealed class GuideFlowTests
             // Speaking and voting leave the tip up; the result takes it down.
             EventManager.Invoke(GameEvent.OnDiscussStateChange, (int)DiscussState.Voting);
             Assert.NotNull(stage.Panel);
-            EventManager.Invoke(
-                GameEvent.OnDiscussStateChange,
-                (int)DiscussState.VoteResultDisplay
-            );
+            EventManager.Invoke(Message.VoteResultRespMsg, new List<int> { 0, 3 });
         }
         else
         {
