@@ -31,7 +31,6 @@ public sealed class GuideCtrl
         EventManager.AddListener<int>(GameEvent.OnRemoveTriggerGuide, OnRemoveTriggerGuide);
         EventManager.AddListener(GameEvent.HideGuidePanel, OnHideGuidePanel);
         EventManager.AddListener(GameEvent.OnDiscussStateOver, OnMeetingOver);
-        EventManager.AddListener<int>(GameEvent.OnDiscussStateChange, OnMeetingStage);
     }
 
     private void RemoveListener()
@@ -41,7 +40,6 @@ public sealed class GuideCtrl
         EventManager.RemoveListener<int>(GameEvent.OnRemoveTriggerGuide, OnRemoveTriggerGuide);
         EventManager.RemoveListener(GameEvent.HideGuidePanel, OnHideGuidePanel);
         EventManager.RemoveListener(GameEvent.OnDiscussStateOver, OnMeetingOver);
-        EventManager.RemoveListener<int>(GameEvent.OnDiscussStateChange, OnMeetingStage);
     }
 
     /// <summary>
@@ -153,13 +151,6 @@ public sealed class GuideCtrl
         if (UIPage.GetPage<GuidePanel>() is { } page && page.isActive())
             page.Hide();
         EndGuide(_mgr.curGuideId);
-    }
-
-    // The vote's result is the meeting's last word: a tip still up would cover who left the ship.
-    private void OnMeetingStage(int state)
-    {
-        if (state == (int)DiscussState.VoteResultDisplay)
-            OnMeetingOver();
     }
 
     // A meeting's own guide speaks of that meeting: it ends with it rather than waiting on the deck for a tap.

@@ -21,6 +21,7 @@ public sealed class AutoPlayer
     private readonly MiniGamePlay _games;
     private readonly MapPlay _map;
     private readonly PlayLog _log = new();
+    private readonly Eyes _eyes;
     private readonly Watchdog _watchdog;
     private int _rest;
     private readonly Func<string, bool>? _pictured;
@@ -40,7 +41,8 @@ public sealed class AutoPlayer
         _games = new MiniGamePlay(host, _screen, _log);
         var plan = DataFiles.LoadMap(DataFiles.DefaultFolder);
         var walker = new Walker(host, new DeckPaths(host, plan), new MapNavigator(plan), _log);
-        _map = new MapPlay(host, _screen, walker, _games, _log);
+        _eyes = new Eyes(plan, n => RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(n)?.isDie);
+        _map = new MapPlay(host, _screen, walker, _games, _log, _eyes);
         _watchdog = new Watchdog(host);
     }
 
@@ -143,6 +145,34 @@ public sealed class AutoPlayer
         where T : Brimlet.UI.UIPage =>
         Brimlet.UI.UIPage.GetPage<T>() is { } page && page.isActive();
 
+    /// <summary>
+    /// Votes as a crewmate with what it saw: for the one it suspects, by tapping their plate and then the
+    /// vote button on it; with nobody in mind (or as an imposter) it skips.
+    /// </summary>
+    private bool Vote()
+    {
+        if (_screen.Find("skipVoteBtn") is null)
+            return false;
+        var suspect = _observer.Role == Role.Crewmate ? _eyes.Suspect : null;
+        var plate = suspect is { } n
+            ? _host
+                .Scenes.FindComponents<DiscussPlayerItem>()
+                .FirstOrDefault(p => p.Data?.playerNum == n && p.Node.ActiveInHierarchy)
+            : null;
+        if (plate is null)
+            return _screen.Tap("skipVoteBtn");
+        var button = plate.Node.FindDescendant(
+            plate.Node.FindDescendant("voteBtnContent") is { ActiveInHierarchy: true }
+                ? "voteBtn"
+                : "playerItemBtn"
+        );
+        if (button is null || Screen.Centre(button) is not { } at)
+            return _screen.Tap("skipVoteBtn");
+        _log.Say($"voting for seat {suspect}");
+        _screen.TapAt(at);
+        return true;
+    }
+
     private string Look()
     {
         _observer.Refresh();
@@ -218,7 +248,7 @@ public sealed class AutoPlayer
                 _map.Act(_observer.Role);
                 break;
             case "meeting":
-                _ = _games.CloseLeftOpen() || _screen.Tap("endBtn") || _screen.Tap("skipVoteBtn");
+                _ = _games.CloseLeftOpen() || _screen.Tap("endBtn") || Vote();
                 break;
         }
     }

@@ -7,15 +7,17 @@ namespace Marrowfen.Dev.Autoplay;
 
 /// <summary>
 /// The player on the map: a crewmate walks to its next unfinished station and uses it, reporting bodies on
-/// the way; an imposter stalks the nearest crewmate and strikes when the kill button lights, sabotages from
-/// the map now and then, and slips through the nearest vent between hunts.
+/// the way and keeping in mind who it saw with whom; an imposter stalks the nearest crewmate and strikes when
+/// the kill button lights and nobody else could see, sabotages from the map now and then, and slips through
+/// the nearest vent between hunts.
 /// </summary>
 public sealed class MapPlay(
     EngineHost host,
     Screen screen,
     Walker walker,
     MiniGamePlay games,
-    PlayLog log
+    PlayLog log,
+    Eyes eyes
 )
 {
     private const float UseReach = 1.8f;
@@ -27,6 +29,8 @@ public sealed class MapPlay(
     private const double ShunSeconds = 30;
 
     private readonly Dictionary<TaskItem, double> _shunned = [];
+    private readonly Random _wander = new(1);
+    private Vector2? _round;
     private TaskItem? _unlit;
     private double _unlitSince = double.NaN;
 
@@ -63,7 +67,11 @@ public sealed class MapPlay(
         };
 
     /// <summary>Lets go of the keys when the deck gives way to another screen.</summary>
-    public void Rest() => walker.Stop();
+    public void Rest()
+    {
+        walker.Stop();
+        eyes.Close(Now);
+    }
 
     /// <summary>Every frame: the legs and the mini-game's moves.</summary>
     public void Frame(float seconds)
@@ -110,6 +118,8 @@ public sealed class MapPlay(
 
     private void Work(Vector2 at)
     {
+        if (!GameStateManager.Instance.IsSelfPlayerDead())
+            eyes.Look(Now, at, GameStateManager.Instance.GetPlayerNum(), Others());
         if (screen.Tap("btnReport"))
         {
             walker.Stop();
@@ -117,9 +127,7 @@ public sealed class MapPlay(
         }
         if (NextStation(at) is not { } station)
         {
-            log.Say("no station left to go to");
-            Idle = true;
-            walker.Stop();
+            Patrol(at);
             return;
         }
         var goal = Flat(station.Node);
@@ -149,6 +157,22 @@ public sealed class MapPlay(
             log.Say($"no way from {at} to {station.Node.Name}");
     }
 
+    /// <summary>
+    /// With its list done a crewmate does not stand in a corner: it walks the deck from station to station, as
+    /// the robot crew do, where it finds bodies and its company keeps others safe.
+    /// </summary>
+    private void Patrol(Vector2 at)
+    {
+        Idle = true;
+        if (_round is { } goal && Vector2.Distance(at, goal) > UseReach && walker.WalkTo(at, goal))
+        {
+            log.Say("walking the deck, the list done");
+            return;
+        }
+        var stations = host.Scenes.FindComponents<TaskItem>().ToList();
+        _round = stations.Count > 0 ? Flat(stations[_wander.Next(stations.Count)].Node) : null;
+    }
+
     private void Plot(Vector2 at)
     {
         if (UIPage.GetPage<MainMapPanel>() is { } map && map.isActive())
@@ -163,7 +187,8 @@ public sealed class MapPlay(
                 _ventedAt = double.NaN;
             return;
         }
-        if (screen.Tap("btnKill"))
+        // A kill that a second crewmate sees is told at the table: strike only with the victim alone in view.
+        if (CrewInView(at) <= 1 && screen.Tap("btnKill"))
         {
             walker.Stop();
             return;
@@ -221,6 +246,21 @@ public sealed class MapPlay(
         if (nearest is not null)
             walker.WalkTo(at, Flat(nearest.Node));
     }
+
+    private int CrewInView(Vector2 at) =>
+        Others()
+            .Count(o =>
+                o.Showing
+                && o.Number != GameStateManager.Instance.GetPlayerNum()
+                && RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(o.Number)
+                    is { isDie: false, role: not Role.Imposter }
+                && eyes.Sees(at, o.Position)
+            );
+
+    private IEnumerable<(int Number, Vector2 Position, bool Showing)> Others() =>
+        host
+            .Scenes.FindComponents<CustomCharaterController>()
+            .Select(c => (c.PlayerNum, Flat(c.Node), c.Node.ActiveInHierarchy && !c.IsGhost));
 
     private VentItem? NearestVent(Vector2 at) =>
         host
