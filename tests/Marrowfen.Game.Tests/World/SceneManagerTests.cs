@@ -129,6 +129,24 @@ public sealed class SceneManagerTests
     }
 
     [Fact]
+    public void The_idle_watch_ends_with_the_match()
+    {
+        ShipFixture.IdleLimitMs = 2000;
+        try
+        {
+            using var ship = new ShipFixture((1, Deck, Role.Crewmate, false));
+            ship.Host.RunFor(1.5f);
+            ship.Manager.OnGameOver();
+            ship.Host.RunFor(3);
+            Assert.False(CheckOperationPanel.IsShow);
+        }
+        finally
+        {
+            ShipFixture.IdleLimitMs = 600000;
+        }
+    }
+
+    [Fact]
     public void The_idle_count_waits_while_the_meeting_result_shows_and_goes_on_after_it()
     {
         ShipFixture.IdleLimitMs = 2000;

@@ -144,6 +144,9 @@ public sealed partial class GameOverPanel : UIPage
         var myRole = RoomMgr.Instance.GetPlayerRole(GameStateManager.Instance.GetPlayerNum());
         MeetingHooks.NotifyGameGrade(isCrewWin ? myRole == Role.Crewmate : myRole == Role.Imposter);
         RequestRewards();
+        // An idle prompt still up decides how this page leaves, so it stays in front where it can be answered.
+        if (MeetingHooks.IsIdlePromptShown())
+            UIPage.GetPage<CheckOperationPanel>()?.gameObject?.SetAsLastSibling();
     }
 
     /// <summary>The winners in order: crewmates before imposters after a crew win, the local player first, then by number.</summary>

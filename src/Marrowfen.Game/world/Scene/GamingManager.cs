@@ -416,9 +416,11 @@ public sealed class GamingManager : MonoSingleton<GamingManager>
         GetPlayerByNum(playerNum)?.Node.FindChild("EF_ShaoMiao(Clone)")?.Destroy();
     }
 
+    // The watch ends with the match: a prompt raised over the result would turn its way back to the waiting
+    // room into a forced exit.
     private void WatchIdle()
     {
-        if (MeetingOnScreen() || CheckOperationPanel.IsShow)
+        if (isGameOver || MeetingOnScreen() || CheckOperationPanel.IsShow)
             return;
         MyButton.NoOperateTime += Host.Time.FrameDelta;
         if (hangUpTime <= MyButton.NoOperateTime)
