@@ -123,13 +123,15 @@ public static class FaceLayouts
         );
     }
 
-    /// <summary>The camera permission dialog.</summary>
+    /// <summary>The camera permission dialog: one sentence and two buttons, so a small box within the portrait page's margins.</summary>
     public static Node Dialog() =>
         GameLayout.Adopt(
             Kit.Dialog(
                 close: "btnClose",
                 body: Kit.Paragraph("Text"),
                 actions: [Kit.Button("btnCancle", Tone.Neutral), Kit.Button("btnSure", Tone.Main)],
+                width: 760,
+                height: 400,
                 name: "AvatarDialogPanel"
             )
         );

@@ -31,6 +31,7 @@ public sealed class GuideCtrl
         EventManager.AddListener<int>(GameEvent.OnRemoveTriggerGuide, OnRemoveTriggerGuide);
         EventManager.AddListener(GameEvent.HideGuidePanel, OnHideGuidePanel);
         EventManager.AddListener(GameEvent.OnDiscussStateOver, OnMeetingOver);
+        EventManager.AddListener<List<int>>(Message.VoteResultRespMsg, OnVoteResult);
     }
 
     private void RemoveListener()
@@ -40,6 +41,7 @@ public sealed class GuideCtrl
         EventManager.RemoveListener<int>(GameEvent.OnRemoveTriggerGuide, OnRemoveTriggerGuide);
         EventManager.RemoveListener(GameEvent.HideGuidePanel, OnHideGuidePanel);
         EventManager.RemoveListener(GameEvent.OnDiscussStateOver, OnMeetingOver);
+        EventManager.RemoveListener<List<int>>(Message.VoteResultRespMsg, OnVoteResult);
     }
 
     /// <summary>
@@ -152,6 +154,9 @@ public sealed class GuideCtrl
             page.Hide();
         EndGuide(_mgr.curGuideId);
     }
+
+    // The vote's result is the meeting's last word: a tip still up would cover who left the ship.
+    private void OnVoteResult(List<int> votes) => OnMeetingOver();
 
     // A meeting's own guide speaks of that meeting: it ends with it rather than waiting on the deck for a tap.
     private void OnMeetingOver()

@@ -110,10 +110,11 @@ public sealed partial class HomePagePanel
 
     private static Node WithBadge(Node button, string badge)
     {
-        // On the corner, clear of the caption.
+        // Over the corner, above the caption: the longest captions run almost to the button's ends, and the
+        // page's margin leaves no room to push the badge further out to the side.
         Kit.Into(button, Kit.Badge(badge, "!", Tone.Danger, width: 48))
             .Anchor(1, 1, 1, 1)
-            .At(4, 6)
+            .At(8, 24)
             .SetActive(false);
         return button;
     }
@@ -161,6 +162,7 @@ public sealed partial class HomePagePanel
         page.FindDescendant("NickName")!.Get<MyText>()!.text = "Tidewalker42";
         page.FindDescendant("LogoPanel")!.SetActive(false);
         page.FindDescendant("Trans_RP_Store")!.SetActive(true);
+        page.FindDescendant("Trans_RP_RoadToGrowth")!.SetActive(true);
         // The bar reads the wallet when it starts, so the sample balances go into the wallet.
         PackStorage.OverridePackData([
             new PackEntity { id = ValueResType.Coin, num = 12_500 },

@@ -116,16 +116,32 @@ public sealed class GuideFlowTests
     }
 
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(3, false)]
-    [InlineData(15, true)]
-    public void The_end_of_a_meeting_ends_the_meetings_own_tip_and_no_other(int guideId, bool stays)
+    [InlineData(1, false, false)]
+    [InlineData(3, false, false)]
+    [InlineData(15, true, false)]
+    [InlineData(1, false, true)]
+    [InlineData(15, true, true)]
+    public void The_vote_result_or_the_end_of_a_meeting_ends_the_meetings_own_tip_and_no_other(
+        int guideId,
+        bool stays,
+        bool atTheResult
+    )
     {
         using var stage = OnItsOccasion(guideId);
         Assert.NotNull(stage.Panel);
 
-        stage.Meeting = false;
-        EventManager.Invoke(GameEvent.OnDiscussStateOver);
+        if (atTheResult)
+        {
+            // Speaking and voting leave the tip up; the result takes it down.
+            EventManager.Invoke(GameEvent.OnDiscussStateChange, (int)DiscussState.Voting);
+            Assert.NotNull(stage.Panel);
+            EventManager.Invoke(Message.VoteResultRespMsg, new List<int> { 0, 3 });
+        }
+        else
+        {
+            stage.Meeting = false;
+            EventManager.Invoke(GameEvent.OnDiscussStateOver);
+        }
 
         Assert.Equal(stays, stage.Panel is not null);
         Assert.Equal(stays, Model.isGuiding);

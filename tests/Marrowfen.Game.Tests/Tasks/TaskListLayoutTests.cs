@@ -68,4 +68,28 @@ public sealed class TaskListLayoutTests : IDisposable
         Assert.Equal(tasks, rows);
         Assert.Equal(scrolls, page.Find("taskListScroll")!.FindChild("Scrollbar")!.ActiveSelf);
     }
+
+    [Fact]
+    public void Rows_keep_their_words_while_the_match_ends_under_them()
+    {
+        TasksGallery.SetUp(Role.Crewmate, TasksGallery.LongList[..5], 4);
+        UIPage.AttachOverride = _root;
+        UIPage.ShowPage<TasksPanel>(TasksMgr.Instance.GetData());
+        var page = UIPage.GetPage<TasksPanel>()!;
+        UIPage.AttachOverride = null;
+        _host.RunFor(0.5f);
+        string[] Texts() =>
+            page.Find("taskListContent")!
+                .Children.Where(c => c.ActiveSelf)
+                .Select(c => c.FindDescendant("taskProgressTxt")!.Get<MyText>()!.label.Text)
+                .ToArray();
+        var before = Texts();
+        Assert.All(before, t => Assert.NotEmpty(t));
+
+        // The task model is cleared at once; the list stays up until the game-over page opens.
+        TasksMgr.Instance.OnGameOver();
+        _host.RunFor(2.5f);
+
+        Assert.Equal(before, Texts());
+    }
 }

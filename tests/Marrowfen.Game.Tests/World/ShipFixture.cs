@@ -57,6 +57,9 @@ internal sealed class ShipFixture : IDisposable
         foreach (var (num, at, role, dead) in seats)
             RoomMgr.Instance.PlayerJoinRoom(Seat(num, at, role, dead));
         ViewCtrl.Instance.OnGameLoaded();
+        // The UI root takes its shape from the scene the loader last named; loading the map straight through the
+        // engine, name it as the loader does, or a test that went home before leaves the labels on an upright canvas.
+        UIRoot.CurrentSceneName = SceneDef.M002;
         Host.Scenes.Load(SceneDef.M002);
         Host.Step();
     }

@@ -133,17 +133,19 @@ public sealed partial class StorePanel
 
     private static void Bubbles(Node main)
     {
+        // The name above the avatar's head and the discount beside it under the side buttons: across the
+        // avatar they hid the very clothes they name.
         var bubble = Kit.Into(main, Kit.Badge("m_Rect_AvatarDesc_Bg", "", Tone.Main, width: 420))
-            .Anchor(0.5f, 0, 0.5f, 0)
-            .At(0, 1220);
+            .Anchor(0.5f, 1, 0.5f, 1)
+            .At(0, -205);
         var text = bubble.FindChild("Text")!;
         text.Name = "m_Txt_Avatar_Desc";
         var discount = Kit.Into(
                 main,
                 Kit.Badge("m_Rect_Discount_Panel", "", Tone.Danger, width: 240)
             )
-            .Anchor(0.5f, 0, 0.5f, 0)
-            .At(0, 1160);
+            .Anchor(1, 1, 1, 1)
+            .At(-150, -540);
         discount.FindChild("Text")!.Name = "m_Txt_Discount_Time";
     }
 

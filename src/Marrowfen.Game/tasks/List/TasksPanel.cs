@@ -211,10 +211,11 @@ public sealed class TaskInfoItem : CellBase
             .Subscribe(_ =>
             {
                 // Only a timed sabotage's row changes from second to second; the others keep their text and
-                // the font size fitted to it, and laying the text out again for nothing is what costs.
+                // the font size fitted to it, and laying the text out again for nothing is what costs. A task
+                // the model has let go (the match is over, the list not yet hidden) keeps its last words.
                 if (
                     _data is not null
-                    && RowText(_data) is var text
+                    && RowText(_data) is { Length: > 0 } text
                     && text != taskProgressTxt?.label?.Text
                 )
                     ShowText(text);

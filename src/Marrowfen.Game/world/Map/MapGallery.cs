@@ -200,7 +200,7 @@ public static class ConsoleGallery
                 WorldGallery.Passengers(n =>
                     n == 1
                         ? new Vector3(console[0], 0, console[1] + 1)
-                        : Around(watched[(n - 2) % watched.Length], n)
+                        : Around(watched[(n - 2) % watched.Length], (n - 2) / watched.Length)
                 );
                 return new Vector3(console[0], 0, console[1] + 1);
             }
@@ -223,14 +223,16 @@ public static class ConsoleGallery
         stage.SettleSeconds = 4f;
     }
 
-    private static Vector3 Around(Vector2 centre, int n)
+    // The k-th passenger of a watched room: the room's few stand apart on a ring round its centre, so no
+    // two share a spot in a camera's view and their icons do not overlap.
+    private static Vector3 Around(Vector2 centre, int k)
     {
-        var angle = n * 2.4f;
-        var radius = 1.5f + n % 3 * 1.5f;
+        var angle = 0.6f + k * MathF.Tau / 3;
+        const float Radius = 2.2f;
         return new Vector3(
-            centre.X + MathF.Cos(angle) * radius,
+            centre.X + MathF.Cos(angle) * Radius,
             0,
-            centre.Y + MathF.Sin(angle) * radius
+            centre.Y + MathF.Sin(angle) * Radius
         );
     }
 }

@@ -163,7 +163,12 @@ public sealed class RoadAndPreviewTests : IDisposable
 
         PreviewPropPanel.Open(33001);
         Assert.True(preview.FindDescendant("ChestView")!.ActiveSelf);
-        Assert.Equal("Always holds", preview.FindDescendant("SureDescTv")!.Get<MyText>()!.text);
+        // The caption comes from the chest's own record, in the language the catalogue was served in.
+        Assert.Equal(
+            ChestStorage.Instance.GetChestEntityById(33001)!.sure_desc,
+            preview.FindDescendant("SureDescTv")!.Get<MyText>()!.text
+        );
+        Assert.NotEqual("", preview.FindDescendant("SureDescTv")!.Get<MyText>()!.text);
     }
 
     public static TheoryData<string?, string?> Links =>
