@@ -77,6 +77,9 @@ public sealed class AutoPlayer
         // Off the deck the legs rest: a key held into a meeting would walk on after it.
         if (Stage == "map" && stage != "map")
             _map.Rest();
+        // What the player saw it keeps through the mini-games; the table is where it tells it.
+        if (Stage is "map" or "task" && stage is not ("map" or "task"))
+            _eyes.Close(_host.Time.UnscaledTime);
         Stage = stage;
         if (Stage == "map" && _observer.Role == Role.Crewmate)
             _stepsDone = Math.Max(_stepsDone, StepsListedDone());

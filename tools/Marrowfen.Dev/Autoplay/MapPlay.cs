@@ -67,11 +67,7 @@ public sealed class MapPlay(
         };
 
     /// <summary>Lets go of the keys when the deck gives way to another screen.</summary>
-    public void Rest()
-    {
-        walker.Stop();
-        eyes.Close(Now);
-    }
+    public void Rest() => walker.Stop();
 
     /// <summary>Every frame: the legs and the mini-game's moves.</summary>
     public void Frame(float seconds)
