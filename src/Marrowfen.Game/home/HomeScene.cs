@@ -40,8 +40,7 @@ public static class HomeScene
             Color = new Color(0.55f, 0.36f, 0.2f),
         };
         plate.GetMaterial()!.SetFloat("_Outline", 0.02f);
-        Material.SetGlobalFloat("_ShadowCount", 1);
-        Material.SetGlobalVector("_Shadows[0]", new Vector4(AvatarPlace, 0.55f));
+        bottom.Add<ContactShadow>();
 
         var controller = new Node("HomePageController");
         controller.Add<Avatar.HomeAvatarRender>().Stage = AvatarPlace;

@@ -1,7 +1,9 @@
+using System.Numerics;
 using Brimlet;
 using Brimlet.UI;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Data;
+using Marrowfen.Engine.Graphics;
 using Marrowfen.Engine.Platform;
 using Marrowfen.Game.Tests.Launch;
 using NativeCallUnity;
@@ -123,6 +125,24 @@ public sealed class HomeRoadTests : IDisposable
         Assert.False(page.FindDescendant("StoreBt")!.ActiveSelf);
         Assert.False(page.FindDescendant("RoadRewardBt")!.ActiveSelf);
         Assert.False(page.FindDescendant("TouchPanel")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_plates_shadow_lies_under_the_avatar_and_leaves_with_the_home_scene()
+    {
+        Open(1, Sex.Girl);
+        Assert.Equal(1f, Material.GetGlobalFloat(ContactShadow.CountName));
+        Assert.Equal(
+            new Vector4(HomeScene.AvatarPlace, 0.55f),
+            ShaderGlobals.Vectors[ContactShadow.FirstName]
+        );
+
+        // The waiting room's carpet lies where the plate stood.
+        _engine.Scenes.Register("room", _ => new Node("carpet"));
+        _engine.Scenes.Load("room");
+        Frames(2);
+
+        Assert.Equal(0f, Material.GetGlobalFloat(ContactShadow.CountName));
     }
 
     [Fact]

@@ -72,6 +72,34 @@ public sealed class RevealTests
         Assert.NotNull(image.Texture);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_reveal_fades_in_from_black_and_leaves_the_switchs_overlay_lit_until_then(
+        bool covered
+    )
+    {
+        using var stage = new MeetingStage(
+            me: 3,
+            scene: SceneDef.RoleDisplay,
+            build: () => MeetingStages.BuildRoleDisplayScene(null!)
+        );
+        UiLayouts.Register(stage.Host.Templates);
+        var grade = UIRoot.Instance.uiCamera.Get<BrightnessSaturationAndContrast>()!;
+        var overlay = GlobalCanvas.Create();
+        if (covered)
+            EventManager.Invoke(GameEvent.OnWaitSceneUnLoaded);
+        UIPage.ShowPage<RoleDisplayPanel>();
+        stage.Run(0.5f);
+        // The grade darkens every canvas, the overlay's too: under the overlay the screen keeps its light.
+        Assert.Equal(covered ? 1f : 0f, grade.brightness);
+        Assert.Equal(covered, overlay.loadPanel!.ActiveInHierarchy);
+
+        stage.Run(0.9f);
+        Assert.False(Engine.EngineObject.Exists(overlay));
+        Assert.InRange(grade.brightness, 0.05f, 0.6f);
+    }
+
     // The roster carries everyone's role: a player number left from an earlier seat names an imposter here,
     // and a local record seen before its role was dealt must not settle the banner.
     [Theory]

@@ -212,6 +212,7 @@ public sealed class ToastAndAlertTests : IDisposable
         Assert.NotNull(canvas);
         Assert.True(canvas.SortOrder > UIRoot.Instance.Node.Get<Canvas>()!.SortOrder);
         Assert.Equal(canvas.Size, overlay.loadPanel.Get<UIRect>()!.Size);
+        Assert.Equal(canvas.Size, overlay.loadPanel.FindChild("Backdrop")!.Get<UIRect>()!.Size);
 
         EventManager.Invoke(ending);
         _ui.Host.Step();

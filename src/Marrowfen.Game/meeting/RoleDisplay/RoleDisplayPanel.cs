@@ -117,7 +117,9 @@ public sealed partial class RoleDisplayPanel : UIPage
         base.Active();
         items.Clear();
         ReleasePoses();
-        Lineup.SetBrightness(0);
+        // The switch's overlay hides the lineup until the reveal starts; darkening the screen under it
+        // would darken the overlay too and leave the window black.
+        Lineup.SetBrightness(GlobalCanvas.Covering() ? 1 : 0);
         if (MyPlayerInfo() is not { role: not Role.None } me)
         {
             // Without the local record or its dealt role yet, wait for the roster as the join path does.
@@ -270,6 +272,7 @@ public sealed partial class RoleDisplayPanel : UIPage
 
     private void RevealStart()
     {
+        Lineup.SetBrightness(0);
         Fade(t => Lineup.SetBrightness(MathF.Min(t, ShowTime)), ShowTime, null);
         EventManager.Invoke(GameEvent.OnShowRoleAnimStart);
         DoBgFlashAnim();

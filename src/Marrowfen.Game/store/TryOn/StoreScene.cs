@@ -102,8 +102,7 @@ public static class StoreScene
         {
             Color = new Color(0.62f, 0.44f, 0.24f),
         };
-        Material.SetGlobalFloat("_ShadowCount", 1);
-        Material.SetGlobalVector("_Shadows[0]", new Vector4(Vector3.Zero, 0.55f));
+        plate.Node.Add<ContactShadow>();
     }
 
     private static void BuildSwitchEffect()

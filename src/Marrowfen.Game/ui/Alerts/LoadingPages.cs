@@ -117,10 +117,18 @@ public sealed class GlobalCanvas : Component
         {
             panel.SetActive(false);
             panel.LocalPosition = System.Numerics.Vector3.Zero;
+            // Built apart and moved under this canvas: without a layout here the wall keeps no size and the
+            // room shows round the wheel.
+            PageSurface.Relayout(panel);
         }
         overlay.loadPanel = panel;
         return overlay;
     }
+
+    /// <summary>Whether an overlay is up over the screen just now.</summary>
+    public static bool Covering() =>
+        EngineHost.CurrentOrNull?.Scenes.FindComponent<GlobalCanvas>()
+            is { loadPanel.ActiveSelf: true };
 
     protected override void OnCreated()
     {
