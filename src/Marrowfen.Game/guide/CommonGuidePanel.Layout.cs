@@ -10,13 +10,19 @@ public partial class CommonGuidePanel
 {
     public static readonly Vector2 BubblePadding = new(28, 22);
 
+    /// <summary>The hand's picture, upright with the fingertip at its top centre.</summary>
+    public static readonly Vector2 FingerSize = new(96, 120);
+
+    /// <summary>How far the fingertip lies from the hand's centre: its picture leaves a little room above it.</summary>
+    public const float FingerReach = 55;
+
     /// <summary>A dimmed page that takes every tap, with the finger and the text bubble over it.</summary>
     internal static Node Layout()
     {
         var root = Kit.Screen(nameof(CommonGuidePanel), dim: true);
         root.Add<Button>();
 
-        var finger = Kit.Into(root, Kit.Piece("fingerRoot", 96, 120));
+        var finger = Kit.Into(root, Kit.Piece("fingerRoot", FingerSize.X, FingerSize.Y));
         var hand = finger.Add<Image>();
         hand.Sprite = GuidePanel.GuideSprite("finger");
         hand.PreserveAspect = true;
@@ -33,5 +39,13 @@ public partial class CommonGuidePanel
         label.RaycastTarget = false;
 
         return GameLayout.Adopt(root);
+    }
+
+    /// <summary>Where the hand's centre goes, from a marker, for its fingertip to rest on <paramref name="tip"/> when turned by <paramref name="degrees"/>.</summary>
+    public static Vector2 FingerOffset(Vector2 tip, float degrees)
+    {
+        var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180);
+        // Turning counter-clockwise carries the upright fingertip from straight up towards the left.
+        return tip - FingerReach * new Vector2(-sin, cos);
     }
 }

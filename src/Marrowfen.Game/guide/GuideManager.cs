@@ -11,6 +11,11 @@ public static class GuideManager
     public const string StartHintTextId = "628";
     public const string PinchFaceHintTextId = "627";
 
+    // The hand reaches in from the right and rests its fingertip on the button past the end of its caption,
+    // which stays readable in every language.
+    private static readonly Vector2 StartFingerTip = new(215, 4);
+    private const float StartFingerAngle = 90;
+
     /// <summary>Points at the home page's start button once per install.</summary>
     public static void CheckHomeEnterGameGuide()
     {
@@ -27,9 +32,12 @@ public static class GuideManager
         LaunchBinder.HideNativeView();
         panel.AddGuideOffset(
             new GuideInfo(
-                new Vector2(0, 85),
+                CommonGuidePanel.FingerOffset(
+                    MiddleOf(homePage!.GetInChildren<Guide>()) + StartFingerTip,
+                    StartFingerAngle
+                ),
                 new Vector2(0, 250),
-                180,
+                StartFingerAngle,
                 0,
                 LanguageTable.GetCurrentLanguageText(StartHintTextId),
                 isPassByClickPanel: false,
@@ -80,6 +88,15 @@ public static class GuideManager
         panel.AddGuideAction(0, () => HomePrefDef.Set(HomePrefDef.ShowPichFaceGuide));
         panel.InitGuide();
     }
+
+    /// <summary>
+    /// A marker's middle, from its pivot: the finger is placed from the pivot, which a kit layout puts at the
+    /// marker's anchor rather than its middle.
+    /// </summary>
+    private static Vector2 MiddleOf(Guide? marker) =>
+        marker?.Node.Get<Marrowfen.Engine.UI.UIRect>()?.Rect is { } rect
+            ? new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2)
+            : Vector2.Zero;
 
     /// <summary>Shows the guide page over a page and hands it the page's markers; none without the page.</summary>
     private static CommonGuidePanel? Open(Marrowfen.Engine.Node? page)

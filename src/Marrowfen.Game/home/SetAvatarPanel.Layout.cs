@@ -31,6 +31,8 @@ public sealed partial class SetAvatarPanel
             .Anchor(0.5f, 0, 0.5f, 0)
             .Pivot(0.5f, 0)
             .At(0, 40);
+        // The avatar stands behind the card's upper edge; the kit's see-through card would show its legs.
+        card.Get<Image>()!.Sprite = Theme.Current.Sprite("card_solid");
 
         var boy = Gender("Btn_boy", "login_btn_gender_male");
         var girl = Gender("Btn_girl", "login_btn_gender_female");

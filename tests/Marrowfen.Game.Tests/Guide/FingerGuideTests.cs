@@ -9,6 +9,7 @@ using Marrowfen.Engine.UI;
 using Marrowfen.Engine.UI.Widgets;
 using Marrowfen.Game.Tests.Launch;
 using NativeCallUnity;
+using static Marrowfen.Game.Tests.ScreenRects;
 
 namespace Marrowfen.Game.Tests.Guides;
 
@@ -88,6 +89,51 @@ public sealed class FingerGuideTests : IDisposable
         GuideManager.CheckHomeEnterGameGuide();
         Assert.Null(Guide);
     }
+
+    [Fact]
+    public void The_finger_rests_on_Start_without_hiding_its_caption()
+    {
+        OpenHome();
+        var start = UIPage.GetPage<HomePagePanel>()!.gameObject!.FindDescendant("StartGameBt")!;
+        var hand = Guide!.gameObject!.FindDescendant("fingerRoot")!;
+        var tip = hand.TransformPoint(new Vector3(0, CommonGuidePanel.FingerReach, 0));
+
+        Assert.True(
+            Inside(Bounds(start), new Vector2(tip.X, tip.Y)),
+            "the fingertip is off the button"
+        );
+        // The caption's words, not its whole stretched rectangle, must stay clear.
+        var caption = start.FindChild("Text")!.Get<Label>()!;
+        var (from, to) = Bounds(caption.Node);
+        var middle = (from + to) / 2;
+        var half = new Vector2(caption.PreferredWidth, caption.FontSize) / 2;
+        var (low, high) = Bounds(hand);
+        Assert.False(
+            Overlap((low, high), (middle - half, middle + half)),
+            $"the hand {low}-{high} covers the caption round {middle}"
+        );
+    }
+
+    /// <summary>A node's rectangle in world space, turned or not, as the box round its corners.</summary>
+    private static (Vector2 Min, Vector2 Max) Bounds(Node node)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        node.Get<UIRect>()!.GetWorldCorners(corners);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in corners)
+        {
+            min = Vector2.Min(min, new Vector2(c.X, c.Y));
+            max = Vector2.Max(max, new Vector2(c.X, c.Y));
+        }
+        return (min, max);
+    }
+
+    private static bool Inside((Vector2 Min, Vector2 Max) box, Vector2 point) =>
+        point.X >= box.Min.X
+        && point.X <= box.Max.X
+        && point.Y >= box.Min.Y
+        && point.Y <= box.Max.Y;
 
     [Fact]
     public void The_face_shaping_finger_waits_for_a_finished_match_and_counts_as_seen_when_it_shows()

@@ -5,6 +5,7 @@ using Marrowfen.Engine;
 using Marrowfen.Engine.Data;
 using Marrowfen.Engine.Graphics;
 using Marrowfen.Engine.Platform;
+using Marrowfen.Engine.UI.Widgets;
 using Marrowfen.Game.Tests.Launch;
 using NativeCallUnity;
 
@@ -158,6 +159,14 @@ public sealed class HomeRoadTests : IDisposable
         Assert.False(home.Get<Marrowfen.Engine.UI.UIGroup>()!.BlocksRaycasts);
         // No name yet, so nothing can be submitted.
         Assert.False(Submit.IsInteractable);
+        // The avatar stands behind the card's upper part, which must hide its legs.
+        var card = Profile.gameObject!.FindDescendant("Card")!.Get<Image>()!.Sprite!;
+        var atlas = (Texture2D)card.Texture;
+        var middle = atlas.GetPixel(
+            (int)(card.PixelRect.X + card.PixelRect.Width / 2),
+            atlas.Height - 1 - (int)(card.PixelRect.Y + card.PixelRect.Height / 2)
+        );
+        Assert.Equal(255, middle.A);
         AnswerRandomName(200, "Heron12");
         Assert.Equal("Heron12", Profile.NickName);
         Assert.True(Submit.IsInteractable);

@@ -3,6 +3,7 @@ using Marrowfen.Engine;
 using Marrowfen.Engine.Assets;
 using Marrowfen.Engine.Platform;
 using Marrowfen.Engine.UI;
+using Marrowfen.Engine.UI.Widgets;
 using static Marrowfen.Game.Tests.ScreenRects;
 
 namespace Marrowfen.Game.Tests.Tasks;
@@ -67,6 +68,62 @@ public sealed class TaskListLayoutTests : IDisposable
         var rows = page.Find("taskListContent")!.Children.Count(c => c.ActiveSelf);
         Assert.Equal(tasks, rows);
         Assert.Equal(scrolls, page.Find("taskListScroll")!.FindChild("Scrollbar")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(Language.en, true)]
+    [InlineData(Language.ja, true)]
+    [InlineData(Language.zh_CN, false)]
+    public void A_row_too_long_for_one_line_wraps_at_the_lists_size_and_the_list_scrolls_to_every_row(
+        Language language,
+        bool wraps
+    )
+    {
+        LanguageTable.SetLanguage(language);
+        try
+        {
+            TasksGallery.SetUp(Role.Crewmate, TasksGallery.LongRowList, 4);
+            UIPage.AttachOverride = _root;
+            UIPage.ShowPage<TasksPanel>(TasksMgr.Instance.GetData());
+            var page = UIPage.GetPage<TasksPanel>()!;
+            UIPage.AttachOverride = null;
+            _host.RunFor(0.5f);
+
+            var rows = page.Find("taskListContent")!.Children.Where(c => c.ActiveSelf).ToList();
+            var labels = rows.Select(r => r.FindDescendant("taskProgressTxt")!.Get<Label>()!)
+                .ToList();
+            Assert.All(labels, l => Assert.Equal(Theme.Current.FontSize("small"), l.FontSize));
+            Assert.Equal(wraps, labels.Any(l => l.LineCount == 2));
+            for (var i = 0; i < rows.Count; i++)
+            {
+                var row = Rect(rows[i]);
+                Assert.True(Inside(Rect(labels[i].Node), row), $"{labels[i].Text} leaves its row");
+                Assert.True(
+                    labels[i].PreferredHeight <= row.Max.Y - row.Min.Y,
+                    $"{labels[i].Text} overflows"
+                );
+                if (i > 0)
+                    Assert.True(
+                        row.Max.Y <= Rect(rows[i - 1]).Min.Y,
+                        $"{labels[i].Text} overlaps the row above"
+                    );
+            }
+            // The list's content grows with its taller rows, so all of them can be scrolled to.
+            var content = Rect(page.Find("taskListContent")!);
+            Assert.True(
+                content.Max.Y >= Rect(rows[0]).Max.Y && content.Min.Y <= Rect(rows[^1]).Min.Y
+            );
+            var scroll = page.Find("taskListScroll")!;
+            var view = Rect(scroll.FindChild("Viewport")!);
+            Assert.Equal(
+                content.Max.Y - content.Min.Y > view.Max.Y - view.Min.Y + 0.5f,
+                scroll.FindChild("Scrollbar")!.ActiveSelf
+            );
+        }
+        finally
+        {
+            LanguageTable.SetLanguage(LanguageTable.DefaultLanguage);
+        }
     }
 
     [Fact]

@@ -16,6 +16,20 @@ public static class TasksGallery
     [Gallery("TasksPanel_Long")]
     public static void Long(GalleryStage stage) => Show(stage, Role.Crewmate, LongList, seats: 9);
 
+    /// <summary>The longest rows a room can deal, each in the room with the longest name: they take two lines.</summary>
+    [Gallery("TasksPanel_LongRows")]
+    public static void LongRows(GalleryStage stage) => Show(stage, Role.Crewmate, LongRowList);
+
+    internal static readonly (int Id, int Room, int Done)[] LongRowList =
+    [
+        (21, 12, 0),
+        (9, 12, 0),
+        (11, 1, 0),
+        (6, 1, 0),
+        (7, 9, 0),
+        (13, 12, 3),
+    ];
+
     private static readonly (int Id, int Room, int Done)[] ShortList =
     [
         (20, 9, 1),

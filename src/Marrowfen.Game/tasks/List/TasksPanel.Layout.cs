@@ -7,6 +7,15 @@ namespace Marrowfen;
 
 public sealed partial class TasksPanel
 {
+    public const float RowWidth = 600;
+    public const float RowHeight = 52;
+
+    /// <summary>Room kept above and below a row's text when it takes two lines.</summary>
+    public const float RowTextMargin = 8;
+
+    // The row plate's rounded corners, in canvas units.
+    private const float RowPlateEdge = 18;
+
     private static readonly Dictionary<string, string> Captions = new()
     {
         ["taskCrewTitleTxt"] = "13001",
@@ -62,7 +71,7 @@ public sealed partial class TasksPanel
             .Anchor(1, 1, 1, 1)
             .Pivot(1, 1)
             .At(-20, -20);
-        var row = Kit.Piece("taskInfoItem", 600, 52);
+        var row = Kit.Piece("taskInfoItem", RowWidth, RowHeight);
         var scroll = Kit.Into(card, Kit.ScrollList("taskListScroll", 624, 340, [row], 6))
             .Anchor(0, 1, 0, 1)
             .Pivot(0, 1)
@@ -72,7 +81,14 @@ public sealed partial class TasksPanel
         var rows = list.Add<VerticalLayout>();
         rows.Spacing = 6;
         list.Add<ContentSizeFitter>().Vertical = FitMode.PreferredSize;
-        var bg = Kit.Into(row, TaskArt.Picture("taskProgressBg", "list/normal_task_bg", 600, 52));
+        var bg = Kit.Into(
+                row,
+                TaskArt.Picture("taskProgressBg", "list/normal_task_bg", RowWidth, RowHeight)
+            )
+            .Stretch();
+        var plate = bg.Get<Image>()!;
+        plate.Sprite = Sliced(plate.Sprite);
+        plate.Kind = ImageKind.Sliced;
         Kit.Into(bg, TaskArt.Picture("taskBar", "list/icon_unfinished_task", 36, 36))
             .Anchor(0, 0.5f, 0, 0.5f)
             .At(30, 0);
@@ -89,6 +105,18 @@ public sealed partial class TasksPanel
             .SetActive(false);
         return GameLayout.Adopt(root, Captions);
     }
+
+    // A row of two lines stretches its plate; the rounded ends keep their shape.
+    private static Sprite? Sliced(Sprite? sprite) =>
+        sprite is null
+            ? null
+            : new Sprite(
+                sprite.Texture,
+                sprite.PixelRect,
+                SpriteBorder.All(RowPlateEdge * sprite.PixelsPerUnit),
+                sprite.PixelsPerUnit,
+                sprite.Name
+            );
 
     private static Node Title(Node card, string name, string picture)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Brimlet.UI;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.Text;
 using Marrowfen.Engine.Tweens;
 using Marrowfen.Engine.UI;
 using Marrowfen.Engine.UI.Widgets;
@@ -211,7 +212,7 @@ public sealed class TaskInfoItem : CellBase
             .Subscribe(_ =>
             {
                 // Only a timed sabotage's row changes from second to second; the others keep their text and
-                // the font size fitted to it, and laying the text out again for nothing is what costs. A task
+                // the height fitted to it, and laying the text out again for nothing is what costs. A task
                 // the model has let go (the match is over, the list not yet hidden) keeps its last words.
                 if (
                     _data is not null
@@ -232,24 +233,32 @@ public sealed class TaskInfoItem : CellBase
             Engine.UI.Layout.Rebuild(rect);
     }
 
-    private const float MinFontSize = 16;
-    private float _fontSize;
+    private float _lineHeight;
 
-    // A long row (a long room name, a long step in English) steps its font down to keep within its plate.
+    // A row too long for one line at the list's size wraps onto a second, and the row grows to hold both:
+    // a shrunken font is hard to read on a moving deck.
     private void ShowText(string text)
     {
         if (taskProgressTxt?.label is not { } label)
             return;
-        // The list is refreshed on every state push; a row whose text stands keeps the size fitted to it.
-        if (_fontSize != 0 && text == label.Text)
+        // The list is refreshed on every state push; a row whose text stands keeps its fitted height.
+        if (_lineHeight != 0 && text == label.Text)
             return;
-        if (_fontSize == 0)
-            _fontSize = label.FontSize;
+        var rect = label.RectTransform;
+        if (_lineHeight == 0)
+            _lineHeight = rect.SizeDelta.Y;
         label.Text = text;
-        label.FontSize = _fontSize;
-        var width = label.Node.Get<UIRect>()?.Size.X ?? 0;
-        while (width > 0 && label.FontSize > MinFontSize && label.PreferredWidth > width)
-            label.FontSize -= 1;
+        label.HorizontalOverflow = HorizontalOverflow.Overflow;
+        var wraps = label.PreferredWidth > rect.Size.X;
+        if (wraps)
+            label.HorizontalOverflow = HorizontalOverflow.Wrap;
+        var height = wraps ? label.PreferredHeight : _lineHeight;
+        rect.SizeDelta = new(rect.SizeDelta.X, height);
+        if (Node.Get<UIRect>() is { } row)
+            row.SizeDelta = new(
+                row.SizeDelta.X,
+                MathF.Max(TasksPanel.RowHeight, height + 2 * TasksPanel.RowTextMargin)
+            );
     }
 
     /// <summary>The row's text with the seconds left of a timed sabotage in place of {0}.</summary>
@@ -312,7 +321,6 @@ public sealed class TaskInfoItem : CellBase
             or TaskState.TaskStateUnFinished
             or TaskState.TaskStateCountDown:
                 TaskArt.SetSprite(taskBar?.Node, "list/icon_unfinished_task");
-                TaskArt.SetSprite(taskProgressBg?.Node, "list/normal_task_bg");
                 break;
             case TaskState.TaskStateFinished:
                 TaskArt.SetSprite(taskBar?.Node, "list/icon_finished_task");
