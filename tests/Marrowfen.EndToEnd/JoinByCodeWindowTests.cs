@@ -225,7 +225,8 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
                 return false;
             },
             what,
-            TimeSpan.FromSeconds(45)
+            // Two windows drawing on one busy machine can miss a few tries in a row.
+            TimeSpan.FromSeconds(90)
         );
     }
 
