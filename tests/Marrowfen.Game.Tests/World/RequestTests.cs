@@ -19,6 +19,8 @@ public sealed class RequestTests : IDisposable
 
     public RequestTests()
     {
+        // A state push in an earlier test may have left the local player in a vent.
+        VentMgr.Instance.OnGameSceneUnloaded();
         RoomMgr.Instance.PlayerJoinRoom(
             new PlayerInfoData
             {
