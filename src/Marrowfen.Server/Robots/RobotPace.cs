@@ -20,7 +20,7 @@ internal static class RobotPace
     /// <summary>Milliseconds at the station of <paramref name="step"/>; a repair is done in a hurry.</summary>
     public static long WorkMs(TaskTable tasks, int step, bool repair, Random random)
     {
-        var kind = (Kind)(tasks.Step(step)?.MinigameId ?? (int)Kind.None);
+        var kind = (TaskMiniGameType)(tasks.Step(step)?.MinigameId ?? -1);
         var row = tasks.MiniGames.FirstOrDefault(m => m.MiniGameType == (int)kind);
         var (fewest, most) = Handling(kind);
         // In a hurry a person plays at their quickest and makes no second go of it.
@@ -42,97 +42,69 @@ internal static class RobotPace
     public const float LookRoundReach = 10f;
 
     // The seconds that the mini-game itself runs whatever the player does, from its configuration row.
-    private static float OwnClock(Kind kind, float param1, float param2) =>
+    private static float OwnClock(TaskMiniGameType kind, float param1, float param2) =>
         kind switch
         {
             // Wait out a count-down, a scan, a transfer, a fill or a pressed button.
-            Kind.Waiting
-            or Kind.BodyCheck
-            or Kind.Upload
-            or Kind.Download
-            or Kind.FillOilLoading
-            or Kind.FillOilUnloading
-            or Kind.O2Filler => param1 + CloseDelay,
+            TaskMiniGameType.Waiting
+            or TaskMiniGameType.BodyCheck
+            or TaskMiniGameType.Upload
+            or TaskMiniGameType.Download
+            or TaskMiniGameType.FillOilLoading
+            or TaskMiniGameType.FillOilUnloading
+            or TaskMiniGameType.O2Filler => param1 + CloseDelay,
             // The rudder's page closes as soon as the hold is done; the telegraph's after it.
-            Kind.PullRudder => param1,
-            Kind.EngineTelegraph => param1 + CloseDelay,
+            TaskMiniGameType.PullRudder => param1,
+            TaskMiniGameType.EngineTelegraph => param1 + CloseDelay,
             // The antenna holds its aim for a second.
-            Kind.FixAntenna => 1 + CloseDelay,
+            TaskMiniGameType.FixAntenna => 1 + CloseDelay,
             // Pay by holding, then the goods fall and are judged.
-            Kind.VendingMachine => param1 + 1.5f + CloseDelay,
+            TaskMiniGameType.VendingMachine => param1 + 1.5f + CloseDelay,
             // Cooking's second figure is the time on the stove.
-            Kind.Cooking => param2 + CloseDelay,
+            TaskMiniGameType.Cooking => param2 + CloseDelay,
             // A longer tune each stage, a key each half second, with a pause between stages.
-            Kind.PlayPiano => param1 * (param1 + 1) / 4f + param1 + WheelCloseDelay,
+            TaskMiniGameType.PlayPiano => param1 * (param1 + 1) / 4f + param1 + WheelCloseDelay,
             // Twenty hits on enemies that come every half second.
-            Kind.Shooting => 10 + CloseDelay,
-            Kind.RotateSteam or Kind.PoolTurnOnValve or Kind.PoolTurnOffValve => WheelCloseDelay,
+            TaskMiniGameType.Shooting => 10 + CloseDelay,
+            TaskMiniGameType.RotateSteam
+            or TaskMiniGameType.PoolTurnOnValve
+            or TaskMiniGameType.PoolTurnOffValve => WheelCloseDelay,
             _ => CloseDelay,
         };
 
     // Seconds to open it, find the controls and play it, quickest and slowest, beyond its own clock.
-    private static (float Fewest, float Most) Handling(Kind kind) =>
+    private static (float Fewest, float Most) Handling(TaskMiniGameType kind) =>
         kind switch
         {
             // Sums and codes to read and type.
-            Kind.Addition => (6, 11),
-            Kind.SequenceInput or Kind.RandomInput => (4, 8),
+            TaskMiniGameType.Addition => (6, 11),
+            TaskMiniGameType.SequenceInput or TaskMiniGameType.RandomInput => (4, 8),
             // Only open it and wait, or press and wait.
-            Kind.Waiting or Kind.BodyCheck or Kind.Upload or Kind.Download => (1, 2.5f),
-            Kind.RotateSteam or Kind.PoolTurnOnValve or Kind.PoolTurnOffValve => (3, 6),
-            Kind.OpenAirCon or Kind.IDAuthenticate or Kind.EmptyTrash or Kind.ElecSwitch => (2, 5),
-            Kind.AdjustTemperature => (3, 7),
-            Kind.VendingMachine => (3, 6),
+            TaskMiniGameType.Waiting
+            or TaskMiniGameType.BodyCheck
+            or TaskMiniGameType.Upload
+            or TaskMiniGameType.Download => (1, 2.5f),
+            TaskMiniGameType.RotateSteam
+            or TaskMiniGameType.PoolTurnOnValve
+            or TaskMiniGameType.PoolTurnOffValve => (3, 6),
+            TaskMiniGameType.OpenAirCon
+            or TaskMiniGameType.IDAuthenticate
+            or TaskMiniGameType.EmptyTrash
+            or TaskMiniGameType.ElecSwitch => (2, 5),
+            TaskMiniGameType.AdjustTemperature => (3, 7),
+            TaskMiniGameType.VendingMachine => (3, 6),
             // Pressing the piano's tunes back.
-            Kind.PlayPiano => (3, 6),
-            Kind.PullRudder
-            or Kind.EngineTelegraph
-            or Kind.FillOilLoading
-            or Kind.FillOilUnloading
-            or Kind.O2Filler => (2, 4),
-            Kind.Shooting => (2, 5),
-            Kind.CalibrateDistributor => (4, 8),
+            TaskMiniGameType.PlayPiano => (3, 6),
+            TaskMiniGameType.PullRudder
+            or TaskMiniGameType.EngineTelegraph
+            or TaskMiniGameType.FillOilLoading
+            or TaskMiniGameType.FillOilUnloading
+            or TaskMiniGameType.O2Filler => (2, 4),
+            TaskMiniGameType.Shooting => (2, 5),
+            TaskMiniGameType.CalibrateDistributor => (4, 8),
             // Switch the robot on and watch it clean.
-            Kind.CleanRubbish => (5, 9),
-            Kind.Cooking => (3, 5),
+            TaskMiniGameType.CleanRubbish => (5, 9),
+            TaskMiniGameType.Cooking => (3, 5),
             _ => (3, 7),
         };
-
-    /// <summary>The mini-game a step is played with, as the task table numbers them.</summary>
-    private enum Kind
-    {
-        None = -1,
-        Addition = 0,
-        SequenceInput = 1,
-        RandomInput = 2,
-        Waiting = 3,
-        RotateSteam = 4,
-        OpenAirCon = 5,
-        AdjustTemperature = 6,
-        IDAuthenticate = 7,
-        VendingMachine = 8,
-        PoolTurnOnValve = 9,
-        PoolTurnOffValve = 10,
-        PlayPiano = 11,
-        PullRudder = 12,
-        Upload = 13,
-        Download = 14,
-        LinkWire = 15,
-        FixAntenna = 16,
-        BookrackOutFire = 17,
-        TrashBoxOutFire = 18,
-        AdjustDirection = 19,
-        Shooting = 20,
-        CalibrateDistributor = 21,
-        EngineTelegraph = 22,
-        BodyCheck = 23,
-        FillOilLoading = 24,
-        FillOilUnloading = 25,
-        O2Filler = 26,
-        CleanRubbish = 27,
-        EmptyTrash = 28,
-        ElecSwitch = 29,
-        FindStar = 30,
-        Cooking = 31,
-    }
 }

@@ -1,0 +1,38 @@
+namespace Marrowfen;
+
+/// <summary>The mini-game a step is played with, as the task table numbers them; the game and the robots share it.</summary>
+public enum TaskMiniGameType
+{
+    Addition = 0,
+    SequenceInput = 1,
+    RandomInput = 2,
+    Waiting = 3,
+    RotateSteam = 4,
+    OpenAirCon = 5,
+    AdjustTemperature = 6,
+    IDAuthenticate = 7,
+    VendingMachine = 8,
+    PoolTurnOnValve = 9,
+    PoolTurnOffValve = 10,
+    PlayPiano = 11,
+    PullRudder = 12,
+    Upload = 13,
+    Download = 14,
+    LinkWire = 15,
+    FixAntenna = 16,
+    BookrackOutFire = 17,
+    TrashBoxOutFire = 18,
+    AdjustDirection = 19,
+    Shooting = 20,
+    CalibrateDistributor = 21,
+    EngineTelegraph = 22,
+    BodyCheck = 23,
+    FillOilLoading = 24,
+    FillOilUnloading = 25,
+    O2Filler = 26,
+    CleanRubbish = 27,
+    EmptyTrash = 28,
+    ElecSwitch = 29,
+    FindStar = 30,
+    Cooking = 31,
+}
