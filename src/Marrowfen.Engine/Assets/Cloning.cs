@@ -37,6 +37,9 @@ public sealed class CloneMap
 
 public sealed partial class Node
 {
+    /// <summary>What a copy's root adds to its original's name.</summary>
+    public const string CloneMark = "(Clone)";
+
     /// <summary>
     /// Copies <paramref name="original"/> and its subtree: names, tags, layers, active flags, transforms and
     /// every component with its fields. Fields that point at nodes or components inside the subtree point at
@@ -54,7 +57,7 @@ public sealed partial class Node
             var pairs = new List<(Component Original, Component Copy)>();
             var copy = CopyTree(original, parent, map, pairs);
             if (markAsClone)
-                copy.Name = original.Name + "(Clone)";
+                copy.Name = original.Name + CloneMark;
             foreach (var (from, to) in pairs)
                 Cloner.CopyFields(from, to, map);
             foreach (var (from, to) in pairs)

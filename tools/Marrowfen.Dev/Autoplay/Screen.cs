@@ -30,10 +30,17 @@ public sealed class Screen(EngineHost host)
     public Selectable? Find(string name)
     {
         foreach (var widget in host.Scenes.FindComponents<Selectable>())
-            if (widget.Node.Name == name && widget.Node.ActiveInHierarchy && widget.IsInteractable)
+            if (Named(widget.Node, name) && widget.Node.ActiveInHierarchy && widget.IsInteractable)
                 return widget;
         return null;
     }
+
+    // Buttons that a page lays from a template, such as the sabotage map's, carry the copy's mark.
+    private static bool Named(Node node, string name) =>
+        node.Name == name
+        || node.Name.Length == name.Length + Node.CloneMark.Length
+            && node.Name.StartsWith(name, StringComparison.Ordinal)
+            && node.Name.EndsWith(Node.CloneMark, StringComparison.Ordinal);
 
     public bool IsShowing(string name) => host.Scenes.FindNode(name) is { ActiveInHierarchy: true };
 
