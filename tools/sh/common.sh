@@ -29,7 +29,7 @@ ensure_packages() {
     ensure_face_models
     return 0
   fi
-  echo "Installing Debian packages: $missing"
+  echo "Installing Debian packages: $missing" >&2
   local sudo=""
   [ "$(id -u)" -ne 0 ] && sudo="sudo"
   $sudo apt-get update -qq >/dev/null || true
@@ -62,7 +62,7 @@ ensure_face_models() {
     echo "npm is needed once to fetch the face tracking models; face capture stays off without them." >&2
     return 0
   fi
-  echo "Fetching the face tracking models"
+  echo "Fetching the face tracking models" >&2
   local tmp
   tmp="$(mktemp -d)"
   if ! (cd "$tmp" && npm pack "$FACE_MODEL_PACKAGE" --silent >/dev/null 2>&1 && tar xzf ./*.tgz package/face_mesh_solution_packed_assets.data); then
@@ -93,7 +93,7 @@ TEST_PORTRAIT_SUM="88431cd9653ccd539741b555fb0a46b61558b301d4110412b5bc28b5e3ea6
 ensure_test_portrait() {
   [ -f "$TEST_PORTRAIT" ] && echo "$TEST_PORTRAIT_SUM  $TEST_PORTRAIT" | sha256sum -c --status && return 0
   command -v apt-get >/dev/null || return 0
-  echo "Fetching the portrait for the face tests"
+  echo "Fetching the portrait for the face tests" >&2
   local tmp
   tmp="$(mktemp -d)"
   chmod 755 "$tmp"
