@@ -10,6 +10,10 @@ public class LocalServersTests
     public async Task Servers_start_on_loopback_write_an_owner_only_connection_file_and_keep_their_web_port()
     {
         var dir = Directory.CreateTempSubdirectory("mf-local-").FullName;
+        // Begin on a free port of this folder's own: other servers starting meanwhile all prefer the
+        // same default port, and one of them taking it between the two starts would move the second.
+        var ownPort = FreePort();
+        File.WriteAllText(Path.Combine(dir, "web.port"), ownPort.ToString());
         try
         {
             int webPort;
@@ -36,6 +40,7 @@ public class LocalServersTests
             await using var again = await LocalServers.StartAsync(
                 new LocalServerOptions { DataDir = dir }
             );
+            Assert.Equal(ownPort, webPort);
             Assert.Equal((webPort, key), (again.Web.Port, again.SigningKey));
         }
         finally
@@ -43,6 +48,13 @@ public class LocalServersTests
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(dir, true);
         }
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
     }
 }
 
