@@ -147,7 +147,7 @@ internal sealed class RobotRoom
     public RecordingSink Sink { get; } = new();
     private readonly Dictionary<int, long> _uids = [];
 
-    public RobotRoom(string seats, int imposter)
+    public RobotRoom(string seats, int imposter, int sabotages = 0)
     {
         var rules = Data.Rules with
         {
@@ -155,7 +155,7 @@ internal sealed class RobotRoom
             ImposterCount = 1,
             ForcedImposterSeats = [imposter],
             // A timed sabotage that nobody here repairs would end the match.
-            SabotageCount = 0,
+            SabotageCount = sabotages,
         };
         Game = new GameRoom(7, rules, Data.Map, Data.Tasks, Clock, 7, Sink);
         var director = new RobotDirector(Game);
@@ -362,5 +362,64 @@ public class RobotPlayTests
         Assert.Equal(GameStateId.VoteResult, r.Game.State);
         Assert.Equal(1, r.Game.Meeting.Votes[2 - 1]);
         Assert.Equal(heardVote, r.Game.Meeting.Votes[5 - 1]);
+    }
+
+    // The antenna's sabotage blocks the tasks without ending the match, so nobody has to hurry to it here.
+    private static (int Facility, int Task, int Step, Vector2 Station) Antenna()
+    {
+        var facility = Data.Map.Facilities.First(f =>
+            Data.Tasks.RepairFor(f.Id)?.Effect == Rules.FacilityEffect.FACILITY_CANNOT_DO_TASK
+        );
+        var repair = Data.Tasks.RepairFor(facility.Id)!;
+        var step = repair.SubTasksIds[0];
+        return (
+            facility.Id,
+            repair.Id,
+            step,
+            Data.Map.Stations.First(s => s.Step == step).Position
+        );
+    }
+
+    public static TheoryData<string, bool> MendedMeanwhile =>
+        new() { { "on its way there", false }, { "at work on it", true } };
+
+    [Theory]
+    [MemberData(nameof(MendedMeanwhile))]
+    public void A_robot_crewmate_leaves_a_repair_that_someone_else_has_finished(
+        string when,
+        bool atWork
+    )
+    {
+        // Seat 1, a person, sabotages the antenna; seat 3, a person, mends it while robot 2 is on its way
+        // there or at work on it. A person's page closes then; the robot turns back to its own list.
+        var r = new RobotRoom("prp", imposter: 1, sabotages: 1);
+        r.Run(Data.Rules.SabotageCdMs / 1000.0);
+        var (facility, task, step, station) = Antenna();
+        var from = r[2].Position;
+        Assert.True(Vector2.Distance(from, station) > 5, when);
+        Assert.True(r.Do(1, new SabotageOp(facility)));
+        r.Run(
+            60,
+            until: () =>
+                atWork
+                    ? Vector2.Distance(r[2].Position, station) < 0.1f
+                    : Vector2.Distance(r[2].Position, from) > 2
+        );
+        r.Run(atWork ? 0.5 : 0);
+        Assert.True(r.Game.Sabotage.Ongoing);
+        Assert.Equal(atWork, Vector2.Distance(r[2].Position, station) < 0.1f);
+
+        Assert.True(r.Do(3, new CompleteTaskOp(task, step, true)));
+        Assert.False(r.Game.Sabotage.Ongoing);
+        var stood = 0.0;
+        r.Run(
+            20,
+            () =>
+            {
+                if (Vector2.Distance(r[2].Position, station) < 0.5f)
+                    stood += 0.05;
+            }
+        );
+        Assert.True(stood <= 1, $"{when}: robot 2 stood {stood:F1} s at the mended antenna");
     }
 }

@@ -163,6 +163,12 @@ internal sealed class RobotBrain(
         }
     }
 
+    private static bool IsRepair(GameRoom room, int task) =>
+        room.Tasks.Task(task)?.Classification == TaskClass.Urgent;
+
+    private static bool Repairing(GameRoom room, int task) =>
+        room.Sabotage.Ongoing && room.Sabotage.Task?.Id == task;
+
     private bool IsSure(GameRoom room, Seat me) =>
         !me.IsImposter && BestSuspect(room, me) is { Value: >= SureSuspicion };
 
@@ -177,6 +183,10 @@ internal sealed class RobotBrain(
     private void Think(GameRoom room, Seat me, long now, Sight sight)
     {
         Perceive(room, me, now, sight);
+        // A repair finished by someone else closes its page: the robot goes back to its own list at once,
+        // not on to a station that has nothing left to mend.
+        if (_goal == Goal.Station && IsRepair(room, _goalTask) && !Repairing(room, _goalTask))
+            Stop();
         // Done with a station, the robot decides on its next move in the same update: however seldom the
         // room is updated, no update is lost to it.
         if (_workUntil > 0)
@@ -643,8 +653,8 @@ internal sealed class RobotBrain(
     {
         if (_goal == Goal.Station)
         {
-            var repair = room.Sabotage.Ongoing && room.Sabotage.Task?.Id == _goalTask;
-            _workUntil = now + RobotPace.WorkMs(room.Tasks, _goalStep, repair, random);
+            _workUntil =
+                now + RobotPace.WorkMs(room.Tasks, _goalStep, Repairing(room, _goalTask), random);
             if (_goalStep == ScanStep)
                 room.Apply(uid, new TaskStatusOp(ScanTask, ScanStep, 1));
         }
