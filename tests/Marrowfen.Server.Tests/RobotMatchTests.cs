@@ -422,4 +422,41 @@ public class RobotPlayTests
         );
         Assert.True(stood <= 1, $"{when}: robot 2 stood {stood:F1} s at the mended antenna");
     }
+
+    [Fact]
+    public void A_robot_crewmate_at_work_when_the_tasks_are_blocked_leaves_its_station_at_once()
+    {
+        // Seat 1, a person, blocks the tasks while robot 2 stands at one of its own stations: that step
+        // cannot be finished now, so the robot no longer stands there playing it out.
+        var r = new RobotRoom("prr", imposter: 1, sabotages: 1);
+        r.Run(Data.Rules.SabotageCdMs / 1000.0);
+        var (facility, _, _, _) = Antenna();
+        Vector2? OwnStation() =>
+            r[2]
+                .Tasks.SelectMany(t => t.Steps)
+                .Where(s => !s.Complete)
+                .SelectMany(s => Data.Map.Stations.Where(m => m.Step == s.Id))
+                .Select(m => (Vector2?)m.Position)
+                .FirstOrDefault(p => Vector2.Distance(p!.Value, r[2].Position) < 0.1f);
+        var since = 0L;
+        r.Run(
+            120,
+            until: () =>
+            {
+                if (OwnStation() is null)
+                    since = r.Game.Now;
+                return r.Game.Now - since >= 300;
+            }
+        );
+        var at = OwnStation();
+        Assert.NotNull(at);
+
+        Assert.True(r.Do(1, new SabotageOp(facility)));
+        r.Run(1);
+        Assert.True(r.Game.Sabotage.Ongoing);
+        Assert.True(
+            Vector2.Distance(r[2].Position, at.Value) > 0.5f,
+            "robot 2 still stands at a station whose step cannot be finished"
+        );
+    }
 }

@@ -166,6 +166,10 @@ internal sealed class RobotBrain(
     private static bool IsRepair(GameRoom room, int task) =>
         room.Tasks.Task(task)?.Classification == TaskClass.Urgent;
 
+    private static bool TasksBlocked(GameRoom room) =>
+        room.Sabotage is { Ongoing: true, Task: { } task }
+        && room.Tasks.Task(task.Id)?.Effect == FacilityEffect.FACILITY_CANNOT_DO_TASK;
+
     private static bool Repairing(GameRoom room, int task) =>
         room.Sabotage.Ongoing && room.Sabotage.Task?.Id == task;
 
@@ -186,6 +190,9 @@ internal sealed class RobotBrain(
         // A repair finished by someone else closes its page: the robot goes back to its own list at once,
         // not on to a station that has nothing left to mend.
         if (_goal == Goal.Station && IsRepair(room, _goalTask) && !Repairing(room, _goalTask))
+            Stop();
+        // A sabotage that blocks the tasks closes every page but its repair's: the step cannot be finished.
+        if (!me.IsImposter && _workUntil > 0 && !IsRepair(room, _goalTask) && TasksBlocked(room))
             Stop();
         // Done with a station, the robot decides on its next move in the same update: however seldom the
         // room is updated, no update is lost to it.
