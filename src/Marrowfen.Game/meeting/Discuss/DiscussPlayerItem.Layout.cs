@@ -35,9 +35,10 @@ public sealed partial class DiscussPlayerItem
             .Anchor(left ? 0 : 1, 0.5f, left ? 0 : 1, 0.5f)
             .At(x * 20, 4);
         Kit.Into(head, MeetingKit.Img("headImg", 92, 92));
-        Kit.Into(head, MeetingKit.Img("playerNumImg", 44, 44)).Anchor(0, 0, 0, 0).At(6, 8);
         var state = Kit.Into(head, MeetingKit.Img("iconState", 64, 64));
         _ = state;
+        // The seat number lies over the skull or the gone mark, so a dead player's seat still reads.
+        Kit.Into(head, MeetingKit.Img("playerNumImg", 44, 44)).Anchor(0, 0, 0, 0).At(6, 8);
         Kit.Into(
                 item,
                 MeetingKit.Text(

@@ -5,7 +5,7 @@ using static Marrowfen.Game.Tests.ScreenRects;
 
 namespace Marrowfen.Game.Tests.Meetings;
 
-public sealed class ReporterMarkTests
+public sealed class MeetingPlateTests
 {
     /// <summary>
     /// The reporter's horn on a plate on either side of the table stands clear of the votes cast for that
@@ -36,5 +36,24 @@ public sealed class ReporterMarkTests
         stage.Run(2.1f);
         foreach (var voter in new[] { 1, 2, 5 })
             Assert.False(Overlap(horn, Rect(page.Badges[voter])), $"voter {voter}'s badge");
+    }
+
+    [Fact]
+    public void A_dead_players_seat_number_lies_over_the_skull()
+    {
+        using var stage = new MeetingStage(me: 4);
+        var dead = RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(5)!;
+        dead.SetIsDie(true);
+        dead.SetPlayerState(Gameserver.PlayerState.Dead);
+        EventManager.Invoke(GameEvent.ShowDiscussPanel);
+        stage.Run(0.1f);
+        var row = UIPage.GetPage<DiscussPanel>()!.Rows[5].Node;
+        var skull = row.FindDescendant("iconState")!;
+        var number = row.FindDescendant("playerNumImg")!;
+        Assert.True(skull.ActiveInHierarchy);
+        Assert.True(number.ActiveInHierarchy);
+        Assert.Same(skull.Parent, number.Parent);
+        Assert.True(number.SiblingIndex > skull.SiblingIndex, "the skull is drawn over the number");
+        Assert.True(Overlap(Rect(skull), Rect(number)));
     }
 }
