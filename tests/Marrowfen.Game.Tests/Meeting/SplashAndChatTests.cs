@@ -61,6 +61,24 @@ public sealed class KilledSplashTests
     }
 
     [Fact]
+    public void A_splash_writes_the_whole_name_after_the_seat_number()
+    {
+        using var stage = new MeetingStage(me: 4);
+        RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(2)!.nickName = "Heron57";
+        RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(10)!.nickName = "Skipper17";
+        EventManager.Invoke(GameEvent.ShowPressMeetBtnPanel, 2);
+        stage.Run(0.5f);
+        var caller = UIPage.GetPage<PressMeetingBtnPanel>()!.Find("meetingUserText")!;
+        Assert.EndsWith("Heron57", caller.Get<MyText>()!.text);
+
+        EventManager.Invoke(GameEvent.ShowDeadBodyReportPanel, 10, 2);
+        stage.Run(0.5f);
+        var report = UIPage.GetPage<DeadBodyReportPanel>()!;
+        Assert.EndsWith("Skipper17", report.Find("deadBodyText")!.Get<MyText>()!.text);
+        Assert.EndsWith("Heron57", report.Find("finderText")!.Get<MyText>()!.text);
+    }
+
+    [Fact]
     public void A_body_reported_during_the_notice_hides_it_for_the_report_splash()
     {
         using var stage = new MeetingStage(me: 4);

@@ -106,6 +106,43 @@ public sealed class HeadLabelTests
     }
 
     [Fact]
+    public void In_the_dark_the_cross_stands_beside_a_long_name_instead_of_on_its_first_letters()
+    {
+        using var ship = new ShipFixture(
+            (1, Deck, Role.Crewmate, false),
+            (2, Deck + new Vector3(3, 0, 0), Role.Crewmate, false)
+        );
+        RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(2)!.nickName = "Heron57 the Bold";
+        var lights = HeadHUDItem.LightsOut;
+        var state = GameContext.CurrentGameState;
+        HeadHUDItem.LightsOut = () => true;
+        GameContext.SetGameState(GameState.Gaming);
+        try
+        {
+            var data = HeadHUDMgr.Instance.Data;
+            data.playerNumLst.Clear();
+            data.Add(2);
+            UIPage.ShowPage<HeadHUDPanel>(data);
+            ship.Host.RunFor(0.5f);
+
+            var label = UIPage.GetPage<HeadHUDPanel>()!.Labels[2].Node;
+            var cross = label.FindDescendant("iconBlind")!;
+            Assert.True(cross.ActiveSelf);
+            Assert.False(
+                ScreenRects.Overlap(
+                    ScreenRects.Rect(cross),
+                    ScreenRects.Rect(label.FindDescendant("nickNameBg")!)
+                )
+            );
+        }
+        finally
+        {
+            HeadHUDItem.LightsOut = lights;
+            GameContext.SetGameState(state);
+        }
+    }
+
+    [Fact]
     public void A_talking_player_shows_the_microphone_with_their_level_and_a_muted_one_never_does()
     {
         using var ship = new ShipFixture(

@@ -35,9 +35,10 @@ public sealed partial class DiscussPlayerItem
             .Anchor(left ? 0 : 1, 0.5f, left ? 0 : 1, 0.5f)
             .At(x * 20, 4);
         Kit.Into(head, MeetingKit.Img("headImg", 92, 92));
-        Kit.Into(head, MeetingKit.Img("playerNumImg", 44, 44)).Anchor(0, 0, 0, 0).At(6, 8);
         var state = Kit.Into(head, MeetingKit.Img("iconState", 64, 64));
         _ = state;
+        // The seat number lies over the skull or the gone mark, so a dead player's seat still reads.
+        Kit.Into(head, MeetingKit.Img("playerNumImg", 44, 44)).Anchor(0, 0, 0, 0).At(6, 8);
         Kit.Into(
                 item,
                 MeetingKit.Text(
@@ -51,12 +52,13 @@ public sealed partial class DiscussPlayerItem
             .Anchor(left ? 0 : 1, 0.5f, left ? 0 : 1, 0.5f)
             .Pivot(left ? 0 : 1, 0.5f)
             .At(x * 134, 18);
+        // The reporter's horn stands in the free corner beyond the "Voted" mark, above the voters' badges.
         Kit.Into(
                 item,
                 MeetingKit.Img("trumpetImg", 44, 44, colour: new Color(0.95f, 0.72f, 0.2f, 1))
             )
-            .Anchor(left ? 1 : 0, 1, left ? 1 : 0, 1)
-            .At(-x * 40, -30);
+            .Anchor(left ? 1 : 0, 0.5f, left ? 1 : 0, 0.5f)
+            .At(-x * 8, 28);
         Kit.Into(item, Kit.Badge("votedIcon", "", Tone.Main, 110))
             .Anchor(left ? 1 : 0, 0.5f, left ? 1 : 0, 0.5f)
             .At(-x * 80, 10);

@@ -102,12 +102,14 @@ public abstract class SplashPage : UIPage
             "{NAME}"
         );
         // The name may hold emoji, so it goes through the emoji writer with the rest of the line. That writer
-        // drops a name's spaces; the line's own become no-break spaces so they stay.
+        // drops a name's spaces; the line's own become no-break spaces so they stay. The band is wide, so the
+        // line is written whole: the writer's cut to a name's width would take the end off the name.
         Emoji.EmojiInputer.Instance.SetTextThatHasEmoji(
             text,
             line.Replace(' ', '\u00A0')
                 .Replace("{NAME}", record.nickName, StringComparison.Ordinal),
-            -1
+            -1,
+            whole: true
         );
         return true;
     }

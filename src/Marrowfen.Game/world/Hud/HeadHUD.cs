@@ -357,12 +357,18 @@ public sealed class HeadHUDItem : CellBase
             return;
         var empty = string.IsNullOrEmpty(name.Text);
         nickNameBg.Node.SetActive(!empty);
-        if (!empty)
-            nickNameBg.SizeDelta = new(
-                name.PreferredWidth + NamePlatePadding,
-                nickNameBg.SizeDelta.Y
+        if (empty)
+            return;
+        nickNameBg.SizeDelta = new(name.PreferredWidth + NamePlatePadding, nickNameBg.SizeDelta.Y);
+        // The dark's cross stands just left of the plate, so it never covers the name's first letters.
+        if (iconBlind?.Get<UIRect>() is { } cross)
+            cross.AnchoredPosition = new(
+                -(nickNameBg.SizeDelta.X + cross.SizeDelta.X) / 2 - CrossGap,
+                cross.AnchoredPosition.Y
             );
     }
+
+    private const float CrossGap = 4;
 
     private const float NamePlatePadding = 28;
 
