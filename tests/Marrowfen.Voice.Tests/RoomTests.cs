@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Marrowfen.Engine.Audio;
 using Marrowfen.Server.Voice;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Marrowfen.Voice.Tests;
 
@@ -12,10 +13,25 @@ public sealed class RoomTests : IDisposable
     private const string Key = "relay-key-for-these-tests";
     private const int Frame = VoiceFormat.FrameSamples;
 
-    private readonly VoiceRelay _relay = new(new VoiceRelayOptions { AppId = AppId, Key = Key });
+    // The relay and the clients share a clock that stands still: what a test reads just after frames arrive
+    // (a member's level, who is talking) cannot go stale while a busy machine holds the test up. Keep-alives
+    // fall due only as the clock moves, and so do expiries.
+    private readonly FakeTimeProvider _clock = new();
+    private readonly VoiceRelay _relay;
     private readonly List<Talker> _talkers = [];
 
-    public RoomTests() => _relay.Start(IPAddress.Loopback);
+    public RoomTests()
+    {
+        _relay = new VoiceRelay(
+            new VoiceRelayOptions
+            {
+                AppId = AppId,
+                Key = Key,
+                Time = _clock,
+            }
+        );
+        _relay.Start(IPAddress.Loopback);
+    }
 
     public void Dispose()
     {
@@ -56,6 +72,7 @@ public sealed class RoomTests : IDisposable
                 OpenMicrophone = () => mic,
                 Output = speaker,
                 LoseOutgoing = lose,
+                Time = _clock,
             }
         );
         var talker = new Talker(member, client, mic, speaker);
@@ -257,7 +274,12 @@ public sealed class RoomTests : IDisposable
     public void Entry_counts_only_once_delivered_and_an_exit_before_that_cancels_it()
     {
         using var client = new VoiceClient(
-            new VoiceClientOptions { RelayHost = "127.0.0.1", RelayPort = _relay.Port }
+            new VoiceClientOptions
+            {
+                RelayHost = "127.0.0.1",
+                RelayPort = _relay.Port,
+                Time = _clock,
+            }
         );
         var entries = new List<int>();
         var exits = 0;

@@ -19,6 +19,12 @@ public sealed class FaceScreensTests : IDisposable
     private readonly List<string> _toasts = [];
     private readonly Action<string, float> _toast;
 
+    // A picture of this test's own: another run of these tests on the machine writes its own meanwhile.
+    private readonly string _blank = Path.Combine(
+        Path.GetTempPath(),
+        $"marrowfen-face-blank-{Guid.NewGuid():N}.png"
+    );
+
     public FaceScreensTests()
     {
         EntityExtension.ResetForTests();
@@ -46,6 +52,7 @@ public sealed class FaceScreensTests : IDisposable
         AvatarCatalogue.ResetForTests();
         AvatarConfigStorage.Instance.ResetForTests();
         _game.Dispose();
+        File.Delete(_blank);
     }
 
     private void Permission(bool granted)
@@ -73,13 +80,12 @@ public sealed class FaceScreensTests : IDisposable
         return (controller, controller.drive!, controller.webCam!);
     }
 
-    private static string Blank()
+    private string Blank()
     {
-        var file = Path.Combine(Path.GetTempPath(), "marrowfen-face-blank.png");
         var pixels = new byte[160 * 120 * 4];
         pixels.AsSpan().Fill(180);
-        File.WriteAllBytes(file, Marrowfen.Engine.Imaging.ImageCodec.EncodePng(160, 120, pixels));
-        return file;
+        File.WriteAllBytes(_blank, Marrowfen.Engine.Imaging.ImageCodec.EncodePng(160, 120, pixels));
+        return _blank;
     }
 
     [Fact]

@@ -16,6 +16,8 @@ public sealed class DoorTests : IDisposable
     public DoorTests()
     {
         MatchWorld.Reset();
+        // A door button is locked while a sabotage is on, and a match an earlier test played may have left one.
+        FacilitiesManager.Instance.sabotagedFacility = null;
         MapHooks.LocalCharacter = () => _player;
     }
 

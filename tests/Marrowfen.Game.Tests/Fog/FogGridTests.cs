@@ -91,6 +91,8 @@ public sealed class FogGridTests : IDisposable
         short expected
     )
     {
+        // The index is built once a process: one an earlier test built from the ship's tables goes first.
+        FowManager.ForgetTables();
         FowTables.Source = () =>
             new AllFOWTableData
             {

@@ -31,6 +31,9 @@ public sealed class MiniGameFixture : IDisposable, Marrowfen.Autoplay.IMiniGameP
     public MiniGameFixture(Vector2 window, int seed = 3)
     {
         TaskRandom.Source = new Random(seed);
+        // The pages read the own player's name and role from the room: a room that an earlier test filled
+        // and left would change what they show.
+        RoomMgr.Instance.ResetRoomData();
         Host = new EngineHost(Devices.Headless, new EngineOptions { Seed = seed });
         Host.UI.ScreenSize = window;
         UIPage.ClearAllPage();
@@ -97,6 +100,7 @@ public sealed class MiniGameFixture : IDisposable, Marrowfen.Autoplay.IMiniGameP
         TasksHooks.TaskComplete = (n, s, c) => GameApi.SubTaskComplete(n, s.taskId, s.subTaskId, c);
         TasksHooks.BroadcastStatus = GameApi.RequestCompleteBoardCastTask;
         TasksMgr.Instance.ClearTasksStates();
+        RoomMgr.Instance.ResetRoomData();
         Host.Dispose();
     }
 }

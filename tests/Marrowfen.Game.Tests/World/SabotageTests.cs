@@ -35,6 +35,7 @@ public sealed class SabotageTests : IDisposable
             FacilitiesManager.UrgentTaskDone = done;
             NetworkManager.serverTimeDelta = 0;
             RoomMgr.Instance.ResetRoomData();
+            _facilities.sabotagedFacility = null;
         });
         FacilitiesManager.ClearUrgentTask = () => _heard.Add("urgent task cleared");
         FacilitiesManager.UpdateUrgentTask = t => _heard.Add($"urgent task {t?.Id} added");
