@@ -137,11 +137,20 @@ public sealed class WholeShipTests
         ship.Host.Step();
         Assert.Equal(14, page.roomNames.Count);
 
-        // On the sabotage map every name is whole and none lies under a sabotage button.
+        // On the sabotage map every name is whole and none lies under a sabotage or door button.
+        var doors = DoorsManager.Instance!;
+        foreach (var room in doors.DoorList)
+            doors.doorDataList[room.DoorRoomID] = new DoorData
+            {
+                id = room.DoorRoomID,
+                open = true,
+            };
         page.Hide();
         EventManager.Invoke(GameEvent.ShowMainMapPanel, MainMapType.SABOTAGE);
         ship.Host.Step();
         Assert.NotEmpty(page.btnSabotages);
+        Assert.NotEmpty(page.btnDoors);
+        List<Node> buttons = [.. page.btnSabotages, .. page.btnDoors];
         foreach (var (_, pill) in page.roomNames)
         {
             var label = pill.GetInChildren<Marrowfen.Engine.UI.Widgets.Label>()!;
@@ -150,9 +159,9 @@ public sealed class WholeShipTests
                 $"{label.Text} is cut"
             );
             Assert.False(
-                page.btnSabotages.Exists(button => MainMapPanel.Overlap(button, pill)),
+                buttons.Exists(button => MainMapPanel.Overlap(button, pill)),
                 $"{label.Text} at {pill.LocalPosition} lies under a button at "
-                    + string.Join(", ", page.btnSabotages.Select(b => b.LocalPosition))
+                    + string.Join(", ", buttons.Select(b => b.LocalPosition))
             );
         }
     }

@@ -72,6 +72,7 @@ public sealed partial class MainMapPanel : UIPage
             LaySabotageButtons();
             LayDoorButtons();
             MoveNamesClearOf(btnSabotages);
+            StepDoorsOffNames();
         }
         EventManager.Invoke(GameEvent.HideMiniMapContent);
     }
@@ -163,6 +164,28 @@ public sealed partial class MainMapPanel : UIPage
             };
         }
     }
+
+    /// <summary>
+    /// A door button over its room's name steps just above or below the name: the low middle rooms hold a
+    /// name and a button one over the other, not at the same height.
+    /// </summary>
+    private void StepDoorsOffNames()
+    {
+        foreach (var button in btnDoors)
+        foreach (var (_, label) in roomNames)
+        {
+            if (!Overlap(button, label))
+                continue;
+            var clear = (button.R().SizeDelta.Y + label.R().SizeDelta.Y) / 2 + DoorNameGap;
+            var side = button.LocalPosition.Y >= label.LocalPosition.Y ? 1 : -1;
+            button.LocalPosition = button.LocalPosition with
+            {
+                Y = label.LocalPosition.Y + side * clear,
+            };
+        }
+    }
+
+    private const float DoorNameGap = 4;
 
     internal static bool Overlap(Node a, Node b)
     {
