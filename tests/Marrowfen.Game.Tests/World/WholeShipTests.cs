@@ -150,6 +150,16 @@ public sealed class WholeShipTests
         ship.Host.Step();
         Assert.NotEmpty(page.btnSabotages);
         Assert.NotEmpty(page.btnDoors);
+        // A door button marks the door itself: the names make way for it, not the other way round.
+        var camera = MiniMapMgr.Instance.GetMainMapCamera()!;
+        Assert.Equal(
+            doors.DoorList.Select(room =>
+                page.ConvertCameraScreenposToMainMapPos(
+                    camera.WorldToScreenPoint(room.doorPos?.Position ?? room.Node.Position)
+                )
+            ),
+            page.btnDoors.Select(button => button.LocalPosition)
+        );
         List<Node> buttons = [.. page.btnSabotages, .. page.btnDoors];
         foreach (var (_, pill) in page.roomNames)
         {

@@ -72,7 +72,7 @@ public sealed partial class MainMapPanel : UIPage
             LaySabotageButtons();
             LayDoorButtons();
             MoveNamesClearOf(btnSabotages);
-            StepDoorsOffNames();
+            StepNamesOffDoors();
         }
         EventManager.Invoke(GameEvent.HideMiniMapContent);
     }
@@ -166,21 +166,21 @@ public sealed partial class MainMapPanel : UIPage
     }
 
     /// <summary>
-    /// A door button over its room's name steps just above or below the name: the low middle rooms hold a
-    /// name and a button one over the other, not at the same height.
+    /// A name under a door button steps just above or below it, on the side where it stood: the button
+    /// marks the door's own place, and the low middle rooms hold a name and a button one over the other.
     /// </summary>
-    private void StepDoorsOffNames()
+    private void StepNamesOffDoors()
     {
-        foreach (var button in btnDoors)
         foreach (var (_, label) in roomNames)
+        foreach (var button in btnDoors)
         {
             if (!Overlap(button, label))
                 continue;
             var clear = (button.R().SizeDelta.Y + label.R().SizeDelta.Y) / 2 + DoorNameGap;
-            var side = button.LocalPosition.Y >= label.LocalPosition.Y ? 1 : -1;
-            button.LocalPosition = button.LocalPosition with
+            var side = label.LocalPosition.Y >= button.LocalPosition.Y ? 1 : -1;
+            label.LocalPosition = label.LocalPosition with
             {
-                Y = label.LocalPosition.Y + side * clear,
+                Y = button.LocalPosition.Y + side * clear,
             };
         }
     }
