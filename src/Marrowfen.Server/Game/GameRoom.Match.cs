@@ -171,7 +171,7 @@ public sealed partial class GameRoom
         var step = task?.Step(op.StepId);
         if (task is null || step is null)
             return Refusal.NoSuchTask;
-        if (Sabotage.Ongoing && RepairRow()?.Effect == FacilityEffect.FACILITY_CANNOT_DO_TASK)
+        if (TasksBlocked)
             return Refusal.TasksBlocked;
         if (step.Complete == op.Complete)
             return Outcome.Ok;

@@ -434,6 +434,10 @@ public sealed partial class GameRoom
 
     private TaskRow? RepairRow() => Sabotage.Task is null ? null : Tasks.Task(Sabotage.Task.Id);
 
+    /// <summary>Whether a sabotage under way blocks every task but its own repair.</summary>
+    public bool TasksBlocked =>
+        Sabotage.Ongoing && RepairRow()?.Effect == FacilityEffect.FACILITY_CANNOT_DO_TASK;
+
     public bool DoorIsClosed(int doorId) => _doors.Any(d => d.Id == doorId && !d.Open);
 
     public IEnumerable<Seat> Living => _seats.Where(s => s.IsAlive && !s.Left);

@@ -31,6 +31,9 @@ internal sealed class RobotBrain(
     private List<Vector2>? _path;
     private Goal _goal = Goal.None;
     private int _goalTask;
+
+    // Whether the station's step belongs to the repair of the sabotage under way when the robot set off.
+    private bool _goalIsRepair;
     private int _goalStep;
     private int _goalSeat;
     private long _workUntil;
@@ -163,13 +166,6 @@ internal sealed class RobotBrain(
         }
     }
 
-    private static bool IsRepair(GameRoom room, int task) =>
-        room.Tasks.Task(task)?.Classification == TaskClass.Urgent;
-
-    private static bool TasksBlocked(GameRoom room) =>
-        room.Sabotage is { Ongoing: true, Task: { } task }
-        && room.Tasks.Task(task.Id)?.Effect == FacilityEffect.FACILITY_CANNOT_DO_TASK;
-
     private static bool Repairing(GameRoom room, int task) =>
         room.Sabotage.Ongoing && room.Sabotage.Task?.Id == task;
 
@@ -189,10 +185,10 @@ internal sealed class RobotBrain(
         Perceive(room, me, now, sight);
         // A repair finished by someone else closes its page: the robot goes back to its own list at once,
         // not on to a station that has nothing left to mend.
-        if (_goal == Goal.Station && IsRepair(room, _goalTask) && !Repairing(room, _goalTask))
+        if (_goal == Goal.Station && _goalIsRepair && !Repairing(room, _goalTask))
             Stop();
         // A sabotage that blocks the tasks closes every page but its repair's: the step cannot be finished.
-        if (!me.IsImposter && _workUntil > 0 && !IsRepair(room, _goalTask) && TasksBlocked(room))
+        if (!me.IsImposter && _workUntil > 0 && !_goalIsRepair && room.TasksBlocked)
             Stop();
         // Done with a station, the robot decides on its next move in the same update: however seldom the
         // room is updated, no update is lost to it.
@@ -613,6 +609,7 @@ internal sealed class RobotBrain(
     private void GoToStation(GameRoom room, Seat me, int task, int step, Vector2 at)
     {
         _goalTask = task;
+        _goalIsRepair = Repairing(room, task);
         _goalStep = step;
         GoTo(room, me, at, Goal.Station);
         if (_path?.Count == 1 && Vector2.Distance(me.Position, at) < 0.01f)
