@@ -147,13 +147,14 @@ internal sealed class RobotRoom
     public RecordingSink Sink { get; } = new();
     private readonly Dictionary<int, long> _uids = [];
 
-    public RobotRoom(string seats, int imposter, int sabotages = 0)
+    public RobotRoom(string seats, int imposter, int sabotages = 0, int? partner = null)
     {
+        List<int> imposters = partner is { } second ? [imposter, second] : [imposter];
         var rules = Data.Rules with
         {
             PlayerCount = seats.Length,
-            ImposterCount = 1,
-            ForcedImposterSeats = [imposter],
+            ImposterCount = imposters.Count,
+            ForcedImposterSeats = imposters,
             // A timed sabotage that nobody here repairs would end the match.
             SabotageCount = sabotages,
         };
@@ -423,12 +424,19 @@ public class RobotPlayTests
         Assert.True(stood <= 1, $"{when}: robot 2 stood {stood:F1} s at the mended antenna");
     }
 
-    [Fact]
-    public void A_robot_crewmate_at_work_when_the_tasks_are_blocked_leaves_its_station_at_once()
+    [Theory]
+    [InlineData("a crewmate", "prr", null)]
+    [InlineData("an imposter faking its list", "prrrr", 2)]
+    public void A_robot_at_work_when_the_tasks_are_blocked_leaves_its_station_at_once(
+        string who,
+        string seats,
+        int? partner
+    )
     {
         // Seat 1, a person, blocks the tasks while robot 2 stands at one of its own stations: that step
-        // cannot be finished now, so the robot no longer stands there playing it out.
-        var r = new RobotRoom("prr", imposter: 1, sabotages: 1);
+        // cannot be finished now, and every person's page has closed, so the robot no longer stands there
+        // playing it out. An imposter staying on would stand out.
+        var r = new RobotRoom(seats, imposter: 1, sabotages: 1, partner: partner);
         r.Run(Data.Rules.SabotageCdMs / 1000.0);
         var (facility, _, _, _) = Antenna();
         Vector2? OwnStation() =>
@@ -445,7 +453,9 @@ public class RobotPlayTests
             {
                 if (OwnStation() is null)
                     since = r.Game.Now;
-                return r.Game.Now - since >= 300;
+                // A door shut by the robot imposter holds back every sabotage for a while.
+                return r.Game.Now - since >= 300
+                    && r.Game.Map.Doors.All(d => !r.Game.DoorIsClosed(d.Id));
             }
         );
         var at = OwnStation();
@@ -456,7 +466,7 @@ public class RobotPlayTests
         Assert.True(r.Game.Sabotage.Ongoing);
         Assert.True(
             Vector2.Distance(r[2].Position, at.Value) > 0.5f,
-            "robot 2 still stands at a station whose step cannot be finished"
+            $"{who} still stands at a station whose step cannot be finished"
         );
     }
 }

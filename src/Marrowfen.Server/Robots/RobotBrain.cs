@@ -187,8 +187,9 @@ internal sealed class RobotBrain(
         // not on to a station that has nothing left to mend.
         if (_goal == Goal.Station && _goalIsRepair && !Repairing(room, _goalTask))
             Stop();
-        // A sabotage that blocks the tasks closes every page but its repair's: the step cannot be finished.
-        if (!me.IsImposter && _workUntil > 0 && !_goalIsRepair && room.TasksBlocked)
+        // A sabotage that blocks the tasks closes every page but its repair's: the step cannot be finished,
+        // and an imposter who stayed on at a fake one would be the only one still at work.
+        if (_workUntil > 0 && !_goalIsRepair && room.TasksBlocked)
             Stop();
         // Done with a station, the robot decides on its next move in the same update: however seldom the
         // room is updated, no update is lost to it.
