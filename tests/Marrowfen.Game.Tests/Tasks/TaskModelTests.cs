@@ -229,11 +229,19 @@ public sealed class TaskModelTests : IDisposable
         ]);
         TasksMgr.Instance.InitTasks();
         TasksMgr.Instance.GetTaskInfoById(13)!.subTasks[0].isFinished = true;
+        var task = TasksMgr.Instance.GetTaskInfoById(13)!;
         var row = TasksMgr.Instance.GetCurrentTaskInfo(13);
-        Assert.StartsWith(GameDataManager.GetRoomName(2) + ": ", row);
+        var room = GameDataManager.GetRoomName(2);
+        // Unfinished: the colon sits tight against the step; finished: a colon and a space.
+        Assert.StartsWith(room + ":", row);
+        Assert.DoesNotContain(room + ": ", row);
         Assert.EndsWith(" (1/3)", row);
         me.role = Role.Imposter;
         Assert.DoesNotContain("(1/3)", TasksMgr.Instance.GetCurrentTaskInfo(13));
+        foreach (var step in task.subTasks)
+            step.isFinished = true;
+        task.currentSubTask = task.subTasks[^1];
+        Assert.StartsWith(room + ": ", TasksMgr.Instance.GetCurrentTaskInfo(13));
         RoomMgr.Instance.ResetRoomData();
     }
 
