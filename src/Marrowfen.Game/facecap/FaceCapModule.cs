@@ -102,7 +102,6 @@ public static class FaceCapModule
         controller.drive = drive;
         controller.webCam = webCam;
         controller.isAutoStart = true;
-        controller.AnnounceAutoStart();
         EventManager.Invoke(AvatarEvent.ON_AVATAR_READY, avatar);
         return controller;
     }
