@@ -154,6 +154,34 @@ public sealed class FaceScreensTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_that_does_not_open_leaves_the_switch_off_unlit_and_as_remembered()
+    {
+        Permission(true);
+        var (store, drive, camera) = Store(withAvatar: true);
+        UserPrefs.SetBool(DriveAndWebCamController.CloseStatusKey + "Store", true);
+        WebCamTexture.Source = () => null;
+        bool? answer = null;
+        store.OpenDrive(false, true, ok => answer = ok);
+        _game.Frames(3);
+
+        Assert.False(answer);
+        Assert.False(store.getDriving());
+        Assert.False(drive.IsDriving);
+        Assert.Null(camera.webCamTexture);
+        Assert.Null(store.btnAni!.Playing);
+        Assert.DoesNotContain("close emotion", _events);
+        Assert.True(UserPrefs.GetBool(DriveAndWebCamController.CloseStatusKey + "Store"));
+        Assert.Equal(
+            [
+                LanguageTable.GetCurrentLanguageText(
+                    FaceTexts.NoCamera.ToString(CultureInfo.InvariantCulture)
+                ),
+            ],
+            _toasts
+        );
+    }
+
+    [Fact]
     public void While_the_guide_shows_a_tap_only_closes_it_after_three_seconds_and_the_automatic_start_waits_a_second()
     {
         Permission(true);
