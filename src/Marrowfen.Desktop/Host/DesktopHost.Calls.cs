@@ -190,8 +190,13 @@ public sealed partial class DesktopHost
                 );
                 break;
             case "exit":
-            case "log":
                 Record(uri + ": " + data);
+                Reply(uri, reqId, 200, "success");
+                break;
+            case "log":
+                WriteHostLog(
+                    JsonRecords.TryRead<UnityCallNative.LogMessage>(data)?.message ?? data
+                );
                 Reply(uri, reqId, 200, "success");
                 break;
             case "staticsInfo":
