@@ -251,6 +251,26 @@ public sealed class DesktopHostTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_face_photo_button_opens_the_capture_screen_and_takes_the_home_overlay_with_it()
+    {
+        var screens = new AutomaticScreens();
+        var host = NewHost(screens: screens);
+        var scenes = new List<string>();
+        NativeBridge.RegisterNativeCallUnityHandler(new Payloads("SetUnityScene", scenes));
+
+        NativeBridge.UnityCallNative("showHome", null, null);
+        screens.OpenCapture!();
+        host.Pump();
+
+        Assert.Equal("home hidden", screens.Shown[^1]);
+        Assert.Null(screens.OpenCapture);
+        Assert.Equal(
+            SceneDef.AvatarCapture,
+            JsonDynamic.Parse(Assert.Single(scenes)).Text("scene_name")
+        );
+    }
+
+    [Fact]
     public void The_lobby_button_opens_the_lobby_and_takes_the_home_overlay_with_it()
     {
         var screens = new AutomaticScreens();
