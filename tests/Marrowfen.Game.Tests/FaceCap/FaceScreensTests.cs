@@ -182,6 +182,29 @@ public sealed class FaceScreensTests : IDisposable
     }
 
     [Fact]
+    public void The_capture_screen_plays_its_loading_movie_once_on_black_and_then_leaves_the_preview()
+    {
+        Permission(true);
+        WebCamTexture.Source = () => PictureCamera.Open(Blank(), out _);
+        _game.Engine.Scenes.Load(FaceCapModule.CaptureScene);
+        _game.Frames(2);
+        var movie = _game.Engine.Scenes.FindComponent<VideoController>()!;
+        var player = movie.video!.GetInChildren<Marrowfen.Engine.Media.VideoPlayer>()!;
+
+        Assert.True(movie.IsPlaying);
+        Assert.True(movie.video.ActiveInHierarchy);
+        Assert.Equal(Color.Black, movie.video.Get<Image>()!.Color);
+        Assert.Equal((540, 960), (player.Texture!.Width, player.Texture.Height));
+        var first = player.Frame;
+        _game.Engine.RunFor(1);
+        Assert.True(player.Frame > first);
+
+        _game.Engine.RunFor((float)player.Clip!.Length);
+        Assert.False(movie.IsPlaying);
+        Assert.False(movie.video.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void While_the_guide_shows_a_tap_only_closes_it_after_three_seconds_and_the_automatic_start_waits_a_second()
     {
         Permission(true);
