@@ -161,6 +161,7 @@ public static class MatchCommand
                 sides?.KeepSeatTo(next);
             shots?.Begin(match);
             var thrownBefore = problems.Exceptions;
+            var erredBefore = problems.BeginMatch();
             var player = new AutoPlayer(host, role, shots is null ? null : shots.Pictured);
             var threw = false;
             try
@@ -180,6 +181,7 @@ public static class MatchCommand
             var report = player.Report(
                 options.Seed,
                 problems.Exceptions - thrownBefore,
+                problems.Errors - erredBefore,
                 [.. assets.Missing, .. problems.MissingTexts]
             );
             if (report.Asked is { } asked && asked != report.Role)
