@@ -61,13 +61,18 @@ public sealed partial class JoyStickPanel : UIPage
     private readonly Action<int> _onExiled;
 
     /// <summary>The inventory as this page reads it: the count of an item, and spending one.</summary>
-    public static Func<int, int> PropCount { get; set; } = _ => 0;
+    public static Func<int, int> PropCount { get; set; } =
+        Seam.Unjoined<Func<int, int>>(nameof(JoyStickPanel), _ => 0);
 
     public static Action<int, int, Action, Action<int, string>> UseProp { get; set; } =
-        (_, _, _, failure) => failure(-1, "");
+        Seam.Unjoined<Action<int, int, Action, Action<int, string>>>(
+            nameof(JoyStickPanel),
+            (_, _, _, failure) => failure(-1, "")
+        );
 
     /// <summary>The id of the voice room joined, if any.</summary>
-    public static Func<string> JoinedVoiceRoom { get; set; } = () => "";
+    public static Func<string> JoinedVoiceRoom { get; set; } =
+        Seam.Unjoined<Func<string>>(nameof(JoyStickPanel), () => "");
 
     public JoyStickPanel()
         : base(UIType.Normal, UIMode.DoNothing, UICollider.WithBg)
