@@ -1,10 +1,5 @@
-using System.Reflection;
-using System.Reflection.Emit;
-using Marrowfen.Desktop;
-using Marrowfen.Engine;
-using Marrowfen.Engine.Assets;
-using Marrowfen.Engine.Data;
-using Marrowfen.Engine.Platform;
+using System.Diagnostics;
+using Marrowfen.Dev.Seams;
 
 namespace Marrowfen.Game.Tests.Launch;
 
@@ -17,43 +12,20 @@ public sealed class CompositionRootTests
     [Fact]
     public async Task Start_up_joins_every_hook_of_the_module()
     {
-        var hooks = Hook.All(typeof(SceneHooks).Assembly);
-        var before = hooks.Select(h => h.Value).ToArray();
-        var data = Directory.CreateTempSubdirectory("marrowfen-root-").FullName;
-        string[] silent;
-        using (var host = new EngineHost(Devices.Headless, new EngineOptions { Seed = 1 }))
+        // In a process of its own: start-up joins the module's process-wide state for good.
+        var start = new ProcessStartInfo(
+            "dotnet",
+            $"\"{typeof(SeamCommand).Assembly.Location}\" seams"
+        )
         {
-            var content = Path.Combine(AppContext.BaseDirectory, "content");
-            host.Assets = new FolderAssetSource(content);
-            var game = GameProcess.Start(
-                new DesktopOptions { DataDirectory = data, Seed = 1 },
-                EnginePaths.Under(data).Create(),
-                content,
-                whileWaiting: () =>
-                {
-                    host.RunFrame(1 / 60f);
-                    Thread.Sleep(1);
-                }
-            );
-            try
-            {
-                silent = [.. hooks.Select(h => h.Silence()).OfType<string>()];
-            }
-            finally
-            {
-                var closing = game.DisposeAsync().AsTask();
-                while (!closing.IsCompleted)
-                    host.RunFrame(1 / 60f);
-                // Already done: the engine's thread goes on here.
-                await closing;
-                // The other tests stand in for hooks themselves, from the defaults.
-                for (var i = 0; i < hooks.Length; i++)
-                    hooks[i].Value = before[i];
-            }
-        }
-        Directory.Delete(data, recursive: true);
-
-        Assert.True(silent.Length == 0, "silent hooks:\n" + string.Join("\n", silent));
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var check = Process.Start(start)!;
+        var errors = check.StandardError.ReadToEndAsync();
+        var silent = await check.StandardOutput.ReadToEndAsync();
+        await check.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.True(check.ExitCode == 0, $"silent hooks:\n{silent}{await errors}");
     }
 
     [Theory]
@@ -62,7 +34,7 @@ public sealed class CompositionRootTests
         string what,
         Delegate value,
         bool silent
-    ) => Assert.True(Hook.IsSilent(value) == silent, what);
+    ) => Assert.True(SeamCheck.IsSilent(value) == silent, what);
 
     public static TheoryData<string, Delegate, bool> Defaults =>
         new()
@@ -77,130 +49,4 @@ public sealed class CompositionRootTests
             { "a real call", (Func<DateTime>)(() => DateTime.UtcNow), false },
             { "a real method", (Action<string>)Console.WriteLine, false },
         };
-
-    /// <summary>A static delegate property or field of the module that others may set.</summary>
-    private sealed class Hook(MemberInfo member)
-    {
-        public string Name => $"{member.DeclaringType!.FullName}.{member.Name}";
-
-        public Delegate? Value
-        {
-            get =>
-                (Delegate?)(
-                    member is PropertyInfo p ? p.GetValue(null) : ((FieldInfo)member).GetValue(null)
-                );
-            set
-            {
-                if (member is PropertyInfo p)
-                    p.SetValue(null, value);
-                else
-                    ((FieldInfo)member).SetValue(null, value);
-            }
-        }
-
-        public static Hook[] All(Assembly assembly)
-        {
-            const BindingFlags Static =
-                BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-            var hooks = new List<Hook>();
-            // Open generic types hold no values, and the compiler's own caches of lambdas are no hooks.
-            foreach (
-                var type in assembly
-                    .GetTypes()
-                    .Where(t => !t.ContainsGenericParameters && !t.Name.StartsWith('<'))
-            )
-            {
-                foreach (var p in type.GetProperties(Static))
-                    if (
-                        IsDelegate(p.PropertyType)
-                        && p.SetMethod is { IsPrivate: false, IsFamily: false }
-                    )
-                        hooks.Add(new Hook(p));
-                foreach (var f in type.GetFields(Static))
-                    if (
-                        IsDelegate(f.FieldType)
-                        && !f.IsInitOnly
-                        && (f.IsPublic || f.IsAssembly)
-                        && !f.IsDefined(
-                            typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)
-                        )
-                    )
-                        hooks.Add(new Hook(f));
-            }
-            return [.. hooks];
-        }
-
-        private static bool IsDelegate(Type type) => typeof(Delegate).IsAssignableFrom(type);
-
-        /// <summary>Why the hook would do nothing if called now, or null when it does its work.</summary>
-        public string? Silence() =>
-            Value switch
-            {
-                null => $"{Name}: nobody joined it",
-                { } d when d.GetInvocationList().Any(e => Seam.UnjoinedName(e) is not null) =>
-                    $"{Name}: still unjoined",
-                { } d when IsSilent(d) => $"{Name}: defaults to doing nothing",
-                _ => null,
-            };
-
-        /// <summary>
-        /// An unjoined default, or a method whose body only returns a constant (nothing, false, zero, null,
-        /// an empty list or a tuple of those).
-        /// </summary>
-        public static bool IsSilent(Delegate value) =>
-            value
-                .GetInvocationList()
-                .All(d => Seam.UnjoinedName(d) is not null || OnlyReturnsConstant(d.Method));
-
-        private static bool OnlyReturnsConstant(MethodInfo method)
-        {
-            if (method is DynamicMethod || method.GetMethodBody()?.GetILAsByteArray() is not { } il)
-                return false;
-            for (var i = 0; i < il.Length; )
-            {
-                var op = il[i++];
-                switch (op)
-                {
-                    case 0x00 or 0x2A or 0x14 or (>= 0x15 and <= 0x1E): // nop, ret, ldnull, ldc.i4.m1..8
-                    case >= 0x06 and <= 0x0D: // ldloc.0-3, stloc.0-3
-                        break;
-                    case 0x1F or 0x11 or 0x12 or 0x13 or 0x2B: // ldc.i4.s, ldloc.s, ldloca.s, stloc.s, br.s
-                        i += 1;
-                        break;
-                    case 0x20 or 0x22 or 0x38: // ldc.i4, ldc.r4, br
-                        i += 4;
-                        break;
-                    case 0x21 or 0x23: // ldc.i8, ldc.r8
-                        i += 8;
-                        break;
-                    case 0x6A: // conv.i8
-                        break;
-                    case 0x28 or 0x73: // call, newobj: only of an empty array or a value tuple
-                        var callee = method.Module.ResolveMethod(
-                            BitConverter.ToInt32(il, i),
-                            method.DeclaringType?.GetGenericArguments(),
-                            method.IsGenericMethod ? method.GetGenericArguments() : null
-                        );
-                        i += 4;
-                        if (!EmptyValue(callee))
-                            return false;
-                        break;
-                    case 0xFE when i < il.Length && il[i] == 0x15: // initobj
-                        i += 5;
-                        break;
-                    default:
-                        return false;
-                }
-            }
-            return true;
-        }
-
-        private static bool EmptyValue(MethodBase? callee) =>
-            callee is not null
-            && (
-                (callee.Name == nameof(Array.Empty) && callee.DeclaringType == typeof(Array))
-                || callee.DeclaringType?.FullName?.StartsWith("System.ValueTuple") == true
-                || callee.DeclaringType?.FullName?.StartsWith("System.Nullable") == true
-            );
-    }
 }
