@@ -24,18 +24,9 @@ public sealed class GameManager : MonoSingleton<GameManager>
 {
     private const string Tag = "GameManager";
 
-    /// <summary>Connects the scene loader's and the host calls' hooks to the match manager; once, at start.</summary>
+    /// <summary>Connects the host calls' hooks to the match manager; once, at start.</summary>
     public static void InstallHooks()
     {
-        SceneHooks.OnLaunchSceneLoaded = OnLaunchSceneLoaded;
-        SceneHooks.OnLaunchSceneUnLoaded = () =>
-            EventManager.Invoke(GameEvent.OnLaunchSceneUnLoaded);
-        SceneHooks.OnHomeSceneLoaded = OnHomeSceneLoaded;
-        SceneHooks.OnWaitingRoomLoaded = OnWaitingRoomLoaded;
-        SceneHooks.OnWaitingRoomUnLoaded = OnWaitingRoomUnLoaded;
-        SceneHooks.OnRoleDisplaySceneLoaded = () => SessionHooks.ShowRoleDisplay();
-        SceneHooks.OnGameSceneLoaded = OnGameSceneLoaded;
-        SceneHooks.OnGameSceneUnloaded = OnGameSceneUnloaded;
         NativeCallLinks.StartLaunch = EnterGameHelper.StartLaunch;
         NativeCallLinks.CanJoinNewRoom = () =>
             GameContext.CurrentGameState == GameState.Waiting
@@ -50,7 +41,12 @@ public sealed class GameManager : MonoSingleton<GameManager>
     }
 
     // The manager outlives "Launch", so a later match road boots the existing one again.
-    private static void OnLaunchSceneLoaded()
+    internal static void OnLaunchSceneUnLoaded() =>
+        EventManager.Invoke(GameEvent.OnLaunchSceneUnLoaded);
+
+    internal static void OnRoleDisplaySceneLoaded() => SessionHooks.ShowRoleDisplay();
+
+    internal static void OnLaunchSceneLoaded()
     {
         var existed = Existing != null;
         var manager = Instance;
@@ -161,26 +157,26 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     public static GameState GetGameState() => GameContext.CurrentGameState;
 
-    private static void OnHomeSceneLoaded()
+    internal static void OnHomeSceneLoaded()
     {
         EventManager.Invoke(GameEvent.OnReturnHomeScene);
         UICtrl.Instance.OnHomeLoaded();
     }
 
-    private static void OnWaitingRoomLoaded()
+    internal static void OnWaitingRoomLoaded()
     {
         EventManager.Invoke(GameEvent.OnWaitSceneLoaded);
         NetWorkDataManager.Instance.OnWaitingRoomSceneLoaded();
     }
 
-    private static void OnWaitingRoomUnLoaded()
+    internal static void OnWaitingRoomUnLoaded()
     {
         SessionHooks.ResetSceneControllers();
         UICtrl.Instance.OnGameUnloaded();
         SessionHooks.ClearMaskView();
     }
 
-    private static void OnGameSceneLoaded()
+    internal static void OnGameSceneLoaded()
     {
         EventManager.Invoke(GameEvent.OnGameSceneLoaded);
         AudioController.Existing?.BGMPlay(AudioName.Bgm_task, 0.4f);
@@ -188,7 +184,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         NetWorkDataManager.Instance.OnGameSceneLoaded();
     }
 
-    private static void OnGameSceneUnloaded()
+    internal static void OnGameSceneUnloaded()
     {
         var audio = AudioController.Existing;
         audio?.BGMStop();

@@ -118,6 +118,8 @@ public static class MatchCommand
             }
             finally
             {
+                // The game's link breaking as the servers stop is the command's doing, not the game's fault.
+                listening.Dispose();
                 // The servers keep time by the engine's clock, so it must go on running while they close.
                 var closing = game.DisposeAsync().AsTask();
                 while (!closing.IsCompleted)

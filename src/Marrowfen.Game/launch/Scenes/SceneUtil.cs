@@ -56,26 +56,9 @@ public static partial class GameContext
     public static void SetGameState(GameState state) => CurrentGameState = state;
 }
 
-/// <summary>The match manager's scene hooks; the match session installs them.</summary>
+/// <summary>What the scene loader shows on the way into the waiting room.</summary>
 public static class SceneHooks
 {
-    public static Action OnHomeSceneLoaded { get; set; } =
-        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
-    public static Action OnRoleDisplaySceneLoaded { get; set; } =
-        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
-    public static Action OnGameSceneLoaded { get; set; } =
-        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
-    public static Action OnWaitingRoomLoaded { get; set; } =
-        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
-    public static Action OnLaunchSceneLoaded { get; set; } =
-        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
-    public static Action OnGameSceneUnloaded { get; set; } =
-        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
-    public static Action OnWaitingRoomUnLoaded { get; set; } =
-        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
-    public static Action OnLaunchSceneUnLoaded { get; set; } =
-        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
-
     /// <summary>Shows the loading page when the waiting room is asked for.</summary>
     public static Action ShowLoadingPage { get; set; } = () => UIPage.ShowPage<LoadingPanel>();
 }
@@ -212,15 +195,15 @@ public sealed class SceneUtil : MonoSingleton<SceneUtil>
         switch (scene.Name)
         {
             case SceneDef.MarrowfenTest:
-                SceneHooks.OnHomeSceneLoaded();
+                GameManager.OnHomeSceneLoaded();
                 GameContext.SetGameState(GameState.Home);
                 break;
             case SceneDef.RoleDisplay:
-                SceneHooks.OnRoleDisplaySceneLoaded();
+                GameManager.OnRoleDisplaySceneLoaded();
                 GameContext.SetGameState(GameState.RoleDisplay);
                 break;
             case SceneDef.M002:
-                SceneHooks.OnGameSceneLoaded();
+                GameManager.OnGameSceneLoaded();
                 GameContext.SetGameState(GameState.Gaming);
                 break;
             case SceneDef.WaitingRoom:
@@ -228,11 +211,11 @@ public sealed class SceneUtil : MonoSingleton<SceneUtil>
                 // shows it again until the room is ready to be seen.
                 if (UIPage.GetPage<LoadingPanel>()?.isActive() != true)
                     SceneHooks.ShowLoadingPage();
-                SceneHooks.OnWaitingRoomLoaded();
+                GameManager.OnWaitingRoomLoaded();
                 GameContext.SetGameState(GameState.Waiting);
                 break;
             case SceneDef.Launch:
-                SceneHooks.OnLaunchSceneLoaded();
+                GameManager.OnLaunchSceneLoaded();
                 break;
             case SceneDef.HomePage:
                 GameContext.SetGameState(GameState.None);
@@ -246,13 +229,13 @@ public sealed class SceneUtil : MonoSingleton<SceneUtil>
         switch (scene.Name)
         {
             case SceneDef.M002:
-                SceneHooks.OnGameSceneUnloaded();
+                GameManager.OnGameSceneUnloaded();
                 break;
             case SceneDef.WaitingRoom:
-                SceneHooks.OnWaitingRoomUnLoaded();
+                GameManager.OnWaitingRoomUnLoaded();
                 break;
             case SceneDef.Launch:
-                SceneHooks.OnLaunchSceneUnLoaded();
+                GameManager.OnLaunchSceneUnLoaded();
                 break;
         }
     }
