@@ -24,9 +24,18 @@ public sealed class GameManager : MonoSingleton<GameManager>
 {
     private const string Tag = "GameManager";
 
-    /// <summary>Connects the host calls' hooks to the match manager; once, at start.</summary>
+    /// <summary>Connects the scene loader's and the host calls' hooks to the match manager; once, at start.</summary>
     public static void InstallHooks()
     {
+        SceneHooks.OnLaunchSceneLoaded = OnLaunchSceneLoaded;
+        SceneHooks.OnLaunchSceneUnLoaded = () =>
+            EventManager.Invoke(GameEvent.OnLaunchSceneUnLoaded);
+        SceneHooks.OnHomeSceneLoaded = OnHomeSceneLoaded;
+        SceneHooks.OnWaitingRoomLoaded = OnWaitingRoomLoaded;
+        SceneHooks.OnWaitingRoomUnLoaded = OnWaitingRoomUnLoaded;
+        SceneHooks.OnRoleDisplaySceneLoaded = () => SessionHooks.ShowRoleDisplay();
+        SceneHooks.OnGameSceneLoaded = OnGameSceneLoaded;
+        SceneHooks.OnGameSceneUnloaded = OnGameSceneUnloaded;
         NativeCallLinks.StartLaunch = EnterGameHelper.StartLaunch;
         NativeCallLinks.CanJoinNewRoom = () =>
             GameContext.CurrentGameState == GameState.Waiting
@@ -41,12 +50,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     }
 
     // The manager outlives "Launch", so a later match road boots the existing one again.
-    internal static void OnLaunchSceneUnLoaded() =>
-        EventManager.Invoke(GameEvent.OnLaunchSceneUnLoaded);
-
-    internal static void OnRoleDisplaySceneLoaded() => SessionHooks.ShowRoleDisplay();
-
-    internal static void OnLaunchSceneLoaded()
+    private static void OnLaunchSceneLoaded()
     {
         var existed = Existing != null;
         var manager = Instance;
@@ -157,26 +161,26 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     public static GameState GetGameState() => GameContext.CurrentGameState;
 
-    internal static void OnHomeSceneLoaded()
+    private static void OnHomeSceneLoaded()
     {
         EventManager.Invoke(GameEvent.OnReturnHomeScene);
         UICtrl.Instance.OnHomeLoaded();
     }
 
-    internal static void OnWaitingRoomLoaded()
+    private static void OnWaitingRoomLoaded()
     {
         EventManager.Invoke(GameEvent.OnWaitSceneLoaded);
         NetWorkDataManager.Instance.OnWaitingRoomSceneLoaded();
     }
 
-    internal static void OnWaitingRoomUnLoaded()
+    private static void OnWaitingRoomUnLoaded()
     {
         SessionHooks.ResetSceneControllers();
         UICtrl.Instance.OnGameUnloaded();
         SessionHooks.ClearMaskView();
     }
 
-    internal static void OnGameSceneLoaded()
+    private static void OnGameSceneLoaded()
     {
         EventManager.Invoke(GameEvent.OnGameSceneLoaded);
         AudioController.Existing?.BGMPlay(AudioName.Bgm_task, 0.4f);
@@ -184,7 +188,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         NetWorkDataManager.Instance.OnGameSceneLoaded();
     }
 
-    internal static void OnGameSceneUnloaded()
+    private static void OnGameSceneUnloaded()
     {
         var audio = AudioController.Existing;
         audio?.BGMStop();

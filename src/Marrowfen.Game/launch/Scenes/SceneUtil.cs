@@ -56,9 +56,26 @@ public static partial class GameContext
     public static void SetGameState(GameState state) => CurrentGameState = state;
 }
 
-/// <summary>What the scene loader shows on the way into the waiting room.</summary>
+/// <summary>The match manager's scene hooks; the match session installs them.</summary>
 public static class SceneHooks
 {
+    public static Action OnHomeSceneLoaded { get; set; } =
+        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
+    public static Action OnRoleDisplaySceneLoaded { get; set; } =
+        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
+    public static Action OnGameSceneLoaded { get; set; } =
+        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
+    public static Action OnWaitingRoomLoaded { get; set; } =
+        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
+    public static Action OnLaunchSceneLoaded { get; set; } =
+        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
+    public static Action OnGameSceneUnloaded { get; set; } =
+        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
+    public static Action OnWaitingRoomUnLoaded { get; set; } =
+        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
+    public static Action OnLaunchSceneUnLoaded { get; set; } =
+        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
+
     /// <summary>Shows the loading page when the waiting room is asked for.</summary>
     public static Action ShowLoadingPage { get; set; } = () => UIPage.ShowPage<LoadingPanel>();
 }
@@ -195,15 +212,15 @@ public sealed class SceneUtil : MonoSingleton<SceneUtil>
         switch (scene.Name)
         {
             case SceneDef.MarrowfenTest:
-                GameManager.OnHomeSceneLoaded();
+                SceneHooks.OnHomeSceneLoaded();
                 GameContext.SetGameState(GameState.Home);
                 break;
             case SceneDef.RoleDisplay:
-                GameManager.OnRoleDisplaySceneLoaded();
+                SceneHooks.OnRoleDisplaySceneLoaded();
                 GameContext.SetGameState(GameState.RoleDisplay);
                 break;
             case SceneDef.M002:
-                GameManager.OnGameSceneLoaded();
+                SceneHooks.OnGameSceneLoaded();
                 GameContext.SetGameState(GameState.Gaming);
                 break;
             case SceneDef.WaitingRoom:
@@ -211,11 +228,11 @@ public sealed class SceneUtil : MonoSingleton<SceneUtil>
                 // shows it again until the room is ready to be seen.
                 if (UIPage.GetPage<LoadingPanel>()?.isActive() != true)
                     SceneHooks.ShowLoadingPage();
-                GameManager.OnWaitingRoomLoaded();
+                SceneHooks.OnWaitingRoomLoaded();
                 GameContext.SetGameState(GameState.Waiting);
                 break;
             case SceneDef.Launch:
-                GameManager.OnLaunchSceneLoaded();
+                SceneHooks.OnLaunchSceneLoaded();
                 break;
             case SceneDef.HomePage:
                 GameContext.SetGameState(GameState.None);
@@ -229,13 +246,13 @@ public sealed class SceneUtil : MonoSingleton<SceneUtil>
         switch (scene.Name)
         {
             case SceneDef.M002:
-                GameManager.OnGameSceneUnloaded();
+                SceneHooks.OnGameSceneUnloaded();
                 break;
             case SceneDef.WaitingRoom:
-                GameManager.OnWaitingRoomUnLoaded();
+                SceneHooks.OnWaitingRoomUnLoaded();
                 break;
             case SceneDef.Launch:
-                GameManager.OnLaunchSceneUnLoaded();
+                SceneHooks.OnLaunchSceneUnLoaded();
                 break;
         }
     }
