@@ -9,6 +9,9 @@ namespace Marrowfen.Dev.Seams;
 /// </summary>
 public static class SeamCheck
 {
+    /// <summary>How many hooks <paramref name="assembly"/> has.</summary>
+    public static int Count(Assembly assembly) => Hook.All(assembly).Length;
+
     /// <summary>One line for each hook of <paramref name="assembly"/> that would do nothing now.</summary>
     public static IReadOnlyList<string> Silent(Assembly assembly) =>
         [.. Hook.All(assembly).Select(h => h.Silence()).OfType<string>()];

@@ -22,6 +22,7 @@ public static class SeamCommand
         }
         var data = Directory.CreateTempSubdirectory("marrowfen-seams-").FullName;
         IReadOnlyList<string> silent;
+        var hooks = SeamCheck.Count(typeof(SceneHooks).Assembly);
         try
         {
             silent = RunAsync(data).GetAwaiter().GetResult();
@@ -34,8 +35,8 @@ public static class SeamCommand
             Console.WriteLine(line);
         Console.Error.WriteLine(
             silent.Count == 0
-                ? "seams: every hook is joined"
-                : $"seams: {silent.Count} hooks would do nothing"
+                ? $"seams: all {hooks} hooks are joined or do their own work"
+                : $"seams: {silent.Count} of {hooks} hooks would do nothing"
         );
         return silent.Count == 0 ? 0 : 1;
     }
