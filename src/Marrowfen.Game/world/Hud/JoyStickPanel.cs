@@ -60,12 +60,6 @@ public sealed partial class JoyStickPanel : UIPage
     private readonly Action<int> _onBeKilled;
     private readonly Action<int> _onExiled;
 
-    /// <summary>The inventory as this page reads it: the count of an item, and spending one.</summary>
-    public static Func<int, int> PropCount { get; set; } = _ => 0;
-
-    public static Action<int, int, Action, Action<int, string>> UseProp { get; set; } =
-        (_, _, _, failure) => failure(-1, "");
-
     /// <summary>The id of the voice room joined, if any.</summary>
     public static Func<string> JoinedVoiceRoom { get; set; } = () => "";
 
@@ -169,7 +163,7 @@ public sealed partial class JoyStickPanel : UIPage
         Find("details")?.SetActive(ApplicationUtils.IsDebug);
         ApplyMode();
         SubscribeObservers();
-        markerPenCount = PropCount(MarkerPenItemId);
+        markerPenCount = PackStorage.GetPackEntity(MarkerPenItemId)?.num ?? 0;
         if (markerPenCount <= 0)
             SetRecordHalfOpacity();
     }
@@ -425,7 +419,7 @@ public sealed partial class JoyStickPanel : UIPage
             return;
         }
         recordTime = now;
-        UseProp(
+        PackStorage.UseProp(
             MarkerPenItemId,
             1,
             () =>
