@@ -162,7 +162,7 @@ public sealed class WalletLoopbackTests : IAsyncLifetime
             (ok, fail) => PackStorage.BuyProduct([GoldExchangePanel.Line(3)], _ => ok(), fail)
         );
         Do("a colour", (ok, fail) => PackStorage.PropUnLockColor(40901, 7, () => ok(), fail));
-        Do("a marker pen used", (ok, fail) => PackStorage.UseProp(1003, 1, ok, fail));
+        Do("a roll of film used", (ok, fail) => PackStorage.UseProp(1003, 1, ok, fail));
 
         for (var rid = 1; rid <= 5; rid++)
             _servers.Accounts.PayMatch(_uid, rid, won: true);
