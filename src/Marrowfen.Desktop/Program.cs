@@ -62,6 +62,13 @@ var paths = (
 ).Create();
 using var fileLog = new FileLog(Path.Combine(paths.DataDirectory, "logs"));
 
+// Errors also go to standard error, where whoever started the program (a terminal, a test) sees them.
+using var errorLog = Log.AddReceiver(static entry =>
+{
+    if (entry.Level >= Marrowfen.Engine.LogLevel.Error)
+        Log.ToConsole(entry);
+});
+
 Marrowfen.Engine.Platform.Devices devices;
 try
 {

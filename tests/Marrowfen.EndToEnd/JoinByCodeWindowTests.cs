@@ -68,6 +68,7 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
         .FullName;
     private LocalServers? _servers;
     private string _connection = "";
+    private readonly List<string> _faults = [];
 
     private static string Program => typeof(DesktopHost).Assembly.Location;
 
@@ -83,6 +84,12 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         var data = Path.Combine(_root, "servers");
+        ServerLog.Sink = (line, fault) =>
+        {
+            if (fault is not null)
+                lock (_faults)
+                    _faults.Add($"{line}: {fault.Message}");
+        };
         _servers = await LocalServers.StartAsync(
             new LocalServerOptions { DataDir = data, Seed = 5 }
         );
@@ -471,11 +478,14 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
     {
         if (_servers is not null)
             await _servers.DisposeAsync();
+        ServerLog.Sink = null;
         try
         {
             Directory.Delete(_root, recursive: true);
         }
         catch (IOException) { }
+        lock (_faults)
+            Assert.True(_faults.Count == 0, "the servers failed:\n" + string.Join("\n", _faults));
     }
 }
 

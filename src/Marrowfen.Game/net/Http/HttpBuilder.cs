@@ -34,7 +34,8 @@ public sealed class HttpBuilder
                 .Any(i => i.OperationalStatus is OperationalStatus.Up or OperationalStatus.Unknown);
 
     /// <summary>The host call "onNet401", which lets the host log the user in again.</summary>
-    public static Action OnNet401 { get; set; } = () => { };
+    public static Action OnNet401 { get; set; } =
+        Marrowfen.Seam.Unjoined<Action>(nameof(HttpBuilder), () => { });
 
     public static HttpBuilder newBuilder(string path, NetTimerHost? host = null) =>
         new(path, host ?? NetTimerHost.Current);
