@@ -496,33 +496,25 @@ public sealed partial class DesktopHost
         );
     }
 
-    // The module does nothing with a failed answer, so a server that has gone away must be answered "not in a
-    // game": that sends the player home, where a failed answer would leave them in a dead match.
+    // Only the centre's own answer says whether the player is in a game. A centre that is slow, refuses or
+    // cannot be reached gets a failed answer, which leaves a running match alone: the module asks again at
+    // its next lost heartbeat.
     private void GameState(string uri, long reqId)
     {
         if (_centre is not { } centre)
         {
-            Reply(uri, reqId, 200, GameStateRecord(null));
+            Reply(uri, reqId, 503, "not signed in to the match centre yet");
             return;
         }
         Run(
             async () =>
             {
-                RoomPlace? place;
-                try
-                {
-                    place = await centre.GameStateAsync();
-                }
-                catch (Exception e) when (CentreClient.IsUnreachable(e))
-                {
-                    Marrowfen.Engine.Log.Warning($"{Tag}: the match centre is gone: {e.Message}");
-                    place = null;
-                }
+                var place = await centre.GameStateAsync();
                 _main.Enqueue(() => Reply(uri, reqId, 200, GameStateRecord(place)));
             },
             null,
             null,
-            () => Reply(uri, reqId, 501, "the match centre cannot tell the game state")
+            () => Reply(uri, reqId, 503, "the match centre cannot tell the game state")
         );
     }
 

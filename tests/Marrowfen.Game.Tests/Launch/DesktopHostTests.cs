@@ -310,7 +310,7 @@ public sealed class DesktopHostTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_game_state_names_the_seat_and_says_not_in_a_game_once_the_servers_are_gone()
+    public async Task The_game_state_names_the_seat_and_fails_without_a_verdict_once_the_servers_are_gone()
     {
         var (host, uid) = SignedIn();
         var room = _servers!.Games.CreateRoom();
@@ -324,12 +324,11 @@ public sealed class DesktopHostTests : IAsyncLifetime
         Assert.Equal(room.Id, state.Int64("gid"));
         Assert.Equal(_servers.Connection.GamePort, state.Int64("game_server_port"));
 
-        // The module ignores a failed answer; only "not in a game" takes the player home.
+        // Only the centre's own "not in a game" takes the player home; a centre out of reach changes nothing.
         await _servers.DisposeAsync();
         _servers = null;
         var gone = Ask(host, "getGameState");
-        Assert.Equal(NativeBridgeResponse.Code.Success, gone.code);
-        Assert.False(JsonDynamic.Parse(gone.msg).Bool("inGame"));
+        Assert.NotEqual(NativeBridgeResponse.Code.Success, gone.code);
     }
 
     [Theory]
@@ -378,5 +377,73 @@ public sealed class DesktopHostTests : IAsyncLifetime
             catch (IOException) when (attempts == 1) { }
         }
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), $"took {clock.Elapsed}");
+    }
+
+    [Fact]
+    public async Task The_relay_binds_again_with_the_modules_bind_when_it_opens_a_new_link()
+    {
+        var (account, sid) = _servers!.Accounts.SignIn("device:relay");
+        var first = new MatchCentre(_servers.Games, _servers.Accounts, TimeProvider.System);
+        first.Start(IPAddress.Loopback);
+        var relay = new CentreRelay("127.0.0.1", first.Port);
+        var replies = new System.Collections.Concurrent.BlockingCollection<Head.RspHead>();
+        relay.RegisterUnityTcp(frame =>
+        {
+            Frames.Split(frame, out var h, out _);
+            replies.Add(Head.RspHead.Parser.ParseFrom(h.Span));
+        });
+        Head.RspHead Next(int pid)
+        {
+            while (replies.TryTake(out var head, TimeSpan.FromSeconds(10)))
+                if (head.Pid == pid)
+                    return head;
+            throw new TimeoutException($"no reply to {pid}");
+        }
+        byte[] Request(int command, int type, Google.Protobuf.IMessage body, int pid) =>
+            Frames.Encode(
+                new Head.ReqHead
+                {
+                    Uid = account.Uid,
+                    Command = command,
+                    Type = type,
+                    Pid = pid,
+                },
+                body
+            );
+        var create = new Gamecenter.ReqBody { NewGame = new Gamecenter.NewGameReq { MapId = 1 } };
+
+        relay.OnUnityTcpSend(Request(3, 2, create, 1));
+        Assert.Equal(500, Next(1).Code);
+        var bind = Request(
+            1,
+            1,
+            new Connector.ConnReqBody { BindUser = new Connector.BindUserReq { Sid = sid } },
+            2
+        );
+        Assert.True(CentreRelay.IsBind(bind));
+        relay.OnUnityTcpSend(bind);
+        Assert.Equal(200, Next(2).Code);
+        relay.OnUnityTcpSend(Request(3, 2, create, 3));
+        Assert.Equal(200, Next(3).Code);
+
+        await first.DisposeAsync();
+        await using var second = new MatchCentre(
+            _servers.Games,
+            _servers.Accounts,
+            TimeProvider.System
+        );
+        second.Start(IPAddress.Loopback, first.Port);
+        var answered = 0;
+        for (var pid = 4; pid < 8 && answered != 200; pid++)
+        {
+            try
+            {
+                relay.OnUnityTcpSend(Request(3, 2, create, pid));
+                answered = Next(pid).Code;
+            }
+            catch (Exception e) when (e is IOException or TimeoutException) { }
+        }
+        Assert.Equal(200, answered);
+        await relay.DisposeAsync();
     }
 }
