@@ -63,7 +63,6 @@ public sealed partial class DesktopHost : INativeHost, ICrashHost, IAlbumHost
         _config = config;
         _screens = screens;
         _credentials = credentials;
-        _random = new Random(config.Seed);
         _languageOverride = config.LanguageOverride;
         _settingsFile = Path.Combine(config.DataDirectory, "host-settings.json");
         Settings = HostSettings.Load(_settingsFile);
@@ -72,11 +71,22 @@ public sealed partial class DesktopHost : INativeHost, ICrashHost, IAlbumHost
             Settings.deviceId = Guid.NewGuid().ToString("N");
             Settings.Save(_settingsFile);
         }
+        // Players started with one seed sit at one table; the device mixed in offers each of them other names.
+        _random = new Random(NameSeed(config.Seed, Settings.deviceId));
         _web = new HostWeb(config.WebBaseUrl, config.SigningKey, Settings.deviceId);
         _screens.SetLanguage(DisplayLanguage);
     }
 
     public HostSettings Settings { get; }
+
+    /// <summary>The seed mixed with the device id by a hash that is the same in every run.</summary>
+    public static int NameSeed(int seed, string deviceId)
+    {
+        var hash = 2166136261u ^ (uint)seed;
+        foreach (var c in deviceId)
+            hash = (hash ^ c) * 16777619u;
+        return (int)hash;
+    }
 
     /// <summary>Credits goods the host took payment for; none where the servers run elsewhere.</summary>
     public Func<long, int, bool>? CreditDiamonds { get; set; }

@@ -104,6 +104,29 @@ public sealed class DesktopHostTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Two_fresh_players_started_with_one_seed_are_offered_other_names()
+    {
+        string Offered(string device)
+        {
+            var data = Path.Combine(_h.Folder, "data");
+            Directory.CreateDirectory(data);
+            File.WriteAllText(
+                Path.Combine(data, "host-settings.json"),
+                $$"""{"deviceId":"{{device}}"}"""
+            );
+            var host = NewHost();
+            var offers = new List<string>();
+            for (var i = 0; i < 3; i++)
+                NativeBridge.UnityCallNative("getRandomNickname", "1", r => offers.Add(r.msg));
+            host.Pump();
+            return string.Join(",", offers);
+        }
+
+        Assert.NotEqual(Offered("first-device"), Offered("second-device"));
+        Assert.Equal(Offered("first-device"), Offered("first-device"));
+    }
+
+    [Fact]
     public void Calls_are_answered_at_the_next_pump_and_an_unknown_call_is_not_implemented()
     {
         var host = NewHost(language: Language.ja);
