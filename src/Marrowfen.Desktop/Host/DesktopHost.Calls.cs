@@ -27,6 +27,11 @@ public sealed partial class DesktopHost
             Record("unreadable call");
             return;
         }
+        if (envelope is { type: NativeBridgeParam.Type.Rsp })
+        {
+            Answered(envelope);
+            return;
+        }
         if (envelope is not { type: NativeBridgeParam.Type.Req })
             return;
         Handle(envelope.uri ?? "", envelope.reqId, envelope.reqData ?? "");
@@ -118,7 +123,8 @@ public sealed partial class DesktopHost
                 break;
             case "invite":
                 _screens.ShowRoomCode(
-                    CommonUtils.convertInt64ToString(JsonDynamic.Parse(data).Int64("gid"))
+                    CommonUtils.convertInt64ToString(JsonDynamic.Parse(data).Int64("gid")).TrimEnd('\0'),
+                    JoinAnotherRoom
                 );
                 Reply(uri, reqId, 200, "success");
                 break;
@@ -434,7 +440,9 @@ public sealed partial class DesktopHost
         Push("restartGame", "");
     }
 
-    private void AskRoomCode(string? notFound) =>
+    private void AskRoomCode(string? notFound) => AskRoomCode(notFound, StartMatch);
+
+    private void AskRoomCode(string? notFound, Action<RoomPlace> found) =>
         _screens.AskRoomCode(
             notFound,
             code =>
@@ -453,14 +461,42 @@ public sealed partial class DesktopHost
                                     Text(
                                         HostTexts.NoSuchRoomCaption,
                                         code.Trim().ToUpperInvariant()
-                                    )
+                                    ),
+                                    found
                                 );
                             else
-                                StartMatch(place);
+                                found(place);
                         });
                     },
                     HostTexts.CentreDownCaption,
                     null
+                );
+            }
+        );
+
+    /// <summary>
+    /// From the waiting room, another room by its code: the module is asked where it is, and only while it
+    /// waits in a room is it told to leave for the next one, which it then asks the host for.
+    /// </summary>
+    private void JoinAnotherRoom() =>
+        Ask(
+            "getGameState",
+            "",
+            answer =>
+            {
+                if (
+                    answer.code != NativeBridgeResponse.Code.Success
+                    || JsonDynamic.Parse(answer.msg).Int64("state")
+                        != (long)Marrowfen.GameState.Waiting
+                )
+                    return;
+                AskRoomCode(
+                    null,
+                    place =>
+                    {
+                        _pending = place;
+                        Push("joinNewRoom", "");
+                    }
                 );
             }
         );

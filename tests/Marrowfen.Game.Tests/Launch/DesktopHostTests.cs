@@ -63,6 +63,8 @@ public sealed class DesktopHostTests : IAsyncLifetime
         {
             Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(20), "the host did not get there");
             host.Pump();
+            // The module's answers leave at the next run of its main-thread queue.
+            _h.Engine.Step();
             Thread.Sleep(10);
         }
     }
@@ -101,6 +103,55 @@ public sealed class DesktopHostTests : IAsyncLifetime
         public override string URI() => uri;
 
         public override void OnNativeCallUnity(long reqId, string data) => seen.Add(uri);
+    }
+
+    [Theory]
+    [InlineData(GameState.Waiting, true)]
+    [InlineData(GameState.Home, false)]
+    [InlineData(GameState.Gaming, false)]
+    public void Another_room_is_joined_from_the_waiting_room_after_asking_the_module_where_it_is(
+        GameState state,
+        bool joins
+    )
+    {
+        var here = _servers!.Games.CreateRoom();
+        var there = _servers.Games.CreateRoom();
+        var screens = new AutomaticScreens
+        {
+            TypedCode = RoomCodes.ToCode(there.Id).ToLowerInvariant(),
+        };
+        var host = NewHost(screens: screens);
+        var login = new LoginProbe();
+        NativeBridge.RegisterNativeCallUnityHandler(login);
+        host.Begin();
+        PumpUntil(host, () => login.Record is not null);
+        var asked = new List<string>();
+        NativeBridge.RegisterNativeCallUnityHandler(new Probe("joinNewRoom", asked));
+        GameContext.SetGameState(state);
+        try
+        {
+            Ask(host, "invite", $$"""{"gid":{{here.Id}}}""");
+            Assert.Contains("room " + RoomCodes.ToCode(here.Id), screens.Shown);
+            screens.JoinAnother!();
+            if (!joins)
+            {
+                for (var i = 0; i < 50; i++)
+                {
+                    host.Pump();
+                    _h.Engine.Step();
+                    Thread.Sleep(10);
+                }
+                Assert.Empty(asked);
+                return;
+            }
+            PumpUntil(host, () => asked.Count == 1);
+            var info = JsonDynamic.Parse(Ask(host, "getEnterGameInfo").msg);
+            Assert.Equal(there.Id, JsonDynamic.Parse(info.Text("game_info")!).Int64("gid"));
+        }
+        finally
+        {
+            GameContext.SetGameState(GameState.None);
+        }
     }
 
     [Fact]
