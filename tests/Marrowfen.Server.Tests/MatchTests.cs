@@ -435,6 +435,26 @@ public class MatchTests
     }
 
     [Fact]
+    public void Robots_filling_two_rooms_at_once_never_share_a_name_at_one_table()
+    {
+        var rooms = new[] { new Room(1), new Room(1) };
+        foreach (var r in rooms)
+            Robots.RobotDirector.Attach(r.Game);
+        for (var step = 0; step < 1200 && rooms.Any(r => r.Game.Seats.Count < 10); step++)
+            foreach (var r in rooms)
+                r.Run(0.1);
+
+        Assert.All(
+            rooms,
+            r =>
+            {
+                Assert.Equal(10, r.Game.Seats.Count);
+                Assert.Equal(10, r.Game.Seats.Select(s => s.Name).Distinct().Count());
+            }
+        );
+    }
+
+    [Fact]
     public void A_room_whose_owner_is_away_takes_the_first_person_present_as_owner()
     {
         var r = new Room(1);
