@@ -52,7 +52,9 @@ public interface IHostScreens
     void ShowError(string message, Action retry);
     void AskText(string placeholder, string lastText, string buttonText, Action<string?> done);
     void AskRoomCode(string? notFound, Action<string?> done);
-    void ShowRoomCode(string code);
+
+    /// <summary>The room's code to pass on; <paramref name="joinAnother"/> leaves it for a room named by code.</summary>
+    void ShowRoomCode(string code, Action joinAnother);
     void ShowHowToPlay();
     void ShowProfile(Language current, string name, Action<Language> chosen, Action rename);
     void ShowUserCard(string name, Action report);
@@ -94,9 +96,19 @@ public sealed class AutomaticScreens : IHostScreens
         Action<string?> done
     ) => done(Typed);
 
-    public void AskRoomCode(string? notFound, Action<string?> done) => done(null);
+    public void AskRoomCode(string? notFound, Action<string?> done) => done(TypedCode);
 
-    public void ShowRoomCode(string code) => Shown.Add("room " + code);
+    /// <summary>What the room-code entry answers; none is a cancel.</summary>
+    public string? TypedCode { get; set; }
+
+    /// <summary>The join-another action of the room code shown last.</summary>
+    public Action? JoinAnother { get; private set; }
+
+    public void ShowRoomCode(string code, Action joinAnother)
+    {
+        Shown.Add("room " + code);
+        JoinAnother = joinAnother;
+    }
 
     public void ShowHowToPlay() => Shown.Add("how to play");
 
