@@ -80,6 +80,7 @@ public sealed partial class Accounts : ISessionDirectory, IDisposable
               PRIMARY KEY (uid, rid));
             """
         );
+        Execute(db, ReceiptTable);
     }
 
     private long NowSeconds => _time.GetUtcNow().ToUnixTimeSeconds();
