@@ -65,7 +65,7 @@ public sealed partial class DesktopHost : INativeHost, ICrashHost, IAlbumHost
         _credentials = credentials;
         _random = new Random(config.Seed);
         _languageOverride = config.LanguageOverride;
-        _settingsFile = Path.Combine(config.DataDirectory, "host-settings.json");
+        _settingsFile = HostSettings.FileIn(config.DataDirectory);
         Settings = HostSettings.Load(_settingsFile);
         if (Settings.deviceId.Length == 0)
         {
