@@ -20,7 +20,14 @@ public sealed record HostConfig(
     Language SystemLanguage,
     string? StartScene,
     int Seed
-);
+)
+{
+    /// <summary>
+    /// How long the module's top-up call waits for the payment sheet. Past it the call is answered "not
+    /// confirmed", and a payment made later is delivered with "supplementOrder".
+    /// </summary>
+    public TimeSpan PaymentAnswerWindow { get; init; } = TimeSpan.FromSeconds(30);
+}
 
 /// <summary>
 /// The host application in place of the phone's: it signs in as a guest, pushes the manifests, the

@@ -115,7 +115,19 @@ public sealed class AutomaticScreens : IHostScreens
     /// <summary>Whether a payment sheet is paid or cancelled.</summary>
     public bool Pays { get; set; }
 
-    public void AskPayment(string what, Action<bool> done) => done(Pays);
+    /// <summary>Whether the payment sheet stays up until <see cref="HeldPayment"/> is answered.</summary>
+    public bool HoldsPayment { get; set; }
+
+    /// <summary>The answer of the payment sheet held open last.</summary>
+    public Action<bool>? HeldPayment { get; private set; }
+
+    public void AskPayment(string what, Action<bool> done)
+    {
+        if (HoldsPayment)
+            HeldPayment = done;
+        else
+            done(Pays);
+    }
 
     /// <summary>The lobby button of the home overlay while it shows.</summary>
     public Action? OpenLobby { get; private set; }
