@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Text;
 using System.Text.Json.Nodes;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Data;
@@ -248,7 +249,7 @@ public sealed partial class DesktopHost : INativeHost, ICrashHost, IAlbumHost
             folder,
             $"crash-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}-{Guid.NewGuid().ToString("N")[..6]}.json"
         );
-        File.WriteAllText(file, report.ToJsonString());
+        WholeFile.Write(file, Encoding.UTF8.GetBytes(report.ToJsonString()), keepCopy: false);
     }
 
     public void OpenAlbum() =>

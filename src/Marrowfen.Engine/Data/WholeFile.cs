@@ -22,7 +22,13 @@ public static class WholeFile
     public static void Write(string file, string text, UnixFileMode? mode = null) =>
         Write(file, Encoding.UTF8.GetBytes(text), mode);
 
-    public static void Write(string file, byte[] bytes, UnixFileMode? mode = null)
+    /// <param name="keepCopy">False for files made once and never read back as state (pictures, reports).</param>
+    public static void Write(
+        string file,
+        byte[] bytes,
+        UnixFileMode? mode = null,
+        bool keepCopy = true
+    )
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
         var temp = $"{file}.{Path.GetRandomFileName()}.tmp";
@@ -41,7 +47,9 @@ public static class WholeFile
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            if (File.Exists(file))
+            if (!keepCopy)
+                File.Move(temp, file, overwrite: true);
+            else if (File.Exists(file))
                 File.Replace(temp, file, BackupOf(file), ignoreMetadataErrors: true);
             else
             {
