@@ -77,7 +77,9 @@ public sealed class DamagedFileStartupTests : IDisposable
                 Directory.Exists(log)
                 && Directory
                     .GetFiles(log)
-                    .Any(f => ReadShared(f).Contains("scene HomePage loaded", StringComparison.Ordinal)),
+                    .Any(f =>
+                        ReadShared(f).Contains("scene HomePage loaded", StringComparison.Ordinal)
+                    ),
             "home"
         );
         _x.Stop(program);
