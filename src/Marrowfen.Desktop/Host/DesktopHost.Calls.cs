@@ -627,18 +627,32 @@ public sealed partial class DesktopHost
             return;
         }
         var diamonds = (int)(goods.Int64("diamond") + goods.Int64("gift_diamond"));
+        // The top-up page waits only so long for the sheet; an order paid after that is handed over apart.
+        var answered = false;
+        void Answer(int code, string msg)
+        {
+            if (answered)
+                return;
+            answered = true;
+            Reply(uri, reqId, code, msg);
+        }
+        _ = Task.Delay(_config.PaymentAnswerWindow)
+            .ContinueWith(
+                _ => _main.Enqueue(() => Answer(504, "the payment is not confirmed yet")),
+                TaskScheduler.Default
+            );
         _screens.AskPayment(
             Text(HostTexts.DiamondsForCaption, diamonds, goods.Text("price")),
             paid =>
             {
                 if (!paid)
                 {
-                    Reply(uri, reqId, 502, "cancelled");
+                    Answer(502, "cancelled");
                     return;
                 }
                 if (!CreditDiamonds(_web.Uid, diamonds))
                 {
-                    Reply(uri, reqId, 501, "the purchase could not be credited");
+                    Answer(501, "the purchase could not be credited");
                     return;
                 }
                 var reward = new JsonArray(
@@ -648,8 +662,12 @@ public sealed partial class DesktopHost
                         ["num"] = diamonds,
                         ["use_sec"] = 0,
                     }
-                );
-                Reply(uri, reqId, 200, reward.ToJsonString());
+                ).ToJsonString();
+                // Either in the answer or by the later delivery, never both: the goods reach the module once.
+                if (answered)
+                    Push("supplementOrder", reward);
+                else
+                    Answer(200, reward);
             }
         );
     }

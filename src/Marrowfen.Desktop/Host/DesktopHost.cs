@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Text;
 using System.Text.Json.Nodes;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Data;
@@ -20,7 +21,14 @@ public sealed record HostConfig(
     Language SystemLanguage,
     string? StartScene,
     int Seed
-);
+)
+{
+    /// <summary>
+    /// How long the module's top-up call waits for the payment sheet. Past it the call is answered "not
+    /// confirmed", and a payment made later is delivered with "supplementOrder".
+    /// </summary>
+    public TimeSpan PaymentAnswerWindow { get; init; } = TimeSpan.FromSeconds(30);
+}
 
 /// <summary>
 /// The host application in place of the phone's: it signs in as a guest, pushes the manifests, the
@@ -65,7 +73,7 @@ public sealed partial class DesktopHost : INativeHost, ICrashHost, IAlbumHost
         _screens = screens;
         _credentials = credentials;
         _languageOverride = config.LanguageOverride;
-        _settingsFile = Path.Combine(config.DataDirectory, "host-settings.json");
+        _settingsFile = HostSettings.FileIn(config.DataDirectory);
         Settings = HostSettings.Load(_settingsFile);
         if (Settings.deviceId.Length == 0)
         {
@@ -292,7 +300,7 @@ public sealed partial class DesktopHost : INativeHost, ICrashHost, IAlbumHost
             folder,
             $"crash-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}-{Guid.NewGuid().ToString("N")[..6]}.json"
         );
-        File.WriteAllText(file, report.ToJsonString());
+        WholeFile.Write(file, Encoding.UTF8.GetBytes(report.ToJsonString()), keepCopy: false);
     }
 
     public void OpenAlbum() =>

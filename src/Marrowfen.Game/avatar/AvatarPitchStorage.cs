@@ -28,6 +28,7 @@ public static class AvatarApi
     ) =>
         HttpBuilder
             .newBuilder(HttpConfigs.SAVE_AVATAR)
+            .Once()
             .AddParam("prop_ids", props is null ? "" : JsonSerializer.Serialize(props))
             .AddParam("clothes", clothes)
             .AddParam("face", face)

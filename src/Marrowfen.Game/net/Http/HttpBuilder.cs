@@ -71,6 +71,14 @@ public sealed class HttpBuilder
         return this;
     }
 
+    /// <summary>
+    /// Marks a call that spends: it carries one request id, kept by every try and attempt, so the web API
+    /// applies it once however often a lost or late reply makes it go again.
+    /// </summary>
+    public HttpBuilder Once() => AddParam(RequestIdField, Guid.NewGuid().ToString("N"));
+
+    public const string RequestIdField = "request_id";
+
     public HttpBuilder AddCallback(Action<HttpResult>? callback)
     {
         if (callback != null)
