@@ -116,7 +116,12 @@ public sealed class DriveAndWebCamController : Component
                 callback?.Invoke(false);
                 return;
             }
-            webCam?.StartWebCam();
+            // A camera that does not open leaves the switch as it was: off, unlit and not remembered as on.
+            if (webCam is null || !webCam.StartWebCam())
+            {
+                callback?.Invoke(false);
+                return;
+            }
             PlayButton("animation_1", OpenSound);
             EventManager.Invoke(AvatarEvent.CLOSE_AVATAR_EMOTION);
             if (!drive.OnStartDrive())

@@ -37,6 +37,9 @@ public static class FaceCapModule
         Bind(page, "btnAlbum", action.OnAlbumTapped);
         Bind(page, "btnSwitch", action.OnSwitchTapped);
         Bind(page, "btnBack", action.OnBackTapped);
+        // The loading movie covers the screen while the camera opens, then leaves the preview.
+        var movie = Kit.Into(canvas, VideoController.Layout()).Stretch();
+        new Node("Loading", canvas).Add<VideoController>().video = movie;
         return action;
     }
 
