@@ -67,10 +67,10 @@ public sealed partial class DesktopHost
                 Progress(JsonRecords.TryRead<UnityCallNative.ProgressInfo>(data));
                 break;
             case "showHome":
-                _screens.ShowHomeOverlay(true, OpenLobby);
+                _screens.ShowHomeOverlay(true, OpenLobby, OpenCapture);
                 break;
             case "hideNative":
-                _screens.ShowHomeOverlay(false, OpenLobby);
+                _screens.ShowHomeOverlay(false, OpenLobby, OpenCapture);
                 break;
             case "clearUnityMaskView":
                 _screens.ClearCover();
@@ -190,8 +190,13 @@ public sealed partial class DesktopHost
                 );
                 break;
             case "exit":
-            case "log":
                 Record(uri + ": " + data);
+                Reply(uri, reqId, 200, "success");
+                break;
+            case "log":
+                WriteHostLog(
+                    JsonRecords.TryRead<UnityCallNative.LogMessage>(data)?.message ?? data
+                );
                 Reply(uri, reqId, 200, "success");
                 break;
             case "staticsInfo":
@@ -323,12 +328,15 @@ public sealed partial class DesktopHost
 
     private void OpenLobby() => OpenScene(SceneDef.MarrowfenTest);
 
+    // The photo screen leads on to the analysis and the store, where the shaped face is tried on.
+    private void OpenCapture() => OpenScene(SceneDef.AvatarCapture);
+
     /// <summary>The home overlay belongs to the home page, so it goes with it; the page shows it again.</summary>
     private void OpenScene(string scene)
     {
         if (scene == SceneDef.MarrowfenTest)
             _lobbyOpen = true;
-        _screens.ShowHomeOverlay(false, OpenLobby);
+        _screens.ShowHomeOverlay(false, OpenLobby, OpenCapture);
         Push("SetUnityScene", new JsonObject { ["scene_name"] = scene }.ToJsonString());
     }
 

@@ -218,6 +218,25 @@ public sealed partial class DesktopHost : INativeHost, ICrashHost, IAlbumHost
             }
         });
 
+    /// <summary>Where the module's forwarded error lines go: a file of the day beside the game's own logs.</summary>
+    public string HostLogFile =>
+        Path.Combine(_config.DataDirectory, "logs", $"host-{DateTime.Now:yyyyMMdd}.log");
+
+    private void WriteHostLog(string line)
+    {
+        var file = HostLogFile;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.AppendAllText(file, $"{DateTime.Now:HH:mm:ss.fff} {line}{Environment.NewLine}");
+        }
+        catch (IOException e)
+        {
+            // Logged as a warning: an error here would be forwarded straight back to this file.
+            Marrowfen.Engine.Log.Warning($"{Tag}: the host log cannot be written: {e.Message}");
+        }
+    }
+
     // ---- crash bridge and album ----
 
     public void Log(string message) => Record("crash log: " + message);

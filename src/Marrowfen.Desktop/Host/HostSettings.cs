@@ -58,7 +58,9 @@ public interface IHostScreens
     void ShowUserCard(string name, Action report);
     void AskCamera(Action<bool> done);
     void AskPayment(string what, Action<bool> done);
-    void ShowHomeOverlay(bool shown, Action openLobby);
+
+    /// <summary>The host's buttons over the home page: the lobby, and the face photo that shapes the avatar.</summary>
+    void ShowHomeOverlay(bool shown, Action openLobby, Action openCapture);
     void ShowWaiting(string? message);
     void ClearCover();
 }
@@ -120,9 +122,13 @@ public sealed class AutomaticScreens : IHostScreens
     /// <summary>The lobby button of the home overlay while it shows.</summary>
     public Action? OpenLobby { get; private set; }
 
-    public void ShowHomeOverlay(bool shown, Action openLobby)
+    /// <summary>The face photo button of the home overlay while it shows.</summary>
+    public Action? OpenCapture { get; private set; }
+
+    public void ShowHomeOverlay(bool shown, Action openLobby, Action openCapture)
     {
         OpenLobby = shown ? openLobby : null;
+        OpenCapture = shown ? openCapture : null;
         Shown.Add(shown ? "home" : "home hidden");
     }
 

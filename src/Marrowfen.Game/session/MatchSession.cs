@@ -20,7 +20,7 @@ public static class MatchSession
         SessionHooks.LoadConfigTables = () =>
         {
             GameDataManager.Init();
-            RoomMgr.PropConfigs = () => RoomPropTable.Rows;
+            RoomMgr.PropConfigs = () => GameDataManager.GetAllRoomPropConfig() ?? [];
         };
         SessionHooks.SetFullScreen = SetFullScreen;
         SessionHooks.ClearMaskView = SystemBinder.ClearUnityMaskView;

@@ -212,6 +212,65 @@ public sealed class DesktopHostTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Errors_forwarded_while_debugging_land_in_the_host_log_once_per_registration()
+    {
+        var host = NewHost();
+        var marker = Guid.NewGuid().ToString("N");
+        LogUtil.Init();
+        LogUtil.Init();
+
+        Marrowfen.Engine.Log.Warning($"warning {marker}");
+        Marrowfen.Engine.Log.Error($"error {marker}");
+        // A server's error comes from another thread and reaches the host from the engine's.
+        var server = new Thread(() => Marrowfen.Engine.Log.Error($"server {marker}"));
+        server.Start();
+        server.Join();
+        Assert.DoesNotContain(Lines(), l => l.Contains("server"));
+        _h.Frame();
+        host.Pump();
+
+        Assert.Equal(
+            [
+                $"Marrowfen-Error:error {marker}",
+                $"Marrowfen-Error:error {marker}",
+                $"Marrowfen-Error:server {marker}",
+                $"Marrowfen-Error:server {marker}",
+            ],
+            Lines()
+        );
+
+        string[] Lines() =>
+            File.Exists(host.HostLogFile)
+                ?
+                [
+                    .. File.ReadAllLines(host.HostLogFile)
+                        .Where(l => l.Contains(marker))
+                        .Select(l => l[(l.IndexOf(' ') + 1)..]),
+                ]
+                : [];
+    }
+
+    [Fact]
+    public void The_face_photo_button_opens_the_capture_screen_and_takes_the_home_overlay_with_it()
+    {
+        var screens = new AutomaticScreens();
+        var host = NewHost(screens: screens);
+        var scenes = new List<string>();
+        NativeBridge.RegisterNativeCallUnityHandler(new Payloads("SetUnityScene", scenes));
+
+        NativeBridge.UnityCallNative("showHome", null, null);
+        screens.OpenCapture!();
+        host.Pump();
+
+        Assert.Equal("home hidden", screens.Shown[^1]);
+        Assert.Null(screens.OpenCapture);
+        Assert.Equal(
+            SceneDef.AvatarCapture,
+            JsonDynamic.Parse(Assert.Single(scenes)).Text("scene_name")
+        );
+    }
+
+    [Fact]
     public void The_lobby_button_opens_the_lobby_and_takes_the_home_overlay_with_it()
     {
         var screens = new AutomaticScreens();

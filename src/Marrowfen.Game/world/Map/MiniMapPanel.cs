@@ -94,7 +94,7 @@ public sealed partial class MiniMapPanel : UIPage
         // Signal and delay show once the first batch of round trips has been averaged.
         wifiImg?.Node.SetActive(false);
         serverDelay?.Node.SetActive(false);
-        fpsTxt?.SetActive(Logger.logLevel == LogLevel.Debug);
+        fpsTxt?.SetActive(ApplicationUtils.IsDebug);
         if (powerProgressImg is not null)
             powerProgressImg.FillAmount = 1;
     }
