@@ -97,7 +97,8 @@ internal sealed class VirtualDisplay : IDisposable
         }
     }
 
-    private string ErrorOutput(Process program)
+    /// <summary>All that the program wrote on its error stream, once it has exited.</summary>
+    public string ErrorOutput(Process program)
     {
         program.WaitForExit();
         lock (_errors)

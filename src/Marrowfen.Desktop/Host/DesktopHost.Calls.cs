@@ -123,7 +123,9 @@ public sealed partial class DesktopHost
                 break;
             case "invite":
                 _screens.ShowRoomCode(
-                    CommonUtils.convertInt64ToString(JsonDynamic.Parse(data).Int64("gid")).TrimEnd('\0'),
+                    CommonUtils
+                        .convertInt64ToString(JsonDynamic.Parse(data).Int64("gid"))
+                        .TrimEnd('\0'),
                     JoinAnotherRoom
                 );
                 Reply(uri, reqId, 200, "success");
