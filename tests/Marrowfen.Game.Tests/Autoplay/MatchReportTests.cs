@@ -102,18 +102,22 @@ public sealed class MatchReportTests
     }
 
     [Theory]
-    [InlineData(new[] { "--coverage", "--seed", "4" }, true, 4, null)]
-    [InlineData(new[] { "--rules", "r.json", "--role", "crew" }, false, 1, "r.json")]
-    public void The_coverage_flag_takes_no_value_and_the_rules_take_a_file(
+    [InlineData(new[] { "--coverage", "--seed", "4" }, true, null, null)]
+    [InlineData(new[] { "--matches", "3", "--coverage" }, true, 3, null)]
+    [InlineData(new[] { "--rules", "r.json", "--matches", "3" }, false, null, "r.json")]
+    public void The_coverage_flag_takes_no_value_and_a_number_of_matches_cuts_it_short(
         string[] args,
         bool coverage,
-        int seed,
+        int? cut,
         string? rules
     )
     {
         var (options, error) = MatchOptions.Parse(args);
         Assert.Null(error);
-        Assert.Equal((coverage, seed, rules), (options!.Coverage, options.Seed, options.Rules));
+        Assert.Equal(
+            (coverage, cut, rules),
+            (options!.Coverage, options.CoverageMatches, options.Rules)
+        );
         Assert.NotNull(MatchOptions.Parse(["--rules"]).Error);
     }
 }

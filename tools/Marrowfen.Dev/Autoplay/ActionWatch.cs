@@ -197,10 +197,19 @@ public sealed class ActionWatch : IDisposable
                 && s.sabotageTimeStamp >= asked - AnswerMillis;
             if (begun)
                 Counts.Sabotage++;
+            else if (ServerNow - asked > AnswerMillis)
+                Console.Error.WriteLine(
+                    $"  facility {id} was not sabotaged (the last sabotage: {Describe(on)}, a door shut: {DoorsManager.Instance?.HasDoorClosed()})"
+                );
             if (begun || ServerNow - asked > AnswerMillis)
                 _sabotagesAsked.Remove(id);
         }
     }
+
+    private static string Describe(SabotagedFacilityInfo? s) =>
+        s is null
+            ? "none"
+            : $"facility {s.id}, {(s.ongoing ? "on" : "over")}, begun {s.sabotageTimeStamp}, repaired {s.repaireTimeStamp}, now {ServerNow}";
 
     // The vote is marked once the server accepted it, with whom it was for; -1 is a skip.
     private void LookAtVote()

@@ -34,11 +34,12 @@ public static class CoverageRun
         var folder = Directory.CreateTempSubdirectory("marrowfen-coverage-").FullName;
         try
         {
-            var plan = Plan().ToList();
+            var plan = Plan().Take(options.CoverageMatches ?? int.MaxValue).ToList();
             for (var i = 0; i < plan.Count; i++)
             {
                 var (role, deal) = plan[i];
-                if (i >= Deals.Length * 2 && !total.Missing().Any())
+                var planned = options.CoverageMatches is null && i < Deals.Length * 2;
+                if (!planned && !Missing(total, options).Any())
                     break;
                 var rules = WriteRules(folder, i, options.Rules, deal);
                 var (code, actions) = PlayOne(options.Seed + i, role, rules);
@@ -51,14 +52,22 @@ public static class CoverageRun
         {
             Directory.Delete(folder, recursive: true);
         }
-        var missing = total.Missing().ToList();
+        var missing = Missing(total, options).ToList();
         Console.Error.WriteLine(
             missing.Count == 0
-                ? "coverage: every action and every mini-game type confirmed"
+                ? options.CoverageMatches is null
+                    ? "coverage: every action and every mini-game type confirmed"
+                    : "coverage: every action confirmed"
                 : $"coverage: never confirmed: {string.Join(", ", missing)}"
         );
         return failed || missing.Count > 0 ? 1 : 0;
     }
+
+    // A short run cannot deal every task: it asks for the actions alone.
+    private static IEnumerable<string> Missing(ActionCounts total, MatchOptions options) =>
+        options.CoverageMatches is null
+            ? total.Missing()
+            : total.Missing().Where(m => !m.StartsWith("minigame ", StringComparison.Ordinal));
 
     /// <summary>The crew deals, each followed by an imposter match, then the extra matches.</summary>
     private static IEnumerable<(PlayRole Role, int[]? Deal)> Plan()

@@ -30,6 +30,7 @@ public sealed class MapPlay(
     private const double ShunSeconds = 30;
     private const float RepairFirst = 1000;
     private const double BodyWalkSeconds = 15;
+    private const double MapSettleSeconds = 0.8;
 
     private readonly Dictionary<TaskItem, double> _shunned = [];
     private readonly Dictionary<CorpseController, double> _bodiesSeen = [];
@@ -47,6 +48,7 @@ public sealed class MapPlay(
     private double _ventedAt = double.NaN;
     private double _ventSince = double.NaN;
     private bool _hopped;
+    private double _mapOpenedAt = double.NaN;
 
     public Vector2? Me => Mine() is { } me ? Flat(me.Node) : null;
 
@@ -144,6 +146,12 @@ public sealed class MapPlay(
             Patrol(at);
             return;
         }
+        Visit(at, station);
+    }
+
+    /// <summary>Walks to a station and uses it once its button lights.</summary>
+    private void Visit(Vector2 at, TaskItem station)
+    {
         var goal = Flat(station.Node);
         // Near the station the use button lights; until it does, the walk goes on toward its middle.
         if (Vector2.Distance(at, goal) < UseReach)
@@ -189,11 +197,16 @@ public sealed class MapPlay(
 
     private void Plot(Vector2 at)
     {
+        // The map grows into place as it opens: a person waits until its buttons stand still.
         if (UIPage.GetPage<MainMapPanel>() is { } map && map.isActive())
         {
-            Sabotage();
+            if (double.IsNaN(_mapOpenedAt))
+                _mapOpenedAt = Now;
+            if (Now - _mapOpenedAt > MapSettleSeconds)
+                Sabotage();
             return;
         }
+        _mapOpenedAt = double.NaN;
         if (VentState.IsVenting())
         {
             // On through the vents once by an arrow, then out again after a moment.
@@ -208,10 +221,24 @@ public sealed class MapPlay(
                 _ventedAt = double.NaN;
             return;
         }
+        // Once a match the imposter reports a body, its own victim as like as not: who calls the meeting
+        // looks innocent.
+        if (actions.Counts.Report == 0 && screen.Tap("btnReport"))
+        {
+            walker.Stop();
+            log.Say("reporting a body");
+            return;
+        }
         // A kill that a second crewmate sees is told at the table: strike only with the victim alone in view.
         if (CrewInView(at) <= 1 && screen.Tap("btnKill"))
         {
             walker.Stop();
+            return;
+        }
+        // Once a match it helps with a repair, as the crew would, to be seen among them.
+        if (actions.Counts.Repair == 0 && NextStation(at, repairsOnly: true) is { } repair)
+        {
+            Visit(at, repair);
             return;
         }
         if (Now - _lastSabotage > SabotageEvery && screen.Tap("btnSabotage"))
@@ -356,7 +383,7 @@ public sealed class MapPlay(
     /// The nearest station holding a step of ours that is not done, as the task list shows it, a repair before
     /// any other; a ghost leaves the repairs of a sabotage to the living, who alone can make them.
     /// </summary>
-    private TaskItem? NextStation(Vector2 at)
+    private TaskItem? NextStation(Vector2 at, bool repairsOnly = false)
     {
         var me = GameStateManager.Instance.GetPlayerNum();
         var dead = GameStateManager.Instance.IsSelfPlayerDead();
@@ -375,8 +402,11 @@ public sealed class MapPlay(
                 continue;
             // A repair comes first: the sabotage may end the match, and it holds the others' tasks.
             var d = Vector2.Distance(at, Flat(station.Node));
-            if (TasksMgr.Instance.IsUrgentTask(step.taskId))
+            var repair = TasksMgr.Instance.IsUrgentTask(step.taskId);
+            if (repair)
                 d -= RepairFirst;
+            else if (repairsOnly)
+                continue;
             if (d < best)
                 (best, nearest) = (d, station);
         }

@@ -11,7 +11,8 @@ public enum PlayRole
 /// <summary>
 /// <c>match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR] [--rules FILE] [--coverage]</c>. With
 /// a role, the first match is played in it and the later ones change sides in turn. The rules file holds room
-/// settings for the local servers; the coverage run plays its own set of matches.
+/// settings for the local servers; the coverage run plays its own set of matches, or with --matches at most
+/// that many of them and asks only for the actions.
 /// </summary>
 public sealed record MatchOptions(
     int Seed,
@@ -19,7 +20,8 @@ public sealed record MatchOptions(
     PlayRole? Role,
     string? Shots,
     string? Rules = null,
-    bool Coverage = false
+    bool Coverage = false,
+    int? CoverageMatches = null
 )
 {
     /// <summary>The role of the match numbered from 1, or null when the dealing is free.</summary>
@@ -46,6 +48,7 @@ public sealed record MatchOptions(
     public static (MatchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
         var options = new MatchOptions(1, 1, null, null);
+        var matchesGiven = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -73,6 +76,7 @@ public sealed record MatchOptions(
                     when int.TryParse(value, CultureInfo.InvariantCulture, out var count)
                         && count > 0:
                     options = options with { Matches = count };
+                    matchesGiven = true;
                     break;
                 case "--role" when value is "crew" or "imposter":
                     options = options with
@@ -92,6 +96,9 @@ public sealed record MatchOptions(
                     return (null, $"unknown option '{arg}'");
             }
         }
+        // A coverage run given a number of matches plays at most that many, for the actions alone.
+        if (options.Coverage && matchesGiven)
+            options = options with { CoverageMatches = options.Matches };
         return (options, null);
     }
 }
