@@ -117,6 +117,17 @@ public abstract partial class UIPage
         Start();
     }
 
+    /// <summary>The layer a new page hangs under: its type's, unless the page draws elsewhere.</summary>
+    protected virtual Node? LayerRoot(Node node) =>
+        type switch
+        {
+            UIType.Normal => UIRoot.Instance.normalRoot,
+            UIType.Fixed => UIRoot.Instance.fixedRoot,
+            UIType.PopUp => UIRoot.Instance.popupRoot,
+            UIType.SubPanel => EngineHost.Current.Scenes.FindNode(node.Name),
+            _ => null,
+        };
+
     /// <summary>Puts a new page node under its layer, keeping the layout values the template gave it.</summary>
     private void Attach(Node node)
     {
@@ -127,16 +138,7 @@ public abstract partial class UIPage
         var size = PageSurface.GetSize(node);
         var local = node.LocalPosition;
         var scale = node.LocalScale;
-        var parent =
-            AttachOverride
-            ?? type switch
-            {
-                UIType.Normal => UIRoot.Instance.normalRoot,
-                UIType.Fixed => UIRoot.Instance.fixedRoot,
-                UIType.PopUp => UIRoot.Instance.popupRoot,
-                UIType.SubPanel => EngineHost.Current.Scenes.FindNode(node.Name),
-                _ => null,
-            };
+        var parent = AttachOverride ?? LayerRoot(node);
         if ((type != UIType.None || AttachOverride is not null) && parent is not null)
             node.SetParent(parent, keepWorldPosition: true);
         if (PageSurface.HasRect(node))

@@ -46,8 +46,6 @@ public static class PlayWorld
         MapHooks.LocalCharacterAny = () => GamingManager.Existing?.playerController?.Node;
         MapHooks.LocalCharacter = () =>
             GamingManager.Existing?.playerController is { IsGhost: false } me ? me.Node : null;
-        VentState.IsVenting = VentMgr.Instance.IsVenting;
-        VentState.SetVentingState = VentMgr.Instance.SetVentingState;
         MapMeeting.IsMeeting = () => DiscussMgr.Instance.GetIsMeeting();
         MapMeeting.Current = () => (int)DiscussMgr.Instance.GetDiscussState().Value;
         MapMeeting.Observe = () =>

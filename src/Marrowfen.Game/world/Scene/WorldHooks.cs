@@ -30,12 +30,13 @@ public static class TaskStations
         id => ShipScene.Plan.Rooms.FirstOrDefault(r => r.Room == id)?.Name ?? "";
 }
 
-/// <summary>The local player's vent state, kept by the vents; until they start, nobody vents.</summary>
+/// <summary>The local player's vent state, as the vents keep it.</summary>
 public static class VentState
 {
-    public static Func<bool> IsVenting { get; set; } = () => false;
+    public static Func<bool> IsVenting { get; set; } = () => VentMgr.Instance.IsVenting();
 
-    public static Action<bool> SetVentingState { get; set; } = _ => { };
+    public static Action<bool> SetVentingState { get; set; } =
+        venting => VentMgr.Instance.SetVentingState(venting);
 }
 
 /// <summary>Whether a meeting is on, as the meetings keep it.</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Avatar;
 using Brimlet;
+using Brimlet.UI;
 using Marrowfen.Server;
 using Marrowfen.Server.Web;
 using Network.Http.Base;
@@ -101,6 +102,35 @@ public sealed class WalletLoopbackTests : IAsyncLifetime
         string.Join(" ", wallet.OrderBy(p => p.Key).Select(p => $"{p.Key}:{p.Value}"));
 
     private static StoreModel Item(int id) => StoreStorage.Instance.GetStoreModel(id)!;
+
+    [Fact]
+    public void Film_bought_in_the_store_lets_the_photo_button_take_a_picture_and_spends_one_roll()
+    {
+        Do("loading", (ok, _) => PackStorage.LoadPackData(_ => ok()));
+        var film = JoyStickPanel.MarkerPenItemId;
+        var held = PackStorage.GetPackEntity(film)?.num ?? 0;
+        Do("film", (ok, fail) => PackStorage.BuyProduct(Item(film), 2, _ => ok(), fail));
+        var captures = 0;
+        Action onCapture = () => captures++;
+        EventManager.AddListener(GameEvent.RecordCapture, onCapture);
+        try
+        {
+            _s.Host.Templates.Register(UIPath.JoyStickPanel, JoyStickPanel.Layout);
+            UIPage.ShowPage<JoyStickPanel>(JoyStickType.GAMING);
+            var hud = UIPage.GetPage<JoyStickPanel>()!;
+            Assert.Equal(held + 2, hud.markerPenCount);
+
+            hud.Record();
+            Until(() => captures == 1, "the picture");
+        }
+        finally
+        {
+            EventManager.RemoveListener(GameEvent.RecordCapture, onCapture);
+        }
+        Assert.Empty(_s.Toasts);
+        Assert.Equal(held + 1, PackStorage.GetPackEntity(film)!.num);
+        AssertWalletsAgree("a photo");
+    }
 
     [Fact]
     public void Purchases_exchanges_chests_claims_and_top_ups_leave_both_wallets_alike()
