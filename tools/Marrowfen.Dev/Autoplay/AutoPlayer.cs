@@ -262,8 +262,8 @@ public sealed class AutoPlayer
     {
         Moving?.Invoke(Stage);
         // A guide's tip that waits for a tap anywhere is read and tapped away, as a person would; one
-        // under an open mini-game waits until the game is played, one under a console until it is closed.
-        if (Stage != "task" && !Errands.PageOpen && GuideTip() is { } tip)
+        // under an open mini-game waits until the game is played.
+        if (Stage != "task" && GuideTip() is { } tip)
         {
             _log.Say($"tapping a guide's tip at {tip}");
             _screen.TapAt(tip);

@@ -100,9 +100,6 @@ public sealed class Errands(
         return true;
     }
 
-    /// <summary>True while the console, the thermal map or the meeting button's page is open.</summary>
-    public static bool PageOpen => OpenPage().Page is not null;
-
     private static (UIPage? Page, string Close) OpenPage()
     {
         if (UIPage.GetPage<MonitoringPanel>() is { } console && console.isActive())
