@@ -57,6 +57,9 @@ public sealed class AutoPlayer
     /// <summary>The match has ended and the player is off the map (back in the waiting room or at home).</summary>
     public bool Finished => _observer.Result is not null && Stage is "home" or "waiting_room";
 
+    /// <summary>True while the game needs frames drawn for what the player does (a picture of the deck).</summary>
+    public bool WantsFrames => Stage == "map" && _map.PictureAsked;
+
     /// <summary>What the screen showed when the player stopped getting anywhere; null while it plays on.</summary>
     public string? Stalled => _watchdog.Stalled;
 

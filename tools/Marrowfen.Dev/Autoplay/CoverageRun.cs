@@ -42,7 +42,9 @@ public static class CoverageRun
                 if (!planned && !Missing(total, options).Any())
                     break;
                 var rules = WriteRules(folder, i, options.Rules, deal);
-                var (code, actions) = PlayOne(options.Seed + i, role, rules);
+                // The first match is drawn: a picture of the deck is read from a frame drawn.
+                var shots = i == 0 ? Path.Combine(folder, "pictures") : null;
+                var (code, actions) = PlayOne(options.Seed + i, role, rules, shots);
                 failed |= code != 0;
                 if (actions is not null)
                     total.Add(actions);
@@ -96,7 +98,12 @@ public static class CoverageRun
     }
 
     /// <summary>Plays one match in a process of its own; its line goes on to standard output.</summary>
-    private static (int Code, ActionCounts? Actions) PlayOne(int seed, PlayRole role, string rules)
+    private static (int Code, ActionCounts? Actions) PlayOne(
+        int seed,
+        PlayRole role,
+        string rules,
+        string? shots
+    )
     {
         var start = SelfStart();
         foreach (
@@ -114,6 +121,11 @@ public static class CoverageRun
             }
         )
             start.ArgumentList.Add(arg);
+        if (shots is not null)
+        {
+            start.ArgumentList.Add("--shots");
+            start.ArgumentList.Add(shots);
+        }
         start.RedirectStandardOutput = true;
         using var process = Process.Start(start)!;
         ActionCounts? actions = null;

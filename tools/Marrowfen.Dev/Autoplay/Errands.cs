@@ -23,6 +23,7 @@ public sealed class Errands(
     private const double LookSeconds = 1.5;
     private const double PhotoEvery = 20;
     private const int PhotosWanted = 2;
+    private const double PictureSeconds = 1;
 
     // The button waits out its cool-down after the deal; a person presses it once it has lit.
     private const double ButtonWaitSeconds = 25;
@@ -39,6 +40,9 @@ public sealed class Errands(
     private double _buttonSince = double.NaN;
 
     private double Now => host.Time.UnscaledTime;
+
+    /// <summary>A picture was asked for a moment ago: it is taken from the next frames drawn.</summary>
+    public bool PictureAsked => Now - _photoAt < PictureSeconds;
 
     /// <summary>True while an errand has the player; false leaves it to its tasks.</summary>
     public bool Act(Vector2 at)

@@ -52,6 +52,9 @@ public sealed class MapPlay(
 
     public Vector2? Me => Mine() is { } me ? Flat(me.Node) : null;
 
+    /// <summary>True while a picture of the deck is being taken, which needs frames drawn.</summary>
+    public bool PictureAsked => _errands.PictureAsked;
+
     /// <summary>True while the player has nothing left to do but wait for the match to end.</summary>
     public bool Idle { get; private set; }
 

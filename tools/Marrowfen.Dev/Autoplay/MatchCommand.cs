@@ -219,6 +219,8 @@ public static class MatchCommand
         for (var i = 0; i < frames && player.Stalled is null; i++)
         {
             shots?.BeforeFrame();
+            if (player.WantsFrames)
+                shots?.DrawFrame();
             host.RunFrame(FrameSeconds);
             player.Frame();
             // With pictures, the way back after the match is a stage of its own.
