@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Marrowfen.Rules;
 
 namespace Marrowfen.Dev.Autoplay;
 
@@ -10,7 +11,8 @@ namespace Marrowfen.Dev.Autoplay;
 /// confirmed it, everything a player can (every action counted above zero and every mini-game type won at
 /// a station), printing each match's line. Each match is a process of its own with room rules of its own:
 /// the crew matches deal every crewmate a third of the ship's tasks, so that three of them visit every
-/// station. Fails when a match fails, or when something is still missing after the last match.
+/// station, and a crewmate's later match is dealt the tasks whose games are still to be won. Fails when a
+/// match fails, or when something is still missing after the last match.
 /// </summary>
 public static class CoverageRun
 {
@@ -41,6 +43,9 @@ public static class CoverageRun
                 var planned = options.CoverageMatches is null && i < Deals.Length * 2;
                 if (!planned && !Missing(total, options).Any())
                     break;
+                // A crewmate's extra match is dealt the tasks whose games are still to be won.
+                if (!planned && role == PlayRole.Crew)
+                    deal = StillToWin(total);
                 var rules = WriteRules(folder, i, options.Rules, deal);
                 // The first match is drawn: a picture of the deck is read from a frame drawn.
                 var shots = i == 0 ? Path.Combine(folder, "pictures") : null;
@@ -63,6 +68,27 @@ public static class CoverageRun
                 : $"coverage: never confirmed: {string.Join(", ", missing)}"
         );
         return failed || missing.Count > 0 ? 1 : 0;
+    }
+
+    /// <summary>The ordinary tasks with a step whose mini-game type has not been won; null when none.</summary>
+    private static int[]? StillToWin(ActionCounts total)
+    {
+        var tasks = DataFiles.LoadTasks(DataFiles.DefaultFolder);
+        var ids = tasks
+            .Tasks.Where(t =>
+                t.Classification != TaskClass.Urgent
+                && t.SubTasksIds.Any(step => !Won(tasks, step, total))
+            )
+            .Select(t => t.Id)
+            .ToArray();
+        return ids.Length > 0 ? ids : null;
+    }
+
+    private static bool Won(TaskTable tasks, int stepId, ActionCounts total)
+    {
+        var id = tasks.Step(stepId)?.MinigameId.ToString(CultureInfo.InvariantCulture);
+        return tasks.MiniGames.FirstOrDefault(g => g.Id == id) is not { } game
+            || total.Minigames.Contains(((TaskMiniGameType)game.MiniGameType).ToString());
     }
 
     // A short run cannot deal every task: it asks for the actions alone.
