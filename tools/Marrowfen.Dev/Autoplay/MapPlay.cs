@@ -18,7 +18,8 @@ public sealed class MapPlay(
     MiniGamePlay games,
     PlayLog log,
     Eyes eyes,
-    ActionWatch actions
+    ActionWatch actions,
+    int seed = 1
 )
 {
     private const float UseReach = 1.8f;
@@ -272,12 +273,13 @@ public sealed class MapPlay(
 
     /// <summary>
     /// On the sabotage map: a facility or a door that is ready, of the kind done less so far, and among them
-    /// the one least used, so that over a few matches every facility and door is tried; then back to the deck.
+    /// the one least used, the run's seed choosing where the round of facilities starts, so that over a few
+    /// matches every facility and door is tried first; then back to the deck.
     /// </summary>
     private void Sabotage()
     {
         var facility = Ready(host.Scenes.FindComponents<SabotageBtnItem>(), b => b.btnFacility)
-            .MinBy(b => _used.GetValueOrDefault(-b.facilityId));
+            .MinBy(b => (_used.GetValueOrDefault(-b.facilityId), (b.facilityId + seed) % 4));
         var door = Ready(host.Scenes.FindComponents<ControlDoorBtnItem>(), b => b.btnClick)
             .MinBy(b => _used.GetValueOrDefault(b.roomID));
         var doorFirst = actions.Counts.Door <= actions.Counts.Sabotage;

@@ -169,7 +169,12 @@ public static class MatchCommand
                 sides?.KeepSeatTo(next);
             shots?.Begin(match);
             var thrownBefore = problems.Exceptions;
-            var player = new AutoPlayer(host, role, shots is null ? null : shots.Pictured);
+            var player = new AutoPlayer(
+                host,
+                role,
+                shots is null ? null : shots.Pictured,
+                options.Seed
+            );
             var threw = false;
             try
             {
