@@ -257,4 +257,18 @@ public sealed class MapTests : IDisposable
             EventManager.RemoveListener(GameEvent.OnPlayerOutOfView, onGone);
         }
     }
+
+    [Fact]
+    public void An_album_picture_cut_short_is_skipped_and_a_whole_one_shows()
+    {
+        Assert.True(RecordStore.Write("g1", 1, 1, Png(90)));
+        Assert.True(RecordStore.Write("g1", 1, 2, Png(200)));
+        var cut = RecordStore.ShotPath("g1", 1, 1);
+        File.WriteAllBytes(cut, File.ReadAllBytes(cut)[..20]);
+
+        Assert.Null(RecordStore.Load("g1", 1, 1, out var exists));
+        Assert.True(exists);
+        Assert.NotNull(RecordStore.Load("g1", 1, 2, out _));
+        Assert.Empty(Directory.GetFiles(RecordStore.GameFolder("g1"), "*.tmp"));
+    }
 }

@@ -107,7 +107,7 @@ public sealed class AutoPlayer
         );
     }
 
-    public MatchReport Report(int seed, int exceptions, IReadOnlyList<string> missing)
+    public MatchReport Report(int seed, int exceptions, int errors, IReadOnlyList<string> missing)
     {
         _observing.Dispose();
         _games.Stop();
@@ -126,6 +126,7 @@ public sealed class AutoPlayer
             _stepsDone,
             _observer.Meetings,
             exceptions,
+            errors,
             missing,
             Stage,
             Stalled,

@@ -126,6 +126,8 @@ public static class MatchCommand
             }
             finally
             {
+                // The game's link breaking as the servers stop is the command's doing, not the game's fault.
+                listening.Dispose();
                 // The servers keep time by the engine's clock, so it must go on running while they close.
                 var closing = game.DisposeAsync().AsTask();
                 while (!closing.IsCompleted)
@@ -169,6 +171,7 @@ public static class MatchCommand
                 sides?.KeepSeatTo(next);
             shots?.Begin(match);
             var thrownBefore = problems.Exceptions;
+            var erredBefore = problems.BeginMatch();
             var player = new AutoPlayer(
                 host,
                 role,
@@ -193,6 +196,7 @@ public static class MatchCommand
             var report = player.Report(
                 options.Seed,
                 problems.Exceptions - thrownBefore,
+                problems.Errors - erredBefore,
                 [.. assets.Missing, .. problems.MissingTexts]
             );
             if (report.Asked is { } asked && asked != report.Role)

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Marrowfen.Rules;
-
 namespace Marrowfen;
 
 public static partial class GameDataManager
@@ -12,17 +9,22 @@ public static partial class GameDataManager
 
     public static AllFOWTableData? allFOWTableData { get; private set; }
 
-    /// <summary>The generated sheets; our tables give them, so the set is made rather than read.</summary>
-    public static Func<SerializableSet> SheetSource { get; set; } = SerializableSet.FromTables;
+    /// <summary>Where the generated sheets come from: the packaged sheet set unless a test says otherwise.</summary>
+    public static Func<SerializableSet?> SheetSource { get; set; } = LoadSheetSet;
+
+    /// <summary>The sheet set packaged at <see cref="configPath"/>; none when it is missing or unreadable (logged).</summary>
+    public static SerializableSet? LoadSheetSet() =>
+        LoadRecord<SerializableSet>(configPath + ".asset", "generated sheets");
 
     /// <summary>Loads the tables, the fog table and the sheet set once per process (the match boot calls it).</summary>
     public static void Init()
     {
         if (isInit)
             return;
-        _ = Tasks;
+        s_gameData = DataSource();
         allFOWTableData = FowTables.Source();
-        Deserializer.Deserialize(SheetSource());
+        if (SheetSource() is { } sheets)
+            Deserializer.Deserialize(sheets);
         isInit = true;
     }
 
@@ -31,7 +33,7 @@ public static partial class GameDataManager
 
     /// <summary>A copy of the room settings' bounds; null when there are none.</summary>
     public static RoomPropConfig[]? GetAllRoomPropConfig() =>
-        RoomPropTable.Rows.Count == 0 ? null : [.. RoomPropTable.Rows];
+        gameData?.roomPropConfigs is { Length: > 0 } rows ? [.. rows] : null;
 
     /// <summary>A copy of the tutorial guide rows; null when the table or its rows are missing.</summary>
     public static GuideConfig[]? GetAllGuideConfig() =>
@@ -41,13 +43,12 @@ public static partial class GameDataManager
     public static GuideStepConfig[]? GetAllGuideStepConfig() =>
         GuideTables.Loader()?.guideStepConfigs is { Length: > 0 } rows ? [.. rows] : null;
 
-    /// <summary>The task rows; null when there are none.</summary>
-    public static List<TaskConfig>? GetAllTaskConfig() =>
-        Tasks.Tasks.Count == 0 ? null : [.. Tasks.Tasks.Select(TaskConfig.From)];
+    /// <summary>The task rows themselves; null when there are none.</summary>
+    public static TaskConfig[]? GetAllTaskConfig() => TaskRows.Length == 0 ? null : TaskRows;
 
     /// <summary>Every step row, whatever the task: the server's step list is index-aligned with it.</summary>
-    public static List<SubTaskConfig>? GetSubTaskConfigs(int taskId) =>
-        Tasks.Steps.Count == 0 ? null : [.. Tasks.Steps.Select(SubTaskConfig.From)];
+    public static SubTaskConfig[]? GetSubTaskConfigs(int taskId) =>
+        StepRows.Length == 0 ? null : StepRows;
 
     /// <summary>The fog rows; null when the table or its rows are missing.</summary>
     public static TileData[]? GetAllFowTblData() =>
@@ -65,11 +66,9 @@ public static partial class GameDataManager
     /// </summary>
     public static List<TaskInfo> GetRandomTasks(int count)
     {
-        CommonUtils.Shuffle(Tasks.Tasks);
-        return
-        [
-            .. Tasks.Tasks.Take(Math.Max(0, count)).Select(r => FromConfig(TaskConfig.From(r))),
-        ];
+        var rows = TaskRows;
+        CommonUtils.Shuffle(rows);
+        return [.. rows.Take(Math.Max(0, count)).Select(FromConfig)];
     }
 }
 
@@ -84,23 +83,6 @@ public sealed class SerializableSet
     public RoomPropConfigSheet[] RoomPropConfigs = [];
     public SubTaskConfigSheet[] SubTaskConfigs = [];
     public TaskConfigSheet[] TaskConfigs = [];
-
-    /// <summary>The sheets our shared tables give; there are no robot or language sheets.</summary>
-    public static SerializableSet FromTables()
-    {
-        var tasks = GameDataManager.Tasks;
-        return new()
-        {
-            MiniGameConfigs = [.. tasks.MiniGames.Select(MiniGameConfigSheet.From)],
-            RoomConfigs =
-            [
-                .. ShipScene.Plan.Rooms.Select(a => a.Room).Distinct().Select(RoomConfigSheet.From),
-            ],
-            RoomPropConfigs = [.. RoomPropTable.Rows.Select(RoomPropConfigSheet.From)],
-            SubTaskConfigs = [.. tasks.Steps.Select(SubTaskConfigSheet.From)],
-            TaskConfigs = [.. tasks.Tasks.Select(TaskConfigSheet.From)],
-        };
-    }
 }
 
 /// <summary>Fills each sheet's map from a sheet set; maps are never cleared, so the first row of an id stays.</summary>
@@ -213,18 +195,6 @@ public sealed class MiniGameConfigSheet
     public static MiniGameConfigSheet? Get(string id) => Map.Get(id);
 
     public static Dictionary<string, MiniGameConfigSheet> GetDictionary() => Map.Rows;
-
-    internal static MiniGameConfigSheet From(MiniGameRow r) =>
-        new()
-        {
-            id = r.Id,
-            miniGameType = r.MiniGameType,
-            tipTitleId = int.TryParse(r.TipTitleId, CultureInfo.InvariantCulture, out var t)
-                ? t
-                : 0,
-            param_1 = (int)r.Param1,
-            param_2 = (int)r.Param2,
-        };
 }
 
 public sealed class RoomConfigSheet
@@ -236,9 +206,6 @@ public sealed class RoomConfigSheet
     public static RoomConfigSheet? Get(int id) => Map.Get(id);
 
     public static Dictionary<int, RoomConfigSheet> GetDictionary() => Map.Rows;
-
-    internal static RoomConfigSheet From(int room) =>
-        new() { id = room, roomName = GameDataManager.GetRoomName(room) };
 }
 
 public sealed class RoomPropConfigSheet
@@ -256,19 +223,6 @@ public sealed class RoomPropConfigSheet
     public static RoomPropConfigSheet? Get(int id) => Map.Get(id);
 
     public static Dictionary<int, RoomPropConfigSheet> GetDictionary() => Map.Rows;
-
-    internal static RoomPropConfigSheet From(RoomPropConfig r) =>
-        new()
-        {
-            id = (int)r.roomPropType,
-            propName = r.roomPropType.ToString(),
-            roomPropType = (int)r.roomPropType,
-            nameId = int.TryParse(r.nameId, CultureInfo.InvariantCulture, out var n) ? n : 0,
-            defaultValue = r.defaultValue,
-            minValue = r.minValue,
-            maxValue = r.maxValue,
-            step = r.step,
-        };
 }
 
 public sealed class SubTaskConfigSheet
@@ -283,16 +237,6 @@ public sealed class SubTaskConfigSheet
     public static SubTaskConfigSheet? Get(int id) => Map.Get(id);
 
     public static Dictionary<int, SubTaskConfigSheet> GetDictionary() => Map.Rows;
-
-    internal static SubTaskConfigSheet From(StepRow r) =>
-        new()
-        {
-            id = r.Id,
-            subTaskType = r.SubTaskType,
-            subTaskName = r.SubTaskName,
-            minigameId = r.MinigameId,
-            param = r.Param,
-        };
 }
 
 public sealed class TaskConfigSheet
@@ -308,14 +252,4 @@ public sealed class TaskConfigSheet
     public static TaskConfigSheet? Get(int id) => Map.Get(id);
 
     public static Dictionary<int, TaskConfigSheet> GetDictionary() => Map.Rows;
-
-    internal static TaskConfigSheet From(TaskRow r) =>
-        new()
-        {
-            id = r.Id,
-            taskName = r.TaskName,
-            taskType = (int)r.TaskType,
-            subTasksId = [.. r.SubTasksIds],
-            taskClassification = (int)r.Classification,
-        };
 }

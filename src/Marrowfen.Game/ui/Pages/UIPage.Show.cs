@@ -7,8 +7,6 @@ namespace Brimlet.UI;
 
 public abstract partial class UIPage
 {
-    private const float AsyncLoadTimeout = 10f;
-
     /// <summary>Where new pages go instead of the UI root's layers; the gallery shows pages on its own stage.</summary>
     public static Node? AttachOverride { get; set; }
 
@@ -61,28 +59,7 @@ public abstract partial class UIPage
 
     private IEnumerator LoadAsync(Action? callback)
     {
-        Node? received = null;
-        var done = false;
-        var loader = delegateAsyncLoadUI ?? ((path, complete) => complete(LoadTemplate()));
-        loader(
-            uiPath,
-            node =>
-            {
-                received = node;
-                done = true;
-            }
-        );
-        var started = EngineHost.Current.Time.RealTimeSinceStart;
-        while (!done)
-        {
-            if (EngineHost.Current.Time.RealTimeSinceStart - started > AsyncLoadTimeout)
-            {
-                Log.Error("[UI] WTF async load your ui prefab timeout!");
-                yield break;
-            }
-            yield return null;
-        }
-        if (received is null)
+        if (LoadTemplate() is not { } received)
         {
             Log.Error("[UI] Cant sync load your ui prefab.");
             yield break;
@@ -95,18 +72,8 @@ public abstract partial class UIPage
         callback?.Invoke();
     }
 
-    private Node? LoadTemplate()
-    {
-        if (delegateSyncLoadUI is { } load)
-            return load(uiPath) is { } template
-                ? Node.Clone(template, null, markAsClone: false)
-                : null;
-        return EngineHost.Current.Templates.Instantiate(
-            uiPath + ".prefab",
-            null,
-            markAsClone: false
-        );
-    }
+    private Node? LoadTemplate() =>
+        EngineHost.Current.Templates.Instantiate(uiPath + ".prefab", null, markAsClone: false);
 
     private void Setup(Node node)
     {

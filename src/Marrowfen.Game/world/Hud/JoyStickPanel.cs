@@ -61,7 +61,8 @@ public sealed partial class JoyStickPanel : UIPage
     private readonly Action<int> _onExiled;
 
     /// <summary>The id of the voice room joined, if any.</summary>
-    public static Func<string> JoinedVoiceRoom { get; set; } = () => "";
+    public static Func<string> JoinedVoiceRoom { get; set; } =
+        Seam.Unjoined<Func<string>>(nameof(JoyStickPanel), () => "");
 
     public JoyStickPanel()
         : base(UIType.Normal, UIMode.DoNothing, UICollider.WithBg)

@@ -26,8 +26,11 @@ public static class PlayWorld
         ShipScene.Parts.Add(ShipMapParts.Build);
         FogOfWarStalker.Install();
         Link();
-        SessionHooks.GameSceneLoaded += OnGameSceneLoaded;
-        SessionHooks.ResetSceneControllers += ResetControllers;
+        SessionHooks.GameSceneLoaded = Seam.Add(SessionHooks.GameSceneLoaded, OnGameSceneLoaded);
+        SessionHooks.ResetSceneControllers = Seam.Add(
+            SessionHooks.ResetSceneControllers,
+            ResetControllers
+        );
     }
 
     private static void OnGameSceneLoaded()

@@ -29,10 +29,12 @@ public sealed partial class MonitoringPanel : UIPage
     private UIRect? mask;
 
     /// <summary>A player's colour on labels and icons.</summary>
-    public static Func<int, Color> PlayerColour { get; set; } = _ => Color.White;
+    public static Func<int, Color> PlayerColour { get; set; } =
+        Seam.Unjoined<Func<int, Color>>(nameof(MonitoringPanel), _ => Color.White);
 
     /// <summary>The ink a player's number reads best in on that colour.</summary>
-    public static Func<int, Color> PlayerInk { get; set; } = _ => Color.Black;
+    public static Func<int, Color> PlayerInk { get; set; } =
+        Seam.Unjoined<Func<int, Color>>(nameof(MonitoringPanel), _ => Color.Black);
 
     public MonitoringPanel()
         : base(UIType.PopUp, UIMode.DoNothing, UICollider.WithBg) =>

@@ -162,7 +162,7 @@ public sealed class WalletLoopbackTests : IAsyncLifetime
             (ok, fail) => PackStorage.BuyProduct([GoldExchangePanel.Line(3)], _ => ok(), fail)
         );
         Do("a colour", (ok, fail) => PackStorage.PropUnLockColor(40901, 7, () => ok(), fail));
-        Do("a marker pen used", (ok, fail) => PackStorage.UseProp(1003, 1, ok, fail));
+        Do("a roll of film used", (ok, fail) => PackStorage.UseProp(1003, 1, ok, fail));
 
         for (var rid = 1; rid <= 5; rid++)
             _servers.Accounts.PayMatch(_uid, rid, won: true);
@@ -192,6 +192,40 @@ public sealed class WalletLoopbackTests : IAsyncLifetime
         Until(() => refused is not null, "the refusal");
         Assert.Equal("The purchase limit has been reached.", refused);
         AssertWalletsAgree("the refusal");
+    }
+
+    [Fact]
+    public void Each_tap_is_charged_once_when_the_link_loses_delays_or_repeats_its_reply()
+    {
+        // Later than the store calls wait for an answer, so the client tries again.
+        using var link = new ReplyFaultProxy(
+            new Uri(_servers.Connection.WebBaseUrl),
+            TimeSpan.FromSeconds(11)
+        );
+        Do("loading", (ok, _) => PackStorage.LoadPackData(_ => ok()));
+        HttpConfigs.BaseOverride = link.BaseUrl;
+
+        link.Spoil(ReplyFault.Drop);
+        Do("a part", (ok, fail) => PackStorage.BuyProduct(Item(41901), 1, _ => ok(), fail));
+        link.Spoil(ReplyFault.Repeat);
+        Do("two chests", (ok, fail) => PackStorage.BuyProduct(Item(33001), 2, _ => ok(), fail));
+        link.Spoil(ReplyFault.Drop, ReplyFault.Repeat);
+        Do("opening them", (ok, fail) => StoreActions.OpenChests(33001, 2, _ => ok(), fail));
+        link.Spoil(ReplyFault.Repeat);
+        Do("a colour", (ok, fail) => PackStorage.PropUnLockColor(40901, 7, () => ok(), fail));
+        link.Spoil(ReplyFault.Drop);
+        Do("a marker pen used", (ok, fail) => PackStorage.UseProp(1003, 1, ok, fail));
+        link.Spoil(ReplyFault.Late);
+        // Limited to one: a second charge would be refused, and the player told it failed.
+        Do(
+            "the limited chef's whites",
+            (ok, fail) => PackStorage.BuyProduct(Item(20008), 1, _ => ok(), fail)
+        );
+
+        // Bought once each, as the server counts it; gold also came from the chests.
+        var bought = _servers.Accounts.Inventory(_uid).ToDictionary(e => e.Id, e => e.Buy);
+        Assert.Equal((1, 2, 1), (bought[41901], bought[33001], bought[20008]));
+        Assert.True(link.Forwarded >= 12, $"{link.Forwarded} requests reached the server");
     }
 
     [Fact]
