@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Marrowfen.Desktop;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Assets;
@@ -66,6 +67,13 @@ public static class MatchCommand
             Console.Error.WriteLine($"match: cannot keep pictures in {folder}: {reason}");
             return 2;
         }
+        if (options.Rules is { } file && ReadRules(file) is (null, var unreadable))
+        {
+            Console.Error.WriteLine($"match: cannot read the rules in {file}: {unreadable}");
+            return 2;
+        }
+        if (options.Coverage)
+            return CoverageRun.Run(options);
         try
         {
             return RunAsync(options).GetAwaiter().GetResult();
@@ -96,7 +104,7 @@ public static class MatchCommand
             TimeUtil.UseClock(host.Clock);
 
             var paths = EnginePaths.Under(data).Create();
-            var rules = WriteRules(data, options.Role);
+            var rules = WriteRules(data, options.Role, options.Rules);
             var desktop = new DesktopOptions { DataDirectory = data, Seed = options.Seed };
             var game = GameProcess.Start(
                 desktop,
@@ -164,7 +172,12 @@ public static class MatchCommand
             shots?.Begin(match);
             var thrownBefore = problems.Exceptions;
             var erredBefore = problems.BeginMatch();
-            var player = new AutoPlayer(host, role, shots is null ? null : shots.Pictured);
+            var player = new AutoPlayer(
+                host,
+                role,
+                shots is null ? null : shots.Pictured,
+                options.Seed
+            );
             var threw = false;
             try
             {
@@ -215,6 +228,8 @@ public static class MatchCommand
         for (var i = 0; i < frames && player.Stalled is null; i++)
         {
             shots?.BeforeFrame();
+            if (player.WantsFrames)
+                shots?.DrawFrame();
             host.RunFrame(FrameSeconds);
             player.Frame();
             // With pictures, the way back after the match is a stage of its own.
@@ -282,18 +297,40 @@ public static class MatchCommand
     // The player who starts the room sits in seat 1.
     private const int PlayerSeat = 1;
 
-    /// <summary>A rules file that keeps the player's seat to the asked role, or null to deal freely.</summary>
-    internal static string? WriteRules(string data, PlayRole? role)
+    /// <summary>
+    /// The rules for the local servers: those of the given file, if any, with the player's seat kept to the
+    /// asked role; null to play by the defaults and deal freely.
+    /// </summary>
+    public static string? WriteRules(string data, PlayRole? role, string? file = null)
     {
-        if (role is null)
+        if (role is null && file is null)
             return null;
-        var rules =
-            role == PlayRole.Imposter
-                ? new { forcedImposterSeats = new[] { PlayerSeat } }
-                : (object)new { forcedCrewSeats = new[] { PlayerSeat } };
+        var rules = file is null ? new JsonObject() : ReadRules(file).Rules!;
+        if (role is { } asked)
+        {
+            var seats = new JsonArray(PlayerSeat);
+            rules.Remove("forcedImposterSeats");
+            rules.Remove("forcedCrewSeats");
+            rules[asked == PlayRole.Imposter ? "forcedImposterSeats" : "forcedCrewSeats"] = seats;
+        }
         var path = Path.Combine(data, "rules.json");
-        File.WriteAllText(path, JsonSerializer.Serialize(rules));
+        File.WriteAllText(path, rules.ToJsonString());
         return path;
+    }
+
+    /// <summary>The settings object of a rules file, or null with the reason it cannot be read.</summary>
+    public static (JsonObject? Rules, string? Error) ReadRules(string file)
+    {
+        try
+        {
+            return JsonNode.Parse(File.ReadAllText(file)) is JsonObject rules
+                ? (rules, null)
+                : (null, "it does not hold a JSON object");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            return (null, e.Message);
+        }
     }
 
     /// <summary>

@@ -9,10 +9,20 @@ public enum PlayRole
 }
 
 /// <summary>
-/// <c>match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR]</c>. With a role, the first match is
-/// played in it and the later ones change sides in turn.
+/// <c>match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR] [--rules FILE] [--coverage]</c>. With
+/// a role, the first match is played in it and the later ones change sides in turn. The rules file holds room
+/// settings for the local servers; the coverage run plays its own set of matches, or with --matches at most
+/// that many of them and asks only for the actions.
 /// </summary>
-public sealed record MatchOptions(int Seed, int Matches, PlayRole? Role, string? Shots)
+public sealed record MatchOptions(
+    int Seed,
+    int Matches,
+    PlayRole? Role,
+    string? Shots,
+    string? Rules = null,
+    bool Coverage = false,
+    int? CoverageMatches = null
+)
 {
     /// <summary>The role of the match numbered from 1, or null when the dealing is free.</summary>
     public PlayRole? RoleOf(int match) =>
@@ -21,20 +31,34 @@ public sealed record MatchOptions(int Seed, int Matches, PlayRole? Role, string?
         : first == PlayRole.Crew ? PlayRole.Imposter
         : PlayRole.Crew;
 
-    private static readonly string[] Known = ["--seed", "--matches", "--role", "--shots"];
+    private static readonly string[] Known =
+    [
+        "--seed",
+        "--matches",
+        "--role",
+        "--shots",
+        "--rules",
+        "--coverage",
+    ];
 
     public const string Usage =
-        "usage: ./dev match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR]";
+        "usage: ./dev match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR] [--rules FILE] [--coverage]";
 
     /// <summary>The options, or null with the reason when they cannot be read.</summary>
     public static (MatchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
         var options = new MatchOptions(1, 1, null, null);
+        var matchesGiven = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
             if (arg.StartsWith("--", StringComparison.Ordinal) && !Known.Contains(arg))
                 return (null, $"unknown option '{arg}'");
+            if (arg == "--coverage")
+            {
+                options = options with { Coverage = true };
+                continue;
+            }
             if (i + 1 >= args.Count)
                 return (
                     null,
@@ -52,6 +76,7 @@ public sealed record MatchOptions(int Seed, int Matches, PlayRole? Role, string?
                     when int.TryParse(value, CultureInfo.InvariantCulture, out var count)
                         && count > 0:
                     options = options with { Matches = count };
+                    matchesGiven = true;
                     break;
                 case "--role" when value is "crew" or "imposter":
                     options = options with
@@ -62,12 +87,18 @@ public sealed record MatchOptions(int Seed, int Matches, PlayRole? Role, string?
                 case "--shots":
                     options = options with { Shots = value };
                     break;
+                case "--rules":
+                    options = options with { Rules = value };
+                    break;
                 case "--seed" or "--matches" or "--role":
                     return (null, $"{arg} cannot be '{value}'");
                 default:
                     return (null, $"unknown option '{arg}'");
             }
         }
+        // A coverage run given a number of matches plays at most that many, for the actions alone.
+        if (options.Coverage && matchesGiven)
+            options = options with { CoverageMatches = options.Matches };
         return (options, null);
     }
 }

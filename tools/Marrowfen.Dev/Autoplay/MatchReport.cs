@@ -18,6 +18,9 @@ public sealed record MatchReport(
     [property: JsonIgnore] string? Asked = null
 )
 {
+    /// <summary>What the player did, as the game state confirmed it.</summary>
+    public ActionCounts Actions { get; init; } = new();
+
     public static readonly JsonSerializerOptions Json = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
