@@ -23,7 +23,8 @@ namespace Marrowfen.Dev.Autoplay;
 /// </summary>
 public static class MatchCommand
 {
-    private const float FrameSeconds = 1f / 60f;
+    // The game's frame: --fps sets how many of them make a second of game time.
+    private static float FrameSeconds = 1f / 60f;
 
     // Start-up, the waiting room and a full match take a few game minutes; past this the match has stalled.
     private const float GameSecondsPerMatch = 20 * 60;
@@ -79,6 +80,7 @@ public static class MatchCommand
 
     private static async Task<int> RunAsync(MatchOptions options)
     {
+        FrameSeconds = 1f / options.Fps;
         var data = Directory.CreateTempSubdirectory("marrowfen-match-").FullName;
         var devices = OpenDevices(options);
         var exitCode = 0;

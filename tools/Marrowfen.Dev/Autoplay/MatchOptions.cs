@@ -9,10 +9,17 @@ public enum PlayRole
 }
 
 /// <summary>
-/// <c>match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR]</c>. With a role, the first match is
-/// played in it and the later ones change sides in turn.
+/// <c>match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR] [--fps N]</c>. With a role, the first
+/// match is played in it and the later ones change sides in turn. The game draws <see cref="Fps"/> frames a
+/// second of game time.
 /// </summary>
-public sealed record MatchOptions(int Seed, int Matches, PlayRole? Role, string? Shots)
+public sealed record MatchOptions(
+    int Seed,
+    int Matches,
+    PlayRole? Role,
+    string? Shots,
+    int Fps = 60
+)
 {
     /// <summary>The role of the match numbered from 1, or null when the dealing is free.</summary>
     public PlayRole? RoleOf(int match) =>
@@ -21,10 +28,10 @@ public sealed record MatchOptions(int Seed, int Matches, PlayRole? Role, string?
         : first == PlayRole.Crew ? PlayRole.Imposter
         : PlayRole.Crew;
 
-    private static readonly string[] Known = ["--seed", "--matches", "--role", "--shots"];
+    private static readonly string[] Known = ["--seed", "--matches", "--role", "--shots", "--fps"];
 
     public const string Usage =
-        "usage: ./dev match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR]";
+        "usage: ./dev match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR] [--fps N]";
 
     /// <summary>The options, or null with the reason when they cannot be read.</summary>
     public static (MatchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -59,10 +66,15 @@ public sealed record MatchOptions(int Seed, int Matches, PlayRole? Role, string?
                         Role = value == "crew" ? PlayRole.Crew : PlayRole.Imposter,
                     };
                     break;
+                case "--fps"
+                    when int.TryParse(value, CultureInfo.InvariantCulture, out var fps)
+                        && fps is > 0 and <= 1000:
+                    options = options with { Fps = fps };
+                    break;
                 case "--shots":
                     options = options with { Shots = value };
                     break;
-                case "--seed" or "--matches" or "--role":
+                case "--seed" or "--matches" or "--role" or "--fps":
                     return (null, $"{arg} cannot be '{value}'");
                 default:
                     return (null, $"unknown option '{arg}'");
