@@ -53,6 +53,7 @@ public sealed class MatchReportTests
                 "missing_assets",
                 "last_stage",
                 "stalled",
+                "clock_lag_ms_max",
             ],
             json.RootElement.EnumerateObject().Select(p => p.Name)
         );

@@ -165,9 +165,10 @@ public static class MatchCommand
             var thrownBefore = problems.Exceptions;
             var player = new AutoPlayer(host, role, shots is null ? null : shots.Pictured);
             var threw = false;
+            var clock = new ClockWatch(servers);
             try
             {
-                Play(match, host, player, shots, servers);
+                Play(match, host, player, clock, shots, servers);
             }
             catch (Exception e)
             {
@@ -177,13 +178,19 @@ public static class MatchCommand
                 Console.Error.WriteLine($"match {match}: the player failed at {player.Stage}");
                 threw = true;
             }
+            Console.Error.WriteLine(
+                $"match {match}: {clock.Looks} looks at the meeting's countdowns, {clock.MaxLagMs} ms behind the server's at most"
+            );
             if (player.Stalled is { } screen)
                 Console.Error.WriteLine($"match {match}: stalled at {screen}");
             var report = player.Report(
                 options.Seed,
                 problems.Exceptions - thrownBefore,
                 [.. assets.Missing, .. problems.MissingTexts]
-            );
+            ) with
+            {
+                ClockLagMsMax = clock.MaxLagMs,
+            };
             if (report.Asked is { } asked && asked != report.Role)
                 Console.Error.WriteLine(
                     $"match {match}: asked to play {asked}, dealt {report.Role}"
@@ -204,6 +211,7 @@ public static class MatchCommand
         int match,
         EngineHost host,
         AutoPlayer player,
+        ClockWatch clock,
         StageShots? shots,
         LocalServers? servers
     )
@@ -215,6 +223,7 @@ public static class MatchCommand
             shots?.BeforeFrame();
             host.RunFrame(FrameSeconds);
             player.Frame();
+            clock.Frame();
             // With pictures, the way back after the match is a stage of its own.
             var shown = player.Finished ? $"back_{player.Stage}" : player.Stage;
             shots?.AfterFrame(shown);

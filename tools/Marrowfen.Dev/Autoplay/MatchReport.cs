@@ -14,7 +14,8 @@ public sealed record MatchReport(
     IReadOnlyList<string> MissingAssets,
     string LastStage,
     string? Stalled,
-    [property: JsonIgnore] string? Asked = null
+    [property: JsonIgnore] string? Asked = null,
+    long ClockLagMsMax = 0
 )
 {
     public static readonly JsonSerializerOptions Json = new()
