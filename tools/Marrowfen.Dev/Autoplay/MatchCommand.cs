@@ -229,6 +229,11 @@ public static class MatchCommand
             shots?.AfterFrame(shown);
             if (shown != stage)
             {
+                // Each meeting should hand the voice back as the player took it in: both on.
+                if (stage == "vote_result" && shown == "map")
+                    Console.Error.WriteLine(
+                        $"  back from the meeting: microphone {OnOff(AudioLogicManager.savedMicState)}, speaker {OnOff(AudioLogicManager.savedSpeakerState)}"
+                    );
                 stage = shown;
                 Console.Error.WriteLine($"match {match}: {stage} at {i * FrameSeconds:0.0} s");
                 if (stage == "role" && servers is not null)
@@ -253,6 +258,8 @@ public static class MatchCommand
                 Thread.Sleep(1);
         }
     }
+
+    private static string OnOff(bool on) => on ? "on" : "off";
 
     /// <summary>The seats the servers dealt the imposter's role, so that runs of one seed can be compared.</summary>
     private static string Imposters(LocalServers servers)
