@@ -10,6 +10,9 @@ namespace Marrowfen.Rules;
 /// </summary>
 public sealed class MapPlan
 {
+    /// <summary>Text ids of the room names: this base plus the room id.</summary>
+    public const int RoomNameTextBase = 13900;
+
     public required string Id { get; init; }
 
     /// <summary>minX, minZ, maxX, maxZ of the whole deck.</summary>

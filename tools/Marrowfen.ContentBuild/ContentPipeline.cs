@@ -68,6 +68,7 @@ public static class ContentPipeline
         new Texts.TextStep(),
         new Emoji.EmojiStep(),
         new Ship.ShipStep(),
+        new Data.GameDataStep(),
         new Lounge.LoungeStep(),
         new Video.VideoStep(),
         new Packs.PackStep(),

@@ -18,6 +18,7 @@ public sealed class KitScreens : Component, IHostScreens
     private Node? _dialog;
     private Node? _home;
     private Action? _openLobby;
+    private Action? _openCapture;
     private Language _language = LanguageTable.DefaultLanguage;
 
     public static KitScreens Create()
@@ -47,8 +48,8 @@ public sealed class KitScreens : Component, IHostScreens
     public void SetLanguage(Language language)
     {
         _language = language;
-        if (_openLobby is { } openLobby)
-            ShowHomeOverlay(true, openLobby);
+        if (_openLobby is { } openLobby && _openCapture is { } openCapture)
+            ShowHomeOverlay(true, openLobby, openCapture);
     }
 
     private string T(string id, params object?[] args) => HostTexts.Get(_language, id, args);
@@ -195,10 +196,11 @@ public sealed class KitScreens : Component, IHostScreens
             });
     }
 
-    public void ShowRoomCode(string code) =>
+    public void ShowRoomCode(string code, Action joinAnother) =>
         Dialog(
             T(HostTexts.InviteCaption),
             T(HostTexts.InviteCodeCaption, code),
+            ("btnJoinAnother", T(HostTexts.JoinAnotherCaption), Tone.Neutral, joinAnother),
             ("btnOk", T(HostTexts.OkCaption), Tone.Main, () => { })
         );
 
@@ -268,17 +270,23 @@ public sealed class KitScreens : Component, IHostScreens
             ("btnPay", T(HostTexts.PayCaption), Tone.Main, () => done(true))
         );
 
-    public void ShowHomeOverlay(bool shown, Action openLobby)
+    public void ShowHomeOverlay(bool shown, Action openLobby, Action openCapture)
     {
         _home?.Destroy();
         _home = null;
         _openLobby = shown ? openLobby : null;
+        _openCapture = shown ? openCapture : null;
         if (!shown)
             return;
         var lobby = Kit.Button("btnLobby", Tone.Neutral, T(HostTexts.LobbyCaption));
+        var photo = Kit.Button("btnFacePhoto", Tone.Neutral, T(HostTexts.FacePhotoCaption));
         // The left edge of the home page is free; its top carries the module's balances.
-        _home = Place(lobby).Anchor(0, 0.5f, 0, 0.5f).Pivot(0, 0.5f).At(24, 120);
+        _home = Place(Kit.Stack("HomeButtons", [lobby, photo]))
+            .Anchor(0, 0.5f, 0, 0.5f)
+            .Pivot(0, 0.5f)
+            .At(24, 60);
         lobby.Get<Button>()!.Clicked.AddListener(openLobby);
+        photo.Get<Button>()!.Clicked.AddListener(openCapture);
     }
 
     public void ShowWaiting(string? message)

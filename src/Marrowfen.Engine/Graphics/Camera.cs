@@ -45,6 +45,14 @@ public sealed class Camera : Component
 
     internal RenderView View { get; } = new();
 
+    /// <summary>
+    /// Runs right after this camera has drawn its view, before the next camera draws: the place to draw more
+    /// onto what it drew (its <see cref="EffectiveTarget"/>, or the window).
+    /// </summary>
+    public event Action<IGraphicsDevice>? Rendered;
+
+    internal void OnRendered(IGraphicsDevice device) => Rendered?.Invoke(device);
+
     public int PixelWidth => Math.Max(1, (int)MathF.Round(TargetSize().Width * Viewport.Width));
     public int PixelHeight => Math.Max(1, (int)MathF.Round(TargetSize().Height * Viewport.Height));
     public float Aspect => PixelWidth / (float)PixelHeight;

@@ -131,7 +131,10 @@ public sealed class SceneRenderer
             _order[j + 1] = c;
         }
         for (var i = 0; i < _order.Count; i++)
+        {
             device.Render(BuildView(_order[i]));
+            _order[i].OnRendered(device);
+        }
         LastDrawCalls = device.DrawCalls;
         Drawn?.Invoke(device);
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.Media;
 using Marrowfen.Engine.Platform;
 using Marrowfen.Engine.UI.Widgets;
 
@@ -154,15 +155,19 @@ public sealed class CaptureCameraBehaviour : Component
 }
 
 /// <summary>
-/// The full-screen loading movie "Loading_1": a black screen whose face mark turns and breathes, drawn by the
-/// game rather than decoded from a video file.
+/// The full-screen loading movie "Loading_1" over the capture screen while the camera opens: played once on
+/// black, without controls, then gone. The clip is the content build's own movie form.
 /// </summary>
 public sealed class VideoController : Component
 {
     public const string Movie = "Loading_1.mp4";
+    public const string ClipPath = "Video/Loading_1";
     public Node? video;
 
-    public bool IsPlaying { get; private set; }
+    [NotCloned]
+    private VideoPlayer? _player;
+
+    public bool IsPlaying => _player is { IsPlaying: true };
 
     protected override void OnCreated() => video?.SetActive(false);
 
@@ -170,27 +175,62 @@ public sealed class VideoController : Component
     {
         if (video is null)
             return;
-        video.SetActive(true);
         if (video.Get<Image>() is { } black)
             black.Color = Color.Black;
-        IsPlaying = true;
-    }
-
-    protected override void OnFrame()
-    {
-        if (!IsPlaying || video?.FindChild("mark") is not { } mark)
+        _player = video.GetInChildren<VideoPlayer>(includeInactive: true);
+        if (_player is null || Host.Assets is null)
+        {
+            video.SetActive(false);
             return;
-        var t = (float)Host.Time.Time;
-        mark.LocalEulerAngles = new Vector3(0, 0, -t * 90 % 360);
-        mark.LocalScale = new Vector3(1 + 0.08f * MathF.Sin(t * 4));
+        }
+        if (VideoClip.Load(Host.Assets, ClipPath) is not { } clip)
+        {
+            Logger.LogWarning(nameof(VideoController), "no movie at {0}", ClipPath);
+            video.SetActive(false);
+            return;
+        }
+        video.SetActive(true);
+        _player.IsLooping = false;
+        _player.LoopPointReached += OnEnded;
+        _player.Clip = clip;
+        _player.Play();
     }
 
-    /// <summary>The movie's screen: black, with the face mark in the middle.</summary>
+    private void OnEnded(VideoPlayer _) => video?.SetActive(false);
+
+    protected override void OnDestroyed()
+    {
+        if (_player is not null)
+            _player.LoopPointReached -= OnEnded;
+    }
+
+    /// <summary>The movie's screen: black, with the picture in the middle at the movie's own shape.</summary>
     public static Node Layout()
     {
         var root = Kit.Screen("video");
         root.Get<Image>()!.Color = Color.Black;
-        Kit.Into(root, Kit.Icon("face", "Brass", 200, name: "mark"));
+        var picture = Kit.Into(root, Kit.Piece("Picture", 0, 0)).Stretch();
+        picture.Add<RawImage>().RaycastTarget = false;
+        picture.Add<AspectFit>();
+        picture.Add<VideoPlayer>().PlayOnAwake = false;
         return root;
+    }
+
+    /// <summary>Keeps the movie whole inside its screen, with black bars where the shapes differ.</summary>
+    private sealed class AspectFit : Component
+    {
+        protected override void OnLateFrame()
+        {
+            if (
+                Node.Get<VideoPlayer>()?.Texture is not { } frame
+                || Node.Parent?.Get<Engine.UI.UIRect>() is not { } area
+            )
+                return;
+            var size = area.Rect;
+            var scale = MathF.Min(size.Width / frame.Width, size.Height / frame.Height);
+            var rect = Node.R();
+            rect.AnchorMin = rect.AnchorMax = new(0.5f, 0.5f);
+            rect.SizeDelta = new(frame.Width * scale, frame.Height * scale);
+        }
     }
 }

@@ -26,14 +26,6 @@ public sealed class DriveAndWebCamController : Component
     public bool isAutoStart;
     public string scene = SceneDef.Store;
 
-    private IDisposable? _autoRequestComing;
-
-    /// <summary>
-    /// Announces the automatic start's camera request from now until the start step makes it, so that what
-    /// waits for the camera's answer (the store's face-shaping guide) does not open just before the prompt.
-    /// </summary>
-    public void AnnounceAutoStart() => _autoRequestComing ??= CameraAuthorizationUtil.Expect();
-
     protected override void OnStart()
     {
         drive ??= Host.Scenes.FindComponent<Drive>();
@@ -41,18 +33,10 @@ public sealed class DriveAndWebCamController : Component
         button?.Clicked.AddListener(OnDriveBtnTapped);
         if (drive is not null)
             drive.BecameUnavailable += OnFaceLayerFailed;
-        if (isAutoStart)
-        {
-            CheckStartDrive();
-            CheckShowGuide();
-        }
-        EndAnnouncement();
-    }
-
-    private void EndAnnouncement()
-    {
-        _autoRequestComing?.Dispose();
-        _autoRequestComing = null;
+        if (!isAutoStart)
+            return;
+        CheckStartDrive();
+        CheckShowGuide();
     }
 
     private bool SwitchedOff => UserPrefs.GetBool(CloseStatusKey + scene);
@@ -132,7 +116,12 @@ public sealed class DriveAndWebCamController : Component
                 callback?.Invoke(false);
                 return;
             }
-            webCam?.StartWebCam();
+            // A camera that does not open leaves the switch as it was: off, unlit and not remembered as on.
+            if (webCam is null || !webCam.StartWebCam())
+            {
+                callback?.Invoke(false);
+                return;
+            }
             PlayButton("animation_1", OpenSound);
             EventManager.Invoke(AvatarEvent.CLOSE_AVATAR_EMOTION);
             if (!drive.OnStartDrive())
@@ -216,7 +205,6 @@ public sealed class DriveAndWebCamController : Component
 
     protected override void OnDestroyed()
     {
-        EndAnnouncement();
         button?.Clicked.RemoveListener(OnDriveBtnTapped);
         if (drive is not null)
             drive.BecameUnavailable -= OnFaceLayerFailed;

@@ -37,6 +37,9 @@ public static class FaceCapModule
         Bind(page, "btnAlbum", action.OnAlbumTapped);
         Bind(page, "btnSwitch", action.OnSwitchTapped);
         Bind(page, "btnBack", action.OnBackTapped);
+        // The loading movie covers the screen while the camera opens, then leaves the preview.
+        var movie = Kit.Into(canvas, VideoController.Layout()).Stretch();
+        new Node("Loading", canvas).Add<VideoController>().video = movie;
         return action;
     }
 
@@ -102,7 +105,6 @@ public static class FaceCapModule
         controller.drive = drive;
         controller.webCam = webCam;
         controller.isAutoStart = true;
-        controller.AnnounceAutoStart();
         EventManager.Invoke(AvatarEvent.ON_AVATAR_READY, avatar);
         return controller;
     }

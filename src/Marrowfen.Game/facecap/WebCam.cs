@@ -38,14 +38,14 @@ public sealed class WebCam : Component
             });
     }
 
-    /// <summary>Shows the preview and opens the camera.</summary>
-    public void StartWebCam()
+    /// <summary>Shows the preview and opens the camera; false, with the player told, when none opens.</summary>
+    public bool StartWebCam()
     {
         showImage?.Node.SetActive(true);
-        CreateWebCamTexture();
+        return CreateWebCamTexture();
     }
 
-    private void CreateWebCamTexture()
+    private bool CreateWebCamTexture()
     {
         Logger.LogInfo(
             Tag,
@@ -56,11 +56,13 @@ public sealed class WebCam : Component
         );
         webCamTexture?.Dispose();
         webCamTexture = WebCamTexture.Open(isFrontCam);
-        if (webCamTexture is null)
-        {
-            Logger.LogError(Tag, "no camera could be opened");
-            ToastCtrl.ShowToast(FaceTexts.NoCamera);
-        }
+        if (webCamTexture is not null)
+            return true;
+        // A machine without a camera is not a fault of the game: the player is told and nothing runs.
+        Logger.LogWarning(Tag, "no camera could be opened");
+        showImage?.Node.SetActive(false);
+        ToastCtrl.ShowToast(FaceTexts.NoCamera);
+        return false;
     }
 
     public void StopWebCam()

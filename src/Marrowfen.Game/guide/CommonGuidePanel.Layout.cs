@@ -40,12 +40,4 @@ public partial class CommonGuidePanel
 
         return GameLayout.Adopt(root);
     }
-
-    /// <summary>Where the hand's centre goes, from a marker, for its fingertip to rest on <paramref name="tip"/> when turned by <paramref name="degrees"/>.</summary>
-    public static Vector2 FingerOffset(Vector2 tip, float degrees)
-    {
-        var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180);
-        // Turning counter-clockwise carries the upright fingertip from straight up towards the left.
-        return tip - FingerReach * new Vector2(-sin, cos);
-    }
 }

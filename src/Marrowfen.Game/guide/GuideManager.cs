@@ -11,10 +11,9 @@ public static class GuideManager
     public const string StartHintTextId = "628";
     public const string PinchFaceHintTextId = "627";
 
-    // The hand reaches in from the right and rests its fingertip on the button past the end of its caption,
-    // which stays readable in every language.
-    private static readonly Vector2 StartFingerTip = new(215, 4);
-    private const float StartFingerAngle = 90;
+    // The hand hangs above the button, pointing down at it, with the bubble above the hand.
+    private static readonly Vector2 StartFinger = new(0, 85);
+    private const float StartFingerAngle = 180;
 
     /// <summary>Points at the home page's start button once per install.</summary>
     public static void CheckHomeEnterGameGuide()
@@ -32,10 +31,7 @@ public static class GuideManager
         LaunchBinder.HideNativeView();
         panel.AddGuideOffset(
             new GuideInfo(
-                CommonGuidePanel.FingerOffset(
-                    MiddleOf(homePage!.GetInChildren<Guide>()) + StartFingerTip,
-                    StartFingerAngle
-                ),
+                StartFinger,
                 new Vector2(0, 250),
                 StartFingerAngle,
                 0,
@@ -59,12 +55,7 @@ public static class GuideManager
     /// Points at the store page's face-shaping entry once, after the first finished match, when the store's
     /// avatar has made its entrance; it counts as seen as soon as it shows.
     /// </summary>
-    public static void CheckPichFaceGuide(Marrowfen.Engine.Node? storePage) =>
-        // The store's face drive asks for the camera as the store opens; the host's prompt would cover the
-        // finger, so the guide waits for its answer.
-        CameraAuthorizationUtil.WhenAnswered(() => ShowPichFaceGuide(storePage));
-
-    private static void ShowPichFaceGuide(Marrowfen.Engine.Node? storePage)
+    public static void CheckPichFaceGuide(Marrowfen.Engine.Node? storePage)
     {
         if (
             !HomePrefDef.IsSet(HomePrefDef.PalyGamed)
@@ -88,15 +79,6 @@ public static class GuideManager
         panel.AddGuideAction(0, () => HomePrefDef.Set(HomePrefDef.ShowPichFaceGuide));
         panel.InitGuide();
     }
-
-    /// <summary>
-    /// A marker's middle, from its pivot: the finger is placed from the pivot, which a kit layout puts at the
-    /// marker's anchor rather than its middle.
-    /// </summary>
-    private static Vector2 MiddleOf(Guide? marker) =>
-        marker?.Node.Get<Marrowfen.Engine.UI.UIRect>()?.Rect is { } rect
-            ? new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2)
-            : Vector2.Zero;
 
     /// <summary>Shows the guide page over a page and hands it the page's markers; none without the page.</summary>
     private static CommonGuidePanel? Open(Marrowfen.Engine.Node? page)

@@ -75,9 +75,18 @@ public static class GuideTables
 {
     public const string FileName = "guides.json";
 
-    /// <summary>Where the rows come from; tests hand in their own.</summary>
-    public static Func<GuideTableFile?> Loader { get; set; } =
-        () => Load(Rules.DataFiles.DefaultFolder);
+    /// <summary>Where the rows come from: the configuration tables, unless a test hands in its own.</summary>
+    public static Func<GuideTableFile?> Loader { get; set; } = FromConfiguration;
+
+    /// <summary>The guide rows of the configuration tables; none when the tables are missing.</summary>
+    public static GuideTableFile? FromConfiguration() =>
+        GameDataManager.gameData is { } data
+            ? new GuideTableFile
+            {
+                guideConfigs = data.guideConfigs,
+                guideStepConfigs = data.guideStepConfigs,
+            }
+            : null;
 
     /// <summary>The file's rows, or none when the file is missing or unreadable (which is logged).</summary>
     public static GuideTableFile? Load(string folder)

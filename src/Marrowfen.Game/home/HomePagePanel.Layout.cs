@@ -88,10 +88,11 @@ public sealed partial class HomePagePanel
         );
         Kit.Into(root, side).Anchor(1, 0.5f, 1, 0.5f).Pivot(1, 0.5f).At(-32, 120);
 
-        Kit.Into(root, Kit.Button("StartGameBt", Tone.Main, width: 560))
-            .Anchor(0.5f, 0, 0.5f, 0)
-            .At(0, 330)
-            .Add<Guide>();
+        // Pivoted on its middle, like any button the finger guides point at: the guide places the finger from
+        // the marker's pivot, so that it hangs just above the button and leaves its caption clear.
+        var start = Kit.Into(root, Kit.Button("StartGameBt", Tone.Main, width: 560));
+        start.Anchor(0.5f, 0, 0.5f, 0).Pivot(0.5f, 0.5f).At(0, 330 + start.R().SizeDelta.Y / 2);
+        start.Add<Guide>();
         Kit.Into(
                 root,
                 Kit.Across(

@@ -330,7 +330,7 @@ public sealed class AudioLogicManager : MonoSingleton<AudioLogicManager>, IMatch
     private void OnJoinRoomSuccess()
     {
         var joined = Room.currentJoinedRoom;
-        Logger.LogError(Tag, "加入语音房:" + joined);
+        Logger.LogInfo(Tag, "加入语音房:" + joined);
         MatchTuning.logString += "加入语音房：" + joined + "\n";
         Room.SetMic(savedMicState);
         Room.SetSpeaker(savedSpeakerState);
@@ -341,7 +341,7 @@ public sealed class AudioLogicManager : MonoSingleton<AudioLogicManager>, IMatch
     private void OnExitRoomComplete()
     {
         var joined = Room.currentJoinedRoom;
-        Logger.LogError(Tag, "退出语音房:" + joined);
+        Logger.LogInfo(Tag, "退出语音房:" + joined);
         MatchTuning.logString += "退出语音房：" + joined + "\n";
     }
 

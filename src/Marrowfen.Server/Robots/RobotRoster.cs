@@ -26,9 +26,21 @@ public static class RobotRoster
     private static int _next;
 
     /// <summary>A fresh robot identity; ids count down from −1001 across the process.</summary>
-    public static (long Uid, string Name, int Gender) Next()
+    public static (long Uid, string Name, int Gender) Next() => Next(_ => false);
+
+    /// <summary>
+    /// A fresh robot identity whose name is not <paramref name="taken"/>, as at a table where robots of other
+    /// rooms have used the names in turn; ids passed over stay unused, so an id still tells its name.
+    /// </summary>
+    public static (long Uid, string Name, int Gender) Next(Func<string, bool> taken)
     {
         var n = Interlocked.Increment(ref _next);
+        for (
+            var tries = 1;
+            tries < People.Length && taken(People[(n - 1) % People.Length].Name);
+            tries++
+        )
+            n = Interlocked.Increment(ref _next);
         var (name, gender) = People[(n - 1) % People.Length];
         return (-1000 - n, name, gender);
     }

@@ -238,6 +238,31 @@ public sealed class RendererPixelTests(GlFixture gl) : IDisposable
     }
 
     [Fact]
+    public void What_a_camera_tells_it_drew_can_be_drawn_over_before_the_next_camera_draws()
+    {
+        var first = WorldCamera();
+        var red = new Texture2D(1, 1);
+        red.Pixels[0] = 255;
+        red.Pixels[3] = 255;
+        var told = 0;
+        first.Rendered += device =>
+        {
+            told++;
+            device.Blit(red, first.Target);
+        };
+        _host.Step();
+        Assert.Equal(1, told);
+        AssertNear(new Color(1, 0, 0, 1), Pixel(10, 10));
+
+        // A later camera that clears draws over it, so the drawing came in between.
+        var later = WorldCamera();
+        later.Depth = 1;
+        later.BackgroundColor = new Color(0, 1, 0, 1);
+        _host.Step();
+        AssertNear(new Color(0, 1, 0, 1), Pixel(10, 10));
+    }
+
+    [Fact]
     public void Brightness_zero_on_a_camera_turns_its_picture_black()
     {
         var camera = UiCamera();

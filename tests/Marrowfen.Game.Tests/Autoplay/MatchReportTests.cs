@@ -11,8 +11,9 @@ public sealed class MatchReportTests
         string result,
         string? asked = null,
         int exceptions = 0,
+        int errors = 0,
         string[]? missing = null
-    ) => new(1, role, result, 3, 2, exceptions, missing ?? [], "waiting_room", null, asked);
+    ) => new(1, role, result, 3, 2, exceptions, errors, missing ?? [], "waiting_room", null, asked);
 
     public static TheoryData<string, MatchReport, bool> Matches =>
         new()
@@ -23,6 +24,7 @@ public sealed class MatchReportTests
             { "never ended", Report("crew", "unfinished", asked: "crew"), false },
             { "stalled", Report("imposter", "stalled"), false },
             { "threw", Report("crew", "crew_won", exceptions: 1), false },
+            { "logged an error", Report("imposter", "imposter_won", errors: 1), false },
             { "lacked a text", Report("crew", "crew_won", missing: ["text:13501"]), false },
         };
 
@@ -50,6 +52,7 @@ public sealed class MatchReportTests
                 "tasks_done",
                 "meetings",
                 "exceptions",
+                "errors",
                 "missing_assets",
                 "last_stage",
                 "stalled",

@@ -154,6 +154,57 @@ public sealed class FaceScreensTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_that_does_not_open_leaves_the_switch_off_unlit_and_as_remembered()
+    {
+        Permission(true);
+        var (store, drive, camera) = Store(withAvatar: true);
+        UserPrefs.SetBool(DriveAndWebCamController.CloseStatusKey + "Store", true);
+        WebCamTexture.Source = () => null;
+        bool? answer = null;
+        store.OpenDrive(false, true, ok => answer = ok);
+        _game.Frames(3);
+
+        Assert.False(answer);
+        Assert.False(store.getDriving());
+        Assert.False(drive.IsDriving);
+        Assert.Null(camera.webCamTexture);
+        Assert.Null(store.btnAni!.Playing);
+        Assert.DoesNotContain("close emotion", _events);
+        Assert.True(UserPrefs.GetBool(DriveAndWebCamController.CloseStatusKey + "Store"));
+        Assert.Equal(
+            [
+                LanguageTable.GetCurrentLanguageText(
+                    FaceTexts.NoCamera.ToString(CultureInfo.InvariantCulture)
+                ),
+            ],
+            _toasts
+        );
+    }
+
+    [Fact]
+    public void The_capture_screen_plays_its_loading_movie_once_on_black_and_then_leaves_the_preview()
+    {
+        Permission(true);
+        WebCamTexture.Source = () => PictureCamera.Open(Blank(), out _);
+        _game.Engine.Scenes.Load(FaceCapModule.CaptureScene);
+        _game.Frames(2);
+        var movie = _game.Engine.Scenes.FindComponent<VideoController>()!;
+        var player = movie.video!.GetInChildren<Marrowfen.Engine.Media.VideoPlayer>()!;
+
+        Assert.True(movie.IsPlaying);
+        Assert.True(movie.video.ActiveInHierarchy);
+        Assert.Equal(Color.Black, movie.video.Get<Image>()!.Color);
+        Assert.Equal((540, 960), (player.Texture!.Width, player.Texture.Height));
+        var first = player.Frame;
+        _game.Engine.RunFor(1);
+        Assert.True(player.Frame > first);
+
+        _game.Engine.RunFor((float)player.Clip!.Length);
+        Assert.False(movie.IsPlaying);
+        Assert.False(movie.video.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void While_the_guide_shows_a_tap_only_closes_it_after_three_seconds_and_the_automatic_start_waits_a_second()
     {
         Permission(true);

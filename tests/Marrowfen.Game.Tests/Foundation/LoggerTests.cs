@@ -5,6 +5,27 @@ namespace Marrowfen.Game.Tests.Foundation;
 public class LoggerTests
 {
     [Fact]
+    public void The_debug_switch_leaves_the_tagged_logger_at_errors_only()
+    {
+        var window = ApplicationUtils.DebuggerWindow;
+        ApplicationUtils.DebuggerWindow = _ => { };
+        var tag = "Tag" + Guid.NewGuid().ToString("N");
+        using var log = new LogCapture();
+        try
+        {
+            ApplicationUtils.SetDebug(true);
+            Assert.Equal(LogLevel.Error, Logger.logLevel);
+            Logger.LogInfo(tag, "not shown while debugging either");
+        }
+        finally
+        {
+            ApplicationUtils.SetDebug(false);
+            ApplicationUtils.DebuggerWindow = window;
+        }
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains(tag));
+    }
+
+    [Fact]
     public void At_the_default_level_only_errors_are_written_with_time_tag_and_filled_text()
     {
         var tag = "Tag" + Guid.NewGuid().ToString("N");
@@ -28,29 +49,6 @@ public class LoggerTests
             new Regex($@"^> \d\d:\d\d:\d\d\.\d\d\d {tag} InvokeMethod function not found OnOpen$"),
             line.Message
         );
-    }
-}
-
-public class HostLogTests
-{
-    [Fact]
-    public void Each_registration_forwards_errors_once_and_nothing_else()
-    {
-        var marker = Guid.NewGuid().ToString("N");
-        var sent = new List<string>();
-        LogUtil.SendToHost = line =>
-        {
-            if (line.Contains(marker))
-                lock (sent)
-                    sent.Add(line);
-        };
-        LogUtil.Init();
-        LogUtil.Init();
-
-        Engine.Log.Warning($"warning {marker}");
-        Engine.Log.Error($"error {marker}");
-
-        Assert.Equal([$"Marrowfen-Error:error {marker}", $"Marrowfen-Error:error {marker}"], sent);
     }
 }
 

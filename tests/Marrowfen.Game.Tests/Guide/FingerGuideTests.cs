@@ -91,49 +91,28 @@ public sealed class FingerGuideTests : IDisposable
     }
 
     [Fact]
-    public void The_finger_rests_on_Start_without_hiding_its_caption()
+    public void The_finger_hangs_85_above_Start_turned_to_point_down_at_it()
     {
         OpenHome();
         var start = UIPage.GetPage<HomePagePanel>()!.gameObject!.FindDescendant("StartGameBt")!;
-        var hand = Guide!.gameObject!.FindDescendant("fingerRoot")!;
+        var guide = Guide!.gameObject!;
+        var hand = guide.FindDescendant("fingerRoot")!;
+        var marker = guide.InverseTransformPoint(start.Position);
+        var at = hand.LocalPosition - marker;
+        Assert.Equal(0, at.X, 0.01f);
+        Assert.Equal(85, at.Y, 0.01f);
+        Assert.Equal(180, hand.LocalEulerAngles.Z, 0.01f);
+        // Pointing down, the fingertip is below the hand's centre, towards the button, and the hand stays
+        // above the caption's words: the button is pivoted on its middle.
         var tip = hand.TransformPoint(new Vector3(0, CommonGuidePanel.FingerReach, 0));
-
-        Assert.True(
-            Inside(Bounds(start), new Vector2(tip.X, tip.Y)),
-            "the fingertip is off the button"
-        );
-        // The caption's words, not its whole stretched rectangle, must stay clear.
+        Assert.True(tip.Y < hand.Position.Y);
         var caption = start.FindChild("Text")!.Get<Label>()!;
-        var (from, to) = Bounds(caption.Node);
-        var middle = (from + to) / 2;
-        var half = new Vector2(caption.PreferredWidth, caption.FontSize) / 2;
-        var (low, high) = Bounds(hand);
-        Assert.False(
-            Overlap((low, high), (middle - half, middle + half)),
-            $"the hand {low}-{high} covers the caption round {middle}"
+        var handBottom = hand.Position.Y - CommonGuidePanel.FingerSize.Y / 2;
+        Assert.True(
+            handBottom >= caption.Node.Position.Y + caption.FontSize / 2f - 1,
+            "the hand covers the caption"
         );
     }
-
-    /// <summary>A node's rectangle in world space, turned or not, as the box round its corners.</summary>
-    private static (Vector2 Min, Vector2 Max) Bounds(Node node)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        node.Get<UIRect>()!.GetWorldCorners(corners);
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var c in corners)
-        {
-            min = Vector2.Min(min, new Vector2(c.X, c.Y));
-            max = Vector2.Max(max, new Vector2(c.X, c.Y));
-        }
-        return (min, max);
-    }
-
-    private static bool Inside((Vector2 Min, Vector2 Max) box, Vector2 point) =>
-        point.X >= box.Min.X
-        && point.X <= box.Max.X
-        && point.Y >= box.Min.Y
-        && point.Y <= box.Max.Y;
 
     [Fact]
     public void The_face_shaping_finger_waits_for_a_finished_match_and_counts_as_seen_when_it_shows()
@@ -183,54 +162,14 @@ public sealed class FingerGuideTests : IDisposable
     }
 
     [Fact]
-    public void The_face_shaping_finger_waits_until_the_camera_prompt_is_answered()
+    public void The_face_shaping_finger_shows_at_once_while_a_camera_request_is_out()
     {
         var store = OpenStoreAfterAMatch();
-        bool? granted = null;
-
-        // The host holds its prompt open: no answer yet, so the finger must not open under it.
-        CameraAuthorizationUtil.Request(answer => granted = answer);
+        CameraAuthorizationUtil.Request(_ => { });
         GuideManager.CheckPichFaceGuide(store);
-        _engine.RunFor(0.5f);
-        Assert.True(CameraAuthorizationUtil.IsAsking);
-        Assert.Null(Guide);
-        Assert.False(HomePrefDef.IsSet(HomePrefDef.ShowPichFaceGuide));
-
-        var request = _host.Sent.Last(sent => sent.uri == "requestCamera");
-        _host.Reply(request.reqId, 200, """{"granted":false}""");
-        _host.Deliver();
-        _engine.Step();
-        Assert.False(granted);
-        Assert.False(CameraAuthorizationUtil.IsAsking);
+        Assert.Equal(1, Sent("requestCamera"));
         Assert.NotNull(Guide);
         Assert.True(HomePrefDef.IsSet(HomePrefDef.ShowPichFaceGuide));
-    }
-
-    [Fact]
-    public void The_face_shaping_finger_waits_for_the_drive_that_asks_for_the_camera_as_it_starts()
-    {
-        var store = OpenStoreAfterAMatch();
-
-        // The store makes its drive switch and reveals the page in one frame; the switch asks a frame later.
-        var drive = new Node("Drive").Add<Marrowfen.FaceCap.Drive>();
-        var button = Marrowfen.Kit.Into(store, Marrowfen.Kit.Button("driveBtn", Tone.Main));
-        var auto = button.Add<Marrowfen.FaceCap.DriveAndWebCamController>();
-        auto.drive = drive;
-        auto.isAutoStart = true;
-        auto.AnnounceAutoStart();
-        GuideManager.CheckPichFaceGuide(store);
-        _engine.RunFor(0.5f);
-        Assert.Equal(1, Sent("requestCamera"));
-        Assert.Null(Guide);
-
-        _host.Reply(
-            _host.Sent.Last(sent => sent.uri == "requestCamera").reqId,
-            200,
-            """{"granted":false}"""
-        );
-        _host.Deliver();
-        _engine.Step();
-        Assert.NotNull(Guide);
     }
 
     [Theory]

@@ -126,7 +126,7 @@ internal sealed class GuideStage : IDisposable
         Ctrl.OnCloseGame();
         UIPage.AttachOverride = null;
         UIPage.ClearAllPage();
-        GuideTables.Loader = () => GuideTables.Load(Rules.DataFiles.DefaultFolder);
+        GuideTables.Loader = GuideTables.FromConfiguration;
         BaseGuideCondition.World = GuideWorld.Live;
         GuideSound.Player = (path, volume, loop) =>
             AudioController.Instance.SoundPlay(path, volume, loop);

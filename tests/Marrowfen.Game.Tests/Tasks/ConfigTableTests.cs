@@ -44,8 +44,8 @@ public class ConfigTableTests
     {
         var set = SerializableSet.FromTables();
 
-        Assert.Equal(GameDataManager.Tasks.Tasks.Count, set.TaskConfigs.Length);
-        Assert.Equal(GameDataManager.Tasks.Steps.Count, set.SubTaskConfigs.Length);
+        Assert.Equal(GameDataManager.gameData!.taskConfigs.Length, set.TaskConfigs.Length);
+        Assert.Equal(GameDataManager.gameData.subTaskConfigs.Length, set.SubTaskConfigs.Length);
         Assert.Equal(RoomPropTable.Rows.Count, set.RoomPropConfigs.Length);
         Assert.NotEmpty(set.RoomConfigs);
         Assert.Empty(set.AIConfigs);
@@ -59,7 +59,10 @@ public class ConfigTableTests
     {
         var tasks = GameDataManager.GetRandomTasks(count);
 
-        Assert.Equal(expected < 0 ? GameDataManager.Tasks.Tasks.Count : expected, tasks.Count);
+        Assert.Equal(
+            expected < 0 ? GameDataManager.GetAllTaskConfig()!.Length : expected,
+            tasks.Count
+        );
         Assert.Equal(tasks.Count, tasks.Select(t => t.taskId).Distinct().Count());
         Assert.All(tasks, t => Assert.NotEmpty(t.subTasks));
     }
@@ -73,6 +76,35 @@ public class ConfigTableTests
         Assert.Empty(GameDataManager.GetTaskById(-5));
         Assert.NotNull(GameDataManager.GetSubTaskConfigs(-5));
         Assert.Equal(RoomPropTable.Rows.Count, GameDataManager.GetAllRoomPropConfig()!.Length);
+    }
+
+    [Fact]
+    public void The_packaged_data_asset_holds_every_row_of_the_tables_it_is_built_from()
+    {
+        var data = GameDataManager.LoadDataAsset()!;
+        var folder = Rules.DataFiles.DefaultFolder;
+        var tasks = Rules.DataFiles.LoadTasks(folder);
+        var guides = GuideTables.Load(folder)!;
+        var rooms = Rules.DataFiles.LoadMap(folder).Rooms.Select(a => a.Room).Distinct();
+
+        Assert.Equal(tasks.Tasks.Select(t => t.Id), data.taskConfigs.Select(t => t.id));
+        Assert.Equal(tasks.Steps.Select(s => s.Id), data.subTaskConfigs.Select(s => s.id));
+        Assert.Equal(tasks.MiniGames.Select(m => m.Id), data.miniGameConfigs.Select(m => m.id));
+        Assert.Equal(
+            tasks.Task(8)!.SubTasksIds,
+            data.taskConfigs.Single(t => t.id == 8).subTasksIds
+        );
+        Assert.Equal(rooms.Order(), data.roomConfigs.Select(r => r.id));
+        Assert.All(data.roomConfigs, r => Assert.Equal(13900 + r.id, r.roomNameId));
+        Assert.Equal(guides.guideConfigs.Length, data.guideConfigs.Length);
+        Assert.Equal(guides.guideStepConfigs.Length, data.guideStepConfigs.Length);
+        Assert.Equal(25, data.roomPropConfigs.Length);
+        var speed = data.roomPropConfigs.Single(r => r.roomPropType == RoomPropType.MoveSpeed);
+        Assert.Equal(
+            (4f, 2f, 6f, 0.5f),
+            (speed.defaultValue, speed.minValue, speed.maxValue, speed.step)
+        );
+        Assert.Equal("11108", speed.nameId);
     }
 
     [Fact]
@@ -94,5 +126,46 @@ public class ConfigTableTests
         Assert.Empty(
             JsonSerializer.Deserialize<Serialization<int>>("""{"target":null}""")!.ToList()
         );
+    }
+}
+
+/// <summary>Tables of its own in place of the packaged ones: nothing else may read the tables meanwhile.</summary>
+[CollectionDefinition(nameof(OwnTablesCollection), DisableParallelization = true)]
+public sealed class OwnTablesCollection;
+
+[Collection(nameof(OwnTablesCollection))]
+public class OwnTableTests
+{
+    [Fact]
+    public void A_server_task_whose_step_has_no_row_is_logged_by_its_task_id()
+    {
+        var before = GameDataManager.DataSource;
+        using var log = new Foundation.LogCapture();
+        GameDataManager.DataSource = () =>
+            new AllConfigInfo
+            {
+                taskConfigs = [new TaskConfig { id = 77, subTasksIds = [7701, 7702] }],
+                subTaskConfigs = [new SubTaskConfig { id = 7702, minigameId = 3 }],
+                roomConfigs = [new RoomConfig { id = 4, roomNameId = 13904 }],
+            };
+        GameDataManager.ReloadTasks();
+        try
+        {
+            var sent = new Gameserver.PlayerTask { Id = 77 };
+            sent.Tasks.Add(new Gameserver.MetaTask { Complete = true });
+            sent.Tasks.Add(new Gameserver.MetaTask { Complete = false });
+            var task = GameDataManager.GenTask(sent)!;
+
+            Assert.Single(log.Containing("任务id:77"));
+            Assert.Equal([7702], task.subTasks.Select(s => s.subTaskId));
+            Assert.Equal(3, GameDataManager.GetMiniGameByTaskId(7702));
+            Assert.Equal("", GameDataManager.GetRoomName(5));
+            Assert.NotEqual("", GameDataManager.GetRoomName(4));
+        }
+        finally
+        {
+            GameDataManager.DataSource = before;
+            GameDataManager.ReloadTasks();
+        }
     }
 }

@@ -123,7 +123,9 @@ public sealed class DeviceTests
         ui.Play.Tap(board, At(board, page.Find("switch1")!.FindChild("switchBtn")!));
         Assert.Equal(0, page.Stage);
         Assert.NotEqual(stopped, page.DialAngle(0));
-        Assert.Contains(ui.Played, p => p.Path == AudioName.Task_15_machineFail);
+        // The hit rang; the miss is silent.
+        Assert.Single(ui.Played, p => p.Path == AudioName.Task_15_machineSus);
+        Assert.DoesNotContain(ui.Played, p => p.Path == AudioName.Task_15_machineFail);
         Assert.Empty(ui.Reports);
     }
 
@@ -156,6 +158,7 @@ public sealed class DeviceTests
         Assert.Empty(ui.Reports);
         Assert.Equal(VendingState.Select, page.State);
         Assert.Equal(-1, wrong.GoodsId);
+        Assert.DoesNotContain(ui.Played, p => p.Path == AudioName.Task_15_machineFail);
         DeviceWins.Buy(ui, page, board, page.Goods.First(g => g.GoodsId == wanted));
         Assert.Single(ui.Reports);
     }

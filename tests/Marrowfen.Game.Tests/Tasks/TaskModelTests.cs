@@ -36,7 +36,7 @@ public sealed class TaskModelTests : IDisposable
         Assert.Equal(task.subTasks.ToHashSet(), drawn);
         Assert.Null(Task(8, TaskClassification.TaskShort).GetRandomSubTask());
 
-        var names = GameDataManager.Tasks.Tasks.Select(t => t.TaskName).ToHashSet();
+        var names = GameDataManager.GetAllTaskConfig()!.Select(t => t.taskName).ToHashSet();
         Assert.NotEmpty(names);
         Assert.All(
             Enumerable.Range(0, 20),
@@ -76,13 +76,22 @@ public sealed class TaskModelTests : IDisposable
     [Fact]
     public void A_task_from_the_server_takes_its_rows_and_flags_and_its_current_step()
     {
-        var task = GameDataManager.GenTask(8, [true, false])!;
+        var task = GameDataManager.GenTask(Sent(8, true, false))!;
         Assert.Equal(TaskType.TaskSequenceInorder, task.taskType);
         Assert.Equal([801, 802], task.subTasks.Select(s => s.subTaskId));
+        Assert.Equal([true, false], task.subTasks.Select(s => s.isFinished));
         Assert.Equal(802, task.currentSubTask!.subTaskId);
-        Assert.Null(GameDataManager.GenTask(99, [false]));
-        var done = GameDataManager.GenTask(8, [true, true])!;
+        Assert.Null(GameDataManager.GenTask(Sent(99, false)));
+        var done = GameDataManager.GenTask(Sent(8, true, true))!;
         Assert.Equal(802, done.currentSubTask!.subTaskId);
+    }
+
+    private static Gameserver.PlayerTask Sent(int id, params bool[] complete)
+    {
+        var task = new Gameserver.PlayerTask { Id = id };
+        foreach (var done in complete)
+            task.Tasks.Add(new Gameserver.MetaTask { Complete = done });
+        return task;
     }
 
     [Theory]
@@ -229,11 +238,19 @@ public sealed class TaskModelTests : IDisposable
         ]);
         TasksMgr.Instance.InitTasks();
         TasksMgr.Instance.GetTaskInfoById(13)!.subTasks[0].isFinished = true;
+        var task = TasksMgr.Instance.GetTaskInfoById(13)!;
         var row = TasksMgr.Instance.GetCurrentTaskInfo(13);
-        Assert.StartsWith(GameDataManager.GetRoomName(2) + ": ", row);
+        var room = GameDataManager.GetRoomName(2);
+        // Unfinished: the colon sits tight against the step; finished: a colon and a space.
+        Assert.StartsWith(room + ":", row);
+        Assert.DoesNotContain(room + ": ", row);
         Assert.EndsWith(" (1/3)", row);
         me.role = Role.Imposter;
         Assert.DoesNotContain("(1/3)", TasksMgr.Instance.GetCurrentTaskInfo(13));
+        foreach (var step in task.subTasks)
+            step.isFinished = true;
+        task.currentSubTask = task.subTasks[^1];
+        Assert.StartsWith(room + ": ", TasksMgr.Instance.GetCurrentTaskInfo(13));
         RoomMgr.Instance.ResetRoomData();
     }
 

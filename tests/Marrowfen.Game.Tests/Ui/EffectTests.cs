@@ -92,6 +92,63 @@ public sealed class EffectTests : IDisposable
     }
 
     [Fact]
+    public void Supersampling_draws_the_camera_into_a_bigger_texture_that_a_helper_camera_brings_down()
+    {
+        _ui.Host.UI.ScreenSize = new(1080, 2340);
+        var main = new Node("main").Add<Camera>();
+        main.Depth = 3;
+        main.FieldOfView = 40;
+        var aa = main.Node.Add<Antialiasing>();
+        Assert.Equal(13, aa.hideFlagDontShowSave);
+        Assert.True(aa.rendering);
+        var texture = Antialiasing.RenderTexture!;
+        Assert.Equal(
+            ("SSAARenderTarget", 2160, 4680),
+            (texture.Name, texture.Width, texture.Height)
+        );
+        var helperNode = Antialiasing.RenderTargetCamera!;
+        Assert.Equal("SSAARenderTargetCamera", helperNode.Name);
+        var helper = helperNode.Get<Camera>()!;
+        Assert.Equal((0u, 3.5f, 40f), (helper.CullingMask, helper.Depth, helper.FieldOfView));
+        Assert.Null(helper.Target);
+        Assert.Same(helper, helperNode.Get<TextureRenderer>()!.c);
+
+        _ui.Host.Step();
+        Assert.Same(texture, main.Target);
+
+        // Turning the device: the pipeline stops for the frame and starts again at its end, rotated.
+        _ui.Host.UI.ScreenSize = new(2340, 1080);
+        _ui.Host.Step();
+        Assert.True(aa.rendering);
+        Assert.Equal(
+            (4680, 2160),
+            (Antialiasing.RenderTexture!.Width, Antialiasing.RenderTexture.Height)
+        );
+        Assert.Equal((2340, 1080), (aa.targetX, aa.targetY));
+        Assert.False(EngineObject.Exists(helperNode));
+        Assert.True(EngineObject.Exists(Antialiasing.RenderTargetCamera));
+
+        aa.Enabled = false;
+        Assert.Null(main.Target);
+        Assert.False(aa.rendering);
+        Assert.Null(Antialiasing.RenderTargetCamera);
+    }
+
+    [Fact]
+    public void Supersampling_and_its_helper_say_so_when_their_camera_is_missing()
+    {
+        using var log = new Foundation.LogCapture();
+        var helper = new Node("lone helper").Add<TextureRenderer>();
+        Assert.False(helper.Enabled);
+        var aa = new Node("no camera").Add<Antialiasing>();
+        Assert.False(aa.Enabled);
+        aa.StartAntialiasing();
+        Assert.Single(log.Containing("TextureRenderer init fail! (no Camera)"));
+        Assert.Single(log.Containing("no camera has no camera"));
+        Assert.Single(log.Containing("Missing Camera on Object!"));
+    }
+
+    [Fact]
     public void The_grade_starts_black_for_a_fade_in_and_sits_in_the_camera_chain()
     {
         var node = new Node("UICamera");

@@ -134,40 +134,6 @@ public sealed class ToastAndAlertTests : IDisposable
     }
 
     [Fact]
-    public void Two_quick_exit_clicks_send_one_request_and_any_reply_leaves_for_home()
-    {
-        var sent = new List<Action>();
-        var home = 0;
-        AlertActions.ExitGame = sent.Add;
-        AlertActions.GoBackHome = () => home++;
-        var forced = 0;
-        Action onForced = () => forced++;
-        EventManager.AddListener(GameEvent.OnForceExitGame, onForced);
-        try
-        {
-            SystemPanelMgr.Instance.SetTip(new SystemPanelData());
-            EventManager.Invoke(GameEvent.ShowSystemAlertPanel, "enter failed");
-            var exit = UIPage
-                .GetPage<SystemAlertPanel>()!
-                .gameObject!.FindDescendant("btnExitGame")!
-                .Get<MyButton>()!;
-            exit.Click();
-            exit.Click();
-            Assert.Single(sent);
-
-            sent[0]();
-            Assert.Equal((1, 1), (home, forced));
-            Assert.False(UIPage.GetPage<SystemAlertPanel>()!.isActived);
-        }
-        finally
-        {
-            AlertActions.ExitGame = null;
-            AlertActions.GoBackHome = null;
-            EventManager.RemoveListener(GameEvent.OnForceExitGame, onForced);
-        }
-    }
-
-    [Fact]
     public void The_spinner_turns_clockwise_45_degrees_per_009_seconds_of_steps_however_often_it_is_shown()
     {
         UIPage.ShowPage<PopLoadingPanel>();

@@ -94,7 +94,7 @@ public sealed class AutoPlayer
         );
     }
 
-    public MatchReport Report(int seed, int exceptions, IReadOnlyList<string> missing)
+    public MatchReport Report(int seed, int exceptions, int errors, IReadOnlyList<string> missing)
     {
         _observing.Dispose();
         _games.Stop();
@@ -111,6 +111,7 @@ public sealed class AutoPlayer
             _stepsDone,
             _observer.Meetings,
             exceptions,
+            errors,
             missing,
             Stage,
             Stalled,

@@ -120,6 +120,8 @@ public static class MatchCommand
             }
             finally
             {
+                // The game's link breaking as the servers stop is the command's doing, not the game's fault.
+                listening.Dispose();
                 // The servers keep time by the engine's clock, so it must go on running while they close.
                 var closing = game.DisposeAsync().AsTask();
                 while (!closing.IsCompleted)
@@ -163,6 +165,7 @@ public static class MatchCommand
                 sides?.KeepSeatTo(next);
             shots?.Begin(match);
             var thrownBefore = problems.Exceptions;
+            var erredBefore = problems.BeginMatch();
             var player = new AutoPlayer(host, role, shots is null ? null : shots.Pictured);
             var threw = false;
             var clock = new ClockWatch(servers);
@@ -186,6 +189,7 @@ public static class MatchCommand
             var report = player.Report(
                 options.Seed,
                 problems.Exceptions - thrownBefore,
+                problems.Errors - erredBefore,
                 [.. assets.Missing, .. problems.MissingTexts]
             ) with
             {

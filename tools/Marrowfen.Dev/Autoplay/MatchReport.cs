@@ -11,6 +11,7 @@ public sealed record MatchReport(
     int TasksDone,
     int Meetings,
     int Exceptions,
+    int Errors,
     IReadOnlyList<string> MissingAssets,
     string LastStage,
     string? Stalled,
@@ -25,13 +26,14 @@ public sealed record MatchReport(
     };
 
     /// <summary>
-    /// The match ended, with nothing thrown and nothing missing, in the role it was asked to play (a match
+    /// The match ended, with nothing thrown, no error logged and nothing missing, in the role it was asked to play (a match
     /// dealt the other side has not played what was asked of it).
     /// </summary>
     [JsonIgnore]
     public bool Passed =>
         Result is "crew_won" or "imposter_won"
         && Exceptions == 0
+        && Errors == 0
         && MissingAssets.Count == 0
         && (Asked is null || Asked == Role);
 }

@@ -25,7 +25,8 @@ public sealed class Sprite
         RectF? pixelRect = null,
         SpriteBorder border = default,
         float pixelsPerUnit = 1,
-        string name = ""
+        string name = "",
+        Vector2? pivot = null
     )
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(pixelsPerUnit);
@@ -34,6 +35,7 @@ public sealed class Sprite
         Border = border;
         PixelsPerUnit = pixelsPerUnit;
         Name = name;
+        Pivot = pivot ?? new Vector2(0.5f, 0.5f);
     }
 
     public Texture Texture { get; }
@@ -44,6 +46,9 @@ public sealed class Sprite
     public SpriteBorder Border { get; }
     public float PixelsPerUnit { get; }
     public string Name { get; }
+
+    /// <summary>The point of the region the sprite is placed by, in fractions of it; widgets fill their rectangle whatever it is.</summary>
+    public Vector2 Pivot { get; }
 
     /// <summary>Natural size in canvas units.</summary>
     public Vector2 Size => new(PixelRect.Width / PixelsPerUnit, PixelRect.Height / PixelsPerUnit);

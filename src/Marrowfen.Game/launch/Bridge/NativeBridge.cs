@@ -215,7 +215,6 @@ public static partial class NativeBridge
         unityCallNativeReqID = 0;
         unityCallNativeCallbacksMap.Clear();
         nativeCallUnityHandlersMap.Clear();
-        CameraAuthorizationUtil.ForgetRequests();
     }
 }
 

@@ -127,8 +127,8 @@ public static class ApplicationUtils
 
     public static void SetDebug(bool flag)
     {
+        // The tagged logger keeps its own level: debugging shows the framework's window, not more lines.
         s_isDebug = flag;
-        Logger.logLevel = flag ? LogLevel.Debug : LogLevel.Error;
         DebuggerWindow(flag);
     }
 

@@ -1,5 +1,8 @@
+using System.Numerics;
 using GameFramework;
 using Marrowfen.Engine;
+using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.UI.Widgets;
 
 namespace Marrowfen;
 
@@ -80,7 +83,12 @@ public static class ResourceManager
     public static string? LoadText(string? path) =>
         LoadBytes(path) is { } bytes ? System.Text.Encoding.UTF8.GetString(bytes) : null;
 
-    /// <summary>A template (an inactive prototype) or a file asset read as bytes or text.</summary>
+    /// <summary>
+    /// A template (an inactive prototype), a file asset read as bytes or text, or a picture as a sprite or a
+    /// texture. A picture asked for in the other form than it is stored in is converted, and the caller's
+    /// mistake logged: a texture becomes a sprite over all of it, pivoted on its lower-left corner; a sprite
+    /// gives its texture.
+    /// </summary>
     public static T? loadResource<T>(string? path)
         where T : class
     {
@@ -92,38 +100,82 @@ public static class ResourceManager
             return LoadText(path) as T;
         if (typeof(T) == typeof(byte[]))
             return LoadBytes(path) as T;
+        if (typeof(T) == typeof(Sprite))
+            return LoadPicture(name) switch
+            {
+                Sprite sprite => sprite as T,
+                Texture2D texture => Converted(name, typeof(T), texture, ToSprite(texture)) as T,
+                _ => null,
+            };
+        if (typeof(T) == typeof(Texture2D) || typeof(T) == typeof(Texture))
+            return LoadPicture(name) switch
+            {
+                Texture2D texture => texture as T,
+                Sprite sprite => Converted(name, typeof(T), sprite, sprite.Texture) as T,
+                _ => null,
+            };
         return null;
     }
 
-    private static readonly Dictionary<string, Marrowfen.Engine.UI.Widgets.Sprite> s_sprites = [];
+    /// <summary>
+    /// Folders whose pictures are stored as textures: what is painted on the avatar's meshes. Every other
+    /// picture is stored as a sprite, for the screens.
+    /// </summary>
+    public static readonly string[] TextureFolders = [AssetRoot + Avatar.AvatarPath.FeatureTexPath];
+
+    public static bool IsStoredAsTexture(string assetName) =>
+        TextureFolders.Any(folder => assetName.StartsWith(folder, StringComparison.Ordinal));
+
+    private static readonly Dictionary<string, Sprite> s_sprites = [];
+    private static readonly Dictionary<string, Texture2D> s_textures = [];
 
     /// <summary>A picture asset (PNG or JPEG) as a sprite named by its file; none when missing or unreadable.</summary>
-    public static Marrowfen.Engine.UI.Widgets.Sprite? LoadSprite(string? path)
+    public static Sprite? LoadSprite(string? path) => loadResource<Sprite>(path);
+
+    // The picture in the form it is stored in, decoded once and kept.
+    private static object? LoadPicture(string name)
     {
-        if (AssetName(path) is not { } name)
-            return null;
-        if (s_sprites.TryGetValue(name, out var cached))
+        var asTexture = IsStoredAsTexture(name);
+        if (asTexture && s_textures.TryGetValue(name, out var kept))
+            return kept;
+        if (!asTexture && s_sprites.TryGetValue(name, out var cached))
             return cached;
         if (ResourceComponent.LoadAsset(name) is not { } bytes)
             return null;
-        if (Marrowfen.Engine.Graphics.Texture2D.Decode(bytes) is not { } texture)
+        if (Texture2D.Decode(bytes) is not { } texture)
             return null;
         texture.Name = name;
-        var sprite = new Marrowfen.Engine.UI.Widgets.Sprite(
+        if (asTexture)
+            return s_textures[name] = texture;
+        return s_sprites[name] = new Sprite(texture, name: Path.GetFileNameWithoutExtension(name));
+    }
+
+    private static Sprite ToSprite(Texture2D texture) =>
+        new(
             texture,
-            name: Path.GetFileNameWithoutExtension(name)
+            new RectF(0, 0, texture.Width, texture.Height),
+            name: texture.Name,
+            pivot: Vector2.Zero
         );
-        s_sprites[name] = sprite;
-        return sprite;
+
+    private static object Converted(string name, Type asked, object stored, object result)
+    {
+        Log.Error($"loadResource: {name} asked for as {asked.Name} is a {stored.GetType().Name}");
+        return result;
     }
 
     /// <summary>
-    /// Drops a cached sprite, or every one, so that a sprite nothing else holds can go; the next load reads
-    /// the picture again.
+    /// Drops a cached picture, or every one, so that a picture nothing else holds can go; the next load reads
+    /// it again.
     /// </summary>
-    internal static bool ForgetSprite(string assetName) => s_sprites.Remove(assetName);
+    internal static bool ForgetSprite(string assetName) =>
+        s_sprites.Remove(assetName) | s_textures.Remove(assetName);
 
-    internal static void ForgetSprites() => s_sprites.Clear();
+    internal static void ForgetSprites()
+    {
+        s_sprites.Clear();
+        s_textures.Clear();
+    }
 
     public static bool HasAsset(string? path) =>
         AssetName(path) is { } name

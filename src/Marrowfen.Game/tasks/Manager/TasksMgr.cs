@@ -357,7 +357,8 @@ public sealed partial class TasksMgr : Singleton<TasksMgr>
             return "";
         if (task.IsUrgent)
             return GetUrgentTaskDesc(task);
-        sb.Append(GameDataManager.GetRoomName(step.roomId)).Append(": ");
+        // An unfinished row is written tight, "Room:step"; only a finished one has a space after the colon.
+        sb.Append(GameDataManager.GetRoomName(step.roomId)).Append(':');
         if (step.subTaskParam <= 0)
         {
             var desc = GameDataManager.GetSubTaskConfig(step.subTaskId) is { } row

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Marrowfen.Rules;
 
 namespace Marrowfen;
 
@@ -20,7 +19,7 @@ public static partial class GameDataManager
     {
         if (isInit)
             return;
-        _ = Tasks;
+        s_gameData = DataSource();
         allFOWTableData = FowTables.Source();
         Deserializer.Deserialize(SheetSource());
         isInit = true;
@@ -31,7 +30,7 @@ public static partial class GameDataManager
 
     /// <summary>A copy of the room settings' bounds; null when there are none.</summary>
     public static RoomPropConfig[]? GetAllRoomPropConfig() =>
-        RoomPropTable.Rows.Count == 0 ? null : [.. RoomPropTable.Rows];
+        gameData?.roomPropConfigs is { Length: > 0 } rows ? [.. rows] : null;
 
     /// <summary>A copy of the tutorial guide rows; null when the table or its rows are missing.</summary>
     public static GuideConfig[]? GetAllGuideConfig() =>
@@ -41,13 +40,12 @@ public static partial class GameDataManager
     public static GuideStepConfig[]? GetAllGuideStepConfig() =>
         GuideTables.Loader()?.guideStepConfigs is { Length: > 0 } rows ? [.. rows] : null;
 
-    /// <summary>The task rows; null when there are none.</summary>
-    public static List<TaskConfig>? GetAllTaskConfig() =>
-        Tasks.Tasks.Count == 0 ? null : [.. Tasks.Tasks.Select(TaskConfig.From)];
+    /// <summary>The task rows themselves; null when there are none.</summary>
+    public static TaskConfig[]? GetAllTaskConfig() => TaskRows.Length == 0 ? null : TaskRows;
 
     /// <summary>Every step row, whatever the task: the server's step list is index-aligned with it.</summary>
-    public static List<SubTaskConfig>? GetSubTaskConfigs(int taskId) =>
-        Tasks.Steps.Count == 0 ? null : [.. Tasks.Steps.Select(SubTaskConfig.From)];
+    public static SubTaskConfig[]? GetSubTaskConfigs(int taskId) =>
+        StepRows.Length == 0 ? null : StepRows;
 
     /// <summary>The fog rows; null when the table or its rows are missing.</summary>
     public static TileData[]? GetAllFowTblData() =>
@@ -65,11 +63,9 @@ public static partial class GameDataManager
     /// </summary>
     public static List<TaskInfo> GetRandomTasks(int count)
     {
-        CommonUtils.Shuffle(Tasks.Tasks);
-        return
-        [
-            .. Tasks.Tasks.Take(Math.Max(0, count)).Select(r => FromConfig(TaskConfig.From(r))),
-        ];
+        var rows = TaskRows;
+        CommonUtils.Shuffle(rows);
+        return [.. rows.Take(Math.Max(0, count)).Select(FromConfig)];
     }
 }
 
@@ -85,20 +81,17 @@ public sealed class SerializableSet
     public SubTaskConfigSheet[] SubTaskConfigs = [];
     public TaskConfigSheet[] TaskConfigs = [];
 
-    /// <summary>The sheets our shared tables give; there are no robot or language sheets.</summary>
+    /// <summary>The sheets our tables give; there are no robot or language sheets.</summary>
     public static SerializableSet FromTables()
     {
-        var tasks = GameDataManager.Tasks;
+        var data = GameDataManager.gameData ?? new AllConfigInfo();
         return new()
         {
-            MiniGameConfigs = [.. tasks.MiniGames.Select(MiniGameConfigSheet.From)],
-            RoomConfigs =
-            [
-                .. ShipScene.Plan.Rooms.Select(a => a.Room).Distinct().Select(RoomConfigSheet.From),
-            ],
-            RoomPropConfigs = [.. RoomPropTable.Rows.Select(RoomPropConfigSheet.From)],
-            SubTaskConfigs = [.. tasks.Steps.Select(SubTaskConfigSheet.From)],
-            TaskConfigs = [.. tasks.Tasks.Select(TaskConfigSheet.From)],
+            MiniGameConfigs = [.. data.miniGameConfigs.Select(MiniGameConfigSheet.From)],
+            RoomConfigs = [.. data.roomConfigs.Select(r => RoomConfigSheet.From(r.id))],
+            RoomPropConfigs = [.. data.roomPropConfigs.Select(RoomPropConfigSheet.From)],
+            SubTaskConfigs = [.. data.subTaskConfigs.Select(SubTaskConfigSheet.From)],
+            TaskConfigs = [.. data.taskConfigs.Select(TaskConfigSheet.From)],
         };
     }
 }
@@ -214,16 +207,16 @@ public sealed class MiniGameConfigSheet
 
     public static Dictionary<string, MiniGameConfigSheet> GetDictionary() => Map.Rows;
 
-    internal static MiniGameConfigSheet From(MiniGameRow r) =>
+    internal static MiniGameConfigSheet From(MiniGameConfig r) =>
         new()
         {
-            id = r.Id,
-            miniGameType = r.MiniGameType,
-            tipTitleId = int.TryParse(r.TipTitleId, CultureInfo.InvariantCulture, out var t)
+            id = r.id,
+            miniGameType = (int)r.miniGameType,
+            tipTitleId = int.TryParse(r.tipTitleId, CultureInfo.InvariantCulture, out var t)
                 ? t
                 : 0,
-            param_1 = (int)r.Param1,
-            param_2 = (int)r.Param2,
+            param_1 = (int)r.param_1,
+            param_2 = (int)r.param_2,
         };
 }
 
@@ -284,14 +277,14 @@ public sealed class SubTaskConfigSheet
 
     public static Dictionary<int, SubTaskConfigSheet> GetDictionary() => Map.Rows;
 
-    internal static SubTaskConfigSheet From(StepRow r) =>
+    internal static SubTaskConfigSheet From(SubTaskConfig r) =>
         new()
         {
-            id = r.Id,
-            subTaskType = r.SubTaskType,
-            subTaskName = r.SubTaskName,
-            minigameId = r.MinigameId,
-            param = r.Param,
+            id = r.id,
+            subTaskType = (int)r.subTaskType,
+            subTaskName = r.subTaskName,
+            minigameId = r.minigameId,
+            param = r.param,
         };
 }
 
@@ -309,13 +302,14 @@ public sealed class TaskConfigSheet
 
     public static Dictionary<int, TaskConfigSheet> GetDictionary() => Map.Rows;
 
-    internal static TaskConfigSheet From(TaskRow r) =>
+    internal static TaskConfigSheet From(TaskConfig r) =>
         new()
         {
-            id = r.Id,
-            taskName = r.TaskName,
-            taskType = (int)r.TaskType,
-            subTasksId = [.. r.SubTasksIds],
-            taskClassification = (int)r.Classification,
+            id = r.id,
+            taskName = r.taskName,
+            taskType = (int)r.taskType,
+            subTasksId = [.. r.subTasksIds],
+            needbroadcast = r.needbroadcast,
+            taskClassification = (int)r.taskClassification,
         };
 }

@@ -1,80 +1,134 @@
 using System.Globalization;
-using Marrowfen.Rules;
+using Gameserver;
+using Marrowfen.Engine;
+using Marrowfen.Engine.Data;
 
 namespace Marrowfen;
 
+/// <summary>The configuration tables as the data asset holds them.</summary>
+public sealed class AllConfigInfo
+{
+    public RoomPropConfig[] roomPropConfigs = [];
+    public MiniGameConfig[] miniGameConfigs = [];
+    public TaskConfig[] taskConfigs = [];
+    public SubTaskConfig[] subTaskConfigs = [];
+    public RoomConfig[] roomConfigs = [];
+    public GuideConfig[] guideConfigs = [];
+    public GuideStepConfig[] guideStepConfigs = [];
+}
+
+/// <summary>A room of the map and the text id of its name.</summary>
+public sealed class RoomConfig
+{
+    public int id;
+    public int roomNameId;
+}
+
 /// <summary>
-/// The task, step and mini-game tables of the configuration, shared with the server, and the task objects built
-/// from them. The tables are read once, on first use, from the data folder beside the program.
+/// The static tables of the game (room settings, rooms, tasks and their steps, mini-games, guides), read once
+/// from the packaged data asset, and the task records built from them.
 /// </summary>
 public static partial class GameDataManager
 {
-    /// <summary>Text ids of the room names: this base plus the room id.</summary>
-    public const int RoomNameTextBase = 13900;
+    public const string DataAssetPath = "Marrowfen/GameData/Data.asset";
 
-    private static TaskTable? s_table;
+    private static AllConfigInfo? s_gameData;
 
-    /// <summary>Where the tables come from; tests hand in their own.</summary>
-    public static Func<TaskTable> TaskTableLoader { get; set; } =
-        () => DataFiles.LoadTasks(DataFiles.DefaultFolder);
+    /// <summary>Where the tables come from: the packaged data asset unless a test says otherwise.</summary>
+    public static Func<AllConfigInfo?> DataSource { get; set; } = LoadDataAsset;
 
-    public static TaskTable Tasks => s_table ??= LoadTable();
+    /// <summary>The tables; read on first use when a lookup comes before <see cref="Init"/>.</summary>
+    public static AllConfigInfo? gameData => s_gameData ??= DataSource();
 
     /// <summary>Forgets the tables read so far; the next use reads them again.</summary>
-    public static void ReloadTasks() => s_table = null;
+    public static void ReloadTasks() => s_gameData = null;
 
-    private static TaskTable LoadTable() => TaskTableLoader();
+    /// <summary>
+    /// The data asset through the resource loader, or none when it is missing or unreadable (which is
+    /// logged). A bare engine with no asset source (a test's) reads the copy packaged beside the program.
+    /// </summary>
+    public static AllConfigInfo? LoadDataAsset()
+    {
+        var text = EngineHost.CurrentOrNull?.Assets is null
+            ? ReadPackaged(DataAssetPath)
+            : ResourceManager.LoadText(DataAssetPath);
+        if (text is null)
+        {
+            Log.Error($"configuration tables {DataAssetPath} are missing");
+            return null;
+        }
+        try
+        {
+            return JsonRecords.Read<AllConfigInfo>(text);
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            Log.Error($"configuration tables {DataAssetPath} are unreadable: {e.Message}");
+            return null;
+        }
+    }
 
-    public static TaskConfig? GetTaskConfig(int id) =>
-        Tasks.Task(id) is { } row ? TaskConfig.From(row) : null;
+    private static string? ReadPackaged(string path)
+    {
+        var file = Path.Combine(Theme.DefaultContentRoot, path);
+        return File.Exists(file) ? File.ReadAllText(file) : null;
+    }
 
-    public static SubTaskConfig? GetSubTaskConfig(int id) =>
-        Tasks.Step(id) is { } row ? SubTaskConfig.From(row) : null;
+    private static TaskConfig[] TaskRows => gameData?.taskConfigs ?? [];
+    private static SubTaskConfig[] StepRows => gameData?.subTaskConfigs ?? [];
+
+    public static TaskConfig? GetTaskConfig(int id) => Array.Find(TaskRows, r => r.id == id);
+
+    public static SubTaskConfig? GetSubTaskConfig(int id) => Array.Find(StepRows, r => r.id == id);
 
     /// <summary>The mini-game type of a step; 0 when the step has no row.</summary>
-    public static int GetMiniGameByTaskId(int subTaskId) => Tasks.Step(subTaskId)?.MinigameId ?? 0;
+    public static int GetMiniGameByTaskId(int subTaskId) =>
+        GetSubTaskConfig(subTaskId)?.minigameId ?? 0;
 
     /// <summary>A copy of the mini-game rows; null when there are none.</summary>
-    public static List<MiniGameConfig>? GetAllMiniGameConfig() =>
-        Tasks.MiniGames.Count == 0 ? null : [.. Tasks.MiniGames.Select(MiniGameConfig.From)];
+    public static MiniGameConfig[]? GetAllMiniGameConfig() =>
+        gameData?.miniGameConfigs is { Length: > 0 } rows ? [.. rows] : null;
 
-    /// <summary>The language text of a room's name; empty for a room without a name.</summary>
+    /// <summary>The language text of a room's name; empty for a room the table does not have.</summary>
     public static string GetRoomName(int roomId) =>
-        roomId <= 0
-            ? ""
-            : LanguageTable.GetCurrentLanguageText(
-                (RoomNameTextBase + roomId).ToString(CultureInfo.InvariantCulture)
-            );
+        gameData?.roomConfigs.FirstOrDefault(r => r.id == roomId) is { } room
+            ? LanguageTable.GetCurrentLanguageText(
+                room.roomNameId.ToString(CultureInfo.InvariantCulture)
+            )
+            : "";
 
     /// <summary>The name of a uniformly drawn task; empty without rows.</summary>
     public static string GetRandomTaskDesc() =>
-        Tasks.Tasks.Count == 0 ? "" : Tasks.Tasks[TaskRandom.Next(Tasks.Tasks.Count)].TaskName;
+        TaskRows.Length == 0 ? "" : TaskRows[TaskRandom.Next(TaskRows.Length)].taskName;
 
     /// <summary>
     /// A player's task from the server's record: the row's fields, one step per server step with its finished
     /// flag; the current step is the first unfinished one, or the last when all are done. None without a row.
     /// </summary>
-    public static TaskInfo? GenTask(int taskId, IReadOnlyList<bool> finished)
+    public static TaskInfo? GenTask(PlayerTask playerTask)
     {
-        if (GetTaskConfig(taskId) is not { } row)
+        if (GetTaskConfig(playerTask.Id) is not { } row)
             return null;
         var task = NewTask(row);
-        for (var i = 0; i < finished.Count && i < row.subTasksIds.Length; i++)
-            if (NewStep(row.id, row.subTasksIds[i]) is { } step)
+        for (var i = 0; i < playerTask.Tasks.Count && i < row.subTasksIds.Length; i++)
+        {
+            if (NewStep(row.id, row.subTasksIds[i]) is not { } step)
             {
-                step.isFinished = finished[i];
-                task.subTasks.Add(step);
+                Log.Error("任务id:" + row.id);
+                continue;
             }
+            step.isFinished = playerTask.Tasks[i].Complete;
+            task.subTasks.Add(step);
+        }
         task.currentSubTask = task.FirstUnfinishedSubTask ?? task.subTasks.LastOrDefault();
         return task;
     }
 
     /// <summary>Every configured task with all its steps, none finished and no current step.</summary>
-    public static List<TaskInfo> GetAllTasks() =>
-        [.. Tasks.Tasks.Select(r => FromConfig(TaskConfig.From(r)))];
+    public static List<TaskInfo> GetAllTasks() => [.. TaskRows.Select(FromConfig)];
 
     public static List<TaskInfo> GetTaskById(int taskId) =>
-        GetTaskConfig(taskId) is { } row ? [FromConfig(row)] : [];
+        [.. TaskRows.Where(r => r.id == taskId).Select(FromConfig)];
 
     private static TaskInfo FromConfig(TaskConfig row)
     {

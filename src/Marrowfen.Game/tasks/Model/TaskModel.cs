@@ -48,22 +48,6 @@ public sealed class TaskConfig
     public int taskNameId;
     public int bindFirstItem;
     public int isBindOnce;
-
-    public static TaskConfig From(TaskRow row) =>
-        new()
-        {
-            id = row.Id,
-            taskType = (TaskType)row.TaskType,
-            taskName = row.TaskName,
-            subTasksId = string.Join(",", row.SubTasksIds),
-            taskClassification = (TaskClassification)row.Classification,
-            subTasksIds = [.. row.SubTasksIds],
-            facilityId = row.FacilityId,
-            effect = row.Effect,
-            taskNameId = row.TaskNameId,
-            bindFirstItem = row.BindFirstItem,
-            isBindOnce = row.IsBindOnce,
-        };
 }
 
 /// <summary>One step definition of the configuration.</summary>
@@ -75,17 +59,6 @@ public sealed class SubTaskConfig
     public int minigameId;
     public int param;
     public int subTaskNameId;
-
-    public static SubTaskConfig From(StepRow row) =>
-        new()
-        {
-            id = row.Id,
-            subTaskType = (SubTaskType)row.SubTaskType,
-            subTaskName = row.SubTaskName,
-            minigameId = row.MinigameId,
-            param = row.Param,
-            subTaskNameId = row.SubTaskNameId,
-        };
 }
 
 /// <summary>The parameters of one mini-game type.</summary>
@@ -96,16 +69,6 @@ public sealed class MiniGameConfig
     public string tipTitleId = "";
     public float param_1;
     public float param_2;
-
-    public static MiniGameConfig From(MiniGameRow row) =>
-        new()
-        {
-            id = row.Id,
-            miniGameType = (TaskMiniGameType)row.MiniGameType,
-            tipTitleId = row.TipTitleId,
-            param_1 = row.Param1,
-            param_2 = row.Param2,
-        };
 }
 
 /// <summary>One step of one player's task.</summary>

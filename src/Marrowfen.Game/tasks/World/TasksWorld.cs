@@ -65,10 +65,7 @@ public sealed class TasksWorld : IMatchWorld
 
     private static SubTaskInfo? Add(PlayerInfoData record, PlayerTask server)
     {
-        var flags = new bool[server.Tasks.Count];
-        for (var i = 0; i < flags.Length; i++)
-            flags[i] = server.Tasks[i].Complete;
-        if (GameDataManager.GenTask(server.Id, flags) is not { } built)
+        if (GameDataManager.GenTask(server) is not { } built)
             return null;
         record.taskInfos.Add(built);
         return built.currentSubTask;

@@ -3,19 +3,6 @@ using Marrowfen.Engine;
 
 namespace Marrowfen;
 
-/// <summary>
-/// The match steps an alert can run without its own actions. The match session installs them: sending the
-/// enter-game request again, sending the exit-game request (its continuation runs whatever the reply), and
-/// forgetting the match and going home.
-/// </summary>
-public static class AlertActions
-{
-    public static Action? EnterGame { get; set; }
-    public static Action<Action>? ExitGame { get; set; }
-    public static Action? ForgetMatch { get; set; }
-    public static Action? GoBackHome { get; set; }
-}
-
 /// <summary>Reports a failure on the way into or inside a match, with Retry, Exit game and Close.</summary>
 public sealed partial class SystemAlertPanel : UIPage
 {
@@ -80,7 +67,7 @@ public sealed partial class SystemAlertPanel : UIPage
         if (data is SystemPanelData { callback1: { } retry })
             retry();
         else
-            AlertActions.EnterGame?.Invoke();
+            GameApi.EnterGame();
         Hide();
     }
 
@@ -94,10 +81,7 @@ public sealed partial class SystemAlertPanel : UIPage
         if (isClicked)
             return;
         isClicked = true;
-        if (AlertActions.ExitGame is { } send)
-            send(OnExitReply);
-        else
-            OnExitReply();
+        GameApi.ExitGame((_, _) => OnExitReply());
     }
 
     // Whatever the reply, the player leaves the match and goes home.
@@ -105,8 +89,8 @@ public sealed partial class SystemAlertPanel : UIPage
     {
         Hide();
         isClicked = false;
-        AlertActions.ForgetMatch?.Invoke();
+        EnterGameHelper.LeaveGame();
         EventManager.Invoke(GameEvent.OnForceExitGame);
-        AlertActions.GoBackHome?.Invoke();
+        EnterGameHelper.CheckGoBackHome();
     }
 }

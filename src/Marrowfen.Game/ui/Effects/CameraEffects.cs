@@ -145,19 +145,41 @@ public sealed class Bloom : PostEffectsBase
     protected override void OnDisabled() => Remove(bloomMaterial);
 }
 
-/// <summary>Supersampled anti-aliasing: the camera draws at a multiple of the screen and is filtered down.</summary>
+/// <summary>Colour formats of the supersampled picture; the device draws into 8 bits per channel.</summary>
+public enum ColorFormat
+{
+    Rgba32 = 0,
+}
+
+/// <summary>
+/// Supersampled anti-aliasing: the camera draws into a texture a multiple of the screen's size, and a helper
+/// camera that comes after it draws that texture down onto the screen. One pipeline serves the process.
+/// </summary>
 public sealed class Antialiasing : Component
 {
+    public const string RenderTargetName = "SSAARenderTarget";
+    public const string RenderTargetCameraName = "SSAARenderTargetCamera";
+
+    public static Node? renderTargetCam;
+    public static TextureRenderer? textureRenderer;
+    public static RenderTexture? renderTexture;
+    public static ColorFormat Format = ColorFormat.Rgba32;
+
     public float scale = 2.0f;
     public int screenX;
     public int screenY;
     public int targetX = 100;
     public int targetY = 100;
+
+    /// <summary>Object flags for what the pipeline makes; the engine keeps no such flags, so they are only recorded.</summary>
+    public int hideFlagDontShowSave = 61;
     public bool restart;
     public bool rendering;
     private Camera? mainCam;
 
     public Camera? RenderingCamera => mainCam;
+    public static Node? RenderTargetCamera => renderTargetCam;
+    public static RenderTexture? RenderTexture => renderTexture;
 
     protected override void OnEnabled()
     {
@@ -168,6 +190,7 @@ public sealed class Antialiasing : Component
             Enabled = false;
             return;
         }
+        hideFlagDontShowSave = 13;
         (targetX, targetY) = Screen();
         StartAntialiasing();
     }
@@ -185,6 +208,19 @@ public sealed class Antialiasing : Component
             Restart();
     }
 
+    // Before the cameras draw: a size change is due for a restart, and meanwhile the camera keeps drawing
+    // into the supersampled texture.
+    protected override void OnLateFrame()
+    {
+        if (rendering && Screen() != (screenX, screenY))
+        {
+            (targetX, targetY) = Screen();
+            restart = true;
+        }
+        if (rendering && mainCam is not null)
+            mainCam.Target = renderTexture;
+    }
+
     public void StartAntialiasing()
     {
         if (mainCam is null)
@@ -193,14 +229,28 @@ public sealed class Antialiasing : Component
             return;
         }
         (screenX, screenY) = Screen();
-        mainCam.Supersample = Math.Max(1, (int)MathF.Round(scale));
+        var (width, height) = TargetSize();
+        if (renderTexture is null || renderTexture.Width != width || renderTexture.Height != height)
+        {
+            renderTexture?.Dispose();
+            renderTexture = new RenderTexture(width, height, depth: true)
+            {
+                Name = RenderTargetName,
+            };
+        }
+        if (!HelperExists())
+            renderTargetCam = CreateRenderTargetCamera(mainCam);
         rendering = true;
     }
 
     public void StopAntialiasing()
     {
-        if (mainCam is not null)
-            mainCam.Supersample = 1;
+        if (mainCam is not null && mainCam.Target is not null)
+            mainCam.Target = null;
+        if (HelperExists())
+            renderTargetCam!.DestroyNow();
+        renderTargetCam = null;
+        textureRenderer = null;
         rendering = false;
     }
 
@@ -211,11 +261,42 @@ public sealed class Antialiasing : Component
         restart = false;
     }
 
+    /// <summary>Lets the camera draw to the screen again while the pipeline runs; nothing calls it.</summary>
+    public void FinishedRendering()
+    {
+        if (rendering && mainCam is not null)
+            mainCam.Target = null;
+    }
+
     /// <summary>The size the picture is drawn at: the screen times the scale, 100 for a side that comes to nothing.</summary>
     public (int Width, int Height) TargetSize()
     {
         var (w, h) = ((int)(scale * screenX), (int)(scale * screenY));
         return (w > 0 ? w : 100, h > 0 ? h : 100);
+    }
+
+    // One pipeline a process, but a helper left in another engine (a finished test, a gallery picture) is gone.
+    private bool HelperExists() =>
+        EngineObject.Exists(renderTargetCam) && renderTargetCam!.Host == Host;
+
+    // A camera like the main one that draws nothing of the scene, to the screen, after it.
+    private static Node CreateRenderTargetCamera(Camera main)
+    {
+        var node = new Node(RenderTargetCameraName);
+        var camera = node.Add<Camera>();
+        camera.Clear = main.Clear;
+        camera.BackgroundColor = main.BackgroundColor;
+        camera.Orthographic = main.Orthographic;
+        camera.OrthographicSize = main.OrthographicSize;
+        camera.FieldOfView = main.FieldOfView;
+        camera.NearClip = main.NearClip;
+        camera.FarClip = main.FarClip;
+        camera.Viewport = main.Viewport;
+        camera.CullingMask = 0;
+        camera.Target = null;
+        camera.Depth = main.Depth + 0.5f;
+        textureRenderer = node.Add<TextureRenderer>();
+        return node;
     }
 
     private System.Collections.IEnumerator StartAtFrameEnd()
@@ -231,5 +312,72 @@ public sealed class Antialiasing : Component
     }
 }
 
-/// <summary>Inert: nothing ever installs its blur.</summary>
-public sealed class CommandBufferBlur : Component;
+/// <summary>On the helper camera of <see cref="Antialiasing"/>: draws the supersampled picture down onto the screen.</summary>
+public sealed class TextureRenderer : Component
+{
+    public Camera? c;
+
+    /// <summary>Kept for the stereo path, which this game never takes.</summary>
+    public bool stereoFirstPass;
+
+    protected override void OnCreated()
+    {
+        c = Node.Get<Camera>();
+        if (c is null)
+        {
+            Log.Error("TextureRenderer init fail! (no Camera)");
+            Enabled = false;
+            return;
+        }
+        c.Rendered += OnRenderImage;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (c is not null)
+            c.Rendered -= OnRenderImage;
+    }
+
+    // The helper camera's own picture is empty; the supersampled one replaces it, filtered down to the
+    // screen. The device keeps nothing of the texture's contents between frames to discard.
+    private void OnRenderImage(IGraphicsDevice device)
+    {
+        if (IsActiveAndEnabled && Antialiasing.renderTexture is { } texture)
+            device.Blit(texture, c!.EffectiveTarget);
+    }
+}
+
+/// <summary>A blur by command buffer that is never set up: <see cref="Initialize"/> installs nothing.</summary>
+public sealed class CommandBufferBlur : Component
+{
+    public Shader? _Shader;
+    public Material? _Material;
+    public Camera? _Camera;
+
+    /// <summary>The installed command buffer; the engine has none, and nothing ever sets one.</summary>
+    public object? _CommandBuffer;
+    public System.Numerics.Vector2 _ScreenResolution;
+    public ColorFormat _TextureFormat = ColorFormat.Rgba32;
+
+    public bool Initialized => _CommandBuffer is not null;
+
+    public void Initialize() { }
+
+    public void Cleanup()
+    {
+        if (_CommandBuffer is null)
+            return;
+        _CommandBuffer = null;
+        _Material = null;
+    }
+
+    protected override void OnEnabled() => Cleanup();
+
+    protected override void OnDisabled() => Cleanup();
+
+    protected override void OnLateFrame()
+    {
+        if (_ScreenResolution != Host.UI.ScreenSize)
+            Cleanup();
+    }
+}

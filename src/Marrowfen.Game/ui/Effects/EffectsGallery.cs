@@ -59,7 +59,12 @@ public static class EffectsGallery
             line.LocalEulerAngles = new(0, 0, 3 + i * 2);
             line.Add<Image>().Color = new Color(1, 0.96f, 0.9f, 1);
         }
-        stage.Host.Scenes.FindNode("GalleryCamera")?.Add<Antialiasing>();
+        // The picture stands in for the screen, which the helper camera draws the supersampled picture onto.
+        if (stage.Host.Scenes.FindNode("GalleryCamera")?.Get<Camera>() is not { } eye)
+            return;
+        SceneRenderer.For(stage.Host).ScreenTarget = eye.Target;
+        eye.Target = null;
+        eye.Node.Add<Antialiasing>();
     }
 
     private static Node Title(GalleryStage stage, string text)

@@ -393,11 +393,13 @@ public class CustomCharaterController : BaseCharaterController
 /// <summary>The fog display switch; the fog of war installs it.</summary>
 public static class FogDisplay
 {
-    public static Action<bool> Display { get; set; } = _ => { };
+    public static Action<bool> Display { get; set; } =
+        Seam.Unjoined<Action<bool>>(nameof(FogDisplay), _ => { });
 }
 
 /// <summary>Whether the server has ended the match with a reason (a player dying after that stays as is).</summary>
 public static class GameOverState
 {
-    public static Func<bool> HasReason { get; set; } = () => false;
+    public static Func<bool> HasReason { get; set; } =
+        Seam.Unjoined<Func<bool>>(nameof(GameOverState), () => false);
 }

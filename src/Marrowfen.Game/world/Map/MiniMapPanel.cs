@@ -36,7 +36,8 @@ public sealed partial class MiniMapPanel : UIPage
     private readonly Action _onRecordEffect;
 
     /// <summary>Opens the settings page.</summary>
-    public static Action OpenSettings { get; set; } = () => { };
+    public static Action OpenSettings { get; set; } =
+        Seam.Unjoined<Action>(nameof(MiniMapPanel), () => { });
 
     public MiniMapPanel()
         : base(UIType.Fixed, UIMode.DoNothing, UICollider.WithBg)
@@ -94,7 +95,7 @@ public sealed partial class MiniMapPanel : UIPage
         // Signal and delay show once the first batch of round trips has been averaged.
         wifiImg?.Node.SetActive(false);
         serverDelay?.Node.SetActive(false);
-        fpsTxt?.SetActive(Logger.logLevel == LogLevel.Debug);
+        fpsTxt?.SetActive(ApplicationUtils.IsDebug);
         if (powerProgressImg is not null)
             powerProgressImg.FillAmount = 1;
     }

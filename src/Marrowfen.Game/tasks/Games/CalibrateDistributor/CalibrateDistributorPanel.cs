@@ -212,7 +212,9 @@ public sealed partial class CalibrateDistributorPanel : DevicePanel
         flash?.Dispose();
         flash = null;
         var correct = IsUpright(angles[_curCalibrateIdx]);
-        Play(correct ? AudioName.Task_15_machineSus : AudioName.Task_15_machineFail);
+        // Only a hit rings; a miss is told by the dials falling back to the first stage.
+        if (correct)
+            Play(AudioName.Task_15_machineSus);
         return correct;
     }
 

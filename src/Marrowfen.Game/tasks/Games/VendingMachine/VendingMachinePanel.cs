@@ -212,7 +212,6 @@ public sealed partial class VendingMachinePanel : DevicePanel
             DelayHide(0.8f);
             return;
         }
-        Play(AudioName.Task_15_machineFail);
         ResetPrepareSelectState();
     }
 
