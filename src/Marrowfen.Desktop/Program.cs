@@ -114,7 +114,10 @@ if (options.CameraPath is { } pictures)
     };
 }
 
-using var host = new EngineHost(devices, new EngineOptions { Seed = options.Seed });
+using var host = new EngineHost(
+    devices,
+    new EngineOptions { Seed = options.Seed, FrameLimit = options.FrameLimit }
+);
 
 // Asked to stop from outside (a session ending, a service manager): leave the loop and close as on quit.
 using var terminate = PosixSignalRegistration.Create(

@@ -57,6 +57,7 @@ public sealed class MatchReportTests
                 "last_stage",
                 "stalled",
                 "actions",
+                "clock_lag_ms_max",
             ],
             json.RootElement.EnumerateObject().Select(p => p.Name)
         );

@@ -49,7 +49,7 @@ public static class CoverageRun
                 var rules = WriteRules(folder, i, options.Rules, deal);
                 // The first match is drawn: a picture of the deck is read from a frame drawn.
                 var shots = i == 0 ? Path.Combine(folder, "pictures") : null;
-                var (code, actions) = PlayOne(options.Seed + i, role, rules, shots);
+                var (code, actions) = PlayOne(options.Seed + i, role, rules, shots, options.Fps);
                 failed |= code != 0;
                 if (actions is not null)
                     total.Add(actions);
@@ -128,7 +128,8 @@ public static class CoverageRun
         int seed,
         PlayRole role,
         string rules,
-        string? shots
+        string? shots,
+        int fps
     )
     {
         var start = SelfStart();
@@ -144,6 +145,8 @@ public static class CoverageRun
                 role.ToString().ToLowerInvariant(),
                 "--rules",
                 rules,
+                "--fps",
+                fps.ToString(CultureInfo.InvariantCulture),
             }
         )
             start.ArgumentList.Add(arg);

@@ -24,7 +24,8 @@ namespace Marrowfen.Dev.Autoplay;
 /// </summary>
 public static class MatchCommand
 {
-    private const float FrameSeconds = 1f / 60f;
+    // The game's frame: --fps sets how many of them make a second of game time.
+    private static float FrameSeconds = 1f / 60f;
 
     // Start-up, the waiting room and a full match take a few game minutes; past this the match has stalled.
     private const float GameSecondsPerMatch = 20 * 60;
@@ -87,6 +88,7 @@ public static class MatchCommand
 
     private static async Task<int> RunAsync(MatchOptions options)
     {
+        FrameSeconds = 1f / options.Fps;
         var data = Directory.CreateTempSubdirectory("marrowfen-match-").FullName;
         var devices = OpenDevices(options);
         var exitCode = 0;
@@ -179,9 +181,10 @@ public static class MatchCommand
                 options.Seed
             );
             var threw = false;
+            var clock = new ClockWatch(servers);
             try
             {
-                Play(match, host, player, shots, servers);
+                Play(match, host, player, clock, shots, servers);
             }
             catch (Exception e)
             {
@@ -191,6 +194,9 @@ public static class MatchCommand
                 Console.Error.WriteLine($"match {match}: the player failed at {player.Stage}");
                 threw = true;
             }
+            Console.Error.WriteLine(
+                $"match {match}: {clock.Looks} looks at the meeting's countdowns, {clock.MaxLagMs} ms behind the server's at most"
+            );
             if (player.Stalled is { } screen)
                 Console.Error.WriteLine($"match {match}: stalled at {screen}");
             var report = player.Report(
@@ -198,7 +204,10 @@ public static class MatchCommand
                 problems.Exceptions - thrownBefore,
                 problems.Errors - erredBefore,
                 [.. assets.Missing, .. problems.MissingTexts]
-            );
+            ) with
+            {
+                ClockLagMsMax = clock.MaxLagMs,
+            };
             if (report.Asked is { } asked && asked != report.Role)
                 Console.Error.WriteLine(
                     $"match {match}: asked to play {asked}, dealt {report.Role}"
@@ -219,6 +228,7 @@ public static class MatchCommand
         int match,
         EngineHost host,
         AutoPlayer player,
+        ClockWatch clock,
         StageShots? shots,
         LocalServers? servers
     )
@@ -232,11 +242,17 @@ public static class MatchCommand
                 shots?.DrawFrame();
             host.RunFrame(FrameSeconds);
             player.Frame();
+            clock.Frame();
             // With pictures, the way back after the match is a stage of its own.
             var shown = player.Finished ? $"back_{player.Stage}" : player.Stage;
             shots?.AfterFrame(shown);
             if (shown != stage)
             {
+                // Each meeting should hand the voice back as the player took it in: both on.
+                if (stage == "vote_result" && shown == "map")
+                    Console.Error.WriteLine(
+                        $"  back from the meeting: microphone {OnOff(AudioLogicManager.savedMicState)}, speaker {OnOff(AudioLogicManager.savedSpeakerState)}"
+                    );
                 stage = shown;
                 Console.Error.WriteLine($"match {match}: {stage} at {i * FrameSeconds:0.0} s");
                 if (stage == "role" && servers is not null)
@@ -261,6 +277,8 @@ public static class MatchCommand
                 Thread.Sleep(1);
         }
     }
+
+    private static string OnOff(bool on) => on ? "on" : "off";
 
     /// <summary>The seats the servers dealt the imposter's role, so that runs of one seed can be compared.</summary>
     private static string Imposters(LocalServers servers)

@@ -9,10 +9,11 @@ public enum PlayRole
 }
 
 /// <summary>
-/// <c>match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR] [--rules FILE] [--coverage]</c>. With
-/// a role, the first match is played in it and the later ones change sides in turn. The rules file holds room
-/// settings for the local servers; the coverage run plays its own set of matches, or with --matches at most
-/// that many of them and asks only for the actions.
+/// <c>match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR] [--rules FILE] [--fps N] [--coverage]</c>.
+/// With a role, the first match is played in it and the later ones change sides in turn. The rules file holds
+/// room settings for the local servers; the game draws <see cref="Fps"/> frames a second of game time; the
+/// coverage run plays its own set of matches, or with --matches at most that many of them and asks only for
+/// the actions.
 /// </summary>
 public sealed record MatchOptions(
     int Seed,
@@ -21,7 +22,8 @@ public sealed record MatchOptions(
     string? Shots,
     string? Rules = null,
     bool Coverage = false,
-    int? CoverageMatches = null
+    int? CoverageMatches = null,
+    int Fps = 60
 )
 {
     /// <summary>The role of the match numbered from 1, or null when the dealing is free.</summary>
@@ -38,11 +40,12 @@ public sealed record MatchOptions(
         "--role",
         "--shots",
         "--rules",
+        "--fps",
         "--coverage",
     ];
 
     public const string Usage =
-        "usage: ./dev match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR] [--rules FILE] [--coverage]";
+        "usage: ./dev match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR] [--rules FILE] [--fps N] [--coverage]";
 
     /// <summary>The options, or null with the reason when they cannot be read.</summary>
     public static (MatchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -84,13 +87,18 @@ public sealed record MatchOptions(
                         Role = value == "crew" ? PlayRole.Crew : PlayRole.Imposter,
                     };
                     break;
+                case "--fps"
+                    when int.TryParse(value, CultureInfo.InvariantCulture, out var fps)
+                        && fps is > 0 and <= 1000:
+                    options = options with { Fps = fps };
+                    break;
                 case "--shots":
                     options = options with { Shots = value };
                     break;
                 case "--rules":
                     options = options with { Rules = value };
                     break;
-                case "--seed" or "--matches" or "--role":
+                case "--seed" or "--matches" or "--role" or "--fps":
                     return (null, $"{arg} cannot be '{value}'");
                 default:
                     return (null, $"unknown option '{arg}'");

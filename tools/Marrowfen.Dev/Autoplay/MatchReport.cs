@@ -15,7 +15,8 @@ public sealed record MatchReport(
     IReadOnlyList<string> MissingAssets,
     string LastStage,
     string? Stalled,
-    [property: JsonIgnore] string? Asked = null
+    [property: JsonIgnore] string? Asked = null,
+    long ClockLagMsMax = 0
 )
 {
     /// <summary>What the player did, as the game state confirmed it.</summary>

@@ -257,12 +257,19 @@ public class CustomCharaterController : BaseCharaterController
             lastFootAudioTime = 0;
     }
 
+    private long _uploadSlot = -1;
+
     protected override void OnFixedStep()
     {
         if (isSelf)
         {
-            if (joystick && Host.Time.FrameCount % 5 == 0)
+            // Every fifth game step, as at 60 frames a second, and at most once a frame when drawing is slow.
+            var slot = Host.Time.GameStepCount / 5;
+            if (joystick && slot != _uploadSlot)
+            {
+                _uploadSlot = slot;
                 UpLoadPlayerPos();
+            }
         }
         else if (!isAttacking && !_isPlayingAnim)
             m_mover?.Update();
