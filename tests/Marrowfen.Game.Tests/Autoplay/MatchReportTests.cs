@@ -56,8 +56,8 @@ public sealed class MatchReportTests
                 "missing_assets",
                 "last_stage",
                 "stalled",
-                "actions",
                 "clock_lag_ms_max",
+                "actions",
             ],
             json.RootElement.EnumerateObject().Select(p => p.Name)
         );
