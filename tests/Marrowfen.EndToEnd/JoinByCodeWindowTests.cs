@@ -392,10 +392,19 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
             );
         }
 
-        /// <summary>From the lobby's start page, which the host opened, to the lobby page with its search.</summary>
+        /// <summary>
+        /// A fresh player names themself at home first; then the host opens the lobby's start page, and from
+        /// there the lobby page with its search.
+        /// </summary>
         public void OpenLobby()
         {
             Display.WaitUntil(
+                () => Brass(Pixel(Home.At(-170, SubmitFromBottom))),
+                "the profile's submit button",
+                Loading
+            );
+            TapUntil(
+                Home.At(-170, SubmitFromBottom),
                 () => Room is { } page && page.Matches(LobbyPlay, Brass),
                 "the lobby's play button",
                 Loading

@@ -72,6 +72,10 @@ public sealed partial class DesktopHost
                 Progress(JsonRecords.TryRead<UnityCallNative.ProgressInfo>(data));
                 break;
             case "showHome":
+                // Home shows itself again once its profile has named a fresh guest: the scene asked for
+                // at start opens then, in place of the home overlay.
+                if (_homeReached && OpenStartScene())
+                    break;
                 _screens.ShowHomeOverlay(true, OpenLobby, OpenCapture);
                 break;
             case "hideNative":
@@ -307,11 +311,21 @@ public sealed partial class DesktopHost
             return;
         }
         _screens.HideLoading();
-        if (_config.StartScene is { } scene && !_sceneOpened)
-        {
-            _sceneOpened = true;
-            OpenScene(scene);
-        }
+        _homeReached = true;
+        _ = OpenStartScene();
+    }
+
+    /// <summary>
+    /// The scene asked for on the command line, once home is reached. A fresh guest has no name yet and
+    /// home asks for one first, so the scene waits for that profile: the rooms then know the player by it.
+    /// </summary>
+    private bool OpenStartScene()
+    {
+        if (_config.StartScene is not { } scene || _sceneOpened || _nickname.Length == 0)
+            return false;
+        _sceneOpened = true;
+        OpenScene(scene);
+        return true;
     }
 
     /// <summary>Retry after a failed start-up: the module starts again and waits for a fresh login.</summary>

@@ -64,6 +64,7 @@ public sealed partial class DesktopHost : INativeHost, ICrashHost, IAlbumHost
     private long? _parkedEnterGame;
     private bool _lobbyOpen;
     private bool _sceneOpened;
+    private bool _homeReached;
     private bool _busy;
     private Language? _languageOverride;
 

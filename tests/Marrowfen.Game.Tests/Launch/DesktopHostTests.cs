@@ -361,6 +361,41 @@ public sealed class DesktopHostTests : IAsyncLifetime
         Assert.Equal("MarrowfenTest", JsonDynamic.Parse(Assert.Single(scenes)).Text("scene_name"));
     }
 
+    /// <summary>
+    /// A fresh guest started straight into the lobby has no name yet: home asks for one first, and the lobby
+    /// opens once the profile has named the player, so the rooms know them by it.
+    /// </summary>
+    [Fact]
+    public void A_scene_asked_for_at_start_waits_for_a_fresh_guest_to_be_named()
+    {
+        var screens = new AutomaticScreens();
+        var host = NewHost(scene: "MarrowfenTest", screens: screens);
+        var scenes = new List<string>();
+        NativeBridge.RegisterNativeCallUnityHandler(new Payloads("SetUnityScene", scenes));
+        var login = new LoginProbe();
+        NativeBridge.RegisterNativeCallUnityHandler(login);
+        host.Begin();
+        PumpUntil(host, () => login.Record is not null);
+        Assert.Equal("", JsonDynamic.Parse(login.Record!)?["user_info"].Text("nickname") ?? "");
+
+        NativeBridge.UnityCallNative("updateResourceProgress", """{"value":100}""", null);
+        host.Pump();
+        Assert.Empty(scenes);
+
+        NativeBridge.UnityCallNative(
+            "OnUserInfoUpdated",
+            """{"uid":1,"nickname":"Heron85","gender":1}""",
+            null
+        );
+        host.Pump();
+        Assert.Empty(scenes);
+        // The profile goes and home shows itself again.
+        NativeBridge.UnityCallNative("showHome", null, null);
+        host.Pump();
+        Assert.Equal("MarrowfenTest", JsonDynamic.Parse(Assert.Single(scenes)).Text("scene_name"));
+        Assert.Equal("home hidden", screens.Shown[^1]);
+    }
+
     private sealed class Payloads(string uri, List<string> seen) : NativeCallUnityHandler
     {
         public override string URI() => uri;

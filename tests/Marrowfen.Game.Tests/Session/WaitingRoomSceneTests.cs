@@ -21,7 +21,14 @@ internal sealed class TestCharacter(PlayerInfoData record) : IRoomCharacter
     public Vector3? Target;
     public int Kisses;
 
-    public void InitSkin() => new Node("skin", Node);
+    /// <summary>Whether dressing builds the model under the node.</summary>
+    public bool Builds = true;
+
+    public void InitSkin()
+    {
+        if (Builds)
+            _ = new Node("skin", Node);
+    }
 
     public void BindPlayerInfo(PlayerInfoData r) => Bound = r;
 
@@ -370,5 +377,38 @@ public sealed class WaitingRoomSceneTests : IDisposable
         Assert.Empty(GamePrepareManager.Existing!.characterDic);
         Assert.Equal(SceneDef.RoleDisplay, _module.Loads[^1]);
         Assert.Equal(SceneDef.M002, SceneUtil.Instance.nextLoadSceneName);
+    }
+
+    /// <summary>
+    /// Leaving the room while looks are still coming: a look that comes back afterwards builds no figure,
+    /// in the room that stays (another room's call) or anywhere else, and a figure whose model was never
+    /// built goes with the room instead of standing on alone.
+    /// </summary>
+    [Fact]
+    public void A_look_that_comes_after_the_room_was_cleared_builds_nothing_and_unbuilt_figures_go()
+    {
+        Seat(4, withLooks: false);
+        RoomCharacters.Create = record =>
+        {
+            var character = new TestCharacter(record) { Builds = record.playerNum != 3 };
+            _made.Add(character);
+            return character;
+        };
+        EnterRoom();
+        _pendingLooks[-3]("look");
+        var unbuilt = _made.Single(c => c.PlayerNum == 3);
+        Assert.False(((IRoomCharacter)unbuilt).HasAvatar);
+
+        EventManager.Invoke(GameEvent.OnForceExitGame);
+        Assert.False(unbuilt.Node.ActiveInHierarchy);
+        _module.Host.Step();
+        Assert.False(EngineObject.Exists(unbuilt.Node));
+
+        // The room's scene is still up, as when another room is joined from it.
+        _pendingLooks[-2]("look");
+        _pendingLooks[-4]("look");
+        Assert.Equal([3], _made.Select(c => c.PlayerNum));
+        Assert.Empty(GamePrepareManager.Existing!.characterDic);
+        Assert.Equal("look", RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(2)!.playerSkinData);
     }
 }

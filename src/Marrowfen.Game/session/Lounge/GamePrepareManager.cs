@@ -29,6 +29,11 @@ public sealed class GamePrepareManager : MonoSingleton<GamePrepareManager>
     /// <summary>Player number → character; a null entry reserves the number while its look is fetched.</summary>
     public readonly Dictionary<int, IRoomCharacter?> characterDic = [];
 
+    // Player number → the record whose look is being fetched under that number's reservation. A look that
+    // comes back after the room let the reservation go (the player left, the room was cleared, another room
+    // took its place) builds nothing.
+    private readonly Dictionary<int, PlayerInfoData> _awaitingLook = [];
+
     private readonly Action<int> _onJoin;
     private readonly Action<int, int> _onExit;
     private readonly Action<PlayerPosition> _onPosition;
@@ -135,16 +140,26 @@ public sealed class GamePrepareManager : MonoSingleton<GamePrepareManager>
             InitPlayer(playerNum, record);
             return;
         }
+        _awaitingLook[playerNum] = record;
         SessionHooks.FetchProfile(
             record.userId,
             look =>
             {
                 record.SetPlayerSkinData(look);
+                if (!StillAwaiting(playerNum, record))
+                    return;
+                _awaitingLook.Remove(playerNum);
                 if (SessionHooks.CurrentScene() == SceneDef.WaitingRoom && IsAlive)
                     InitPlayer(playerNum, record);
             }
         );
     }
+
+    private bool StillAwaiting(int playerNum, PlayerInfoData record) =>
+        _awaitingLook.TryGetValue(playerNum, out var awaited)
+        && ReferenceEquals(awaited, record)
+        && characterDic.TryGetValue(playerNum, out var held)
+        && held == null;
 
     public void InitPlayer(int playerNum, PlayerInfoData record)
     {
@@ -208,6 +223,7 @@ public sealed class GamePrepareManager : MonoSingleton<GamePrepareManager>
             RoomCharacters.Forget(playerNum);
         }
         characterDic.Remove(playerNum);
+        _awaitingLook.Remove(playerNum);
         RoomCharacters.Unregister(playerNum);
         EventManager.Invoke(GameEvent.OnPlayerOutOfView, playerNum);
         EventManager.Invoke(GameEvent.OnPlayerRoomInfoChanged);
@@ -220,17 +236,21 @@ public sealed class GamePrepareManager : MonoSingleton<GamePrepareManager>
         for (var i = numbers.Count - 1; i >= 0; i--)
         {
             var number = numbers[i];
-            if (
-                characterDic[number] is { } character
-                && EngineObject.Exists(character.Node)
-                && character.HasAvatar
-            )
+            if (characterDic[number] is { } character && EngineObject.Exists(character.Node))
             {
-                RoomCharacters.Restore(character);
+                // A model without its avatar is no use to the pool, and nothing would hide it again.
+                if (character.HasAvatar)
+                    RoomCharacters.Restore(character);
+                else
+                {
+                    character.Node.SetActive(false);
+                    character.Node.Destroy();
+                }
                 RoomCharacters.Forget(number);
             }
             characterDic.Remove(number);
         }
+        _awaitingLook.Clear();
         if (playerController != null && !characterDic.ContainsValue(playerController))
             playerController = null;
         RoomCharacters.ClearRegistry();
