@@ -102,8 +102,8 @@ public sealed class DamagedFileStartupTests : IDisposable
         File.Delete(file + ".bak");
 
         var program = _x.Start(Program, $"--data \"{_root}\" --language en");
-        var errors = program.StandardError.ReadToEnd();
         Assert.True(program.WaitForExit(VirtualDisplay.Patience), "the program did not stop");
+        var errors = _x.ErrorOutput(program);
 
         Assert.Equal(1, program.ExitCode);
         Assert.Equal(

@@ -97,7 +97,8 @@ internal sealed class VirtualDisplay : IDisposable
         }
     }
 
-    private string ErrorOutput(Process program)
+    /// <summary>All that a program started here wrote to standard error, once it has exited.</summary>
+    public string ErrorOutput(Process program)
     {
         program.WaitForExit();
         lock (_errors)
