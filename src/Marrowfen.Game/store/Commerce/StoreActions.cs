@@ -30,7 +30,7 @@ public static class StoreActions
                 PackStorage.UpdateCost(chestId, count);
                 done(rewards);
             },
-            failed
+            PackStorage.SpendFailed(failed)
         );
 
     /// <summary>Claims every growth-road level reached and not yet claimed.</summary>

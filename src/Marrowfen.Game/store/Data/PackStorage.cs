@@ -215,7 +215,7 @@ public static class PackStorage
                 OverridePackData(data.item_list);
                 success?.Invoke(rewards);
             },
-            (code, message) => failure?.Invoke(code, message)
+            SpendFailed(failure)
         );
     }
 
@@ -228,7 +228,7 @@ public static class PackStorage
                 UpdateCost(id, count);
                 success?.Invoke();
             },
-            (code, message) => failure?.Invoke(code, message)
+            SpendFailed(failure)
         );
 
     public static void PropUnLockColor(
@@ -265,8 +265,20 @@ public static class PackStorage
                 UpdateCost(propId, count);
                 success?.Invoke();
             },
-            (code, message) => failure?.Invoke(code, message)
+            SpendFailed(failure)
         );
+
+    /// <summary>
+    /// The failure of a spending call. Its answer may have been lost after the server applied it, so the
+    /// inventory is read again: the wallet and goods shown stay the server's, and the player does not tap
+    /// again against a wallet that still holds what was spent.
+    /// </summary>
+    public static Action<int, string> SpendFailed(Action<int, string>? failure) =>
+        (code, message) =>
+        {
+            failure?.Invoke(code, message);
+            LoadPackData(null);
+        };
 
     public static void UpdateCost(List<BuyEntity>? lines)
     {
@@ -365,6 +377,6 @@ public sealed class ChestStorage : Singleton<ChestStorage>
                 PackStorage.UpdateCost(chestId, 1);
                 success?.Invoke(rewards);
             },
-            (code, message) => failure?.Invoke(code, message)
+            PackStorage.SpendFailed(failure)
         );
 }

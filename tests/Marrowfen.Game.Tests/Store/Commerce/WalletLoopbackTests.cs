@@ -229,6 +229,29 @@ public sealed class WalletLoopbackTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_purchase_whose_every_answer_is_lost_is_told_failed_and_the_wallet_is_read_again()
+    {
+        using var link = new ReplyFaultProxy(
+            new Uri(_servers.Connection.WebBaseUrl),
+            TimeSpan.FromSeconds(11)
+        );
+        Do("loading", (ok, _) => PackStorage.LoadPackData(_ => ok()));
+        HttpConfigs.BaseOverride = link.BaseUrl;
+        var gold = PackStorage.GetCoin();
+
+        // Every try of the purchase reaches the server and loses its answer, so the player is told it failed
+        // although the first try was charged.
+        link.Spoil([.. Enumerable.Repeat(ReplyFault.Drop, 15)]);
+        string? failed = null;
+        PackStorage.BuyProduct(Item(41901), 1, _ => { }, (_, message) => failed = message);
+        Until(() => failed is not null, "the purchase to fail", step: 1);
+        Until(() => PackStorage.GetCoin() != gold, "the wallet read again", step: 1);
+
+        Assert.Equal(1, _servers.Accounts.Inventory(_uid).Single(e => e.Id == 41901).Buy);
+        AssertWalletsAgree("a purchase whose every answer was lost");
+    }
+
+    [Fact]
     public void With_the_servers_stopped_each_store_action_says_so_costs_nothing_and_the_dialog_stays()
     {
         Do("loading", (ok, _) => PackStorage.LoadPackData(_ => ok()));
