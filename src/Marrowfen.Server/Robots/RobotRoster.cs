@@ -1,3 +1,5 @@
+using Marrowfen.Rules;
+
 namespace Marrowfen.Server.Robots;
 
 /// <summary>Who the robots are: names, looks and their negative user ids.</summary>
@@ -38,22 +40,19 @@ public static class RobotRoster
     /// <summary>The name and sex a robot id stands for, also after the robot has gone.</summary>
     public static (string Name, int Gender) Profile(long uid)
     {
-        var n = (int)Math.Max(1, -uid - 1000);
-        return People[(n - 1) % People.Length];
+        return People[Place(uid)];
     }
 
-    /// <summary>A varied saved look for a robot, as a JSON list of item ids.</summary>
-    public static string Clothes(long uid, int gender)
+    /// <summary>A robot's own saved look, dressed from the catalogue by its place in the roster.</summary>
+    public static RobotLook Look(
+        long uid,
+        Catalogue catalogue,
+        IReadOnlyDictionary<int, IReadOnlyList<string>> palettes
+    )
     {
-        var n = (int)Math.Abs(uid);
-        var hair = gender == 2 ? 30066 : 30062;
-        var up = (n % 3) switch
-        {
-            0 => 30053,
-            1 => 40201,
-            _ => 40203,
-        };
-        var down = n % 2 == 0 ? 30054 : 40301;
-        return $"[{hair},{up},{down},30055,30042,30083]";
+        var place = Place(uid);
+        return RobotLooks.For(place, People[place].Gender, catalogue, palettes);
     }
+
+    private static int Place(long uid) => ((int)Math.Max(1, -uid - 1000) - 1) % People.Length;
 }

@@ -60,8 +60,22 @@ public sealed partial class WebApi : IAsyncDisposable
         _contentFolder = contentFolder is null ? null : Path.GetFullPath(contentFolder);
         _time = time;
         _versionJson = VersionJson();
+        Palettes = ReadPalettes(_contentFolder);
         VersionSrc = $"unity/version_{ShortHash(Encoding.UTF8.GetBytes(_versionJson))}.json";
         _routes = Routes();
+    }
+
+    /// <summary>The avatar colours of the served content, which the robots' looks are coloured from.</summary>
+    private IReadOnlyDictionary<int, IReadOnlyList<string>> Palettes { get; }
+
+    private static Dictionary<int, IReadOnlyList<string>> ReadPalettes(string? contentFolder)
+    {
+        var file = contentFolder is null
+            ? null
+            : Path.Combine(contentFolder, "Avatar", "Config", "pitchcolor.json");
+        return file is not null && File.Exists(file)
+            ? RobotLooks.ReadPalettes(File.ReadAllText(file))
+            : [];
     }
 
     private static string ShortHash(byte[] content) =>
