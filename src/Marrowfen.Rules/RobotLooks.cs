@@ -74,6 +74,30 @@ public static class RobotLooks
 {
     public const string DefaultSkin = "C6C1C1";
 
+    /// <summary>The robots' names and sexes (1 boy, 2 girl), by place in the roster.</summary>
+    public static readonly IReadOnlyList<(string Name, int Gender)> People =
+    [
+        ("Ada", 2),
+        ("Bram", 1),
+        ("Cleo", 2),
+        ("Dario", 1),
+        ("Edda", 2),
+        ("Finn", 1),
+        ("Greta", 2),
+        ("Hugo", 1),
+        ("Ines", 2),
+        ("Jonas", 1),
+        ("Kira", 2),
+        ("Lars", 1),
+        ("Mira", 2),
+        ("Nils", 1),
+        ("Orla", 2),
+        ("Pavel", 1),
+    ];
+
+    /// <summary>The head picture drawn for the robot at a place, under the content's head folder.</summary>
+    public static string HeadName(int place) => $"robot_{place}";
+
     /// <summary>The palette row of the skin; the other rows are keyed by the item they colour.</summary>
     public const int SkinPalette = 1;
 
@@ -81,13 +105,14 @@ public static class RobotLooks
     /// <param name="palettes">The colours a look may take, by item id (skin under <see cref="SkinPalette"/>).</param>
     public static RobotLook For(
         int place,
-        int gender,
         Catalogue catalogue,
         IReadOnlyDictionary<int, IReadOnlyList<string>> palettes
     )
     {
+        place = Math.Abs(place) % People.Count;
+        var gender = People[place].Gender;
         // The roster alternates the sexes, so the rank among one's own sex steps through every choice.
-        var rank = Math.Max(0, place) / 2;
+        var rank = place / 2;
         var hairs = Choices(catalogue, ProductType.Hair, gender);
         var ups = Choices(catalogue, ProductType.Up, gender);
         var downs = Choices(catalogue, ProductType.Down, gender);

@@ -5,25 +5,7 @@ namespace Marrowfen.Server.Robots;
 /// <summary>Who the robots are: names, looks and their negative user ids.</summary>
 public static class RobotRoster
 {
-    private static readonly (string Name, int Gender)[] People =
-    [
-        ("Ada", 2),
-        ("Bram", 1),
-        ("Cleo", 2),
-        ("Dario", 1),
-        ("Edda", 2),
-        ("Finn", 1),
-        ("Greta", 2),
-        ("Hugo", 1),
-        ("Ines", 2),
-        ("Jonas", 1),
-        ("Kira", 2),
-        ("Lars", 1),
-        ("Mira", 2),
-        ("Nils", 1),
-        ("Orla", 2),
-        ("Pavel", 1),
-    ];
+    private static IReadOnlyList<(string Name, int Gender)> People => RobotLooks.People;
 
     private static int _next;
 
@@ -31,7 +13,7 @@ public static class RobotRoster
     public static (long Uid, string Name, int Gender) Next()
     {
         var n = Interlocked.Increment(ref _next);
-        var (name, gender) = People[(n - 1) % People.Length];
+        var (name, gender) = People[(n - 1) % People.Count];
         return (-1000 - n, name, gender);
     }
 
@@ -48,11 +30,8 @@ public static class RobotRoster
         long uid,
         Catalogue catalogue,
         IReadOnlyDictionary<int, IReadOnlyList<string>> palettes
-    )
-    {
-        var place = Place(uid);
-        return RobotLooks.For(place, People[place].Gender, catalogue, palettes);
-    }
+    ) => RobotLooks.For(Place(uid), catalogue, palettes);
 
-    private static int Place(long uid) => ((int)Math.Max(1, -uid - 1000) - 1) % People.Length;
+    /// <summary>The robot's place in the roster, which its look and head picture are drawn for.</summary>
+    public static int Place(long uid) => ((int)Math.Max(1, -uid - 1000) - 1) % People.Count;
 }

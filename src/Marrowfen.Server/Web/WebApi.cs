@@ -229,20 +229,16 @@ public sealed partial class WebApi : IAsyncDisposable
         }.ToJsonString();
     }
 
-    // The robot pictures by the sex they show, so a robot's head matches its body.
-    private static readonly int[] GirlRobotHeads = [0, 2, 3, 5];
-    private static readonly int[] BoyRobotHeads = [1, 4, 6, 7];
-
     /// <summary>Where a player's head picture lies on the content network: a girl's face for a girl (sex 2).</summary>
     public string HeadPicture(long uid, int gender) =>
         $"{ContentPrefix}heads/{HeadName(uid, gender == 2)}.png";
 
     private static string HeadName(long uid, bool girl)
     {
-        if (!RobotRoster.IsRobot(uid))
-            return girl ? "player_girl" : "player";
-        var heads = girl ? GirlRobotHeads : BoyRobotHeads;
-        return $"robot_{heads[(int)(Math.Abs(uid) / 2 % heads.Length)]}";
+        // A robot's picture is drawn from its own look, which its place in the roster decides.
+        if (RobotRoster.IsRobot(uid))
+            return RobotLooks.HeadName(RobotRoster.Place(uid));
+        return girl ? "player_girl" : "player";
     }
 
     public async ValueTask DisposeAsync()
