@@ -44,9 +44,9 @@ public static class EffectModels
     /// <summary>A bought suit's idle ring at home, lying round the feet like the suit pose's.</summary>
     public static readonly Dictionary<int, (string Colour, float Radius)> HomeIdle = new()
     {
-        [20005] = ("#D9A441", 0.7f),
-        [20007] = ("#9DB8E8", 0.65f),
-        [20009] = ("#A99BD6", 0.75f),
+        [20005] = ("#D9A441", 0.5f),
+        [20007] = ("#9DB8E8", 0.48f),
+        [20009] = ("#A99BD6", 0.52f),
     };
 
     /// <summary>A ring of stars around the origin at a height; it turns once per length and its stars pulse.</summary>
