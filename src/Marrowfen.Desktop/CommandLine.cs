@@ -16,6 +16,9 @@ public sealed record DesktopOptions
     public string? ServerFile { get; init; }
     public int? Seed { get; init; }
 
+    /// <summary>The most frames a second the window draws (0 is the game's own cap).</summary>
+    public int FrameLimit { get; init; }
+
     /// <summary>A rules file for the local servers: settings, and a fixed dealing for rehearsals.</summary>
     public string? RulesFile { get; init; }
 
@@ -40,6 +43,7 @@ public static class CommandLine
             --listen ADDRESS    with --serve: the IPv4 address others join on (this machine only otherwise)
           --server FILE         join the servers described by FILE instead of starting local ones
           --seed N              fix the servers' dealing and the robots' choices
+          --fps N               draw at most N frames a second (the game plays at its own pace)
           --rules FILE          room settings for the local servers, overriding the defaults
           --camera PATH         play a picture, or a folder of pictures, as the camera
           --sampler             the renderer's sample scene
@@ -112,6 +116,19 @@ public static class CommandLine
                     )
                         return (null, "--seed takes a whole number");
                     options = options with { Seed = seed };
+                    break;
+                case "--fps":
+                    if (
+                        !int.TryParse(
+                            Value(),
+                            NumberStyles.None,
+                            CultureInfo.InvariantCulture,
+                            out var fps
+                        )
+                        || fps < 1
+                    )
+                        return (null, "--fps takes a whole number of frames a second");
+                    options = options with { FrameLimit = fps };
                     break;
                 case "--rules":
                     if (Value() is not { Length: > 0 } rules || !File.Exists(rules))

@@ -46,6 +46,8 @@ public sealed class GameProcess : IAsyncDisposable
         Action? whileWaiting = null
     )
     {
+        // Which player this is comes first: a damaged record of it stops the start before anything runs.
+        HostSettings.Load(HostSettings.FileIn(paths.DataDirectory));
         LocalServers? servers = null;
         ConnectionInfo connection;
         if (options.ServerFile is { } serverFile)

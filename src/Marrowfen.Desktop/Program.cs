@@ -57,10 +57,30 @@ if (options.ServerFile is { } serverFile)
     }
 }
 
-var paths = (
-    options.DataDirectory is { } dir ? EnginePaths.Under(dir) : EnginePaths.Standard("Marrowfen")
-).Create();
-using var fileLog = new FileLog(Path.Combine(paths.DataDirectory, "logs"));
+EnginePaths paths;
+FileLog fileLog;
+try
+{
+    paths = (
+        options.DataDirectory is { } dir
+            ? EnginePaths.Under(dir)
+            : EnginePaths.Standard("Marrowfen")
+    ).Create();
+    fileLog = new FileLog(Path.Combine(paths.DataDirectory, "logs"));
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"Marrowfen cannot keep its files: {e.Message}");
+    return 1;
+}
+using var keptLog = fileLog;
+
+// Errors also go to standard error, where whoever started the program (a terminal, a test) sees them.
+using var errorLog = Log.AddReceiver(static entry =>
+{
+    if (entry.Level >= Marrowfen.Engine.LogLevel.Error)
+        Log.ToConsole(entry);
+});
 
 Marrowfen.Engine.Platform.Devices devices;
 try
@@ -94,7 +114,10 @@ if (options.CameraPath is { } pictures)
     };
 }
 
-using var host = new EngineHost(devices, new EngineOptions { Seed = options.Seed });
+using var host = new EngineHost(
+    devices,
+    new EngineOptions { Seed = options.Seed, FrameLimit = options.FrameLimit }
+);
 
 // Asked to stop from outside (a session ending, a service manager): leave the loop and close as on quit.
 using var terminate = PosixSignalRegistration.Create(
@@ -115,7 +138,19 @@ if (options.Sampler)
     return 0;
 }
 
-await using (GameProcess.Start(options, paths, content))
+GameProcess game;
+try
+{
+    game = GameProcess.Start(options, paths, content);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    // A damaged or unwritable file of the player's: say which, rather than start someone else.
+    Console.Error.WriteLine($"Marrowfen cannot start: {e.Message}");
+    Close(devices);
+    return 1;
+}
+await using (game)
     host.Run();
 
 Close(devices);

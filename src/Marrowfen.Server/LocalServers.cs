@@ -3,6 +3,7 @@ using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Marrowfen.Engine.Data;
 using Marrowfen.Rules;
 using Marrowfen.Server.Broadcast;
 using Marrowfen.Server.Robots;
@@ -183,7 +184,8 @@ public sealed class LocalServers : IAsyncDisposable
         var accounts = new Accounts(
             Path.Combine(options.DataDir, "accounts.db"),
             data.Catalogue,
-            options.Time
+            options.Time,
+            ServerLog.Say
         );
         var advertised = Advertised(options.Listen);
 
@@ -251,10 +253,8 @@ public sealed class LocalServers : IAsyncDisposable
     )
     {
         var portFile = Path.Combine(options.DataDir, "web.port");
-        var remembered =
-            File.Exists(portFile) && int.TryParse(File.ReadAllText(portFile), out var p)
-                ? p
-                : PreferredWebPort;
+        // A damaged note of the port only costs the clients their cached catalogue address.
+        var remembered = int.TryParse(ReadKept(portFile), out var p) ? p : PreferredWebPort;
         foreach (var port in new[] { remembered, PreferredWebPort, 0 }.Distinct())
         {
             try
@@ -265,7 +265,23 @@ public sealed class LocalServers : IAsyncDisposable
             catch (Exception e) when (port != 0 && e is IOException or SocketException) { }
         }
         web.Advertise(advertised);
-        File.WriteAllText(portFile, web.Port.ToString());
+        WholeFile.Write(
+            portFile,
+            web.Port.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        );
+    }
+
+    private static string? ReadKept(string file)
+    {
+        try
+        {
+            return WholeFile.Read(file, t => int.TryParse(t, out _) ? t : null, ServerLog.Say);
+        }
+        catch (DamagedFileException e)
+        {
+            ServerLog.Say(e.Message);
+            return null;
+        }
     }
 
     private static BroadcastRelay StartBroadcast(LocalServerOptions options)

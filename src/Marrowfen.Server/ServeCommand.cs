@@ -37,10 +37,16 @@ public static class ServeCommand
         if (Directory.Exists(content))
             options = options with { ContentFolder = content };
         var log = TextWriter.Synchronized(output);
+        var faults = TextWriter.Synchronized(errors);
         ServerLog.Sink = (line, fault) =>
+        {
             log.WriteLine(
                 $"{DateTime.Now:HH:mm:ss} {line}{(fault is null ? "" : Environment.NewLine + fault)}"
             );
+            // A fault is an error line too, told apart from the running commentary for whoever watches.
+            if (fault is not null)
+                faults.WriteLine($"[Error] {line}: {fault.Message}");
+        };
         try
         {
             return await ServeAsync(options, log, errors, stopped, ready);

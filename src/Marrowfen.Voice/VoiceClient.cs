@@ -403,14 +403,15 @@ public sealed partial class VoiceClient : IDisposable
 
     /// <summary>
     /// The speech level of a member, or of the local microphone for the own id: 0 for silence, blocked or
-    /// unknown members, about 1 to 60 for speech.
+    /// unknown members, about 1 to 60 for speech. The own level counts only while the microphone's sound is
+    /// sent: a player whose sending is off does not speak to anyone, whatever the microphone hears.
     /// </summary>
     public int GetLevel(string memberId)
     {
         if (!TryMember(memberId, out var member))
             return 0;
         if (member == _self)
-            return _microphone is null ? 0 : _micMeter.Level;
+            return _microphone is null || !_send || !Admitted ? 0 : _micMeter.Level;
         if (!_receive || _blocked.ContainsKey(member))
             return 0;
         var quietSince = _time.GetTimestamp() - Ticks(SpeechEndsAfter);

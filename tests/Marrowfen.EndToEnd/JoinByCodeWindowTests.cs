@@ -68,6 +68,7 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
         .FullName;
     private LocalServers? _servers;
     private string _connection = "";
+    private readonly List<string> _faults = [];
 
     private static string Program => typeof(DesktopHost).Assembly.Location;
 
@@ -83,6 +84,12 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         var data = Path.Combine(_root, "servers");
+        ServerLog.Sink = (line, fault) =>
+        {
+            if (fault is not null)
+                lock (_faults)
+                    _faults.Add($"{line}: {fault.Message}");
+        };
         _servers = await LocalServers.StartAsync(
             new LocalServerOptions { DataDir = data, Seed = 5 }
         );
@@ -160,6 +167,51 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
             Loading
         );
         Assert.True(owner.InRoom, "the owner left the room with the guest");
+    }
+
+    // The module's own lobby, in landscape canvas units, on the buttons' faces clear of their captions: the
+    // start page's play button, then the lobby page.
+    private static readonly (float X, float Y) LobbyPlay = (886, 731);
+    private static readonly (float X, float Y) LobbyCreate = (247, 366);
+    private static readonly (float X, float Y) LobbyCodeField = (324, 502);
+    private static readonly (float X, float Y) LobbySearch = (590, 520);
+
+    [Fact]
+    public void From_the_lobby_one_game_makes_a_room_and_another_joins_it_by_its_code_in_lower_case()
+    {
+        var owner = new Player(_ownerScreen, Start(_ownerScreen, "owner", "--scene MarrowfenTest"));
+        var guest = new Player(_guestScreen, Start(_guestScreen, "guest", "--scene MarrowfenTest"));
+        owner.OpenLobby();
+        guest.OpenLobby();
+
+        owner.TapUntil(
+            owner.Room!.At(LobbyCreate),
+            () => owner.InRoom,
+            "the room made from the lobby",
+            Loading
+        );
+        var room = _servers!.Games.Rooms.Single();
+        var ownerUid = Humans(room).Single();
+        lock (room.Gate)
+            Assert.Equal(ownerUid, room.OwnerUid);
+
+        // The page takes taps once it has faded in, and the field its keys once it has been tapped.
+        Thread.Sleep(1000);
+        guest.Tap(guest.Room!.At(LobbyCodeField));
+        Thread.Sleep(500);
+        // Keys sent to the window by name lose all but the first letter in this field; the display has the
+        // one window, which has the keyboard.
+        guest.Display.Xdotool($"type --delay 300 {RoomCodes.ToCode(room.Id).ToLowerInvariant()}");
+        guest.TapUntil(
+            guest.Room!.At(LobbySearch),
+            () => guest.InRoom,
+            "the guest in the owner's room",
+            Loading
+        );
+        owner.Display.WaitUntil(() => Humans(room).Length == 2, "the guest's seat in the room");
+        Assert.True(owner.InRoom, "the owner left the room as the guest came");
+        lock (room.Gate)
+            Assert.Equal(ownerUid, room.OwnerUid);
     }
 
     // Open floor before the seats, in world metres (z grows towards the back wall), that both windows show
@@ -277,7 +329,7 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
             return [.. room.Seats.Where(s => !s.IsRobot && !s.Left).Select(s => s.Uid)];
     }
 
-    private string Start(VirtualDisplay display, string who)
+    private string Start(VirtualDisplay display, string who, string more = "")
     {
         // Both have seen the first start's guide to the start button, which would take every other tap.
         var data = Directory.CreateDirectory(Path.Combine(_root, who, "data")).FullName;
@@ -287,7 +339,7 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
         );
         display.Start(
             Program,
-            $"--server \"{_connection}\" --data \"{Path.Combine(_root, who)}\" --language en"
+            $"--server \"{_connection}\" --data \"{Path.Combine(_root, who)}\" --language en {more}"
         );
         return display.Window("Marrowfen");
     }
@@ -337,6 +389,21 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
                 Home.At(-170, SubmitFromBottom),
                 () => Brass(Pixel(Home.At(-170, StartFromBottom))),
                 "the home page's start button"
+            );
+        }
+
+        /// <summary>From the lobby's start page, which the host opened, to the lobby page with its search.</summary>
+        public void OpenLobby()
+        {
+            Display.WaitUntil(
+                () => Room is { } page && page.Matches(LobbyPlay, Brass),
+                "the lobby's play button",
+                Loading
+            );
+            TapUntil(
+                Room!.At(LobbyPlay),
+                () => Room is { } page && page.Matches(LobbySearch, Brass),
+                "the lobby page's search button"
             );
         }
 
@@ -471,11 +538,14 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
     {
         if (_servers is not null)
             await _servers.DisposeAsync();
+        ServerLog.Sink = null;
         try
         {
             Directory.Delete(_root, recursive: true);
         }
         catch (IOException) { }
+        lock (_faults)
+            Assert.True(_faults.Count == 0, "the servers failed:\n" + string.Join("\n", _faults));
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Text;
 using Marrowfen.Engine.Graphics;
 
 namespace Marrowfen.EndToEnd;
@@ -13,6 +14,8 @@ internal sealed class VirtualDisplay : IDisposable
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     private readonly Process _xvfb;
     private readonly List<Process> _programs = [];
+    private readonly Dictionary<Process, StringBuilder> _errorOutput = [];
+    private readonly List<string> _errors = [];
 
     // Tests run side by side: two looking for a free number at once would both take it, share one server,
     // and the first to finish would kill the other's display under it.
@@ -58,9 +61,48 @@ internal sealed class VirtualDisplay : IDisposable
         var start = Quiet("dotnet", $"\"{assembly}\" {arguments}");
         start.Environment["DISPLAY"] = Name;
         start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
-        Program = Process.Start(start)!;
-        _programs.Add(Program);
-        return Program;
+        var program = Process.Start(start)!;
+        var errors = new StringBuilder();
+        lock (_errors)
+            _errorOutput[program] = errors;
+        // Read as it comes, so that a talkative program never blocks on a full pipe.
+        program.OutputDataReceived += (_, _) => { };
+        program.ErrorDataReceived += (_, e) => Heard(errors, e.Data);
+        program.BeginOutputReadLine();
+        program.BeginErrorReadLine();
+        Program = program;
+        _programs.Add(program);
+        return program;
+    }
+
+    /// <summary>The error lines the programs on this display have written so far (the game and the servers).</summary>
+    public IReadOnlyList<string> Errors
+    {
+        get
+        {
+            lock (_errors)
+                return [.. _errors];
+        }
+    }
+
+    private void Heard(StringBuilder output, string? line)
+    {
+        if (line is null)
+            return;
+        lock (_errors)
+        {
+            output.AppendLine(line);
+            if (line.StartsWith("[Error]") || line.StartsWith("[Exception]"))
+                _errors.Add(line);
+        }
+    }
+
+    /// <summary>All that the program wrote on its error stream, once it has exited.</summary>
+    public string ErrorOutput(Process program)
+    {
+        program.WaitForExit();
+        lock (_errors)
+            return _errorOutput.TryGetValue(program, out var text) ? text.ToString() : "";
     }
 
     public void Stop(Process program)
@@ -107,7 +149,7 @@ internal sealed class VirtualDisplay : IDisposable
         {
             if (Program is { HasExited: true })
                 Assert.Fail(
-                    $"the program exited ({Program.ExitCode}) while waiting for {what}: {Program.StandardError.ReadToEnd()}"
+                    $"the program exited ({Program.ExitCode}) while waiting for {what}: {ErrorOutput(Program)}"
                 );
             if (clock.Elapsed > (patience ?? Patience))
                 Assert.Fail($"gave up waiting for {what}; the screen is in {Snapshot(what)}");
@@ -167,6 +209,10 @@ internal sealed class VirtualDisplay : IDisposable
             UseShellExecute = false,
         };
 
+    /// <summary>
+    /// Stops everything and fails the test if a program logged an error: a window test that saw one has found
+    /// a fault, whatever its screens showed.
+    /// </summary>
     public void Dispose()
     {
         Screen.Dispose();
@@ -174,8 +220,14 @@ internal sealed class VirtualDisplay : IDisposable
         {
             if (!p.HasExited)
                 p.Kill(entireProcessTree: true);
+            p.WaitForExit();
             p.Dispose();
         }
+        var errors = Errors;
+        Assert.True(
+            errors.Count == 0,
+            $"the programs logged {errors.Count} errors:\n" + string.Join("\n", errors.Take(10))
+        );
     }
 
     /// <summary>Reads single pixels of a window straight from the X server.</summary>

@@ -180,4 +180,59 @@ public class ConnectionFileTests
             File.Delete(file);
         }
     }
+
+    [Theory]
+    [InlineData("web.key", true)]
+    [InlineData("voice.key", true)]
+    [InlineData("web.port", true)]
+    [InlineData("web.key", false)]
+    [InlineData("voice.key", false)]
+    [InlineData("web.port", false)]
+    public async Task A_damaged_key_or_port_file_comes_back_from_its_copy_or_is_made_anew(
+        string name,
+        bool copyKept
+    )
+    {
+        var dir = Directory.CreateTempSubdirectory("mf-kept-").FullName;
+        using (var probe = new TcpListener(System.Net.IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            File.WriteAllText(
+                Path.Combine(dir, "web.port"),
+                ((System.Net.IPEndPoint)probe.LocalEndpoint).Port.ToString()
+            );
+        }
+        try
+        {
+            var options = new LocalServerOptions { DataDir = dir };
+            ConnectionInfo first;
+            await using (var servers = await LocalServers.StartAsync(options))
+                first = servers.Connection;
+            var file = Path.Combine(dir, name);
+            File.WriteAllText(file, "\0\0");
+            if (!copyKept)
+                File.Delete(file + ".bak");
+
+            await using var again = await LocalServers.StartAsync(options);
+
+            var value = name switch
+            {
+                "web.key" => (again.Connection.SigningKey, first.SigningKey),
+                "voice.key" => (again.Connection.VoiceKey, first.VoiceKey),
+                _ => (again.Connection.WebBaseUrl, first.WebBaseUrl),
+            };
+            if (copyKept || name != "web.port")
+                Assert.Equal(copyKept, value.Item1 == value.Item2);
+            Assert.Equal(
+                copyKept || name != "web.port",
+                Directory.GetFiles(dir, name + ".damaged-*").Length == 1
+            );
+            Assert.NotEqual("\0\0", File.ReadAllText(file));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -399,6 +399,74 @@ public class MatchTests
         Assert.True(r.Sink.WasClosed);
     }
 
+    public enum WaitingPhase
+    {
+        Fresh,
+        Countdown,
+        AfterAMatch,
+    }
+
+    [Theory]
+    [InlineData(WaitingPhase.Fresh)]
+    [InlineData(WaitingPhase.Countdown)]
+    [InlineData(WaitingPhase.AfterAMatch)]
+    public void An_owner_alone_among_robots_keeps_the_crown_across_a_lost_link(WaitingPhase phase)
+    {
+        var r = new Room(1, OneTask with { ForcedImposterSeats = [2] });
+        Assert.True(r.Game.Enter(-1, "Robot", 1).IsOk);
+        Assert.True(r.Game.Enter(-2, "Robot", 2).IsOk);
+        if (phase != WaitingPhase.Fresh)
+            Assert.True(r.Do(1, new StartOp()).IsOk);
+        if (phase == WaitingPhase.AfterAMatch)
+        {
+            r.Run(5.1 + 10.1);
+            r.Do(1, new CompleteTaskOp(1, 101, true));
+            r.Game.Apply(-2, new CompleteTaskOp(1, 101, true));
+            r.Run(5.1);
+            Assert.Equal(GameStateId.Waiting, r.Game.State);
+        }
+
+        r.Game.Disconnect(Room.Uid(1));
+        Assert.Equal(Room.Uid(1), r.Game.OwnerUid);
+        Assert.True(r.Game.Enter(Room.Uid(1), "P1", 1).IsOk);
+        Assert.Equal((Room.Uid(1), 1), (r.Game.OwnerUid, r.Game.OwnerSeat));
+        if (phase != WaitingPhase.Countdown)
+            Assert.True(r.Do(1, new StartOp()).IsOk);
+    }
+
+    [Fact]
+    public void Robots_filling_two_rooms_at_once_never_share_a_name_at_one_table()
+    {
+        var rooms = new[] { new Room(1), new Room(1) };
+        foreach (var r in rooms)
+            Robots.RobotDirector.Attach(r.Game);
+        for (var step = 0; step < 1200 && rooms.Any(r => r.Game.Seats.Count < 10); step++)
+            foreach (var r in rooms)
+                r.Run(0.1);
+
+        Assert.All(
+            rooms,
+            r =>
+            {
+                Assert.Equal(10, r.Game.Seats.Count);
+                Assert.Equal(10, r.Game.Seats.Select(s => s.Name).Distinct().Count());
+            }
+        );
+    }
+
+    [Fact]
+    public void A_room_whose_owner_is_away_takes_the_first_person_present_as_owner()
+    {
+        var r = new Room(1);
+        r.Game.Disconnect(Room.Uid(1));
+        Assert.True(r.Game.Enter(Room.Uid(2), "P2", 1).IsOk);
+        Assert.Equal(Room.Uid(2), r.Game.OwnerUid);
+        Assert.True(r.Game.Enter(Room.Uid(1), "P1", 1).IsOk);
+        Assert.Equal(Room.Uid(2), r.Game.OwnerUid);
+        r.Game.Disconnect(Room.Uid(2));
+        Assert.Equal(Room.Uid(1), r.Game.OwnerUid);
+    }
+
     [Fact]
     public void Position_uploads_are_ignored_in_meetings_and_until_the_client_stands_where_it_was_placed()
     {

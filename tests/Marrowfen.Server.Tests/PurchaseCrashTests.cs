@@ -75,5 +75,10 @@ public class PurchaseCrashTests
 public static class Program
 {
     public static int Main(string[] args) =>
-        args is ["--buy-until-killed", var dir] ? PurchaseCrashTests.RunBuyer(dir) : 0;
+        args switch
+        {
+            ["--buy-until-killed", var dir] => PurchaseCrashTests.RunBuyer(dir),
+            ["--serve-until-killed", var dir] => WebCrashTests.Serve(dir),
+            _ => 0,
+        };
 }

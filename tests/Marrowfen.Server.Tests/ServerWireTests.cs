@@ -291,6 +291,59 @@ public sealed class ServerWireTests : IAsyncLifetime
         Assert.Equal(400, unknown.Head.Code);
     }
 
+    [Fact]
+    public async Task A_seated_client_is_sent_the_ping_push_and_a_request_of_the_push_type_is_refused_as_a_reply()
+    {
+        var (gid, _, port) = await CreateRoomAsync();
+        await using var peer = await WirePeer.ConnectAsync(port, Me);
+        peer.Gid = gid;
+        var early = await peer.ReplyAsync(peer.Send(2, 1000, new ReqBody()));
+        Assert.Equal((0, 500), (early.Head.Type, early.Head.Code));
+        await peer.ReplyAsync(
+            peer.Send(2, 100, new ReqBody { Bind = new BindReq { Sid = "sid-me" } })
+        );
+        await peer.ReplyAsync(
+            peer.Send(2, 101, new ReqBody { EnterGame = new EnterGameReq { Name = "Me" } })
+        );
+        var refused = await peer.ReplyAsync(peer.Send(2, 1000, new ReqBody()));
+        Assert.Equal((0, 500), (refused.Head.Type, refused.Head.Code));
+
+        peer.Send(2, 103, new ReqBody { HeartBeat = new HeartBeatReq() });
+        var ping = await peer.PushAsync(14);
+        Assert.Equal(_clock.GetUtcNow().ToUnixTimeMilliseconds(), ping.ServerPing.Milliseconds);
+        var answer = await peer.ReplyAsync(
+            peer.Send(
+                2,
+                104,
+                new ReqBody
+                {
+                    ServerPing = new ServerPingReq { Milliseconds = ping.ServerPing.Milliseconds },
+                }
+            )
+        );
+        Assert.Equal(200, answer.Head.Code);
+
+        // The next probe waits a few heartbeats.
+        var beat = peer.Send(2, 103, new ReqBody { HeartBeat = new HeartBeatReq() });
+        var next = await peer.NextAsync(
+            (h, b) =>
+                h.Pid == beat || (h.Type == 1000 && RspBody.Parser.ParseFrom(b).PushBody.Type == 14)
+        );
+        Assert.Equal(beat, next.Head.Pid);
+        Run(10.1);
+        peer.Send(2, 103, new ReqBody { HeartBeat = new HeartBeatReq() });
+        Assert.Equal(
+            gid,
+            (
+                await peer.NextAsync(
+                    (h, b) => h.Type == 1000 && RspBody.Parser.ParseFrom(b).PushBody.Type == 14
+                )
+            )
+                .Head
+                .Gid
+        );
+    }
+
     [Theory]
     [InlineData("oversized")]
     [InlineData("malformed")]

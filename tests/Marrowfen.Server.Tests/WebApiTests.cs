@@ -362,6 +362,69 @@ public sealed class WebApiTests : IAsyncLifetime
         );
     }
 
+    public static TheoryData<string, string[]> SpendingCalls =>
+        new()
+        {
+            { "prop_api/buy_items", ["items", Lines((41901, 1, 2, 30))] },
+            // Limited to one a day: the repeat must hear "bought", not "limit reached".
+            { "prop_api/buy_items", ["items", Lines((40906, 1, 1, 12))] },
+            { "prop_api/open_chest", ["chest_id", "33001", "num", "2"] },
+            { "prop_api/use_prop", ["prop_id", "1003", "num", "1"] },
+            {
+                "prop_api/prop_add_color",
+                ["prop_id", "40901", "color_id", "7", "use_prop_id", "1005", "num", "1"]
+            },
+            {
+                "prop_api/save_user_suit",
+                ["prop_ids", "[1003]", "clothes", "", "face", "", "face_init", "0"]
+            },
+        };
+
+    [Theory]
+    [MemberData(nameof(SpendingCalls))]
+    public async Task A_spending_call_repeated_with_its_request_id_is_applied_once_and_answered_alike(
+        string path,
+        string[] pairs
+    )
+    {
+        await PostAsync("prop_api/buy_items", ("items", Lines((33001, 2, 2, 80))));
+        var fields = Enumerable
+            .Range(0, pairs.Length / 2)
+            .Select(i => (pairs[2 * i], pairs[2 * i + 1]))
+            .Append((Receipt.Field, "first-tap"))
+            .ToArray();
+        var before = await WalletAsync();
+        var first = await PostAsync(path, fields);
+        var once = await WalletAsync();
+        var again = await PostAsync(path, fields);
+        var third = await PostAsync(path, fields);
+
+        Assert.Equal(200, (int)first["code"]!);
+        Assert.NotEqual(before, once);
+        Assert.Equal(once, await WalletAsync());
+        Assert.Equal(first["data"]?.ToJsonString(), again["data"]?.ToJsonString());
+        Assert.Equal(first["data"]?.ToJsonString(), third["data"]?.ToJsonString());
+        // The same id on another call is no retry of it.
+        var other = path == "prop_api/use_prop" ? "prop_api/open_chest" : "prop_api/use_prop";
+        Assert.Equal(
+            500,
+            (int)
+                (
+                    await PostAsync(
+                        other,
+                        ("prop_id", "1003"),
+                        ("chest_id", "33001"),
+                        ("num", "1"),
+                        (Receipt.Field, "first-tap")
+                    )
+                )["code"]!
+        );
+        Assert.Equal(
+            500,
+            (int)(await PostAsync(path, [.. fields[..^1], (Receipt.Field, "not/a key")]))["code"]!
+        );
+    }
+
     [Fact]
     public async Task Chests_props_and_saved_looks_spend_what_they_use()
     {

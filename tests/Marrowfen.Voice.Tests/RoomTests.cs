@@ -158,6 +158,19 @@ public sealed class RoomTests : IDisposable
     }
 
     [Fact]
+    public void The_own_level_reads_speech_only_while_the_microphone_is_sent()
+    {
+        var me = Join(100001, "5001", 440);
+        Speak(20, me);
+        Assert.Equal(0, me.Client.GetLevel(me.Id));
+        me.Client.EnableAudioSend(true);
+        Speak(20, me);
+        Assert.InRange(me.Client.GetLevel(me.Id), 20, 60);
+        me.Client.EnableAudioSend(false);
+        Assert.Equal(0, me.Client.GetLevel(me.Id));
+    }
+
+    [Fact]
     public void Joins_leaves_and_speech_are_announced_to_the_room()
     {
         var first = Join(100001, "5001", 440);

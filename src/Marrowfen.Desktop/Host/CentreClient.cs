@@ -213,16 +213,20 @@ public sealed class CentreRefusedException(int code, string message) : Exception
 
 /// <summary>
 /// Carries the module's match-centre frames: each frame the module hands over goes to the centre as it is,
-/// and each frame from the centre goes back without its length, one per buffer.
+/// and each frame from the centre goes back without its length, one per buffer. The centre answers only a
+/// bound link, so the module's bind is kept and sent first whenever the socket has to be opened again.
 /// </summary>
 public sealed class CentreRelay(string host, int port)
     : NativeCallUnity.SocketProxy.IHostTcpBridge,
         IAsyncDisposable
 {
+    private const int LengthField = 4;
+
     private readonly Lock _gate = new();
     private Action<byte[]>? _receiver;
     private TcpClient? _client;
     private NetworkStream? _stream;
+    private byte[]? _bind;
     private Task _reading = Task.CompletedTask;
 
     public void RegisterUnityTcp(Action<byte[]> onTcpReceived) => _receiver = onTcpReceived;
@@ -231,15 +235,41 @@ public sealed class CentreRelay(string host, int port)
     {
         lock (_gate)
         {
-            if (_client is not { Connected: true })
+            var isBind = IsBind(content);
+            if (isBind)
+                _bind = content;
+            if (_client is not { Connected: true } || _stream is null)
             {
                 _client?.Dispose();
                 _client = new TcpClient { NoDelay = true };
                 _client.Connect(host, port);
                 _stream = _client.GetStream();
                 _reading = ReadLoopAsync(_stream);
+                // The answer to a bind sent again names a request the module has finished with; it drops it.
+                if (!isBind && _bind is { } bind)
+                    _stream.Write(bind);
             }
-            _stream!.Write(content);
+            _stream.Write(content);
+        }
+    }
+
+    /// <summary>Whether a frame is the connector's bind of a user (command 1, type 1).</summary>
+    public static bool IsBind(byte[] frame)
+    {
+        if (
+            frame.Length <= LengthField
+            || !Frames.Split(frame.AsMemory(LengthField), out var head, out _)
+        )
+            return false;
+        try
+        {
+            var parsed = ReqHead.Parser.ParseFrom(head.Span);
+            return parsed.Command == (int)CommandType.CommandConnector
+                && parsed.Type == (int)ConnectorOpType.BindUser;
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            return false;
         }
     }
 
@@ -252,6 +282,10 @@ public sealed class CentreRelay(string host, int port)
         }
         catch (Exception e)
             when (e is IOException or ObjectDisposedException or InvalidDataException) { }
+        // The centre closed the link: the next frame opens a new one.
+        lock (_gate)
+            if (_stream == stream)
+                _stream = null;
     }
 
     public async ValueTask DisposeAsync()

@@ -27,6 +27,11 @@ public sealed partial class DesktopHost
             Record("unreadable call");
             return;
         }
+        if (envelope is { type: NativeBridgeParam.Type.Rsp })
+        {
+            Answered(envelope);
+            return;
+        }
         if (envelope is not { type: NativeBridgeParam.Type.Req })
             return;
         Handle(envelope.uri ?? "", envelope.reqId, envelope.reqData ?? "");
@@ -118,7 +123,10 @@ public sealed partial class DesktopHost
                 break;
             case "invite":
                 _screens.ShowRoomCode(
-                    CommonUtils.convertInt64ToString(JsonDynamic.Parse(data).Int64("gid"))
+                    CommonUtils
+                        .convertInt64ToString(JsonDynamic.Parse(data).Int64("gid"))
+                        .TrimEnd('\0'),
+                    JoinAnotherRoom
                 );
                 Reply(uri, reqId, 200, "success");
                 break;
@@ -442,7 +450,9 @@ public sealed partial class DesktopHost
         Push("restartGame", "");
     }
 
-    private void AskRoomCode(string? notFound) =>
+    private void AskRoomCode(string? notFound) => AskRoomCode(notFound, StartMatch);
+
+    private void AskRoomCode(string? notFound, Action<RoomPlace> found) =>
         _screens.AskRoomCode(
             notFound,
             code =>
@@ -461,14 +471,42 @@ public sealed partial class DesktopHost
                                     Text(
                                         HostTexts.NoSuchRoomCaption,
                                         code.Trim().ToUpperInvariant()
-                                    )
+                                    ),
+                                    found
                                 );
                             else
-                                StartMatch(place);
+                                found(place);
                         });
                     },
                     HostTexts.CentreDownCaption,
                     null
+                );
+            }
+        );
+
+    /// <summary>
+    /// From the waiting room, another room by its code: the module is asked where it is, and only while it
+    /// waits in a room is it told to leave for the next one, which it then asks the host for.
+    /// </summary>
+    private void JoinAnotherRoom() =>
+        Ask(
+            "getGameState",
+            "",
+            answer =>
+            {
+                if (
+                    answer.code != NativeBridgeResponse.Code.Success
+                    || JsonDynamic.Parse(answer.msg).Int64("state")
+                        != (long)Marrowfen.GameState.Waiting
+                )
+                    return;
+                AskRoomCode(
+                    null,
+                    place =>
+                    {
+                        _pending = place;
+                        Push("joinNewRoom", "");
+                    }
                 );
             }
         );
@@ -504,33 +542,25 @@ public sealed partial class DesktopHost
         );
     }
 
-    // The module does nothing with a failed answer, so a server that has gone away must be answered "not in a
-    // game": that sends the player home, where a failed answer would leave them in a dead match.
+    // Only the centre's own answer says whether the player is in a game. A centre that is slow, refuses or
+    // cannot be reached gets a failed answer, which leaves a running match alone: the module asks again at
+    // its next lost heartbeat.
     private void GameState(string uri, long reqId)
     {
         if (_centre is not { } centre)
         {
-            Reply(uri, reqId, 200, GameStateRecord(null));
+            Reply(uri, reqId, 503, "not signed in to the match centre yet");
             return;
         }
         Run(
             async () =>
             {
-                RoomPlace? place;
-                try
-                {
-                    place = await centre.GameStateAsync();
-                }
-                catch (Exception e) when (CentreClient.IsUnreachable(e))
-                {
-                    Marrowfen.Engine.Log.Warning($"{Tag}: the match centre is gone: {e.Message}");
-                    place = null;
-                }
+                var place = await centre.GameStateAsync();
                 _main.Enqueue(() => Reply(uri, reqId, 200, GameStateRecord(place)));
             },
             null,
             null,
-            () => Reply(uri, reqId, 501, "the match centre cannot tell the game state")
+            () => Reply(uri, reqId, 503, "the match centre cannot tell the game state")
         );
     }
 
@@ -599,18 +629,32 @@ public sealed partial class DesktopHost
             return;
         }
         var diamonds = (int)(goods.Int64("diamond") + goods.Int64("gift_diamond"));
+        // The top-up page waits only so long for the sheet; an order paid after that is handed over apart.
+        var answered = false;
+        void Answer(int code, string msg)
+        {
+            if (answered)
+                return;
+            answered = true;
+            Reply(uri, reqId, code, msg);
+        }
+        _ = Task.Delay(_config.PaymentAnswerWindow)
+            .ContinueWith(
+                _ => _main.Enqueue(() => Answer(504, "the payment is not confirmed yet")),
+                TaskScheduler.Default
+            );
         _screens.AskPayment(
             Text(HostTexts.DiamondsForCaption, diamonds, goods.Text("price")),
             paid =>
             {
                 if (!paid)
                 {
-                    Reply(uri, reqId, 502, "cancelled");
+                    Answer(502, "cancelled");
                     return;
                 }
                 if (!CreditDiamonds(_web.Uid, diamonds))
                 {
-                    Reply(uri, reqId, 501, "the purchase could not be credited");
+                    Answer(501, "the purchase could not be credited");
                     return;
                 }
                 var reward = new JsonArray(
@@ -620,8 +664,12 @@ public sealed partial class DesktopHost
                         ["num"] = diamonds,
                         ["use_sec"] = 0,
                     }
-                );
-                Reply(uri, reqId, 200, reward.ToJsonString());
+                ).ToJsonString();
+                // Either in the answer or by the later delivery, never both: the goods reach the module once.
+                if (answered)
+                    Push("supplementOrder", reward);
+                else
+                    Answer(200, reward);
             }
         );
     }

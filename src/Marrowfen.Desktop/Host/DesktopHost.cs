@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Text;
 using System.Text.Json.Nodes;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Data;
@@ -20,7 +21,14 @@ public sealed record HostConfig(
     Language SystemLanguage,
     string? StartScene,
     int Seed
-);
+)
+{
+    /// <summary>
+    /// How long the module's top-up call waits for the payment sheet. Past it the call is answered "not
+    /// confirmed", and a payment made later is delivered with "supplementOrder".
+    /// </summary>
+    public TimeSpan PaymentAnswerWindow { get; init; } = TimeSpan.FromSeconds(30);
+}
 
 /// <summary>
 /// The host application in place of the phone's: it signs in as a guest, pushes the manifests, the
@@ -42,6 +50,7 @@ public sealed partial class DesktopHost : INativeHost, ICrashHost, IAlbumHost
     private readonly IHostScreens _screens;
     private readonly ConcurrentQueue<string> _toModule = new();
     private readonly ConcurrentQueue<Action> _main = new();
+    private readonly Dictionary<long, Action<NativeBridgeResponse>> _awaiting = [];
     private readonly string _settingsFile;
     private readonly HostWeb _web;
     private readonly Random _random;
@@ -63,20 +72,30 @@ public sealed partial class DesktopHost : INativeHost, ICrashHost, IAlbumHost
         _config = config;
         _screens = screens;
         _credentials = credentials;
-        _random = new Random(config.Seed);
         _languageOverride = config.LanguageOverride;
-        _settingsFile = Path.Combine(config.DataDirectory, "host-settings.json");
+        _settingsFile = HostSettings.FileIn(config.DataDirectory);
         Settings = HostSettings.Load(_settingsFile);
         if (Settings.deviceId.Length == 0)
         {
             Settings.deviceId = Guid.NewGuid().ToString("N");
             Settings.Save(_settingsFile);
         }
+        // Players started with one seed sit at one table; the device mixed in offers each of them other names.
+        _random = new Random(NameSeed(config.Seed, Settings.deviceId));
         _web = new HostWeb(config.WebBaseUrl, config.SigningKey, Settings.deviceId);
         _screens.SetLanguage(DisplayLanguage);
     }
 
     public HostSettings Settings { get; }
+
+    /// <summary>The seed mixed with the device id by a hash that is the same in every run.</summary>
+    public static int NameSeed(int seed, string deviceId)
+    {
+        var hash = 2166136261u ^ (uint)seed;
+        foreach (var c in deviceId)
+            hash = (hash ^ c) * 16777619u;
+        return (int)hash;
+    }
 
     /// <summary>Credits goods the host took payment for; none where the servers run elsewhere.</summary>
     public Func<long, int, bool>? CreditDiamonds { get; set; }
@@ -157,18 +176,39 @@ public sealed partial class DesktopHost : INativeHost, ICrashHost, IAlbumHost
 
     // ---- host to module ----
 
-    public void Push(string uri, string data) =>
+    public void Push(string uri, string data) => Send(uri, data);
+
+    /// <summary>A request to the module whose answer the host waits for; answers come on the main thread.</summary>
+    public void Ask(string uri, string data, Action<NativeBridgeResponse> answered) =>
+        _awaiting[Send(uri, data)] = answered;
+
+    private long Send(string uri, string data)
+    {
+        var reqId = _nextReqId++;
         _toModule.Enqueue(
             JsonRecords.Write(
                 new NativeBridgeParam
                 {
-                    reqId = _nextReqId++,
+                    reqId = reqId,
                     type = NativeBridgeParam.Type.Req,
                     uri = uri,
                     reqData = data,
                 }
             )
         );
+        return reqId;
+    }
+
+    // The module answers on the main thread, where the host's calls and pump run too.
+    private void Answered(NativeBridgeParam reply)
+    {
+        if (!_awaiting.Remove(reply.reqId, out var answered))
+            return;
+        answered(
+            JsonRecords.TryRead<NativeBridgeResponse>(reply.rspData ?? "")
+                ?? new NativeBridgeResponse { code = NativeBridgeResponse.Code.Failed, msg = "" }
+        );
+    }
 
     private void Reply(string uri, long reqId, int code, string msg) =>
         _toModule.Enqueue(
@@ -260,7 +300,7 @@ public sealed partial class DesktopHost : INativeHost, ICrashHost, IAlbumHost
             folder,
             $"crash-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}-{Guid.NewGuid().ToString("N")[..6]}.json"
         );
-        File.WriteAllText(file, report.ToJsonString());
+        WholeFile.Write(file, Encoding.UTF8.GetBytes(report.ToJsonString()), keepCopy: false);
     }
 
     public void OpenAlbum() =>

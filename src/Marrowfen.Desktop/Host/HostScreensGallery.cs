@@ -23,7 +23,8 @@ internal static class HostScreensGallery
             );
 
     [Gallery("HostRoomCode", Portrait = true, TextsOnShow = true)]
-    private static void RoomCode(GalleryStage stage) => Screens(stage).ShowRoomCode("KQ7Z");
+    private static void RoomCode(GalleryStage stage) =>
+        Screens(stage).ShowRoomCode("KQ7Z", () => { });
 
     [Gallery("HostTextEntry", Portrait = true, TextsOnShow = true)]
     private static void TextEntry(GalleryStage stage) =>

@@ -22,24 +22,24 @@ public sealed class HostSettings
     /// <summary>The last profile the module reported.</summary>
     public string userInfo = "";
 
-    public static HostSettings Load(string file)
-    {
-        try
-        {
-            return JsonRecords.TryRead<HostSettings>(File.ReadAllText(file)) ?? new HostSettings();
-        }
-        catch (IOException)
-        {
-            return new HostSettings();
-        }
-    }
+    /// <summary>Where the host keeps its settings in a data folder.</summary>
+    public static string FileIn(string dataDirectory) =>
+        Path.Combine(dataDirectory, "host-settings.json");
 
-    public void Save(string file)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file + ".tmp", JsonRecords.Write(this));
-        File.Move(file + ".tmp", file, overwrite: true);
-    }
+    /// <summary>
+    /// The settings kept in <paramref name="file"/>, or fresh ones on a first start. A damaged file is
+    /// replaced by its last good copy; with none, the start stops rather than make a new guest in place of
+    /// the player whose coins and goods the lost device id leads to.
+    /// </summary>
+    /// <exception cref="DamagedFileException">The file and its copy are both unreadable.</exception>
+    public static HostSettings Load(string file) =>
+        WholeFile.Read(
+            file,
+            text => JsonRecords.Read<HostSettings>(text) is { deviceId.Length: > 0 } s ? s : null,
+            Marrowfen.Engine.Log.Warning
+        ) ?? new HostSettings();
+
+    public void Save(string file) => WholeFile.Write(file, JsonRecords.Write(this));
 }
 
 /// <summary>The host's own screens. Each is small; the desktop draws them with the widget kit.</summary>
@@ -52,7 +52,9 @@ public interface IHostScreens
     void ShowError(string message, Action retry);
     void AskText(string placeholder, string lastText, string buttonText, Action<string?> done);
     void AskRoomCode(string? notFound, Action<string?> done);
-    void ShowRoomCode(string code);
+
+    /// <summary>The room's code to pass on; <paramref name="joinAnother"/> leaves it for a room named by code.</summary>
+    void ShowRoomCode(string code, Action joinAnother);
     void ShowHowToPlay();
     void ShowProfile(Language current, string name, Action<Language> chosen, Action rename);
     void ShowUserCard(string name, Action report);
@@ -94,9 +96,19 @@ public sealed class AutomaticScreens : IHostScreens
         Action<string?> done
     ) => done(Typed);
 
-    public void AskRoomCode(string? notFound, Action<string?> done) => done(null);
+    public void AskRoomCode(string? notFound, Action<string?> done) => done(TypedCode);
 
-    public void ShowRoomCode(string code) => Shown.Add("room " + code);
+    /// <summary>What the room-code entry answers; none is a cancel.</summary>
+    public string? TypedCode { get; set; }
+
+    /// <summary>The join-another action of the room code shown last.</summary>
+    public Action? JoinAnother { get; private set; }
+
+    public void ShowRoomCode(string code, Action joinAnother)
+    {
+        Shown.Add("room " + code);
+        JoinAnother = joinAnother;
+    }
 
     public void ShowHowToPlay() => Shown.Add("how to play");
 
@@ -117,7 +129,19 @@ public sealed class AutomaticScreens : IHostScreens
     /// <summary>Whether a payment sheet is paid or cancelled.</summary>
     public bool Pays { get; set; }
 
-    public void AskPayment(string what, Action<bool> done) => done(Pays);
+    /// <summary>Whether the payment sheet stays up until <see cref="HeldPayment"/> is answered.</summary>
+    public bool HoldsPayment { get; set; }
+
+    /// <summary>The answer of the payment sheet held open last.</summary>
+    public Action<bool>? HeldPayment { get; private set; }
+
+    public void AskPayment(string what, Action<bool> done)
+    {
+        if (HoldsPayment)
+            HeldPayment = done;
+        else
+            done(Pays);
+    }
 
     /// <summary>The lobby button of the home overlay while it shows.</summary>
     public Action? OpenLobby { get; private set; }

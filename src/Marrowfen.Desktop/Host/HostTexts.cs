@@ -50,6 +50,7 @@ public static class HostTexts
     public const string PicturePathCaption = "20039";
     public const string OpenCaption = "20040";
     public const string FacePhotoCaption = "20041";
+    public const string JoinAnotherCaption = "20042";
 
     /// <summary>The caption in the language, its placeholders filled in order.</summary>
     public static string Get(Language language, string id, params object?[] args)

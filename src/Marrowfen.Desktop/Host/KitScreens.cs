@@ -196,10 +196,11 @@ public sealed class KitScreens : Component, IHostScreens
             });
     }
 
-    public void ShowRoomCode(string code) =>
+    public void ShowRoomCode(string code, Action joinAnother) =>
         Dialog(
             T(HostTexts.InviteCaption),
             T(HostTexts.InviteCodeCaption, code),
+            ("btnJoinAnother", T(HostTexts.JoinAnotherCaption), Tone.Neutral, joinAnother),
             ("btnOk", T(HostTexts.OkCaption), Tone.Main, () => { })
         );
 

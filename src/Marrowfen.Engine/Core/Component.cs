@@ -8,7 +8,8 @@ namespace Marrowfen.Engine;
 /// <item><see cref="OnEnabled"/>/<see cref="OnDisabled"/> whenever the component starts or stops taking part.</item>
 /// <item><see cref="OnStart"/> once, before the first <see cref="OnFixedStep"/> or <see cref="OnFrame"/>.</item>
 /// <item><see cref="OnFixedStep"/> every 0.02 s of scaled time, <see cref="OnFrame"/>, <see cref="OnLateFrame"/> and
-/// <see cref="OnFrameEnd"/> once a frame, in that order.</item>
+/// <see cref="OnFrameEnd"/> once a frame, in that order; <see cref="OnGameStep"/> once per game step (60 a second
+/// of scaled time, several in a slow frame), just before <see cref="OnFrame"/>.</item>
 /// <item><see cref="OnDestroyed"/> when the component or its node is destroyed, if it was ever created.</item>
 /// </list>
 /// An exception thrown by a hook is logged and the frame goes on.
@@ -86,6 +87,9 @@ public abstract partial class Component : EngineObject
     protected internal virtual void OnFixedStep() { }
 
     protected internal virtual void OnFrame() { }
+
+    /// <summary>A rule that counts frames counts these: <see cref="EngineTime.GameStep"/> each, whatever is drawn.</summary>
+    protected internal virtual void OnGameStep() { }
 
     protected internal virtual void OnLateFrame() { }
 

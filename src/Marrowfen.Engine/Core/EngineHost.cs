@@ -13,6 +13,12 @@ public sealed record EngineOptions
 
     /// <summary>Frames per second the windowed runner aims for.</summary>
     public int FrameCap { get; init; } = 60;
+
+    /// <summary>
+    /// A ceiling on the windowed runner's rate above whatever the game asks for (0 is none): a way to see the
+    /// game on a slow machine. The game's rules run at their own rate all the same.
+    /// </summary>
+    public int FrameLimit { get; init; }
 }
 
 /// <summary>
@@ -45,6 +51,7 @@ public sealed class EngineHost : IDisposable
         Clock = new EngineClock(Time, _options.Clock.GetUtcNow());
         Frames = new EngineFrames(() => Time.FrameCount);
         FixedFrames = new EngineFrames(() => _fixedStepCount);
+        GameSteps = new EngineFrames(() => Time.GameStepCount);
         t_current = this;
         Reactive.Install();
     }
@@ -86,6 +93,9 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>Advanced once per fixed step.</summary>
     public EngineFrames FixedFrames { get; }
+
+    /// <summary>Advanced once per game step (<see cref="EngineTime.GameStep"/>), after the components' step hooks.</summary>
+    public EngineFrames GameSteps { get; }
 
     private long _fixedStepCount;
 
@@ -150,6 +160,7 @@ public sealed class EngineHost : IDisposable
         }
 
         UI.Update();
+        RunGameSteps();
         Lifecycle.RunFrame();
         Routines.TickFrame();
         Clock.Fire();
@@ -164,6 +175,21 @@ public sealed class EngineHost : IDisposable
         Routines.TickFrameEnd();
         Lifecycle.FlushDestroys();
         Guarded(_frameFinished);
+    }
+
+    private void RunGameSteps()
+    {
+        var steps = Time.TakeGameSteps();
+        for (var i = 0; i < steps; i++)
+        {
+            Time.InGameStep = true;
+            Time.GameStepCount++;
+            Input.BeginStep(i, steps);
+            Lifecycle.RunGameStep();
+            GameSteps.Advance();
+            Time.InGameStep = false;
+        }
+        Input.EndSteps(steps);
     }
 
     /// <summary>Runs one frame of a sixtieth of a second.</summary>
@@ -183,6 +209,11 @@ public sealed class EngineHost : IDisposable
     /// <summary>The most frames a second <see cref="Run"/> draws; starts at the options' cap.</summary>
     public int TargetFrameRate { get; set; }
 
+    private int DrawnRate =>
+        _options.FrameLimit > 0 && (TargetFrameRate <= 0 || _options.FrameLimit < TargetFrameRate)
+            ? _options.FrameLimit
+            : TargetFrameRate;
+
     /// <summary>
     /// The windowed loop: reads the window's events, runs a frame of the measured length, shows it, and
     /// waits out the rest of the frame budget. Returns when the window is closed or <see cref="Quit"/> is called.
@@ -198,10 +229,12 @@ public sealed class EngineHost : IDisposable
         var last = clock.GetTimestamp();
         while (!_quitRequested && window.PumpEvents(Input))
         {
-            var budget = TimeSpan.FromSeconds(1.0 / Math.Max(1, TargetFrameRate));
+            var budget = TimeSpan.FromSeconds(1.0 / Math.Max(1, DrawnRate));
             var start = clock.GetTimestamp();
-            var elapsed = (float)clock.GetElapsedTime(last, start).TotalSeconds;
-            RunFrame(MathF.Min(elapsed, Time.MaxDelta));
+            var elapsed = clock.GetElapsedTime(last, start).TotalSeconds;
+            var delta = Math.Min(elapsed, Time.MaxDelta);
+            Time.CatchUp(elapsed - delta);
+            RunFrame((float)delta);
             last = start;
             window.Present();
             var spare = budget - clock.GetElapsedTime(start);

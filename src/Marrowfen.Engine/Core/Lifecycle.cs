@@ -11,6 +11,7 @@ internal enum LifecycleHooks
     Frame = 2,
     LateFrame = 4,
     FrameEnd = 8,
+    GameStep = 16,
 }
 
 /// <summary>Calls the components' hooks in order and keeps the per-phase lists.</summary>
@@ -20,6 +21,7 @@ internal sealed class Lifecycle
 
     private readonly PhaseList _fixedStep = new();
     private readonly PhaseList _frame = new();
+    private readonly PhaseList _gameStep = new();
     private readonly PhaseList _lateFrame = new();
     private readonly PhaseList _frameEnd = new();
     private readonly List<Component> _pendingStart = [];
@@ -135,6 +137,8 @@ internal sealed class Lifecycle
                 _fixedStep.Add(c);
             if (c.Hooks.HasFlag(LifecycleHooks.Frame))
                 _frame.Add(c);
+            if (c.Hooks.HasFlag(LifecycleHooks.GameStep))
+                _gameStep.Add(c);
             if (c.Hooks.HasFlag(LifecycleHooks.LateFrame))
                 _lateFrame.Add(c);
             if (c.Hooks.HasFlag(LifecycleHooks.FrameEnd))
@@ -146,6 +150,8 @@ internal sealed class Lifecycle
     public void RunFixedStep() => _fixedStep.Run(static c => c.OnFixedStep());
 
     public void RunFrame() => _frame.Run(static c => c.OnFrame());
+
+    public void RunGameStep() => _gameStep.Run(static c => c.OnGameStep());
 
     public void RunLateFrame() => _lateFrame.Run(static c => c.OnLateFrame());
 
@@ -202,6 +208,7 @@ internal sealed class Lifecycle
             static t =>
                 (Overrides(t, nameof(Component.OnFixedStep)) ? LifecycleHooks.FixedStep : 0)
                 | (Overrides(t, nameof(Component.OnFrame)) ? LifecycleHooks.Frame : 0)
+                | (Overrides(t, nameof(Component.OnGameStep)) ? LifecycleHooks.GameStep : 0)
                 | (Overrides(t, nameof(Component.OnLateFrame)) ? LifecycleHooks.LateFrame : 0)
                 | (Overrides(t, nameof(Component.OnFrameEnd)) ? LifecycleHooks.FrameEnd : 0)
         );

@@ -5,8 +5,9 @@ namespace Marrowfen.Engine.Data;
 
 /// <summary>
 /// Typed key-value settings kept in one JSON file. Changes stay in memory until <see cref="Save"/>, which
-/// writes a temporary file and renames it over the old one, so a crash never leaves half a file. A file
-/// that cannot be read is renamed aside (kept for a look later) and the game starts with no settings.
+/// writes the file whole and keeps the copy it replaces (<see cref="WholeFile"/>). A file that cannot be read
+/// gives way to that copy; with none it is renamed aside (kept for a look later) and the game starts with no
+/// settings.
 /// Each key holds one type; reading it as another type gives the default.
 /// </summary>
 public sealed class Preferences
@@ -71,22 +72,13 @@ public sealed class Preferences
             _values[key] = value;
     }
 
-    /// <summary>Writes every setting to disk, atomically.</summary>
+    /// <summary>Writes every setting to disk whole, keeping the copy it replaces.</summary>
     public void Save()
     {
         string text;
         lock (_gate)
             text = Serialize();
-        Directory.CreateDirectory(Path.GetDirectoryName(File)!);
-        var temp = File + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            using var writer = new StreamWriter(stream);
-            writer.Write(text);
-            writer.Flush();
-            stream.Flush(flushToDisk: true);
-        }
-        System.IO.File.Move(temp, File, overwrite: true);
+        WholeFile.Write(File, text);
     }
 
     // One object per type keeps "3" the string apart from 3 the int and 3.0 the float.
@@ -126,13 +118,24 @@ public sealed class Preferences
 
     private void Load()
     {
-        if (!System.IO.File.Exists(File))
+        JsonObject? root;
+        try
+        {
+            root = WholeFile.Read(File, text => JsonNode.Parse(text)?.AsObject(), Log.Warning);
+        }
+        catch (DamagedFileException e)
+        {
+            // Settings are only choices, so with no good copy the game starts on the defaults.
+            SetAsideFile = WholeFile.SetAside(File);
+            Log.Warning(
+                $"{e.Message}; set aside as {Path.GetFileName(SetAsideFile)}, the defaults apply"
+            );
+            return;
+        }
+        if (root is null)
             return;
         try
         {
-            var root =
-                JsonNode.Parse(System.IO.File.ReadAllText(File))?.AsObject()
-                ?? throw new JsonException("empty settings file");
             Read(root, "int", n => n.GetValue<int>());
             Read(root, "float", n => n.GetValue<float>());
             Read(root, "string", n => n.GetValue<string>());
@@ -142,21 +145,11 @@ public sealed class Preferences
             when (ex is JsonException or InvalidOperationException or FormatException)
         {
             _values.Clear();
-            SetAsideFile = FreeName($"{File}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}");
-            System.IO.File.Move(File, SetAsideFile);
+            SetAsideFile = WholeFile.SetAside(File);
             Log.Warning(
                 $"Settings file was unreadable ({ex.Message}); set aside as {Path.GetFileName(SetAsideFile)}."
             );
         }
-    }
-
-    // An earlier corrupt copy is evidence too; never overwrite one.
-    private static string FreeName(string wanted)
-    {
-        var name = wanted;
-        for (var n = 2; System.IO.File.Exists(name); n++)
-            name = $"{wanted}-{n}";
-        return name;
     }
 
     private void Read(JsonObject root, string section, Func<JsonNode, object> convert)

@@ -8,6 +8,12 @@ namespace Marrowfen.Engine;
 /// What the player did, frame by frame. Device events (or injected ones) arrive through
 /// <see cref="IInputSink"/> between frames; each frame begins by taking them as "this frame's" edges.
 /// Pointer positions are window pixels with y down; the canvas converts them to its own units.
+/// <para>
+/// Inside the game steps of a frame (several when drawing is slow, none now and then when it is fast) the
+/// same questions get a step's answers: an edge is seen by the first step that runs after it, never by two
+/// and never by none, and a pointer held through the frame moves evenly across its steps, so a drag reads
+/// as it would at the steps' own rate.
+/// </para>
 /// </summary>
 public sealed class Input : IInputSink
 {
@@ -26,19 +32,36 @@ public sealed class Input : IInputSink
     private readonly bool[] _buttonDown = new bool[ButtonCount];
     private readonly bool[] _buttonUp = new bool[ButtonCount];
 
+    private readonly bool[] _keyDownForStep = new bool[s_keyCount];
+    private readonly bool[] _keyUpForStep = new bool[s_keyCount];
+    private readonly bool[] _buttonDownForStep = new bool[ButtonCount];
+    private readonly bool[] _buttonUpForStep = new bool[ButtonCount];
+    private Vector2 _wheelForStep;
+    private bool _inStep;
+    private bool _spreadDrag;
+    private Vector2 _stepPointer;
+    private Vector2 _stepPointerBefore;
+
+    // Where the last game step left the pointer: the next frame's steps move on from there.
+    private Vector2 _stepPointerFrom;
+
     private readonly StringBuilder _textPending = new();
     private Vector2 _wheelPending;
     private bool _anyKeyDown;
 
-    public Vector2 PointerPosition { get; private set; }
+    private Vector2 _pointer;
+    private Vector2 _pointerDelta;
+    private Vector2 _wheel;
 
-    /// <summary>Pointer movement since the last frame, in window pixels.</summary>
-    public Vector2 PointerDelta { get; private set; }
+    public Vector2 PointerPosition => _inStep ? _stepPointer : _pointer;
+
+    /// <summary>Pointer movement since the last frame (or game step), in window pixels.</summary>
+    public Vector2 PointerDelta => _inStep ? _stepPointer - _stepPointerBefore : _pointerDelta;
 
     private Vector2 _pointerAtFrameStart;
 
     /// <summary>Wheel travel this frame; positive y scrolls up.</summary>
-    public Vector2 Wheel { get; private set; }
+    public Vector2 Wheel => _inStep ? _wheelForStep : _wheel;
 
     /// <summary>Text committed this frame, by keys or an input method.</summary>
     public string Text { get; private set; } = "";
@@ -53,22 +76,22 @@ public sealed class Input : IInputSink
     /// <summary>The window gained (true) or lost (false) focus.</summary>
     public event Action<bool>? FocusChanged;
 
-    public bool AnyKeyDown => _anyKeyDown;
+    public bool AnyKeyDown => _inStep ? Array.IndexOf(_keyDownForStep, true) >= 0 : _anyKeyDown;
 
-    public bool IsKeyDown(Key key) => _keyDown[(int)key];
+    public bool IsKeyDown(Key key) => (_inStep ? _keyDownForStep : _keyDown)[(int)key];
 
     public bool IsKeyHeld(Key key) => _keyHeld[(int)key];
 
-    public bool IsKeyUp(Key key) => _keyUp[(int)key];
+    public bool IsKeyUp(Key key) => (_inStep ? _keyUpForStep : _keyUp)[(int)key];
 
     public bool IsPointerDown(Platform.PointerButton button = Platform.PointerButton.Left) =>
-        _buttonDown[(int)button];
+        (_inStep ? _buttonDownForStep : _buttonDown)[(int)button];
 
     public bool IsPointerHeld(Platform.PointerButton button = Platform.PointerButton.Left) =>
         _buttonHeld[(int)button];
 
     public bool IsPointerUp(Platform.PointerButton button = Platform.PointerButton.Left) =>
-        _buttonUp[(int)button];
+        (_inStep ? _buttonUpForStep : _buttonUp)[(int)button];
 
     /// <summary>The back key (Escape) went down this frame.</summary>
     public bool BackPressed => IsKeyDown(Key.Escape);
@@ -95,19 +118,70 @@ public sealed class Input : IInputSink
         Array.Copy(_buttonUpPending, _buttonUp, ButtonCount);
         Array.Clear(_buttonDownPending);
         Array.Clear(_buttonUpPending);
-        Wheel = _wheelPending;
+        _wheel = _wheelPending;
         _wheelPending = default;
         Text = _textPending.Length == 0 ? "" : _textPending.ToString();
         _textPending.Clear();
-        PointerDelta = PointerPosition - _pointerAtFrameStart;
-        _pointerAtFrameStart = PointerPosition;
+        _pointerDelta = _pointer - _pointerAtFrameStart;
+        _pointerAtFrameStart = _pointer;
+        KeepForSteps();
     }
 
-    public void PointerMoved(float x, float y) => PointerPosition = new(x, y);
+    // The edges wait for the next game step that runs; a frame that runs none hands them on.
+    private void KeepForSteps()
+    {
+        for (var i = 0; i < s_keyCount; i++)
+        {
+            _keyDownForStep[i] |= _keyDown[i];
+            _keyUpForStep[i] |= _keyUp[i];
+        }
+        for (var i = 0; i < ButtonCount; i++)
+        {
+            _buttonDownForStep[i] |= _buttonDown[i];
+            _buttonUpForStep[i] |= _buttonUp[i];
+        }
+        _wheelForStep += _wheel;
+    }
+
+    /// <summary>Game step <paramref name="index"/> of the <paramref name="count"/> this frame runs begins.</summary>
+    internal void BeginStep(int index, int count)
+    {
+        _inStep = true;
+        // Only a drag held through the frame is spread out; a press or release lands where it happened.
+        if (index == 0)
+            _spreadDrag = _buttonHeld[0] && !_buttonDownForStep[0] && !_buttonUpForStep[0];
+        else if (index == 1)
+            ClearStepEdges();
+        _stepPointerBefore = index == 0 ? _stepPointerFrom : _stepPointer;
+        _stepPointer = _spreadDrag
+            ? Vector2.Lerp(_stepPointerFrom, _pointer, (index + 1f) / count)
+            : _pointer;
+    }
+
+    /// <summary>The frame's game steps are over; what they saw is spent.</summary>
+    internal void EndSteps(int count)
+    {
+        _inStep = false;
+        if (count == 0)
+            return;
+        ClearStepEdges();
+        _stepPointerFrom = _pointer;
+    }
+
+    private void ClearStepEdges()
+    {
+        Array.Clear(_keyDownForStep);
+        Array.Clear(_keyUpForStep);
+        Array.Clear(_buttonDownForStep);
+        Array.Clear(_buttonUpForStep);
+        _wheelForStep = default;
+    }
+
+    public void PointerMoved(float x, float y) => _pointer = new(x, y);
 
     public void PointerButton(Platform.PointerButton button, bool down, float x, float y)
     {
-        PointerPosition = new(x, y);
+        _pointer = new(x, y);
         var i = (int)button;
         if ((uint)i >= ButtonCount || _buttonHeld[i] == down)
             return;
@@ -156,11 +230,6 @@ public sealed class Input : IInputSink
                 KeyChanged((Key)i, false, false);
         for (var i = 0; i < ButtonCount; i++)
             if (_buttonHeld[i])
-                PointerButton(
-                    (Platform.PointerButton)i,
-                    false,
-                    PointerPosition.X,
-                    PointerPosition.Y
-                );
+                PointerButton((Platform.PointerButton)i, false, _pointer.X, _pointer.Y);
     }
 }

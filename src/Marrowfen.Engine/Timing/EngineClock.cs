@@ -7,6 +7,8 @@ namespace Marrowfen.Engine;
 /// </summary>
 public sealed class EngineClock : TimeProvider
 {
+    private const int MaxFiresPerFrame = 32;
+
     private readonly EngineTime _time;
     private readonly DateTimeOffset _startUtc;
     private readonly List<Timer> _timers = [];
@@ -63,16 +65,21 @@ public sealed class EngineClock : TimeProvider
                 sawDisposed = true;
                 continue;
             }
-            if (timer.Due is not { } due || due > now)
-                continue;
-            timer.Due = timer.Period > TimeSpan.Zero ? due + timer.Period : null;
-            try
+            // A repeating timer that fell behind (a slow frame, a stall) fires every period it owes, as a
+            // timer on the wall clock would, up to a bound; one that changes or ends itself stops the catch-up.
+            for (var owed = 0; owed < MaxFiresPerFrame; owed++)
             {
-                timer.Callback(timer.State);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
+                if (timer.Disposed || timer.Due is not { } due || due > now)
+                    break;
+                timer.Due = timer.Period > TimeSpan.Zero ? due + timer.Period : null;
+                try
+                {
+                    timer.Callback(timer.State);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex);
+                }
             }
         }
         if (sawDisposed)

@@ -15,6 +15,13 @@ public static class Reactive
     public static Observable<Unit> EveryFixedUpdate() =>
         Observable.EveryUpdate(EngineHost.Current.FixedFrames);
 
+    /// <summary>
+    /// A stream that ticks once per game step of the current host: the frame of a game rule that counts
+    /// frames, 60 a second of scaled time however fast the window draws.
+    /// </summary>
+    public static Observable<Unit> EveryGameStep() =>
+        Observable.EveryUpdate(EngineHost.Current.GameSteps);
+
     /// <summary>Ends a subscription or timer when <paramref name="owner"/> is destroyed.</summary>
     public static T BindTo<T>(this T disposable, EngineObject owner)
         where T : IDisposable

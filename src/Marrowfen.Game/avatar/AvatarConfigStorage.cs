@@ -80,7 +80,8 @@ public sealed partial class AvatarConfigStorage : Singleton<AvatarConfigStorage>
     private AvatarConfigStorage() => ClearSlots();
 
     /// <summary>Loads the effect and animation configuration once the items are in.</summary>
-    public static Action LoadEffectConfig { get; set; } = () => { };
+    public static Action LoadEffectConfig { get; set; } =
+        Seam.Unjoined<Action>(nameof(AvatarConfigStorage), () => { });
 
     public ComposeType mMouthCompose { get; private set; }
 

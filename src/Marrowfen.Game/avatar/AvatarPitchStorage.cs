@@ -28,6 +28,7 @@ public static class AvatarApi
     ) =>
         HttpBuilder
             .newBuilder(HttpConfigs.SAVE_AVATAR)
+            .Once()
             .AddParam("prop_ids", props is null ? "" : JsonSerializer.Serialize(props))
             .AddParam("clothes", clothes)
             .AddParam("face", face)
@@ -61,7 +62,8 @@ public sealed class AvatarPitchStorage : Singleton<AvatarPitchStorage>
     public static SaveAvatarRequest SaveRequest { get; set; } = AvatarApi.SaveAvatar;
 
     /// <summary>Lowers the inventory count of each prop spent by a save.</summary>
-    public static Action<IReadOnlyList<int>?> SpendProps { get; set; } = _ => { };
+    public static Action<IReadOnlyList<int>?> SpendProps { get; set; } =
+        Seam.Unjoined<Action<IReadOnlyList<int>?>>(nameof(AvatarPitchStorage), _ => { });
 
     public static AvatarSkin AvatarSkin => Instance.mAvatarSkin;
     public static string Face => Instance.mAvatarSkin.face;

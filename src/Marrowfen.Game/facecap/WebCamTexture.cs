@@ -19,7 +19,10 @@ public sealed class WebCamTexture : IDisposable
     }
 
     /// <summary>Where cameras come from; the engine's device layer unless a test or the command line replaces it.</summary>
-    public static Func<ICameraDevice?>? Source { get; set; }
+    public static Func<ICameraDevice?>? Source { get; set; } = DeviceCamera;
+
+    private static ICameraDevice? DeviceCamera() =>
+        EngineHost.CurrentOrNull?.Devices.OpenCamera?.Invoke();
 
     /// <summary>Opens the camera; null when there is none.</summary>
     public static WebCamTexture? Open(bool frontFacing)

@@ -68,6 +68,10 @@ public sealed partial class GuidePanel : UIPage
         joyPanelIgnore = true;
     }
 
+    // A tip may explain the pop-up it stands over (a mini-game's window, the camera console), so the guide draws
+    // above the pop-ups rather than among the fixed pages under them.
+    protected override Node? LayerRoot(Node node) => UIRoot.Instance.overlayRoot;
+
     /// <summary>The step shown now, or none while the page is hidden.</summary>
     public GuideData? Step => _data;
 

@@ -17,10 +17,12 @@ public static class MeetingHooks
     private static readonly HashSet<string> MuteList = new(StringComparer.Ordinal);
 
     /// <summary>A tutorial guide is running; the meeting pages then raise no guide triggers.</summary>
-    public static Func<bool> IsGuiding { get; set; } = () => false;
+    public static Func<bool> IsGuiding { get; set; } =
+        Seam.Unjoined<Func<bool>>(nameof(MeetingHooks), () => false);
 
     /// <summary>The voice level of a user (decimal uid) as the voice layer reads it.</summary>
-    public static Func<string, int> VoiceLevel { get; set; } = _ => 0;
+    public static Func<string, int> VoiceLevel { get; set; } =
+        Seam.Unjoined<Func<string, int>>(nameof(MeetingHooks), _ => 0);
 
     /// <summary>The user's own mute list.</summary>
     public static Func<string, bool> InMyAudioBlackList { get; set; } =

@@ -13,7 +13,8 @@ public static class ServerConfig
     public const float MaxReconnectDelay = 1.0f;
 
     /// <summary>The debug switch that picks the test endpoint; the launch wires it to the manifests.</summary>
-    public static Func<bool> IsDebugUrl { get; set; } = () => true;
+    public static Func<bool> IsDebugUrl { get; set; } =
+        Marrowfen.Seam.Unjoined<Func<bool>>(nameof(ServerConfig), () => true);
 }
 
 /// <summary>Result codes shared by the socket and web layers.</summary>

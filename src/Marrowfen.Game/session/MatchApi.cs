@@ -16,10 +16,10 @@ public static class MatchApi
     private static int matchRetry = 3;
     private static int createGameRetry = 3;
 
-    /// <summary>The match centre's fixed session id, the same for every user; a setting of the deployment.</summary>
-    public static string MatchSessionId { get; set; } = "4f1c9a27d3b85e60a2c47f19be03d586";
-
-    /// <summary>Binds the user; over the direct link to the connector when <paramref name="direct"/>.</summary>
+    /// <summary>
+    /// Binds the user with their own login session, so the connector knows who speaks on the link; over the
+    /// direct link to the connector when <paramref name="direct"/>.
+    /// </summary>
     public static void BindMatch(Action<bool, RecivedMessage>? callback, bool direct = false) =>
         Send(
             direct,
@@ -27,7 +27,7 @@ public static class MatchApi
             1,
             new Connector.ConnReqBody
             {
-                BindUser = new Connector.BindUserReq { Sid = MatchSessionId },
+                BindUser = new Connector.BindUserReq { Sid = SessionHooks.Sid() },
             },
             callback,
             2

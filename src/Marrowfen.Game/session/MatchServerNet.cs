@@ -29,8 +29,22 @@ public sealed class MatchServerNet
 
     public void Connect(string ip, string port) => InitNativeConnect();
 
-    private void InitNativeConnect() =>
-        nativeConnection ??= new NativeSocketConnection(new GameCenterMessageHandler());
+    // The host's socket reaches the connector too, and the centre answers nobody it has not bound: the link is
+    // bound before its first request, as the direct link is when it opens. The host binds it again with the
+    // same frame whenever it has to open its socket anew.
+    private void InitNativeConnect()
+    {
+        if (nativeConnection != null)
+            return;
+        nativeConnection = new NativeSocketConnection(new GameCenterMessageHandler());
+        MatchApi.BindRetry(
+            (success, message) =>
+            {
+                if (!success)
+                    Logger.LogWarning("GameCenter", "bind failed:{0}", message.head.Msg);
+            }
+        );
+    }
 
     public void SendMatchMsg(
         int command,

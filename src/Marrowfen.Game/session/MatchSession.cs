@@ -17,11 +17,7 @@ public static class MatchSession
     {
         RegisterScenes(host.Scenes);
         RegisterTemplates(host.Templates);
-        SessionHooks.LoadConfigTables = () =>
-        {
-            GameDataManager.Init();
-            RoomMgr.PropConfigs = () => GameDataManager.GetAllRoomPropConfig() ?? [];
-        };
+        SessionHooks.LoadConfigTables = GameDataManager.Init;
         SessionHooks.SetFullScreen = SetFullScreen;
         SessionHooks.ClearMaskView = SystemBinder.ClearUnityMaskView;
         SessionHooks.LowMemory = () => GameEntry.BuiltinData.LowModel;

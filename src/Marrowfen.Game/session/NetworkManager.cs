@@ -118,7 +118,16 @@ public sealed class NetworkManager : MonoSingleton<NetworkManager>
 
     public static void CloseGameConnect() => gameServerNet?.CloseGameConnect();
 
-    public static void ConnectGameCenter() => matchServerNet?.Connect();
+    /// <summary>
+    /// Creates the host-carried match-centre link when missing. The lobby may be the first to ask, before any
+    /// match has booted the sessions, so the manager and its sessions are made here too.
+    /// </summary>
+    public static void ConnectGameCenter()
+    {
+        _ = Instance;
+        InitConnections();
+        matchServerNet!.Connect();
+    }
 
     public static void CloseGameCenter() => matchServerNet?.CloseGameCenter();
 

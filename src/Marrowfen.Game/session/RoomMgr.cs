@@ -17,7 +17,8 @@ public sealed class RoomMgr : Singleton<RoomMgr>
     private Dictionary<RoomPropType, RoomPropConfig>? _roomPropConfigDic;
 
     /// <summary>The rows of the room-setting bounds from the configuration tables.</summary>
-    public static Func<IEnumerable<RoomPropConfig?>> PropConfigs { get; set; } = () => [];
+    public static Func<IEnumerable<RoomPropConfig?>> PropConfigs { get; set; } =
+        () => RoomPropTable.Rows;
 
     private RoomMgr() { }
 

@@ -29,8 +29,10 @@ public static class MatchTuning
     public static string logString = "";
 
     /// <summary>Uid texts of the voice white list and the policy's black list.</summary>
-    public static Func<IReadOnlyList<string>> WhiteList { get; set; } = () => [];
-    public static Func<IReadOnlyList<string>> PolicyBlackList { get; set; } = () => [];
+    public static Func<IReadOnlyList<string>> WhiteList { get; set; } =
+        Seam.Unjoined<Func<IReadOnlyList<string>>>(nameof(MatchTuning), () => []);
+    public static Func<IReadOnlyList<string>> PolicyBlackList { get; set; } =
+        Seam.Unjoined<Func<IReadOnlyList<string>>>(nameof(MatchTuning), () => []);
 
     /// <summary>Switches the main camera's follow between normal and free-rotate mode; none outside the match.</summary>
     public static void ToggleCameraFollow() =>
@@ -47,7 +49,8 @@ public static class VoiceMutes
     public static bool IsMuted(long uid) => Muted.Contains(RoomUi.Number(uid));
 
     /// <summary>The voice policy's reaction to a change, with the player's uid and dead flag.</summary>
-    public static Action<long, bool, bool> Changed { get; set; } = (_, _, _) => { };
+    public static Action<long, bool, bool> Changed { get; set; } =
+        Seam.Unjoined<Action<long, bool, bool>>(nameof(VoiceMutes), (_, _, _) => { });
 
     public static void Mute(long uid, bool dead)
     {

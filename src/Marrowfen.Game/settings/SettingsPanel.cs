@@ -21,7 +21,6 @@ public sealed partial class SettingsPanel : UIPage
     private IDisposable? _exitTimer;
     private Node? _fog;
     private List<IBonePhysics>? _bones;
-    private static bool _debugWindow;
 
     private MyButton? btnExitGame;
     private MyButton? btnClose;
@@ -217,11 +216,9 @@ public sealed partial class SettingsPanel : UIPage
         UIPage.ShowPage<RoomConfigPanel>();
     }
 
-    private static void ToggleDebugWindow()
-    {
-        _debugWindow = !_debugWindow;
-        ApplicationUtils.DebuggerWindow(_debugWindow);
-    }
+    // From the window's own state: a debug start shows it, and it may have closed itself since.
+    internal static void ToggleDebugWindow() =>
+        ApplicationUtils.DebuggerWindow(!GameFramework.DebuggerComponent.IsShown);
 
     private static void ShowDebugConfig() => UIPage.ShowPage<DebugConfigPanel>();
 

@@ -31,6 +31,9 @@ public sealed class AudioLogicManager : MonoSingleton<AudioLogicManager>, IMatch
     public readonly List<string> myAudioBlackList = [];
 
     private bool _inited;
+
+    // The wishes of the meeting under way are kept: whichever of its events comes first keeps them.
+    private bool _meetingWishesKept;
     private IDisposable? _hearing;
     private IDisposable? _attached;
 
@@ -162,6 +165,7 @@ public sealed class AudioLogicManager : MonoSingleton<AudioLogicManager>, IMatch
     private void OnRoomDataLoaded()
     {
         MatchTuning.logString += "进入等待房间\n";
+        _meetingWishesKept = false;
         CheckJoinAudioRoom(TEAM_TYPE.Public);
         SetMicState(true);
         SetSpeakerState(true);
@@ -176,17 +180,31 @@ public sealed class AudioLogicManager : MonoSingleton<AudioLogicManager>, IMatch
 
     private void OnStartPlay(string _)
     {
+        _meetingWishesKept = false;
         tempMicState = savedMicState;
         tempSpeakerState = savedSpeakerState;
         SetMicState(false);
         SetSpeakerState(false);
     }
 
+    /// <summary>
+    /// Keeps the wishes the player brought into the meeting, once. The page opens on a client timer after the
+    /// meeting is called while the server's first turn, phase and vote come on its own clock, and each of
+    /// them mutes: on a client that lags, keeping at the page's opening would keep that mute instead.
+    /// </summary>
+    private void KeepMeetingWishes()
+    {
+        if (_meetingWishesKept)
+            return;
+        _meetingWishesKept = true;
+        tempMicState = savedMicState;
+        tempSpeakerState = savedSpeakerState;
+    }
+
     private void OnShowDiscussPanel()
     {
         MatchTuning.logString += "会议开始\n";
-        tempMicState = savedMicState;
-        tempSpeakerState = savedSpeakerState;
+        KeepMeetingWishes();
         SetMicState(false);
         SetSpeakerState(false);
     }
@@ -197,12 +215,15 @@ public sealed class AudioLogicManager : MonoSingleton<AudioLogicManager>, IMatch
         isPlayerSpeak = false;
         isFreeSpeak = false;
         isVote = false;
+        _meetingWishesKept = false;
         SetMicState(tempMicState);
         SetSpeakerState(tempSpeakerState);
     }
 
     private void OnDiscussStateChange(int state)
     {
+        if ((DiscussState)state != DiscussState.None)
+            KeepMeetingWishes();
         switch ((DiscussState)state)
         {
             case DiscussState.FreeDiscuss:
@@ -227,6 +248,7 @@ public sealed class AudioLogicManager : MonoSingleton<AudioLogicManager>, IMatch
 
     private void OnPlayerSpeakMsg(int num)
     {
+        KeepMeetingWishes();
         if (!isPlayerSpeak)
         {
             isFreeSpeak = false;
@@ -308,7 +330,7 @@ public sealed class AudioLogicManager : MonoSingleton<AudioLogicManager>, IMatch
     private void OnJoinRoomSuccess()
     {
         var joined = Room.currentJoinedRoom;
-        Logger.LogError(Tag, "加入语音房:" + joined);
+        Logger.LogInfo(Tag, "加入语音房:" + joined);
         MatchTuning.logString += "加入语音房：" + joined + "\n";
         Room.SetMic(savedMicState);
         Room.SetSpeaker(savedSpeakerState);
@@ -319,7 +341,7 @@ public sealed class AudioLogicManager : MonoSingleton<AudioLogicManager>, IMatch
     private void OnExitRoomComplete()
     {
         var joined = Room.currentJoinedRoom;
-        Logger.LogError(Tag, "退出语音房:" + joined);
+        Logger.LogInfo(Tag, "退出语音房:" + joined);
         MatchTuning.logString += "退出语音房：" + joined + "\n";
     }
 

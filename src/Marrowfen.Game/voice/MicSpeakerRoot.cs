@@ -33,11 +33,10 @@ public sealed class MicSpeakerRoot : Component
 
     protected override void OnEnabled()
     {
+        // Before the voice service starts (the waiting room's first frames) the switches keep their look;
+        // the service tells them its state once it runs.
         if (TeamAudioManager.Existing is null)
-        {
-            Logger.LogError(Tag, "return UpdateMicAndSpeaker");
             return;
-        }
         UpdateMic();
         UpdateSpeaker();
     }

@@ -163,6 +163,9 @@ public sealed partial class GameRoom
             seat.AwaitingScene = true;
             if (!string.IsNullOrEmpty(name))
                 seat.Name = name;
+            // A room whose owner is gone or away takes the first person back as its owner.
+            if (seat.Uid > 0 && !HasPresentOwner())
+                OwnerUid = seat.Uid;
             BroadcastChange();
             return Outcome.Ok;
         }
@@ -186,7 +189,7 @@ public sealed partial class GameRoom
             AwaitingScene = uid > 0,
         };
         _seats.Add(seat);
-        if (OwnerUid == 0 && uid > 0)
+        if (uid > 0 && !HasPresentOwner())
             OwnerUid = uid;
         Broadcast(new EnteredPush(number, uid, seat.Name));
         Broadcast(new FullStatePush());
@@ -219,7 +222,8 @@ public sealed partial class GameRoom
             return;
         seat.Away = true;
         seat.AwayUntil = Now + Rules.SeatKeepMs;
-        PassOwnership(seat);
+        // An owner alone in the room keeps the crown while the seat waits, so the room can still sail.
+        PassOwnership(seat, keepWhenAlone: true);
         BroadcastChange();
     }
 
@@ -254,7 +258,7 @@ public sealed partial class GameRoom
         Broadcast(new FullStatePush());
     }
 
-    private void PassOwnership(Seat leaving)
+    private void PassOwnership(Seat leaving, bool keepWhenAlone = false)
     {
         if (OwnerUid != leaving.Uid)
             return;
@@ -262,8 +266,12 @@ public sealed partial class GameRoom
             .Where(s => s != leaving && !s.IsRobot && !s.Left && !s.Away)
             .OrderBy(s => s.Number)
             .FirstOrDefault();
+        if (next is null && keepWhenAlone)
+            return;
         OwnerUid = next?.Uid ?? 0;
     }
+
+    private bool HasPresentOwner() => SeatOf(OwnerUid) is { Left: false, Away: false };
 
     /// <summary>Closes the room at once, whoever sits in it, when its state can no longer be trusted.</summary>
     public void Abandon()

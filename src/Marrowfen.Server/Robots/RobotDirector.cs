@@ -26,7 +26,8 @@ public sealed class RobotDirector
     {
         var director = new RobotDirector(room);
         room.OnUpdate = director.Update;
-        room.RobotSupplier = _ => RobotRoster.Next();
+        room.RobotSupplier = r =>
+            RobotRoster.Next(name => r.Seats.Any(s => !s.Left && s.Name == name));
         return director;
     }
 

@@ -36,41 +36,46 @@ public sealed partial class Accounts
     /// <summary>
     /// Prices the lines as the client does, checks funds and limits, then applies everything or nothing.
     /// </summary>
-    public StoreResult<PurchaseResult> Buy(long uid, IReadOnlyList<BuyLine> lines)
+    public StoreResult<PurchaseResult> Buy(
+        long uid,
+        IReadOnlyList<BuyLine> lines,
+        Receipt? receipt = null
+    )
     {
         if (lines.Count == 0 || lines.Any(l => l.Num is < 1 or > MaxQuantity * 1000))
             return StoreRefusal.BadRequest;
-        lock (_write)
-        {
-            using var db = Open();
-            using var tx = db.BeginTransaction();
-            var now = NowSeconds;
-            var costs = new Dictionary<int, long>();
-            var rewards = new List<Reward>();
-            var touched = new HashSet<int>();
-            foreach (var line in lines)
+        return Once<PurchaseResult>(
+            uid,
+            receipt,
+            (db, tx) =>
             {
-                var refused = line is { Id: ItemKind.Gold, CostId: ItemKind.Diamond }
-                    ? Exchange(db, tx, uid, line, now, rewards)
-                    : BuyItem(db, tx, uid, line, now, rewards);
-                if (refused is not null)
-                    return refused.Value;
-                costs[line.CostId] = costs.GetValueOrDefault(line.CostId) + line.CostNum;
-                touched.Add(line.Id);
-                touched.Add(line.CostId);
+                var now = NowSeconds;
+                var costs = new Dictionary<int, long>();
+                var rewards = new List<Reward>();
+                var touched = new HashSet<int>();
+                foreach (var line in lines)
+                {
+                    var refused = line is { Id: ItemKind.Gold, CostId: ItemKind.Diamond }
+                        ? Exchange(db, tx, uid, line, now, rewards)
+                        : BuyItem(db, tx, uid, line, now, rewards);
+                    if (refused is not null)
+                        return refused.Value;
+                    costs[line.CostId] = costs.GetValueOrDefault(line.CostId) + line.CostNum;
+                    touched.Add(line.Id);
+                    touched.Add(line.CostId);
+                }
+                foreach (var (currency, cost) in costs)
+                {
+                    if (Held(db, tx, uid, currency) < cost)
+                        return StoreRefusal.NotEnough;
+                    AddItem(db, tx, uid, currency, (int)-cost, 0);
+                }
+                foreach (var reward in rewards)
+                    touched.Add(reward.Id);
+                var items = ReadItems(db, tx, uid, touched);
+                return StoreResult<PurchaseResult>.Ok(new PurchaseResult(rewards, items));
             }
-            foreach (var (currency, cost) in costs)
-            {
-                if (Held(db, tx, uid, currency) < cost)
-                    return StoreRefusal.NotEnough;
-                AddItem(db, tx, uid, currency, (int)-cost, 0);
-            }
-            foreach (var reward in rewards)
-                touched.Add(reward.Id);
-            var items = ReadItems(db, tx, uid, touched);
-            tx.Commit();
-            return StoreResult<PurchaseResult>.Ok(new PurchaseResult(rewards, items));
-        }
+        );
     }
 
     private StoreRefusal? BuyItem(
@@ -235,26 +240,32 @@ public sealed partial class Accounts
     public const int MaxChestsAtOnce = 99;
 
     /// <summary>Opens several chests at once: each gives its sure lines and rolls its may lines on its own.</summary>
-    public StoreResult<List<Reward>> OpenChest(long uid, int chestId, int num)
+    public StoreResult<List<Reward>> OpenChest(
+        long uid,
+        int chestId,
+        int num,
+        Receipt? receipt = null
+    )
     {
         var chest = _catalogue.ChestOf(chestId);
         if (chest is null || num is < 1 or > MaxChestsAtOnce)
             return StoreRefusal.BadRequest;
-        lock (_write)
-        {
-            using var db = Open();
-            using var tx = db.BeginTransaction();
-            if (Held(db, tx, uid, chestId) < num)
-                return StoreRefusal.NotHeld;
-            AddItem(db, tx, uid, chestId, -num, 0);
-            var rewards = new List<Reward>();
-            for (var i = 0; i < num; i++)
-                Roll(chest, rewards);
-            foreach (var r in rewards)
-                AddItem(db, tx, uid, r.Id, r.Num, r.UseSec);
-            tx.Commit();
-            return StoreResult<List<Reward>>.Ok(rewards);
-        }
+        return Once<List<Reward>>(
+            uid,
+            receipt,
+            (db, tx) =>
+            {
+                if (Held(db, tx, uid, chestId) < num)
+                    return StoreRefusal.NotHeld;
+                AddItem(db, tx, uid, chestId, -num, 0);
+                var rewards = new List<Reward>();
+                for (var i = 0; i < num; i++)
+                    Roll(chest, rewards);
+                foreach (var r in rewards)
+                    AddItem(db, tx, uid, r.Id, r.Num, r.UseSec);
+                return StoreResult<List<Reward>>.Ok(rewards);
+            }
+        );
     }
 
     // Lines of the same item add up, so ten chests show one line of gold, not ten.
@@ -275,7 +286,7 @@ public sealed partial class Accounts
         }
     }
 
-    public StoreRefusal? UseProp(long uid, int propId, int num)
+    public StoreRefusal? UseProp(long uid, int propId, int num, Receipt? receipt = null)
     {
         if (
             num < 1
@@ -283,11 +294,18 @@ public sealed partial class Accounts
                 is not { Type: >= ItemKind.Colouring and <= ItemKind.FaceLift }
         )
             return StoreRefusal.BadRequest;
-        return Spend(uid, [(propId, num)]);
+        return Spend(uid, [(propId, num)], receipt);
     }
 
     /// <summary>Unlocks a colour of an item with a prop; the item also gains one, as the client counts it.</summary>
-    public StoreRefusal? AddColor(long uid, int itemId, int colorId, int usePropId, int num)
+    public StoreRefusal? AddColor(
+        long uid,
+        int itemId,
+        int colorId,
+        int usePropId,
+        int num,
+        Receipt? receipt = null
+    )
     {
         if (
             num < 1
@@ -296,39 +314,40 @@ public sealed partial class Accounts
             || _catalogue.Item(usePropId) is null
         )
             return StoreRefusal.BadRequest;
-        lock (_write)
-        {
-            using var db = Open();
-            using var tx = db.BeginTransaction();
-            if (Held(db, tx, uid, usePropId) < num)
-                return StoreRefusal.NotHeld;
-            AddItem(db, tx, uid, usePropId, -num, 0);
-            AddItem(db, tx, uid, itemId, 1, 0);
-            var colors =
-                JsonSerializer.Deserialize<List<int>>(
-                    (string)
-                        Command(
-                                db,
-                                tx,
-                                "SELECT colors FROM items WHERE uid = $u AND id = $i",
-                                ("$u", uid),
-                                ("$i", itemId)
-                            )
-                            .ExecuteScalar()!
-                ) ?? [];
-            colors.Add(colorId);
-            Command(
-                    db,
-                    tx,
-                    "UPDATE items SET colors = $c WHERE uid = $u AND id = $i",
-                    ("$c", JsonSerializer.Serialize(colors)),
-                    ("$u", uid),
-                    ("$i", itemId)
-                )
-                .ExecuteNonQuery();
-            tx.Commit();
-            return null;
-        }
+        return Done(
+            uid,
+            receipt,
+            (db, tx) =>
+            {
+                if (Held(db, tx, uid, usePropId) < num)
+                    return StoreRefusal.NotHeld;
+                AddItem(db, tx, uid, usePropId, -num, 0);
+                AddItem(db, tx, uid, itemId, 1, 0);
+                var colors =
+                    JsonSerializer.Deserialize<List<int>>(
+                        (string)
+                            Command(
+                                    db,
+                                    tx,
+                                    "SELECT colors FROM items WHERE uid = $u AND id = $i",
+                                    ("$u", uid),
+                                    ("$i", itemId)
+                                )
+                                .ExecuteScalar()!
+                    ) ?? [];
+                colors.Add(colorId);
+                Command(
+                        db,
+                        tx,
+                        "UPDATE items SET colors = $c WHERE uid = $u AND id = $i",
+                        ("$c", JsonSerializer.Serialize(colors)),
+                        ("$u", uid),
+                        ("$i", itemId)
+                    )
+                    .ExecuteNonQuery();
+                return null;
+            }
+        );
     }
 
     /// <summary>Saves a look; an empty clothes or face keeps the old one, and each listed prop is spent once.</summary>
@@ -337,7 +356,8 @@ public sealed partial class Accounts
         IReadOnlyList<int> propIds,
         string clothes,
         string face,
-        int faceInit
+        int faceInit,
+        Receipt? receipt = null
     )
     {
         if (clothes.Length > 4096 || face.Length > 65536)
@@ -353,58 +373,58 @@ public sealed partial class Accounts
                 return StoreRefusal.BadRequest;
             }
         }
-        lock (_write)
-        {
-            using var db = Open();
-            using var tx = db.BeginTransaction();
-            foreach (var group in propIds.GroupBy(p => p))
+        return Done(
+            uid,
+            receipt,
+            (db, tx) =>
             {
-                if (Held(db, tx, uid, group.Key) < group.Count())
-                    return StoreRefusal.NotHeld;
-                AddItem(db, tx, uid, group.Key, -group.Count(), 0);
+                foreach (var group in propIds.GroupBy(p => p))
+                {
+                    if (Held(db, tx, uid, group.Key) < group.Count())
+                        return StoreRefusal.NotHeld;
+                    AddItem(db, tx, uid, group.Key, -group.Count(), 0);
+                }
+                if (clothes.Length > 0)
+                    Command(
+                            db,
+                            tx,
+                            "UPDATE users SET clothes = $c WHERE uid = $u",
+                            ("$c", clothes),
+                            ("$u", uid)
+                        )
+                        .ExecuteNonQuery();
+                if (face.Length > 0)
+                    Command(
+                            db,
+                            tx,
+                            "UPDATE users SET face = $f WHERE uid = $u",
+                            ("$f", face),
+                            ("$u", uid)
+                        )
+                        .ExecuteNonQuery();
+                if (faceInit == 1)
+                    Command(db, tx, "UPDATE users SET face_init = 1 WHERE uid = $u", ("$u", uid))
+                        .ExecuteNonQuery();
+                return null;
             }
-            if (clothes.Length > 0)
-                Command(
-                        db,
-                        tx,
-                        "UPDATE users SET clothes = $c WHERE uid = $u",
-                        ("$c", clothes),
-                        ("$u", uid)
-                    )
-                    .ExecuteNonQuery();
-            if (face.Length > 0)
-                Command(
-                        db,
-                        tx,
-                        "UPDATE users SET face = $f WHERE uid = $u",
-                        ("$f", face),
-                        ("$u", uid)
-                    )
-                    .ExecuteNonQuery();
-            if (faceInit == 1)
-                Command(db, tx, "UPDATE users SET face_init = 1 WHERE uid = $u", ("$u", uid))
-                    .ExecuteNonQuery();
-            tx.Commit();
-            return null;
-        }
+        );
     }
 
-    private StoreRefusal? Spend(long uid, IEnumerable<(int Id, int Num)> spend)
-    {
-        lock (_write)
-        {
-            using var db = Open();
-            using var tx = db.BeginTransaction();
-            foreach (var (id, num) in spend)
+    private StoreRefusal? Spend(long uid, IEnumerable<(int Id, int Num)> spend, Receipt? receipt) =>
+        Done(
+            uid,
+            receipt,
+            (db, tx) =>
             {
-                if (Held(db, tx, uid, id) < num)
-                    return StoreRefusal.NotHeld;
-                AddItem(db, tx, uid, id, -num, 0);
+                foreach (var (id, num) in spend)
+                {
+                    if (Held(db, tx, uid, id) < num)
+                        return StoreRefusal.NotHeld;
+                    AddItem(db, tx, uid, id, -num, 0);
+                }
+                return null;
             }
-            tx.Commit();
-            return null;
-        }
-    }
+        );
 
     /// <summary>Adds goods from outside the store, such as a top-up the host has taken payment for.</summary>
     public List<PackEntry> Grant(long uid, IReadOnlyList<Reward> rewards)

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Marrowfen.Engine.Data;
 using Marrowfen.Rules;
 using Microsoft.Data.Sqlite;
 
@@ -41,8 +42,16 @@ public sealed partial class Accounts : ISessionDirectory, IDisposable
     private readonly TimeProvider _time;
     private readonly object _write = new();
 
-    public Accounts(string databasePath, Catalogue catalogue, TimeProvider time)
+    /// <param name="restored">Told in one line when a damaged file was replaced by its last good copy.</param>
+    /// <exception cref="DamagedFileException">The file is damaged and its copy too, or there is none.</exception>
+    public Accounts(
+        string databasePath,
+        Catalogue catalogue,
+        TimeProvider time,
+        Action<string>? restored = null
+    )
     {
+        KeepOrRestore(databasePath, restored);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
@@ -80,6 +89,8 @@ public sealed partial class Accounts : ISessionDirectory, IDisposable
               PRIMARY KEY (uid, rid));
             """
         );
+        Execute(db, ReceiptTable);
+        KeepGoodCopy(db, databasePath);
     }
 
     private long NowSeconds => _time.GetUtcNow().ToUnixTimeSeconds();

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Marrowfen.Engine.Data;
 using Marrowfen.Protocol;
 
 namespace Marrowfen.Server.Web;
@@ -37,15 +38,32 @@ public static class Signing
         return RandomNumberGenerator.GetString(chars, KeyLength);
     }
 
-    /// <summary>Reads the key kept in <paramref name="path"/>, making one readable by the owner alone at first start.</summary>
+    /// <summary>
+    /// Reads the key kept in <paramref name="path"/>, making one readable by the owner alone at first start.
+    /// A damaged key file is replaced by its last good copy; with none a new key is made and the change said,
+    /// since clients learn the key afresh from the connection file written at every start.
+    /// </summary>
     public static string LoadOrCreateKey(string path)
     {
-        if (File.Exists(path))
+        string? existing;
+        try
         {
-            var existing = File.ReadAllText(path).Trim();
-            if (existing.Length == KeyLength)
-                return existing;
+            existing = WholeFile.Read(
+                path,
+                text => text.Trim() is { Length: KeyLength } key ? key : null,
+                ServerLog.Say
+            );
         }
+        catch (DamagedFileException e)
+        {
+            ServerLog.Say(
+                $"{e.Message}; a new key is made, and clients must take the new connection file"
+            );
+            WholeFile.SetAside(path);
+            existing = null;
+        }
+        if (existing is not null)
+            return existing;
         var key = NewKey();
         OwnerOnly.WriteAllText(path, key);
         return key;
@@ -61,27 +79,11 @@ public static class OwnerOnly
     /// </summary>
     public static void WriteAllText(string path, string text)
     {
-        var temp = $"{path}.{Path.GetRandomFileName()}.tmp";
-        var options = new FileStreamOptions
-        {
-            Mode = FileMode.CreateNew,
-            Access = FileAccess.Write,
-        };
+        WholeFile.Write(path, text, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        try
-        {
-            using (var stream = new FileStream(temp, options))
-            using (var writer = new StreamWriter(stream))
-                writer.Write(text);
-            if (!OperatingSystem.IsWindows())
-                File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            File.Move(temp, path, overwrite: true);
-        }
-        finally
-        {
-            File.Delete(temp);
-        }
+            foreach (var copy in new[] { path, WholeFile.BackupOf(path) })
+                if (File.Exists(copy))
+                    File.SetUnixFileMode(copy, UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
 
     public static void CreateDirectory(string path)

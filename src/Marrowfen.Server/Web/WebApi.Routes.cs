@@ -42,7 +42,7 @@ public sealed partial class WebApi
             ["prop_api/get_user_item"] = c => new { item_list = _accounts.Inventory(c.Uid) },
             ["prop_api/buy_items"] = Buy,
             ["prop_api/use_prop"] = c =>
-                Done(_accounts.UseProp(c.Uid, c.Int("prop_id"), c.Int("num")), c),
+                Done(_accounts.UseProp(c.Uid, c.Int("prop_id"), c.Int("num"), c.Receipt), c),
             ["prop_api/prop_add_color"] = c =>
                 Done(
                     _accounts.AddColor(
@@ -50,12 +50,13 @@ public sealed partial class WebApi
                         c.Int("prop_id"),
                         c.Int("color_id"),
                         c.Int("use_prop_id"),
-                        c.Int("num")
+                        c.Int("num"),
+                        c.Receipt
                     ),
                     c
                 ),
             ["prop_api/open_chest"] = c =>
-                _accounts.OpenChest(c.Uid, c.Int("chest_id"), c.Int("num")) switch
+                _accounts.OpenChest(c.Uid, c.Int("chest_id"), c.Int("num"), c.Receipt) switch
                 {
                     { Refused: { } r } => new Failure(500, WebTexts.For(r, c.Lang)),
                     var done => new { reward = done.Data },
@@ -108,7 +109,7 @@ public sealed partial class WebApi
         }
         if (lines is null)
             return new Failure(500, WebTexts.For(WebText.BadRequest, c.Lang));
-        var result = _accounts.Buy(c.Uid, lines);
+        var result = _accounts.Buy(c.Uid, lines, c.Receipt);
         return result.Refused is { } r
             ? new Failure(500, WebTexts.For(r, c.Lang))
             : new { reward = result.Data!.Reward, item_list = result.Data.ItemList };
@@ -133,7 +134,8 @@ public sealed partial class WebApi
                 props,
                 c.Field("clothes"),
                 c.Field("face"),
-                c.Int("face_init")
+                c.Int("face_init"),
+                c.Receipt
             ),
             c
         );

@@ -117,7 +117,12 @@ public sealed partial class WebApi : IAsyncDisposable
         Port = new Uri(app.Urls.First()).Port;
     }
 
-    private sealed record Call(long Uid, IReadOnlyDictionary<string, string> Fields, int Lang)
+    private sealed record Call(
+        long Uid,
+        IReadOnlyDictionary<string, string> Fields,
+        int Lang,
+        Receipt? Receipt
+    )
     {
         public string Field(string name) => Fields.TryGetValue(name, out var v) ? v : "";
 
@@ -159,7 +164,10 @@ public sealed partial class WebApi : IAsyncDisposable
                 return Envelope(new Failure(401, WebTexts.For(WebText.SignIn, lang)));
             uid = owner.Value;
         }
-        return Envelope(route(new Call(uid, fields, lang)));
+        var (receipt, valid) = Receipt.Of(path, fields.GetValueOrDefault(Receipt.Field));
+        if (!valid)
+            return Envelope(new Failure(500, WebTexts.For(WebText.BadRequest, lang)));
+        return Envelope(route(new Call(uid, fields, lang, receipt)));
     }
 
     private IResult Envelope(object? result)

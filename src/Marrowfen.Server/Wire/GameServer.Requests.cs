@@ -84,6 +84,7 @@ public sealed partial class GameServer
                     head,
                     new RspBody { HeartBeat = new heartBeatRsp { Timestamp = NowMs } }
                 );
+                ProbeClock(connection, head.Gid);
                 return;
             case OpType.ServerPing:
                 Reply(connection, head, new RspBody { ServerPing = new ServerPingRsp() });
@@ -134,6 +135,42 @@ public sealed partial class GameServer
     }
 
     private long NowMs => _time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    /// <summary>
+    /// Every few heartbeats a seated client gets the ping push, which it answers with the value unchanged;
+    /// the push carries the room's id, as every push does, or the client would drop it.
+    /// </summary>
+    private void ProbeClock(GameConnection connection, long gid)
+    {
+        var now = NowMs;
+        if (gid == 0 || connection.RoomId != gid || now < connection.NextPingMs)
+            return;
+        if (
+            !_seated.TryGetValue((gid, connection.BoundUid), out var seated)
+            || seated != connection
+        )
+            return;
+        connection.NextPingMs = now + PingEveryMs;
+        connection.Deliver(
+            Frames.Encode(
+                new RspHead
+                {
+                    Command = Command,
+                    Type = PushType,
+                    Gid = gid,
+                    Code = CodeOk,
+                },
+                new RspBody
+                {
+                    PushBody = new PushBody
+                    {
+                        Type = (int)Gameserver.PushType.TypeServerPing,
+                        ServerPing = new ServerPing { Milliseconds = now },
+                    },
+                }
+            )
+        );
+    }
 
     private bool SitsIn(GameRoom room, GameConnection connection) =>
         _seated.TryGetValue((room.Id, connection.BoundUid), out var c) && c == connection;
@@ -292,12 +329,14 @@ public sealed partial class GameServer
         RspBody? body = null
     ) => c.Link.Send(Frames.Encode(ReplyHead(head, code, msg), body ?? new RspBody()));
 
+    // A request that names the push type is answered under no type at all: the client takes every frame of
+    // the push type for a push, so echoing it would turn the refusal into one.
     private static RspHead ReplyHead(ReqHead head, int code, string msg) =>
         new()
         {
             Uid = head.Uid,
             Command = Command,
-            Type = head.Type,
+            Type = head.Type == PushType ? 0 : head.Type,
             Gid = head.Gid,
             Code = code,
             Msg = msg,

@@ -32,6 +32,7 @@ public sealed partial class GameServer : IRoomSink, IAsyncDisposable
     public const int HeartbeatSeconds = 5;
     private const int Command = 2;
     private const int PushType = 1000;
+    private const long PingEveryMs = 2 * HeartbeatSeconds * 1000;
 
     private readonly ServerData _data;
     private readonly TimeProvider _time;
@@ -300,6 +301,9 @@ internal sealed class GameConnection(FramedLink link)
     public FramedLink Link { get; } = link;
     public long BoundUid { get; set; }
     public long RoomId { get; set; }
+
+    /// <summary>When the next ping push is due; the first comes with the first heartbeat in a room.</summary>
+    public long NextPingMs { get; set; }
 
     // Pushes may come under the lock of another room than the request's, so the held list has a lock of
     // its own. Frames are sent outside it: dropping a slow link takes room locks.

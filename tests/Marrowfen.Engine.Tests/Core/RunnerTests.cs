@@ -1,5 +1,6 @@
 using Marrowfen.Engine.Platform;
 using Microsoft.Extensions.Time.Testing;
+using R3;
 
 namespace Marrowfen.Engine.Tests.Core;
 
@@ -60,5 +61,58 @@ public sealed class RunnerTests
         Assert.Equal(3, window.Presents);
         Assert.Equal([2L], backFrames);
         Assert.Equal(0.075, host.Time.UnscaledTime, 6);
+    }
+
+    /// <summary>A window whose frames take the given times, then closes.</summary>
+    private sealed class TimedWindow(FakeTimeProvider clock, params double[] seconds) : IWindow
+    {
+        private int _pumps;
+
+        public int PixelWidth => 800;
+        public int PixelHeight => 600;
+        public string Title { get; set; } = "";
+
+        public bool PumpEvents(IInputSink input)
+        {
+            if (_pumps >= seconds.Length)
+                return false;
+            clock.Advance(TimeSpan.FromSeconds(seconds[_pumps++]));
+            return true;
+        }
+
+        public void Present() { }
+
+        public void SetOrientation(Orientation orientation) { }
+
+        public void SetTextInput(bool active, RectI caretArea) { }
+
+        public string? GetClipboardText() => null;
+
+        public void SetClipboardText(string text) { }
+
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void A_stall_cuts_the_frame_but_the_clock_and_its_timers_keep_to_the_wall()
+    {
+        var clock = new FakeTimeProvider();
+        using var host = new EngineHost(
+            Devices.Headless with
+            {
+                Window = new TimedWindow(clock, 0.05, 2.0, 0.05),
+            },
+            new EngineOptions { Clock = clock }
+        );
+        var deltas = new List<float>();
+        var firedInFrame = 0L;
+        using var timer = Observable
+            .Timer(TimeSpan.FromSeconds(1.5))
+            .Subscribe(_ => firedInFrame = host.Time.FrameCount);
+        host.FrameFinished += () => deltas.Add(host.Time.Delta);
+        host.Run();
+        Assert.Equal(host.Time.MaxDelta, deltas[1], 5);
+        Assert.Equal(2.1, host.Time.UnscaledTime, 5);
+        Assert.Equal(2, firedInFrame);
     }
 }

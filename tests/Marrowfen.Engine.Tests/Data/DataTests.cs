@@ -50,9 +50,16 @@ public sealed class PreferencesTests : IDisposable
         prefs.Save();
         Assert.Equal(3, new Preferences(FilePath).GetInt("volume"));
 
+        // Once saved, a damaged file gives way to the copy its last save replaced.
         File.WriteAllText(FilePath, "{broken again");
         var second = new Preferences(FilePath);
-        Assert.NotEqual(prefs.SetAsideFile, second.SetAsideFile);
+        Assert.Equal(3, second.GetInt("volume"));
+        Assert.Contains(
+            "{broken again",
+            Directory
+                .GetFiles(_dir.FullName, "*.damaged-*", SearchOption.AllDirectories)
+                .Select(File.ReadAllText)
+        );
         Assert.Equal(content, File.ReadAllText(prefs.SetAsideFile!));
     }
 }

@@ -23,6 +23,17 @@ public sealed class ReactiveTests : IDisposable
     }
 
     [Fact]
+    public void An_interval_behind_after_a_slow_frame_fires_every_period_it_owes()
+    {
+        var ticks = 0;
+        using var _ = Observable.Interval(TimeSpan.FromSeconds(0.2)).Subscribe(_ => ticks++);
+        _host.RunFrame(0.5f);
+        Assert.Equal(2, ticks);
+        _host.RunFor(2.5f, 0.5f);
+        Assert.Equal(15, ticks);
+    }
+
+    [Fact]
     public void An_interval_can_dispose_itself_from_its_own_callback()
     {
         var ticks = 0;

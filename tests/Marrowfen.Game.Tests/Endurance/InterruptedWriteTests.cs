@@ -26,19 +26,21 @@ public sealed class InterruptedWriteTests : IDisposable
     }
 
     [Fact]
-    public void An_owner_only_file_is_replaced_whole_and_stays_private()
+    public void An_owner_only_file_is_replaced_whole_and_stays_private_with_its_last_copy()
     {
         var file = Path.Combine(_folder, "connection.json");
         OwnerOnly.WriteAllText(file, new string('a', 5000));
         OwnerOnly.WriteAllText(file, "{}");
 
         Assert.Equal("{}", File.ReadAllText(file));
-        Assert.Equal([file], Directory.GetFiles(_folder));
+        Assert.Equal(new string('a', 5000), File.ReadAllText(file + ".bak"));
+        Assert.Equal([file, file + ".bak"], Directory.GetFiles(_folder).Order());
         if (!OperatingSystem.IsWindows())
-            Assert.Equal(
-                UnixFileMode.UserRead | UnixFileMode.UserWrite,
-                File.GetUnixFileMode(file)
-            );
+            foreach (var copy in new[] { file, file + ".bak" })
+                Assert.Equal(
+                    UnixFileMode.UserRead | UnixFileMode.UserWrite,
+                    File.GetUnixFileMode(copy)
+                );
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);

@@ -136,6 +136,23 @@ public sealed class MapTests : IDisposable
     }
 
     [Fact]
+    public void The_album_opens_with_its_round_at_the_top_of_the_list()
+    {
+        Directory.CreateDirectory(RecordStore.GameFolder("778"));
+        File.WriteAllBytes(RecordStore.ShotPath("778", 1, 1), Png(90));
+        Game(start: 778, meetingRound: 1);
+
+        UIPage.ShowPage<RecordPanel>();
+        _host.Step();
+
+        var page = UIPage.GetPage<RecordPanel>()!.gameObject!;
+        var view = ScreenRects.Rect(page.FindDescendant("Viewport")!);
+        var entry = ScreenRects.Rect(page.FindDescendant("Content")!.Children[0]);
+        Assert.True(ScreenRects.Inside(entry, view), $"round 1 at {entry} in {view}");
+        Assert.Equal(view.Max.Y, entry.Max.Y, 1);
+    }
+
+    [Fact]
     public void Another_player_seen_jumping_in_leaves_the_local_imposters_arrows_coming()
     {
         var me = new Node("me").Add<CorpseController>();
@@ -239,5 +256,19 @@ public sealed class MapTests : IDisposable
         {
             EventManager.RemoveListener(GameEvent.OnPlayerOutOfView, onGone);
         }
+    }
+
+    [Fact]
+    public void An_album_picture_cut_short_is_skipped_and_a_whole_one_shows()
+    {
+        Assert.True(RecordStore.Write("g1", 1, 1, Png(90)));
+        Assert.True(RecordStore.Write("g1", 1, 2, Png(200)));
+        var cut = RecordStore.ShotPath("g1", 1, 1);
+        File.WriteAllBytes(cut, File.ReadAllBytes(cut)[..20]);
+
+        Assert.Null(RecordStore.Load("g1", 1, 1, out var exists));
+        Assert.True(exists);
+        Assert.NotNull(RecordStore.Load("g1", 1, 2, out _));
+        Assert.Empty(Directory.GetFiles(RecordStore.GameFolder("g1"), "*.tmp"));
     }
 }

@@ -1,3 +1,4 @@
+using Brimlet.UI;
 using Marrowfen.Engine;
 using Marrowfen.Engine.UI;
 using Marrowfen.Engine.UI.Widgets;
@@ -56,9 +57,10 @@ public sealed class GuideFlowTests
     }
 
     /// <summary>Each guide of the game, with the others already seen, on the occasion the game raises it.</summary>
-    private static GuideStage OnItsOccasion(int guideId)
+    private static GuideStage OnItsOccasion(int guideId, Action<GuideStage>? before = null)
     {
         var stage = new GuideStage();
+        before?.Invoke(stage);
         var rows = GuideTables.Load(Rules.DataFiles.DefaultFolder)!.guideConfigs;
         var others = rows.Where(r => r.id != guideId).Select(r => $"|{r.id},1");
         PlayerPrefs.Store.SetString(
@@ -89,6 +91,55 @@ public sealed class GuideFlowTests
         Assert.False(stage.MaskShowing);
         Assert.Equal(Stop, stage.Sounds.Last());
         Assert.True(Model.GetGuideIsCompleteByGuideId(guideId));
+    }
+
+    /// <summary>A pop-up over the whole screen that counts the taps it takes, as a mini-game's window would.</summary>
+    public sealed class WindowPage : UIPage
+    {
+        public const string Path = "Test/UI/WindowPage";
+        public int Taps;
+
+        public WindowPage()
+            : base(UIType.PopUp, UIMode.DoNothing, UICollider.WithBg)
+        {
+            uiPath = Path;
+            needShowAnim = needHideAnim = false;
+        }
+
+        public static Node Layout()
+        {
+            var node = new Node("WindowPage");
+            node.Add<UIRect>().Stretch();
+            node.Add<Image>();
+            node.Add<Button>();
+            return node;
+        }
+
+        public override void Awake(Node go) => go.Get<Button>()!.Clicked.AddListener(() => Taps++);
+    }
+
+    [Theory]
+    [InlineData(4)] // the first mini-game
+    [InlineData(7)] // the first look at the cameras
+    public void A_tip_about_a_pop_up_stands_over_it_and_takes_the_tap_that_reads_on(int guideId)
+    {
+        WindowPage? window = null;
+        using var stage = OnItsOccasion(
+            guideId,
+            s =>
+            {
+                // The pages take their own layers, as in the game.
+                UIPage.AttachOverride = null;
+                s.Host.Templates.Register(WindowPage.Path, WindowPage.Layout);
+                UIPage.ShowPage<WindowPage>();
+                window = UIPage.GetPage<WindowPage>();
+            }
+        );
+        Assert.Equal(guideId, Model.curGuideId);
+
+        Assert.True(TapThrough(stage, guideId) > 0, $"guide {guideId} never ended");
+        Assert.Equal(0, window!.Taps);
+        Assert.True(window.isActive());
     }
 
     [Theory]

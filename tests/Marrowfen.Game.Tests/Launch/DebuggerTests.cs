@@ -1,6 +1,8 @@
 using Brimlet;
 using GameFramework;
 using Marrowfen.Engine;
+using Marrowfen.Engine.Platform;
+using Marrowfen.Engine.UI;
 using Marrowfen.Engine.UI.Widgets;
 
 namespace Marrowfen.Game.Tests.Launch;
@@ -24,6 +26,40 @@ public class DebuggerTests
 
         GameEntry.SwitchLog();
         Assert.False(GameEntry.Debugger.ActiveWindow);
+    }
+
+    [Fact]
+    public void The_window_a_debug_start_shows_closes_with_its_own_button_and_the_settings_switch_follows_it()
+    {
+        using var h = new LaunchHarness();
+        h.Engine.UI.ScreenSize = new(1920, 1080);
+        _ = Brimlet.UI.UIRoot.Instance;
+        DebuggerComponent.Show(true);
+        h.Frame();
+
+        // The window covers the top left of every page, the settings' own switch for it among them.
+        var debugger = GameEntry.Debugger;
+        var canvas = debugger.Node.Get<Canvas>()!;
+        var close = debugger.Node.FindDescendant(DebuggerComponent.CloseName)!;
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        close.Get<UIRect>()!.GetWorldCorners(corners);
+        var at = canvas.CanvasToScreen(canvas.WorldToCanvas((corners[0] + corners[2]) / 2));
+        h.Engine.Input.PointerMoved(at.X, at.Y);
+        h.Frame();
+        h.Engine.Input.PointerButton(PointerButton.Left, true, at.X, at.Y);
+        h.Frame();
+        h.Engine.Input.PointerButton(PointerButton.Left, false, at.X, at.Y);
+        h.Frame();
+        Assert.False(debugger.ActiveWindow);
+
+        // One tap of the settings' switch each way, whoever closed the window last.
+        SettingsPanel.ToggleDebugWindow();
+        Assert.True(debugger.ActiveWindow);
+        SettingsPanel.ToggleDebugWindow();
+        Assert.False(debugger.ActiveWindow);
+        DebuggerComponent.Show(true);
+        SettingsPanel.ToggleDebugWindow();
+        Assert.False(debugger.ActiveWindow);
     }
 
     [Fact]

@@ -63,6 +63,8 @@ public sealed class DesktopHostTests : IAsyncLifetime
         {
             Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(20), "the host did not get there");
             host.Pump();
+            // The module's answers leave at the next run of its main-thread queue.
+            _h.Engine.Step();
             Thread.Sleep(10);
         }
     }
@@ -101,6 +103,78 @@ public sealed class DesktopHostTests : IAsyncLifetime
         public override string URI() => uri;
 
         public override void OnNativeCallUnity(long reqId, string data) => seen.Add(uri);
+    }
+
+    [Theory]
+    [InlineData(GameState.Waiting, true)]
+    [InlineData(GameState.Home, false)]
+    [InlineData(GameState.Gaming, false)]
+    public void Another_room_is_joined_from_the_waiting_room_after_asking_the_module_where_it_is(
+        GameState state,
+        bool joins
+    )
+    {
+        var here = _servers!.Games.CreateRoom();
+        var there = _servers.Games.CreateRoom();
+        var screens = new AutomaticScreens
+        {
+            TypedCode = RoomCodes.ToCode(there.Id).ToLowerInvariant(),
+        };
+        var host = NewHost(screens: screens);
+        var login = new LoginProbe();
+        NativeBridge.RegisterNativeCallUnityHandler(login);
+        host.Begin();
+        PumpUntil(host, () => login.Record is not null);
+        var asked = new List<string>();
+        NativeBridge.RegisterNativeCallUnityHandler(new Probe("joinNewRoom", asked));
+        GameContext.SetGameState(state);
+        try
+        {
+            Ask(host, "invite", $$"""{"gid":{{here.Id}}}""");
+            Assert.Contains("room " + RoomCodes.ToCode(here.Id), screens.Shown);
+            screens.JoinAnother!();
+            if (!joins)
+            {
+                for (var i = 0; i < 50; i++)
+                {
+                    host.Pump();
+                    _h.Engine.Step();
+                    Thread.Sleep(10);
+                }
+                Assert.Empty(asked);
+                return;
+            }
+            PumpUntil(host, () => asked.Count == 1);
+            var info = JsonDynamic.Parse(Ask(host, "getEnterGameInfo").msg);
+            Assert.Equal(there.Id, JsonDynamic.Parse(info.Text("game_info")!).Int64("gid"));
+        }
+        finally
+        {
+            GameContext.SetGameState(GameState.None);
+        }
+    }
+
+    [Fact]
+    public void Two_fresh_players_started_with_one_seed_are_offered_other_names()
+    {
+        string Offered(string device)
+        {
+            var data = Path.Combine(_h.Folder, "data");
+            Directory.CreateDirectory(data);
+            File.WriteAllText(
+                Path.Combine(data, "host-settings.json"),
+                $$"""{"deviceId":"{{device}}"}"""
+            );
+            var host = NewHost();
+            var offers = new List<string>();
+            for (var i = 0; i < 3; i++)
+                NativeBridge.UnityCallNative("getRandomNickname", "1", r => offers.Add(r.msg));
+            host.Pump();
+            return string.Join(",", offers);
+        }
+
+        Assert.NotEqual(Offered("first-device"), Offered("second-device"));
+        Assert.Equal(Offered("first-device"), Offered("first-device"));
     }
 
     [Fact]
@@ -369,7 +443,7 @@ public sealed class DesktopHostTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_game_state_names_the_seat_and_says_not_in_a_game_once_the_servers_are_gone()
+    public async Task The_game_state_names_the_seat_and_fails_without_a_verdict_once_the_servers_are_gone()
     {
         var (host, uid) = SignedIn();
         var room = _servers!.Games.CreateRoom();
@@ -383,12 +457,11 @@ public sealed class DesktopHostTests : IAsyncLifetime
         Assert.Equal(room.Id, state.Int64("gid"));
         Assert.Equal(_servers.Connection.GamePort, state.Int64("game_server_port"));
 
-        // The module ignores a failed answer; only "not in a game" takes the player home.
+        // Only the centre's own "not in a game" takes the player home; a centre out of reach changes nothing.
         await _servers.DisposeAsync();
         _servers = null;
         var gone = Ask(host, "getGameState");
-        Assert.Equal(NativeBridgeResponse.Code.Success, gone.code);
-        Assert.False(JsonDynamic.Parse(gone.msg).Bool("inGame"));
+        Assert.NotEqual(NativeBridgeResponse.Code.Success, gone.code);
     }
 
     [Theory]
@@ -437,5 +510,73 @@ public sealed class DesktopHostTests : IAsyncLifetime
             catch (IOException) when (attempts == 1) { }
         }
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), $"took {clock.Elapsed}");
+    }
+
+    [Fact]
+    public async Task The_relay_binds_again_with_the_modules_bind_when_it_opens_a_new_link()
+    {
+        var (account, sid) = _servers!.Accounts.SignIn("device:relay");
+        var first = new MatchCentre(_servers.Games, _servers.Accounts, TimeProvider.System);
+        first.Start(IPAddress.Loopback);
+        var relay = new CentreRelay("127.0.0.1", first.Port);
+        var replies = new System.Collections.Concurrent.BlockingCollection<Head.RspHead>();
+        relay.RegisterUnityTcp(frame =>
+        {
+            Frames.Split(frame, out var h, out _);
+            replies.Add(Head.RspHead.Parser.ParseFrom(h.Span));
+        });
+        Head.RspHead Next(int pid)
+        {
+            while (replies.TryTake(out var head, TimeSpan.FromSeconds(10)))
+                if (head.Pid == pid)
+                    return head;
+            throw new TimeoutException($"no reply to {pid}");
+        }
+        byte[] Request(int command, int type, Google.Protobuf.IMessage body, int pid) =>
+            Frames.Encode(
+                new Head.ReqHead
+                {
+                    Uid = account.Uid,
+                    Command = command,
+                    Type = type,
+                    Pid = pid,
+                },
+                body
+            );
+        var create = new Gamecenter.ReqBody { NewGame = new Gamecenter.NewGameReq { MapId = 1 } };
+
+        relay.OnUnityTcpSend(Request(3, 2, create, 1));
+        Assert.Equal(500, Next(1).Code);
+        var bind = Request(
+            1,
+            1,
+            new Connector.ConnReqBody { BindUser = new Connector.BindUserReq { Sid = sid } },
+            2
+        );
+        Assert.True(CentreRelay.IsBind(bind));
+        relay.OnUnityTcpSend(bind);
+        Assert.Equal(200, Next(2).Code);
+        relay.OnUnityTcpSend(Request(3, 2, create, 3));
+        Assert.Equal(200, Next(3).Code);
+
+        await first.DisposeAsync();
+        await using var second = new MatchCentre(
+            _servers.Games,
+            _servers.Accounts,
+            TimeProvider.System
+        );
+        second.Start(IPAddress.Loopback, first.Port);
+        var answered = 0;
+        for (var pid = 4; pid < 8 && answered != 200; pid++)
+        {
+            try
+            {
+                relay.OnUnityTcpSend(Request(3, 2, create, pid));
+                answered = Next(pid).Code;
+            }
+            catch (Exception e) when (e is IOException or TimeoutException) { }
+        }
+        Assert.Equal(200, answered);
+        await relay.DisposeAsync();
     }
 }

@@ -7,6 +7,33 @@ namespace Marrowfen.Game.Tests.Meetings;
 
 public sealed class MeetingPageTests
 {
+    /// <summary>
+    /// The game's clock lags the server's three times over (a frame cut short after each stall): every
+    /// countdown still shows the seconds left to the server's end of its stage or cool-down.
+    /// </summary>
+    [Fact]
+    public void Countdowns_follow_the_servers_clock_when_the_games_clock_lags()
+    {
+        using var stage = new MeetingStage(me: 4);
+        using var clock = new ServerClock();
+        EventManager.Invoke(GameEvent.ShowDiscussPanel);
+        var page = UIPage.GetPage<DiscussPanel>()!;
+        DiscussMgr.Instance.SetStageEndTimeStamp(clock.Now + 30_000);
+        EventManager.Invoke(GameEvent.OnDiscussStateChange, (int)DiscussState.FreeDiscuss);
+        var data = new MeetingBtnData();
+        data.SetRemainTime(15);
+        for (var second = 0; second < 12; second++)
+        {
+            clock.Advance(1);
+            stage.Run(1 / 3f);
+        }
+        Assert.Equal(
+            LanguageTable.GetCurrentText("109", "18"),
+            page.Find<MyText>("freeDiscussTimeTxt")!.text
+        );
+        Assert.Equal(3, data.remainTime, 3);
+    }
+
     [Fact]
     public void A_meeting_call_splash_shows_for_three_seconds_and_hides_the_killed_splash_first()
     {
@@ -145,6 +172,7 @@ public sealed class MeetingPageTests
     public void The_meeting_button_counts_the_cool_down_and_disables_during_a_sabotage()
     {
         using var stage = new MeetingStage(me: 4);
+        using var _ = ServerClock.FollowEngine(stage.Host);
         var data = new MeetingBtnData();
         data.SetRemainCount(1);
         data.SetRemainTime(5.5);

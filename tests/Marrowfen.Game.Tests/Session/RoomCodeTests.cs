@@ -22,12 +22,18 @@ namespace Marrowfen.Game.Tests.Session;
 internal sealed class HostCentreLink : IHostTcpBridge
 {
     private readonly MatchCentre _centre;
-    private long _bound = ModuleUnderTest.Me;
+
+    // Unbound until the module binds the link with the player's own session, as the real centre requires.
+    private long _bound;
     private Action<byte[]>? _receiver;
 
     public HostCentreLink(LocalGameServer server)
     {
-        _centre = new MatchCentre(server.Server, new Sessions(), server.Clock);
+        _centre = new MatchCentre(
+            server.Server,
+            new Sessions { ["sid-me"] = ModuleUnderTest.Me },
+            server.Clock
+        );
         AndroidBind.Host = this;
         NativeSocketProxy.Attach(this);
     }
@@ -471,7 +477,7 @@ public sealed class RoomCodeTests : IAsyncLifetime
             room.Enter(ModuleUnderTest.Me, "Me", 2);
         var centre = new MatchCentre(
             _server.Server,
-            new Sessions { [MatchApi.MatchSessionId] = ModuleUnderTest.Me },
+            new Sessions { ["sid-me"] = ModuleUnderTest.Me },
             _server.Clock
         );
         centre.Start(System.Net.IPAddress.Loopback);

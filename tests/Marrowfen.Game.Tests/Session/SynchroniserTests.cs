@@ -172,6 +172,8 @@ public sealed class SynchroniserTests : IDisposable
                 new("p23", RoomPropType.CameraHeight, "t23", 11, 8, 14, 1),
             ];
         RoomMgr.Instance.Init();
+        // A room keeps the settings of the one before; this one starts from none.
+        RoomMgr.Instance.GetMyRoomData()?.roomPropDic?.Clear();
         RoomMgr.Instance.ResetRoomData();
         var game = Game(1);
         game.RuntimeConfig = new RuntimeConfig

@@ -96,6 +96,26 @@ public sealed class CatalogueTests : IDisposable
         Assert.Equal(200001, StoreStorage.Instance.GetLoadStrategyEntitys()[0].strategy);
     }
 
+    [Fact]
+    public void A_damaged_held_catalogue_is_fetched_again_at_the_next_start()
+    {
+        using var web = new LoopbackWeb(_ => LoopbackWeb.Json(Body));
+        Urls(web.Base, 1);
+        Assert.True(Load().Ok);
+        var cache = StoreStorage.DataSavePath!;
+        File.WriteAllText(cache, File.ReadAllText(cache)[..40]);
+
+        StoreStorage.ResetForTests();
+        Assert.True(Load().Ok);
+
+        Assert.Equal(2, web.Seen.Count);
+        Assert.NotNull(StoreStorage.Instance.GetStoreModel(40201));
+        Assert.Equal(
+            web.Base + "p0/store/catalogue_1.json",
+            JsonDynamic.Parse(File.ReadAllText(cache)).Text("url")
+        );
+    }
+
     [Theory]
     [InlineData(500, "{}")]
     [InlineData(200, "not a catalogue")]

@@ -40,15 +40,51 @@ public class ConfigTableTests
     }
 
     [Fact]
-    public void The_sheets_our_tables_give_carry_every_task_step_and_room_setting()
+    public void The_packaged_sheet_set_carries_every_task_step_room_and_setting_of_the_tables()
     {
-        var set = SerializableSet.FromTables();
+        var set = GameDataManager.LoadSheetSet()!;
+        var data = GameDataManager.gameData!;
 
-        Assert.Equal(GameDataManager.gameData!.taskConfigs.Length, set.TaskConfigs.Length);
-        Assert.Equal(GameDataManager.gameData.subTaskConfigs.Length, set.SubTaskConfigs.Length);
-        Assert.Equal(RoomPropTable.Rows.Count, set.RoomPropConfigs.Length);
-        Assert.NotEmpty(set.RoomConfigs);
+        Assert.Equal(data.taskConfigs.Select(t => t.id), set.TaskConfigs.Select(t => t.id));
+        Assert.Equal(
+            data.taskConfigs.Single(t => t.id == 8).subTasksIds,
+            set.TaskConfigs.Single(t => t.id == 8).subTasksId
+        );
+        Assert.Equal(data.subTaskConfigs.Select(s => s.id), set.SubTaskConfigs.Select(s => s.id));
+        Assert.Equal(data.miniGameConfigs.Select(m => m.id), set.MiniGameConfigs.Select(m => m.id));
+        Assert.Equal(data.roomConfigs.Select(r => r.id), set.RoomConfigs.Select(r => r.id));
+        Assert.All(set.RoomConfigs, r => Assert.NotEqual("", r.roomName));
+        var speed = set.RoomPropConfigs.Single(r => r.id == (int)RoomPropType.MoveSpeed);
+        Assert.Equal(
+            ("移动速度", 11108, 4f, 2f, 6f, 0.5f),
+            (
+                speed.propName,
+                speed.nameId,
+                speed.defaultValue,
+                speed.minValue,
+                speed.maxValue,
+                speed.step
+            )
+        );
         Assert.Empty(set.AIConfigs);
+        Assert.Empty(set.LanguageStringConfigs);
+    }
+
+    [Fact]
+    public void A_missing_sheet_set_is_logged_and_gives_none()
+    {
+        var before = GameDataManager.configPath;
+        using var log = new Foundation.LogCapture();
+        GameDataManager.configPath = "Marrowfen/Config/GenCode/Nowhere";
+        try
+        {
+            Assert.Null(GameDataManager.LoadSheetSet());
+        }
+        finally
+        {
+            GameDataManager.configPath = before;
+        }
+        Assert.Single(log.Containing("Nowhere.asset"));
     }
 
     [Theory]

@@ -148,6 +148,20 @@ public sealed class DeviceTests
     }
 
     [Fact]
+    public void A_key_pressed_as_the_piano_closes_is_not_taken()
+    {
+        var (ui, page, board) = Open<PlayPianoPanel>(TaskMiniGameType.PlayPiano, 1001);
+        using var _ = ui;
+        DeviceWins.Until(ui, () => page.State == PlayPianoState.PlayerPlay);
+        var first = page.Order[0];
+        page.Hide();
+        // The press lands on the page as it goes, after its run was forgotten.
+        page.OnPianoKeyItemClick(first);
+        Assert.Empty(ui.Reports);
+        Assert.NotEqual(PlayPianoState.PlayerPlay, page.State);
+    }
+
+    [Fact]
     public void Buying_the_wrong_goods_leaves_its_slot_sold_out_and_the_right_one_still_wins()
     {
         var (ui, page, board) = Open<VendingMachinePanel>(TaskMiniGameType.VendingMachine, 901);

@@ -149,4 +149,51 @@ public sealed class TaskListLayoutTests : IDisposable
 
         Assert.Equal(before, Texts());
     }
+
+    [Fact]
+    public void The_titles_take_their_pictures_size_and_an_open_rows_plate_comes_back_on_a_reused_row()
+    {
+        TasksGallery.SetUp(Role.Crewmate, TasksGallery.LongList[..3], 4);
+        UIPage.AttachOverride = _root;
+        UIPage.ShowPage<TasksPanel>(TasksMgr.Instance.GetData());
+        var page = UIPage.GetPage<TasksPanel>()!;
+        UIPage.AttachOverride = null;
+        _host.RunFor(0.5f);
+
+        foreach (
+            var name in (string[])
+                ["taskCrewTitle", "taskImpTitle", "fakeTaskTitle", "taskDeadTitle"]
+        )
+        {
+            var title = page.Find(name)!;
+            var sprite = title.Get<Image>()!.Sprite!;
+            Assert.Equal(sprite.Size, title.Get<UIRect>()!.SizeDelta);
+            Assert.True(sprite.Size.X > 0, $"{name} has no size");
+        }
+
+        var row = page.Find("taskListContent")!.Children.First(c => c.ActiveSelf);
+        var cell = row.Get<TaskInfoItem>()!;
+        var plate = row.FindDescendant("taskProgressBg")!.Get<Image>()!;
+        var open = plate.Sprite!;
+        (TaskState State, bool Plate)[] cases =
+        [
+            (TaskState.TaskStateNotStarted, true),
+            (TaskState.TaskStateUnFinished, true),
+            (TaskState.TaskStateCountDown, true),
+            (TaskState.TaskStateFinished, false),
+            (TaskState.TaskStateEmergent, false),
+        ];
+        foreach (var (state, restored) in cases)
+        {
+            plate.Sprite = null;
+            cell.SetTaskBg(state);
+            if (restored)
+            {
+                Assert.Equal(open.Name, plate.Sprite?.Name);
+                Assert.Equal(open.Border, plate.Sprite!.Border);
+            }
+            else
+                Assert.Null(plate.Sprite);
+        }
+    }
 }

@@ -9,6 +9,7 @@ public sealed class LuaPageTests : IDisposable
     private readonly PageFixture _ui = new();
     private readonly NLua.Lua _lua = new();
     private readonly string _folder = Directory.CreateTempSubdirectory("marrowfen-lua").FullName;
+    private readonly Func<NLua.Lua>? _state;
 
     public LuaPageTests()
     {
@@ -24,12 +25,13 @@ public sealed class LuaPageTests : IDisposable
             """
         );
         _ui.Host.Assets = new Engine.Assets.FolderAssetSource(_folder);
+        _state = UIPageLua.LuaState;
         UIPageLua.LuaState = () => _lua;
     }
 
     public void Dispose()
     {
-        UIPageLua.LuaState = null;
+        UIPageLua.LuaState = _state;
         _ui.Dispose();
         _lua.Dispose();
         Directory.Delete(_folder, recursive: true);

@@ -49,7 +49,7 @@ public sealed class PageStackTests : IDisposable
     {
         var root = UIRoot.Instance;
         Assert.Equal(
-            [root.normalRoot, root.fixedRoot, root.popupRoot],
+            [root.normalRoot, root.fixedRoot, root.popupRoot, root.overlayRoot],
             root.root.Children.Where(c => c.Name.EndsWith("Root"))
         );
         UIPage.ShowPage<NormalPage>();

@@ -202,4 +202,48 @@ public sealed class PolicyTests
         Assert.False(AudioLogicManager.savedMicState);
         Assert.False(AudioLogicManager.savedSpeakerState);
     }
+
+    /// <summary>
+    /// Three meetings on a client drawing ten frames a second whose clock lags the server's: the first
+    /// speaking turn (another player's, which mutes) lands before the page's delayed opening.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_microphone_leaves_each_of_three_meetings_as_it_went_in_on_a_lagging_client(
+        bool micWish
+    )
+    {
+        using var stage = new PolicyStage();
+        stage.Policy.SetSpeakerState(true);
+        stage.Policy.SetMicState(micWish);
+        var data = NetWorkDataManager.Instance;
+        void Push(Gameserver.GameState state, int speaker = 0, float thenSeconds = 0.5f)
+        {
+            data.OnRecevieGameState(
+                state,
+                new Gameserver.GameInfo
+                {
+                    State = (int)state,
+                    Meeting = new Gameserver.Meeting { HostPlayer = 3, SpeakingPlayer = speaker },
+                }
+            );
+            stage.Host.RunFor(thenSeconds, 0.1f);
+        }
+        for (var meeting = 0; meeting < 3; meeting++)
+        {
+            Push(Gameserver.GameState.StateRunning, thenSeconds: 2);
+            Push(Gameserver.GameState.StateMeetingPrepare, thenSeconds: 2.5f);
+            Push(Gameserver.GameState.StateMeetingSpeakInTurn, speaker: 2, thenSeconds: 1);
+            Push(Gameserver.GameState.StateMeetingSpeakInTurn, speaker: stage.Me);
+            Assert.True(AudioLogicManager.savedMicState, "the own turn opens the microphone");
+            Push(Gameserver.GameState.StateMeetingSpeakFree);
+            Push(Gameserver.GameState.StateMeetingVote);
+            Push(Gameserver.GameState.StateMeetingVoteResult);
+            Push(Gameserver.GameState.StateMeetingDone);
+            EventManager.Invoke(GameEvent.HideDiscussPanel);
+            Assert.Equal(micWish, AudioLogicManager.savedMicState);
+            Assert.True(AudioLogicManager.savedSpeakerState);
+        }
+    }
 }

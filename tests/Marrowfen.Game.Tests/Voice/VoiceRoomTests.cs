@@ -53,7 +53,7 @@ public sealed class VoiceRoomTests
     }
 
     [Fact]
-    public void Changing_rooms_enters_the_new_one_once_the_exit_completes_and_a_plain_exit_stays_out()
+    public void Changing_rooms_enters_the_new_one_once_the_exit_completes_and_a_plain_exit_stays_out_with_no_error()
     {
         const string key = "room-change-key";
         using var relay = new VoiceRelay(new VoiceRelayOptions { AppId = AppId, Key = key });
@@ -68,6 +68,13 @@ public sealed class VoiceRoomTests
         EventManager.AddListener(AudioEvent.PlayerJoined, onJoined);
         EventManager.AddListener(AudioEvent.ExitRoomComplete, onExit);
         using var other = new VoiceClient(options);
+        var errors = new List<string>();
+        using var listening = Log.AddReceiver(e =>
+        {
+            if (e.Level >= Engine.LogLevel.Error)
+                lock (errors)
+                    errors.Add(e.Message);
+        });
         try
         {
             var room = stage.Room;
@@ -96,6 +103,8 @@ public sealed class VoiceRoomTests
             stage.Host.RunFor(0.5f);
             Assert.False(room.IsRoomEnter());
             Assert.Null(room.currentToEnterRoom);
+            lock (errors)
+                Assert.Empty(errors);
         }
         finally
         {

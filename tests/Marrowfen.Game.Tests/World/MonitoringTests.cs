@@ -2,6 +2,7 @@ using System.Numerics;
 using Brimlet.UI;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.Platform;
 
 namespace Marrowfen.Game.Tests.World;
 
@@ -157,5 +158,37 @@ public sealed class MonitoringTests
         Assert.False(page.headHUDItems[2].ActiveSelf);
         Assert.Equal(before, page.headHUDItems[2].LocalPosition);
         Tasks(can: true);
+    }
+
+    [Theory]
+    [InlineData(1440, 1080)] // 4:3
+    [InlineData(1920, 1080)] // 16:9
+    [InlineData(2520, 1080)] // 21:9
+    public void The_console_fits_the_screen_and_its_close_button_closes_it(int width, int height)
+    {
+        using var ship = Ship();
+        ship.Host.UI.ScreenSize = new(width, height);
+        ship.Host.Step();
+        var page = Open(ship);
+        var canvas = UIRoot.Instance.canvas;
+        var screen = ScreenRects.Rect(canvas.Node);
+        var frame = ScreenRects.Rect(page.gameObject!.FindDescendant("monitoringBg")!);
+        var close = ScreenRects.Rect(page.gameObject.FindDescendant("btnClose")!);
+        Assert.True(ScreenRects.Inside(frame, screen), $"frame {frame} on {screen}");
+        Assert.True(ScreenRects.Inside(close, screen), $"close {close} on {screen}");
+        var size = frame.Max - frame.Min;
+        Assert.Equal(MonitoringPanel._targetW / MonitoringPanel._targetH, size.X / size.Y, 2);
+
+        var at = canvas.CanvasToScreen(canvas.WorldToCanvas(new((close.Min + close.Max) / 2, 0)));
+        ship.Host.Input.PointerMoved(at.X, at.Y);
+        ship.Host.Step();
+        ship.Host.Input.PointerButton(PointerButton.Left, true, at.X, at.Y);
+        ship.Host.Step();
+        ship.Host.Input.PointerButton(PointerButton.Left, false, at.X, at.Y);
+        ship.Host.RunFor(0.5f);
+
+        Assert.False(page.isActive());
+        Assert.False(MonitoringMgr.Instance.GetMonitorShowing().Value);
+        Assert.All(PlayWorld.Monitoring!.Cameras, c => Assert.False(c.Node.ActiveSelf));
     }
 }

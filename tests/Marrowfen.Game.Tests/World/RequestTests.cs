@@ -103,6 +103,30 @@ public sealed class RequestTests : IDisposable
     }
 
     [Fact]
+    public void The_use_button_at_a_vent_asks_the_server_to_let_the_imposter_in_and_out_again()
+    {
+        RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(Me)!.role = Role.Imposter;
+        VentCtrl.Instance.OnGameLoaded();
+        var hud = new JoyStickPanel { myController = _character, _operationItem = Vent(4) };
+        try
+        {
+            hud.Operate();
+            var enter = Next(10).UseVent;
+            Assert.Equal((4, true), (enter.VentId, enter.In));
+
+            // Inside, as the server's information has it, the same button is the way out.
+            new VentWorld().SetVentState(true, 4);
+            hud.Operate();
+            var leave = Next(10).UseVent;
+            Assert.Equal((4, false), (leave.VentId, leave.In));
+        }
+        finally
+        {
+            VentCtrl.Instance.OnGameUnloaded();
+        }
+    }
+
+    [Fact]
     public void A_door_button_asks_to_close_the_door_room_bound_to_its_room()
     {
         var manager = new Node("DoorsManager").Add<DoorsManager>();

@@ -23,15 +23,22 @@ public sealed class AutoPlayer
     private readonly PlayLog _log = new();
     private readonly Eyes _eyes;
     private readonly Watchdog _watchdog;
+    private readonly ActionWatch _actions;
     private int _rest;
     private readonly Func<string, bool>? _pictured;
     private bool _chosenGender;
+    private bool _albumSeen;
     private int _stepsDone;
     private double _enteredRoom = double.MaxValue;
 
     /// <param name="pictured">Whether a stage has had its picture taken: the player stands and looks at
     /// each stage until it has, since stages such as the profile otherwise pass in a few frames.</param>
-    public AutoPlayer(EngineHost host, PlayRole? role, Func<string, bool>? pictured = null)
+    public AutoPlayer(
+        EngineHost host,
+        PlayRole? role,
+        Func<string, bool>? pictured = null,
+        int seed = 1
+    )
     {
         _pictured = pictured;
         _host = host;
@@ -42,7 +49,8 @@ public sealed class AutoPlayer
         var plan = DataFiles.LoadMap(DataFiles.DefaultFolder);
         var walker = new Walker(host, new DeckPaths(host, plan), new MapNavigator(plan), _log);
         _eyes = new Eyes(plan, n => RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(n)?.isDie);
-        _map = new MapPlay(host, _screen, walker, _games, _log, _eyes);
+        _actions = new ActionWatch(host);
+        _map = new MapPlay(host, _screen, walker, _games, _log, _eyes, _actions, seed);
         _watchdog = new Watchdog(host);
     }
 
@@ -54,6 +62,9 @@ public sealed class AutoPlayer
     /// <summary>The match has ended and the player is off the map (back in the waiting room or at home).</summary>
     public bool Finished => _observer.Result is not null && Stage is "home" or "waiting_room";
 
+    /// <summary>True while the game needs frames drawn for what the player does (a picture of the deck).</summary>
+    public bool WantsFrames => Stage == "map" && _map.PictureAsked;
+
     /// <summary>What the screen showed when the player stopped getting anywhere; null while it plays on.</summary>
     public string? Stalled => _watchdog.Stalled;
 
@@ -62,6 +73,8 @@ public sealed class AutoPlayer
 
     public void Frame()
     {
+        if (!Finished)
+            _actions.Frame();
         if (Stage == "map")
             _map.Frame(_host.Time.Delta);
         if (_screen.Step() || --_rest > 0)
@@ -94,10 +107,12 @@ public sealed class AutoPlayer
         );
     }
 
-    public MatchReport Report(int seed, int exceptions, IReadOnlyList<string> missing)
+    public MatchReport Report(int seed, int exceptions, int errors, IReadOnlyList<string> missing)
     {
         _observing.Dispose();
         _games.Stop();
+        _actions.Dispose();
+        _actions.Counts.Kill = _observer.Kills;
         var role = _observer.Role switch
         {
             Role.Imposter => "imposter",
@@ -111,11 +126,15 @@ public sealed class AutoPlayer
             _stepsDone,
             _observer.Meetings,
             exceptions,
+            errors,
             missing,
             Stage,
             Stalled,
             WantedRole?.ToString().ToLowerInvariant()
-        );
+        )
+        {
+            Actions = _actions.Counts,
+        };
     }
 
     /// <summary>
@@ -148,15 +167,32 @@ public sealed class AutoPlayer
         where T : Brimlet.UI.UIPage =>
         Brimlet.UI.UIPage.GetPage<T>() is { } page && page.isActive();
 
+    /// <summary>The living crewmate of the lowest seat, whom an imposter votes overboard.</summary>
+    private static int? Scapegoat() =>
+        RoomMgr
+            .Instance.GetAllPlayerInfoData()
+            ?.Where(p =>
+                p is { isDie: false, role: not Role.Imposter }
+                && p.playerNum != GameStateManager.Instance.GetPlayerNum()
+            )
+            .Select(p => (int?)p.playerNum)
+            .Min();
+
     /// <summary>
     /// Votes as a crewmate with what it saw: for the one it suspects, by tapping their plate and then the
-    /// vote button on it; with nobody in mind (or as an imposter) it skips.
+    /// vote button on it; with nobody in mind it skips. An imposter skips or casts suspicion in turn.
     /// </summary>
     private bool Vote()
     {
         if (_screen.Find("skipVoteBtn") is null)
             return false;
-        var suspect = _observer.Role == Role.Crewmate ? _eyes.Suspect : null;
+        var suspect = _observer.Role switch
+        {
+            Role.Crewmate => _eyes.Suspect,
+            // An imposter sits the first meeting out and then votes as the crew might, for someone.
+            Role.Imposter when _observer.Meetings % 2 == 0 => Scapegoat(),
+            _ => null,
+        };
         var plate = suspect is { } n
             ? _host
                 .Scenes.FindComponents<DiscussPlayerItem>()
@@ -173,6 +209,27 @@ public sealed class AutoPlayer
             return _screen.Tap("skipVoteBtn");
         _log.Say($"voting for seat {suspect}");
         _screen.TapAt(at);
+        return true;
+    }
+
+    /// <summary>
+    /// Once a match, with a picture taken, opens the meeting's album and closes it again after a look.
+    /// </summary>
+    private bool LookAtAlbum()
+    {
+        if (Brimlet.UI.UIPage.GetPage<RecordPanel>() is { } album && album.isActive())
+        {
+            _albumSeen = true;
+            var close = album.gameObject?.FindDescendant("btnClose");
+            if (close is null || Screen.Centre(close) is not { } at)
+                return false;
+            _log.Say("closing the album");
+            _screen.TapAt(at);
+            return true;
+        }
+        if (_albumSeen || _actions.Counts.Photo == 0 || !_screen.Tap("recordBtn"))
+            return false;
+        _log.Say("looking at the album");
         return true;
     }
 
@@ -217,6 +274,7 @@ public sealed class AutoPlayer
         // under an open mini-game waits until the game is played.
         if (Stage != "task" && GuideTip() is { } tip)
         {
+            _log.Say($"tapping a guide's tip at {tip}");
             _screen.TapAt(tip);
             return;
         }
@@ -251,7 +309,7 @@ public sealed class AutoPlayer
                 _map.Act(_observer.Role);
                 break;
             case "meeting":
-                _ = _games.CloseLeftOpen() || _screen.Tap("endBtn") || Vote();
+                _ = _games.CloseLeftOpen() || LookAtAlbum() || _screen.Tap("endBtn") || Vote();
                 break;
         }
     }

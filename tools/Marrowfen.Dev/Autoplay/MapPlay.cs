@@ -17,7 +17,9 @@ public sealed class MapPlay(
     Walker walker,
     MiniGamePlay games,
     PlayLog log,
-    Eyes eyes
+    Eyes eyes,
+    ActionWatch actions,
+    int seed = 1
 )
 {
     private const float UseReach = 1.8f;
@@ -27,8 +29,16 @@ public sealed class MapPlay(
     private const double VentWalkSeconds = 25;
     private const double UnlitSeconds = 6;
     private const double ShunSeconds = 30;
+    private const float RepairFirst = 1000;
+    private const double BodyWalkSeconds = 15;
+    private const double MapSettleSeconds = 0.8;
 
     private readonly Dictionary<TaskItem, double> _shunned = [];
+    private readonly Dictionary<CorpseController, double> _bodiesSeen = [];
+    private readonly Errands _errands = new(host, screen, walker, log, actions);
+
+    // How often each door (by room) and each facility (negated) was tried.
+    private readonly Dictionary<int, int> _used = [];
     private readonly Random _wander = new(1);
     private Vector2? _round;
     private TaskItem? _unlit;
@@ -38,8 +48,13 @@ public sealed class MapPlay(
     private double _lastVent;
     private double _ventedAt = double.NaN;
     private double _ventSince = double.NaN;
+    private bool _hopped;
+    private double _mapOpenedAt = double.NaN;
 
     public Vector2? Me => Mine() is { } me ? Flat(me.Node) : null;
+
+    /// <summary>True while a picture of the deck is being taken, which needs frames drawn.</summary>
+    public bool PictureAsked => _errands.PictureAsked;
 
     /// <summary>True while the player has nothing left to do but wait for the match to end.</summary>
     public bool Idle { get; private set; }
@@ -121,11 +136,26 @@ public sealed class MapPlay(
             walker.Stop();
             return;
         }
+        // A body in sight is gone to and reported, before anything else.
+        if (!GameStateManager.Instance.IsSelfPlayerDead() && BodyInSight(at) is { } body)
+        {
+            log.Say("walking to a body");
+            if (walker.WalkTo(at, body))
+                return;
+        }
+        if (_errands.Act(at))
+            return;
         if (NextStation(at) is not { } station)
         {
             Patrol(at);
             return;
         }
+        Visit(at, station);
+    }
+
+    /// <summary>Walks to a station and uses it once its button lights.</summary>
+    private void Visit(Vector2 at, TaskItem station)
+    {
         var goal = Flat(station.Node);
         // Near the station the use button lights; until it does, the walk goes on toward its middle.
         if (Vector2.Distance(at, goal) < UseReach)
@@ -171,22 +201,48 @@ public sealed class MapPlay(
 
     private void Plot(Vector2 at)
     {
+        // The map grows into place as it opens: a person waits until its buttons stand still.
         if (UIPage.GetPage<MainMapPanel>() is { } map && map.isActive())
         {
-            Sabotage();
+            if (double.IsNaN(_mapOpenedAt))
+                _mapOpenedAt = Now;
+            if (Now - _mapOpenedAt > MapSettleSeconds)
+                Sabotage();
             return;
         }
+        _mapOpenedAt = double.NaN;
         if (VentState.IsVenting())
         {
-            // Out again after a moment, where the vent let us in.
-            if (Now - _ventedAt > VentStay && screen.Tap("btnOperate"))
+            // On through the vents once by an arrow, then out again after a moment.
+            if (Now - _ventedAt <= VentStay)
+                return;
+            if (!_hopped && screen.Tap("arrowTipBtn"))
+            {
+                (_hopped, _ventedAt) = (true, Now);
+                log.Say("on to the next vent");
+            }
+            else if (screen.Tap("btnOperate"))
                 _ventedAt = double.NaN;
+            return;
+        }
+        // Once a match the imposter reports a body, its own victim as like as not: who calls the meeting
+        // looks innocent.
+        if (actions.Counts.Report == 0 && screen.Tap("btnReport"))
+        {
+            walker.Stop();
+            log.Say("reporting a body");
             return;
         }
         // A kill that a second crewmate sees is told at the table: strike only with the victim alone in view.
         if (CrewInView(at) <= 1 && screen.Tap("btnKill"))
         {
             walker.Stop();
+            return;
+        }
+        // Once a match it helps with a repair, as the crew would, to be seen among them.
+        if (actions.Counts.Repair == 0 && NextStation(at, repairsOnly: true) is { } repair)
+        {
+            Visit(at, repair);
             return;
         }
         if (Now - _lastSabotage > SabotageEvery && screen.Tap("btnSabotage"))
@@ -205,7 +261,7 @@ public sealed class MapPlay(
             if (Vector2.Distance(at, Flat(vent.Node)) < UseReach && screen.Tap("btnOperate"))
             {
                 walker.Stop();
-                (_lastVent, _ventedAt, _ventSince) = (Now, Now, double.NaN);
+                (_lastVent, _ventedAt, _ventSince, _hopped) = (Now, Now, double.NaN, false);
                 log.Say($"into vent {vent.ventId}");
                 return;
             }
@@ -215,13 +271,43 @@ public sealed class MapPlay(
         Stalk(at);
     }
 
-    /// <summary>On the sabotage map: one facility that is ready, then back to the deck.</summary>
+    /// <summary>
+    /// On the sabotage map: a facility or a door that is ready, of the kind done less so far, and among them
+    /// the one least used, the run's seed choosing where the round of facilities starts, so that over a few
+    /// matches every facility and door is tried first; then back to the deck.
+    /// </summary>
     private void Sabotage()
     {
-        if (screen.Tap("BtnSabotage"))
-            log.Say("sabotage");
+        var facility = Ready(host.Scenes.FindComponents<SabotageBtnItem>(), b => b.btnFacility)
+            .MinBy(b => (_used.GetValueOrDefault(-b.facilityId), (b.facilityId + seed) % 4));
+        var door = Ready(host.Scenes.FindComponents<ControlDoorBtnItem>(), b => b.btnClick)
+            .MinBy(b => _used.GetValueOrDefault(b.roomID));
+        var doorFirst = actions.Counts.Door <= actions.Counts.Sabotage;
+        if (
+            door is not null
+            && (doorFirst || facility is null)
+            && Screen.Centre(door.Node) is { } d
+        )
+        {
+            var id = DoorsManager.Instance?.GetControlDoorIdByBindRoom(door.roomID) ?? -1;
+            _used[door.roomID] = _used.GetValueOrDefault(door.roomID) + 1;
+            actions.AskedDoor(id);
+            screen.TapAt(d);
+            log.Say($"shutting door {id}");
+        }
+        else if (facility is not null && Screen.Centre(facility.Node) is { } f)
+        {
+            _used[-facility.facilityId] = _used.GetValueOrDefault(-facility.facilityId) + 1;
+            actions.AskedSabotage(facility.facilityId);
+            screen.TapAt(f);
+            log.Say($"sabotaging facility {facility.facilityId}");
+        }
         screen.Tap("goBackBtn");
     }
+
+    private static IEnumerable<T> Ready<T>(IEnumerable<T> buttons, Func<T, MyButton?> button)
+        where T : Component =>
+        buttons.Where(b => b.Node.ActiveInHierarchy && button(b) is { IsInteractable: true });
 
     private void Stalk(Vector2 at)
     {
@@ -241,6 +327,21 @@ public sealed class MapPlay(
         }
         if (nearest is not null)
             walker.WalkTo(at, Flat(nearest.Node));
+    }
+
+    /// <summary>A body in sight that the walk has not tried to reach for long.</summary>
+    private Vector2? BodyInSight(Vector2 at)
+    {
+        foreach (var body in host.Scenes.FindComponents<CorpseController>())
+        {
+            if (!body.Node.ActiveInHierarchy || !eyes.Sees(at, Flat(body.Node)))
+                continue;
+            if (!_bodiesSeen.TryGetValue(body, out var since))
+                _bodiesSeen[body] = since = Now;
+            if (Now - since < BodyWalkSeconds)
+                return Flat(body.Node);
+        }
+        return null;
     }
 
     private int CrewInView(Vector2 at) =>
@@ -284,10 +385,10 @@ public sealed class MapPlay(
     }
 
     /// <summary>
-    /// The nearest station holding a step of ours that is not done, as the task list shows it; a ghost leaves
-    /// the repairs of a sabotage to the living, who alone can make them.
+    /// The nearest station holding a step of ours that is not done, as the task list shows it, a repair before
+    /// any other; a ghost leaves the repairs of a sabotage to the living, who alone can make them.
     /// </summary>
-    private TaskItem? NextStation(Vector2 at)
+    private TaskItem? NextStation(Vector2 at, bool repairsOnly = false)
     {
         var me = GameStateManager.Instance.GetPlayerNum();
         var dead = GameStateManager.Instance.IsSelfPlayerDead();
@@ -304,7 +405,13 @@ public sealed class MapPlay(
                 || _shunned.GetValueOrDefault(station) > Now
             )
                 continue;
+            // A repair comes first: the sabotage may end the match, and it holds the others' tasks.
             var d = Vector2.Distance(at, Flat(station.Node));
+            var repair = TasksMgr.Instance.IsUrgentTask(step.taskId);
+            if (repair)
+                d -= RepairFirst;
+            else if (repairsOnly)
+                continue;
             if (d < best)
                 (best, nearest) = (d, station);
         }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Marrowfen.Desktop;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Assets;
@@ -23,7 +24,8 @@ namespace Marrowfen.Dev.Autoplay;
 /// </summary>
 public static class MatchCommand
 {
-    private const float FrameSeconds = 1f / 60f;
+    // The game's frame: --fps sets how many of them make a second of game time.
+    private static float FrameSeconds = 1f / 60f;
 
     // Start-up, the waiting room and a full match take a few game minutes; past this the match has stalled.
     private const float GameSecondsPerMatch = 20 * 60;
@@ -66,6 +68,13 @@ public static class MatchCommand
             Console.Error.WriteLine($"match: cannot keep pictures in {folder}: {reason}");
             return 2;
         }
+        if (options.Rules is { } file && ReadRules(file) is (null, var unreadable))
+        {
+            Console.Error.WriteLine($"match: cannot read the rules in {file}: {unreadable}");
+            return 2;
+        }
+        if (options.Coverage)
+            return CoverageRun.Run(options);
         try
         {
             return RunAsync(options).GetAwaiter().GetResult();
@@ -79,6 +88,7 @@ public static class MatchCommand
 
     private static async Task<int> RunAsync(MatchOptions options)
     {
+        FrameSeconds = 1f / options.Fps;
         var data = Directory.CreateTempSubdirectory("marrowfen-match-").FullName;
         var devices = OpenDevices(options);
         var exitCode = 0;
@@ -96,7 +106,7 @@ public static class MatchCommand
             TimeUtil.UseClock(host.Clock);
 
             var paths = EnginePaths.Under(data).Create();
-            var rules = WriteRules(data, options.Role);
+            var rules = WriteRules(data, options.Role, options.Rules);
             var desktop = new DesktopOptions { DataDirectory = data, Seed = options.Seed };
             var game = GameProcess.Start(
                 desktop,
@@ -118,6 +128,8 @@ public static class MatchCommand
             }
             finally
             {
+                // The game's link breaking as the servers stop is the command's doing, not the game's fault.
+                listening.Dispose();
                 // The servers keep time by the engine's clock, so it must go on running while they close.
                 var closing = game.DisposeAsync().AsTask();
                 while (!closing.IsCompleted)
@@ -161,11 +173,18 @@ public static class MatchCommand
                 sides?.KeepSeatTo(next);
             shots?.Begin(match);
             var thrownBefore = problems.Exceptions;
-            var player = new AutoPlayer(host, role, shots is null ? null : shots.Pictured);
+            var erredBefore = problems.BeginMatch();
+            var player = new AutoPlayer(
+                host,
+                role,
+                shots is null ? null : shots.Pictured,
+                options.Seed
+            );
             var threw = false;
+            var clock = new ClockWatch(servers);
             try
             {
-                Play(match, host, player, shots, servers);
+                Play(match, host, player, clock, shots, servers);
             }
             catch (Exception e)
             {
@@ -175,13 +194,20 @@ public static class MatchCommand
                 Console.Error.WriteLine($"match {match}: the player failed at {player.Stage}");
                 threw = true;
             }
+            Console.Error.WriteLine(
+                $"match {match}: {clock.Looks} looks at the meeting's countdowns, {clock.MaxLagMs} ms behind the server's at most"
+            );
             if (player.Stalled is { } screen)
                 Console.Error.WriteLine($"match {match}: stalled at {screen}");
             var report = player.Report(
                 options.Seed,
                 problems.Exceptions - thrownBefore,
+                problems.Errors - erredBefore,
                 [.. assets.Missing, .. problems.MissingTexts]
-            );
+            ) with
+            {
+                ClockLagMsMax = clock.MaxLagMs,
+            };
             if (report.Asked is { } asked && asked != report.Role)
                 Console.Error.WriteLine(
                     $"match {match}: asked to play {asked}, dealt {report.Role}"
@@ -202,6 +228,7 @@ public static class MatchCommand
         int match,
         EngineHost host,
         AutoPlayer player,
+        ClockWatch clock,
         StageShots? shots,
         LocalServers? servers
     )
@@ -211,13 +238,21 @@ public static class MatchCommand
         for (var i = 0; i < frames && player.Stalled is null; i++)
         {
             shots?.BeforeFrame();
+            if (player.WantsFrames)
+                shots?.DrawFrame();
             host.RunFrame(FrameSeconds);
             player.Frame();
+            clock.Frame();
             // With pictures, the way back after the match is a stage of its own.
             var shown = player.Finished ? $"back_{player.Stage}" : player.Stage;
             shots?.AfterFrame(shown);
             if (shown != stage)
             {
+                // Each meeting should hand the voice back as the player took it in: both on.
+                if (stage == "vote_result" && shown == "map")
+                    Console.Error.WriteLine(
+                        $"  back from the meeting: microphone {OnOff(AudioLogicManager.savedMicState)}, speaker {OnOff(AudioLogicManager.savedSpeakerState)}"
+                    );
                 stage = shown;
                 Console.Error.WriteLine($"match {match}: {stage} at {i * FrameSeconds:0.0} s");
                 if (stage == "role" && servers is not null)
@@ -242,6 +277,8 @@ public static class MatchCommand
                 Thread.Sleep(1);
         }
     }
+
+    private static string OnOff(bool on) => on ? "on" : "off";
 
     /// <summary>The seats the servers dealt the imposter's role, so that runs of one seed can be compared.</summary>
     private static string Imposters(LocalServers servers)
@@ -278,18 +315,40 @@ public static class MatchCommand
     // The player who starts the room sits in seat 1.
     private const int PlayerSeat = 1;
 
-    /// <summary>A rules file that keeps the player's seat to the asked role, or null to deal freely.</summary>
-    internal static string? WriteRules(string data, PlayRole? role)
+    /// <summary>
+    /// The rules for the local servers: those of the given file, if any, with the player's seat kept to the
+    /// asked role; null to play by the defaults and deal freely.
+    /// </summary>
+    public static string? WriteRules(string data, PlayRole? role, string? file = null)
     {
-        if (role is null)
+        if (role is null && file is null)
             return null;
-        var rules =
-            role == PlayRole.Imposter
-                ? new { forcedImposterSeats = new[] { PlayerSeat } }
-                : (object)new { forcedCrewSeats = new[] { PlayerSeat } };
+        var rules = file is null ? new JsonObject() : ReadRules(file).Rules!;
+        if (role is { } asked)
+        {
+            var seats = new JsonArray(PlayerSeat);
+            rules.Remove("forcedImposterSeats");
+            rules.Remove("forcedCrewSeats");
+            rules[asked == PlayRole.Imposter ? "forcedImposterSeats" : "forcedCrewSeats"] = seats;
+        }
         var path = Path.Combine(data, "rules.json");
-        File.WriteAllText(path, JsonSerializer.Serialize(rules));
+        File.WriteAllText(path, rules.ToJsonString());
         return path;
+    }
+
+    /// <summary>The settings object of a rules file, or null with the reason it cannot be read.</summary>
+    public static (JsonObject? Rules, string? Error) ReadRules(string file)
+    {
+        try
+        {
+            return JsonNode.Parse(File.ReadAllText(file)) is JsonObject rules
+                ? (rules, null)
+                : (null, "it does not hold a JSON object");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            return (null, e.Message);
+        }
     }
 
     /// <summary>

@@ -28,6 +28,8 @@ public sealed class MatchObserver : IMatchWorld
 
     public void RecordKill(int victim, int killer)
     {
+        if (victim == GameStateManager.Instance.GetPlayerNum())
+            Console.Error.WriteLine($"  killed by player {killer}");
         if (killer != GameStateManager.Instance.GetPlayerNum())
             return;
         Kills++;

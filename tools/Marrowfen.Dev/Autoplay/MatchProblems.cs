@@ -3,12 +3,30 @@ using Marrowfen.Engine.Assets;
 
 namespace Marrowfen.Dev.Autoplay;
 
-/// <summary>Counts what makes a match fail although it ended: exceptions and texts the table lacks.</summary>
+/// <summary>
+/// Counts what makes a match fail although it ended: exceptions, error lines of the game or the servers, and
+/// texts the table lacks.
+/// </summary>
 public sealed class MatchProblems
 {
+    /// <summary>How many of a match's error lines go to standard error; the count has the rest.</summary>
+    public const int ErrorsShown = 5;
+
     private int _exceptions;
+    private int _errors;
+    private int _errorsAtStart;
 
     public int Exceptions => Volatile.Read(ref _exceptions);
+
+    public int Errors => Volatile.Read(ref _errors);
+
+    /// <summary>Starts a match's count of shown errors afresh and returns the errors logged so far.</summary>
+    public int BeginMatch()
+    {
+        var now = Errors;
+        Volatile.Write(ref _errorsAtStart, now);
+        return now;
+    }
 
     private readonly HashSet<string> _texts = [];
     private readonly Lock _gate = new();
@@ -25,11 +43,7 @@ public sealed class MatchProblems
 
     public IDisposable Listen()
     {
-        LanguageTable.MissingText = id =>
-        {
-            lock (_gate)
-                _texts.Add(id);
-        };
+        LanguageTable.MissingText += Missing;
         var receiver = Log.AddReceiver(entry =>
         {
             if (entry.Level == Engine.LogLevel.Exception || entry.Exception is not null)
@@ -37,15 +51,27 @@ public sealed class MatchProblems
                 Interlocked.Increment(ref _exceptions);
                 Console.Error.WriteLine($"exception: {entry.Message} {entry.Exception}");
             }
+            else if (entry.Level == Engine.LogLevel.Error)
+            {
+                var count = Interlocked.Increment(ref _errors);
+                if (count - Volatile.Read(ref _errorsAtStart) <= ErrorsShown)
+                    Console.Error.WriteLine($"error: {entry.Message}");
+            }
         });
-        return new Unlisten(receiver);
+        return new Unlisten(this, receiver);
     }
 
-    private sealed class Unlisten(IDisposable receiver) : IDisposable
+    private void Missing(string id)
+    {
+        lock (_gate)
+            _texts.Add(id);
+    }
+
+    private sealed class Unlisten(MatchProblems problems, IDisposable receiver) : IDisposable
     {
         public void Dispose()
         {
-            LanguageTable.MissingText = null;
+            LanguageTable.MissingText -= problems.Missing;
             receiver.Dispose();
         }
     }

@@ -71,6 +71,9 @@ public sealed class StageShots
         _device.Drawing = !_taken.Contains(_stage) && _steady >= Settle(_stage) - DrawnAhead;
     }
 
+    /// <summary>Draws this frame whatever the pictures need: the game reads a picture of its own from it.</summary>
+    public void DrawFrame() => _device.Drawing = true;
+
     /// <summary>After a frame and the player's look at it: saves the picture once the stage has settled.</summary>
     public void AfterFrame(string stage)
     {

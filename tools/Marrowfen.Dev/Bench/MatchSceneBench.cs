@@ -76,11 +76,12 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
         TimeUtil.UseClock(host.Clock);
         var pages = new List<(string Page, double Ms)>();
         var onMatch = false;
-        UIPage.FirstShown = (page, took) =>
+        void FirstShown(string page, TimeSpan took)
         {
             if (onMatch)
                 pages.Add((page, took.TotalMilliseconds));
-        };
+        }
+        UIPage.FirstShown += FirstShown;
         var frame = new FrameClock(host, devices);
         var game = GameProcess.Start(
             new DesktopOptions { DataDirectory = data, Seed = 1 },
@@ -110,11 +111,11 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
                     + string.Join(", ", pages.Take(6).Select(p => $"{p.Page} {p.Ms:0.0} ms"))
             );
             figures["page_open_ms_max"] = pages.Count > 0 ? pages[0].Ms : null;
-            _ = player.Report(1, 0, []);
+            _ = player.Report(1, 0, 0, []);
         }
         finally
         {
-            UIPage.FirstShown = null;
+            UIPage.FirstShown -= FirstShown;
             var closing = game.DisposeAsync().AsTask();
             while (!closing.IsCompleted)
                 frame.Run();

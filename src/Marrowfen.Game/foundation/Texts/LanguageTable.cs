@@ -54,7 +54,7 @@ public static class LanguageTable
     public static TextRow? GetTextConfigure(string id) => LanguageData.Find(id);
 
     /// <summary>Hears every id asked for that the table lacks; tools that play the game list them.</summary>
-    public static Action<string>? MissingText { get; set; }
+    public static event Action<string>? MissingText;
 
     public static string GetText(string id, Language language)
     {

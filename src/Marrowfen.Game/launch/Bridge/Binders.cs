@@ -340,7 +340,8 @@ public static class SocialBinder
         );
 
     /// <summary>The current game id and its start time; the match session installs the reader.</summary>
-    public static Func<(long Rid, long StartTime)> CurrentGame { get; set; } = () => (0, 0);
+    public static Func<(long Rid, long StartTime)> CurrentGame { get; set; } =
+        Seam.Unjoined<Func<(long Rid, long StartTime)>>(nameof(SocialBinder), () => (0, 0));
 
     public static void ShowUserDialog(long uid, int source)
     {

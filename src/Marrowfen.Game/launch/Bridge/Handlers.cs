@@ -63,10 +63,14 @@ public static class NativeCallLinks
         () => SceneUtil.Instance.LoadScene(SceneDef.Launch);
     public static Func<bool> CanJoinNewRoom { get; set; } =
         () => GameContext.CurrentGameState == GameState.Waiting;
-    public static Action ConnectNewGame { get; set; } = () => { };
-    public static Action<long> ShowReport { get; set; } = _ => { };
-    public static Action<List<RewardEntity>> SaveReward { get; set; } = _ => { };
-    public static Action ReloadInventory { get; set; } = () => { };
+    public static Action ConnectNewGame { get; set; } =
+        Seam.Unjoined<Action>(nameof(NativeCallLinks), () => { });
+    public static Action<long> ShowReport { get; set; } =
+        Seam.Unjoined<Action<long>>(nameof(NativeCallLinks), _ => { });
+    public static Action<List<RewardEntity>> SaveReward { get; set; } =
+        Seam.Unjoined<Action<List<RewardEntity>>>(nameof(NativeCallLinks), _ => { });
+    public static Action ReloadInventory { get; set; } =
+        Seam.Unjoined<Action>(nameof(NativeCallLinks), () => { });
 
     /// <summary>Restarts the module's start-up; the program wires it to the framework.</summary>
     public static Action RestartFramework { get; set; } = GameFrameworkRoot.Restart;

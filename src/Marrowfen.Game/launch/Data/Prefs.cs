@@ -1,4 +1,5 @@
 using System.Globalization;
+using Marrowfen.Engine;
 using Marrowfen.Engine.Data;
 
 namespace Marrowfen;
@@ -41,49 +42,37 @@ public sealed class MemoryCredentialStore : ICredentialStore
 /// </summary>
 public sealed class OwnerOnlyFileCredentialStore(string file) : ICredentialStore
 {
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     public string File { get; } = file;
 
-    public string? Read(string name)
-    {
-        try
-        {
-            var values = JsonRecords.Read<Dictionary<string, string>>(
-                System.IO.File.ReadAllText(File)
-            );
-            return values?.GetValueOrDefault(name);
-        }
-        catch (Exception e)
-            when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
-        {
-            return null;
-        }
-    }
+    public string? Read(string name) => Values().GetValueOrDefault(name);
 
     public void Write(string name, string value)
     {
-        Dictionary<string, string> values = [];
-        if (System.IO.File.Exists(File))
-        {
-            try
-            {
-                values =
-                    JsonRecords.Read<Dictionary<string, string>>(System.IO.File.ReadAllText(File))
-                    ?? [];
-            }
-            catch (System.Text.Json.JsonException) { }
-        }
+        var values = Values();
         values[name] = value;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(File))!);
-        var temp = File + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var stream = new FileStream(temp, options))
-        using (var writer = new StreamWriter(stream))
-            writer.Write(JsonRecords.Write(values));
-        if (!OperatingSystem.IsWindows())
-            System.IO.File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        System.IO.File.Move(temp, File, overwrite: true);
+        WholeFile.Write(File, JsonRecords.Write(values), OwnerOnly);
+        if (OperatingSystem.IsWindows())
+            return;
+        foreach (var copy in new[] { File, WholeFile.BackupOf(File) })
+            if (System.IO.File.Exists(copy))
+                System.IO.File.SetUnixFileMode(copy, OwnerOnly);
+    }
+
+    // A damaged file gives way to its last good copy; with none the session is only asked for again.
+    private Dictionary<string, string> Values()
+    {
+        try
+        {
+            return WholeFile.Read(File, JsonRecords.Read<Dictionary<string, string>>, Log.Warning)
+                ?? [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning(e.Message);
+            return [];
+        }
     }
 }
 

@@ -71,7 +71,8 @@ public static class UserStorage
     public static ICredentialStore Credentials { get; set; } = new MemoryCredentialStore();
 
     /// <summary>Hands the saved look of a login (clothes, face) to the avatar storage.</summary>
-    public static Action<string, string> SavedLookReceived { get; set; } = (_, _) => { };
+    public static Action<string, string> SavedLookReceived { get; set; } =
+        Seam.Unjoined<Action<string, string>>(nameof(UserStorage), (_, _) => { });
 
     public static UserInfo? UserInfo => mUserInfo;
     public static string NickName => mUserInfo?.nickname ?? "";

@@ -26,6 +26,7 @@ public interface IDebuggerWindow
 public sealed class DebuggerComponent : Component
 {
     public const string ConsoleName = "Console";
+    public const string CloseName = "btnClose";
     private const float Width = 1000;
     private const float Height = 640;
 
@@ -42,6 +43,9 @@ public sealed class DebuggerComponent : Component
     // A window made by an engine that has since gone (tests run several) counts as none.
     private static bool IsMade =>
         EngineObject.Exists(s_instance?.Node) && s_instance.Host == EngineHost.Current;
+
+    /// <summary>Whether the window is up; one that was never made is not.</summary>
+    public static bool IsShown => IsMade && s_instance!.ActiveWindow;
 
     /// <summary>Shows or hides the window; hiding one that was never made makes none.</summary>
     public static void Show(bool active)
@@ -88,6 +92,12 @@ public sealed class DebuggerComponent : Component
             .Anchor(0, 1, 0, 1)
             .Pivot(0, 1);
         _content.At(20, -90);
+        // The window lies over every page, the settings' own switch for it included: it closes itself.
+        var close = Kit.Into(panel, Kit.IconButton(CloseName, "close", Tone.Danger))
+            .Anchor(1, 1, 1, 1)
+            .Pivot(1, 1);
+        close.At(-20, -14);
+        close.Get<Button>()!.Clicked.AddListener(() => ActiveWindow = false);
         RegisterDebuggerWindow(ConsoleName, new ConsoleWindow());
     }
 

@@ -39,7 +39,6 @@ public sealed class LuaEnvMgr : Singleton<LuaEnvMgr>
             end)
             """
         );
-        UIPageLua.LuaState = () => m_luaEnv;
     }
 
     /// <summary>Whether a resource path is a script, which only the shipped resources may serve.</summary>

@@ -22,8 +22,10 @@ public static class LaunchLinks
     /// <summary>Loads the user's inventory; the flag says whether it arrived.</summary>
     public static Action<Action<bool>> LoadPackData { get; set; } = PackStorage.LoadPackData;
 
-    public static Action CheckClothes { get; set; } = () => { };
-    public static Action LoadAvatarConfig { get; set; } = () => { };
+    public static Action CheckClothes { get; set; } =
+        Seam.Unjoined<Action>(nameof(LaunchLinks), () => { });
+    public static Action LoadAvatarConfig { get; set; } =
+        Seam.Unjoined<Action>(nameof(LaunchLinks), () => { });
     public static Action BuildUIRoot { get; set; } = () => _ = UIRoot.Instance;
 
     /// <summary>The catalogue's load strategies: item id and strategy value.</summary>
@@ -31,12 +33,16 @@ public static class LaunchLinks
         () => StoreStorage.Instance.GetLoadStrategyEntitys().Select(e => (e.id, e.strategy));
 
     /// <summary>The item ids of the default look for a sex.</summary>
-    public static Func<Sex, IEnumerable<int>> DefaultLookIds { get; set; } = _ => [];
+    public static Func<Sex, IEnumerable<int>> DefaultLookIds { get; set; } =
+        Seam.Unjoined<Func<Sex, IEnumerable<int>>>(nameof(LaunchLinks), _ => []);
 
-    public static Action<string, float> ShowToast { get; set; } = (_, _) => { };
+    public static Action<string, float> ShowToast { get; set; } =
+        Seam.Unjoined<Action<string, float>>(nameof(LaunchLinks), (_, _) => { });
 
     /// <summary>Hides the store loading page; false when none exists.</summary>
-    public static Func<bool> HideStoreLoading { get; set; } = () => false;
+    public static Func<bool> HideStoreLoading { get; set; } =
+        Seam.Unjoined<Func<bool>>(nameof(LaunchLinks), () => false);
 
-    public static Action ShowHomePanel { get; set; } = () => { };
+    public static Action ShowHomePanel { get; set; } =
+        Seam.Unjoined<Action>(nameof(LaunchLinks), () => { });
 }

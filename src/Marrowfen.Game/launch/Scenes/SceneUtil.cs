@@ -59,16 +59,22 @@ public static partial class GameContext
 /// <summary>The match manager's scene hooks; the match session installs them.</summary>
 public static class SceneHooks
 {
-    public static Action OnHomeSceneLoaded { get; set; } = () => { };
-    public static Action OnRoleDisplaySceneLoaded { get; set; } = () => { };
-    public static Action OnGameSceneLoaded { get; set; } = () => { };
-    public static Action OnWaitingRoomLoaded { get; set; } = () => { };
-    public static Action OnLaunchSceneLoaded { get; set; } = () => { };
-    public static Action OnHomeSceneUnloaded { get; set; } = () => { };
-    public static Action OnRoleDisplaySceneUnloaded { get; set; } = () => { };
-    public static Action OnGameSceneUnloaded { get; set; } = () => { };
-    public static Action OnWaitingRoomUnLoaded { get; set; } = () => { };
-    public static Action OnLaunchSceneUnLoaded { get; set; } = () => { };
+    public static Action OnHomeSceneLoaded { get; set; } =
+        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
+    public static Action OnRoleDisplaySceneLoaded { get; set; } =
+        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
+    public static Action OnGameSceneLoaded { get; set; } =
+        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
+    public static Action OnWaitingRoomLoaded { get; set; } =
+        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
+    public static Action OnLaunchSceneLoaded { get; set; } =
+        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
+    public static Action OnGameSceneUnloaded { get; set; } =
+        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
+    public static Action OnWaitingRoomUnLoaded { get; set; } =
+        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
+    public static Action OnLaunchSceneUnLoaded { get; set; } =
+        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
 
     /// <summary>Shows the loading page when the waiting room is asked for.</summary>
     public static Action ShowLoadingPage { get; set; } = () => UIPage.ShowPage<LoadingPanel>();
@@ -239,12 +245,6 @@ public sealed class SceneUtil : MonoSingleton<SceneUtil>
         Logger.LogInfo(Tag, "===========OnSceneUnloaded==========={0}", scene.Name);
         switch (scene.Name)
         {
-            case SceneDef.MarrowfenTest:
-                SceneHooks.OnHomeSceneUnloaded();
-                break;
-            case SceneDef.RoleDisplay:
-                SceneHooks.OnRoleDisplaySceneUnloaded();
-                break;
             case SceneDef.M002:
                 SceneHooks.OnGameSceneUnloaded();
                 break;

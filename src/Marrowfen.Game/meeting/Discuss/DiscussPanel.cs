@@ -246,21 +246,25 @@ public sealed partial class DiscussPanel : UIPage
 
     private void StartStageCountdown(MyText? text) => StartCountdown(text, "109", "108");
 
-    /// <summary>Counts the stage's whole seconds down: the long form above ten, the short form from ten, ending on "0".</summary>
+    /// <summary>
+    /// Shows the whole seconds left to the stage's end on the server's clock: the long form above ten, the
+    /// short form from ten, ending on "0". The time left is read again every frame and the text changes
+    /// when its second does, so the count keeps to the server however the game's own clock runs.
+    /// </summary>
     private void StartCountdown(MyText? text, string longId, string shortId)
     {
-        var end = DiscussMgr.Instance.GetStageEndTime();
-        text?.SetText(longId, N(end));
-        var tick = -1;
+        var shown = DiscussMgr.Instance.GetStageEndTime();
+        text?.SetText(longId, N(shown));
         _timeDisposable = Observable
-            .Interval(TimeSpan.FromSeconds(1))
+            .EveryUpdate()
             .Subscribe(_ =>
             {
-                tick++;
-                if (end >= 1 && tick + 1 != end)
+                var left = DiscussMgr.Instance.GetStageEndTime();
+                if (left >= 1)
                 {
-                    var left = end - (tick + 1);
-                    text?.SetText(left > 10 ? longId : shortId, N(left));
+                    if (left != shown)
+                        text?.SetText(left > 10 ? longId : shortId, N(left));
+                    shown = left;
                     return;
                 }
                 text?.SetText(shortId, "0");

@@ -9,11 +9,16 @@ namespace Marrowfen;
 /// <summary>What the meeting button page shows: the cool-down left and the meetings the player may still call.</summary>
 public sealed class MeetingBtnData
 {
-    public double remainTime { get; private set; }
+    // The cool-down's end on the server's clock: the seconds left are read from it each time.
+    private long _coolDownEnd;
+
+    public double remainTime =>
+        Math.Max(0, (_coolDownEnd - NetworkManager.GetServerTimeStamp()) / 1000.0);
 
     public int remainCount { get; private set; }
 
-    public void SetRemainTime(double seconds) => remainTime = seconds;
+    public void SetRemainTime(double seconds) =>
+        _coolDownEnd = NetworkManager.GetServerTimeStamp() + (long)Math.Round(seconds * 1000);
 
     public void SetRemainCount(int count) => remainCount = count;
 }
@@ -197,20 +202,19 @@ public sealed partial class MeetingBtnPanel : UIPage
             (seconds % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture)
         );
 
+    /// <summary>Counts the cool-down down once a second, each time read again from the server's clock.</summary>
     private void StartCountdown()
     {
-        var tick = -1;
         disposable = Observable
             .Interval(TimeSpan.FromSeconds(1))
             .Subscribe(_ =>
             {
-                tick++;
                 if (_data is null)
                 {
                     StopCountdown();
                     return;
                 }
-                var left = Math.Max(_data.remainTime - (tick + 1), 0);
+                var left = _data.remainTime;
                 WriteCoolDown((int)left);
                 if (left > 0)
                     return;

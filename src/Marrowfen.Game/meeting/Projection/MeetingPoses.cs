@@ -47,7 +47,8 @@ public static class MeetingPoses
     public static Func<PlayerInfoData, IPoseAvatar?> CreatePose { get; set; } = StagePose.For;
 
     /// <summary>Prepares the record's corpse model for the match (built and then deactivated).</summary>
-    public static Action<PlayerInfoData> PrepareCorpse { get; set; } = _ => { };
+    public static Action<PlayerInfoData> PrepareCorpse { get; set; } =
+        Seam.Unjoined<Action<PlayerInfoData>>(nameof(MeetingPoses), _ => { });
 
     /// <summary>Puts a node and all its children on a layer.</summary>
     public static void SetLayer(Node node, int layer)

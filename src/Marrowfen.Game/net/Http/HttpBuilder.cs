@@ -34,7 +34,8 @@ public sealed class HttpBuilder
                 .Any(i => i.OperationalStatus is OperationalStatus.Up or OperationalStatus.Unknown);
 
     /// <summary>The host call "onNet401", which lets the host log the user in again.</summary>
-    public static Action OnNet401 { get; set; } = () => { };
+    public static Action OnNet401 { get; set; } =
+        Marrowfen.Seam.Unjoined<Action>(nameof(HttpBuilder), () => { });
 
     public static HttpBuilder newBuilder(string path, NetTimerHost? host = null) =>
         new(path, host ?? NetTimerHost.Current);
@@ -69,6 +70,14 @@ public sealed class HttpBuilder
         (param ??= [])[key] = value;
         return this;
     }
+
+    /// <summary>
+    /// Marks a call that spends: it carries one request id, kept by every try and attempt, so the web API
+    /// applies it once however often a lost or late reply makes it go again.
+    /// </summary>
+    public HttpBuilder Once() => AddParam(RequestIdField, Guid.NewGuid().ToString("N"));
+
+    public const string RequestIdField = "request_id";
 
     public HttpBuilder AddCallback(Action<HttpResult>? callback)
     {

@@ -34,7 +34,11 @@ public static class HttpClient
     private static readonly Transport.HttpClient Web = new() { Timeout = Timeout.InfiniteTimeSpan };
     private static string? _signKey;
 
-    public static Func<HttpCommonFields> CommonFields { get; set; } = () => HttpCommonFields.Empty;
+    public static Func<HttpCommonFields> CommonFields { get; set; } =
+        Marrowfen.Seam.Unjoined<Func<HttpCommonFields>>(
+            nameof(HttpClient),
+            () => HttpCommonFields.Empty
+        );
 
     /// <summary>The key shared with the web service; read from the local setting, never built in.</summary>
     public static string sign_key

@@ -8,7 +8,8 @@ namespace Marrowfen
     /// </summary>
     public static class UserApi
     {
-        public static Func<string> PushId { get; set; } = () => "";
+        public static Func<string> PushId { get; set; } =
+            Seam.Unjoined<Func<string>>(nameof(UserApi), () => "");
 
         public static void Login<TUser>(Action<TUser?> success, Action<int, string> failure) =>
             HttpBuilder
@@ -92,7 +93,8 @@ namespace Game.NetWork.Logic.Api
         > HostHttpPost { get; set; } = (_, _, _) => { };
 
         /// <summary>The current game id and the start time of the game, as the session knows them.</summary>
-        public static Func<(long Rid, long StartTime)> CurrentGame { get; set; } = () => (0, 0);
+        public static Func<(long Rid, long StartTime)> CurrentGame { get; set; } =
+            Seam.Unjoined<Func<(long Rid, long StartTime)>>(nameof(HttpApi), () => (0, 0));
 
         public static void GetRoadInfo(Action<RoadInfo?> success, Action<int, string> failure) =>
             HttpBuilder.newBuilder(HttpConfigs.REQUEST_GET_ROAD_INFO).Post(success, failure);

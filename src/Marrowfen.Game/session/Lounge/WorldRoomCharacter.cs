@@ -71,6 +71,7 @@ public sealed class WorldRoomCharacter(CustomCharaterController character) : IRo
             GameStateManager.Instance.RemoveCharacterController(number);
         RoomCharacters.ClearRegistry = () => GameStateManager.Instance.ClearCharacterControllers();
         RoomCharacters.ShowActionPage = mode => UIPage.ShowPage<JoyStickPanel>((JoyStickType)mode);
+        RoomCharacters.ResetHeadLabels = ResetHeadLabels;
         RoomCharacters.AddViewer = (character, range) =>
         {
             if (
@@ -84,5 +85,15 @@ public sealed class WorldRoomCharacter(CustomCharaterController character) : IRo
             stalker.ViewerRange = range;
             c.fogOfWarStalker = stalker;
         };
+    }
+
+    /// <summary>The old room's labels go with its characters; the new room's players come into view afresh.</summary>
+    private static void ResetHeadLabels()
+    {
+        HeadHUDMgr.Instance.OnCloseGame();
+        if (UIPage.GetPage<HeadHUDPanel>() is not { } page || !page.isActive())
+            return;
+        foreach (var number in page.Labels.Keys.ToList())
+            page.HideHeadHUDItemByPlayerNum(number);
     }
 }

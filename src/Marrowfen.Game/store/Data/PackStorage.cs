@@ -25,12 +25,14 @@ public static class StoreApi
     ) =>
         HttpBuilder
             .newBuilder(HttpConfigs.BUY_ITEMS)
+            .Once()
             .AddParam("items", JsonRecords.Write(lines))
             .Post(success, failure);
 
     public static void UserProp(int id, int num, Action success, Action<int, string> failure) =>
         HttpBuilder
             .newBuilder(HttpConfigs.USE_PROP)
+            .Once()
             .AddParam("prop_id", Text(id))
             .AddParam("num", Text(num))
             .Post<JsonNode>(_ => success(), failure);
@@ -49,6 +51,7 @@ public static class StoreApi
     ) =>
         HttpBuilder
             .newBuilder(HttpConfigs.UNLOCK_COLOR)
+            .Once()
             .AddParam("prop_id", Text(id))
             .AddParam("color_id", Text(colorId))
             .AddParam("use_prop_id", Text(usePropId))
@@ -74,6 +77,7 @@ public static class ChestApi
     ) =>
         HttpBuilder
             .newBuilder(HttpConfigs.OPEN_CHEST)
+            .Once()
             .AddParam("chest_id", StoreApi.Text(chestId))
             .AddParam("num", StoreApi.Text(num))
             .Post(success, failure);

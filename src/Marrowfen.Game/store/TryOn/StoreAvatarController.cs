@@ -49,7 +49,8 @@ public sealed class StoreAvatarController : MonoSingleton<StoreAvatarController>
     public static bool JumpToPitch { get; set; }
 
     /// <summary>The face-shaping guide's check, run when the page is revealed; the guides install it.</summary>
-    public static Action CheckPitchGuide { get; set; } = () => { };
+    public static Action CheckPitchGuide { get; set; } =
+        Seam.Unjoined<Action>(nameof(StoreAvatarController), () => { });
 
     [NotCloned]
     private static StoreAvatarController? s_current;

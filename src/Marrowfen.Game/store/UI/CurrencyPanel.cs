@@ -29,8 +29,10 @@ public sealed class CurrencyPanel : Component
     public CurrencyItem? diamond;
 
     /// <summary>The store's gold exchange and top-up pages; the store installs them.</summary>
-    public static Action OpenGoldExchange { get; set; } = () => { };
-    public static Action OpenCharge { get; set; } = () => { };
+    public static Action OpenGoldExchange { get; set; } =
+        Seam.Unjoined<Action>(nameof(CurrencyPanel), () => { });
+    public static Action OpenCharge { get; set; } =
+        Seam.Unjoined<Action>(nameof(CurrencyPanel), () => { });
 
     // A page made from a template gets its own handler, not its template's (which would redraw the template).
     [NotCloned]

@@ -63,7 +63,8 @@ public static class CurrencyDef
 public static class JumpHelper
 {
     /// <summary>Opens the growth road; the store installs it.</summary>
-    public static Action OpenRoadToGrowth { get; set; } = () => { };
+    public static Action OpenRoadToGrowth { get; set; } =
+        Marrowfen.Seam.Unjoined<Action>(nameof(JumpHelper), () => { });
 
     public static void Jump(string? link) => OpenRoadToGrowth();
 }

@@ -50,11 +50,18 @@ public abstract class MiniGameBasePanel : UIPage
     protected T? DataAs<T>()
         where T : MiniGameDataBase => data as T;
 
+    /// <summary>
+    /// Runs the game's step once per game step, the frame that the games' per-frame rules (a degree a frame,
+    /// a tenth of the way a frame) are written for, however fast the window draws.
+    /// </summary>
     protected void RunEveryFrame(Action step)
     {
         disposable?.Dispose();
-        disposable = Observable.EveryUpdate().Subscribe(_ => step());
+        disposable = EveryStep(step);
     }
+
+    protected static IDisposable EveryStep(Action step) =>
+        Reactive.EveryGameStep().Subscribe(_ => step());
 
     /// <summary>Stops input at once and hides after the delay; a later hide or destruction cancels it.</summary>
     public void DelayHide(float seconds)

@@ -87,7 +87,7 @@ public sealed partial class TasksPanel
             )
             .Stretch();
         var plate = bg.Get<Image>()!;
-        plate.Sprite = Sliced(plate.Sprite);
+        plate.Sprite = RowPlate();
         plate.Kind = ImageKind.Sliced;
         Kit.Into(bg, TaskArt.Picture("taskBar", "list/icon_unfinished_task", 36, 36))
             .Anchor(0, 0.5f, 0, 0.5f)
@@ -106,6 +106,9 @@ public sealed partial class TasksPanel
         return GameLayout.Adopt(root, Captions);
     }
 
+    /// <summary>The plate of an open task's row.</summary>
+    internal static Sprite? RowPlate() => Sliced(TaskArt.Sprite("list/normal_task_bg"));
+
     // A row of two lines stretches its plate; the rounded ends keep their shape.
     private static Sprite? Sliced(Sprite? sprite) =>
         sprite is null
@@ -120,8 +123,9 @@ public sealed partial class TasksPanel
 
     private static Node Title(Node card, string name, string picture)
     {
-        // Wide enough for the longest title, the imposter's, in every language, clear of the icon at its left.
-        var plate = Kit.Into(card, TaskArt.Picture(name, picture, 360, 52))
+        // The picture is drawn wide enough for the longest title, the imposter's, in every language, clear of
+        // the icon at its left; the page gives the plate the picture's own size when it binds it.
+        var plate = Kit.Into(card, TaskArt.Picture(name, picture, 0, 0))
             .Anchor(0, 1, 0, 1)
             .Pivot(0, 1)
             .At(16, -24);

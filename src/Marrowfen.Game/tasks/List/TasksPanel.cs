@@ -51,6 +51,8 @@ public sealed partial class TasksPanel : UIPage
         taskImpTitle = Find("taskImpTitle");
         fakeTaskTitle = Find("fakeTaskTitle");
         taskDeadTitle = Find("taskDeadTitle");
+        foreach (var title in (Node?[])[taskCrewTitle, taskImpTitle, fakeTaskTitle, taskDeadTitle])
+            title?.Get<Image>()?.SetNativeSize();
         taskProgressItem = Find("taskProgressItem");
         taskProgressContent = Find("taskProgressContent");
         taskListScroll = Find<ScrollView>("taskListScroll");
@@ -321,6 +323,8 @@ public sealed class TaskInfoItem : CellBase
             or TaskState.TaskStateUnFinished
             or TaskState.TaskStateCountDown:
                 TaskArt.SetSprite(taskBar?.Node, "list/icon_unfinished_task");
+                if (taskProgressBg is not null)
+                    taskProgressBg.Sprite = TasksPanel.RowPlate();
                 break;
             case TaskState.TaskStateFinished:
                 TaskArt.SetSprite(taskBar?.Node, "list/icon_finished_task");

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Marrowfen;
 
 public static partial class GameDataManager
@@ -11,8 +9,12 @@ public static partial class GameDataManager
 
     public static AllFOWTableData? allFOWTableData { get; private set; }
 
-    /// <summary>The generated sheets; our tables give them, so the set is made rather than read.</summary>
-    public static Func<SerializableSet> SheetSource { get; set; } = SerializableSet.FromTables;
+    /// <summary>Where the generated sheets come from: the packaged sheet set unless a test says otherwise.</summary>
+    public static Func<SerializableSet?> SheetSource { get; set; } = LoadSheetSet;
+
+    /// <summary>The sheet set packaged at <see cref="configPath"/>; none when it is missing or unreadable (logged).</summary>
+    public static SerializableSet? LoadSheetSet() =>
+        LoadRecord<SerializableSet>(configPath + ".asset", "generated sheets");
 
     /// <summary>Loads the tables, the fog table and the sheet set once per process (the match boot calls it).</summary>
     public static void Init()
@@ -21,7 +23,8 @@ public static partial class GameDataManager
             return;
         s_gameData = DataSource();
         allFOWTableData = FowTables.Source();
-        Deserializer.Deserialize(SheetSource());
+        if (SheetSource() is { } sheets)
+            Deserializer.Deserialize(sheets);
         isInit = true;
     }
 
@@ -80,20 +83,6 @@ public sealed class SerializableSet
     public RoomPropConfigSheet[] RoomPropConfigs = [];
     public SubTaskConfigSheet[] SubTaskConfigs = [];
     public TaskConfigSheet[] TaskConfigs = [];
-
-    /// <summary>The sheets our tables give; there are no robot or language sheets.</summary>
-    public static SerializableSet FromTables()
-    {
-        var data = GameDataManager.gameData ?? new AllConfigInfo();
-        return new()
-        {
-            MiniGameConfigs = [.. data.miniGameConfigs.Select(MiniGameConfigSheet.From)],
-            RoomConfigs = [.. data.roomConfigs.Select(r => RoomConfigSheet.From(r.id))],
-            RoomPropConfigs = [.. data.roomPropConfigs.Select(RoomPropConfigSheet.From)],
-            SubTaskConfigs = [.. data.subTaskConfigs.Select(SubTaskConfigSheet.From)],
-            TaskConfigs = [.. data.taskConfigs.Select(TaskConfigSheet.From)],
-        };
-    }
 }
 
 /// <summary>Fills each sheet's map from a sheet set; maps are never cleared, so the first row of an id stays.</summary>
@@ -206,18 +195,6 @@ public sealed class MiniGameConfigSheet
     public static MiniGameConfigSheet? Get(string id) => Map.Get(id);
 
     public static Dictionary<string, MiniGameConfigSheet> GetDictionary() => Map.Rows;
-
-    internal static MiniGameConfigSheet From(MiniGameConfig r) =>
-        new()
-        {
-            id = r.id,
-            miniGameType = (int)r.miniGameType,
-            tipTitleId = int.TryParse(r.tipTitleId, CultureInfo.InvariantCulture, out var t)
-                ? t
-                : 0,
-            param_1 = (int)r.param_1,
-            param_2 = (int)r.param_2,
-        };
 }
 
 public sealed class RoomConfigSheet
@@ -229,9 +206,6 @@ public sealed class RoomConfigSheet
     public static RoomConfigSheet? Get(int id) => Map.Get(id);
 
     public static Dictionary<int, RoomConfigSheet> GetDictionary() => Map.Rows;
-
-    internal static RoomConfigSheet From(int room) =>
-        new() { id = room, roomName = GameDataManager.GetRoomName(room) };
 }
 
 public sealed class RoomPropConfigSheet
@@ -249,19 +223,6 @@ public sealed class RoomPropConfigSheet
     public static RoomPropConfigSheet? Get(int id) => Map.Get(id);
 
     public static Dictionary<int, RoomPropConfigSheet> GetDictionary() => Map.Rows;
-
-    internal static RoomPropConfigSheet From(RoomPropConfig r) =>
-        new()
-        {
-            id = (int)r.roomPropType,
-            propName = r.roomPropType.ToString(),
-            roomPropType = (int)r.roomPropType,
-            nameId = int.TryParse(r.nameId, CultureInfo.InvariantCulture, out var n) ? n : 0,
-            defaultValue = r.defaultValue,
-            minValue = r.minValue,
-            maxValue = r.maxValue,
-            step = r.step,
-        };
 }
 
 public sealed class SubTaskConfigSheet
@@ -276,16 +237,6 @@ public sealed class SubTaskConfigSheet
     public static SubTaskConfigSheet? Get(int id) => Map.Get(id);
 
     public static Dictionary<int, SubTaskConfigSheet> GetDictionary() => Map.Rows;
-
-    internal static SubTaskConfigSheet From(SubTaskConfig r) =>
-        new()
-        {
-            id = r.id,
-            subTaskType = (int)r.subTaskType,
-            subTaskName = r.subTaskName,
-            minigameId = r.minigameId,
-            param = r.param,
-        };
 }
 
 public sealed class TaskConfigSheet
@@ -301,15 +252,4 @@ public sealed class TaskConfigSheet
     public static TaskConfigSheet? Get(int id) => Map.Get(id);
 
     public static Dictionary<int, TaskConfigSheet> GetDictionary() => Map.Rows;
-
-    internal static TaskConfigSheet From(TaskConfig r) =>
-        new()
-        {
-            id = r.id,
-            taskName = r.taskName,
-            taskType = (int)r.taskType,
-            subTasksId = [.. r.subTasksIds],
-            needbroadcast = r.needbroadcast,
-            taskClassification = (int)r.taskClassification,
-        };
 }

@@ -47,23 +47,28 @@ public static partial class GameDataManager
     /// The data asset through the resource loader, or none when it is missing or unreadable (which is
     /// logged). A bare engine with no asset source (a test's) reads the copy packaged beside the program.
     /// </summary>
-    public static AllConfigInfo? LoadDataAsset()
+    public static AllConfigInfo? LoadDataAsset() =>
+        LoadRecord<AllConfigInfo>(DataAssetPath, "configuration tables");
+
+    /// <summary>A packaged record, read the way <see cref="LoadDataAsset"/> reads the tables.</summary>
+    internal static T? LoadRecord<T>(string path, string what)
+        where T : class
     {
         var text = EngineHost.CurrentOrNull?.Assets is null
-            ? ReadPackaged(DataAssetPath)
-            : ResourceManager.LoadText(DataAssetPath);
+            ? ReadPackaged(path)
+            : ResourceManager.LoadText(path);
         if (text is null)
         {
-            Log.Error($"configuration tables {DataAssetPath} are missing");
+            Log.Error($"{what} {path} are missing");
             return null;
         }
         try
         {
-            return JsonRecords.Read<AllConfigInfo>(text);
+            return JsonRecords.Read<T>(text);
         }
         catch (System.Text.Json.JsonException e)
         {
-            Log.Error($"configuration tables {DataAssetPath} are unreadable: {e.Message}");
+            Log.Error($"{what} {path} are unreadable: {e.Message}");
             return null;
         }
     }

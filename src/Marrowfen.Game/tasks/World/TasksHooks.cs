@@ -7,19 +7,24 @@ namespace Marrowfen;
 public static class TasksHooks
 {
     /// <summary>Takes a station out of the usable set of the proximity check.</summary>
-    public static Action<TaskItem> RemoveOperationItem { get; set; } = _ => { };
+    public static Action<TaskItem> RemoveOperationItem { get; set; } =
+        Seam.Unjoined<Action<TaskItem>>(nameof(TasksHooks), _ => { });
 
     /// <summary>Offers a station to the usable set (taken only when interactive and usable by the own role).</summary>
-    public static Action<TaskItem> AddOperationItem { get; set; } = _ => { };
+    public static Action<TaskItem> AddOperationItem { get; set; } =
+        Seam.Unjoined<Action<TaskItem>>(nameof(TasksHooks), _ => { });
 
     /// <summary>Seconds left before a timed sabotage ends the game.</summary>
-    public static Func<long> UrgentTaskGameOverTime { get; set; } = () => 0;
+    public static Func<long> UrgentTaskGameOverTime { get; set; } =
+        Seam.Unjoined<Func<long>>(nameof(TasksHooks), () => 0);
 
     /// <summary>The step ids of the repair task of the facility sabotaged now; empty when none is.</summary>
-    public static Func<IReadOnlyList<int>> CurrentRepairStepIds { get; set; } = () => [];
+    public static Func<IReadOnlyList<int>> CurrentRepairStepIds { get; set; } =
+        Seam.Unjoined<Func<IReadOnlyList<int>>>(nameof(TasksHooks), () => []);
 
     /// <summary>A tutorial guide step is running.</summary>
-    public static Func<bool> IsGuiding { get; set; } = () => false;
+    public static Func<bool> IsGuiding { get; set; } =
+        Seam.Unjoined<Func<bool>>(nameof(TasksHooks), () => false);
 
     /// <summary>Tells the server a shared step started (true) or stopped: task id, step id, start.</summary>
     public static Action<int, int, bool> BroadcastStatus { get; set; } =

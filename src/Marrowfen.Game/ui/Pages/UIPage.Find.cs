@@ -8,7 +8,7 @@ public abstract partial class UIPage
     /// Told of every look-up by name on a page's or a row's own object that found nothing: the object's
     /// name and the name asked for. The developer tools use it to catch names no template has.
     /// </summary>
-    public static Action<string, string>? LookupMissed;
+    public static event Action<string, string>? LookupMissed;
 
     public Node? Find(string childName)
     {

@@ -7,8 +7,6 @@ namespace Brimlet.UI;
 
 public abstract partial class UIPage
 {
-    private const float AsyncLoadTimeout = 10f;
-
     /// <summary>Where new pages go instead of the UI root's layers; the gallery shows pages on its own stage.</summary>
     public static Node? AttachOverride { get; set; }
 
@@ -61,28 +59,7 @@ public abstract partial class UIPage
 
     private IEnumerator LoadAsync(Action? callback)
     {
-        Node? received = null;
-        var done = false;
-        var loader = delegateAsyncLoadUI ?? ((path, complete) => complete(LoadTemplate()));
-        loader(
-            uiPath,
-            node =>
-            {
-                received = node;
-                done = true;
-            }
-        );
-        var started = EngineHost.Current.Time.RealTimeSinceStart;
-        while (!done)
-        {
-            if (EngineHost.Current.Time.RealTimeSinceStart - started > AsyncLoadTimeout)
-            {
-                Log.Error("[UI] WTF async load your ui prefab timeout!");
-                yield break;
-            }
-            yield return null;
-        }
-        if (received is null)
+        if (LoadTemplate() is not { } received)
         {
             Log.Error("[UI] Cant sync load your ui prefab.");
             yield break;
@@ -95,18 +72,8 @@ public abstract partial class UIPage
         callback?.Invoke();
     }
 
-    private Node? LoadTemplate()
-    {
-        if (delegateSyncLoadUI is { } load)
-            return load(uiPath) is { } template
-                ? Node.Clone(template, null, markAsClone: false)
-                : null;
-        return EngineHost.Current.Templates.Instantiate(
-            uiPath + ".prefab",
-            null,
-            markAsClone: false
-        );
-    }
+    private Node? LoadTemplate() =>
+        EngineHost.Current.Templates.Instantiate(uiPath + ".prefab", null, markAsClone: false);
 
     private void Setup(Node node)
     {
@@ -116,6 +83,17 @@ public abstract partial class UIPage
         InitEventListener();
         Start();
     }
+
+    /// <summary>The layer a new page hangs under: its type's, unless the page draws elsewhere.</summary>
+    protected virtual Node? LayerRoot(Node node) =>
+        type switch
+        {
+            UIType.Normal => UIRoot.Instance.normalRoot,
+            UIType.Fixed => UIRoot.Instance.fixedRoot,
+            UIType.PopUp => UIRoot.Instance.popupRoot,
+            UIType.SubPanel => EngineHost.Current.Scenes.FindNode(node.Name),
+            _ => null,
+        };
 
     /// <summary>Puts a new page node under its layer, keeping the layout values the template gave it.</summary>
     private void Attach(Node node)
@@ -127,16 +105,7 @@ public abstract partial class UIPage
         var size = PageSurface.GetSize(node);
         var local = node.LocalPosition;
         var scale = node.LocalScale;
-        var parent =
-            AttachOverride
-            ?? type switch
-            {
-                UIType.Normal => UIRoot.Instance.normalRoot,
-                UIType.Fixed => UIRoot.Instance.fixedRoot,
-                UIType.PopUp => UIRoot.Instance.popupRoot,
-                UIType.SubPanel => EngineHost.Current.Scenes.FindNode(node.Name),
-                _ => null,
-            };
+        var parent = AttachOverride ?? LayerRoot(node);
         if ((type != UIType.None || AttachOverride is not null) && parent is not null)
             node.SetParent(parent, keepWorldPosition: true);
         if (PageSurface.HasRect(node))

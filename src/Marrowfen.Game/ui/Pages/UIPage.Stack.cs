@@ -10,12 +10,8 @@ public abstract partial class UIPage
     private static Dictionary<string, UIPage>? m_allPages;
     private static List<UIPage>? m_currentPageNodes;
 
-    /// <summary>Optional loader hooks; without them templates come from the engine's template registry.</summary>
-    public static Func<string, Node?>? delegateSyncLoadUI { get; set; }
-    public static Action<string, Action<Node?>>? delegateAsyncLoadUI { get; set; }
-
     /// <summary>Told how long each page's first opening took, building included; for measuring only.</summary>
-    public static Action<string, TimeSpan>? FirstShown { get; set; }
+    public static event Action<string, TimeSpan>? FirstShown;
 
     public static IReadOnlyDictionary<string, UIPage>? allPages => m_allPages;
     public static IReadOnlyList<UIPage>? currentPageNodes => m_currentPageNodes;

@@ -33,8 +33,9 @@ public sealed class UIPageLua() : UIPage(UIType.Normal, UIMode.DoNothing, UIColl
     /// <summary>The script's own table of names.</summary>
     internal LuaTable? ScriptEnvironment => m_scriptEnv;
 
-    /// <summary>The module's one Lua state; the Lua environment service installs it.</summary>
-    public static Func<Lua>? LuaState { get; set; }
+    /// <summary>The module's one Lua state, made on first use; a test may give a state of its own.</summary>
+    public static Func<Lua>? LuaState { get; set; } =
+        () => Marrowfen.LuaEnvMgr.Instance.GetLuaEnv();
 
     public void SetupLuaHooks(string pageName)
     {

@@ -6,8 +6,9 @@ using Marrowfen.Engine.UI;
 namespace Brimlet.UI;
 
 /// <summary>
-/// The one UI root: the canvas node "UIRoot" with its camera and the three layer roots that pages hang under,
-/// normal below fixed below pop-up. Built on first use in the current scene, torn down with it.
+/// The one UI root: the canvas node "UIRoot" with its camera and the layer roots that pages hang under, normal
+/// below fixed below pop-up, and over them all the guide's overlay. Built on first use in the current scene,
+/// torn down with it.
 /// </summary>
 public sealed class UIRoot : Component
 {
@@ -20,6 +21,9 @@ public sealed class UIRoot : Component
     public Node normalRoot = null!;
     public Node fixedRoot = null!;
     public Node popupRoot = null!;
+
+    /// <summary>The guide's layer: its tips explain the pop-ups they stand over, so they must draw above them.</summary>
+    public Node overlayRoot = null!;
     public Node uiCamera = null!;
 
     /// <summary>The canvas's hit testing.</summary>
@@ -133,6 +137,7 @@ public sealed class UIRoot : Component
         m_Instance.normalRoot = CreateSubCanvasForRoot(node, "NormalRoot");
         m_Instance.fixedRoot = CreateSubCanvasForRoot(node, "FixedRoot");
         m_Instance.popupRoot = CreateSubCanvasForRoot(node, "PopupRoot");
+        m_Instance.overlayRoot = CreateSubCanvasForRoot(node, "OverlayRoot");
         m_Instance._eventSystem = NewEventSystem(node);
         return m_Instance;
     }

@@ -257,12 +257,19 @@ public class CustomCharaterController : BaseCharaterController
             lastFootAudioTime = 0;
     }
 
+    private long _uploadSlot = -1;
+
     protected override void OnFixedStep()
     {
         if (isSelf)
         {
-            if (joystick && Host.Time.FrameCount % 5 == 0)
+            // Every fifth game step, as at 60 frames a second, and at most once a frame when drawing is slow.
+            var slot = Host.Time.GameStepCount / 5;
+            if (joystick && slot != _uploadSlot)
+            {
+                _uploadSlot = slot;
                 UpLoadPlayerPos();
+            }
         }
         else if (!isAttacking && !_isPlayingAnim)
             m_mover?.Update();
@@ -386,11 +393,13 @@ public class CustomCharaterController : BaseCharaterController
 /// <summary>The fog display switch; the fog of war installs it.</summary>
 public static class FogDisplay
 {
-    public static Action<bool> Display { get; set; } = _ => { };
+    public static Action<bool> Display { get; set; } =
+        Seam.Unjoined<Action<bool>>(nameof(FogDisplay), _ => { });
 }
 
 /// <summary>Whether the server has ended the match with a reason (a player dying after that stays as is).</summary>
 public static class GameOverState
 {
-    public static Func<bool> HasReason { get; set; } = () => false;
+    public static Func<bool> HasReason { get; set; } =
+        Seam.Unjoined<Func<bool>>(nameof(GameOverState), () => false);
 }

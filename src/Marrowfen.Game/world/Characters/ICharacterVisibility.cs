@@ -31,10 +31,12 @@ public interface ICharacterVisibility
 public static class CharacterVisibility
 {
     /// <summary>Adds a visibility component to a character or body node; none until the fog of war installs one.</summary>
-    public static Func<Node, ICharacterVisibility?> Attach { get; set; } = _ => null;
+    public static Func<Node, ICharacterVisibility?> Attach { get; set; } =
+        Seam.Unjoined<Func<Node, ICharacterVisibility?>>(nameof(CharacterVisibility), _ => null);
 
     /// <summary>The visibility component already on a node, if any.</summary>
-    public static Func<Node, ICharacterVisibility?> Find { get; set; } = _ => null;
+    public static Func<Node, ICharacterVisibility?> Find { get; set; } =
+        Seam.Unjoined<Func<Node, ICharacterVisibility?>>(nameof(CharacterVisibility), _ => null);
 
     /// <summary>How the avatar skin of a character is built on its model: (model, look, player number, sex, ghost).</summary>
     public static Action<Node, object?, int, Sex, bool> BuildSkin { get; set; } = DefaultSkin;

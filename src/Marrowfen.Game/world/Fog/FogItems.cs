@@ -9,13 +9,17 @@ namespace Marrowfen;
 public static class FogItems
 {
     /// <summary>The usable object a collider's node carries, if any.</summary>
-    public static Func<Node, Component?> Find { get; set; } = _ => null;
+    public static Func<Node, Component?> Find { get; set; } =
+        Seam.Unjoined<Func<Node, Component?>>(nameof(FogItems), _ => null);
 
-    public static Action<Component> Offer { get; set; } = _ => { };
+    public static Action<Component> Offer { get; set; } =
+        Seam.Unjoined<Action<Component>>(nameof(FogItems), _ => { });
 
     /// <summary>Withdraws an object whose cells went dark and hides its outline.</summary>
-    public static Action<Component> Withdraw { get; set; } = _ => { };
+    public static Action<Component> Withdraw { get; set; } =
+        Seam.Unjoined<Action<Component>>(nameof(FogItems), _ => { });
 
     /// <summary>Drops every offered object whose instance id is not in the list.</summary>
-    public static Action<IReadOnlyList<int>> KeepOnly { get; set; } = _ => { };
+    public static Action<IReadOnlyList<int>> KeepOnly { get; set; } =
+        Seam.Unjoined<Action<IReadOnlyList<int>>>(nameof(FogItems), _ => { });
 }

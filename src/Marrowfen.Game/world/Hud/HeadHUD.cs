@@ -219,9 +219,11 @@ public sealed class HeadHUDItem : CellBase
     private float _followSpeed;
 
     /// <summary>A player's voice level, and whether the local player muted them.</summary>
-    public static Func<long, int> VoiceLevel { get; set; } = _ => -1;
+    public static Func<long, int> VoiceLevel { get; set; } =
+        Seam.Unjoined<Func<long, int>>(nameof(HeadHUDItem), _ => -1);
 
-    public static Func<long, bool> IsMuted { get; set; } = _ => false;
+    public static Func<long, bool> IsMuted { get; set; } =
+        Seam.Unjoined<Func<long, bool>>(nameof(HeadHUDItem), _ => false);
 
     /// <summary>Whether the lights are sabotaged now.</summary>
     public static Func<bool> LightsOut { get; set; } =

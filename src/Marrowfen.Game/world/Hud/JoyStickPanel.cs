@@ -60,14 +60,9 @@ public sealed partial class JoyStickPanel : UIPage
     private readonly Action<int> _onBeKilled;
     private readonly Action<int> _onExiled;
 
-    /// <summary>The inventory as this page reads it: the count of an item, and spending one.</summary>
-    public static Func<int, int> PropCount { get; set; } = _ => 0;
-
-    public static Action<int, int, Action, Action<int, string>> UseProp { get; set; } =
-        (_, _, _, failure) => failure(-1, "");
-
     /// <summary>The id of the voice room joined, if any.</summary>
-    public static Func<string> JoinedVoiceRoom { get; set; } = () => "";
+    public static Func<string> JoinedVoiceRoom { get; set; } =
+        Seam.Unjoined<Func<string>>(nameof(JoyStickPanel), () => "");
 
     public JoyStickPanel()
         : base(UIType.Normal, UIMode.DoNothing, UICollider.WithBg)
@@ -169,7 +164,7 @@ public sealed partial class JoyStickPanel : UIPage
         Find("details")?.SetActive(ApplicationUtils.IsDebug);
         ApplyMode();
         SubscribeObservers();
-        markerPenCount = PropCount(MarkerPenItemId);
+        markerPenCount = PackStorage.GetPackEntity(MarkerPenItemId)?.num ?? 0;
         if (markerPenCount <= 0)
             SetRecordHalfOpacity();
     }
@@ -227,11 +222,8 @@ public sealed partial class JoyStickPanel : UIPage
             .Subscribe(target => btnKill?.SetInteractable(CheckCanKill(target)))
             .AddTo(_observers);
         view.GetClosestOperationItem().Subscribe(OnOperationItemChanged).AddTo(_observers);
-        VentingState.Subscribe(OnVentingChanged).AddTo(_observers);
+        VentMgr.Instance.GetReactivePropIsVenting().Subscribe(OnVentingChanged).AddTo(_observers);
     }
-
-    /// <summary>The local player's venting flag as the vents publish it.</summary>
-    public static Observable<bool> VentingState { get; set; } = Observable.Return(false);
 
     private static PlayerInfoData? Me =>
         RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(GameStateManager.Instance.GetPlayerNum());
@@ -264,7 +256,7 @@ public sealed partial class JoyStickPanel : UIPage
             btnRecord?.Node.SetActive(false);
             return;
         }
-        if (body == -1 || VentState.IsVenting())
+        if (body == -1 || VentMgr.Instance.IsVenting())
         {
             btnReport?.SetInteractable(false);
             return;
@@ -281,7 +273,7 @@ public sealed partial class JoyStickPanel : UIPage
     /// <summary>Whether the local player may kill the given player now.</summary>
     public static bool CheckCanKill(int playerNum)
     {
-        if (playerNum == -1 || VentState.IsVenting())
+        if (playerNum == -1 || VentMgr.Instance.IsVenting())
             return false;
         if (RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(playerNum) is not { } target)
             return false;
@@ -381,10 +373,10 @@ public sealed partial class JoyStickPanel : UIPage
             case OprationType.Vent:
                 if (IsCrew || myController is null || myController.IsPlayingAnim())
                     return;
-                if (VentState.IsVenting())
+                if (VentMgr.Instance.IsVenting())
                     EventManager.Invoke(GameEvent.OnCancelVent);
-                else
-                    EventManager.Invoke(GameEvent.OnEnterVent, _operationItem.Node);
+                else if (_operationItem is VentItem vent)
+                    EventManager.Invoke(GameEvent.OnEnterVent, vent);
                 break;
             case OprationType.Monitoring:
                 if (Me is { isDie: false })
@@ -428,7 +420,7 @@ public sealed partial class JoyStickPanel : UIPage
             return;
         }
         recordTime = now;
-        UseProp(
+        PackStorage.UseProp(
             MarkerPenItemId,
             1,
             () =>
@@ -503,7 +495,7 @@ public sealed partial class JoyStickPanel : UIPage
     {
         var on =
             enable
-            && !VentState.IsVenting()
+            && !VentMgr.Instance.IsVenting()
             && !(
                 GameContext.CurrentGameState == GameState.Gaming
                 && myController is not null

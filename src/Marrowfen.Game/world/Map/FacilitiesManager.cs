@@ -26,11 +26,17 @@ public sealed class FacilitiesManager : Singleton<FacilitiesManager>, IMatchWorl
 {
     /// <summary>The repair task side: looks up a task row and keeps the urgent task.</summary>
     public static Func<int, (object Task, FacilityEffect Effect)?> FindRepairTask { get; set; } =
-        _ => null;
+        Seam.Unjoined<Func<int, (object Task, FacilityEffect Effect)?>>(
+            nameof(FacilitiesManager),
+            _ => null
+        );
 
-    public static Action ClearUrgentTask { get; set; } = () => { };
-    public static Action<PlayerTask?> UpdateUrgentTask { get; set; } = _ => { };
-    public static Action<PlayerTask?> UrgentTaskDone { get; set; } = _ => { };
+    public static Action ClearUrgentTask { get; set; } =
+        Seam.Unjoined<Action>(nameof(FacilitiesManager), () => { });
+    public static Action<PlayerTask?> UpdateUrgentTask { get; set; } =
+        Seam.Unjoined<Action<PlayerTask?>>(nameof(FacilitiesManager), _ => { });
+    public static Action<PlayerTask?> UrgentTaskDone { get; set; } =
+        Seam.Unjoined<Action<PlayerTask?>>(nameof(FacilitiesManager), _ => { });
 
     public SabotagedFacilityInfo? sabotagedFacility;
 

@@ -26,8 +26,11 @@ public static class PlayWorld
         ShipScene.Parts.Add(ShipMapParts.Build);
         FogOfWarStalker.Install();
         Link();
-        SessionHooks.GameSceneLoaded += OnGameSceneLoaded;
-        SessionHooks.ResetSceneControllers += ResetControllers;
+        SessionHooks.GameSceneLoaded = Seam.Add(SessionHooks.GameSceneLoaded, OnGameSceneLoaded);
+        SessionHooks.ResetSceneControllers = Seam.Add(
+            SessionHooks.ResetSceneControllers,
+            ResetControllers
+        );
     }
 
     private static void OnGameSceneLoaded()
@@ -46,8 +49,6 @@ public static class PlayWorld
         MapHooks.LocalCharacterAny = () => GamingManager.Existing?.playerController?.Node;
         MapHooks.LocalCharacter = () =>
             GamingManager.Existing?.playerController is { IsGhost: false } me ? me.Node : null;
-        VentState.IsVenting = VentMgr.Instance.IsVenting;
-        VentState.SetVentingState = VentMgr.Instance.SetVentingState;
         MapMeeting.IsMeeting = () => DiscussMgr.Instance.GetIsMeeting();
         MapMeeting.Current = () => (int)DiscussMgr.Instance.GetDiscussState().Value;
         MapMeeting.Observe = () =>

@@ -81,8 +81,22 @@ public sealed partial class RecordPanel : UIPage
         Engine.UI.Layout.Rebuild(content.Get<UIRect>()!);
         if (entry is not null)
             Engine.UI.Layout.Rebuild(entry.Get<UIRect>()!);
-        content.LocalPosition = content.LocalPosition with { Y = offset };
+        ScrollDown(content, offset);
         no_Text?.SetActive(!found);
+    }
+
+    // The list opens with the latest round at the top of the view: the offset is how far the content's top lies
+    // above the view's. The view keeps the content within its range, so a short list stays at its top.
+    private void ScrollDown(Node content, float offset)
+    {
+        if (
+            scrollView is null
+            || (scrollView.Viewport ?? scrollView.Node).Get<UIRect>() is not { } view
+        )
+            return;
+        var range = content.Get<UIRect>()!.Rect.Height - view.Rect.Height;
+        scrollView.VerticalNormalizedPosition =
+            range > 0 ? Math.Clamp(1 - offset / range, 0, 1) : 1;
     }
 
     private static Node NewEntry(

@@ -80,7 +80,12 @@ public static class RecordStore
         try
         {
             Directory.CreateDirectory(GameFolder(game));
-            File.WriteAllBytes(ShotPath(game, round, number), png);
+            // Whole or not at all: the album lists every picture file it finds.
+            Marrowfen.Engine.Data.WholeFile.Write(
+                ShotPath(game, round, number),
+                png,
+                keepCopy: false
+            );
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -22,7 +22,8 @@ public sealed partial class ThemalImagingPanel : UIPage
     private List<RoomInfo> _rooms = [];
 
     /// <summary>Whether tasks may be done now (no sabotage blocks them).</summary>
-    public static Func<bool> CanDoTask { get; set; } = () => true;
+    public static Func<bool> CanDoTask { get; set; } =
+        Seam.Unjoined<Func<bool>>(nameof(ThemalImagingPanel), () => true);
 
     /// <summary>The match scene's room volumes.</summary>
     public static Func<IReadOnlyList<RoomInfo>?> Rooms { get; set; } =

@@ -24,11 +24,15 @@ public sealed class MonitoringCtrl
     public static MonitoringCtrl? Instance { get; private set; }
 
     /// <summary>Whether tasks may be done now; a sabotage may block them.</summary>
-    public static Func<bool> CanDoTask { get; set; } = () => true;
+    public static Func<bool> CanDoTask { get; set; } =
+        Seam.Unjoined<Func<bool>>(nameof(MonitoringCtrl), () => true);
 
     /// <summary>The match's characters by player number: their nodes, or none for a missing one.</summary>
     public static Func<IEnumerable<(int PlayerNum, Node? Node)>> Characters { get; set; } =
-        () => [];
+        Seam.Unjoined<Func<IEnumerable<(int PlayerNum, Node? Node)>>>(
+            nameof(MonitoringCtrl),
+            () => []
+        );
 
     public MonitoringCtrl(MonitoringMgr mgr)
     {

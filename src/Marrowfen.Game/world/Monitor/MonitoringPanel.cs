@@ -29,10 +29,12 @@ public sealed partial class MonitoringPanel : UIPage
     private UIRect? mask;
 
     /// <summary>A player's colour on labels and icons.</summary>
-    public static Func<int, Color> PlayerColour { get; set; } = _ => Color.White;
+    public static Func<int, Color> PlayerColour { get; set; } =
+        Seam.Unjoined<Func<int, Color>>(nameof(MonitoringPanel), _ => Color.White);
 
     /// <summary>The ink a player's number reads best in on that colour.</summary>
-    public static Func<int, Color> PlayerInk { get; set; } = _ => Color.Black;
+    public static Func<int, Color> PlayerInk { get; set; } =
+        Seam.Unjoined<Func<int, Color>>(nameof(MonitoringPanel), _ => Color.Black);
 
     public MonitoringPanel()
         : base(UIType.PopUp, UIMode.DoNothing, UICollider.WithBg) =>
@@ -67,30 +69,33 @@ public sealed partial class MonitoringPanel : UIPage
             EventManager.Invoke(GameEvent.HideMonitoringPanel);
         });
 
-    public override void Start()
+    public override void Start() => FitFrame();
+
+    // On every showing too: the window may have changed shape since the console was last open.
+    private void FitFrame()
     {
         if (
             monitoringBg?.Get<UIRect>() is not { } frame
             || UIRoot.Instance.canvas is not { } canvas
         )
             return;
-        var screen = canvas.ScreenSize;
-        var reference = canvas.ReferenceResolution;
-        if (canvas.MatchWidthOrHeight != 0)
-        {
-            var width = reference.Y / screen.Y * screen.X;
-            frame.SizeDelta = new(width, width * _targetH / _targetW);
-        }
-        else
-        {
-            var height = reference.X / screen.X * screen.Y;
-            frame.SizeDelta = new(height * _targetW / _targetH, height);
-        }
+        frame.SizeDelta = FrameSize(canvas.ScreenSize / canvas.ScaleFactor);
+    }
+
+    /// <summary>
+    /// The console's frame at its aspect of 2174 : 950, as large as the canvas holds: filling the canvas's
+    /// width or height alone would push the frame, and its close button, past the screen's edge.
+    /// </summary>
+    public static Vector2 FrameSize(Vector2 canvas)
+    {
+        var width = Math.Min(canvas.X, canvas.Y * _targetW / _targetH);
+        return new(width, width * _targetH / _targetW);
     }
 
     public override void Refresh()
     {
         _data = data as MonitoringData;
+        FitFrame();
         if (!MapGuide.IsGuiding())
             EventManager.Invoke(GameEvent.OnTriggerGuide, 7);
         var noSignal = _data?.isNoSignal ?? false;

@@ -566,7 +566,8 @@ public sealed class GamingManager : MonoSingleton<GamingManager>
     }
 
     /// <summary>Whether the local player sees a character, by the fog of war or the camera console.</summary>
-    public static Func<BaseCharaterController, bool> IsSeen { get; set; } = _ => true;
+    public static Func<BaseCharaterController, bool> IsSeen { get; set; } =
+        Seam.Unjoined<Func<BaseCharaterController, bool>>(nameof(GamingManager), _ => true);
 
     public void PlaceCharacter(object character, float x, float z)
     {

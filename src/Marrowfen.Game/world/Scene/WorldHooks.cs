@@ -10,32 +10,37 @@ public sealed record StationStep(object Step, int MiniGameType, bool TaskExists,
 public static class TaskStations
 {
     /// <summary>The step a player may play at a station, or none.</summary>
-    public static Func<BaseItem, int, StationStep?> StepAt { get; set; } = (_, _) => null;
+    public static Func<BaseItem, int, StationStep?> StepAt { get; set; } =
+        Seam.Unjoined<Func<BaseItem, int, StationStep?>>(nameof(TaskStations), (_, _) => null);
 
     /// <summary>False while a sabotage blocks every task but the urgent repairs.</summary>
-    public static Func<bool> CanDoTask { get; set; } = () => true;
+    public static Func<bool> CanDoTask { get; set; } =
+        Seam.Unjoined<Func<bool>>(nameof(TaskStations), () => true);
 
     /// <summary>Opens the mini-game of a step.</summary>
     public static Action<StationStep> ShowMiniGame { get; set; } =
         step => EventManager.Invoke(GameEvent.ShowTaskMiniGame, step.MiniGameType, step.Step);
 
     /// <summary>Hands the map's stations to the task model when the scene starts.</summary>
-    public static Action<IReadOnlyList<BaseItem>> SetTaskItems { get; set; } = _ => { };
+    public static Action<IReadOnlyList<BaseItem>> SetTaskItems { get; set; } =
+        Seam.Unjoined<Action<IReadOnlyList<BaseItem>>>(nameof(TaskStations), _ => { });
 
     /// <summary>Binds the players' steps to the stations.</summary>
-    public static Action InitTasks { get; set; } = () => { };
+    public static Action InitTasks { get; set; } =
+        Seam.Unjoined<Action>(nameof(TaskStations), () => { });
 
     /// <summary>The room name shown when the local player walks in; the plan's own until the task tables name it.</summary>
     public static Func<int, string> RoomName { get; set; } =
         id => ShipScene.Plan.Rooms.FirstOrDefault(r => r.Room == id)?.Name ?? "";
 }
 
-/// <summary>The local player's vent state, kept by the vents; until they start, nobody vents.</summary>
+/// <summary>The local player's vent state, as the vents keep it.</summary>
 public static class VentState
 {
-    public static Func<bool> IsVenting { get; set; } = () => false;
+    public static Func<bool> IsVenting { get; set; } = () => VentMgr.Instance.IsVenting();
 
-    public static Action<bool> SetVentingState { get; set; } = _ => { };
+    public static Action<bool> SetVentingState { get; set; } =
+        venting => VentMgr.Instance.SetVentingState(venting);
 }
 
 /// <summary>Whether a meeting is on, as the meetings keep it.</summary>
@@ -45,15 +50,18 @@ public static class MeetingState
         () => NetWorkDataManager.Instance.GetIsMeeting();
 
     /// <summary>Restarts the emergency button's cool-down when the map starts.</summary>
-    public static Action InitMeetingBtnData { get; set; } = () => { };
+    public static Action InitMeetingBtnData { get; set; } =
+        Seam.Unjoined<Action>(nameof(MeetingState), () => { });
 }
 
 /// <summary>The tutorial guide as the world sees it.</summary>
 public static class GuideState
 {
-    public static Func<bool> IsGuiding { get; set; } = () => false;
+    public static Func<bool> IsGuiding { get; set; } =
+        Seam.Unjoined<Func<bool>>(nameof(GuideState), () => false);
 
-    public static Action InitGuideSortQueues { get; set; } = () => { };
+    public static Action InitGuideSortQueues { get; set; } =
+        Seam.Unjoined<Action>(nameof(GuideState), () => { });
 }
 
 /// <summary>Sounds of the play world.</summary>

@@ -15,24 +15,18 @@ public static class WorldModule
             return;
         s_installed = true;
         SessionHooks.FetchProfile = (uid, done) => PersonStorage.getTargetUserWithCache(uid, done);
-        var loaded = SessionHooks.GameSceneLoaded;
-        SessionHooks.GameSceneLoaded = () =>
-        {
-            loaded();
-            ViewCtrl.Instance.OnGameLoaded();
-        };
-        var reset = SessionHooks.ResetSceneControllers;
-        SessionHooks.ResetSceneControllers = () =>
-        {
-            reset();
-            ViewCtrl.Instance.OnGameUnloaded();
-        };
-        var restore = SessionHooks.RestoreMatchAvatars;
-        SessionHooks.RestoreMatchAvatars = () =>
-        {
-            restore();
-            MatchAvatars.RestoreAll();
-        };
+        SessionHooks.GameSceneLoaded = Seam.Add(
+            SessionHooks.GameSceneLoaded,
+            () => ViewCtrl.Instance.OnGameLoaded()
+        );
+        SessionHooks.ResetSceneControllers = Seam.Add(
+            SessionHooks.ResetSceneControllers,
+            () => ViewCtrl.Instance.OnGameUnloaded()
+        );
+        SessionHooks.RestoreMatchAvatars = Seam.Add(
+            SessionHooks.RestoreMatchAvatars,
+            MatchAvatars.RestoreAll
+        );
         _ = MyPlayerInfoCtrl.Instance;
         InstallSceneLinks();
     }

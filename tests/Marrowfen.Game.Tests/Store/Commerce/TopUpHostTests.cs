@@ -31,7 +31,10 @@ public sealed class TopUpHostTests : IDisposable
                 Language.en,
                 null,
                 Seed: 3
-            ),
+            )
+            {
+                PaymentAnswerWindow = TimeSpan.FromMilliseconds(100),
+            },
             _screens,
             new OwnerOnlyFileCredentialStore(Path.Combine(_folder, "data", "credentials.json"))
         )
@@ -87,6 +90,45 @@ public sealed class TopUpHostTests : IDisposable
         Assert.Equal(diamonds, _credited.Sum(c => c.Diamonds));
         if (pays)
             Assert.Equal((1, 330), (granted![0].id, granted[0].num));
+    }
+
+    [Fact]
+    public void An_offer_paid_after_the_top_up_page_stopped_waiting_is_delivered_once_by_the_later_delivery()
+    {
+        NativeBridge.RegisterNativeCallUnityHandlers();
+        var saveReward = NativeCallUnity.NativeCallLinks.SaveReward;
+        NativeCallUnity.NativeCallLinks.SaveReward = PackStorage.SaveReward;
+        PackStorage.UpdatePack(null);
+        try
+        {
+            _screens.HoldsPayment = true;
+            List<RewardEntity>? granted = null;
+            int? failed = null;
+            ProductBinder.PurchaseDiamond(
+                2,
+                1,
+                "diamonds_300",
+                r => granted = r,
+                (code, _) => failed = code
+            );
+            Until(() => failed is not null);
+            Assert.Equal(0, PackStorage.GetDiamond());
+
+            _screens.HeldPayment!(true);
+            Until(() => PackStorage.GetDiamond() > 0);
+            for (var frame = 0; frame < 20; frame++)
+                _host.Pump();
+
+            Assert.Null(granted);
+            Assert.Equal(330, PackStorage.GetDiamond());
+            Assert.Equal(330, _credited.Sum(c => c.Diamonds));
+            Assert.Equal(0, NativeBridge.PendingCount);
+        }
+        finally
+        {
+            NativeCallUnity.NativeCallLinks.SaveReward = saveReward;
+            PackStorage.UpdatePack(null);
+        }
     }
 
     [Fact]

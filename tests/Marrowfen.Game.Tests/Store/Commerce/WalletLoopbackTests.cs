@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Avatar;
 using Brimlet;
+using Brimlet.UI;
 using Marrowfen.Server;
 using Marrowfen.Server.Web;
 using Network.Http.Base;
@@ -103,6 +104,35 @@ public sealed class WalletLoopbackTests : IAsyncLifetime
     private static StoreModel Item(int id) => StoreStorage.Instance.GetStoreModel(id)!;
 
     [Fact]
+    public void Film_bought_in_the_store_lets_the_photo_button_take_a_picture_and_spends_one_roll()
+    {
+        Do("loading", (ok, _) => PackStorage.LoadPackData(_ => ok()));
+        var film = JoyStickPanel.MarkerPenItemId;
+        var held = PackStorage.GetPackEntity(film)?.num ?? 0;
+        Do("film", (ok, fail) => PackStorage.BuyProduct(Item(film), 2, _ => ok(), fail));
+        var captures = 0;
+        Action onCapture = () => captures++;
+        EventManager.AddListener(GameEvent.RecordCapture, onCapture);
+        try
+        {
+            _s.Host.Templates.Register(UIPath.JoyStickPanel, JoyStickPanel.Layout);
+            UIPage.ShowPage<JoyStickPanel>(JoyStickType.GAMING);
+            var hud = UIPage.GetPage<JoyStickPanel>()!;
+            Assert.Equal(held + 2, hud.markerPenCount);
+
+            hud.Record();
+            Until(() => captures == 1, "the picture");
+        }
+        finally
+        {
+            EventManager.RemoveListener(GameEvent.RecordCapture, onCapture);
+        }
+        Assert.Empty(_s.Toasts);
+        Assert.Equal(held + 1, PackStorage.GetPackEntity(film)!.num);
+        AssertWalletsAgree("a photo");
+    }
+
+    [Fact]
     public void Purchases_exchanges_chests_claims_and_top_ups_leave_both_wallets_alike()
     {
         Do("loading", (ok, _) => PackStorage.LoadPackData(_ => ok()));
@@ -132,7 +162,7 @@ public sealed class WalletLoopbackTests : IAsyncLifetime
             (ok, fail) => PackStorage.BuyProduct([GoldExchangePanel.Line(3)], _ => ok(), fail)
         );
         Do("a colour", (ok, fail) => PackStorage.PropUnLockColor(40901, 7, () => ok(), fail));
-        Do("a marker pen used", (ok, fail) => PackStorage.UseProp(1003, 1, ok, fail));
+        Do("a roll of film used", (ok, fail) => PackStorage.UseProp(1003, 1, ok, fail));
 
         for (var rid = 1; rid <= 5; rid++)
             _servers.Accounts.PayMatch(_uid, rid, won: true);
@@ -162,6 +192,40 @@ public sealed class WalletLoopbackTests : IAsyncLifetime
         Until(() => refused is not null, "the refusal");
         Assert.Equal("The purchase limit has been reached.", refused);
         AssertWalletsAgree("the refusal");
+    }
+
+    [Fact]
+    public void Each_tap_is_charged_once_when_the_link_loses_delays_or_repeats_its_reply()
+    {
+        // Later than the store calls wait for an answer, so the client tries again.
+        using var link = new ReplyFaultProxy(
+            new Uri(_servers.Connection.WebBaseUrl),
+            TimeSpan.FromSeconds(11)
+        );
+        Do("loading", (ok, _) => PackStorage.LoadPackData(_ => ok()));
+        HttpConfigs.BaseOverride = link.BaseUrl;
+
+        link.Spoil(ReplyFault.Drop);
+        Do("a part", (ok, fail) => PackStorage.BuyProduct(Item(41901), 1, _ => ok(), fail));
+        link.Spoil(ReplyFault.Repeat);
+        Do("two chests", (ok, fail) => PackStorage.BuyProduct(Item(33001), 2, _ => ok(), fail));
+        link.Spoil(ReplyFault.Drop, ReplyFault.Repeat);
+        Do("opening them", (ok, fail) => StoreActions.OpenChests(33001, 2, _ => ok(), fail));
+        link.Spoil(ReplyFault.Repeat);
+        Do("a colour", (ok, fail) => PackStorage.PropUnLockColor(40901, 7, () => ok(), fail));
+        link.Spoil(ReplyFault.Drop);
+        Do("a marker pen used", (ok, fail) => PackStorage.UseProp(1003, 1, ok, fail));
+        link.Spoil(ReplyFault.Late);
+        // Limited to one: a second charge would be refused, and the player told it failed.
+        Do(
+            "the limited chef's whites",
+            (ok, fail) => PackStorage.BuyProduct(Item(20008), 1, _ => ok(), fail)
+        );
+
+        // Bought once each, as the server counts it; gold also came from the chests.
+        var bought = _servers.Accounts.Inventory(_uid).ToDictionary(e => e.Id, e => e.Buy);
+        Assert.Equal((1, 2, 1), (bought[41901], bought[33001], bought[20008]));
+        Assert.True(link.Forwarded >= 12, $"{link.Forwarded} requests reached the server");
     }
 
     [Fact]

@@ -122,7 +122,7 @@ public sealed partial class BodyCheckPanel : MiniGameBasePanel
         }
         _writer?.Dispose();
         _remainTime = _data!.bodyCheckTime / 7;
-        _writer = Observable.EveryUpdate().Subscribe(_ => TypeStep());
+        _writer = EveryStep(TypeStep);
     }
 
     private void TypeStep()

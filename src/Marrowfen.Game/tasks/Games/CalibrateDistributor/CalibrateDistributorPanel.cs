@@ -78,7 +78,7 @@ public sealed partial class CalibrateDistributorPanel : DevicePanel
             return;
         UpdateRingRotateState();
         watch?.Dispose();
-        watch = Observable.EveryUpdate().Subscribe(_ => WatchPress());
+        watch = EveryStep(WatchPress);
     }
 
     protected override void OnHiding()

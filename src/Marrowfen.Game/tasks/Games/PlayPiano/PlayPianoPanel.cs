@@ -115,6 +115,8 @@ public sealed partial class PlayPianoPanel : DevicePanel
     {
         disposableCountDown?.Dispose();
         disposableCountDown = null;
+        // A key pressed as the page goes finds no run to follow: the order is forgotten with it.
+        _playPianoState = PlayPianoState.None;
         _curClickIdxLst = [];
         foreach (var light in lights)
             light.Hide();
