@@ -163,9 +163,9 @@ public sealed class WebApiTests : IAsyncLifetime
             ("outward", "1")
         );
         Assert.NotEqual("", (string)robot["data"]!["user_info"]!["nickname"]!);
-        // Robot −1003 is a girl: her head picture is one of the girls'.
+        // Robot −1003, third in the roster, is a girl; her head picture is the one drawn from her look.
         Assert.Equal(2, (int)robot["data"]!["user_info"]!["gender"]!);
-        Assert.Matches("heads/robot_[0235].png$", (string)robot["data"]!["user_info"]!["avatar"]!);
+        Assert.Matches("heads/robot_2.png$", (string)robot["data"]!["user_info"]!["avatar"]!);
         Assert.StartsWith("[", (string)robot["data"]!["clothes"]!);
     }
 

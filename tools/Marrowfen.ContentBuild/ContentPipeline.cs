@@ -62,6 +62,7 @@ public static class ContentPipeline
     public static IReadOnlyList<IContentStep> Steps { get; } =
     [
         new Pictures.PictureStep(),
+        new Pictures.RobotHeadStep(),
         new Sounds.SoundStep(),
         new Models.Avatar.AvatarStep(),
         new Store.CommerceStep(),

@@ -84,6 +84,16 @@ public static class AvatarGallery
         stage.SettleSeconds = 1.2f;
     }
 
+    /// <summary>Home in a bought suit, with the suit's idle ring round the feet.</summary>
+    [Gallery("AvatarHomeSuit", Portrait = true)]
+    private static void HomeSuit(GalleryStage stage)
+    {
+        UseWardrobe(stage.Host, Sex.Girl);
+        var stageView = AvatarStage.Create(stage.Root, 946, 2048);
+        stageView.Render!.Show(Sex.Girl, Look(Sex.Girl, 20005), homeEffects: true);
+        stage.SettleSeconds = 1.2f;
+    }
+
     /// <summary>Ten dressed avatars in a row of five over a row of five.</summary>
     [Gallery("AvatarLooks", Width = 2000, Height = 1400)]
     private static void Looks(GalleryStage stage)

@@ -177,7 +177,8 @@ public sealed partial class WebApi
         if (RobotRoster.IsRobot(uid))
         {
             var (name, gender) = RobotRoster.Profile(uid);
-            return Person(uid, name, gender, RobotRoster.Clothes(uid, gender), "");
+            var look = RobotRoster.Look(uid, _catalogue, Palettes);
+            return Person(uid, name, gender, look.Clothes, look.Face(gender));
         }
         return _accounts.Find(uid) is { } a
             ? Person(a.Uid, a.Nickname, a.Gender, a.Clothes, a.Face)

@@ -60,8 +60,22 @@ public sealed partial class WebApi : IAsyncDisposable
         _contentFolder = contentFolder is null ? null : Path.GetFullPath(contentFolder);
         _time = time;
         _versionJson = VersionJson();
+        Palettes = ReadPalettes(_contentFolder);
         VersionSrc = $"unity/version_{ShortHash(Encoding.UTF8.GetBytes(_versionJson))}.json";
         _routes = Routes();
+    }
+
+    /// <summary>The avatar colours of the served content, which the robots' looks are coloured from.</summary>
+    private IReadOnlyDictionary<int, IReadOnlyList<string>> Palettes { get; }
+
+    private static Dictionary<int, IReadOnlyList<string>> ReadPalettes(string? contentFolder)
+    {
+        var file = contentFolder is null
+            ? null
+            : Path.Combine(contentFolder, "Avatar", "Config", "pitchcolor.json");
+        return file is not null && File.Exists(file)
+            ? RobotLooks.ReadPalettes(File.ReadAllText(file))
+            : [];
     }
 
     private static string ShortHash(byte[] content) =>
@@ -223,20 +237,16 @@ public sealed partial class WebApi : IAsyncDisposable
         }.ToJsonString();
     }
 
-    // The robot pictures by the sex they show, so a robot's head matches its body.
-    private static readonly int[] GirlRobotHeads = [0, 2, 3, 5];
-    private static readonly int[] BoyRobotHeads = [1, 4, 6, 7];
-
     /// <summary>Where a player's head picture lies on the content network: a girl's face for a girl (sex 2).</summary>
     public string HeadPicture(long uid, int gender) =>
         $"{ContentPrefix}heads/{HeadName(uid, gender == 2)}.png";
 
     private static string HeadName(long uid, bool girl)
     {
-        if (!RobotRoster.IsRobot(uid))
-            return girl ? "player_girl" : "player";
-        var heads = girl ? GirlRobotHeads : BoyRobotHeads;
-        return $"robot_{heads[(int)(Math.Abs(uid) / 2 % heads.Length)]}";
+        // A robot's picture is drawn from its own look, which its place in the roster decides.
+        if (RobotRoster.IsRobot(uid))
+            return RobotLooks.HeadName(RobotRoster.Place(uid));
+        return girl ? "player_girl" : "player";
     }
 
     public async ValueTask DisposeAsync()

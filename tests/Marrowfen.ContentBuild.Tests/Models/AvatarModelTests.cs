@@ -106,6 +106,33 @@ public class AvatarModelTests
     }
 
     [Fact]
+    public void Each_end_of_every_face_slider_moves_the_face_visibly()
+    {
+        // A slider whose far end shifts no point of the face by about a centimetre reads as doing nothing in the
+        // store's face close-up.
+        foreach (var sex in (AvatarSex[])[AvatarSex.Boy, AvatarSex.Girl])
+        {
+            var head = (sex == AvatarSex.Boy ? Boy.Value : AvatarModels.Base(sex))
+                .Parts.Single(p => p.Name == "head")
+                .Mesh;
+            var faint = BlendShapeNames
+                .FaceSliders.Concat(BlendShapeNames.MouthSliders)
+                .Concat(BlendShapeNames.BrowSliders)
+                .SelectMany(s => (string[])[BlendShapeNames.Less(s), BlendShapeNames.More(s)])
+                .Select(name =>
+                    (
+                        name,
+                        reach: head.Morphs.Single(m => m.Name == name).Deltas.Max(d => d.Length())
+                    )
+                )
+                .Where(m => m.reach < 0.012f)
+                .Select(m => $"{m.name} {m.reach:0.0000}")
+                .ToList();
+            Assert.True(faint.Count == 0, $"{sex}: " + string.Join(", ", faint));
+        }
+    }
+
+    [Fact]
     public void Closing_a_lid_covers_the_front_of_its_eye_and_leaves_the_other_open()
     {
         var head = Boy.Value.Parts.Single(p => p.Name == "head").Mesh;

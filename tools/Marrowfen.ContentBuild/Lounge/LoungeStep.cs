@@ -68,7 +68,7 @@ public sealed class LoungeStep : IContentStep
         for (var x = f.MinX + 0.8f; x < f.MaxX; x += 0.8f)
             room.Pieces.Add(
                 new(
-                    Blocks.Box(new(x, 0.003f, 0), new(0.015f, 0.003f, (f.MaxZ - f.MinZ) / 2)),
+                    Blocks.Box(new(x, 0.001f, 0), new(0.015f, 0.001f, (f.MaxZ - f.MinZ) / 2)),
                     Paint.DarkWood
                 )
             );
@@ -161,9 +161,11 @@ public sealed class LoungeStep : IContentStep
         {
             case LoungePieceKind.Rug:
                 kit.Solid = false;
-                kit.Box(Paint.Navy, new(0, 0.01f, 0), new(w, 0.01f, d));
-                kit.Box(Paint.Velvet, new(0, 0.015f, 0), new(w - 0.25f, 0.012f, d - 0.25f));
-                kit.Box(Paint.Brass, new(0, 0.02f, 0), new(w - 0.5f, 0.008f, 0.04f));
+                // Flat to the floor: the passengers stand on the deck at height 0, and a rug thick enough
+                // to hide their soles would show those in the see-through colour of their number.
+                kit.Box(Paint.Navy, new(0, 0.0015f, 0), new(w, 0.0015f, d));
+                kit.Box(Paint.Velvet, new(0, 0.004f, 0), new(w - 0.25f, 0.0005f, d - 0.25f));
+                kit.Box(Paint.Brass, new(0, 0.0055f, 0), new(w - 0.5f, 0.0005f, 0.04f));
                 break;
             case LoungePieceKind.Sofa:
                 kit.Round(Paint.Velvet, new(0, 0.25f, 0), new(w, 0.2f, d), 0.08f);

@@ -281,11 +281,12 @@ internal sealed class AvatarBuild(
         }
         Write(EffectModels.KillEffect, EffectModels.Kill);
         // Bone effects carry the effect tag too: they belong to the show that placed them, and the next
-        // clearing of effects (the store's reveal, the home page's avatar) takes them off the bones.
+        // clearing of effects (the store's reveal, the home page's avatar) takes them off the bones. They
+        // are stars alone: a band round a bone inside the body shows as a stripe across it.
         foreach (var (pf, (colour, radius)) in EffectModels.Bone)
             Write(
                 $"{dir}{pf}.glb",
-                () => EffectModels.Ring(pf, colour, radius, 0, "Effect", 1.2f, 6)
+                () => EffectModels.Ring(pf, colour, radius, 0, "Effect", 1.2f, 6, band: false)
             );
         var moves = EffectModels.Full.Keys.Where(m => m != "Birth").ToList();
         Write(ShowroomCamera.Model, () => ShowroomCamera.Build(moves));
@@ -296,7 +297,15 @@ internal sealed class AvatarBuild(
             Write(
                 $"{dir}EF_HomeIdle_{id}_Suit.glb",
                 () =>
-                    EffectModels.Ring($"EF_HomeIdle_{id}_Suit", colour, radius, 0.9f, null, 3f, 10)
+                    EffectModels.Ring(
+                        $"EF_HomeIdle_{id}_Suit",
+                        colour,
+                        radius,
+                        EffectModels.FloorHeight,
+                        null,
+                        3f,
+                        10
+                    )
             );
     }
 

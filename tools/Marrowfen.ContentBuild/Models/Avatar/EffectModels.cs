@@ -16,7 +16,8 @@ public static class EffectModels
             ["Spin"] = ("#3FA7A0", 0.6f, 0.5f),
             ["Dance"] = ("#F2A2B6", 0.7f, 0.3f),
             ["Bow"] = ("#D9A441", 0.6f, 0.2f),
-            ["SuitPose"] = ("#A99BD6", 0.7f, 0.9f),
+            // Lies round the feet: a ring at the waist is seen edge-on, a flat bar across the body.
+            ["SuitPose"] = ("#A99BD6", 0.6f, FloorHeight),
             ["ShowTop"] = ("#E8735A", 0.55f, 0.9f),
             ["ShowShoes"] = ("#9ED9C0", 0.5f, 0.05f),
             ["ShowHair"] = ("#F4CF5A", 0.45f, 1.7f),
@@ -37,11 +38,15 @@ public static class EffectModels
         ["HairSpark"] = ("#F7F4EE", 0.2f),
     };
 
+    /// <summary>Just above the floor, so that the ring's stars clear it as they bob.</summary>
+    public const float FloorHeight = 0.1f;
+
+    /// <summary>A bought suit's idle ring at home, lying round the feet like the suit pose's.</summary>
     public static readonly Dictionary<int, (string Colour, float Radius)> HomeIdle = new()
     {
-        [20005] = ("#D9A441", 0.7f),
-        [20007] = ("#9DB8E8", 0.65f),
-        [20009] = ("#A99BD6", 0.75f),
+        [20005] = ("#D9A441", 0.5f),
+        [20007] = ("#9DB8E8", 0.48f),
+        [20009] = ("#A99BD6", 0.52f),
     };
 
     /// <summary>A ring of stars around the origin at a height; it turns once per length and its stars pulse.</summary>
@@ -52,7 +57,8 @@ public static class EffectModels
         float height,
         string? tag,
         float length = 1.6f,
-        int stars = 8
+        int stars = 8,
+        bool band = true
     )
     {
         var skeleton = new Skeleton();
@@ -79,7 +85,7 @@ public static class EffectModels
                 )
             );
         }
-        if (radius > 0.2f)
+        if (band && radius > 0.2f)
             mesh.Append(
                 Shapes
                     .Torus(new Vector3(0, height, 0), radius, radius * 0.015f, 32, 5)

@@ -595,7 +595,7 @@ public static class HeadBuilder
         var delta = key switch
         {
             // The eyeballs hang on bones that no blend shape moves, so the skin around them stays put.
-            "head_size" => fromCenter * 0.03f * sign * (1 - EyeHold(p)),
+            "head_size" => fromCenter * 0.042f * sign * (1 - EyeHold(p)),
             "brow_UD" => new Vector3(0, 0.014f, 0) * bothBrows * sign,
             "brow_width" => outward * 0.012f * bothBrows * sign,
             "chin_head_width" => new Vector3(fromCenter.X * 0.14f, 0, 0) * low * sign,
@@ -607,23 +607,23 @@ public static class HeadBuilder
             "cheeks_UD" => new Vector3(0, 0.014f, 0) * bothCheeks * sign,
             "cheekbone_width" => outward * 0.016f * cheekbone * sign,
             "mouth_UD" => new Vector3(0, 0.014f, 0) * mouth * sign,
-            "mouth_length" => new Vector3((p.X - Mouth.X) * 0.35f, 0, 0) * mouth * sign,
+            "mouth_length" => new Vector3((p.X - Mouth.X) * 0.6f, 0, 0) * mouth * sign,
             "mouth_corner_UD" => new Vector3(0, 0.01f, 0) * bothCorners * sign,
             "lips_corner_wide" => outward * 0.01f * bothCorners * sign,
-            "philtrum_UD" => new Vector3(0, 0.008f, 0) * upperLip * sign,
-            "lips_up_land" => new Vector3(0, 0.006f, 0.003f) * upperLip * sign,
-            "lips_down_land" => new Vector3(0, -0.007f, 0.003f) * lowerLip * sign,
-            "labial_peak_down_side" => new Vector3(0, -0.006f, 0)
+            "philtrum_UD" => new Vector3(0, 0.011f, 0) * upperLip * sign,
+            "lips_up_land" => new Vector3(0, 0.011f, 0.006f) * upperLip * sign,
+            "lips_down_land" => new Vector3(0, -0.011f, 0.006f) * lowerLip * sign,
+            "labial_peak_down_side" => new Vector3(0, -0.011f, 0)
                 * upperLip
                 * F(p, Mouth + new Vector3(0, 0.012f, 0), 0.02f, 0.02f)
                 * sign,
-            "labial_ball_UD" => new Vector3(0, 0.004f, 0.008f)
+            "labial_ball_UD" => new Vector3(0, 0.007f, 0.014f)
                 * (upperLip + lowerLip)
                 * 0.6f
                 * sign,
             "eyebrow_UD" => new Vector3(0, 0.015f, 0) * bothBrows * sign,
             "eyebrow_LR" => outward * 0.012f * bothBrows * sign,
-            "eyebrow_tilt" => new Vector3(0, 0.014f * (MathF.Abs(p.X) - 0.06f) / 0.06f, 0)
+            "eyebrow_tilt" => new Vector3(0, 0.024f * (MathF.Abs(p.X) - 0.06f) / 0.06f, 0)
                 * bothBrows
                 * sign,
             "forehead" => new Vector3(0, 0.02f, 0.006f)
