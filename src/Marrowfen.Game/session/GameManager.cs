@@ -43,6 +43,8 @@ public sealed class GameManager : MonoSingleton<GameManager>
         NativeCallLinks.ConnectNewGame = ConnectNewGame;
     }
 
+    private bool _forwardingErrors;
+
     protected override void OnCreated()
     {
         Node.KeepAcrossScenes();
@@ -65,7 +67,12 @@ public sealed class GameManager : MonoSingleton<GameManager>
         ShowLoadingPanel();
         if (ManifestStorage.SysManifest.is_debug)
         {
-            LogUtil.Init();
+            // Each registration sends every error once more, so a later match road must not add another.
+            if (!_forwardingErrors)
+            {
+                _forwardingErrors = true;
+                LogUtil.Init();
+            }
             // A debug start carries the on-screen console; its key shows it.
             _ = ConsoleUtil.Instance;
         }

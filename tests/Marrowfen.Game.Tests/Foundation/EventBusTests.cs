@@ -181,4 +181,21 @@ public class EventBusTests
         Assert.Equal("SHOW_TOAST", GameEvent.ShowToast);
         Assert.Equal("ON_HOME_SCENE_LOADED", GameEvent.OnReturnHomeScene);
     }
+
+    [Fact]
+    public void The_game_events_leave_the_sound_and_avatar_events_to_their_own_classes()
+    {
+        var theirs = new[] { typeof(AudioEvent), typeof(global::Avatar.AvatarEvent) }
+            .SelectMany(Names)
+            .ToHashSet(StringComparer.Ordinal);
+
+        Assert.DoesNotContain(Names(typeof(GameEvent)), theirs.Contains);
+
+        static IEnumerable<string> Names(Type type) =>
+            type.GetFields(
+                    System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static
+                )
+                .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+                .Select(f => (string)f.GetRawConstantValue()!);
+    }
 }

@@ -33,7 +33,41 @@ public sealed class RestartBootTests
         }
     }
 
-    private static void ThreeMatches(LaunchHarness h)
+    [Fact]
+    public void While_debugging_an_error_reaches_the_host_once_however_many_matches_were_booted()
+    {
+        using var h = new LaunchHarness();
+        var hooks = HookSnapshot.Take(
+            typeof(SceneHooks),
+            typeof(SessionHooks),
+            typeof(NativeCallUnity.NativeCallLinks)
+        );
+        var bus = BusSnapshot.Take();
+        try
+        {
+            ThreeMatches(
+                h,
+                """{"deviceId":"d1","region":"GB","version":"1.6.12","market":"desktop","is_debug":true,"is_debug_url":true}"""
+            );
+            var marker = Guid.NewGuid().ToString("N");
+            Marrowfen.Engine.Log.Error($"lost seat {marker}");
+
+            Assert.Single(
+                h.Host.Requests("log"),
+                r => r.reqData.Contains(marker, StringComparison.Ordinal)
+            );
+        }
+        finally
+        {
+            hooks.Restore();
+            bus.Restore();
+            foreach (var node in h.Engine.Scenes.Persistent.Roots.ToList())
+                node.DestroyNow();
+            NetworkManager.Reset();
+        }
+    }
+
+    private static void ThreeMatches(LaunchHarness h, string? sys = null)
     {
         MatchSession.RegisterTemplates(h.Engine.Templates);
         GameManager.InstallHooks();
@@ -46,7 +80,7 @@ public sealed class RestartBootTests
         LaunchLinks.GetUpdateConfig = (_, ok, _) => ok(new ResourceUrlConfig());
         LaunchLinks.LoadStoreConfig = (ok, _) => ok();
         LaunchLinks.LoadPackData = done => done(true);
-        h.AnswerManifests();
+        h.AnswerManifests(sys);
         h.Host.Push("UpdateConfig", "{}");
         h.Host.Push("UpdateLoginUser", LaunchHarness.Login());
         h.Host.Deliver();

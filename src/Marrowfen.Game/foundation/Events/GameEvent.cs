@@ -131,7 +131,6 @@ public static class GameEvent
     public const string ShowSystemAlertPanelWithData = "SHOW_SYSTEM_ALERT_PANEL_WITH_DATA";
     public const string OnBoardCastAnim = "ON_BOARD_CAST_ANIM";
     public const string OnJoystickControllerChanged = "ON_JOYSTICK_CONTROLLER_CHANGED";
-    public const string AudioJoinRoomSuccess = "AUDIO_JOIN_ROOM_SUCCESS";
     public const string OnPlayerExitGame = "ON_PLAYER_EXIT_GAME";
     public const string ShowDeadBodyReportPanel = "SHOW_DEAD_BODY_REPORT_PANEL";
     public const string OnPlayerEnterGame = "ON_PLAYER_ENTER_GAME";

@@ -126,7 +126,7 @@ public sealed partial class JoyStickPanel : UIPage
         EventManager.AddListener(GameEvent.EnterRoom, _onEnterRoom);
         EventManager.AddListener(GameEvent.ExitRoom, _onExitRoom);
         EventManager.AddListener(GameEvent.OnJoystickControllerChanged, _onController);
-        EventManager.AddListener(GameEvent.AudioJoinRoomSuccess, _onAudioJoined);
+        EventManager.AddListener(AudioEvent.JoinRoomSuccess, _onAudioJoined);
         EventManager.AddListener(GameEvent.ShowBeKilledPanel, _onBeKilled);
         EventManager.AddListener(GameEvent.OnUserBeExiled, _onExiled);
     }
@@ -136,7 +136,7 @@ public sealed partial class JoyStickPanel : UIPage
         EventManager.RemoveListener(GameEvent.EnterRoom, _onEnterRoom);
         EventManager.RemoveListener(GameEvent.ExitRoom, _onExitRoom);
         EventManager.RemoveListener(GameEvent.OnJoystickControllerChanged, _onController);
-        EventManager.RemoveListener(GameEvent.AudioJoinRoomSuccess, _onAudioJoined);
+        EventManager.RemoveListener(AudioEvent.JoinRoomSuccess, _onAudioJoined);
         EventManager.RemoveListener(GameEvent.ShowBeKilledPanel, _onBeKilled);
         EventManager.RemoveListener(GameEvent.OnUserBeExiled, _onExiled);
         _observers.Clear();
