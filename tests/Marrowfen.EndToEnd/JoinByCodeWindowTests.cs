@@ -195,6 +195,97 @@ public sealed class JoinByCodeWindowTests : IAsyncLifetime
         lock (room.Gate)
             Assert.Equal(ownerUid, room.OwnerUid);
 
+        // The page takes taps once it has faded in, and the field its keys once it has been tapped. On a busy
+        // machine a key can still come before the tap has focused the field: a code typed short finds no room,
+        // so the field is emptied and the code typed again, twice at most.
+        var code = RoomCodes.ToCode(room.Id).ToLowerInvariant();
+        for (var attempt = 1; attempt <= 3 && !guest.InRoom; attempt++)
+        {
+            Thread.Sleep(1000);
+            guest.Tap(guest.Room!.At(LobbyCodeField));
+            Thread.Sleep(1000);
+            // Keys sent to the window by name lose all but the first letter in this field; the display has
+            // the one window, which has the keyboard.
+            guest.Display.Xdotool(
+                "key --delay 100 BackSpace BackSpace BackSpace BackSpace BackSpace BackSpace"
+            );
+            guest.Display.Xdotool($"type --delay 300 {code}");
+            guest.Tap(guest.Room!.At(LobbySearch));
+            var clock = Stopwatch.StartNew();
+            while (!guest.InRoom && clock.Elapsed < TimeSpan.FromSeconds(30))
+                Thread.Sleep(100);
+        }
+        guest.TapUntil(
+            guest.Room!.At(LobbySearch),
+            () => guest.InRoom,
+            "the guest in the owner's room",
+            Loading
+        );
+        owner.Display.WaitUntil(() => Humans(room).Length == 2, "the guest's seat in the room");
+        var guestUid = Humans(room).Single(uid => uid != ownerUid);
+
+        Walks(guest, owner, room, guestUid, "the guest to walk, seen by the owner");
+        Walks(owner, guest, room, ownerUid, "the owner to walk, seen by the guest");
+
+        // Robots have no remove button, so the only one in the owner's list is the guest's.
+        owner.TapInList(
+            KickColumn,
+            Red,
+            () => owner.Room!.Matches(RemoveYes, Red),
+            "the remove question"
+        );
+        owner.TapUntil(
+            owner.Room!.At(RemoveYes),
+            () => !owner.Room!.Matches(RemoveYes, Red),
+            "the guest removed"
+        );
+        guest.Display.WaitUntil(
+            () => guest.Room is { } page && page.Matches(BackHome, Brass),
+            "the guest told of the kick"
+        );
+        owner.Display.WaitUntil(
+            () => !Humans(room).Contains(guestUid),
+            "the guest's seat to be given up"
+        );
+        owner.Display.WaitUntil(
+            () => owner.InList(KickColumn, Red) is null,
+            "the guest's row gone from the owner's list"
+        );
+        guest.TapUntil(
+            guest.Room!.At(BackHome),
+            () => !guest.IsLandscape && Brass(guest.Pixel(guest.Home.At(-170, StartFromBottom))),
+            "the guest at home",
+            Loading
+        );
+        Assert.True(owner.InRoom, "the owner left the room with the guest");
+    }
+
+    // The module's own lobby, in landscape canvas units, on the buttons' faces clear of their captions: the
+    // start page's play button, then the lobby page.
+    private static readonly (float X, float Y) LobbyPlay = (886, 731);
+    private static readonly (float X, float Y) LobbyCreate = (247, 366);
+    private static readonly (float X, float Y) LobbyCodeField = (324, 502);
+    private static readonly (float X, float Y) LobbySearch = (590, 520);
+
+    [Fact]
+    public void From_the_lobby_one_game_makes_a_room_and_another_joins_it_by_its_code_in_lower_case()
+    {
+        var owner = new Player(_ownerScreen, Start(_ownerScreen, "owner", "--scene MarrowfenTest"));
+        var guest = new Player(_guestScreen, Start(_guestScreen, "guest", "--scene MarrowfenTest"));
+        owner.OpenLobby();
+        guest.OpenLobby();
+
+        owner.TapUntil(
+            owner.Room!.At(LobbyCreate),
+            () => owner.InRoom,
+            "the room made from the lobby",
+            Loading
+        );
+        var room = _servers!.Games.Rooms.Single();
+        var ownerUid = Humans(room).Single();
+        lock (room.Gate)
+            Assert.Equal(ownerUid, room.OwnerUid);
+
         // The page takes taps once it has faded in, and the field its keys once it has been tapped.
         Thread.Sleep(1000);
         guest.Tap(guest.Room!.At(LobbyCodeField));
