@@ -86,6 +86,27 @@ public sealed class SceneManagerTests
     }
 
     [Fact]
+    public void The_doctor_s_scan_shows_on_the_scanned_player_until_it_ends()
+    {
+        using var ship = new ShipFixture(
+            (1, Deck, Role.Crewmate, false),
+            (2, Deck + new Vector3(2, 0, 0), Role.Crewmate, false)
+        );
+        var scanned = ship.Manager.GetPlayerByNum(2)!.Node;
+
+        EventManager.Invoke(GameEvent.OnBoardCastTaskComplete, 2, 4, 401);
+        ship.Host.Step();
+        var scan = scanned.FindChild(BodyCheckScan.EffectName + Engine.Node.CloneMark);
+        Assert.NotNull(scan);
+        Assert.NotNull(scan.FindChild("band")?.Get<Engine.Graphics.MeshRenderer>());
+
+        EventManager.Invoke(GameEvent.OnBoardCastTaskComplete, 2, 5, 401);
+        ship.Host.Step();
+        Assert.Null(scanned.FindChild(BodyCheckScan.EffectName + Engine.Node.CloneMark));
+        Assert.Null(ship.Manager.bodyCheckDisposable);
+    }
+
+    [Fact]
     public void A_player_who_leaves_alive_disappears_and_one_who_leaves_dead_stays()
     {
         using var ship = new ShipFixture(

@@ -83,7 +83,11 @@ public static class AttackState
         animator.AddStateHook(
             $"{model}_Strike",
             End,
-            a => AnimatorStateHooks.Controller(a)?.AttackFinished()
+            a =>
+            {
+                Logger.LogInfo(nameof(AttackState), "attack state end");
+                AnimatorStateHooks.Controller(a)?.AttackFinished();
+            }
         );
 }
 

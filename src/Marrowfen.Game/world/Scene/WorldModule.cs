@@ -61,5 +61,6 @@ public static class WorldModule
         templates.Register(UIPath.JoyStickPanel, JoyStickPanel.Layout);
         templates.Register(UIPath.CheckOperationPanel, CheckOperationPanel.Layout);
         templates.Register(UIPath.HeadHUDPanel, HeadHUDPanel.Layout);
+        templates.Register(GamingManager.BodyCheckEffect, BodyCheckScan.Build);
     }
 }
