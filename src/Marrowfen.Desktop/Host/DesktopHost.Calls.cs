@@ -76,10 +76,10 @@ public sealed partial class DesktopHost
                 // at start opens then, in place of the home overlay.
                 if (_homeReached && OpenStartScene())
                     break;
-                _screens.ShowHomeOverlay(true, OpenLobby, OpenCapture);
+                _screens.ShowHomeOverlay(true, OpenLobby, OpenCapture, OpenBroadcast);
                 break;
             case "hideNative":
-                _screens.ShowHomeOverlay(false, OpenLobby, OpenCapture);
+                _screens.ShowHomeOverlay(false, OpenLobby, OpenCapture, OpenBroadcast);
                 break;
             case "clearUnityMaskView":
                 _screens.ClearCover();
@@ -353,12 +353,15 @@ public sealed partial class DesktopHost
     // The photo screen leads on to the analysis and the store, where the shaped face is tried on.
     private void OpenCapture() => OpenScene(SceneDef.AvatarCapture);
 
+    // Two players on the same servers meet there: one sends the camera's face, the other replays it.
+    private void OpenBroadcast() => OpenScene(SceneDef.AvatarBroadcast);
+
     /// <summary>The home overlay belongs to the home page, so it goes with it; the page shows it again.</summary>
     private void OpenScene(string scene)
     {
         if (scene == SceneDef.MarrowfenTest)
             _lobbyOpen = true;
-        _screens.ShowHomeOverlay(false, OpenLobby, OpenCapture);
+        _screens.ShowHomeOverlay(false, OpenLobby, OpenCapture, OpenBroadcast);
         Push("SetUnityScene", new JsonObject { ["scene_name"] = scene }.ToJsonString());
     }
 

@@ -62,7 +62,7 @@ internal static class HostScreensGallery
     private static void Waiting(GalleryStage stage)
     {
         var screens = Screens(stage);
-        screens.ShowHomeOverlay(true, () => { }, () => { });
+        screens.ShowHomeOverlay(true, () => { }, () => { }, () => { });
         screens.ShowWaiting(HostTexts.Get(stage.Language, HostTexts.FindingRoomCaption));
     }
 

@@ -61,8 +61,11 @@ public interface IHostScreens
     void AskCamera(Action<bool> done);
     void AskPayment(string what, Action<bool> done);
 
-    /// <summary>The host's buttons over the home page: the lobby, and the face photo that shapes the avatar.</summary>
-    void ShowHomeOverlay(bool shown, Action openLobby, Action openCapture);
+    /// <summary>
+    /// The host's buttons over the home page: the lobby, the face photo that shapes the avatar, and the face
+    /// broadcast between players.
+    /// </summary>
+    void ShowHomeOverlay(bool shown, Action openLobby, Action openCapture, Action openBroadcast);
     void ShowWaiting(string? message);
     void ClearCover();
 }
@@ -149,10 +152,19 @@ public sealed class AutomaticScreens : IHostScreens
     /// <summary>The face photo button of the home overlay while it shows.</summary>
     public Action? OpenCapture { get; private set; }
 
-    public void ShowHomeOverlay(bool shown, Action openLobby, Action openCapture)
+    /// <summary>The face broadcast button of the home overlay while it shows.</summary>
+    public Action? OpenBroadcast { get; private set; }
+
+    public void ShowHomeOverlay(
+        bool shown,
+        Action openLobby,
+        Action openCapture,
+        Action openBroadcast
+    )
     {
         OpenLobby = shown ? openLobby : null;
         OpenCapture = shown ? openCapture : null;
+        OpenBroadcast = shown ? openBroadcast : null;
         Shown.Add(shown ? "home" : "home hidden");
     }
 

@@ -51,6 +51,7 @@ public static class HostTexts
     public const string OpenCaption = "20040";
     public const string FacePhotoCaption = "20041";
     public const string JoinAnotherCaption = "20042";
+    public const string FaceBroadcastCaption = "20043";
 
     /// <summary>The caption in the language, its placeholders filled in order.</summary>
     public static string Get(Language language, string id, params object?[] args)

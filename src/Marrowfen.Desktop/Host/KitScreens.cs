@@ -19,6 +19,7 @@ public sealed class KitScreens : Component, IHostScreens
     private Node? _home;
     private Action? _openLobby;
     private Action? _openCapture;
+    private Action? _openBroadcast;
     private Language _language = LanguageTable.DefaultLanguage;
 
     public static KitScreens Create()
@@ -48,8 +49,12 @@ public sealed class KitScreens : Component, IHostScreens
     public void SetLanguage(Language language)
     {
         _language = language;
-        if (_openLobby is { } openLobby && _openCapture is { } openCapture)
-            ShowHomeOverlay(true, openLobby, openCapture);
+        if (
+            _openLobby is { } openLobby
+            && _openCapture is { } openCapture
+            && _openBroadcast is { } openBroadcast
+        )
+            ShowHomeOverlay(true, openLobby, openCapture, openBroadcast);
     }
 
     private string T(string id, params object?[] args) => HostTexts.Get(_language, id, args);
@@ -270,23 +275,35 @@ public sealed class KitScreens : Component, IHostScreens
             ("btnPay", T(HostTexts.PayCaption), Tone.Main, () => done(true))
         );
 
-    public void ShowHomeOverlay(bool shown, Action openLobby, Action openCapture)
+    public void ShowHomeOverlay(
+        bool shown,
+        Action openLobby,
+        Action openCapture,
+        Action openBroadcast
+    )
     {
         _home?.Destroy();
         _home = null;
         _openLobby = shown ? openLobby : null;
         _openCapture = shown ? openCapture : null;
+        _openBroadcast = shown ? openBroadcast : null;
         if (!shown)
             return;
         var lobby = Kit.Button("btnLobby", Tone.Neutral, T(HostTexts.LobbyCaption));
         var photo = Kit.Button("btnFacePhoto", Tone.Neutral, T(HostTexts.FacePhotoCaption));
+        var broadcast = Kit.Button(
+            "btnFaceBroadcast",
+            Tone.Neutral,
+            T(HostTexts.FaceBroadcastCaption)
+        );
         // The left edge of the home page is free; its top carries the module's balances.
-        _home = Place(Kit.Stack("HomeButtons", [lobby, photo]))
+        _home = Place(Kit.Stack("HomeButtons", [lobby, photo, broadcast]))
             .Anchor(0, 0.5f, 0, 0.5f)
             .Pivot(0, 0.5f)
             .At(24, 60);
         lobby.Get<Button>()!.Clicked.AddListener(openLobby);
         photo.Get<Button>()!.Clicked.AddListener(openCapture);
+        broadcast.Get<Button>()!.Clicked.AddListener(openBroadcast);
     }
 
     public void ShowWaiting(string? message)

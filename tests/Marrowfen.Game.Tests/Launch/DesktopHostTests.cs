@@ -324,8 +324,13 @@ public sealed class DesktopHostTests : IAsyncLifetime
                 : [];
     }
 
-    [Fact]
-    public void The_face_photo_button_opens_the_capture_screen_and_takes_the_home_overlay_with_it()
+    [Theory]
+    [InlineData("photo", SceneDef.AvatarCapture)]
+    [InlineData("broadcast", SceneDef.AvatarBroadcast)]
+    public void The_face_buttons_open_their_screens_and_take_the_home_overlay_with_them(
+        string button,
+        string scene
+    )
     {
         var screens = new AutomaticScreens();
         var host = NewHost(screens: screens);
@@ -333,15 +338,13 @@ public sealed class DesktopHostTests : IAsyncLifetime
         NativeBridge.RegisterNativeCallUnityHandler(new Payloads("SetUnityScene", scenes));
 
         NativeBridge.UnityCallNative("showHome", null, null);
-        screens.OpenCapture!();
+        (button == "photo" ? screens.OpenCapture : screens.OpenBroadcast)!();
         host.Pump();
 
         Assert.Equal("home hidden", screens.Shown[^1]);
         Assert.Null(screens.OpenCapture);
-        Assert.Equal(
-            SceneDef.AvatarCapture,
-            JsonDynamic.Parse(Assert.Single(scenes)).Text("scene_name")
-        );
+        Assert.Null(screens.OpenBroadcast);
+        Assert.Equal(scene, JsonDynamic.Parse(Assert.Single(scenes)).Text("scene_name"));
     }
 
     [Fact]

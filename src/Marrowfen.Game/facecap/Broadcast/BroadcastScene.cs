@@ -76,7 +76,9 @@ public sealed class BroadcastSceneController : Component
 
     protected override void OnDestroyed()
     {
-        UIPage.ClosePage<AvatarBroadcastPanel>();
+        // A scene load has already torn the page down with the others; only a page still shown is closed.
+        if (UIPage.GetPage<AvatarBroadcastPanel>() is not null)
+            UIPage.ClosePage<AvatarBroadcastPanel>();
         Sender?.Restore();
         Receiver?.Restore();
     }
