@@ -195,7 +195,9 @@ public sealed class LocalServers : IAsyncDisposable
             accounts,
             data.Rules.Seed ?? Environment.TickCount
         );
-        games.RoomCreated = room => RobotDirector.Attach(room);
+        // Someone the accounts have never paid for a match is in their first, and the robots let them learn.
+        games.RoomCreated = room =>
+            RobotDirector.Attach(room, uid => !accounts.HasFinishedAMatch(uid));
         games.Finished += (room, _, players) =>
         {
             foreach (var (uid, won) in players)

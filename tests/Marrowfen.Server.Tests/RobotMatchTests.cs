@@ -147,7 +147,14 @@ internal sealed class RobotRoom
     public RecordingSink Sink { get; } = new();
     private readonly Dictionary<int, long> _uids = [];
 
-    public RobotRoom(string seats, int imposter, int sabotages = 0, int? partner = null)
+    /// <param name="newcomers">The people's seats that are in their first match.</param>
+    public RobotRoom(
+        string seats,
+        int imposter,
+        int sabotages = 0,
+        int? partner = null,
+        int[]? newcomers = null
+    )
     {
         List<int> imposters = partner is { } second ? [imposter, second] : [imposter];
         var rules = Data.Rules with
@@ -159,7 +166,10 @@ internal sealed class RobotRoom
             SabotageCount = sabotages,
         };
         Game = new GameRoom(7, rules, Data.Map, Data.Tasks, Clock, 7, Sink);
-        var director = new RobotDirector(Game);
+        var director = new RobotDirector(
+            Game,
+            uid => newcomers?.Any(seat => _uids.GetValueOrDefault(seat) == uid) == true
+        );
         Game.OnUpdate = director.Update;
         for (var i = 0; i < seats.Length; i++)
         {
@@ -307,6 +317,55 @@ public class RobotPlayTests
             r[1].InVent || Vector2.Distance(r[1].Position, body) > 4,
             $"the imposter stays {Vector2.Distance(r[1].Position, body):F1} from the body"
         );
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void In_a_newcomers_first_match_the_robots_keep_the_first_minute_quiet(bool newcomer)
+    {
+        // Seat 3, an old hand, keeps beside robot imposter 1 with nobody else in sight; seat 2 is in its
+        // first match or not, far away.
+        var r = new RobotRoom("rpp", imposter: 1, sabotages: 1, newcomers: newcomer ? [2] : null);
+        var quietEnd = r.Game.StartTimestamp + GameRoom.RevealMs + NewcomerGrace.QuietMs;
+        var trouble = false;
+        r.Run(
+            (quietEnd - r.Game.Now) / 1000.0 - 1,
+            () =>
+            {
+                r[2].Position = r[1].Position + new Vector2(60, 60);
+                if (r[3].IsAlive && !r[1].InVent)
+                    r[3].Position = r.Beside(r[1].Position, 1f);
+                trouble |= r.Game.Sabotage.Ongoing || r.Game.Doors.Any(d => !d.Open);
+            },
+            until: () => !r[3].IsAlive
+        );
+        Assert.Equal(newcomer, r[3].IsAlive);
+        if (newcomer)
+            Assert.False(trouble, "a sabotage or a shut door in the quiet minute");
+    }
+
+    [Fact]
+    public void A_newcomer_is_nobodys_target_until_they_have_finished_a_step()
+    {
+        var r = new RobotRoom("rpp", imposter: 1, newcomers: [2]);
+        void Follow()
+        {
+            r[3].Position = r[1].Position + new Vector2(60, 60);
+            if (r[2].IsAlive && !r[1].InVent)
+                r[2].Position = r.Beside(r[1].Position, 1f);
+        }
+        r.Run(
+            (r.Game.StartTimestamp + GameRoom.RevealMs + NewcomerGrace.QuietMs - r.Game.Now)
+                / 1000.0
+                + 60,
+            Follow
+        );
+        Assert.True(r[2].IsAlive);
+
+        r[2].Tasks[0].Steps[0].Complete = true;
+        r.Run(40, Follow, until: () => !r[2].IsAlive);
+        Assert.False(r[2].IsAlive);
     }
 
     // What robot 2 saw, and so how robot 5, who saw nothing, votes once it heard robot 2 speak: an

@@ -479,7 +479,9 @@ public sealed class WebApiTests : IAsyncLifetime
     [Fact]
     public async Task A_finished_match_pays_gold_and_road_experience_that_the_road_turns_into_rewards()
     {
+        Assert.False(_servers.Accounts.HasFinishedAMatch(_uid));
         _servers.Accounts.PayMatch(_uid, 77, won: true);
+        Assert.True(_servers.Accounts.HasFinishedAMatch(_uid));
         var result = await PostAsync("score_api/get_game_result", ("rid", "77"));
         var diamonds = (await WalletAsync())[1];
         _servers.Accounts.Grant(_uid, [new Reward(1, 60)]);

@@ -15,7 +15,8 @@ internal sealed class RobotBrain(
     long uid,
     MapNavigator navigator,
     Random random,
-    Testimony testimony
+    Testimony testimony,
+    NewcomerGrace grace
 )
 {
     private const float Speed = 4f;
@@ -359,11 +360,15 @@ internal sealed class RobotBrain(
             VentOnwards(room, me, now);
             return;
         }
-        var ready = now - me.KillTimestamp >= room.Rules.ImposterKillCdMs + Hesitation(me);
+        var holding = grace.HoldsFire(room, now);
+        var ready =
+            !holding && now - me.KillTimestamp >= room.Rules.ImposterKillCdMs + Hesitation(me);
         if (ready)
         {
             var target = room
-                .Living.Where(s => s.Role == Role.Crew && sight.Sees(me, s))
+                .Living.Where(s =>
+                    s.Role == Role.Crew && sight.Sees(me, s) && !grace.Spares(room, s, now)
+                )
                 .OrderBy(s => Vector2.Distance(s.Position, me.Position))
                 .FirstOrDefault();
             if (target is not null && !sight.WatchedByCrew(me, target) && random.Next(5) == 0)
@@ -396,12 +401,12 @@ internal sealed class RobotBrain(
             _goal = Goal.None;
             return;
         }
-        if (random.Next(40) == 0 && !room.Sabotage.Ongoing)
+        if (random.Next(40) == 0 && !room.Sabotage.Ongoing && !holding)
         {
             var facility = room.Map.Facilities[random.Next(room.Map.Facilities.Count)];
             room.Apply(uid, new SabotageOp(facility.Id));
         }
-        else if (random.Next(60) == 0 && !room.Sabotage.Ongoing)
+        else if (random.Next(60) == 0 && !room.Sabotage.Ongoing && !holding)
         {
             var door = room.Map.Doors[random.Next(room.Map.Doors.Count)];
             room.Apply(uid, new DoorOp(door.Id));

@@ -14,17 +14,20 @@ public sealed class RobotDirector
     private readonly Dictionary<long, RobotBrain> _brains = [];
     private readonly MapNavigator _navigator;
     private readonly Testimony _testimony = new();
+    private readonly NewcomerGrace _grace;
     private long _nextThink;
 
-    public RobotDirector(GameRoom room)
+    /// <param name="isNewcomer">Whether a person (by uid) is playing their first match; nobody, when not given.</param>
+    public RobotDirector(GameRoom room, Func<long, bool>? isNewcomer = null)
     {
         _navigator = new MapNavigator(room.Map);
+        _grace = new NewcomerGrace(isNewcomer ?? (_ => false));
     }
 
     /// <summary>Gives a room robots that fill its empty seats and play.</summary>
-    public static RobotDirector Attach(GameRoom room)
+    public static RobotDirector Attach(GameRoom room, Func<long, bool>? isNewcomer = null)
     {
-        var director = new RobotDirector(room);
+        var director = new RobotDirector(room, isNewcomer);
         room.OnUpdate = director.Update;
         room.RobotSupplier = r =>
             RobotRoster.Next(name => r.Seats.Any(s => !s.Left && s.Name == name));
@@ -41,8 +44,10 @@ public sealed class RobotDirector
                 seat.Uid,
                 _navigator,
                 new Random(room.Random.Next()),
-                _testimony
+                _testimony,
+                _grace
             );
+        _grace.Update(room);
 
         var think = now >= _nextThink;
         Sight? sight = null;

@@ -202,6 +202,15 @@ public sealed partial class Accounts : ISessionDirectory, IDisposable
             : null;
     }
 
+    /// <summary>Whether a user has been paid for a finished match, that is, has played one to its end.</summary>
+    public bool HasFinishedAMatch(long uid)
+    {
+        using var db = Open();
+        return Command(db, null, "SELECT 1 FROM results WHERE uid = $u LIMIT 1", ("$u", uid))
+            .ExecuteScalar()
+            is not null;
+    }
+
     public void UpdateProfile(long uid, string? nickname, int? gender)
     {
         lock (_write)

@@ -70,6 +70,35 @@ public sealed class TaskListLayoutTests : IDisposable
         Assert.Equal(scrolls, page.Find("taskListScroll")!.FindChild("Scrollbar")!.ActiveSelf);
     }
 
+    [Fact]
+    public void A_task_whose_step_has_no_room_yet_gets_its_row_once_the_room_is_known()
+    {
+        var tasks = TasksGallery.LongList[..4];
+        tasks[1] = tasks[1] with { Room = 0 };
+        TasksGallery.SetUp(Role.Crewmate, tasks, 4);
+        UIPage.AttachOverride = _root;
+        UIPage.ShowPage<TasksPanel>(TasksMgr.Instance.GetData());
+        var page = UIPage.GetPage<TasksPanel>()!;
+        UIPage.AttachOverride = null;
+        _host.RunFor(0.5f);
+
+        string[] Rows() =>
+            [
+                .. page.Find("taskListContent")!
+                    .Children.Where(c => c.ActiveSelf)
+                    .Select(r => r.FindDescendant("taskProgressTxt")!.Get<Label>()!.Text),
+            ];
+        Assert.Equal(3, Rows().Length);
+        Assert.All(Rows(), text => Assert.False(text.StartsWith(':'), text));
+
+        foreach (var step in TasksMgr.Instance.GetTaskInfoById(tasks[1].Id)!.subTasks)
+            step.roomId = 2;
+        page.RefreshTasksList();
+        _host.RunFor(0.5f);
+        Assert.Equal(4, Rows().Length);
+        Assert.Contains(Rows(), text => text.StartsWith(GameDataManager.GetRoomName(2) + ":"));
+    }
+
     [Theory]
     [InlineData(Language.en, true)]
     [InlineData(Language.ja, true)]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brimlet.UI;
 
 namespace Marrowfen.Game.Tests.World;
 
@@ -184,6 +185,30 @@ public sealed class SceneManagerTests
             Assert.False(CheckOperationPanel.IsShow);
             data.OnRecevieGameState(Gameserver.GameState.StateRunning, new Gameserver.GameInfo());
             ship.Host.RunFor(0.6f);
+            Assert.True(CheckOperationPanel.IsShow);
+        }
+        finally
+        {
+            ShipFixture.IdleLimitMs = 600000;
+        }
+    }
+
+    [Fact]
+    public void The_idle_prompt_waits_until_the_body_found_banner_is_gone()
+    {
+        ShipFixture.IdleLimitMs = 2000;
+        try
+        {
+            using var ship = new ShipFixture((1, Deck, Role.Crewmate, false));
+            ship.Host.Templates.Register(UIPath.DeadBodyReportPanel, SplashLayouts.DeadBodyReport);
+            ship.Host.RunFor(1.5f);
+            UIPage.ShowPage<DeadBodyReportPanel>(new object[] { 2, 1 });
+            ship.Host.RunFor(1);
+            Assert.False(CheckOperationPanel.IsShow);
+            UIPage.GetPage<DeadBodyReportPanel>()!.Hide();
+            ship.Host.RunFor(0.6f);
+            Assert.False(CheckOperationPanel.IsShow);
+            ship.Host.RunFor(1.2f);
             Assert.True(CheckOperationPanel.IsShow);
         }
         finally

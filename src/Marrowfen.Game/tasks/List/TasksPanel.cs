@@ -76,12 +76,16 @@ public sealed partial class TasksPanel : UIPage
             return;
         if (tasks.Count > 1)
             tasks.Sort((a, b) => b.GetTaskDisplayPriority().CompareTo(a.GetTaskDisplayPriority()));
-        for (var i = 0; i < tasks.Count; i++)
+        // A task with nothing to say yet (its step not yet bound to a station) gets its row on a later refresh.
+        var shown = 0;
+        foreach (var task in tasks)
         {
-            if (GetCellItem<TaskInfoItem>(taskInfoItem, i, taskListContent) is not { } cell)
+            if (TaskInfoItem.RowText(task).Length == 0)
                 continue;
-            taskItems.TryAdd(tasks[i].taskId, cell);
-            cell.Refresh(tasks[i]);
+            if (GetCellItem<TaskInfoItem>(taskInfoItem, shown++, taskListContent) is not { } cell)
+                continue;
+            taskItems.TryAdd(task.taskId, cell);
+            cell.Refresh(task);
         }
         RefreshTaskProgress();
         var state = GameStateManager.Instance;

@@ -357,8 +357,13 @@ public sealed partial class TasksMgr : Singleton<TasksMgr>
             return "";
         if (task.IsUrgent)
             return GetUrgentTaskDesc(task);
+        // A step learns its room when it is bound to its station, a moment after the deal; until then there
+        // is no row to write, as a step without the room it is played in tells the player nothing.
+        var stepRoom = GameDataManager.GetRoomName(step.roomId);
+        if (stepRoom.Length == 0)
+            return "";
         // An unfinished row is written tight, "Room:step"; only a finished one has a space after the colon.
-        sb.Append(GameDataManager.GetRoomName(step.roomId)).Append(':');
+        sb.Append(stepRoom).Append(':');
         if (step.subTaskParam <= 0)
         {
             var desc = GameDataManager.GetSubTaskConfig(step.subTaskId) is { } row

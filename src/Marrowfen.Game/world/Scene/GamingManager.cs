@@ -428,12 +428,23 @@ public sealed class GamingManager : MonoSingleton<GamingManager>
     }
 
     // The meeting's last state still shows its result, and nobody can act on the deck under it: asking
-    // then whether the player is still there would land on the meeting.
+    // then whether the player is still there would land on the meeting. The banners that open a meeting
+    // (body found, meeting called) and the meeting's own pages hold the count the same way, as the state
+    // may turn only after them, until they have faded out.
     private static bool MeetingOnScreen()
     {
         var data = NetWorkDataManager.Instance;
-        return data.GetIsMeeting()
-            || data.CurrentGameState == Gameserver.GameState.StateMeetingDone;
+        if (data.GetIsMeeting() || data.CurrentGameState == Gameserver.GameState.StateMeetingDone)
+            return true;
+        if (UIPage.allPages is not { } pages)
+            return false;
+        foreach (var page in pages.Values)
+            if (
+                page is SplashPage or DiscussPanel or VoteResultDisplayPanel
+                && page.gameObject is { ActiveSelf: true }
+            )
+                return true;
+        return false;
     }
 
     private void OnFocusChanged(bool focused)
