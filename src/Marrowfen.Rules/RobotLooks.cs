@@ -124,8 +124,11 @@ public static class RobotLooks
         Add(items, Pick(downs, rank + gender));
         Add(items, Pick(shoes, rank * 3 + gender));
         Add(items, Accessory(catalogue, gender, rank));
+        // Once the styles have all been handed out they come round again in the next colour along, so two
+        // robots of one sex never share both style and colour.
+        var styles = Math.Max(1, hairs.Count);
         var hairColour = hair is { } h
-            ? Pick(Colours(palettes, h), rank + rank / Math.Max(1, hairs.Count))
+            ? Pick(Colours(palettes, h), rank % styles + rank / styles)
             : null;
         var skin = Pick(Colours(palettes, SkinPalette), rank * 3 + gender);
         return new RobotLook(items, hairColour, skin);

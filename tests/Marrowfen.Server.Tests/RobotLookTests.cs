@@ -25,13 +25,21 @@ public sealed class RobotLookTests
     [Fact]
     public void Ten_robots_of_a_room_wear_ten_different_looks_from_the_catalogue()
     {
-        var uids = Enumerable.Range(0, 10).Select(_ => RobotRoster.Next().Uid).ToList();
-        var looks = uids.Select(uid => RobotRoster.Look(uid, Data.Catalogue, Palettes)).ToList();
+        // A table never seats two robots of one roster place, so any ten places must look apart: every
+        // place is checked against every other. Taken from the roster's counter, the places would depend on
+        // what other tests running at the same time had drawn.
+        var looks = Enumerable
+            .Range(0, 16)
+            .Select(place => RobotRoster.Look(-1001L - place, Data.Catalogue, Palettes))
+            .ToList();
 
         // Told apart by what shows at a distance: hair style and colour, and the outfit.
         var distinct = looks.Select(l => $"{l.HairColour} {string.Join(",", l.Items)}").Distinct();
-        Assert.Equal(10, distinct.Count());
-        Assert.True(looks.Select(l => (l.Items[0], l.HairColour)).Distinct().Count() == 10);
+        Assert.Equal(16, distinct.Count());
+        var hairs = looks.Select(l => (l.Items[0], l.HairColour)).ToList();
+        for (var a = 0; a < 16; a++)
+        for (var b = a + 1; b < 16; b++)
+            Assert.True(hairs[a] != hairs[b], $"places {a} and {b} share {hairs[a]}");
         Assert.Contains(looks, l => l.Items.Any(i => Slot(i) == ProductType.Hat));
         Assert.Contains(looks, l => l.Items.Any(i => Slot(i) == ProductType.Glasses));
         Assert.True(looks.Select(l => l.SkinColour).Distinct().Count() > 2);
