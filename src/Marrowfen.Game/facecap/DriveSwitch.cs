@@ -15,6 +15,9 @@ public sealed class DriveAndWebCamController : Component
     private const string Tag = nameof(DriveAndWebCamController);
     public const string CloseStatusKey = "kDriveCloseStatusKey";
     public const string GuideKey = "kAvatarDriveGuideKey";
+
+    /// <summary>Set while the player's last answer to the camera question was a refusal.</summary>
+    public const string CameraRefusedKey = "kDriveCameraRefusedKey";
     public const string OpenSound = "Avatar/Audio/UI/UI_drive_open";
     public const string CloseSound = "Avatar/Audio/UI/UI_drive_close";
 
@@ -52,7 +55,9 @@ public sealed class DriveAndWebCamController : Component
         if (_isDriving)
             CloseDrive(false, false);
         else
-            OpenDrive(false, false, null);
+            // After a refusal the automatic start only checks the permission: the question comes again
+            // when the player turns the drive on.
+            OpenDrive(UserPrefs.GetBool(CameraRefusedKey), false, null);
     }
 
     public void CheckShowGuide()
@@ -93,6 +98,7 @@ public sealed class DriveAndWebCamController : Component
     private void Request(bool showAlert, Action<bool>? callback) =>
         CameraAuthorizationUtil.Request(granted =>
         {
+            UserPrefs.SetBool(CameraRefusedKey, !granted);
             if (!EngineObject.Exists(this))
                 return;
             if (!granted)

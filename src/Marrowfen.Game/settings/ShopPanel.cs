@@ -41,6 +41,9 @@ public static class SkinWallet
     /// <summary>The chosen skin as the match reads it: always the first skin.</summary>
     public static int SelectSkinId => 0;
 
+    /// <summary>The skin the player last chose in the shop, as stored.</summary>
+    public static int ChosenSkinId => PlayerPrefs.Store.GetInt(SelectKey, 0);
+
     /// <summary>Takes coins from the balance last loaded; false when it is too small.</summary>
     public static bool Spend(int amount)
     {
@@ -161,7 +164,7 @@ public sealed partial class ShopPanel : UIPage
         var skin = skins[index];
         switch ((SkinState)skin.state)
         {
-            case SkinState.Have when SkinWallet.SelectSkinId != skin.id:
+            case SkinState.Have when SkinWallet.ChosenSkinId != skin.id:
                 SkinWallet.Select(skin.id);
                 break;
             case SkinState.NotBuy:
@@ -229,11 +232,16 @@ public sealed class SkinItem : Component
             SpriteUtil.GetRoomSpriteByName("skin_" + RoomUi.Number(_record.id))
         );
         if (UIPage.Find<MyText>(Node, "Text") is { } caption)
-            caption.SetText(
-                (SkinState)_record.state == SkinState.Have ? "11061" : "11062",
-                RoomUi.Number(ShopPanel.Price)
-            );
+            caption.SetText(CaptionOf(_record), RoomUi.Number(ShopPanel.Price));
     }
+
+    /// <summary>The button's caption: the price of a skin still to buy, and of the owned ones which is worn.</summary>
+    public static string CaptionOf(SkinData skin) =>
+        (SkinState)skin.state != SkinState.Have ? "11062"
+        : skin.id == SkinWallet.ChosenSkinId ? WornText
+        : "11061";
+
+    public const string WornText = "11064";
 
     private void OnTap() => _panel?.Tap(_index);
 }

@@ -236,6 +236,31 @@ public sealed class FaceScreensTests : IDisposable
     }
 
     [Fact]
+    public void After_a_refusal_the_camera_is_asked_for_again_only_when_the_player_turns_the_drive_on()
+    {
+        int Asked() => _game.Host.Sent.Count(e => e.uri == "requestCamera");
+        Permission(false);
+        _ = Brimlet.UI.UIRoot.Instance;
+        var (store, _, _) = Store(withAvatar: true);
+        store.CheckStartDrive();
+        _game.Frames(3);
+        Assert.Equal(1, Asked());
+
+        // Later visits start the drive by themselves only with a permission already given.
+        store.CheckStartDrive();
+        _game.Frames(3);
+        Assert.Equal(1, Asked());
+        Assert.False(store.getDriving());
+
+        Permission(true);
+        store.OnDriveBtnTapped();
+        _game.Frames(3);
+        Assert.Equal(2, Asked());
+        Assert.True(store.getDriving());
+        Assert.False(UserPrefs.GetBool(DriveAndWebCamController.CameraRefusedKey));
+    }
+
+    [Fact]
     public void A_refused_permission_on_a_tap_shows_the_dialog_and_leaves_the_switch_off()
     {
         Permission(false);

@@ -22,7 +22,7 @@ public sealed class RevealTests
             label => Assert.Equal(Engine.Graphics.Color.White, label.NameText!.label.Color)
         );
         stage.Run(1 + 3.1f);
-        Assert.Equal(GameColors.DiscussName_Red, page.Labels[7].NameText!.label.Color);
+        Assert.Equal(GameColors.LineupName_Red, page.Labels[7].NameText!.label.Color);
         Assert.Equal(Engine.Graphics.Color.White, page.Labels[4].NameText!.label.Color);
     }
 

@@ -52,6 +52,12 @@ public sealed class ClientCopyTests : IDisposable
         Assert.Equal(2000, GameStateManager.Instance.GetCoinCount());
         Assert.Equal((int)SkinState.Have, ShopPanel.LoadSkins().Single(s => s.id == 1).state);
         Assert.Equal(LanguageTable.GetCurrentText("128"), _module.Toasts[^1]);
+        // The bought skin is worn at once; the other owned one offers to be worn.
+        Assert.Equal(SkinItem.WornText, SkinItem.CaptionOf(shop.skins[1]));
+        Assert.Equal("11061", SkinItem.CaptionOf(shop.skins[0]));
+        shop.Tap(0);
+        Assert.Equal(SkinItem.WornText, SkinItem.CaptionOf(shop.skins[0]));
+        Assert.Equal("11061", SkinItem.CaptionOf(shop.skins[1]));
 
         shop.skins.Add(new SkinData { id = 4, state = (int)SkinState.NotBuy });
         shop.Tap(shop.skins.Count - 1);

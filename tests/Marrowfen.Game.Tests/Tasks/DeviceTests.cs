@@ -76,6 +76,31 @@ public sealed class DeviceTests
     }
 
     [Fact]
+    public void The_pool_stands_low_until_the_valve_fills_it_and_the_robot_hint_goes_once_it_runs()
+    {
+        var (ui, page, board) = Open<InjectWaterPanel>(TaskMiniGameType.PoolTurnOnValve, 801);
+        using (ui)
+        {
+            Assert.True(page.Find("poolImg_empty")!.ActiveSelf);
+            Assert.False(page.Find("poolImg")!.ActiveSelf);
+            DeviceWins
+                .Rows.First(r => r.Type == TaskMiniGameType.PoolTurnOnValve)
+                .Win(ui, page, board);
+            Assert.Single(ui.Reports);
+            Assert.True(page.Find("poolImg")!.ActiveSelf);
+            Assert.False(page.Find("poolImg_empty")!.ActiveSelf);
+        }
+
+        var (robotUi, robot, floor) = Open<CleanRubbishPanel>(TaskMiniGameType.CleanRubbish, 2401);
+        using (robotUi)
+        {
+            Assert.True(robot.Find("tipTxt")!.ActiveSelf);
+            StartLoop(robotUi, robot, floor);
+            Assert.False(robot.Find("tipTxt")!.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void Closing_while_the_bottle_seats_keeps_the_filling_sound_off()
     {
         var (ui, page, board) = Open<O2FillerPanel>(TaskMiniGameType.O2Filler, 2301);
@@ -194,5 +219,9 @@ public sealed class DeviceTests
         ui.Play.Tap(board, start > 26 ? down : up);
         Assert.Equal(26, page.Shown);
         Assert.Single(ui.Reports);
+        // The marker on the colour bar stands where 26 lies between the coldest and the warmest degree.
+        var marker = page.Find("tempMarkerImg")!.R().AnchoredPosition.X;
+        Assert.Equal(AdjustTemperaturePanel.MarkerX(26), marker);
+        Assert.True(marker < AdjustTemperaturePanel.MarkerX(start) == start > 26);
     }
 }

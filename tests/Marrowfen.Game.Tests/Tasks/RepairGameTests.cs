@@ -146,6 +146,11 @@ public sealed class RepairGameTests
         var time = MiniGameMgr.Instance.bodyCheckData.bodyCheckTime;
         ui.Host.RunFor(time * 5 / 7 + 0.3f);
         Assert.All(page.Lines, line => Assert.NotEqual("", line));
+        // The sex line's caption stands with the other captions and its value in the value column.
+        Assert.DoesNotContain(':', page.Lines[1]);
+        Assert.NotEqual("", page.Find<MyText>("cap1")!.text);
+        Assert.Equal(("Sex", "male"), BodyCheckPanel.SplitCaption("Sex: male"));
+        Assert.Equal(("性别", "男"), BodyCheckPanel.SplitCaption("性别：男"));
         Assert.InRange(page.Fill, 0.6f, 0.99f);
         page.Hide();
         Assert.Equal([(4, 401, true), (4, 401, false)], ui.Broadcasts);

@@ -338,6 +338,9 @@ public sealed partial class DiscussPlayerItem : CellBase
 public static class GameColors
 {
     public static readonly Color DiscussName_Red = new(0.9f, 0.04f, 0, 1);
+
+    /// <summary>An imposter's name under their avatar: a light red that still reads on the imposters' red stage.</summary>
+    public static readonly Color LineupName_Red = new(1f, 0.5f, 0.45f, 1);
     public static readonly Color DiscussName_Black = new(0, 0, 0, 1);
 
     // The plates are dark, so the name that reads black on a light plate is drawn in ivory here.

@@ -26,7 +26,7 @@ public sealed class PlayerNickNameItem : CellBase
             return;
         var myRole = RoomMgr.Instance.GetPlayerRole(GameStateManager.Instance.GetPlayerNum());
         var red = role == Role.Imposter && (isGameOverPanel || myRole == Role.Imposter);
-        playerNickNameTxt.label.Color = red ? GameColors.DiscussName_Red : Color.White;
+        playerNickNameTxt.label.Color = red ? GameColors.LineupName_Red : Color.White;
         Emoji.EmojiInputer.Instance.SetTextThatHasEmoji(playerNickNameTxt, data.nickName, -1);
         MeetingArt.SetSprite(playerNumImg, MeetingArt.Number(data.playerNum));
         playerNumImg?.Node.SetActive(true);

@@ -65,7 +65,10 @@ public sealed partial class ShoppingCartPanel : UIPage
     public const int ShownRows = 4;
     public const float FrameChrome = 360;
 
-    /// <summary>Slots that become rows, in the order they are listed.</summary>
+    /// <summary>
+    /// Slots that become rows, in the order they are listed: every slot the store sells clothes or looks for,
+    /// so whatever the buy button counts is in the cart.
+    /// </summary>
     public static readonly IReadOnlyDictionary<ProductType, int> sortFlag = new Dictionary<
         ProductType,
         int
@@ -80,6 +83,16 @@ public sealed partial class ShoppingCartPanel : UIPage
         [ProductType.Earrings] = 7,
         [ProductType.MakeUp] = 8,
         [ProductType.Pupil] = 9,
+        [ProductType.Hat] = 10,
+        [ProductType.Headwear] = 11,
+        [ProductType.Face] = 12,
+        [ProductType.EyeBrow] = 13,
+        [ProductType.Eye] = 14,
+        [ProductType.Eyelid] = 15,
+        [ProductType.Eyelash] = 16,
+        [ProductType.Nose] = 17,
+        [ProductType.Mouth] = 18,
+        [ProductType.Beard] = 19,
     };
 
     private MyButton? closeBtn1;

@@ -159,17 +159,39 @@ public sealed class DialogTests : IDisposable
             }
         );
         var cart = _s.Page<ShoppingCartPanel>();
-        // The hat has no place in the cart and the default top is owned already.
-        Assert.Equal([20009, 40701], cart.productList.Select(p => p.ID));
+        // The default top is owned already; the hat comes after the suit's glasses.
+        Assert.Equal([20009, 40701, 41803], cart.productList.Select(p => p.ID));
         // 100 less the held bow (30) and the ticked glasses (20); the glasses' own row adds them back.
         Assert.Equal(50, Item(20009).GetPriceWithPartIds(cart.selectIds));
-        Assert.Equal(70, cart.currencyCoin);
+        Assert.Equal(70 + 40, cart.currencyCoin);
 
         cart.Purchase();
-        var line = Assert.Single(Assert.Single(_s.Sent));
-        Assert.Equal((20009, 70), (line.id, line.cost_num));
+        var lines = Assert.Single(_s.Sent);
+        Assert.Equal([(20009, 70), (41803, 40)], lines.Select(l => (l.id, l.cost_num)));
         Assert.False(_s.Showing<ShoppingCartPanel>());
         Assert.False(cart.selectFlags.ContainsKey(20009));
+    }
+
+    [Fact]
+    public void Whatever_the_store_sells_in_any_slot_is_listed_ticked_in_the_cart()
+    {
+        var sold = new Dictionary<ProductType, int>();
+        for (var slot = ProductType.Suit; slot < ProductType.End; slot++)
+        {
+            var item = StoreStorage
+                .Instance.GetStoreModelByType(slot)
+                ?.FirstOrDefault(m => !m.Has && m.SourceGetType == SourceGetType.TypeBuy);
+            if (item is not null)
+                sold[slot] = item.ID;
+        }
+        Assert.Contains(ProductType.Hat, sold.Keys);
+        Assert.Contains(ProductType.Headwear, sold.Keys);
+        Assert.Contains(ProductType.Beard, sold.Keys);
+
+        ShoppingCartPanel.Show(sold);
+        var cart = _s.Page<ShoppingCartPanel>();
+        Assert.Equal(sold.Values.Order(), cart.productList.Select(p => p.ID).Order());
+        Assert.Equal(sold.Values.Order(), cart.selectIds.Order());
     }
 
     [Fact]

@@ -6,6 +6,10 @@ public sealed partial class AdjustTemperaturePanel
 {
     private const string Art = "thermostat";
 
+    // The colour bar on the thermostat's face, where the marker runs from the coldest to the warmest degree.
+    internal const float MarkerY = -85;
+    internal const float BarHalfWidth = 287;
+
     /// <summary>A wall thermostat: a glowing display between a cold and a warm button, with the goal beneath.</summary>
     internal static Node Layout()
     {
@@ -17,6 +21,7 @@ public sealed partial class AdjustTemperaturePanel
         );
         DeviceArt.Picture(board, "thermostatImg", Art, "body", 860, 500, 0, 50);
         DeviceArt.Picture(board, "displayImg", Art, "display", 420, 230, 0, 80);
+        DeviceArt.Picture(board, "tempMarkerImg", Art, "marker", 19, 41, 0, MarkerY);
         Kit.Into(board, Kit.Label("temperatureNumTxt", "", "title", "Lagoon", width: 300))
             .At(-30, 80)
             .Size(300, 180)

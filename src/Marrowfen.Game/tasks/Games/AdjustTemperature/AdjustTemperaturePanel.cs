@@ -10,6 +10,7 @@ public sealed partial class AdjustTemperaturePanel : DevicePanel
     public const int MAX_TEMP = 40;
 
     private MyText? temperatureNumTxt;
+    private Node? tempMarkerImg;
     private MyButton? tempDownBtn;
     private MyButton? tempUpBtn;
     private MyButton? btnClose;
@@ -27,6 +28,7 @@ public sealed partial class AdjustTemperaturePanel : DevicePanel
     protected override void OnAwake(Node go)
     {
         temperatureNumTxt = Find<MyText>("temperatureNumTxt");
+        tempMarkerImg = Find("tempMarkerImg");
         tempDownBtn = Find<MyButton>("tempDownBtn");
         tempUpBtn = Find<MyButton>("tempUpBtn");
         btnClose = Find<MyButton>("btnClose");
@@ -87,8 +89,22 @@ public sealed partial class AdjustTemperaturePanel : DevicePanel
         DelayHide(0.8f);
     }
 
+    /// <summary>Where the marker stands on the colour bar for a temperature, from its cold to its warm end.</summary>
+    public static float MarkerX(int value) =>
+        -BarHalfWidth
+        + 2
+            * BarHalfWidth
+            * (Math.Clamp(value, MIN_TEMP, MAX_TEMP) - MIN_TEMP)
+            / (MAX_TEMP - MIN_TEMP);
+
     private void ShowNumber(int? value)
     {
+        if (tempMarkerImg is not null)
+        {
+            tempMarkerImg.SetActive(value is not null);
+            if (value is { } shown)
+                tempMarkerImg.R().AnchoredPosition = new(MarkerX(shown), MarkerY);
+        }
         if (temperatureNumTxt is null)
             return;
         temperatureNumTxt.Clear();

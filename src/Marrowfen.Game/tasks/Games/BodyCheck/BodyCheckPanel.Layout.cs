@@ -28,32 +28,16 @@ public sealed partial class BodyCheckPanel
         for (var i = 0; i < names.Length; i++)
         {
             var y = 130 - i * 78;
-            if (captions[i].Length > 0)
-                Kit.Into(
-                        board,
-                        Kit.Label(
-                            "cap" + i,
-                            "",
-                            "small",
-                            "TextOnBright",
-                            TextAnchor.MiddleLeft,
-                            170
-                        )
-                    )
-                    .At(100, y);
             Kit.Into(
                     board,
-                    Kit.Label(
-                        names[i],
-                        "",
-                        "label",
-                        "TextOnBright",
-                        TextAnchor.MiddleLeft,
-                        i == 1 ? 380 : 230
-                    )
+                    Kit.Label("cap" + i, "", "small", "TextOnBright", TextAnchor.MiddleLeft, 170)
                 )
-                // The sex line carries its own caption, so it starts where the captions start.
-                .At(i == 1 ? 205 : 300, y);
+                .At(100, y);
+            Kit.Into(
+                    board,
+                    Kit.Label(names[i], "", "label", "TextOnBright", TextAnchor.MiddleLeft, 230)
+                )
+                .At(300, y);
         }
         var ids = new Dictionary<string, string> { ["scanTxt"] = "13005" };
         for (var i = 0; i < captions.Length; i++)

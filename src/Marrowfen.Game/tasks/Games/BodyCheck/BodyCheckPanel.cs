@@ -21,6 +21,7 @@ public sealed partial class BodyCheckPanel : MiniGameBasePanel
     private Image? progressImg;
     private readonly List<MyText> txtLst = [];
     private Image? roleImg;
+    private MyText? sexCaption;
     private MyButton? btnClose;
     private BodyCheckData? _data;
     private readonly List<string> txtStrLst = [];
@@ -47,6 +48,7 @@ public sealed partial class BodyCheckPanel : MiniGameBasePanel
             if (Find<MyText>(name) is { } line)
                 txtLst.Add(line);
         roleImg = Find<Image>("roleImg");
+        sexCaption = Find<MyText>("cap1");
         btnClose = Find<MyButton>("btnClose");
         _charsPerSecond = 0.1f;
     }
@@ -79,7 +81,11 @@ public sealed partial class BodyCheckPanel : MiniGameBasePanel
         var girl = SessionHooks.Gender() == 2;
         txtStrLst.Clear();
         txtStrLst.Add(OwnPlayer.NickName);
-        txtStrLst.Add(LanguageTable.GetCurrentLanguageText(girl ? "77" : "76"));
+        // The sex text carries its own caption: that part stands in the caption column, the rest is typed.
+        var (caption, sex) = SplitCaption(LanguageTable.GetCurrentLanguageText(girl ? "77" : "76"));
+        if (sexCaption is not null)
+            sexCaption.text = caption;
+        txtStrLst.Add(sex);
         txtStrLst.Add(TaskRandom.Range(15f, 25f).ToString("f1", CultureInfo.InvariantCulture));
         txtStrLst.Add(TaskRandom.Range(4f, 7f).ToString("f1", CultureInfo.InvariantCulture));
         txtStrLst.Add(TaskRandom.Range(60, 140).ToString(CultureInfo.InvariantCulture));
@@ -90,6 +96,13 @@ public sealed partial class BodyCheckPanel : MiniGameBasePanel
         _remainTime = record.bodyCheckTime / (5 + 2);
         _writer = After(_remainTime, WriteNextLine);
         TasksHooks.BroadcastStatus(ScanTaskId, ScanStepId, true);
+    }
+
+    /// <summary>"Caption: value" split at its first colon, half- or full-width; no colon gives no caption.</summary>
+    public static (string Caption, string Value) SplitCaption(string text)
+    {
+        var at = text.IndexOfAny([':', '：']);
+        return at < 0 ? ("", text.Trim()) : (text[..at].Trim(), text[(at + 1)..].Trim());
     }
 
     private void Scan()

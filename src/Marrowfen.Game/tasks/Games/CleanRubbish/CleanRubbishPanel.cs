@@ -38,6 +38,7 @@ public sealed partial class CleanRubbishPanel : DevicePanel
     private RobotState state;
     private bool isRobotOn;
     private Node? currentRubbish;
+    private Node? tipTxt;
     private float cleanTime;
     private int rubbishCount;
     private bool fansTurning;
@@ -57,6 +58,7 @@ public sealed partial class CleanRubbishPanel : DevicePanel
         robot = Find<MyButton>("robot");
         robotState = Find("robotState");
         robotSwitch = Find("robotSwitch");
+        tipTxt = Find("tipTxt");
         cleanRubbishBg = Find("cleanRubbishBg");
         for (var i = 1; i <= 2; i++)
             if (Find("robotFoot" + i) is { } fan)
@@ -100,6 +102,7 @@ public sealed partial class CleanRubbishPanel : DevicePanel
             robot.Node.LocalRotation = Quaternion.Identity;
         }
         ShutDown();
+        tipTxt.Show(true);
     }
 
     private void ShutDown()
@@ -154,6 +157,8 @@ public sealed partial class CleanRubbishPanel : DevicePanel
         if (isRobotOn)
             return;
         isRobotOn = true;
+        // Once it runs there is nothing left to tell the player.
+        tipTxt.Show(false);
         robotState.SetSprite(Art, "robot_cleaning");
         robotSwitch.SetSprite(Art, "switch_on");
         Fans(true);

@@ -16,6 +16,7 @@ public sealed partial class InjectWaterPanel
             840
         );
         DeviceArt.Picture(board, "poolImg", Art, "pool", 1200, 200, 0, -250);
+        DeviceArt.Picture(board, "poolImg_empty", Art, "pool_empty", 1200, 200, 0, -250);
         DeviceArt.Picture(board, "pipeImg_empty", Art, "pipe_empty", 1100, 300, 0, -10);
         DeviceArt.Picture(board, "pipeImg_full", Art, "pipe_full", 1100, 300, 0, -10);
         DeviceArt.Picture(board, "waterEdgeImg", Art, "water_edge", 200, 220, 470, -190);

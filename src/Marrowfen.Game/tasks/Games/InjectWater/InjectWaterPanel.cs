@@ -15,6 +15,8 @@ public sealed partial class InjectWaterPanel : DevicePanel
     private Node? valveImg;
     private Node? valveShadowImg;
     private Node? pipeImg_empty;
+    private Node? poolImg;
+    private Node? poolImg_empty;
     private Node? pipeImg_full;
     private Node? waterEdgeImg;
     private Node? rotateTipImg_1;
@@ -33,6 +35,8 @@ public sealed partial class InjectWaterPanel : DevicePanel
         valveShadowImg = Find("valveShadowImg");
         btnClose = Find<MyButton>("btnClose");
         pipeImg_empty = Find("pipeImg_empty");
+        poolImg = Find("poolImg");
+        poolImg_empty = Find("poolImg_empty");
         pipeImg_full = Find("pipeImg_full");
         waterEdgeImg = Find("waterEdgeImg");
         rotateTipImg_1 = Find("rotateTipImg_1");
@@ -69,6 +73,8 @@ public sealed partial class InjectWaterPanel : DevicePanel
         pipeImg_empty.Show(open);
         pipeImg_full.Show(!open);
         waterEdgeImg.Show(!open);
+        // The pool to be filled stands nearly empty; the one whose inlet is to be shut is full already.
+        ShowPool(full: !open);
         rotateTipImg_1.Show(open);
         rotateTipImg_2.Show(!open);
         Loop(AudioName.Task_08_water, open ? 0 : 0.5f);
@@ -104,10 +110,17 @@ public sealed partial class InjectWaterPanel : DevicePanel
         AudioController.Existing?.ChangeVolumeByAudioName(AudioName.Task_08_water, volume);
     }
 
+    private void ShowPool(bool full)
+    {
+        poolImg.Show(full);
+        poolImg_empty.Show(!full);
+    }
+
     private void Won(bool full)
     {
         pipeImg_empty.Show(!full);
         pipeImg_full.Show(full);
+        ShowPool(full: true);
         Report();
         DelayHide(1.2f);
     }

@@ -21,11 +21,14 @@ public sealed partial class PlayPianoPanel
         );
         DeviceArt.Picture(board, "pianoImg", Art, "piano", 1260, 708, 0, 0);
         DeviceArt.Picture(board, "imagePianoTips", Art, "piano_tips_1", 110, 110, -380, 250);
-        Kit.Into(board, Kit.Label("tipsTxt", "", "heading", "Ivory", width: 560))
-            .At(-30, 250)
-            .Get<Engine.UI.Widgets.Label>()!
-            .Alignment = Engine.Text.TextAnchor.MiddleLeft;
-        var lamps = Kit.Into(board, Kit.Piece("lightPointContent", 400, 70)).At(420, 250);
+        // The hint ends short of the lamps, which keep to the plate's right end; a long one takes two lines.
+        var tips = Kit.Into(board, Kit.Label("tipsTxt", "", "heading", "Ivory", width: 500))
+            .At(-70, 250);
+        tips.R().SizeDelta = new(500, 110);
+        var tipsLabel = tips.Get<Engine.UI.Widgets.Label>()!;
+        tipsLabel.Alignment = Engine.Text.TextAnchor.MiddleLeft;
+        tipsLabel.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
+        var lamps = Kit.Into(board, Kit.Piece("lightPointContent", 380, 70)).At(400, 250);
         var lampRow = lamps.Add<HorizontalLayout>();
         lampRow.Spacing = 18;
         lampRow.ChildAlignment = Alignment.MiddleCenter;
@@ -55,7 +58,7 @@ public sealed partial class PlayPianoPanel
             {
                 page.lights[0].OnShowGreedPoint();
                 page._targetIdx = 1;
-                page.ShowTip(2);
+                page.ShowTip(1);
                 page.keys[page._curClickIdxLst[0]].OnAutoClick();
             }
         );

@@ -52,12 +52,12 @@ public sealed partial class VendingMachinePanel
             {
                 gameType = TaskMiniGameType.VendingMachine,
                 goodsIds = [0, 1, 2, 3],
-                targetGoodsId = 2,
+                targetGoodsId = 0,
                 payTime = 1,
             },
             page =>
             {
-                var cell = page.Goods.First(c => c.GoodsId == 2);
+                var cell = page.Goods.First(c => c.GoodsId == 0);
                 page.OnGoodsSelected(cell.Index, cell.GoodsId);
             }
         );
