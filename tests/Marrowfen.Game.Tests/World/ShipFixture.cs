@@ -104,16 +104,19 @@ internal sealed class ShipFixture : IDisposable
     public CustomCharaterController Me => Manager.playerController!;
 
     /// <summary>Holds keys for a time, echoing the local position ten times a second as the server does.</summary>
-    public void Hold(float seconds, params Key[] keys)
+    public void Hold(float seconds, params Key[] keys) => Hold(seconds, 1 / 60f, keys);
+
+    /// <summary>Holds keys for a time in frames of <paramref name="frame"/> seconds.</summary>
+    public void Hold(float seconds, float frame, params Key[] keys)
     {
         foreach (var key in keys)
             Host.Input.KeyChanged(key, true, false);
         var echo = 0f;
-        for (var t = 0f; t < seconds; t += 1 / 60f)
+        for (var t = 0f; t < seconds - 1e-4f; t += frame)
         {
-            Host.Step();
-            echo += 1 / 60f;
-            if (echo < 0.1f)
+            Host.RunFrame(frame);
+            echo += frame;
+            if (echo < 0.1f - 1e-4f)
                 continue;
             echo = 0;
             var p = Me.Node.Position;
@@ -121,7 +124,7 @@ internal sealed class ShipFixture : IDisposable
         }
         foreach (var key in keys)
             Host.Input.KeyChanged(key, false, false);
-        Host.Step();
+        Host.RunFrame(frame);
     }
 
     public static void Push(int num, float x, float z) =>

@@ -30,6 +30,25 @@ public sealed class WalkingTests
         Assert.Equal(dz * 4 * seconds, moved.Z, 0.35f);
     }
 
+    [Theory]
+    [InlineData(10)]
+    [InlineData(15)]
+    [InlineData(60)]
+    public void A_key_held_walks_as_far_at_any_frame_rate(int fps)
+    {
+        using var ship = new ShipFixture((1, Promenade, Role.Crewmate, false));
+        var start = ship.Me.Node.Position;
+
+        // A whole number of frames at each rate. The walk starts a few frames after the press and ends as many
+        // after the release, so it is as long as the hold, give or take one 0.02 s physics step.
+        ship.Hold(1.2f, 1f / fps, Key.Left);
+        ship.Host.RunFor(0.5f, 1f / fps);
+
+        var moved = ship.Me.Node.Position - start;
+        Assert.Equal(4 * 1.2f, moved.X, 0.1f);
+        Assert.Equal(0, moved.Z, 0.01f);
+    }
+
     [Fact]
     public void Walking_into_a_wall_slides_along_it()
     {
