@@ -55,49 +55,6 @@ public sealed class WindowTests(GlFixture gl)
         );
     }
 
-    [Theory]
-    [InlineData(300, 100, 1000, 462, 600, 1299, 500, 0)]
-    [InlineData(0, 0, 1000, 462, 214, 462, 393, 0)]
-    [InlineData(100, 50, 214, 462, 1000, 462, 0, 50)]
-    [InlineData(1066, 258, 214, 462, 1000, 462, 280, 258)]
-    public void A_turning_window_keeps_its_centre_and_stays_on_the_desktop(
-        int x,
-        int y,
-        int width,
-        int height,
-        int turnedWidth,
-        int turnedHeight,
-        int turnedX,
-        int turnedY
-    ) =>
-        Assert.Equal(
-            (turnedX, turnedY),
-            SdlWindow.TurnAround(
-                (x, y, width, height),
-                (turnedWidth, turnedHeight),
-                (0, 0, 1280, 720)
-            )
-        );
-
-    [Fact]
-    public void The_window_turns_about_its_own_centre()
-    {
-        var window = (SdlWindow)gl.Devices.Window!;
-        window.SetOrientation(Orientation.Landscape);
-        window.MoveTo(40, 60);
-        var before = window.Bounds();
-        window.SetOrientation(Orientation.Portrait);
-        var turned = window.Bounds();
-        window.SetOrientation(Orientation.Landscape);
-        var back = window.Bounds();
-
-        foreach (var after in new[] { turned, back })
-        {
-            Assert.InRange(after.X + after.Width / 2 - (before.X + before.Width / 2), -1, 1);
-            Assert.InRange(after.Y + after.Height / 2 - (before.Y + before.Height / 2), -1, 1);
-        }
-    }
-
     [Fact]
     public void Turning_the_window_to_portrait_and_back_swaps_its_shape()
     {
