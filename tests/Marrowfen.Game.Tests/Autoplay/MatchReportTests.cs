@@ -124,4 +124,18 @@ public sealed class MatchReportTests
         );
         Assert.NotNull(MatchOptions.Parse(["--rules"]).Error);
     }
+
+    [Fact]
+    public void The_wanted_mini_games_are_read_by_comma_and_none_are_wanted_unless_named()
+    {
+        var (options, error) = MatchOptions.Parse([
+            "--coverage",
+            "--want",
+            "FixAntenna,,BookrackOutFire",
+        ]);
+        Assert.Null(error);
+        Assert.Equal(["FixAntenna", "BookrackOutFire"], options!.Wanted);
+        Assert.Null(MatchOptions.Parse(["--coverage"]).Options!.Wanted);
+        Assert.NotNull(MatchOptions.Parse(["--want"]).Error);
+    }
 }

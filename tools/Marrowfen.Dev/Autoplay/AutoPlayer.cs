@@ -33,11 +33,13 @@ public sealed class AutoPlayer
 
     /// <param name="pictured">Whether a stage has had its picture taken: the player stands and looks at
     /// each stage until it has, since stages such as the profile otherwise pass in a few frames.</param>
+    /// <param name="wanted">The mini-game types the player goes for first when a repair holds them.</param>
     public AutoPlayer(
         EngineHost host,
         PlayRole? role,
         Func<string, bool>? pictured = null,
-        int seed = 1
+        int seed = 1,
+        IReadOnlyList<string>? wanted = null
     )
     {
         _pictured = pictured;
@@ -50,7 +52,17 @@ public sealed class AutoPlayer
         var walker = new Walker(host, new DeckPaths(host, plan), new MapNavigator(plan), _log);
         _eyes = new Eyes(plan, n => RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(n)?.isDie);
         _actions = new ActionWatch(host);
-        _map = new MapPlay(host, _screen, walker, _games, _log, _eyes, _actions, seed);
+        _map = new MapPlay(
+            host,
+            _screen,
+            walker,
+            _games,
+            _log,
+            _eyes,
+            _actions,
+            seed,
+            wanted ?? []
+        );
         _watchdog = new Watchdog(host);
     }
 

@@ -11,7 +11,8 @@ namespace Marrowfen.Dev.Autoplay;
 /// confirmed it, everything a player can (every action counted above zero and every mini-game type won at
 /// a station), printing each match's line. Each match is a process of its own with room rules of its own:
 /// the crew matches deal every crewmate a third of the ship's tasks, so that three of them visit every
-/// station, and a crewmate's later match is dealt the tasks whose games are still to be won. Fails when a
+/// station, and a crewmate's later match is dealt the tasks whose games are still to be won. Every match is
+/// told the mini-game types still to be won, which the player goes for first in the repairs. Fails when a
 /// match fails, or when something is still missing after the last match.
 /// </summary>
 public static class CoverageRun
@@ -49,7 +50,21 @@ public static class CoverageRun
                 var rules = WriteRules(folder, i, options.Rules, deal);
                 // The first match is drawn: a picture of the deck is read from a frame drawn.
                 var shots = i == 0 ? Path.Combine(folder, "pictures") : null;
-                var (code, actions) = PlayOne(options.Seed + i, role, rules, shots, options.Fps);
+                // The player is told the mini-game types still to be won, which it goes for in the repairs.
+                var wanted = options.CoverageMatches is null
+                    ? Missing(total, options)
+                        .Where(m => m.StartsWith("minigame ", StringComparison.Ordinal))
+                        .Select(m => m["minigame ".Length..])
+                        .ToList()
+                    : [];
+                var (code, actions) = PlayOne(
+                    options.Seed + i,
+                    role,
+                    rules,
+                    shots,
+                    options.Fps,
+                    wanted
+                );
                 failed |= code != 0;
                 if (actions is not null)
                     total.Add(actions);
@@ -129,7 +144,8 @@ public static class CoverageRun
         PlayRole role,
         string rules,
         string? shots,
-        int fps
+        int fps,
+        IReadOnlyList<string> wanted
     )
     {
         var start = SelfStart();
@@ -150,6 +166,11 @@ public static class CoverageRun
             }
         )
             start.ArgumentList.Add(arg);
+        if (wanted.Count > 0)
+        {
+            start.ArgumentList.Add("--want");
+            start.ArgumentList.Add(string.Join(',', wanted));
+        }
         if (shots is not null)
         {
             start.ArgumentList.Add("--shots");

@@ -9,7 +9,8 @@ namespace Marrowfen.Dev.Autoplay;
 /// The player on the map: a crewmate walks to its next unfinished station and uses it, reporting bodies on
 /// the way and keeping in mind who it saw with whom; an imposter stalks the nearest crewmate and strikes when
 /// the kill button lights and nobody else could see, sabotages from the map now and then, and slips through
-/// the nearest vent between hunts.
+/// the nearest vent between hunts. A repair holding a mini-game type it was told it wants comes before the
+/// other repairs, and an imposter raises the sabotages that bring such repairs and makes them itself.
 /// </summary>
 public sealed class MapPlay(
     EngineHost host,
@@ -19,7 +20,8 @@ public sealed class MapPlay(
     PlayLog log,
     Eyes eyes,
     ActionWatch actions,
-    int seed = 1
+    int seed = 1,
+    IReadOnlyCollection<string>? wanted = null
 )
 {
     private const float UseReach = 1.8f;
@@ -36,6 +38,7 @@ public sealed class MapPlay(
     private readonly Dictionary<TaskItem, double> _shunned = [];
     private readonly Dictionary<CorpseController, double> _bodiesSeen = [];
     private readonly Errands _errands = new(host, screen, walker, log, actions);
+    private readonly TaskTable _tasks = DataFiles.LoadTasks(DataFiles.DefaultFolder);
 
     // How often each door (by room) and each facility (negated) was tried.
     private readonly Dictionary<int, int> _used = [];
@@ -239,8 +242,12 @@ public sealed class MapPlay(
             walker.Stop();
             return;
         }
-        // Once a match it helps with a repair, as the crew would, to be seen among them.
-        if (actions.Counts.Repair == 0 && NextStation(at, repairsOnly: true) is { } repair)
+        // Once a match it helps with a repair, as the crew would, to be seen among them; a repair it wants
+        // it makes whenever one is open.
+        if (
+            NextStation(at, repairsOnly: true) is { } repair
+            && (actions.Counts.Repair == 0 || Wanted(repair))
+        )
         {
             Visit(at, repair);
             return;
@@ -273,13 +280,20 @@ public sealed class MapPlay(
 
     /// <summary>
     /// On the sabotage map: a facility or a door that is ready, of the kind done less so far, and among them
-    /// the one least used, the run's seed choosing where the round of facilities starts, so that over a few
-    /// matches every facility and door is tried first; then back to the deck.
+    /// one whose repair holds a wanted mini-game, then the one least used, the run's seed choosing where the
+    /// round of facilities starts, so that over a few matches every facility and door is tried first; then
+    /// back to the deck.
     /// </summary>
     private void Sabotage()
     {
         var facility = Ready(host.Scenes.FindComponents<SabotageBtnItem>(), b => b.btnFacility)
-            .MinBy(b => (_used.GetValueOrDefault(-b.facilityId), (b.facilityId + seed) % 4));
+            .MinBy(b =>
+                (
+                    !WantedRepair(b.facilityId),
+                    _used.GetValueOrDefault(-b.facilityId),
+                    (b.facilityId + seed) % 4
+                )
+            );
         var door = Ready(host.Scenes.FindComponents<ControlDoorBtnItem>(), b => b.btnClick)
             .MinBy(b => _used.GetValueOrDefault(b.roomID));
         var doorFirst = actions.Counts.Door <= actions.Counts.Sabotage;
@@ -409,7 +423,7 @@ public sealed class MapPlay(
             var d = Vector2.Distance(at, Flat(station.Node));
             var repair = TasksMgr.Instance.IsUrgentTask(step.taskId);
             if (repair)
-                d -= RepairFirst;
+                d -= Wanted(step.subTaskId) ? 2 * RepairFirst : RepairFirst;
             else if (repairsOnly)
                 continue;
             if (d < best)
@@ -417,4 +431,22 @@ public sealed class MapPlay(
         }
         return nearest;
     }
+
+    /// <summary>Whether the step of ours at a station is played in a wanted mini-game.</summary>
+    private bool Wanted(TaskItem station) =>
+        station.GetSubTaskInfo(GameStateManager.Instance.GetPlayerNum()) is { } step
+        && Wanted(step.subTaskId);
+
+    private bool Wanted(int stepId) =>
+        wanted is { Count: > 0 }
+        && _tasks.Step(stepId) is { } step
+        && _tasks.MiniGames.FirstOrDefault(g =>
+            g.Id == step.MinigameId.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        )
+            is { } game
+        && wanted.Contains(((TaskMiniGameType)game.MiniGameType).ToString());
+
+    /// <summary>Whether the repair of a facility has a step played in a wanted mini-game.</summary>
+    private bool WantedRepair(int facilityId) =>
+        _tasks.RepairFor(facilityId) is { } repair && repair.SubTasksIds.Any(Wanted);
 }

@@ -178,7 +178,8 @@ public static class MatchCommand
                 host,
                 role,
                 shots is null ? null : shots.Pictured,
-                options.Seed
+                options.Seed,
+                options.Wanted
             );
             var threw = false;
             var clock = new ClockWatch(servers);

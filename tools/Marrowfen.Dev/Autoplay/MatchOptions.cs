@@ -13,7 +13,8 @@ public enum PlayRole
 /// With a role, the first match is played in it and the later ones change sides in turn. The rules file holds
 /// room settings for the local servers; the game draws <see cref="Fps"/> frames a second of game time; the
 /// coverage run plays its own set of matches, or with --matches at most that many of them and asks only for
-/// the actions.
+/// the actions. <c>--want</c> names the mini-game types, by comma, that the player goes for first when a
+/// repair holds them: the coverage run's matches are told what is still to be won.
 /// </summary>
 public sealed record MatchOptions(
     int Seed,
@@ -23,7 +24,8 @@ public sealed record MatchOptions(
     string? Rules = null,
     bool Coverage = false,
     int? CoverageMatches = null,
-    int Fps = 60
+    int Fps = 60,
+    IReadOnlyList<string>? Wanted = null
 )
 {
     /// <summary>The role of the match numbered from 1, or null when the dealing is free.</summary>
@@ -42,10 +44,11 @@ public sealed record MatchOptions(
         "--rules",
         "--fps",
         "--coverage",
+        "--want",
     ];
 
     public const string Usage =
-        "usage: ./dev match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR] [--rules FILE] [--fps N] [--coverage]";
+        "usage: ./dev match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR] [--rules FILE] [--fps N] [--coverage] [--want TYPE,...]";
 
     /// <summary>The options, or null with the reason when they cannot be read.</summary>
     public static (MatchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -97,6 +100,12 @@ public sealed record MatchOptions(
                     break;
                 case "--rules":
                     options = options with { Rules = value };
+                    break;
+                case "--want":
+                    options = options with
+                    {
+                        Wanted = value.Split(',', StringSplitOptions.RemoveEmptyEntries),
+                    };
                     break;
                 case "--seed" or "--matches" or "--role" or "--fps":
                     return (null, $"{arg} cannot be '{value}'");
