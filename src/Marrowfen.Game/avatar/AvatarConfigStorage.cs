@@ -81,7 +81,7 @@ public sealed partial class AvatarConfigStorage : Singleton<AvatarConfigStorage>
 
     /// <summary>Loads the effect and animation configuration once the items are in.</summary>
     public static Action LoadEffectConfig { get; set; } =
-        Seam.Unjoined<Action>(nameof(AvatarConfigStorage), () => { });
+        Seam.Unjoined<Action>(nameof(AvatarConfigStorage));
 
     public ComposeType mMouthCompose { get; private set; }
 

@@ -63,7 +63,7 @@ public sealed class AvatarPitchStorage : Singleton<AvatarPitchStorage>
 
     /// <summary>Lowers the inventory count of each prop spent by a save.</summary>
     public static Action<IReadOnlyList<int>?> SpendProps { get; set; } =
-        Seam.Unjoined<Action<IReadOnlyList<int>?>>(nameof(AvatarPitchStorage), _ => { });
+        Seam.Unjoined<Action<IReadOnlyList<int>?>>(nameof(AvatarPitchStorage));
 
     public static AvatarSkin AvatarSkin => Instance.mAvatarSkin;
     public static string Face => Instance.mAvatarSkin.face;

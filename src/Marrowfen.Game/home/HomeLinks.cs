@@ -12,13 +12,13 @@ public static class HomeLinks
 {
     /// <summary>The enter-game finger guide over the start button.</summary>
     public static Action CheckHomeEnterGameGuide { get; set; } =
-        Marrowfen.Seam.Unjoined<Action>(nameof(HomeLinks), () => { });
+        Marrowfen.Seam.Unjoined<Action>(nameof(HomeLinks));
 
     /// <summary>The avatar guide page shown after the first finished match.</summary>
     public static Action ShowAvatarGuide { get; set; } =
-        Marrowfen.Seam.Unjoined<Action>(nameof(HomeLinks), () => { });
+        Marrowfen.Seam.Unjoined<Action>(nameof(HomeLinks));
 
     /// <summary>Makes the store screen open in face-shaping mode.</summary>
     public static Action JumpToPitch { get; set; } =
-        Marrowfen.Seam.Unjoined<Action>(nameof(HomeLinks), () => { });
+        Marrowfen.Seam.Unjoined<Action>(nameof(HomeLinks));
 }

@@ -49,7 +49,7 @@ public static class SessionHooks
 
     /// <summary>Asks the profile cache of other users for a user's look; the answer may come later.</summary>
     public static Action<long, Action<object?>> FetchProfile { get; set; } =
-        Seam.Unjoined<Action<long, Action<object?>>>(nameof(SessionHooks), (_, _) => { });
+        Seam.Unjoined<Action<long, Action<object?>>>(nameof(SessionHooks));
 
     /// <summary>Host call "getEnterGameInfo": the success callback gets the reply, the failure one code and text.</summary>
     public static Action<
@@ -60,43 +60,41 @@ public static class SessionHooks
 
     /// <summary>Loads the configuration tables (room-setting bounds among them).</summary>
     public static Action LoadConfigTables { get; set; } =
-        Seam.Unjoined<Action>(nameof(SessionHooks), () => { });
+        Seam.Unjoined<Action>(nameof(SessionHooks));
 
     public static Action<bool> SetFullScreen { get; set; } =
-        Seam.Unjoined<Action<bool>>(nameof(SessionHooks), _ => { });
+        Seam.Unjoined<Action<bool>>(nameof(SessionHooks));
 
     /// <summary>Host call "clearUnityMaskView".</summary>
-    public static Action ClearMaskView { get; set; } =
-        Seam.Unjoined<Action>(nameof(SessionHooks), () => { });
+    public static Action ClearMaskView { get; set; } = Seam.Unjoined<Action>(nameof(SessionHooks));
 
     /// <summary>Returns the match avatars to their pools.</summary>
     public static Action RestoreMatchAvatars { get; set; } =
-        Seam.Unjoined<Action>(nameof(SessionHooks), () => { });
+        Seam.Unjoined<Action>(nameof(SessionHooks));
 
     /// <summary>Switches microphone and speaker off.</summary>
-    public static Action BanAudio { get; set; } =
-        Seam.Unjoined<Action>(nameof(SessionHooks), () => { });
+    public static Action BanAudio { get; set; } = Seam.Unjoined<Action>(nameof(SessionHooks));
 
     public static Func<bool> LowMemory { get; set; } =
         Seam.Unjoined<Func<bool>>(nameof(SessionHooks), () => false);
 
     /// <summary>Opens the role-display page.</summary>
     public static Action ShowRoleDisplay { get; set; } =
-        Seam.Unjoined<Action>(nameof(SessionHooks), () => { });
+        Seam.Unjoined<Action>(nameof(SessionHooks));
 
     /// <summary>The view and vent controllers' hooks for the map scene.</summary>
     public static Action GameSceneLoaded { get; set; } =
-        Seam.Unjoined<Action>(nameof(SessionHooks), () => { });
+        Seam.Unjoined<Action>(nameof(SessionHooks));
 
     /// <summary>Resets the view and vent controllers when a match scene unloads.</summary>
     public static Action ResetSceneControllers { get; set; } =
-        Seam.Unjoined<Action>(nameof(SessionHooks), () => { });
+        Seam.Unjoined<Action>(nameof(SessionHooks));
 
     /// <summary>Removes the waiting-room characters and the head labels when the room changes under them.</summary>
     public static Action ClearWaitingRoom { get; set; } =
-        Seam.Unjoined<Action>(nameof(SessionHooks), () => { });
+        Seam.Unjoined<Action>(nameof(SessionHooks));
 
     /// <summary>The low-memory build releases idle pooled objects and unreferenced assets on entry.</summary>
     public static Action ReleaseIdleMemory { get; set; } =
-        Seam.Unjoined<Action>(nameof(SessionHooks), () => { });
+        Seam.Unjoined<Action>(nameof(SessionHooks));
 }

@@ -50,7 +50,7 @@ public static class VoiceMutes
 
     /// <summary>The voice policy's reaction to a change, with the player's uid and dead flag.</summary>
     public static Action<long, bool, bool> Changed { get; set; } =
-        Seam.Unjoined<Action<long, bool, bool>>(nameof(VoiceMutes), (_, _, _) => { });
+        Seam.Unjoined<Action<long, bool, bool>>(nameof(VoiceMutes));
 
     public static void Mute(long uid, bool dead)
     {

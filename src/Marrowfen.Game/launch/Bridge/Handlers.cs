@@ -64,13 +64,13 @@ public static class NativeCallLinks
     public static Func<bool> CanJoinNewRoom { get; set; } =
         () => GameContext.CurrentGameState == GameState.Waiting;
     public static Action ConnectNewGame { get; set; } =
-        Seam.Unjoined<Action>(nameof(NativeCallLinks), () => { });
+        Seam.Unjoined<Action>(nameof(NativeCallLinks));
     public static Action<long> ShowReport { get; set; } =
-        Seam.Unjoined<Action<long>>(nameof(NativeCallLinks), _ => { });
+        Seam.Unjoined<Action<long>>(nameof(NativeCallLinks));
     public static Action<List<RewardEntity>> SaveReward { get; set; } =
-        Seam.Unjoined<Action<List<RewardEntity>>>(nameof(NativeCallLinks), _ => { });
+        Seam.Unjoined<Action<List<RewardEntity>>>(nameof(NativeCallLinks));
     public static Action ReloadInventory { get; set; } =
-        Seam.Unjoined<Action>(nameof(NativeCallLinks), () => { });
+        Seam.Unjoined<Action>(nameof(NativeCallLinks));
 
     /// <summary>Restarts the module's start-up; the program wires it to the framework.</summary>
     public static Action RestartFramework { get; set; } = GameFrameworkRoot.Restart;

@@ -72,7 +72,7 @@ public static class UserStorage
 
     /// <summary>Hands the saved look of a login (clothes, face) to the avatar storage.</summary>
     public static Action<string, string> SavedLookReceived { get; set; } =
-        Seam.Unjoined<Action<string, string>>(nameof(UserStorage), (_, _) => { });
+        Seam.Unjoined<Action<string, string>>(nameof(UserStorage));
 
     public static UserInfo? UserInfo => mUserInfo;
     public static string NickName => mUserInfo?.nickname ?? "";

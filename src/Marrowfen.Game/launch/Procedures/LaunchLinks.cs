@@ -22,10 +22,9 @@ public static class LaunchLinks
     /// <summary>Loads the user's inventory; the flag says whether it arrived.</summary>
     public static Action<Action<bool>> LoadPackData { get; set; } = PackStorage.LoadPackData;
 
-    public static Action CheckClothes { get; set; } =
-        Seam.Unjoined<Action>(nameof(LaunchLinks), () => { });
+    public static Action CheckClothes { get; set; } = Seam.Unjoined<Action>(nameof(LaunchLinks));
     public static Action LoadAvatarConfig { get; set; } =
-        Seam.Unjoined<Action>(nameof(LaunchLinks), () => { });
+        Seam.Unjoined<Action>(nameof(LaunchLinks));
     public static Action BuildUIRoot { get; set; } = () => _ = UIRoot.Instance;
 
     /// <summary>The catalogue's load strategies: item id and strategy value.</summary>
@@ -37,12 +36,11 @@ public static class LaunchLinks
         Seam.Unjoined<Func<Sex, IEnumerable<int>>>(nameof(LaunchLinks), _ => []);
 
     public static Action<string, float> ShowToast { get; set; } =
-        Seam.Unjoined<Action<string, float>>(nameof(LaunchLinks), (_, _) => { });
+        Seam.Unjoined<Action<string, float>>(nameof(LaunchLinks));
 
     /// <summary>Hides the store loading page; false when none exists.</summary>
     public static Func<bool> HideStoreLoading { get; set; } =
         Seam.Unjoined<Func<bool>>(nameof(LaunchLinks), () => false);
 
-    public static Action ShowHomePanel { get; set; } =
-        Seam.Unjoined<Action>(nameof(LaunchLinks), () => { });
+    public static Action ShowHomePanel { get; set; } = Seam.Unjoined<Action>(nameof(LaunchLinks));
 }

@@ -60,21 +60,21 @@ public static partial class GameContext
 public static class SceneHooks
 {
     public static Action OnHomeSceneLoaded { get; set; } =
-        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
+        Seam.Unjoined<Action>(nameof(SceneHooks));
     public static Action OnRoleDisplaySceneLoaded { get; set; } =
-        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
+        Seam.Unjoined<Action>(nameof(SceneHooks));
     public static Action OnGameSceneLoaded { get; set; } =
-        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
+        Seam.Unjoined<Action>(nameof(SceneHooks));
     public static Action OnWaitingRoomLoaded { get; set; } =
-        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
+        Seam.Unjoined<Action>(nameof(SceneHooks));
     public static Action OnLaunchSceneLoaded { get; set; } =
-        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
+        Seam.Unjoined<Action>(nameof(SceneHooks));
     public static Action OnGameSceneUnloaded { get; set; } =
-        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
+        Seam.Unjoined<Action>(nameof(SceneHooks));
     public static Action OnWaitingRoomUnLoaded { get; set; } =
-        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
+        Seam.Unjoined<Action>(nameof(SceneHooks));
     public static Action OnLaunchSceneUnLoaded { get; set; } =
-        Seam.Unjoined<Action>(nameof(SceneHooks), () => { });
+        Seam.Unjoined<Action>(nameof(SceneHooks));
 
     /// <summary>Shows the loading page when the waiting room is asked for.</summary>
     public static Action ShowLoadingPage { get; set; } = () => UIPage.ShowPage<LoadingPanel>();

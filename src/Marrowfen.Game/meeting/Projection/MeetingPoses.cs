@@ -48,7 +48,7 @@ public static class MeetingPoses
 
     /// <summary>Prepares the record's corpse model for the match (built and then deactivated).</summary>
     public static Action<PlayerInfoData> PrepareCorpse { get; set; } =
-        Seam.Unjoined<Action<PlayerInfoData>>(nameof(MeetingPoses), _ => { });
+        Seam.Unjoined<Action<PlayerInfoData>>(nameof(MeetingPoses));
 
     /// <summary>Puts a node and all its children on a layer.</summary>
     public static void SetLayer(Node node, int layer)

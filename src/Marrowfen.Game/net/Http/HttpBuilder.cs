@@ -35,7 +35,7 @@ public sealed class HttpBuilder
 
     /// <summary>The host call "onNet401", which lets the host log the user in again.</summary>
     public static Action OnNet401 { get; set; } =
-        Marrowfen.Seam.Unjoined<Action>(nameof(HttpBuilder), () => { });
+        Marrowfen.Seam.Unjoined<Action>(nameof(HttpBuilder));
 
     public static HttpBuilder newBuilder(string path, NetTimerHost? host = null) =>
         new(path, host ?? NetTimerHost.Current);

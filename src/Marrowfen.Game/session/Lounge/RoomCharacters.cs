@@ -48,31 +48,31 @@ public static class RoomCharacters
 
     /// <summary>Makes the avatar manager forget a player's character.</summary>
     public static Action<int> Forget { get; set; } =
-        Seam.Unjoined<Action<int>>(nameof(RoomCharacters), _ => { });
+        Seam.Unjoined<Action<int>>(nameof(RoomCharacters));
 
     /// <summary>Resets, hides and forgets every character and body except the local player's.</summary>
     public static Action RestoreAllButSelf { get; set; } =
-        Seam.Unjoined<Action>(nameof(RoomCharacters), () => { });
+        Seam.Unjoined<Action>(nameof(RoomCharacters));
 
     /// <summary>The client copy's registry of characters by player number.</summary>
     public static Action<int, IRoomCharacter> Register { get; set; } =
-        Seam.Unjoined<Action<int, IRoomCharacter>>(nameof(RoomCharacters), (_, _) => { });
+        Seam.Unjoined<Action<int, IRoomCharacter>>(nameof(RoomCharacters));
 
     public static Action<int> Unregister { get; set; } =
-        Seam.Unjoined<Action<int>>(nameof(RoomCharacters), _ => { });
+        Seam.Unjoined<Action<int>>(nameof(RoomCharacters));
 
     public static Action ClearRegistry { get; set; } =
-        Seam.Unjoined<Action>(nameof(RoomCharacters), () => { });
+        Seam.Unjoined<Action>(nameof(RoomCharacters));
 
     /// <summary>Resets the head labels over the characters.</summary>
     public static Action ResetHeadLabels { get; set; } =
-        Seam.Unjoined<Action>(nameof(RoomCharacters), () => { });
+        Seam.Unjoined<Action>(nameof(RoomCharacters));
 
     /// <summary>Opens the play world's action page (move stick and buttons) in a mode: 0 waiting, 1 match.</summary>
     public static Action<int> ShowActionPage { get; set; } =
-        Seam.Unjoined<Action<int>>(nameof(RoomCharacters), _ => { });
+        Seam.Unjoined<Action<int>>(nameof(RoomCharacters));
 
     /// <summary>Gives a character a fog-of-war viewer bound to its player, when it has none yet.</summary>
     public static Action<IRoomCharacter, float> AddViewer { get; set; } =
-        Seam.Unjoined<Action<IRoomCharacter, float>>(nameof(RoomCharacters), (_, _) => { });
+        Seam.Unjoined<Action<IRoomCharacter, float>>(nameof(RoomCharacters));
 }

@@ -50,7 +50,7 @@ public sealed class StoreAvatarController : MonoSingleton<StoreAvatarController>
 
     /// <summary>The face-shaping guide's check, run when the page is revealed; the guides install it.</summary>
     public static Action CheckPitchGuide { get; set; } =
-        Seam.Unjoined<Action>(nameof(StoreAvatarController), () => { });
+        Seam.Unjoined<Action>(nameof(StoreAvatarController));
 
     [NotCloned]
     private static StoreAvatarController? s_current;

@@ -30,9 +30,8 @@ public sealed class CurrencyPanel : Component
 
     /// <summary>The store's gold exchange and top-up pages; the store installs them.</summary>
     public static Action OpenGoldExchange { get; set; } =
-        Seam.Unjoined<Action>(nameof(CurrencyPanel), () => { });
-    public static Action OpenCharge { get; set; } =
-        Seam.Unjoined<Action>(nameof(CurrencyPanel), () => { });
+        Seam.Unjoined<Action>(nameof(CurrencyPanel));
+    public static Action OpenCharge { get; set; } = Seam.Unjoined<Action>(nameof(CurrencyPanel));
 
     // A page made from a template gets its own handler, not its template's (which would redraw the template).
     [NotCloned]

@@ -64,7 +64,7 @@ public static class JumpHelper
 {
     /// <summary>Opens the growth road; the store installs it.</summary>
     public static Action OpenRoadToGrowth { get; set; } =
-        Marrowfen.Seam.Unjoined<Action>(nameof(JumpHelper), () => { });
+        Marrowfen.Seam.Unjoined<Action>(nameof(JumpHelper));
 
     public static void Jump(string? link) => OpenRoadToGrowth();
 }

@@ -8,11 +8,11 @@ public static class TasksHooks
 {
     /// <summary>Takes a station out of the usable set of the proximity check.</summary>
     public static Action<TaskItem> RemoveOperationItem { get; set; } =
-        Seam.Unjoined<Action<TaskItem>>(nameof(TasksHooks), _ => { });
+        Seam.Unjoined<Action<TaskItem>>(nameof(TasksHooks));
 
     /// <summary>Offers a station to the usable set (taken only when interactive and usable by the own role).</summary>
     public static Action<TaskItem> AddOperationItem { get; set; } =
-        Seam.Unjoined<Action<TaskItem>>(nameof(TasksHooks), _ => { });
+        Seam.Unjoined<Action<TaskItem>>(nameof(TasksHooks));
 
     /// <summary>Seconds left before a timed sabotage ends the game.</summary>
     public static Func<long> UrgentTaskGameOverTime { get; set; } =

@@ -394,7 +394,7 @@ public class CustomCharaterController : BaseCharaterController
 public static class FogDisplay
 {
     public static Action<bool> Display { get; set; } =
-        Seam.Unjoined<Action<bool>>(nameof(FogDisplay), _ => { });
+        Seam.Unjoined<Action<bool>>(nameof(FogDisplay));
 }
 
 /// <summary>Whether the server has ended the match with a reason (a player dying after that stays as is).</summary>

@@ -13,13 +13,13 @@ public static class FogItems
         Seam.Unjoined<Func<Node, Component?>>(nameof(FogItems), _ => null);
 
     public static Action<Component> Offer { get; set; } =
-        Seam.Unjoined<Action<Component>>(nameof(FogItems), _ => { });
+        Seam.Unjoined<Action<Component>>(nameof(FogItems));
 
     /// <summary>Withdraws an object whose cells went dark and hides its outline.</summary>
     public static Action<Component> Withdraw { get; set; } =
-        Seam.Unjoined<Action<Component>>(nameof(FogItems), _ => { });
+        Seam.Unjoined<Action<Component>>(nameof(FogItems));
 
     /// <summary>Drops every offered object whose instance id is not in the list.</summary>
     public static Action<IReadOnlyList<int>> KeepOnly { get; set; } =
-        Seam.Unjoined<Action<IReadOnlyList<int>>>(nameof(FogItems), _ => { });
+        Seam.Unjoined<Action<IReadOnlyList<int>>>(nameof(FogItems));
 }

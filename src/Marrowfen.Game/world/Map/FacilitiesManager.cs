@@ -32,11 +32,11 @@ public sealed class FacilitiesManager : Singleton<FacilitiesManager>, IMatchWorl
         );
 
     public static Action ClearUrgentTask { get; set; } =
-        Seam.Unjoined<Action>(nameof(FacilitiesManager), () => { });
+        Seam.Unjoined<Action>(nameof(FacilitiesManager));
     public static Action<PlayerTask?> UpdateUrgentTask { get; set; } =
-        Seam.Unjoined<Action<PlayerTask?>>(nameof(FacilitiesManager), _ => { });
+        Seam.Unjoined<Action<PlayerTask?>>(nameof(FacilitiesManager));
     public static Action<PlayerTask?> UrgentTaskDone { get; set; } =
-        Seam.Unjoined<Action<PlayerTask?>>(nameof(FacilitiesManager), _ => { });
+        Seam.Unjoined<Action<PlayerTask?>>(nameof(FacilitiesManager));
 
     public SabotagedFacilityInfo? sabotagedFacility;
 

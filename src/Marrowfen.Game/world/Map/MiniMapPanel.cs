@@ -36,8 +36,7 @@ public sealed partial class MiniMapPanel : UIPage
     private readonly Action _onRecordEffect;
 
     /// <summary>Opens the settings page.</summary>
-    public static Action OpenSettings { get; set; } =
-        Seam.Unjoined<Action>(nameof(MiniMapPanel), () => { });
+    public static Action OpenSettings { get; set; } = Seam.Unjoined<Action>(nameof(MiniMapPanel));
 
     public MiniMapPanel()
         : base(UIType.Fixed, UIMode.DoNothing, UICollider.WithBg)

@@ -23,11 +23,10 @@ public static class TaskStations
 
     /// <summary>Hands the map's stations to the task model when the scene starts.</summary>
     public static Action<IReadOnlyList<BaseItem>> SetTaskItems { get; set; } =
-        Seam.Unjoined<Action<IReadOnlyList<BaseItem>>>(nameof(TaskStations), _ => { });
+        Seam.Unjoined<Action<IReadOnlyList<BaseItem>>>(nameof(TaskStations));
 
     /// <summary>Binds the players' steps to the stations.</summary>
-    public static Action InitTasks { get; set; } =
-        Seam.Unjoined<Action>(nameof(TaskStations), () => { });
+    public static Action InitTasks { get; set; } = Seam.Unjoined<Action>(nameof(TaskStations));
 
     /// <summary>The room name shown when the local player walks in; the plan's own until the task tables name it.</summary>
     public static Func<int, string> RoomName { get; set; } =
@@ -51,7 +50,7 @@ public static class MeetingState
 
     /// <summary>Restarts the emergency button's cool-down when the map starts.</summary>
     public static Action InitMeetingBtnData { get; set; } =
-        Seam.Unjoined<Action>(nameof(MeetingState), () => { });
+        Seam.Unjoined<Action>(nameof(MeetingState));
 }
 
 /// <summary>The tutorial guide as the world sees it.</summary>
@@ -61,7 +60,7 @@ public static class GuideState
         Seam.Unjoined<Func<bool>>(nameof(GuideState), () => false);
 
     public static Action InitGuideSortQueues { get; set; } =
-        Seam.Unjoined<Action>(nameof(GuideState), () => { });
+        Seam.Unjoined<Action>(nameof(GuideState));
 }
 
 /// <summary>Sounds of the play world.</summary>
