@@ -58,13 +58,17 @@ public abstract class SplashPage : UIPage
             .BindTo(node);
     }
 
-    /// <summary>Fades a page out over <paramref name="seconds"/> and then hides it for good.</summary>
+    /// <summary>
+    /// Fades a page out over <paramref name="seconds"/> and then hides it for good. The fade starts slow and
+    /// quickens, so the page reads for most of the time it takes rather than going faint at once.
+    /// </summary>
     internal static Tween FadeOut(UIPage page, float seconds)
     {
         var node = page.gameObject!;
         node.LocalScale = Vector3.One;
         return Tween
             .To(() => PageSurface.GetAlpha(node), a => PageSurface.SetAlpha(node, a), 0f, seconds)
+            .SetEase(Ease.InQuad)
             .OnComplete(page.DoHide)
             .BindTo(node);
     }

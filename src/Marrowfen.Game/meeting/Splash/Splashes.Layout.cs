@@ -87,9 +87,19 @@ internal static class SplashLayouts
         return GameLayout.Adopt(root, new Dictionary<string, string> { ["title"] = "14010" });
     }
 
-    // A splash's lines start beside its picture and are as wide as the band leaves them.
-    private static void Caption(Node band, string name, string font, string colour, float y) =>
-        Kit.Into(band, MeetingKit.Text(name, font, colour, 760, TextAnchor.MiddleLeft))
+    /// <summary>The dark ring round a splash's lines, the band's own ink.</summary>
+    internal static readonly Color CaptionOutline = new(0.02f, 0.04f, 0.08f, 1);
+
+    // A splash's lines start beside its picture and are as wide as the band leaves them. The band thins
+    // out with the rest of the page as it fades over whatever the meeting shows behind it, so each line
+    // carries a dark ring of its own and stays readable over a light wall as well as on the band.
+    private static void Caption(Node band, string name, string font, string colour, float y)
+    {
+        var line = Kit.Into(band, MeetingKit.Text(name, font, colour, 760, TextAnchor.MiddleLeft))
             .Pivot(0, 0.5f)
             .At(40, y);
+        var outline = line.Add<CircleOutline>();
+        outline.effectColor = CaptionOutline;
+        outline.effectDistance = new(3, -3);
+    }
 }
