@@ -93,7 +93,16 @@ public sealed class StageShots
         File.WriteAllBytes(file, ImageCodec.EncodePng(_screen.Width, _screen.Height, pixels));
     }
 
-    private static int Settle(string stage) => stage == "role" ? RevealFrames : SettleFrames;
+    // The company stands round the table only for the first moments on deck, before it walks off to work.
+    private const int DeckFrames = 30;
+
+    private static int Settle(string stage) =>
+        stage switch
+        {
+            "role" => RevealFrames,
+            "map" => DeckFrames,
+            _ => SettleFrames,
+        };
 
     /// <summary>Sizes the picture to the screen the pages lay out for; true when it changed.</summary>
     private bool Fit()
