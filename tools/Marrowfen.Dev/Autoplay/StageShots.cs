@@ -93,8 +93,9 @@ public sealed class StageShots
         File.WriteAllBytes(file, ImageCodec.EncodePng(_screen.Width, _screen.Height, pixels));
     }
 
-    // The company stands round the table only for the first moments on deck, before it walks off to work.
-    private const int DeckFrames = 30;
+    // The company stands round the table only for the first moments on deck, before it walks off to work
+    // and before the first guide tip comes up over it.
+    private const int DeckFrames = 18;
 
     private static int Settle(string stage) =>
         stage switch
