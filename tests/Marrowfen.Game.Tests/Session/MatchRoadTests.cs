@@ -204,6 +204,27 @@ public sealed class MatchRoadTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_cut_link_that_the_host_cannot_place_either_says_so_and_offers_the_way_home()
+    {
+        EnterFromHost();
+        _module.FinishWaitingRoomLoad();
+        _module.HostGameState = null;
+
+        NetworkManager.GameServer!.Connection!.OnError("cut");
+
+        var alert = Assert.Single(_module.Alerts);
+        Assert.Equal(LanguageTable.GetCurrentText("191"), alert.tipStr);
+        Assert.Equal(0, _module.HomeVisits);
+        alert.callback1!();
+        Assert.Equal(2, _module.Alerts.Count);
+        alert.callback2!();
+        Assert.Equal(1, _module.HomeVisits);
+        Assert.Null(NetworkManager.GameServer.Connection);
+        Assert.Empty(RoomMgr.Instance.GetAllPlayerInfoData()!);
+        Assert.False(_module.Data.IsInWaitingRoom());
+    }
+
+    [Fact]
     public void A_link_cut_while_the_result_shows_leaves_the_waiting_room_to_the_result_pages()
     {
         OnTheMap();

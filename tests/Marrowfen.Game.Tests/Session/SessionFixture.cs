@@ -54,10 +54,12 @@ internal sealed class ModuleUnderTest : IDisposable
             Scene = name;
         };
         SessionHooks.CurrentScene = () => Scene;
-        SessionHooks.AskHostGameState = reply =>
+        SessionHooks.AskHostGameState = (reply, failed) =>
         {
             if (HostGameState != null)
                 reply(HostGameState);
+            else
+                failed();
         };
         SessionHooks.GoBackHome = () => HomeVisits++;
         MatchWorld.Reset();
