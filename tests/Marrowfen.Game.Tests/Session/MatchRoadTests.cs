@@ -188,6 +188,23 @@ public sealed class MatchRoadTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_name_typed_in_the_lobby_is_the_name_the_room_knows_the_player_by()
+    {
+        var lobby = new HomeCtrl(HomeMgr.Instance);
+        try
+        {
+            EventManager.Invoke(GameEvent.OnInputNickName, "Quartermaster");
+            EnterFromHost();
+        }
+        finally
+        {
+            lobby.OnCloseGame();
+        }
+        var me = RoomMgr.Instance.GetAllPlayerInfoData()!.Single(p => p.isSelf);
+        Assert.Equal("Quartermaster", me.nickName);
+    }
+
+    [Fact]
     public void A_cut_link_after_the_game_is_gone_goes_home_with_everything_cleared()
     {
         EnterFromHost();

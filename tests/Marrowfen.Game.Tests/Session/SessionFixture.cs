@@ -39,6 +39,7 @@ internal sealed class ModuleUnderTest : IDisposable
     public ModuleUnderTest()
     {
         NetworkManager.Reset();
+        LobbyPlayer.ResetForTests();
         GameApi.bindRetry = 0;
         SessionHooks.Uid = () => Me;
         SessionHooks.Sid = () => "sid-me";
@@ -119,6 +120,7 @@ internal sealed class ModuleUnderTest : IDisposable
     public void Dispose()
     {
         NetworkManager.Reset();
+        LobbyPlayer.ResetForTests();
         foreach (var undo in _unsubscribe)
             undo();
         MatchWorld.Reset();
