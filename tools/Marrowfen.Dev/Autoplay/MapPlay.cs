@@ -502,8 +502,8 @@ public sealed class MapPlay(
 
     /// <summary>
     /// The station of a wanted step of a facility's repair, where the imposter stands to raise its sabotage:
-    /// robots reach a repair's stations a few seconds after it is raised, and a station serves one player
-    /// at a time. None when no step of the repair is wanted.
+    /// robots reach a repair's stations a few seconds after it is raised, and the first to finish a step
+    /// takes it from everyone else. None when no step of the repair is wanted.
     /// </summary>
     private Vector2? WantedStation(int facilityId)
     {
