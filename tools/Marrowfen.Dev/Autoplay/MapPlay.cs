@@ -38,7 +38,11 @@ public sealed class MapPlay(
 
     // A station's game opens a few frames after its use button is pressed: the player waits for it there.
     private const double OpenWaitSeconds = 1.5;
-    private const double PostWalkSeconds = 30;
+
+    // How long the imposter tries to raise a wanted repair's sabotage from beside its station, walk
+    // included, and how often it looks at the sabotage map again while it waits there.
+    private const double PostSeconds = 45;
+    private const double PostLookEvery = 3;
 
     private readonly Dictionary<TaskItem, double> _shunned = [];
     private readonly Dictionary<CorpseController, double> _bodiesSeen = [];
@@ -60,9 +64,8 @@ public sealed class MapPlay(
     private double _mapOpenedAt = double.NaN;
     private double _usedAt = double.NaN;
 
-    // A facility found ready on the sabotage map whose repair is wanted, and the station of the wanted step:
-    // the imposter walks there before it raises the sabotage.
-    private (int Facility, Vector2 At, double Since)? _post;
+    private double _postSince = double.NaN;
+    private double _postLookAt;
 
     public Vector2? Me => Mine() is { } me ? Flat(me.Node) : null;
 
@@ -266,25 +269,21 @@ public sealed class MapPlay(
             Visit(at, repair);
             return;
         }
-        if (_post is { } post)
+        if (Now - _lastSabotage > SabotageEvery && SabotagePost() is { } post)
         {
-            if (
-                Now - post.Since < PostWalkSeconds
-                && Vector2.Distance(at, post.At) >= UseReach
-                && walker.WalkTo(at, post.At)
-            )
+            if (double.IsNaN(_postSince))
+                _postSince = Now;
+            var trying = Now - _postSince < PostSeconds;
+            if (trying && Vector2.Distance(at, post.At) >= UseReach && walker.WalkTo(at, post.At))
             {
-                log.Say("walking to a repair's station to sabotage from there");
+                log.Say($"walking to a repair's station to sabotage facility {post.Facility}");
                 return;
             }
-            // Beside it, or the walk took too long: the map again, at once.
+            walker.Stop();
+            if (trying && Now < _postLookAt)
+                return;
             if (screen.Tap("btnSabotage"))
-            {
-                (_lastSabotage, _mapOpenedAt) = (Now, double.NaN);
-                walker.Stop();
                 return;
-            }
-            _post = null;
         }
         if (Now - _lastSabotage > SabotageEvery && screen.Tap("btnSabotage"))
         {
@@ -323,27 +322,21 @@ public sealed class MapPlay(
         var ready = Ready(host.Scenes.FindComponents<SabotageBtnItem>(), b => b.btnFacility)
             .OrderBy(b => (_used.GetValueOrDefault(-b.facilityId), (b.facilityId + seed) % 4))
             .ToList();
-        var walked = _post;
-        _post = null;
-        // Back from the walk, the facility it was for goes first. Otherwise a ready facility whose repair
-        // is wanted is raised only from beside the station of the wanted step: the map is closed for the
-        // walk there.
-        var posted = walked is { } w ? ready.FirstOrDefault(b => b.facilityId == w.Facility) : null;
-        if (
-            walked is null
-            && ready.FirstOrDefault(b => WantedStation(b.facilityId) is not null) is { } wanted
-        )
+        // Beside the station of a wanted repair's step its facility goes first; while it is not ready the
+        // imposter waits there a while, looking at the map again now and then.
+        SabotageBtnItem? posted = null;
+        if (SabotagePost() is { } post && Vector2.Distance(at, post.At) < UseReach)
         {
-            var station = WantedStation(wanted.facilityId)!.Value;
-            if (Vector2.Distance(at, station) >= UseReach)
+            posted = ready.FirstOrDefault(b => b.facilityId == post.Facility);
+            if (posted is null && Now - _postSince < PostSeconds)
             {
-                _post = (wanted.facilityId, station, Now);
-                log.Say($"facility {wanted.facilityId} is ready: to its repair's station first");
+                log.Say($"facility {post.Facility} is not ready: waiting by its repair's station");
+                _postLookAt = Now + PostLookEvery;
                 screen.Tap("goBackBtn");
                 return;
             }
-            posted = wanted;
         }
+        (_lastSabotage, _postSince) = (Now, double.NaN);
         var facility = posted ?? ready.MinBy(b => !WantedRepair(b.facilityId));
         var door = Ready(host.Scenes.FindComponents<ControlDoorBtnItem>(), b => b.btnClick)
             .MinBy(b => _used.GetValueOrDefault(b.roomID));
@@ -501,14 +494,19 @@ public sealed class MapPlay(
         && !actions.Counts.Minigames.Contains(type);
 
     /// <summary>
-    /// The station of a wanted step of a facility's repair, where the imposter stands to raise its sabotage:
-    /// robots reach a repair's stations a few seconds after it is raised, and the first to finish a step
-    /// takes it from everyone else. None when no step of the repair is wanted.
+    /// Where the imposter raises a sabotage whose repair it wants to make: beside the station of the repair's
+    /// wanted step, in the order the sabotage map tries the facilities, while no sabotage is on. Robots reach
+    /// a repair's stations a few seconds after it is raised, and the first to finish a step takes it from
+    /// everyone else. None when no repair is wanted.
     /// </summary>
-    private Vector2? WantedStation(int facilityId)
+    private (int Facility, Vector2 At)? SabotagePost()
     {
-        if (_tasks.RepairFor(facilityId) is not { } repair)
+        if (FacilitiesManager.Instance.IsSabotageOngoing())
             return null;
+        var repairs = _tasks
+            .OfClass(TaskClass.Urgent)
+            .OrderBy(t => (_used.GetValueOrDefault(-t.FacilityId), (t.FacilityId + seed) % 4));
+        foreach (var repair in repairs)
         foreach (var step in repair.SubTasksIds.Where(Wanted))
         foreach (var station in host.Scenes.FindComponents<TaskItem>())
             if (
@@ -516,7 +514,7 @@ public sealed class MapPlay(
                 && station.Node.ActiveInHierarchy
                 && _shunned.GetValueOrDefault(station) <= Now
             )
-                return Flat(station.Node);
+                return (repair.FacilityId, Flat(station.Node));
         return null;
     }
 
