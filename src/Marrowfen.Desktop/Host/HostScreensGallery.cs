@@ -79,6 +79,8 @@ internal static class HostScreensGallery
 
     private static KitScreens Screens(GalleryStage stage)
     {
+        // The course's pictures come from the content, as in the game.
+        stage.Host.Assets ??= new Engine.Assets.FolderAssetSource(Theme.DefaultContentRoot);
         var screens = KitScreens.Create();
         screens.SetLanguage(stage.Language);
         return screens;
