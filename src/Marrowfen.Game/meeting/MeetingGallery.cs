@@ -193,7 +193,15 @@ public static class MeetingGallery
 
     [Gallery("EliminatedPanel")]
     public static void Eliminated(GalleryStage stage) =>
-        Open(stage, () => EventManager.Invoke(Message.BeEliminatedRespMsg), 0.5f);
+        Open(
+            stage,
+            () =>
+            {
+                Seat(4);
+                EventManager.Invoke(Message.BeEliminatedRespMsg);
+            },
+            0.5f
+        );
 
     [Gallery("MeetingBtnPanel")]
     public static void MeetingButton(GalleryStage stage) =>
