@@ -440,15 +440,16 @@ public sealed partial class ChargePanel
         CommerceKit.Show(glow1.Get<Image>(), CommerceKit.LoadSprite("Charge/charge_glow_lagoon"));
         var glow2 = Kit.Into(cell, CommerceKit.Picture("Effect2", 440, 440)).At(0, 0);
         CommerceKit.Show(glow2.Get<Image>(), CommerceKit.LoadSprite("Charge/charge_glow_brass"));
-        Layouts.Top(cell, CommerceKit.Picture("OfferImg", 240, 170), -20);
-        var amount = Layouts.Top(cell, Kit.Piece("Amount", 360, 60), -196);
+        // The picture stands below the bonus badge of the top corner, so the badge never covers the pack.
+        Layouts.Top(cell, CommerceKit.Picture("OfferImg", 240, 150), -66);
+        var amount = Layouts.Top(cell, Kit.Piece("Amount", 360, 60), -222);
         Kit.Into(amount, CommerceKit.Picture("DiamondImg", 48, 48)).At(-70, 0);
         Kit.Into(
                 amount,
                 CommerceKit.Text("DiamondTv", "number", "Ivory", 160, TextAnchor.MiddleLeft)
             )
             .At(40, 0);
-        var gift = Kit.Into(cell, Kit.Badge("GiftGroup", "", Tone.Crew, 250))
+        var gift = Kit.Into(cell, Kit.Badge("GiftGroup", "", Tone.Crew, 290))
             .Anchor(1, 1, 1, 1)
             .Pivot(1, 1)
             .At(-10, -10);
