@@ -148,4 +148,31 @@ public class TextLayoutTests
         Assert.False(Draws(cut, text.IndexOf('f')));
         Assert.True(Draws(kept, text.IndexOf('f')));
     }
+
+    /// <summary>
+    /// Japanese and Chinese lines never start with closing punctuation, a small kana or the long-vowel mark,
+    /// nor end with an opening bracket: the character before is carried down with it.
+    /// </summary>
+    [Theory]
+    [InlineData("あいうえお、かきく", 5)]
+    [InlineData("パーティースター", 7)]
+    [InlineData("あいうえおっかきく", 5)]
+    [InlineData("我们一起走。好吗", 5)]
+    [InlineData("あいうえ「かきくけ", 5)]
+    public void East_Asian_lines_keep_their_punctuation_rules(string text, int wouldStart)
+    {
+        var settings = new TextSettings(
+            FontSize: 20,
+            HorizontalOverflow: HorizontalOverflow.Overflow
+        );
+        var whole = Lay(text, settings);
+        var width = 0f;
+        for (var i = 0; i < wouldStart; i++)
+            width += whole.Characters[i].Advance;
+        // Just room for the characters before the one a plain break would start the second line with.
+        var mesh = Lay(text, new TextSettings(FontSize: 20), new RectF(0, 0, width + 0.5f, 200));
+        var chars = mesh.Characters.ToArray();
+        Assert.True(mesh.LineCount > 1);
+        Assert.Equal(chars[wouldStart].Line, chars[wouldStart - 1].Line);
+    }
 }
