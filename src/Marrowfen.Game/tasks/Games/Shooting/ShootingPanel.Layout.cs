@@ -39,7 +39,7 @@ public sealed partial class ShootingPanel
         // As wide as the boats above it, and wrapped, so a long hint never runs into the console.
         var steer = DeviceArt.Caption(board, "steerTxt", "13649", 300, -440, -250, "small", "Mist");
         steer.Get<Label>()!.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
-        steer.Get<Label>()!.VerticalOverflow = Engine.Text.VerticalOverflow.Overflow;
+        steer.R().SizeDelta = new(300, 80);
         return GameLayout.Adopt(root);
     }
 
