@@ -292,7 +292,7 @@ public sealed class TextMesh
                 (lastBreak, widthAtBreak) = (i + 1, x - cell.Advance);
                 continue;
             }
-            if (CanBreakBefore(i) && i > lineStart)
+            if (i > lineStart && CanBreakBefore(i))
                 (lastBreak, widthAtBreak) = (i, x);
             if (x + cell.Advance > width + 0.01f && i > lineStart)
             {
@@ -325,40 +325,26 @@ public sealed class TextMesh
 
     private static bool IsSpace(int cp) => cp is ' ' or '\t' or 0x3000;
 
-    // A line may break before an ideograph, kana or picture, unless that would start a line with closing
-    // punctuation or a small kana, or end one with an opening bracket.
-    private bool CanBreakBefore(int i) =>
-        IsBreakableAnywhere(_cells[i].Codepoint)
-        && !NoLineStart(_cells[i].Codepoint)
-        && (i == 0 || !NoLineEnd(_cells[i - 1].Codepoint));
+    // Ideographs, kana and pictures may break before them without a space, and so may an opening mark after
+    // one of them; but a closing mark, a small kana or a length mark never begins a line and an opening mark
+    // never ends one. A line with no such place at all is still cut where it is full.
+    private bool CanBreakBefore(int i)
+    {
+        var cp = _cells[i].Codepoint;
+        var before = _cells[i - 1].Codepoint;
+        var opens = IsBreakableAnywhere(cp) || Is(NeverEndsLine, cp) && IsBreakableAnywhere(before);
+        return opens && !Is(NeverStartsLine, cp) && !Is(NeverEndsLine, before);
+    }
 
-    private static bool NoLineStart(int cp) =>
-        cp switch
-        {
-            '、' or '。' or '，' or '．' or '・' or '：' or '；' or '？' or '！' or 'ー' or '～' =>
-                true,
-            '）' or '」' or '』' or '】' or '〕' or '〉' or '》' or '］' or '｝' or '〟' => true,
-            'ぁ' or 'ぃ' or 'ぅ' or 'ぇ' or 'ぉ' or 'っ' or 'ゃ' or 'ゅ' or 'ょ' or 'ゎ' => true,
-            'ァ'
-            or 'ィ'
-            or 'ゥ'
-            or 'ェ'
-            or 'ォ'
-            or 'ッ'
-            or 'ャ'
-            or 'ュ'
-            or 'ョ'
-            or 'ヮ'
-            or 'ヵ'
-            or 'ヶ' => true,
-            '々' or 'ゝ' or 'ゞ' or 'ヽ' or 'ヾ' or '％' => true,
-            _ => false,
-        };
+    private const string NeverStartsLine =
+        "、。，．・：；？！）］｝〉》」』】〕〗〙〛〞〜ー゛゜ゝゞヽヾ々〻"
+        + "ぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶㇰㇱㇲㇳㇴㇵㇶㇷㇸㇹㇺㇻㇼㇽㇾㇿ"
+        + "｠｡｣､･ｰﾞﾟ";
 
-    private static bool NoLineEnd(int cp) =>
-        cp is '（' or '「' or '『' or '【' or '〔' or '〈' or '《' or '［' or '｛' or '〝';
+    private const string NeverEndsLine = "([{‘“（［｛〈《「『【〔〖〘〚〝｟｢";
 
-    // Ideographs, kana and pictures may break before them without a space.
+    private static bool Is(string marks, int cp) => cp <= char.MaxValue && marks.Contains((char)cp);
+
     private static bool IsBreakableAnywhere(int cp) =>
         cp
             is >= 0x2E80

@@ -91,6 +91,32 @@ public class TextLayoutTests
         Assert.Equal(mesh.LineCount * mesh.PreferredHeight / mesh.LineCount, mesh.PreferredHeight);
     }
 
+    /// <summary>
+    /// At every width a closing mark, small kana or length mark stays on the line before it and an opening
+    /// bracket goes down with what it opens, as Japanese and Chinese are set.
+    /// </summary>
+    [Theory]
+    [InlineData(
+        "ゲームが始まると、役職が配られます。「タスク」を終わらせよう。ちょっと待って、ヒトデ！"
+    )]
+    [InlineData("船上的夜晚很长，每个人都有自己的秘密。“说谎的人”在哪里？（快找出来）")]
+    public void No_line_begins_with_a_closing_mark_or_ends_with_an_opening_one(string text)
+    {
+        for (var width = 100; width <= 400; width += 7)
+        {
+            var mesh = Lay(text, new TextSettings(FontSize: 20), new RectF(0, 0, width, 2000));
+            var shown = mesh.ShownText;
+            var chars = mesh.Characters;
+            for (var i = 1; i < chars.Length; i++)
+            {
+                if (chars[i].Line == chars[i - 1].Line)
+                    continue;
+                Assert.DoesNotContain(shown[i], "、。，．：；？！）」』”ゃゅょっッャュョー");
+                Assert.DoesNotContain(shown[i - 1], "「『（“");
+            }
+        }
+    }
+
     [Fact]
     public void Chinese_Japanese_and_emoji_all_find_glyphs()
     {
@@ -147,32 +173,5 @@ public class TextLayoutTests
         Assert.True(Draws(cut, 0));
         Assert.False(Draws(cut, text.IndexOf('f')));
         Assert.True(Draws(kept, text.IndexOf('f')));
-    }
-
-    /// <summary>
-    /// Japanese and Chinese lines never start with closing punctuation, a small kana or the long-vowel mark,
-    /// nor end with an opening bracket: the character before is carried down with it.
-    /// </summary>
-    [Theory]
-    [InlineData("あいうえお、かきく", 5)]
-    [InlineData("パーティースター", 7)]
-    [InlineData("あいうえおっかきく", 5)]
-    [InlineData("我们一起走。好吗", 5)]
-    [InlineData("あいうえ「かきくけ", 5)]
-    public void East_Asian_lines_keep_their_punctuation_rules(string text, int wouldStart)
-    {
-        var settings = new TextSettings(
-            FontSize: 20,
-            HorizontalOverflow: HorizontalOverflow.Overflow
-        );
-        var whole = Lay(text, settings);
-        var width = 0f;
-        for (var i = 0; i < wouldStart; i++)
-            width += whole.Characters[i].Advance;
-        // Just room for the characters before the one a plain break would start the second line with.
-        var mesh = Lay(text, new TextSettings(FontSize: 20), new RectF(0, 0, width + 0.5f, 200));
-        var chars = mesh.Characters.ToArray();
-        Assert.True(mesh.LineCount > 1);
-        Assert.Equal(chars[wouldStart].Line, chars[wouldStart - 1].Line);
     }
 }
