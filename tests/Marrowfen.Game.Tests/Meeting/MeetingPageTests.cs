@@ -163,6 +163,10 @@ public sealed class MeetingPageTests
     {
         using var stage = new MeetingStage(me: 4);
         UIPage.ShowPage<VoteResultDisplayPanel>(null);
+        // The notice stands over the calm night sea, not on a bare screen.
+        var sea = UIPage.GetPage<VoteResultDisplayPanel>()!.Find("nobodySeaImg")!;
+        Assert.True(sea.ActiveInHierarchy);
+        Assert.NotNull(sea.Get<Engine.UI.Widgets.Image>()!.Sprite);
         stage.Run(4.4f);
         Assert.Equal(0, stage.Count(GameEvent.OnDiscussStateOver));
         stage.Run(0.3f);

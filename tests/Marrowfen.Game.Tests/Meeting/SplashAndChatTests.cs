@@ -111,6 +111,24 @@ public sealed class KilledSplashTests
         Assert.False(UIPage.GetPage<BeKilledPanel>()!.isActive());
         Assert.True(UIPage.GetPage<DeadBodyReportPanel>()!.isActive());
     }
+
+    /// <summary>The elimination notice says who was put off the ship: the local player's number, name and head.</summary>
+    [Fact]
+    public void The_elimination_notice_names_and_shows_the_local_player()
+    {
+        using var stage = new MeetingStage(me: 4);
+        var record = RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(4)!;
+        var own = new Engine.UI.Widgets.Sprite(
+            new Engine.Graphics.Texture2D(4, 4),
+            name: "own head"
+        );
+        record.SetBigHeadIcon(own);
+        UIPage.ShowPage<EliminatedPanel>();
+        var page = UIPage.GetPage<EliminatedPanel>()!;
+        Assert.Contains(record.nickName, page.Find<MyText>("playerText")!.text);
+        Assert.Contains("4", page.Find<MyText>("playerText")!.text);
+        Assert.Same(own, page.Find<Engine.UI.Widgets.Image>("headImg")!.Sprite);
+    }
 }
 
 public sealed class ChatTests
