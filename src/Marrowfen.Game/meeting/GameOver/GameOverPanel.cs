@@ -169,6 +169,10 @@ public sealed partial class GameOverPanel : UIPage
             isCrewWin,
             GameStateManager.Instance.GetPlayerNum()
         );
+        Lineup.FitSlots(
+            Find<UIRect>("playerNickNameContent_Crew"),
+            Find<UIRect>("playerNickNameContent_Imp")
+        );
         var k = 0;
         foreach (var record in list)
         {

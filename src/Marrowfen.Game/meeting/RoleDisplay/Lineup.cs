@@ -55,6 +55,38 @@ internal static class Lineup
         return slots;
     }
 
+    /// <summary>Where the label row stands above the bottom edge at the design aspect.</summary>
+    public const float SlotsBottom = 60;
+
+    /// <summary>The labels' whole span: the outer slots' centres plus a label's width.</summary>
+    public const float SlotsSpan = 1800 + 220;
+
+    private const float EdgeMargin = 48;
+
+    /// <summary>
+    /// Fits the label rows to the canvas. On a screen taller than the design the floor reaches nearer the camera, so
+    /// the rows stand a quarter of the extra height higher and the avatars behind them further back, keeping all ten the
+    /// share of the width they have at the design aspect; the rows also shrink to keep the outer labels off the edges.
+    /// </summary>
+    public static void FitSlots(params UIRect?[] groups)
+    {
+        if (Canvas() is { } canvas)
+            FitSlots(canvas.Size, groups);
+    }
+
+    public static void FitSlots(Vector2 canvas, params UIRect?[] groups)
+    {
+        var extra = MathF.Max(0, canvas.Y - canvas.X * TargetH / TargetW);
+        var scale = MathF.Min(1, (canvas.X - 2 * EdgeMargin) / SlotsSpan);
+        foreach (var group in groups)
+        {
+            if (group is null)
+                continue;
+            group.AnchoredPosition = new Vector2(0, SlotsBottom + extra / 4);
+            group.Node.LocalScale = new Vector3(scale, scale, 1);
+        }
+    }
+
     /// <summary>The canvas the pages stand on: the UI root's, or the first in the scene (the gallery's stage).</summary>
     public static Canvas? Canvas() =>
         UIRoot.Existing?.canvas ?? EngineHost.CurrentOrNull?.Scenes.FindComponent<Canvas>();

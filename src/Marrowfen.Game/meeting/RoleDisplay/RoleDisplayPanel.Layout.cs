@@ -75,7 +75,7 @@ public sealed partial class RoleDisplayPanel
         var content = Kit.Into(root, MeetingKit.Group(name, 1900, 300))
             .Anchor(0.5f, 0, 0.5f, 0)
             .Pivot(0.5f, 0)
-            .At(0, 60);
+            .At(0, Lineup.SlotsBottom);
         for (var i = 0; i < count; i++)
         {
             var side = i == 0 ? 0 : (i % 2 == 1 ? 1 : -1);

@@ -237,6 +237,7 @@ public sealed partial class RoleDisplayPanel : UIPage
             .Where(p => p.userId != 0)
             .OrderBy(p => p == me ? 0 : 1)
             .ToList();
+        Lineup.FitSlots(playerNickNameContent_Crew);
         // The render setup follows every layout, also one that waited for joins, or no avatar shows.
         renderTexture = Lineup.Film(MainCamera(), roleImage);
         var k = 0;
