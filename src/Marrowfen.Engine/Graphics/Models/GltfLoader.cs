@@ -27,11 +27,19 @@ public static class GltfLoader
         }
     }
 
+    // The program's model files are written by the content build through the same library, which checks each
+    // file as it writes it; checking it again on every load took a third of a second of the start to home.
+    private static readonly Gltf.ReadSettings s_ownFiles = new()
+    {
+        Validation = SharpGLTF.Validation.ValidationMode.Skip,
+    };
+
+    /// <summary>A model file of the program's own content, as bytes.</summary>
     public static ModelAsset? LoadGlb(byte[] glb, string name)
     {
         try
         {
-            return Convert(Gltf.ModelRoot.ParseGLB(glb, null), name);
+            return Convert(Gltf.ModelRoot.ParseGLB(glb, s_ownFiles), name);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
