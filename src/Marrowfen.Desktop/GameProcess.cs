@@ -128,6 +128,7 @@ public sealed class GameProcess : IAsyncDisposable
                     )
             )
             : null;
+        Avatar.AvatarAssets.ReadAhead();
         PlayerPrefs.Store = new Preferences(Path.Combine(paths.DataDirectory, "prefs.json"));
         var credentials = new OwnerOnlyFileCredentialStore(
             Path.Combine(paths.DataDirectory, "credentials.json")

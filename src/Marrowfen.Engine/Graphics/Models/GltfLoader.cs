@@ -35,15 +35,35 @@ public static class GltfLoader
     };
 
     /// <summary>A model file of the program's own content, as bytes.</summary>
-    public static ModelAsset? LoadGlb(byte[] glb, string name)
+    public static ModelAsset? LoadGlb(byte[] glb, string name) =>
+        Read(glb, name) is { } file ? Load(file) : null;
+
+    /// <summary>
+    /// Reads a model file of the program's own content without making anything of the engine's, so any thread
+    /// may do it; <see cref="Load"/> then makes the model on the engine's thread.
+    /// </summary>
+    public static ModelFile? Read(byte[] glb, string name)
     {
         try
         {
-            return Convert(Gltf.ModelRoot.ParseGLB(glb, s_ownFiles), name);
+            return new ModelFile(Gltf.ModelRoot.ParseGLB(glb, s_ownFiles), name);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error($"model {name} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    public static ModelAsset? Load(ModelFile file)
+    {
+        try
+        {
+            return Convert(file.Root, file.Name);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"model {file.Name} could not be read: {e.Message}");
             return null;
         }
     }
@@ -432,4 +452,13 @@ public static class GltfLoader
         m.M41 = -m.M41;
         return m;
     }
+}
+
+/// <summary>A model file that has been read but not yet made into a model.</summary>
+public sealed class ModelFile
+{
+    internal ModelFile(Gltf.ModelRoot root, string name) => (Root, Name) = (root, name);
+
+    internal Gltf.ModelRoot Root { get; }
+    public string Name { get; }
 }
