@@ -35,13 +35,15 @@ public sealed class MeetingPageTests
     }
 
     [Fact]
-    public void A_meeting_call_splash_shows_for_three_seconds_and_hides_the_killed_splash_first()
+    public void A_meeting_call_splash_shows_for_three_seconds_and_hides_the_killed_splash_and_any_tip_first()
     {
         using var stage = new MeetingStage(me: 4);
         EventManager.Invoke(GameEvent.ShowBeKilledPanel, 7);
         Assert.True(UIPage.GetPage<BeKilledPanel>()!.isActive());
+        var tipsHidden = stage.Count(GameEvent.HideGuidePanel);
         EventManager.Invoke(GameEvent.ShowPressMeetBtnPanel, 2);
         Assert.False(UIPage.GetPage<BeKilledPanel>()!.isActive());
+        Assert.Equal(tipsHidden + 1, stage.Count(GameEvent.HideGuidePanel));
         var splash = UIPage.GetPage<PressMeetingBtnPanel>()!;
         Assert.Equal(2, splash.CallerNum);
         stage.Run(2.9f);

@@ -68,6 +68,9 @@ public sealed class AutoPlayer
 
     public PlayRole? WantedRole { get; }
 
+    /// <summary>The role the player was dealt, once the match has told it.</summary>
+    public Role Role => _observer.Role;
+
     /// <summary>Where the player is: the scene, or the page that has the screen.</summary>
     public string Stage { get; private set; } = "start";
 
@@ -158,7 +161,8 @@ public sealed class AutoPlayer
 
     private bool RoomFull() => RoomMgr.Instance.GetAllPlayerInfoData()?.Count >= SeatsToFill;
 
-    private static System.Numerics.Vector2? GuideTip()
+    /// <summary>Where a guide's tip waits for a tap, or null when none is up.</summary>
+    internal static System.Numerics.Vector2? GuideTip()
     {
         if (
             Brimlet.UI.UIPage.GetPage<GuidePanel>() is { } page
