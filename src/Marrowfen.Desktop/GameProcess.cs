@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net.Sockets;
 using GameFramework;
 using Marrowfen.Desktop.Host;
 using Marrowfen.Engine;
@@ -80,7 +81,8 @@ public sealed class GameProcess : IAsyncDisposable
         {
             await (await servers).DisposeAsync();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        catch (Exception e)
+            when (e is IOException or UnauthorizedAccessException or SocketException) { }
     }
 
     /// <summary>
