@@ -210,7 +210,7 @@ public sealed class AutoPlayer
 
     /// <summary>
     /// Votes as a crewmate with what it saw: for the one it suspects, by tapping their plate and then the
-    /// vote button on it; with nobody in mind it skips. An imposter skips or casts suspicion in turn.
+    /// vote button on it; with nobody in mind it skips. An imposter casts suspicion once a match and then skips or casts it in turn.
     /// </summary>
     private bool Vote()
     {
@@ -219,8 +219,10 @@ public sealed class AutoPlayer
         var suspect = _observer.Role switch
         {
             Role.Crewmate => _eyes.Suspect,
-            // An imposter sits the first meeting out and then votes as the crew might, for someone.
-            Role.Imposter when _observer.Meetings % 2 == 0 => Scapegoat(),
+            // An imposter sits every other meeting out and votes as the crew might, for someone; it votes
+            // at least once a match, so that a short match still casts a vote that the server counts.
+            Role.Imposter when _observer.Meetings % 2 == 0 || _actions.Counts.Vote == 0 =>
+                Scapegoat(),
             _ => null,
         };
         var plate = suspect is { } n
