@@ -71,6 +71,10 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
     public int ScreenHeight => _screenSize().Height;
     public int DrawCalls { get; private set; }
 
+    public PassTimes? Passes { get; set; }
+
+    public void Finish() => _gl.Finish();
+
     public void BeginFrame()
     {
         DrawCalls = 0;
@@ -87,35 +91,45 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
         if (view.Effects.Count == 0 && ss == 1)
         {
             BindTarget(view.Target);
+            Passes?.Enter("clear");
             Begin(view, vp);
+            Passes?.Leave();
             DrawItems(view);
             return;
         }
 
         var scene = Temporary(vp.Width * ss, vp.Height * ss, depth: true);
+        Passes?.Enter("clear");
         if ((view.Clear & ClearFlags.Color) == 0)
             CopyRegion(view.Target, vp, scene);
         BindTarget(scene);
         Begin(view, new RectI(0, 0, scene.Width, scene.Height));
+        Passes?.Leave();
         DrawItems(view);
 
         var current = scene;
         if (ss > 1)
         {
+            Passes?.Enter("supersample resolve");
             var small = Temporary(vp.Width, vp.Height, depth: false);
             Pass(Shader.Copy, null, current, small, default);
             Release(current);
             current = small;
+            Passes?.Leave();
         }
         foreach (var effect in view.Effects)
         {
+            Passes?.Enter(effect.Shader.Name);
             var next = Temporary(vp.Width, vp.Height, depth: false);
             Apply(effect, current, next);
             Release(current);
             current = next;
+            Passes?.Leave();
         }
+        Passes?.Enter("copy out");
         PassInto(Shader.Copy, null, current, view.Target, vp);
         Release(current);
+        Passes?.Leave();
     }
 
     public void Blit(Texture source, RenderTexture? destination, Material? material = null)
@@ -227,19 +241,37 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
         _order.AsSpan(0, items.Count).Sort(s_byDrawOrder);
         var xrays = 0;
         _gl.Enable(EnableCap.StencilTest);
+        string? section = null;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[_order[i].Index];
+            if (Passes is not null)
+                Section(ref section, item.Material.Shader.Name);
             if (Draw(item))
                 _order[xrays++] = _order[i];
         }
         // After everything else, so whatever is drawn later can still hide a figure; only where no
         // see-through figure is the nearest surface, and one layer per pixel, so a figure never shows
         // through its own arms or clothes.
+        if (Passes is not null && xrays > 0)
+            Section(ref section, "x-ray");
         for (var i = 0; i < xrays; i++)
             DrawXRay(items[_order[i].Index]);
+        if (section is not null)
+            Passes?.Leave();
         _gl.Disable(EnableCap.StencilTest);
         _gl.BindVertexArray(0);
+    }
+
+    // Consecutive draws of one shader share a section, so the profile's waits come only where it changes.
+    private void Section(ref string? current, string name)
+    {
+        if (current == name)
+            return;
+        if (current is not null)
+            Passes!.Leave();
+        Passes!.Enter(name);
+        current = name;
     }
 
     private const int XRayStencil = 1;

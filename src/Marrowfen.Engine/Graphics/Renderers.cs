@@ -55,6 +55,24 @@ public abstract class Renderer : Component
     /// <summary>Adds this renderer's draws to a camera's view.</summary>
     protected internal abstract void Collect(RenderView view);
 
+    /// <summary>
+    /// Whether nothing this renderer would draw can reach the camera's picture, so it can be left out of
+    /// the view. Only what knows its extent says so.
+    /// </summary>
+    protected internal virtual bool OutsideOf(in Frustum frustum) => false;
+
+    /// <summary>How far the toon outline pushes the surface out, which the bounds do not hold.</summary>
+    protected float OutlineReach()
+    {
+        var reach = 0f;
+        for (var i = 0; i < _materials.Length; i++)
+        {
+            var m = _materials[i];
+            reach = MathF.Max(reach, m.GetFloat("_Outline") * m.GetFloat("_OutLineWeight", 1));
+        }
+        return reach;
+    }
+
     protected void AddMesh(
         RenderView view,
         Mesh mesh,
@@ -113,6 +131,14 @@ public sealed class MeshRenderer : Renderer
     {
         if (Mesh is { IsDisposed: false } mesh)
             AddMesh(view, mesh, Node.WorldMatrix, null, 0);
+    }
+
+    protected internal override bool OutsideOf(in Frustum frustum)
+    {
+        if (Mesh is not { IsDisposed: false, VertexCount: > 0 } mesh)
+            return false;
+        var (min, max) = mesh.CurrentBounds;
+        return frustum.Excludes(min, max, Node.WorldMatrix, OutlineReach());
     }
 }
 

@@ -25,6 +25,7 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
     private const int WarmFrames = 120;
     private const int MeasuredFrames = 900;
     private const int FloorFrames = 300;
+    private const int ProfiledFrames = 300;
     private const string Map = "M002";
 
     // A frame that allocates this much is building something (a page opened, a pose dressed), not playing.
@@ -33,6 +34,12 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
     // Past these the match has not come: the figures would not describe one.
     private static readonly TimeSpan s_toMap = TimeSpan.FromMinutes(4);
     private static readonly TimeSpan s_afterMeasure = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// After the timed frames, draws more with the device waiting at every pass and logs where the
+    /// drawing went. The waits slow those frames, so they are not among the timed ones.
+    /// </summary>
+    public bool ProfilePasses { get; init; }
 
     public IReadOnlyList<string> Names { get; } =
     [
@@ -101,6 +108,11 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
             figures["map_load_ms"] = mapLoad;
             log.WriteLine($"bench: on the map; it loaded in {mapLoad:0} ms");
             Measure(host, player, frame, figures, log);
+            if (ProfilePasses && devices.Graphics is { } device)
+            {
+                Profile(device, player, frame, log);
+                DrawnViews.Describe(host, log);
+            }
             // The match plays on a while, so its pages (tasks, the map, a meeting) open for the first time.
             var until = Stopwatch.GetTimestamp();
             while (!player.Finished && Stopwatch.GetElapsedTime(until) < s_afterMeasure)
@@ -203,6 +215,39 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
         log.WriteLine(
             $"bench: {MeasuredFrames} frames at {player.Stage}, {host.Scenes.Active.Name}; slowest {whole[^1]:0.0} ms"
         );
+    }
+
+    private static void Profile(
+        IGraphicsDevice device,
+        AutoPlayer player,
+        FrameClock frame,
+        TextWriter log
+    )
+    {
+        var passes = new PassTimes(device);
+        device.Passes = passes;
+        double whole = 0,
+            drawing = 0;
+        try
+        {
+            passes.Clear();
+            for (var i = 0; i < ProfiledFrames; i++)
+            {
+                var (ms, _) = frame.Run(player);
+                passes.EndFrame();
+                whole += ms;
+                drawing += frame.DrawAndFinishMs;
+            }
+        }
+        finally
+        {
+            device.Passes = null;
+        }
+        log.WriteLine(
+            $"bench: passes over {passes.Frames} frames at {player.Stage}, waiting at each: {whole / passes.Frames:0.00} ms a frame, {drawing / passes.Frames:0.00} of it drawing"
+        );
+        foreach (var (name, ms, calls) in passes.Report())
+            log.WriteLine($"bench: pass {ms, 7:0.000} ms {calls, 7:0.0}× {name}");
     }
 
     private static bool InMeeting() => NetWorkDataManager.Existing?.GetIsMeeting() == true;
