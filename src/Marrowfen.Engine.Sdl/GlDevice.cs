@@ -234,8 +234,15 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
         {
             var item = items[i];
             var transparent = IsTransparent(item.Material);
-            var depth = transparent ? -Vector3.Transform(item.World.Translation, _view).Z : 0;
-            _order[i] = new SortKey(item.Material.RenderQueue, item.SortOrder, depth, i);
+            // Ahead of the camera the view's z is positive.
+            var ahead = Vector3.Transform(item.World.Translation, _view).Z;
+            _order[i] = new SortKey(
+                item.Material.RenderQueue,
+                item.SortOrder,
+                transparent,
+                transparent ? ahead : -ahead,
+                i
+            );
         }
         // A span sort with a cached comparison allocates nothing; Array.Sort with a comparer wraps it anew.
         _order.AsSpan(0, items.Count).Sort(s_byDrawOrder);
@@ -642,7 +649,13 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
                 _temporaries[i] = (texture, false);
     }
 
-    private readonly record struct SortKey(int Queue, int Order, float Depth, int Index);
+    private readonly record struct SortKey(
+        int Queue,
+        int Order,
+        bool Transparent,
+        float Depth,
+        int Index
+    );
 
     private static readonly Comparison<SortKey> s_byDrawOrder = DrawOrder;
 
@@ -654,7 +667,12 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
         c = a.Order.CompareTo(b.Order);
         if (c != 0)
             return c;
-        // Transparent items draw far to near; equal depths keep submission order.
+        // Solid items first, near to far, so that the depth test spares the shading of what they hide;
+        // then transparent ones far to near, each blended over what lies behind it. Equal depths keep
+        // submission order.
+        c = a.Transparent.CompareTo(b.Transparent);
+        if (c != 0)
+            return c;
         c = b.Depth.CompareTo(a.Depth);
         return c != 0 ? c : a.Index.CompareTo(b.Index);
     }
