@@ -420,8 +420,10 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
         Texture? extra = null
     )
     {
-        foreach (var u in program.Values)
+        var values = program.Values;
+        for (var i = 0; i < values.Count; i++)
         {
+            var u = values[i];
             if (u.Unit >= 0)
             {
                 var texture =
@@ -432,6 +434,8 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
                 continue;
             }
             var v = Lookup(material, u.Name);
+            if (!program.Hold(i, v))
+                continue;
             switch (u.Type)
             {
                 case UniformType.Float:

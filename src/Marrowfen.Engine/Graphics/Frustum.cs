@@ -41,14 +41,34 @@ public readonly struct Frustum
     /// <summary>Whether a box given in a node's space, placed by <paramref name="world"/>, lies wholly outside.</summary>
     public bool Excludes(Vector3 min, Vector3 max, in Matrix4x4 world, float margin = 0)
     {
-        var localCentre = (min + max) * 0.5f;
+        var (centre, extents) = Place(min, max, world);
+        return Excludes(centre, extents + new Vector3(margin));
+    }
+
+    /// <summary>The upright box round a node-space box placed by <paramref name="world"/>.</summary>
+    public static (Vector3 Min, Vector3 Max) Enclose(Vector3 min, Vector3 max, in Matrix4x4 world)
+    {
+        var (centre, extents) = Place(min, max, world);
+        return (centre - extents, centre + extents);
+    }
+
+    private static (Vector3 Centre, Vector3 Extents) Place(
+        Vector3 min,
+        Vector3 max,
+        in Matrix4x4 world
+    )
+    {
         var half = (max - min) * 0.5f;
-        var centre = Vector3.Transform(localCentre, world);
+        var centre = Vector3.Transform((min + max) * 0.5f, world);
         var extents =
             half.X * Vector3.Abs(new Vector3(world.M11, world.M12, world.M13))
             + half.Y * Vector3.Abs(new Vector3(world.M21, world.M22, world.M23))
-            + half.Z * Vector3.Abs(new Vector3(world.M31, world.M32, world.M33))
-            + new Vector3(margin);
+            + half.Z * Vector3.Abs(new Vector3(world.M31, world.M32, world.M33));
+        return (centre, extents);
+    }
+
+    private bool Excludes(Vector3 centre, Vector3 extents)
+    {
         return Outside(_left, centre, extents)
             || Outside(_right, centre, extents)
             || Outside(_bottom, centre, extents)

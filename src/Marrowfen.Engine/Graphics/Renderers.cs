@@ -234,6 +234,34 @@ public sealed class SkinnedMeshRenderer : Renderer
         AddMesh(view, _deformed ?? mesh, world, _palette, count);
     }
 
+    /// <summary>
+    /// Each bone carries the vertices it moves as an affine map of the bind pose, and a vertex lands between
+    /// the places its bones give it: inside the box round the mesh's box carried by every bone.
+    /// </summary>
+    protected internal override bool OutsideOf(in Frustum frustum)
+    {
+        if (_weightsDirty || CurrentMesh is not { IsDisposed: false, VertexCount: > 0 } drawn)
+            return false;
+        var (min, max) = drawn.CurrentBounds;
+        var reach = OutlineReach();
+        var mesh = _shared!;
+        var count = Math.Min(Math.Min(Bones.Length, mesh.BindPoses.Length), MaxBones);
+        if (count == 0 || !mesh.Has(VertexStreams.Skin))
+            return frustum.Excludes(min, max, Node.WorldMatrix, reach);
+        Vector3 low = new(float.MaxValue),
+            high = new(float.MinValue);
+        for (var i = 0; i < count; i++)
+        {
+            // A missing bone leaves its vertices where the mesh stands.
+            var carried = Bones[i] is { } bone
+                ? mesh.BindPoses[i] * bone.WorldMatrix
+                : Node.WorldMatrix;
+            var (a, b) = Frustum.Enclose(min, max, carried);
+            (low, high) = (Vector3.Min(low, a), Vector3.Max(high, b));
+        }
+        return frustum.Excludes(low, high, Matrix4x4.Identity, reach);
+    }
+
     private void Morph(Mesh shared)
     {
         _weightsDirty = false;

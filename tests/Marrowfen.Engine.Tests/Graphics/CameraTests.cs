@@ -144,6 +144,30 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
+    public void A_skinned_mesh_is_left_out_by_where_its_bones_carry_it_not_where_its_node_stands()
+    {
+        var camera = Eye();
+        var renderer = new Node("figure")
+        {
+            LocalPosition = new Vector3(0, 1, -20),
+        }.Add<SkinnedMeshRenderer>();
+        var mesh = new Mesh(VertexStreams.Skin);
+        mesh.SetGeometry([new(-0.5f, 0, 0), new(0, 1, 0), new(0.5f, 0, 0)], [0, 1, 2]);
+        mesh.Skin.Fill(new BoneWeight4(0, 0, 0, 0, new Vector4(1, 0, 0, 0)));
+        mesh.BindPoses = [Matrix4x4.Identity];
+        renderer.SharedMesh = mesh;
+        var bone = new Node("bone") { LocalPosition = new Vector3(0, 1, 0) };
+        renderer.Bones = [bone];
+        renderer.SharedMaterial = new Material(Shader.Find(Shader.Toon)!);
+        var scene = SceneRenderer.For(_host);
+
+        Assert.Single(scene.BuildView(camera).Items);
+
+        bone.LocalPosition = new Vector3(40, 1, 0);
+        Assert.Empty(scene.BuildView(camera).Items);
+    }
+
+    [Fact]
     public void An_own_material_copy_changes_only_its_renderer()
     {
         var shared = new Material(Shader.Find(Shader.Toon)!);

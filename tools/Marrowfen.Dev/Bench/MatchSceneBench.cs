@@ -183,6 +183,8 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
             inBuildingFrames = 0;
         int onDeck = 0,
             buildingFrames = 0;
+        double drawing = 0,
+            waiting = 0;
         for (var i = 0; i < MeasuredFrames; i++)
         {
             var steady = player.Stage == "map" && !InMeeting();
@@ -190,6 +192,8 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
             steady &= !InMeeting();
             whole[i] = ms;
             logic[i] = ms - frame.DrawAndFinishMs;
+            drawing += frame.DrawingMs;
+            waiting += frame.DrawAndFinishMs - frame.DrawingMs;
             allocatedInAll += bytes;
             if (!steady)
                 continue;
@@ -205,6 +209,9 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
         );
         log.WriteLine(
             $"bench: {buildingFrames} steady frames allocated over {BuildingFrameBytes / 1e6:0} MB (a page or a pose built); the other {onDeck - buildingFrames}, {(allocated - inBuildingFrames) / (double)Math.Max(1, onDeck - buildingFrames):0} bytes a frame"
+        );
+        log.WriteLine(
+            $"bench: a timed frame's mean: {whole.Average():0.00} ms, of it {logic.Average():0.00} logic, {drawing / MeasuredFrames:0.00} handing the device its work and {waiting / MeasuredFrames:0.00} waiting for the picture"
         );
         Array.Sort(whole);
         Array.Sort(logic);
@@ -315,6 +322,9 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
         /// <summary>The last frame's drawing phase and the wait for its picture.</summary>
         public double DrawAndFinishMs { get; private set; }
 
+        /// <summary>The last frame's drawing phase alone: the main thread handing the device its work.</summary>
+        public double DrawingMs { get; private set; }
+
         public (double Ms, long Bytes) Run(AutoPlayer? player = null)
         {
             devices.Window?.PumpEvents(host.Input);
@@ -328,9 +338,8 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
             devices.Window?.Present();
             var end = Stopwatch.GetTimestamp();
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            DrawAndFinishMs =
-                host.DrawingTime.TotalMilliseconds
-                + Stopwatch.GetElapsedTime(drawn, end).TotalMilliseconds;
+            DrawingMs = host.DrawingTime.TotalMilliseconds;
+            DrawAndFinishMs = DrawingMs + Stopwatch.GetElapsedTime(drawn, end).TotalMilliseconds;
             var ms = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
             // The automatic player's own looking and tapping is not the game's work.
             player?.Frame();
