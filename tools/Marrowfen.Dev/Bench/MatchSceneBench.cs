@@ -110,6 +110,7 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
             Measure(host, player, frame, figures, log);
             if (ProfilePasses && devices.Graphics is { } device)
             {
+                ProfilePhases(host, player, frame, log);
                 Profile(device, player, frame, log);
                 DrawnViews.Describe(host, log);
             }
@@ -222,6 +223,29 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
         log.WriteLine(
             $"bench: {MeasuredFrames} frames at {player.Stage}, {host.Scenes.Active.Name}; slowest {whole[^1]:0.0} ms"
         );
+    }
+
+    // Steady play only, as the allocation figure counts it.
+    private static void ProfilePhases(
+        EngineHost host,
+        AutoPlayer player,
+        FrameClock frame,
+        TextWriter log
+    )
+    {
+        var phases = new FramePhases();
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            var steady = player.Stage == "map" && !InMeeting();
+            host.Phases = steady ? phases : null;
+            frame.Run(player);
+        }
+        host.Phases = null;
+        log.WriteLine(
+            $"bench: phases over {phases.Frames} steady frames (mean ms, slowest ms, bytes a frame):"
+        );
+        foreach (var (phase, mean, slowest, bytes) in phases.Report())
+            log.WriteLine($"bench: phase {mean, 7:0.000} {slowest, 8:0.000} {bytes, 8:0} {phase}");
     }
 
     private static void Profile(
