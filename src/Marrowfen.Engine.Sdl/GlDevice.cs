@@ -202,7 +202,12 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
     private void Begin(RenderView view, RectI vp)
     {
         _gl.Viewport(vp.X, vp.Y, (uint)vp.Width, (uint)vp.Height);
-        if (view.Clear != ClearFlags.None)
+        var clear = view.Clear;
+        // Every camera that tests depth clears it first, so a view that tests none (a canvas) leaves
+        // depth and stencil alone: on a software renderer each clear costs a pass over the picture.
+        if (!TestsDepth(view))
+            clear &= ~ClearFlags.Depth;
+        if (clear != ClearFlags.None)
         {
             _gl.Enable(EnableCap.ScissorTest);
             _gl.Scissor(vp.X, vp.Y, (uint)vp.Width, (uint)vp.Height);
@@ -212,9 +217,9 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
             _gl.DepthMask(true);
             _gl.StencilMask(0xFF);
             var mask = ClearBufferMask.None;
-            if ((view.Clear & ClearFlags.Color) != 0)
+            if ((clear & ClearFlags.Color) != 0)
                 mask |= ClearBufferMask.ColorBufferBit;
-            if ((view.Clear & ClearFlags.Depth) != 0)
+            if ((clear & ClearFlags.Depth) != 0)
                 mask |= ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit;
             _gl.Clear(mask);
             _gl.Disable(EnableCap.ScissorTest);
@@ -223,6 +228,15 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
         _projection = view.Projection * s_depthToGl;
         _cameraPosition = view.CameraPosition;
         _viewStamp++;
+    }
+
+    private static bool TestsDepth(RenderView view)
+    {
+        var items = view.Items;
+        for (var i = 0; i < items.Count; i++)
+            if (items[i].Material.Shader.DepthTest)
+                return true;
+        return false;
     }
 
     private void DrawItems(RenderView view)
