@@ -78,6 +78,7 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
     public void BeginFrame()
     {
         DrawCalls = 0;
+        _valuesStamp++;
         _garbage.Collect(_gl);
     }
 
@@ -134,6 +135,8 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
 
     public void Blit(Texture source, RenderTexture? destination, Material? material = null)
     {
+        // Called between views, after game code may have changed the material.
+        _valuesStamp++;
         if (material is null)
         {
             var (w, h) = TargetSize(destination);
@@ -228,6 +231,7 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
         _projection = view.Projection * s_depthToGl;
         _cameraPosition = view.CameraPosition;
         _viewStamp++;
+        _valuesStamp++;
     }
 
     private static bool TestsDepth(RenderView view)
@@ -435,6 +439,7 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
     )
     {
         var values = program.Values;
+        var resolved = Resolve(program, material);
         for (var i = 0; i < values.Count; i++)
         {
             var u = values[i];
@@ -447,7 +452,7 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
                 BindTexture(u.Unit, texture ?? _white);
                 continue;
             }
-            var v = Lookup(material, u.Name);
+            var v = resolved[i];
             if (!program.Hold(i, v))
                 continue;
             switch (u.Type)
@@ -466,6 +471,57 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
                     break;
             }
         }
+    }
+
+    // Values looked up for a program and material, valid while the stamp stands: within one view no game
+    // code runs to change a material or a global, and many draws share a material. A material keeps its
+    // own, one for each program that drew it, so they go with it.
+    private sealed class ResolvedValues(GlProgram program)
+    {
+        public readonly GlProgram Program = program;
+        public int Stamp = -1;
+        public Vector4[] Values = [];
+    }
+
+    private sealed class MaterialValues
+    {
+        public readonly List<ResolvedValues> ByProgram = [];
+    }
+
+    private readonly Dictionary<GlProgram, ResolvedValues> _withoutMaterial = [];
+    private int _valuesStamp;
+
+    private Vector4[] Resolve(GlProgram program, Material? material)
+    {
+        var resolved = Cached(program, material);
+        if (resolved.Stamp == _valuesStamp)
+            return resolved.Values;
+        var uniforms = program.Values;
+        if (resolved.Values.Length != uniforms.Count)
+            resolved.Values = new Vector4[uniforms.Count];
+        for (var i = 0; i < uniforms.Count; i++)
+            if (uniforms[i].Unit < 0)
+                resolved.Values[i] = Lookup(material, uniforms[i].Name);
+        resolved.Stamp = _valuesStamp;
+        return resolved.Values;
+    }
+
+    private ResolvedValues Cached(GlProgram program, Material? material)
+    {
+        if (material is null)
+        {
+            if (!_withoutMaterial.TryGetValue(program, out var bare))
+                _withoutMaterial[program] = bare = new ResolvedValues(program);
+            return bare;
+        }
+        if (material.DeviceState is not MaterialValues kept)
+            material.DeviceState = kept = new MaterialValues();
+        foreach (var r in kept.ByProgram)
+            if (r.Program == program)
+                return r;
+        var made = new ResolvedValues(program);
+        kept.ByProgram.Add(made);
+        return made;
     }
 
     private static Vector4 Lookup(Material? material, string name)

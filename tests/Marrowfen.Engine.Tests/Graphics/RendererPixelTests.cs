@@ -351,6 +351,41 @@ public sealed class RendererPixelTests(GlFixture gl) : IDisposable
     }
 
     [Fact]
+    public void A_material_or_global_changed_between_frames_draws_with_its_new_value()
+    {
+        WorldCamera();
+        var material = new Material(Shader.Find(Shader.Unlit)!) { Color = Color.Red };
+        foreach (var x in new[] { -0.5f, 0.5f })
+        {
+            var renderer = new Node("square")
+            {
+                LocalPosition = new Vector3(x, 0, 0),
+            }.Add<MeshRenderer>();
+            renderer.Mesh = Quad();
+            renderer.SharedMaterial = material;
+        }
+        _host.Step();
+        AssertNear(Color.Red, Pixel(Size / 2, Size / 2));
+
+        material.Color = Color.Green;
+        _host.Step();
+        AssertNear(Color.Green, Pixel(Size / 2, Size / 2));
+
+        // A value the material leaves to the globals follows them.
+        Material.SetGlobalFloat("_alpha", 0);
+        material.Blend = BlendMode.Alpha;
+        try
+        {
+            _host.Step();
+            AssertNear(Background, Pixel(Size / 2, Size / 2));
+        }
+        finally
+        {
+            ShaderGlobals.Floats.Remove("_alpha");
+        }
+    }
+
+    [Fact]
     public void A_skinned_mesh_follows_its_bone_and_its_blend_shape()
     {
         var camera = WorldCamera();
