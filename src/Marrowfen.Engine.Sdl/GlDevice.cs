@@ -394,7 +394,7 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
             var c = item.Clip;
             _gl.Uniform4(program.Clip, c.X, c.Y, c.XMax, c.YMax);
         }
-        SetValues(program, item.Material, item.Texture, second: item.SecondTexture);
+        SetValues(program, item.Material, item.Texture);
         _gl.BindVertexArray(gpu.Vao);
         var indexCount =
             item.IndexCount > 0 ? item.IndexCount : item.Mesh.IndexCount - item.IndexStart;
@@ -435,8 +435,7 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
         GlProgram program,
         Material? material,
         Texture? mainOverride,
-        Texture? extra = null,
-        Texture? second = null
+        Texture? extra = null
     )
     {
         var values = program.Values;
@@ -449,7 +448,6 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
                 var texture =
                     u.Name == Material.MainTex && mainOverride is not null ? mainOverride
                     : u.Name == "_BloomTex" && extra is not null ? extra
-                    : u.Name == SecondTex ? second
                     : material?.GetTexture(u.Name);
                 BindTexture(u.Unit, texture ?? _white);
                 continue;
@@ -525,8 +523,6 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
         kept.ByProgram.Add(made);
         return made;
     }
-
-    private const string SecondTex = "_SecondTex";
 
     private static Vector4 Lookup(Material? material, string name)
     {

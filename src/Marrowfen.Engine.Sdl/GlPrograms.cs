@@ -63,7 +63,7 @@ internal sealed class GlPrograms(GL gl) : IDisposable
 {
     private static readonly Dictionary<string, (string Vertex, string Fragment)> s_sources = new()
     {
-        [Shader.UI] = ("Canvas", "UI"),
+        [Shader.UI] = ("Mesh", "UI"),
         [Shader.Unlit] = ("Mesh", "Unlit"),
         [Shader.Toon] = ("Mesh", "Toon"),
         [Shader.Copy] = ("FullScreen", "Copy"),

@@ -12,17 +12,12 @@ public struct UiVertex(Vector3 position, Vector2 uv, Rgba32 color)
 
 /// <summary>
 /// Gathers the canvas's triangles, in draw order, into one shared mesh and cuts it into as few draws as the
-/// order allows: a new draw starts only where the material or clip rectangle changes, or a third picture
-/// comes. A draw in the canvas shader reads two pictures, each vertex saying which (widgets and text on
-/// the glyph atlas take turns). The mesh and batch list are reused, so an unchanged canvas allocates
-/// nothing frame after frame.
+/// order allows: a new draw starts only where the texture, material or clip rectangle changes. The mesh
+/// and batch list are reused, so an unchanged canvas allocates nothing frame after frame.
 /// </summary>
 public sealed class CanvasBatcher
 {
-    private readonly Mesh _mesh = new(
-        VertexStreams.Normals | VertexStreams.Uvs | VertexStreams.Colors,
-        "canvas"
-    );
+    private readonly Mesh _mesh = new(VertexStreams.Uvs | VertexStreams.Colors, "canvas");
     private Batch[] _batches = new Batch[16];
 
     public CanvasBatcher(Material? material = null)
@@ -56,12 +51,12 @@ public sealed class CanvasBatcher
     {
         if (vertices.IsEmpty || indices.IsEmpty)
             return;
-        var slot = Extend(texture, material ?? DefaultMaterial, clip, indices.Length);
-        var baseVertex = WriteVertices(vertices, slot);
+        var baseVertex = WriteVertices(vertices);
         var start = ReserveIndices(indices.Length);
         var target = _mesh.Indices.Slice(start, indices.Length);
         for (var i = 0; i < indices.Length; i++)
             target[i] = (uint)(baseVertex + indices[i]);
+        Extend(texture, material ?? DefaultMaterial, clip, start, indices.Length);
     }
 
     /// <summary>Adds a triangle list: every three vertices make one triangle (text's six per character).</summary>
@@ -75,12 +70,12 @@ public sealed class CanvasBatcher
         if (vertices.Length < 3)
             return;
         var count = vertices.Length - vertices.Length % 3;
-        var slot = Extend(texture, material ?? DefaultMaterial, clip, count);
-        var baseVertex = WriteVertices(vertices[..count], slot);
+        var baseVertex = WriteVertices(vertices[..count]);
         var start = ReserveIndices(count);
         var target = _mesh.Indices.Slice(start, count);
         for (var i = 0; i < count; i++)
             target[i] = (uint)(baseVertex + i);
+        Extend(texture, material ?? DefaultMaterial, clip, start, count);
     }
 
     /// <summary>Adds quads given as four corners each (lower-left, upper-left, upper-right, lower-right).</summary>
@@ -94,8 +89,7 @@ public sealed class CanvasBatcher
         var quads = corners.Length / 4;
         if (quads == 0)
             return;
-        var slot = Extend(texture, material ?? DefaultMaterial, clip, quads * 6);
-        var baseVertex = WriteVertices(corners[..(quads * 4)], slot);
+        var baseVertex = WriteVertices(corners[..(quads * 4)]);
         var start = ReserveIndices(quads * 6);
         var target = _mesh.Indices.Slice(start, quads * 6);
         for (var q = 0; q < quads; q++)
@@ -104,6 +98,7 @@ public sealed class CanvasBatcher
             var t = target.Slice(q * 6, 6);
             (t[0], t[1], t[2], t[3], t[4], t[5]) = (v, v + 1, v + 2, v + 2, v + 3, v);
         }
+        Extend(texture, material ?? DefaultMaterial, clip, start, quads * 6);
     }
 
     /// <summary>A rectangle with a UV rectangle and a tint.</summary>
@@ -139,7 +134,6 @@ public sealed class CanvasBatcher
                     IndexStart = b.IndexStart,
                     IndexCount = b.IndexCount,
                     Texture = b.Texture,
-                    SecondTexture = b.Second,
                     Clip = b.Clip,
                     HasClip = b.HasClip,
                     SortOrder = sortOrder,
@@ -148,9 +142,7 @@ public sealed class CanvasBatcher
         }
     }
 
-    private static readonly Vector3 s_secondPicture = Vector3.UnitX;
-
-    private int WriteVertices(ReadOnlySpan<UiVertex> vertices, int slot)
+    private int WriteVertices(ReadOnlySpan<UiVertex> vertices)
     {
         var baseVertex = VertexCount;
         VertexCount += vertices.Length;
@@ -159,14 +151,11 @@ public sealed class CanvasBatcher
         var positions = _mesh.Positions;
         var uvs = _mesh.Uvs;
         var colors = _mesh.Colors;
-        var normals = _mesh.Normals;
-        var which = slot == 1 ? s_secondPicture : Vector3.Zero;
         for (var i = 0; i < vertices.Length; i++)
         {
             positions[baseVertex + i] = vertices[i].Position;
             uvs[baseVertex + i] = vertices[i].Uv;
             colors[baseVertex + i] = vertices[i].Color;
-            normals[baseVertex + i] = which;
         }
         return baseVertex;
     }
@@ -180,23 +169,21 @@ public sealed class CanvasBatcher
         return start;
     }
 
-    /// <summary>Adds <paramref name="count"/> indices to the last draw or a new one; gives the picture's slot in it.</summary>
-    private int Extend(Texture? texture, Material material, RectF? clip, int count)
+    private void Extend(Texture? texture, Material material, RectF? clip, int start, int count)
     {
-        var start = IndexCount;
         if (BatchCount > 0)
         {
             ref var last = ref _batches[BatchCount - 1];
             if (
-                last.Material == material
+                last.Texture == texture
+                && last.Material == material
                 && last.HasClip == clip.HasValue
                 && (!clip.HasValue || last.Clip == clip.Value)
                 && last.IndexStart + last.IndexCount == start
-                && SlotIn(ref last, texture, material) is var slot and >= 0
             )
             {
                 last.IndexCount += count;
-                return slot;
+                return;
             }
         }
         if (BatchCount == _batches.Length)
@@ -210,28 +197,11 @@ public sealed class CanvasBatcher
             IndexStart = start,
             IndexCount = count,
         };
-        return 0;
-    }
-
-    // The slot that shows the picture in this draw, taking the second if it is free and the canvas
-    // shader draws it; -1 when the draw cannot show it.
-    private static int SlotIn(ref Batch batch, Texture? texture, Material material)
-    {
-        if (batch.Texture == texture)
-            return 0;
-        if (batch.HasSecond)
-            return batch.Second == texture ? 1 : -1;
-        if (material.Shader.Name != Shader.UI)
-            return -1;
-        (batch.Second, batch.HasSecond) = (texture, true);
-        return 1;
     }
 
     private struct Batch
     {
         public Texture? Texture;
-        public Texture? Second;
-        public bool HasSecond;
         public Material Material;
         public RectF Clip;
         public bool HasClip;

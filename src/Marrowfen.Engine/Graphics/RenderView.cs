@@ -47,9 +47,6 @@ public struct DrawItem
     /// <summary>Replaces the material's main texture for this draw (canvas batches share one material).</summary>
     public Texture? Texture;
 
-    /// <summary>The canvas shader's second picture ("_SecondTex"), which the vertices that ask for it read.</summary>
-    public Texture? SecondTexture;
-
     /// <summary>World-space rectangle outside which fragments are dropped, when <see cref="HasClip"/>.</summary>
     public RectF Clip;
     public bool HasClip;

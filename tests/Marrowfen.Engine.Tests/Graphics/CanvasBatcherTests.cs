@@ -43,33 +43,23 @@ public class CanvasBatcherTests
         Frame();
 
         Assert.Equal(0, Allocations.SteadyState(Frame, callsPerRound: 10));
-        // The clipped widgets, then the photo with the text on the glyph atlas as its second picture.
-        Assert.Equal(2, view.Items.Count);
+        Assert.Equal(3, view.Items.Count);
         Assert.Equal(500 * 6, view.Items[0].IndexCount);
-        Assert.Same(Photo, view.Items[1].Texture);
-        Assert.Same(label.Texture, view.Items[1].SecondTexture);
+        Assert.Same(label.Texture, view.Items[2].Texture);
     }
 
     [Fact]
-    public void Two_pictures_in_turn_share_a_draw_in_order_and_a_third_splits_it()
+    public void Draw_order_is_kept_so_an_interleaved_texture_splits_the_batch()
     {
         var batcher = new CanvasBatcher();
         var view = new RenderView();
-        var third = Texture2D.Solid(Color.Blue, 4);
         batcher.Begin();
         batcher.AddRect(new RectF(0, 0, 1, 1), RectF.Unit, Rgba32.White, Atlas);
         batcher.AddRect(new RectF(0, 0, 1, 1), RectF.Unit, Rgba32.White, Photo);
         batcher.AddRect(new RectF(0, 0, 1, 1), RectF.Unit, Rgba32.White, Atlas);
-        batcher.AddRect(new RectF(0, 0, 1, 1), RectF.Unit, Rgba32.White, third);
         batcher.End(view, Matrix4x4.Identity);
 
-        Assert.Equal([Atlas, third], view.Items.Select(i => i.Texture));
-        Assert.Same(Photo, view.Items[0].SecondTexture);
-        Assert.Equal([0, 18], view.Items.Select(i => i.IndexStart));
-        // Each vertex names its picture: the first rectangle's the first, the second's the second.
-        Assert.Equal(
-            [0f, 0, 0, 0, 1, 1, 1, 1, 0, 0, 0, 0],
-            batcher.Mesh.Normals[..12].ToArray().Select(n => n.X)
-        );
+        Assert.Equal([Atlas, Photo, Atlas], view.Items.Select(i => i.Texture));
+        Assert.Equal([0, 6, 12], view.Items.Select(i => i.IndexStart));
     }
 }

@@ -204,41 +204,6 @@ public sealed class RendererPixelTests(GlFixture gl) : IDisposable
     }
 
     [Fact]
-    public void Widgets_taking_turns_between_two_pictures_share_a_draw_and_each_shows_its_own()
-    {
-        UiCamera().Node.LocalPosition = new Vector3(0, 0, -1);
-        _host.UI.ScreenSize = new Vector2(Size, Size);
-        var canvasNode = new Node("Canvas") { Layer = 5 };
-        canvasNode.Add<Engine.UI.Canvas>().ReferenceResolution = new Vector2(Size, Size);
-        var green = new Engine.UI.Widgets.Sprite(Texture2D.Solid(Color.Green, 4), name: "green");
-        var blue = new Engine.UI.Widgets.Sprite(Texture2D.Solid(Color.Blue, 4), name: "blue");
-        void Widget(int column, Engine.UI.Widgets.Sprite? sprite)
-        {
-            var node = new Node($"w{column}", canvasNode) { Layer = 5 };
-            var rect = node.Add<Engine.UI.UIRect>();
-            (rect.AnchoredPosition, rect.SizeDelta) = (
-                new Vector2(column * 10 - 60, 0),
-                new Vector2(8, 8)
-            );
-            if (sprite is null)
-                node.Add<Engine.UI.UIBox>().Color = Color.Red;
-            else
-                node.Add<Engine.UI.Widgets.Image>().Sprite = sprite;
-        }
-        // Plain boxes (no picture) and green pictures in turn, then a third picture.
-        for (var i = 0; i < 10; i++)
-            Widget(i, i % 2 == 0 ? null : green);
-        Widget(10, blue);
-        _host.Step();
-
-        Assert.Equal(2, SceneRenderer.For(_host).LastDrawCalls);
-        AssertNear(Color.Red, Pixel(4, 64));
-        AssertNear(Color.Green, Pixel(14, 64));
-        AssertNear(Color.Red, Pixel(24, 64));
-        AssertNear(Color.Blue, Pixel(104, 64));
-    }
-
-    [Fact]
     public void Canvas_graphics_draw_through_the_ui_camera_and_masks_clip_them()
     {
         UiCamera().Node.LocalPosition = new Vector3(0, 0, -1);
