@@ -90,15 +90,72 @@ public sealed unsafe class SdlWindow : IWindow
         return (w, h);
     }
 
+    /// <summary>The window's place on the desktop and its size, in desktop units.</summary>
+    public (int X, int Y, int Width, int Height) Bounds()
+    {
+        int x,
+            y,
+            w,
+            h;
+        SDL_GetWindowPosition(_window, &x, &y);
+        SDL_GetWindowSize(_window, &w, &h);
+        return (x, y, w, h);
+    }
+
+    /// <summary>The usable area of the desktop the window is on (without panels and docks).</summary>
+    public (int X, int Y, int Width, int Height) Desktop()
+    {
+        var usable = UsableArea(SDL_GetDisplayForWindow(_window));
+        return (usable.x, usable.y, usable.w, usable.h);
+    }
+
+    public void MoveTo(int x, int y)
+    {
+        SDL_SetWindowPosition(_window, x, y);
+        SDL_SyncWindow(_window);
+    }
+
     public void SetOrientation(Orientation orientation)
     {
         if (orientation == Orientation)
             return;
         Orientation = orientation;
-        var (w, h) = SizeFor(orientation, SDL_GetDisplayForWindow(_window));
+        var display = SDL_GetDisplayForWindow(_window);
+        var (w, h) = SizeFor(orientation, display);
+        var usable = UsableArea(display);
+        var before = Bounds();
         SDL_SetWindowSize(_window, w, h);
-        SDL_SetWindowPosition(_window, (int)SDL_WINDOWPOS_CENTERED, (int)SDL_WINDOWPOS_CENTERED);
         SDL_SyncWindow(_window);
+        // The size the window took (never below its minimum) is the one to centre.
+        var turned = Bounds();
+        var (x, y) = TurnAround(
+            before,
+            (turned.Width, turned.Height),
+            (usable.x, usable.y, usable.w, usable.h)
+        );
+        SDL_SetWindowPosition(_window, x, y);
+        SDL_SyncWindow(_window);
+    }
+
+    /// <summary>
+    /// Where a window of the new size goes so that it turns about its own centre, as far as the desktop's
+    /// usable area lets it: a turned window that would hang off an edge slides back inside.
+    /// </summary>
+    public static (int X, int Y) TurnAround(
+        (int X, int Y, int Width, int Height) window,
+        (int Width, int Height) size,
+        (int X, int Y, int Width, int Height) desktop
+    )
+    {
+        var x = window.X + (window.Width - size.Width) / 2;
+        var y = window.Y + (window.Height - size.Height) / 2;
+        return (
+            Keep(x, size.Width, desktop.X, desktop.Width),
+            Keep(y, size.Height, desktop.Y, desktop.Height)
+        );
+
+        static int Keep(int at, int length, int start, int room) =>
+            length >= room ? start : Math.Clamp(at, start, start + room - length);
     }
 
     private (int Width, int Height) SizeFor(

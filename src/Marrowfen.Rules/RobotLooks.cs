@@ -67,8 +67,10 @@ public sealed record RobotLook(IReadOnlyList<int> Items, string? HairColour, str
 
 /// <summary>
 /// Dresses the robots from the store catalogue, so that the passengers of a room can be told apart at a
-/// glance: each robot of the roster has its own hair style and colour, outfit and shoes, and some a hat or
-/// glasses. A look depends only on the robot's place in the roster, so a robot looks the same every match.
+/// glance. Seen from the match camera a passenger is mostly the top of a head and a pair of shoulders, so
+/// no two robots of the roster share both their head (a hair colour or a hat) and their body colour (a top
+/// or a whole outfit); hair styles, glasses and the skin tell them apart close up. A look depends only on
+/// the robot's place in the roster, so a robot looks the same every match.
 /// </summary>
 public static class RobotLooks
 {
@@ -95,6 +97,72 @@ public static class RobotLooks
         ("Pavel", 1),
     ];
 
+    private const string Gold = "D9A441";
+    private const string Black = "2B2730";
+    private const string Brown = "82513B";
+    private const string DarkBrown = "5A3B2E";
+    private const string Red = "C8463D";
+    private const string Pink = "E8A0B8";
+
+    private const int Crop = 30062;
+    private const int Bob = 30066;
+    private const int Ponytail = 40901;
+    private const int Buns = 40902;
+    private const int Long = 40903;
+    private const int Spikes = 40904;
+    private const int Curls = 40905;
+    private const int Quiff = 40906;
+
+    private const int Hoodie = 40201;
+    private const int SailorTop = 40202;
+    private const int Vest = 40203;
+    private const int Sweater = 40204;
+    private const int NavyShorts = 30054;
+    private const int Denim = 40301;
+    private const int Skirt = 40302;
+    private const int PuffShorts = 40303;
+    private const int CaptainCoat = 20005;
+    private const int Pyjamas = 20006;
+    private const int Diver = 20007;
+    private const int Chef = 20008;
+    private const int Magician = 20009;
+    private const int Deckhand = 40101;
+
+    private const int Sneakers = 30055;
+    private const int Boots = 40401;
+    private const int Sandals = 40402;
+    private const int Slippers = 40403;
+
+    private const int Cap = 41801;
+    private const int Beanie = 41802;
+    private const int CaptainHat = 41803;
+    private const int Bow = 41901;
+    private const int RoundGlasses = 20048;
+    private const int SquareFrames = 20049;
+    private const int Sunglasses = 30049;
+
+    // The first nine sit with a newcomer, whose own passenger has brown hair and a cream tee, so none of
+    // them has both; those after them come back to the heads and colours in new pairs.
+    private static readonly (int Hair, string HairColour, int[] Wear, string Skin)[] Dresses =
+    [
+        (Ponytail, Gold, [Vest, Skirt, Sandals], "F3DDD0"),
+        (Spikes, Black, [Hoodie, Denim, Boots], "C8946E"),
+        (Buns, Pink, [Sweater, PuffShorts, Slippers, RoundGlasses], "E3BFA4"),
+        (Quiff, Red, [SailorTop, NavyShorts, Sneakers, SquareFrames], "9A6748"),
+        (Long, Black, [CaptainCoat, CaptainHat], "6E4532"),
+        (Crop, Brown, [Pyjamas, Beanie], "F3DDD0"),
+        (Bob, Gold, [Magician, Cap, Sunglasses], "C8946E"),
+        (Curls, Black, [Chef], "E3BFA4"),
+        (Long, Red, [Diver], "9A6748"),
+        (Quiff, DarkBrown, [Deckhand, RoundGlasses], "F3DDD0"),
+        (Bob, Pink, [Vest, Denim, Sneakers, Bow], "6E4532"),
+        (Spikes, Gold, [Sweater, Denim, Sandals], "E3BFA4"),
+        (Ponytail, Red, [Hoodie, PuffShorts, Sandals, SquareFrames], "C8946E"),
+        (Crop, Black, [Hoodie, NavyShorts, Sneakers, Beanie], "9A6748"),
+        (Buns, Gold, [Magician, Sunglasses], "F3DDD0"),
+        (Quiff, Brown, [Pyjamas, Cap], "6E4532"),
+    ];
+
     /// <summary>The head picture drawn for the robot at a place, under the content's head folder.</summary>
     public static string HeadName(int place) => $"robot_{place}";
 
@@ -103,6 +171,10 @@ public static class RobotLooks
 
     /// <summary>The look of the robot at <paramref name="place"/> in the roster, counting from 0.</summary>
     /// <param name="palettes">The colours a look may take, by item id (skin under <see cref="SkinPalette"/>).</param>
+    /// <remarks>
+    /// An item the catalogue does not sell to the robot's sex is left off, and a slot it leaves empty takes
+    /// the catalogue's first choice; a colour that is not in its palette gives way to the palette's first.
+    /// </remarks>
     public static RobotLook For(
         int place,
         Catalogue catalogue,
@@ -111,27 +183,24 @@ public static class RobotLooks
     {
         place = Math.Abs(place) % People.Count;
         var gender = People[place].Gender;
-        // The roster alternates the sexes, so the rank among one's own sex steps through every choice.
-        var rank = place / 2;
-        var hairs = Choices(catalogue, ProductType.Hair, gender);
-        var ups = Choices(catalogue, ProductType.Up, gender);
-        var downs = Choices(catalogue, ProductType.Down, gender);
-        var shoes = Choices(catalogue, ProductType.Shoes, gender);
-        var items = new List<int>();
-        var hair = Pick(hairs, rank);
-        Add(items, hair);
-        Add(items, Pick(ups, rank * 2 + gender));
-        Add(items, Pick(downs, rank + gender));
-        Add(items, Pick(shoes, rank * 3 + gender));
-        Add(items, Accessory(catalogue, gender, rank));
-        // Once the styles have all been handed out they come round again in the next colour along, so two
-        // robots of one sex never share both style and colour.
-        var styles = Math.Max(1, hairs.Count);
-        var hairColour = hair is { } h
-            ? Pick(Colours(palettes, h), rank % styles + rank / styles)
-            : null;
-        var skin = Pick(Colours(palettes, SkinPalette), rank * 3 + gender);
-        return new RobotLook(items, hairColour, skin);
+        var dress = Dresses[place];
+        var hair = Sold(catalogue, dress.Hair, gender)
+            ? dress.Hair
+            : Choices(catalogue, ProductType.Hair, gender).FirstOrDefault();
+        var items = hair == 0 ? new List<int>() : [hair];
+        items.AddRange(dress.Wear.Where(id => Sold(catalogue, id, gender)));
+        var slots = items.Select(id => (ProductType)catalogue.Item(id)!.Type).ToHashSet();
+        // A suit is the top, the trousers and the shoes in one: any of them worn after it would take it off.
+        var suit = slots.Contains(ProductType.Suit);
+        foreach (var slot in (ProductType[])[ProductType.Up, ProductType.Down, ProductType.Shoes])
+        {
+            if (slots.Contains(slot) || suit)
+                continue;
+            if (Choices(catalogue, slot, gender) is [var first, ..])
+                items.Add(first);
+        }
+        var hairColour = hair == 0 ? null : Colour(palettes, hair, dress.HairColour);
+        return new RobotLook(items, hairColour, Colour(palettes, SkinPalette, dress.Skin));
     }
 
     /// <summary>
@@ -161,17 +230,6 @@ public static class RobotLooks
         return palettes;
     }
 
-    // A hat for every third robot, glasses for the next, headwear for the one after that in turn.
-    private static int? Accessory(Catalogue catalogue, int gender, int rank) =>
-        (rank % 3) switch
-        {
-            0 => Pick(Choices(catalogue, ProductType.Hat, gender), rank / 3 + gender),
-            1 => Pick(Choices(catalogue, ProductType.Glasses, gender), rank / 3 + gender),
-            _ => rank % 2 == 0
-                ? null
-                : Pick(Choices(catalogue, ProductType.Headwear, gender), rank / 3),
-        };
-
     /// <summary>The catalogue's open items of a slot that fit the sex, in catalogue order.</summary>
     public static List<int> Choices(Catalogue catalogue, ProductType slot, int gender) =>
         [
@@ -182,20 +240,16 @@ public static class RobotLooks
                 .Select(i => i.Id),
         ];
 
-    private static IReadOnlyList<string> Colours(
+    private static bool Sold(Catalogue catalogue, int id, int gender) =>
+        catalogue.Item(id) is { Open: true } item
+        && (item.UseGender == 0 || item.UseGender == gender);
+
+    private static string? Colour(
         IReadOnlyDictionary<int, IReadOnlyList<string>> palettes,
-        int id
-    ) => palettes.TryGetValue(id, out var colours) ? colours : [];
-
-    private static int? Pick(IReadOnlyList<int> choices, int n) =>
-        choices.Count == 0 ? null : choices[n % choices.Count];
-
-    private static string? Pick(IReadOnlyList<string> choices, int n) =>
-        choices.Count == 0 ? null : choices[n % choices.Count];
-
-    private static void Add(List<int> items, int? id)
-    {
-        if (id is { } i)
-            items.Add(i);
-    }
+        int row,
+        string wanted
+    ) =>
+        !palettes.TryGetValue(row, out var colours) || colours.Count == 0 ? null
+        : colours.Contains(wanted) ? wanted
+        : colours[0];
 }

@@ -16,6 +16,17 @@ internal sealed class VirtualDisplay : IDisposable
     private readonly List<Process> _programs = [];
     private readonly Dictionary<Process, StringBuilder> _errorOutput = [];
     private readonly List<string> _errors = [];
+    private readonly List<Func<string, bool>> _expected = [];
+
+    /// <summary>
+    /// Error lines the test brings about on purpose (a server it stops, say) and that therefore find no fault;
+    /// every other error still fails the test.
+    /// </summary>
+    public void Expect(Func<string, bool> errorLine)
+    {
+        lock (_errors)
+            _expected.Add(errorLine);
+    }
 
     // Tests run side by side: two looking for a free number at once would both take it, share one server,
     // and the first to finish would kill the other's display under it.
@@ -92,7 +103,10 @@ internal sealed class VirtualDisplay : IDisposable
         lock (_errors)
         {
             output.AppendLine(line);
-            if (line.StartsWith("[Error]") || line.StartsWith("[Exception]"))
+            if (
+                (line.StartsWith("[Error]") || line.StartsWith("[Exception]"))
+                && !_expected.Any(expected => expected(line))
+            )
                 _errors.Add(line);
         }
     }

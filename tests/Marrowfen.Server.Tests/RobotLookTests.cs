@@ -14,14 +14,6 @@ public sealed class RobotLookTests
             File.ReadAllText(SourceFile("content/avatar/config/pitchcolor.json"))
         );
 
-    private static readonly ProductType[] Dressed =
-    [
-        ProductType.Hair,
-        ProductType.Up,
-        ProductType.Down,
-        ProductType.Shoes,
-    ];
-
     [Fact]
     public void Ten_robots_of_a_room_wear_ten_different_looks_from_the_catalogue()
     {
@@ -40,9 +32,29 @@ public sealed class RobotLookTests
         for (var a = 0; a < 16; a++)
         for (var b = a + 1; b < 16; b++)
             Assert.True(hairs[a] != hairs[b], $"places {a} and {b} share {hairs[a]}");
-        Assert.Contains(looks, l => l.Items.Any(i => Slot(i) == ProductType.Hat));
         Assert.Contains(looks, l => l.Items.Any(i => Slot(i) == ProductType.Glasses));
         Assert.True(looks.Select(l => l.SkinColour).Distinct().Count() > 2);
+
+        // From the match camera a passenger is the top of a head and the shoulders: a hat or else the hair's
+        // colour, and the suit or the top. No two places share both.
+        var seen = looks.Select(Seen).ToList();
+        for (var a = 0; a < 16; a++)
+        for (var b = a + 1; b < 16; b++)
+            Assert.True(seen[a] != seen[b], $"places {a} and {b} both look {seen[a]} from above");
+        Assert.True(looks.Count(l => l.Items.Any(i => Slot(i) == ProductType.Hat)) >= 4);
+        Assert.True(seen.Select(s => s.Body).Distinct().Count() >= 8);
+        // The nine who sit with a newcomer are none of them dressed like the newcomer's own passenger.
+        var newcomer = Seen(new RobotLook([30062, 30053, 30054, 30055], "82513B", null));
+        Assert.DoesNotContain(newcomer, seen.Take(9));
+    }
+
+    private static (string Head, int Body) Seen(RobotLook look)
+    {
+        var hat = look.Items.FirstOrDefault(i => Slot(i) == ProductType.Hat);
+        var body = look.Items.FirstOrDefault(i => Slot(i) is ProductType.Suit) is var suit and not 0
+            ? suit
+            : look.Items.First(i => Slot(i) == ProductType.Up);
+        return (hat != 0 ? $"hat {hat}" : $"hair {look.HairColour}", body);
     }
 
     [Fact]
@@ -63,8 +75,18 @@ public sealed class RobotLookTests
                     $"{id} on sex {gender}"
                 );
             }
-            foreach (var slot in Dressed)
+            // Hair, and a suit or else a top, trousers and shoes: what is worn after a suit takes it off.
+            Assert.Equal(ProductType.Hair, slots[0]);
+            ProductType[] outfit = slots.Contains(ProductType.Suit)
+                ? [ProductType.Suit]
+                : [ProductType.Up, ProductType.Down, ProductType.Shoes];
+            foreach (var slot in outfit)
                 Assert.Equal(1, slots.Count(s => s == slot));
+            if (slots.Contains(ProductType.Suit))
+                Assert.DoesNotContain(
+                    slots,
+                    s => s is ProductType.Up or ProductType.Down or ProductType.Shoes
+                );
             Assert.Equal(slots.Count, slots.Distinct().Count());
             Assert.Contains(look.HairColour, Palettes[look.Items[0]]);
             // Stable: the same robot is dressed alike every time it is asked.

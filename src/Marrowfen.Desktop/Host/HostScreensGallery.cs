@@ -39,6 +39,17 @@ internal static class HostScreensGallery
     [Gallery("HostHowToPlay", Portrait = true, TextsOnShow = true)]
     private static void HowToPlay(GalleryStage stage) => Screens(stage).ShowHowToPlay();
 
+    // The meeting's page has the longest caption; the last page's Next reads Close.
+    [Gallery("HostCourseMeeting", Portrait = true, TextsOnShow = true)]
+    private static void CourseMeeting(GalleryStage stage) => Screens(stage).ShowCourse(3);
+
+    [Gallery("HostCourseWide", TextsOnShow = true)]
+    private static void CourseWide(GalleryStage stage) => Screens(stage).ShowCourse(3);
+
+    [Gallery("HostCourseLast", Portrait = true, TextsOnShow = true)]
+    private static void CourseLast(GalleryStage stage) =>
+        Screens(stage).ShowCourse(HostCourse.Pages.Count - 1);
+
     [Gallery("HostProfile", Portrait = true, TextsOnShow = true)]
     private static void Profile(GalleryStage stage) =>
         Screens(stage).ShowProfile(stage.Language, "Lamplighter42", _ => { }, () => { });
@@ -68,6 +79,8 @@ internal static class HostScreensGallery
 
     private static KitScreens Screens(GalleryStage stage)
     {
+        // The course's pictures come from the content, as in the game.
+        stage.Host.Assets ??= new Engine.Assets.FolderAssetSource(Theme.DefaultContentRoot);
         var screens = KitScreens.Create();
         screens.SetLanguage(stage.Language);
         return screens;

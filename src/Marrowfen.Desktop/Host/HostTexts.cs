@@ -23,7 +23,6 @@ public static class HostTexts
     public const string InviteCaption = "20012";
     public const string InviteCodeCaption = "20013";
     public const string HowToPlayCaption = "20014";
-    public const string HowToPlayBodyCaption = "20015";
     public const string ProfileCaption = "20016";
     public const string LanguageIsCaption = "20017";
     public const string RenameCaption = "20018";
@@ -52,6 +51,22 @@ public static class HostTexts
     public const string FacePhotoCaption = "20041";
     public const string JoinAnotherCaption = "20042";
     public const string FaceBroadcastCaption = "20043";
+    public const string BackCaption = "20060";
+    public const string NextCaption = "20061";
+    public const string CourseRoleHeadingCaption = "20062";
+    public const string CourseRoleCaption = "20063";
+    public const string CourseTasksHeadingCaption = "20064";
+    public const string CourseTasksCaption = "20065";
+    public const string CourseMiniGameHeadingCaption = "20066";
+    public const string CourseMiniGameCaption = "20067";
+    public const string CourseVoteHeadingCaption = "20068";
+    public const string CourseVoteCaption = "20069";
+    public const string CourseKillHeadingCaption = "20070";
+    public const string CourseKillCaption = "20071";
+    public const string CourseSabotageHeadingCaption = "20072";
+    public const string CourseSabotageCaption = "20073";
+    public const string CourseVentHeadingCaption = "20074";
+    public const string CourseVentCaption = "20075";
 
     /// <summary>The caption in the language, its placeholders filled in order.</summary>
     public static string Get(Language language, string id, params object?[] args)

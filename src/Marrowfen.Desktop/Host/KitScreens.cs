@@ -1,5 +1,7 @@
 using Brimlet.UI;
 using Marrowfen.Engine;
+using Marrowfen.Engine.Graphics;
+using Marrowfen.Engine.Text;
 using Marrowfen.Engine.UI;
 using Marrowfen.Engine.UI.Widgets;
 
@@ -43,6 +45,9 @@ public sealed class KitScreens : Component, IHostScreens
             screen.X < screen.Y ? Canvas.PortraitReference : Canvas.LandscapeReference;
         _canvas.MatchWidthOrHeight = Canvas.MatchFor(screen, _canvas.ReferenceResolution);
         _canvas.Fit(screen);
+        // The course lays its page out for the window's shape: a turn of the window lays it out again.
+        if (CoursePage is { } page && Portrait != _coursePortrait)
+            ShowCoursePage(page);
     }
 
     /// <summary>Captions follow the game's language; the open home overlay is rebuilt in the new one.</summary>
@@ -209,12 +214,139 @@ public sealed class KitScreens : Component, IHostScreens
             ("btnOk", T(HostTexts.OkCaption), Tone.Main, () => { })
         );
 
-    public void ShowHowToPlay() =>
-        Dialog(
-            T(HostTexts.HowToPlayCaption),
-            T(HostTexts.HowToPlayBodyCaption),
-            ("btnOk", T(HostTexts.OkCaption), Tone.Main, () => { })
+    public void ShowHowToPlay() => ShowCoursePage(0);
+
+    /// <summary>Opens the course at a page, numbered from 0.</summary>
+    public void ShowCourse(int page) =>
+        ShowCoursePage(Math.Clamp(page, 0, HostCourse.Pages.Count - 1));
+
+    /// <summary>The course's page shown, or null while the course is closed.</summary>
+    public int? CoursePage => _dialog?.Name == CourseName ? _coursePage : null;
+
+    private const string CourseName = "Course";
+    private int _coursePage;
+    private bool _coursePortrait;
+    private readonly Dictionary<string, Texture2D?> _pictures = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// One page of the course in a dialog of its own, rebuilt at each turn of a page: a picture from the game
+    /// above its caption on a tall window, beside it on a wide one, with the page numbers below.
+    /// </summary>
+    private void ShowCoursePage(int index)
+    {
+        var pages = HostCourse.Pages;
+        var page = pages[index];
+        _coursePage = index;
+        _coursePortrait = Portrait;
+        var back = Kit.Button("btnBack", Tone.Neutral, T(HostTexts.BackCaption));
+        var last = index == pages.Count - 1;
+        var next = Kit.Button(
+            "btnNext",
+            Tone.Main,
+            T(last ? HostTexts.CloseCaption : HostTexts.NextCaption)
         );
+        var (width, height) = _coursePortrait ? (940f, 1140f) : (1760f, 860f);
+        CloseDialog();
+        _dialog = Place(
+            Kit.Dialog(
+                title: Kit.Label("Title", T(HostTexts.HowToPlayCaption)),
+                close: "btnClose",
+                body: CourseBody(page, index, pages.Count),
+                actions: [back, next],
+                width: width,
+                height: height,
+                name: CourseName
+            )
+        );
+        back.Get<Button>()!.Interactable = index > 0;
+        back.Get<Button>()!.Clicked.AddListener(() => ShowCoursePage(index - 1));
+        next.Get<Button>()!
+            .Clicked.AddListener(() =>
+            {
+                if (last)
+                    CloseDialog();
+                else
+                    ShowCoursePage(index + 1);
+            });
+        _dialog.FindDescendant("btnClose")?.Get<Button>()?.Clicked.AddListener(CloseDialog);
+    }
+
+    private bool Portrait => Host.UI.ScreenSize is var screen && screen.X < screen.Y;
+
+    private Node CourseBody(HostCourse.Page page, int index, int count)
+    {
+        var body = Kit.Piece("Body", 0, 0);
+        // The picture keeps the game's 16:9 inside a well, as a mini-game's board sits in its frame.
+        var (pictureWidth, columnWidth) = _coursePortrait ? (828f, 828f) : (1000f, 618f);
+        var well = Kit.Into(body, Kit.Well("Picture", pictureWidth, pictureWidth * 9 / 16 + 20));
+        var shot = Kit.Into(well, Kit.Piece("Shot", 0, 0)).Stretch(10, 10, 10, 10);
+        var picture = shot.Add<RawImage>();
+        picture.Texture = Picture(HostCourse.PicturePath(_language, page.Picture));
+        picture.RaycastTarget = false;
+        var column = Kit.Into(body, Kit.Piece("Text", columnWidth, 0));
+        if (_coursePortrait)
+        {
+            well.Anchor(0.5f, 1, 0.5f, 1).Pivot(0.5f, 1).At(0, 0);
+            column.Anchor(0, 0, 1, 1).Stretch(0, 0, 0, well.R().SizeDelta.Y + 24);
+        }
+        else
+        {
+            well.Anchor(0, 0.5f, 0, 0.5f).Pivot(0, 0.5f).At(0, 0);
+            column.Anchor(1, 0, 1, 1).Pivot(1, 0.5f);
+            column.R().OffsetMin = new(-columnWidth, 0);
+            column.R().OffsetMax = new(0, 0);
+        }
+        Kit.Into(
+                column,
+                Kit.Label("Heading", T(page.Title), "heading", "Brass", width: columnWidth)
+            )
+            .Anchor(0.5f, 1, 0.5f, 1)
+            .Pivot(0.5f, 1)
+            .At(0, 0);
+        // Read from the top, under the heading, however many lines the language takes.
+        var caption = Kit.Into(column, Kit.Paragraph("Caption", T(page.Caption), columnWidth, 0))
+            .Stretch(0, 84, 0, 72);
+        caption.Get<Label>()!.Alignment = TextAnchor.UpperCenter;
+        Kit.Into(column, PageNumbers(index, count))
+            .Anchor(0.5f, 0, 0.5f, 0)
+            .Pivot(0.5f, 0)
+            .At(0, 4);
+        return body;
+    }
+
+    /// <summary>A badge for each page; the page shown is brass and larger, its number read as well as seen.</summary>
+    private static Node PageNumbers(int index, int count)
+    {
+        var theme = Theme.Current;
+        var badges = Enumerable
+            .Range(0, count)
+            .Select(i =>
+            {
+                var badge = Kit.SeatBadge(
+                    $"Page{i + 1}",
+                    i + 1,
+                    theme.Colour(i == index ? "Brass" : "Hull")
+                );
+                if (i == index)
+                    badge.LocalScale = new(1.3f, 1.3f, 1);
+                return badge;
+            })
+            .ToList();
+        return Kit.Across("Pages", badges, spacing: 18);
+    }
+
+    private Texture2D? Picture(string path)
+    {
+        if (_pictures.TryGetValue(path, out var cached))
+            return cached;
+        var bytes = EngineHost.Current.Assets?.ReadAllBytes(path);
+        var texture = bytes is null ? null : Texture2D.Decode(bytes);
+        if (texture is not null)
+            texture.Name = path;
+        else
+            Log.Error($"the course has no picture {path}");
+        return _pictures[path] = texture;
+    }
 
     public void ShowProfile(Language current, string name, Action<Language> chosen, Action rename)
     {

@@ -292,7 +292,7 @@ public sealed class TextMesh
                 (lastBreak, widthAtBreak) = (i + 1, x - cell.Advance);
                 continue;
             }
-            if (IsBreakableAnywhere(cell.Codepoint) && i > lineStart)
+            if (i > lineStart && CanBreakBefore(i))
                 (lastBreak, widthAtBreak) = (i, x);
             if (x + cell.Advance > width + 0.01f && i > lineStart)
             {
@@ -325,7 +325,26 @@ public sealed class TextMesh
 
     private static bool IsSpace(int cp) => cp is ' ' or '\t' or 0x3000;
 
-    // Ideographs, kana and pictures may break before them without a space.
+    // Ideographs, kana and pictures may break before them without a space, and so may an opening mark after
+    // one of them; but a closing mark, a small kana or a length mark never begins a line and an opening mark
+    // never ends one. A line with no such place at all is still cut where it is full.
+    private bool CanBreakBefore(int i)
+    {
+        var cp = _cells[i].Codepoint;
+        var before = _cells[i - 1].Codepoint;
+        var opens = IsBreakableAnywhere(cp) || Is(NeverEndsLine, cp) && IsBreakableAnywhere(before);
+        return opens && !Is(NeverStartsLine, cp) && !Is(NeverEndsLine, before);
+    }
+
+    private const string NeverStartsLine =
+        "、。，．・：；？！）］｝〉》」』】〕〗〙〛〞〜ー゛゜ゝゞヽヾ々〻"
+        + "ぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶㇰㇱㇲㇳㇴㇵㇶㇷㇸㇹㇺㇻㇼㇽㇾㇿ"
+        + "｠｡｣､･ｰﾞﾟ";
+
+    private const string NeverEndsLine = "([{‘“（［｛〈《「『【〔〖〘〚〝｟｢";
+
+    private static bool Is(string marks, int cp) => cp <= char.MaxValue && marks.Contains((char)cp);
+
     private static bool IsBreakableAnywhere(int cp) =>
         cp
             is >= 0x2E80

@@ -205,6 +205,15 @@ public sealed class GridLayout : LayoutGroup
     /// <summary>Columns per row; 0 fits as many as the width allows.</summary>
     public int Columns;
 
+    /// <summary>
+    /// Aligns the cells as a full row would be, so a list shorter than a row starts where a longer one does
+    /// instead of standing alone in the middle.
+    /// </summary>
+    public bool AlignFullRows;
+
+    private int ShownColumns(int columns, int count) =>
+        AlignFullRows ? columns : Math.Min(columns, count);
+
     private int ColumnsFor(float width, int count)
     {
         if (Columns > 0)
@@ -222,7 +231,7 @@ public sealed class GridLayout : LayoutGroup
         var self = Node.Get<UIRect>();
         var columns = Columns > 0 ? Columns : ColumnsFor(self?.Width ?? 0, n);
         var rows = n == 0 ? 0 : (n + columns - 1) / columns;
-        var shownColumns = Math.Min(columns, n);
+        var shownColumns = ShownColumns(columns, n);
         return new(
             Padding.Horizontal
                 + shownColumns * CellSize.X
@@ -236,7 +245,7 @@ public sealed class GridLayout : LayoutGroup
         var n = children.Count;
         var columns = ColumnsFor(self.Width, n);
         var rows = n == 0 ? 0 : (n + columns - 1) / columns;
-        var shownColumns = Math.Min(columns, n);
+        var shownColumns = ShownColumns(columns, n);
         var usedW = shownColumns * CellSize.X + Math.Max(0, shownColumns - 1) * Spacing.X;
         var usedH = rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y;
         var inner = self.Size - new Vector2(Padding.Horizontal, Padding.Vertical);

@@ -51,6 +51,37 @@ public static class AvatarGallery
         );
     }
 
+    private static Marrowfen.Rules.Catalogue? s_catalogue;
+    private static Dictionary<int, IReadOnlyList<string>>? s_palettes;
+
+    /// <summary>
+    /// The saved look that the <paramref name="rank"/>-th robot of the sex wears in a match, dressed from the
+    /// catalogue as the servers dress it, with its place in the roster, which names its head picture.
+    /// </summary>
+    public static (AvatarSkin Skin, int Place) RobotSkin(Sex sex, int rank)
+    {
+        // The roster alternates the sexes, girls first.
+        var people = Marrowfen.Rules.RobotLooks.People;
+        var place = (rank * 2 + (sex == Sex.Boy ? 1 : 0)) % people.Count;
+        s_catalogue ??= Marrowfen.Rules.DataFiles.LoadCatalogue(
+            Marrowfen.Rules.DataFiles.DefaultFolder
+        );
+        s_palettes ??= Marrowfen.Rules.RobotLooks.ReadPalettes(
+            ResourceManager.LoadText(AvatarPath.AvatarConfigPath + "pitchcolor.json") ?? "[]"
+        );
+        var look = Marrowfen.Rules.RobotLooks.For(place, s_catalogue, s_palettes);
+        var skin = new AvatarSkin
+        {
+            clothes = look.Clothes,
+            face = look.Face(people[place].Gender),
+        };
+        return (skin, place);
+    }
+
+    /// <summary>The head picture drawn for the robot at a roster place, as the passenger list shows it.</summary>
+    public static Sprite? RobotHead(int place) =>
+        SpriteUtil.LoadSprite("heads/" + Marrowfen.Rules.RobotLooks.HeadName(place));
+
     /// <summary>A look of the given items over the sex's default face and colours.</summary>
     public static AvatarPitchData Look(Sex sex, params int[] ids)
     {

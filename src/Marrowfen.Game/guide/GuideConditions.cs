@@ -32,6 +32,12 @@ public sealed record GuideWorld(Func<bool> InGameScene, Func<bool> IsMeeting, Fu
     /// <summary>The match is being played: neither over nor back in the waiting room with the map still up.</summary>
     public Func<bool> MatchOn { get; init; } = () => true;
 
+    /// <summary>A facility is sabotaged and not yet repaired.</summary>
+    public Func<bool> Sabotaged { get; init; } = () => false;
+
+    /// <summary>The guide that teaches the own player the repair of the sabotage running now; 0 for none.</summary>
+    public Func<int> RepairGuide { get; init; } = () => 0;
+
     public static readonly GuideWorld Live = new(
         () => NetWorkDataManager.Instance.IsInGameScene(),
         () => DiscussMgr.Instance.GetIsMeeting(),
@@ -39,6 +45,8 @@ public sealed record GuideWorld(Func<bool> InGameScene, Func<bool> IsMeeting, Fu
     )
     {
         MatchOn = () => NetWorkDataManager.Instance.IsInGame(),
+        Sabotaged = () => FacilitiesManager.Instance.IsSabotageOngoing(),
+        RepairGuide = () => TasksMgr.UrgentTaskGuideId(TasksMgr.Instance.UrgentTask),
     };
 }
 

@@ -15,6 +15,9 @@ public sealed class GuideCtrl
     private readonly GuideMgr _mgr;
     private IDisposable? _poll;
 
+    // A guide a sabotage broke into, with the step it had reached: it comes back there once the ship is repaired.
+    private (int Id, int Step)? _held;
+
     public GuideCtrl(GuideMgr mgr)
     {
         _mgr = mgr;
@@ -32,6 +35,7 @@ public sealed class GuideCtrl
         EventManager.AddListener(GameEvent.HideGuidePanel, OnHideGuidePanel);
         EventManager.AddListener(GameEvent.OnDiscussStateOver, OnMeetingOver);
         EventManager.AddListener<List<int>>(Message.VoteResultRespMsg, OnVoteResult);
+        EventManager.AddListener<bool>(GameEvent.OnUrgentStateChanged, OnUrgentStateChanged);
     }
 
     private void RemoveListener()
@@ -42,6 +46,7 @@ public sealed class GuideCtrl
         EventManager.RemoveListener(GameEvent.HideGuidePanel, OnHideGuidePanel);
         EventManager.RemoveListener(GameEvent.OnDiscussStateOver, OnMeetingOver);
         EventManager.RemoveListener<List<int>>(Message.VoteResultRespMsg, OnVoteResult);
+        EventManager.RemoveListener<bool>(GameEvent.OnUrgentStateChanged, OnUrgentStateChanged);
     }
 
     /// <summary>
@@ -51,6 +56,7 @@ public sealed class GuideCtrl
     public void Reset()
     {
         _mgr.ClearAllTriggerGuideId();
+        _held = null;
         if (!_mgr.isGuiding)
             return;
         _mgr.isGuiding = false;
@@ -80,15 +86,48 @@ public sealed class GuideCtrl
             return;
         if (SceneLoading() || _mgr.isGuiding)
             return;
+        // A meeting's own tips speak of the meeting, whatever the deck's alarm.
+        var sabotaged =
+            BaseGuideCondition.World.Sabotaged() && !BaseGuideCondition.World.IsMeeting();
         foreach (var id in group)
         {
+            if (sabotaged && !ShowsDuringSabotage(id))
+                continue;
             if (_mgr.GetGuideConfigByGuideId(id) is not { } row)
                 continue;
             if (!ConditionMgr.Instance.Qualifies(row))
                 continue;
-            StartGuide(id);
+            StartGuide(id, _held is { } held && held.Id == id ? held.Step : 1);
             return;
         }
+    }
+
+    /// <summary>
+    /// While the ship is sabotaged the alarm has the player's attention: only the repair's own guides and the
+    /// guide of the mini-game the player has just opened (repairs are played as mini-games) may speak.
+    /// </summary>
+    public static bool ShowsDuringSabotage(int guideId) =>
+        guideId == GameConst.NearGuideTaskGuideId || TasksMgr.IsRepairGuide(guideId);
+
+    /// <summary>
+    /// A sabotage began: a tip that is not about it goes at once, unrecorded, and the repair's own guide, which
+    /// the running tip kept from being triggered, is triggered now.
+    /// </summary>
+    private void OnUrgentStateChanged(bool ongoing)
+    {
+        if (
+            !ongoing
+            || !_mgr.isGuiding
+            || ShowsDuringSabotage(_mgr.curGuideId)
+            || BaseGuideCondition.World.IsMeeting()
+        )
+            return;
+        _held = (_mgr.curGuideId, _mgr.guideData.curGuideStep);
+        HidePage();
+        _mgr.isGuiding = false;
+        _mgr.curGuideId = -1;
+        if (BaseGuideCondition.World.RepairGuide() is var repair and not 0)
+            OnTriggerGuide(repair);
     }
 
     private static bool SceneLoading() =>
@@ -96,12 +135,14 @@ public sealed class GuideCtrl
         && !string.IsNullOrEmpty(scenes.curSceneName)
         && EngineHost.Current.Scenes.IsLoading(scenes.curSceneName);
 
-    private void StartGuide(int guideId)
+    private void StartGuide(int guideId, int step)
     {
         _mgr.curGuideId = guideId;
-        if (!_mgr.SetGuideUIData(guideId, 1))
+        if (!_mgr.SetGuideUIData(guideId, step))
             return;
-        RaiseStepStart(guideId, 1);
+        if (_held?.Id == guideId)
+            _held = null;
+        RaiseStepStart(guideId, step);
         _mgr.isGuiding = true;
         ShowStep();
     }
@@ -150,9 +191,14 @@ public sealed class GuideCtrl
 
     private void OnHideGuidePanel()
     {
+        HidePage();
+        EndGuide(_mgr.curGuideId);
+    }
+
+    private static void HidePage()
+    {
         if (UIPage.GetPage<GuidePanel>() is { } page && page.isActive())
             page.Hide();
-        EndGuide(_mgr.curGuideId);
     }
 
     // The vote's result is the meeting's last word: a tip still up would cover who left the ship.

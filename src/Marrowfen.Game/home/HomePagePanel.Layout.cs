@@ -151,6 +151,10 @@ public sealed partial class HomePagePanel
                 gender = Sex.Boy,
             }
         );
+        // The page stands over the user's avatar, as home shows it.
+        Avatar.AvatarGallery.UseWardrobe(stage.Host, Sex.Boy);
+        Avatar.AvatarStage.Create(stage.Root, 946, 2048).Render!.StartAvatar(false);
+        stage.SettleSeconds = 1.2f;
         stage.Host.Templates.Register(HomeUIPath.HomePage, Layout);
         var page = stage.Host.Templates.Instantiate(
             HomeUIPath.HomePage,
@@ -161,6 +165,15 @@ public sealed partial class HomePagePanel
         foreach (var (button, text) in Captions)
             page.FindDescendant(button)?.FindChild("Text")?.Get<MyText>()?.SetText(text);
         page.FindDescendant("NickName")!.Get<MyText>()!.text = "Tidewalker42";
+        // The head picture the host hands over for the user, as it comes after the page opens.
+        if (
+            page.FindDescendant("UserHeadIcon")?.Get<SimpleRoundedImage>() is { } head
+            && SpriteUtil.LoadSprite("heads/player") is { } picture
+        )
+        {
+            head.Sprite = picture;
+            head.Color = Marrowfen.Engine.Graphics.Color.White;
+        }
         page.FindDescendant("LogoPanel")!.SetActive(false);
         page.FindDescendant("Trans_RP_Store")!.SetActive(true);
         page.FindDescendant("Trans_RP_RoadToGrowth")!.SetActive(true);

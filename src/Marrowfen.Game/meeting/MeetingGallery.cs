@@ -31,11 +31,16 @@ public static class MeetingGallery
         room.ResetRoomData();
         for (var n = 1; n <= 10; n++)
         {
+            var sex = n % 2 == 1 ? Sex.Girl : Sex.Boy;
+            // Everyone wears a robot's look and head picture, so the ten can be told apart as in a match.
+            var (skin, place) = Avatar.AvatarGallery.RobotSkin(sex, (n - 1) / 2);
             var record = new PlayerInfoData
             {
                 playerNum = n,
                 nickName = Names[n - 1],
-                sex = n % 2 == 1 ? Sex.Girl : Sex.Boy,
+                sex = sex,
+                playerSkinData = skin,
+                bigHeadIcon = Avatar.AvatarGallery.RobotHead(place),
                 role = n is 3 or 7 ? Role.Imposter : Role.Crewmate,
                 userId = 9000 + n,
                 isSelf = n == me,
@@ -188,7 +193,15 @@ public static class MeetingGallery
 
     [Gallery("EliminatedPanel")]
     public static void Eliminated(GalleryStage stage) =>
-        Open(stage, () => EventManager.Invoke(Message.BeEliminatedRespMsg), 0.5f);
+        Open(
+            stage,
+            () =>
+            {
+                Seat(4);
+                EventManager.Invoke(Message.BeEliminatedRespMsg);
+            },
+            0.5f
+        );
 
     [Gallery("MeetingBtnPanel")]
     public static void MeetingButton(GalleryStage stage) =>

@@ -273,7 +273,7 @@ public static class GameApi
             {
                 EnterGame = new EnterGameReq
                 {
-                    Name = SessionHooks.NickName(),
+                    Name = LobbyPlayer.GetNickName(),
                     Gender = SessionHooks.Gender(),
                     Source = source,
                 },

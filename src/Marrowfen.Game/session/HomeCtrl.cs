@@ -113,4 +113,7 @@ public static class LobbyPlayer
     public static Action<string> SetNickName { get; set; } = name => _typedName = name;
     public static Func<Role> GetRole { get; set; } = () => _role;
     public static Action<Role> SetRole { get; set; } = role => _role = role;
+
+    /// <summary>Forgets the typed name and the role; for tests that start a fresh process.</summary>
+    internal static void ResetForTests() => (_typedName, _role) = (null, Role.None);
 }

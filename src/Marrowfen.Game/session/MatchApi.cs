@@ -76,7 +76,7 @@ public static class MatchApi
             3,
             new ReqBody
             {
-                Match = new MatchReq { MapIds = { 1 }, Name = SessionHooks.NickName() },
+                Match = new MatchReq { MapIds = { 1 }, Name = LobbyPlayer.GetNickName() },
             },
             OnMatch,
             5

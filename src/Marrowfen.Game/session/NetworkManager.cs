@@ -172,21 +172,47 @@ public sealed class NetworkManager : MonoSingleton<NetworkManager>
 
     /// <summary>The reaction to a lost heartbeat: reconnect where the host says the user plays, or go home.</summary>
     public static void CheckGameState() =>
-        SessionHooks.AskHostGameState(reply =>
-        {
-            if (reply.inGame)
+        SessionHooks.AskHostGameState(
+            reply =>
             {
-                InitGameData(reply);
-                NetWorkDataManager.Instance.NeedSyncing();
-                ConnectGame(gameServerIp, gameServerPort);
-                return;
+                if (reply.inGame)
+                {
+                    InitGameData(reply);
+                    NetWorkDataManager.Instance.NeedSyncing();
+                    ConnectGame(gameServerIp, gameServerPort);
+                    return;
+                }
+                CloseGameConnect();
+                Logger.LogInfo("Net", "not in Game ,back to Native");
+                NetWorkDataManager.Instance.ExitGame(false);
+                RoomMgr.Instance.ResetRoomData();
+                EnterGameHelper.CheckGoBackHome();
+            },
+            OnGameStateUnknown
+        );
+
+    /// <summary>
+    /// The game server stopped answering and the host cannot say where the game is either: most likely the
+    /// servers are gone. Nothing would ever answer the exit request, so the player is told and offered another
+    /// try or the way home without the server.
+    /// </summary>
+    private static void OnGameStateUnknown()
+    {
+        Logger.LogWarning("Net", "the game server is lost and the host cannot place the game");
+        EventManager.Invoke(
+            GameEvent.ShowSystemAlertPanelWithData,
+            new SystemPanelData
+            {
+                tipStr = LanguageTable.GetCurrentText("191"),
+                callback1 = CheckGameState,
+                callback2 = () =>
+                {
+                    EnterGameHelper.LeaveGame();
+                    EnterGameHelper.CheckGoBackHome();
+                },
             }
-            CloseGameConnect();
-            Logger.LogInfo("Net", "not in Game ,back to Native");
-            NetWorkDataManager.Instance.ExitGame(false);
-            RoomMgr.Instance.ResetRoomData();
-            EnterGameHelper.CheckGoBackHome();
-        });
+        );
+    }
 
     /// <summary>The platform's pause hook: true when going to the background, false when coming back.</summary>
     public static void OnApplicationPause(bool paused)

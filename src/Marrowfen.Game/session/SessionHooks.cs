@@ -37,9 +37,9 @@ public static class SessionHooks
     public static Func<string> CurrentScene { get; set; } =
         () => SceneUtil.Existing?.curSceneName ?? "";
 
-    /// <summary>Host call "getGameState"; the callback runs only for a reply with code 200.</summary>
-    public static Action<Action<GameStateRsp>> AskHostGameState { get; set; } =
-        reply => GameBinder.GetGameState(reply, null);
+    /// <summary>Host call "getGameState": the first callback gets a reply with code 200, the second any other.</summary>
+    public static Action<Action<GameStateRsp>, Action> AskHostGameState { get; set; } =
+        (reply, failed) => GameBinder.GetGameState(reply, (_, _) => failed());
 
     /// <summary>The one road back to the host's home page.</summary>
     public static Action GoBackHome { get; set; } = LaunchBinder.GoBackNative;

@@ -79,6 +79,26 @@ public sealed class PictureStepTests : IDisposable
         Assert.Contains("fil", error.Message);
     }
 
+    [Fact]
+    public void A_picture_of_the_game_is_copied_as_it_stands_and_a_file_that_only_bears_its_name_fails()
+    {
+        var picture = PictureStep.Render(Svg("#2EC4B6"), null, 1, "shot");
+        WriteBytes("Course/en/role.png", picture);
+        Build();
+        Assert.Equal(picture, File.ReadAllBytes(Path.Combine(Output, "Course/en/role.png")));
+
+        WriteBytes("Course/ja/role.png", "a picture goes here"u8.ToArray());
+        var error = Assert.Throws<InvalidDataException>(() => new PictureStep().Run(Context()));
+        Assert.Contains(Path.Combine("ja", "role.png"), error.Message);
+    }
+
+    private void WriteBytes(string relative, byte[] bytes)
+    {
+        var path = Path.Combine(Content, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+    }
+
     private ContentContext Build()
     {
         var context = Context();

@@ -91,6 +91,32 @@ public class TextLayoutTests
         Assert.Equal(mesh.LineCount * mesh.PreferredHeight / mesh.LineCount, mesh.PreferredHeight);
     }
 
+    /// <summary>
+    /// At every width a closing mark, small kana or length mark stays on the line before it and an opening
+    /// bracket goes down with what it opens, as Japanese and Chinese are set.
+    /// </summary>
+    [Theory]
+    [InlineData(
+        "ゲームが始まると、役職が配られます。「タスク」を終わらせよう。ちょっと待って、ヒトデ！"
+    )]
+    [InlineData("船上的夜晚很长，每个人都有自己的秘密。“说谎的人”在哪里？（快找出来）")]
+    public void No_line_begins_with_a_closing_mark_or_ends_with_an_opening_one(string text)
+    {
+        for (var width = 100; width <= 400; width += 7)
+        {
+            var mesh = Lay(text, new TextSettings(FontSize: 20), new RectF(0, 0, width, 2000));
+            var shown = mesh.ShownText;
+            var chars = mesh.Characters;
+            for (var i = 1; i < chars.Length; i++)
+            {
+                if (chars[i].Line == chars[i - 1].Line)
+                    continue;
+                Assert.DoesNotContain(shown[i], "、。，．：；？！）」』”ゃゅょっッャュョー");
+                Assert.DoesNotContain(shown[i - 1], "「『（“");
+            }
+        }
+    }
+
     [Fact]
     public void Chinese_Japanese_and_emoji_all_find_glyphs()
     {

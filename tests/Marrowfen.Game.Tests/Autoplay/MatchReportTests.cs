@@ -138,4 +138,20 @@ public sealed class MatchReportTests
         Assert.Null(MatchOptions.Parse(["--coverage"]).Options!.Wanted);
         Assert.NotNull(MatchOptions.Parse(["--want"]).Error);
     }
+
+    [Theory]
+    [InlineData(new[] { "--course", "pictures", "--language", "zh" }, "zh")]
+    [InlineData(new[] { "--course", "pictures", "--language", "ja" }, "ja")]
+    [InlineData(new[] { "--course", "pictures" }, "en")]
+    public void The_course_pictures_go_to_the_folder_of_the_language_the_game_plays_in(
+        string[] args,
+        string folder
+    )
+    {
+        var (options, error) = MatchOptions.Parse(args);
+        Assert.Null(error);
+        Assert.True(options!.Drawn);
+        Assert.Equal(Path.Combine("pictures", folder), options.CourseFolder);
+        Assert.NotNull(MatchOptions.Parse(["--language", "fr"]).Error);
+    }
 }

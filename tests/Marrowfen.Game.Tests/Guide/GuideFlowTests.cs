@@ -166,6 +166,52 @@ public sealed class GuideFlowTests
         Assert.Equal(Stop, stage.Sounds.Last());
     }
 
+    [Fact]
+    public void A_sabotage_mid_tip_puts_the_repair_first_and_the_tip_comes_back_where_it_was_once_repaired()
+    {
+        using var stage = new GuideStage();
+        stage.StartMatch();
+        stage.Run(1.2f);
+        stage.TapAnywhere();
+        stage.Run(0.8f);
+        Assert.Equal((15, 2), (Model.curGuideId, stage.Panel!.Step!.curGuideStep));
+        Assert.True(stage.Panel.IsTyping);
+
+        stage.Sabotage(true, repairGuide: 9);
+        Assert.Null(stage.Panel);
+        Assert.Equal(Stop, stage.Sounds.Last());
+        Assert.False(Model.GetGuideIsCompleteByGuideId(15));
+        stage.Run(0.6f);
+        Assert.Equal(9, Model.curGuideId);
+        Assert.True(TapThrough(stage, 9) > 0);
+
+        // Pushes go on while the alarm runs; none brings the interrupted tip back before the repair.
+        stage.Sabotage(true, repairGuide: 9);
+        stage.Run(2);
+        Assert.Null(stage.Panel);
+
+        stage.Sabotage(false);
+        stage.Run(0.6f);
+        Assert.Equal((15, 2), (Model.curGuideId, stage.Panel!.Step!.curGuideStep));
+        Assert.True(TapThrough(stage, 15) > 0);
+        Assert.True(Model.GetGuideIsCompleteByGuideId(15));
+    }
+
+    [Theory]
+    [InlineData(9)]
+    [InlineData(4)]
+    [InlineData(1)]
+    public void A_tip_about_the_repair_its_mini_game_or_the_meeting_stays_up_through_the_sabotage(
+        int guideId
+    )
+    {
+        using var stage = OnItsOccasion(guideId);
+        stage.Sabotage(true, repairGuide: 9);
+        stage.Run(0.6f);
+        Assert.Equal(guideId, Model.curGuideId);
+        Assert.NotNull(stage.Panel);
+    }
+
     [Theory]
     [InlineData(1, false, false)]
     [InlineData(3, false, false)]

@@ -20,6 +20,8 @@ internal sealed class GuideStage : IDisposable
     public bool InGameScene = true;
     public bool Meeting;
     public bool MatchOn = true;
+    public bool Sabotaged;
+    public int RepairGuide;
     public Role OwnRole = Role.Crewmate;
     public List<string> Sounds { get; } = [];
     public List<int> Completed { get; } = [];
@@ -61,6 +63,8 @@ internal sealed class GuideStage : IDisposable
         BaseGuideCondition.World = new GuideWorld(() => InGameScene, () => Meeting, () => OwnRole)
         {
             MatchOn = () => MatchOn,
+            Sabotaged = () => Sabotaged,
+            RepairGuide = () => RepairGuide,
         };
         GuideSound.Player = (path, _, loop) =>
             Sounds.Add($"play {path} {(loop ? "loop" : "once")}");
@@ -99,6 +103,14 @@ internal sealed class GuideStage : IDisposable
     public string TipText => Panel?.gameObject?.FindDescendant("tipTxt")?.Get<MyText>()?.text ?? "";
 
     public void Run(float seconds) => Host.RunFor(seconds);
+
+    /// <summary>The server reports a facility sabotaged (or repaired), as every game push during it does.</summary>
+    public void Sabotage(bool ongoing, int repairGuide = 0)
+    {
+        Sabotaged = ongoing;
+        RepairGuide = ongoing ? repairGuide : 0;
+        EventManager.Invoke(GameEvent.OnUrgentStateChanged, ongoing);
+    }
 
     public void TapAt(Vector2 window)
     {

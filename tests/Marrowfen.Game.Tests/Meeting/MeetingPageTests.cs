@@ -35,13 +35,15 @@ public sealed class MeetingPageTests
     }
 
     [Fact]
-    public void A_meeting_call_splash_shows_for_three_seconds_and_hides_the_killed_splash_first()
+    public void A_meeting_call_splash_shows_for_three_seconds_and_hides_the_killed_splash_and_any_tip_first()
     {
         using var stage = new MeetingStage(me: 4);
         EventManager.Invoke(GameEvent.ShowBeKilledPanel, 7);
         Assert.True(UIPage.GetPage<BeKilledPanel>()!.isActive());
+        var tipsHidden = stage.Count(GameEvent.HideGuidePanel);
         EventManager.Invoke(GameEvent.ShowPressMeetBtnPanel, 2);
         Assert.False(UIPage.GetPage<BeKilledPanel>()!.isActive());
+        Assert.Equal(tipsHidden + 1, stage.Count(GameEvent.HideGuidePanel));
         var splash = UIPage.GetPage<PressMeetingBtnPanel>()!;
         Assert.Equal(2, splash.CallerNum);
         stage.Run(2.9f);
@@ -161,6 +163,10 @@ public sealed class MeetingPageTests
     {
         using var stage = new MeetingStage(me: 4);
         UIPage.ShowPage<VoteResultDisplayPanel>(null);
+        // The notice stands over the calm night sea, not on a bare screen.
+        var sea = UIPage.GetPage<VoteResultDisplayPanel>()!.Find("nobodySeaImg")!;
+        Assert.True(sea.ActiveInHierarchy);
+        Assert.NotNull(sea.Get<Engine.UI.Widgets.Image>()!.Sprite);
         stage.Run(4.4f);
         Assert.Equal(0, stage.Count(GameEvent.OnDiscussStateOver));
         stage.Run(0.3f);

@@ -56,4 +56,30 @@ public sealed class MeetingPlateTests
         Assert.True(number.SiblingIndex > skull.SiblingIndex, "the skull is drawn over the number");
         Assert.True(Overlap(Rect(skull), Rect(number)));
     }
+
+    /// <summary>
+    /// A seat shows the head picture the passenger list fetched for its player, so a robot's seat shows the
+    /// robot's own look; a player whose picture has not come shows the seat number's drawn head.
+    /// </summary>
+    [Fact]
+    public void A_seat_shows_its_players_own_head_picture()
+    {
+        using var stage = new MeetingStage(me: 4);
+        var own = new Engine.UI.Widgets.Sprite(
+            new Engine.Graphics.Texture2D(4, 4),
+            name: "own head"
+        );
+        RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(3)!.SetBigHeadIcon(own);
+        EventManager.Invoke(GameEvent.ShowDiscussPanel);
+        stage.Run(0.1f);
+        var rows = UIPage.GetPage<DiscussPanel>()!.Rows;
+        Assert.Same(
+            own,
+            rows[3].Node.FindDescendant("headImg")!.Get<Engine.UI.Widgets.Image>()!.Sprite
+        );
+        Assert.NotSame(
+            own,
+            rows[5].Node.FindDescendant("headImg")!.Get<Engine.UI.Widgets.Image>()!.Sprite
+        );
+    }
 }

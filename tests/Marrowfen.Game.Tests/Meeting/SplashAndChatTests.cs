@@ -79,6 +79,30 @@ public sealed class KilledSplashTests
     }
 
     [Fact]
+    public void The_body_report_reads_through_most_of_its_fade_and_its_lines_are_ringed_for_any_wall()
+    {
+        using var stage = new MeetingStage(me: 4);
+        EventManager.Invoke(GameEvent.ShowDeadBodyReportPanel, 9, 2);
+        var page = UIPage.GetPage<DeadBodyReportPanel>()!;
+        stage.Run(2.9f);
+        Assert.Equal(1f, PageSurface.GetAlpha(page.gameObject!), 2);
+
+        // Halfway through the second it fades for, the page is still mostly there...
+        stage.Run(0.6f);
+        Assert.InRange(PageSurface.GetAlpha(page.gameObject!), 0.7f, 0.85f);
+        // ...and it is gone when the second is up, as before.
+        stage.Run(0.6f);
+        Assert.False(page.isActive());
+
+        foreach (var line in new[] { "title", "deadBodyText", "finderTitle", "finderText" })
+        {
+            var ring = page.Find(line)!.Get<CircleOutline>();
+            Assert.NotNull(ring);
+            Assert.True(ring.effectColor.R < 0.1f && ring.effectColor.A == 1f, line);
+        }
+    }
+
+    [Fact]
     public void A_body_reported_during_the_notice_hides_it_for_the_report_splash()
     {
         using var stage = new MeetingStage(me: 4);
@@ -86,6 +110,24 @@ public sealed class KilledSplashTests
         EventManager.Invoke(GameEvent.ShowDeadBodyReportPanel, 6, 2);
         Assert.False(UIPage.GetPage<BeKilledPanel>()!.isActive());
         Assert.True(UIPage.GetPage<DeadBodyReportPanel>()!.isActive());
+    }
+
+    /// <summary>The elimination notice says who was put off the ship: the local player's number, name and head.</summary>
+    [Fact]
+    public void The_elimination_notice_names_and_shows_the_local_player()
+    {
+        using var stage = new MeetingStage(me: 4);
+        var record = RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(4)!;
+        var own = new Engine.UI.Widgets.Sprite(
+            new Engine.Graphics.Texture2D(4, 4),
+            name: "own head"
+        );
+        record.SetBigHeadIcon(own);
+        UIPage.ShowPage<EliminatedPanel>();
+        var page = UIPage.GetPage<EliminatedPanel>()!;
+        Assert.Contains(record.nickName, page.Find<MyText>("playerText")!.text);
+        Assert.Contains("4", page.Find<MyText>("playerText")!.text);
+        Assert.Same(own, page.Find<Engine.UI.Widgets.Image>("headImg")!.Sprite);
     }
 }
 

@@ -188,6 +188,23 @@ public sealed class MatchRoadTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_name_typed_in_the_lobby_is_the_name_the_room_knows_the_player_by()
+    {
+        var lobby = new HomeCtrl(HomeMgr.Instance);
+        try
+        {
+            EventManager.Invoke(GameEvent.OnInputNickName, "Quartermaster");
+            EnterFromHost();
+        }
+        finally
+        {
+            lobby.OnCloseGame();
+        }
+        var me = RoomMgr.Instance.GetAllPlayerInfoData()!.Single(p => p.isSelf);
+        Assert.Equal("Quartermaster", me.nickName);
+    }
+
+    [Fact]
     public void A_cut_link_after_the_game_is_gone_goes_home_with_everything_cleared()
     {
         EnterFromHost();
@@ -201,6 +218,27 @@ public sealed class MatchRoadTests : IAsyncLifetime
         Assert.Empty(RoomMgr.Instance.GetAllPlayerInfoData()!);
         Assert.False(_module.Data.IsInWaitingRoom());
         Assert.Null(_module.Data.GetGameInfo());
+    }
+
+    [Fact]
+    public void A_cut_link_that_the_host_cannot_place_either_says_so_and_offers_the_way_home()
+    {
+        EnterFromHost();
+        _module.FinishWaitingRoomLoad();
+        _module.HostGameState = null;
+
+        NetworkManager.GameServer!.Connection!.OnError("cut");
+
+        var alert = Assert.Single(_module.Alerts);
+        Assert.Equal(LanguageTable.GetCurrentText("191"), alert.tipStr);
+        Assert.Equal(0, _module.HomeVisits);
+        alert.callback1!();
+        Assert.Equal(2, _module.Alerts.Count);
+        alert.callback2!();
+        Assert.Equal(1, _module.HomeVisits);
+        Assert.Null(NetworkManager.GameServer.Connection);
+        Assert.Empty(RoomMgr.Instance.GetAllPlayerInfoData()!);
+        Assert.False(_module.Data.IsInWaitingRoom());
     }
 
     [Fact]

@@ -39,6 +39,7 @@ internal sealed class ModuleUnderTest : IDisposable
     public ModuleUnderTest()
     {
         NetworkManager.Reset();
+        LobbyPlayer.ResetForTests();
         GameApi.bindRetry = 0;
         SessionHooks.Uid = () => Me;
         SessionHooks.Sid = () => "sid-me";
@@ -54,10 +55,12 @@ internal sealed class ModuleUnderTest : IDisposable
             Scene = name;
         };
         SessionHooks.CurrentScene = () => Scene;
-        SessionHooks.AskHostGameState = reply =>
+        SessionHooks.AskHostGameState = (reply, failed) =>
         {
             if (HostGameState != null)
                 reply(HostGameState);
+            else
+                failed();
         };
         SessionHooks.GoBackHome = () => HomeVisits++;
         MatchWorld.Reset();
@@ -117,6 +120,7 @@ internal sealed class ModuleUnderTest : IDisposable
     public void Dispose()
     {
         NetworkManager.Reset();
+        LobbyPlayer.ResetForTests();
         foreach (var undo in _unsubscribe)
             undo();
         MatchWorld.Reset();

@@ -115,6 +115,28 @@ public sealed class DeviceTests
         Assert.DoesNotContain(ui.Played, p => p.Path == AudioName.Task_16_inflateO2);
     }
 
+    /// <summary>The range's steering hint wraps inside its side of the board instead of running into the console.</summary>
+    [Fact]
+    public void The_steering_hint_keeps_clear_of_the_console()
+    {
+        var (ui, page, _) = Open<ShootingPanel>(TaskMiniGameType.Shooting, 1501);
+        using var _ui = ui;
+        var hint = page.Find("steerTxt")!;
+        var label = hint.Get<Engine.UI.Widgets.Label>()!;
+        label.Text = "Drag left or right to steer the gunboat";
+        ui.Host.RunFor(0.1f);
+        var (min, max) = ScreenRects.Rect(hint);
+        var console = ScreenRects.Rect(page.Find("consoleImg")!);
+        // Every drawn line ends inside the hint's own width.
+        var chars = label.Layout.Characters.ToArray();
+        Assert.All(
+            chars,
+            c =>
+                Assert.True(c.X + c.Advance <= max.X - min.X + 0.5f, "the hint runs past its width")
+        );
+        Assert.False(ScreenRects.Overlap((min, max), console), "the hint lies over the console");
+    }
+
     [Fact]
     public void A_hit_still_pending_at_the_twentieth_is_not_counted_again()
     {

@@ -6,7 +6,8 @@ namespace Marrowfen.ContentBuild.Pictures;
 /// <summary>
 /// SVG sources to PNG. The theme's sprites are drawn from their templates at 1x and 2x into ui/; every other
 /// SVG under the content folder is drawn once at its own size, beside the same relative path. The theme file
-/// itself is copied, since the game reads sizes, slices and colours from it.
+/// itself is copied, since the game reads sizes, slices and colours from it, and so is every PNG under the
+/// content folder: pictures of the running game, which it cannot draw before its own content exists.
 /// </summary>
 public sealed class PictureStep : IContentStep
 {
@@ -53,6 +54,29 @@ public sealed class PictureStep : IContentStep
                 themePath
             );
         }
+        foreach (
+            var png in Directory.EnumerateFiles(
+                context.SourceRoot,
+                "*.png",
+                SearchOption.AllDirectories
+            )
+        )
+            Copy(context, png);
+    }
+
+    private static ReadOnlySpan<byte> PngSignature =>
+        [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10];
+
+    private static void Copy(ContentContext context, string png)
+    {
+        var output = context.Output(Path.GetRelativePath(context.SourceRoot, png));
+        if (!context.IsStale(output, png))
+            return;
+        var bytes = File.ReadAllBytes(png);
+        // A file that only bears the name, such as a placeholder, is no picture.
+        if (!bytes.AsSpan().StartsWith(PngSignature))
+            throw new InvalidDataException($"{png}: not a PNG picture");
+        WriteAtomically(output, bytes);
     }
 
     private static void CopyTheme(ContentContext context, string themePath)

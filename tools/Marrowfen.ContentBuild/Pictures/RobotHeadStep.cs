@@ -6,7 +6,7 @@ using Marrowfen.Rules;
 namespace Marrowfen.ContentBuild.Pictures;
 
 /// <summary>
-/// The robots' head pictures, drawn from the looks the robots wear: the skin, hair style and colour, the top,
+/// The robots' head pictures, drawn from the looks the robots wear: the skin, hair style and colour, the top or suit,
 /// and the hat, glasses or headwear, so that the passenger list shows the same person as the room.
 /// </summary>
 public sealed class RobotHeadStep : IContentStep
@@ -58,6 +58,12 @@ public sealed class RobotHeadStep : IContentStep
         ["sailor"] = ("#F7F4EE", "#1D4373"),
         ["tank"] = ("#3FA7A0", "#2E8A84"),
         ["sweater"] = ("#D9A441", "#B8862E"),
+        ["captain"] = ("#1D3A6B", "#D9A441"),
+        ["pyjamas"] = ("#9DB8E8", "#F7F4EE"),
+        ["diver"] = ("#F2C744", "#5A5A5A"),
+        ["chef"] = ("#F7F4EE", "#E0555A"),
+        ["magician"] = ("#1E1E24", "#C8463D"),
+        ["sailor_suit"] = ("#F7F4EE", "#1D4373"),
     };
 
     /// <summary>The picture's SVG text; public so that the pictures can be told apart in tests.</summary>

@@ -68,11 +68,15 @@ public sealed class AutoPlayer
 
     public PlayRole? WantedRole { get; }
 
+    /// <summary>The role the player was dealt, once the match has told it.</summary>
+    public Role Role => _observer.Role;
+
     /// <summary>Where the player is: the scene, or the page that has the screen.</summary>
     public string Stage { get; private set; } = "start";
 
     /// <summary>The match has ended and the player is off the map (back in the waiting room or at home).</summary>
-    public bool Finished => _observer.Result is not null && Stage is "home" or "waiting_room";
+    public bool Finished =>
+        _observer.Result is not null && Stage is "home" or "boarding" or "waiting_room";
 
     /// <summary>True while the game needs frames drawn for what the player does (a picture of the deck).</summary>
     public bool WantsFrames => Stage == "map" && _map.PictureAsked;
@@ -92,9 +96,7 @@ public sealed class AutoPlayer
         if (_screen.Step() || --_rest > 0)
             return;
         _rest = FramesBetweenLooks;
-        var stage = Look();
-        if (stage == "waiting_room" && Stage != stage)
-            _enteredRoom = _host.Time.UnscaledTime;
+        var stage = Boarding(Look());
         if (stage == "role" && Stage != stage)
             Console.Error.WriteLine(
                 $"  seat {GameStateManager.Instance.GetPlayerNum()}, dealt {_observer.Role}"
@@ -158,7 +160,23 @@ public sealed class AutoPlayer
 
     private bool RoomFull() => RoomMgr.Instance.GetAllPlayerInfoData()?.Count >= SeatsToFill;
 
-    private static System.Numerics.Vector2? GuideTip()
+    /// <summary>
+    /// The waiting room is "boarding" until the robots have filled the seats or the wait for them is over,
+    /// so that its picture shows the whole company and the host starts only then.
+    /// </summary>
+    private string Boarding(string stage)
+    {
+        if (stage != "waiting_room")
+            return stage;
+        if (Stage is not ("boarding" or "waiting_room"))
+            _enteredRoom = _host.Time.UnscaledTime;
+        return RoomFull() || _host.Time.UnscaledTime - _enteredRoom > MaxWaitForSeats
+            ? stage
+            : "boarding";
+    }
+
+    /// <summary>Where a guide's tip waits for a tap, or null when none is up.</summary>
+    internal static System.Numerics.Vector2? GuideTip()
     {
         if (
             Brimlet.UI.UIPage.GetPage<GuidePanel>() is { } page
@@ -313,9 +331,7 @@ public sealed class AutoPlayer
                 _ = _screen.Tap("m_Btn_CustomBack") || _screen.Tap("m_Btn_Back");
                 break;
             case "waiting_room":
-                // A host waits for the robots to fill the seats, or a while, before starting.
-                if (RoomFull() || _host.Time.UnscaledTime - _enteredRoom > MaxWaitForSeats)
-                    _screen.Tap("btnStartGame");
+                _screen.Tap("btnStartGame");
                 break;
             case "map" or "task":
                 _map.Act(_observer.Role);

@@ -10,7 +10,8 @@ namespace Marrowfen.Dev.Autoplay;
 /// the way and keeping in mind who it saw with whom; an imposter stalks the nearest crewmate and strikes when
 /// the kill button lights and nobody else could see, sabotages from the map now and then, and slips through
 /// the nearest vent between hunts. A repair holding a mini-game type it was told it wants comes before the
-/// other repairs, and an imposter raises the sabotages that bring such repairs and makes them itself.
+/// other repairs until the player has won it, and an imposter raises the sabotages that bring such repairs
+/// from beside the station of the wanted step and makes it itself, before the robots can walk there.
 /// </summary>
 public sealed class MapPlay(
     EngineHost host,
@@ -35,6 +36,14 @@ public sealed class MapPlay(
     private const double BodyWalkSeconds = 15;
     private const double MapSettleSeconds = 0.8;
 
+    // A station's game opens a few frames after its use button is pressed: the player waits for it there.
+    private const double OpenWaitSeconds = 1.5;
+
+    // How long the imposter tries to raise a wanted repair's sabotage from beside its station, walk
+    // included, and how often it looks at the sabotage map again while it waits there.
+    private const double PostSeconds = 45;
+    private const double PostLookEvery = 3;
+
     private readonly Dictionary<TaskItem, double> _shunned = [];
     private readonly Dictionary<CorpseController, double> _bodiesSeen = [];
     private readonly Errands _errands = new(host, screen, walker, log, actions);
@@ -53,6 +62,10 @@ public sealed class MapPlay(
     private double _ventSince = double.NaN;
     private bool _hopped;
     private double _mapOpenedAt = double.NaN;
+    private double _usedAt = double.NaN;
+
+    private double _postSince = double.NaN;
+    private double _postLookAt;
 
     public Vector2? Me => Mine() is { } me ? Flat(me.Node) : null;
 
@@ -103,9 +116,12 @@ public sealed class MapPlay(
             log.Say(NoCharacter());
         if (games.Act())
         {
+            _usedAt = double.NaN;
             walker.Stop();
             return;
         }
+        if (Now - _usedAt < OpenWaitSeconds)
+            return;
         // Everyone sits at the table while a meeting runs; its pages have the screen.
         if (Me is not { } at || MapMeeting.IsMeeting())
         {
@@ -166,6 +182,7 @@ public sealed class MapPlay(
             if (screen.Tap("btnOperate"))
             {
                 log.Say($"using {station.Node.Name}");
+                _usedAt = Now;
                 (_unlitSince, _unlit) = (double.NaN, null);
                 walker.Stop();
                 return;
@@ -210,7 +227,7 @@ public sealed class MapPlay(
             if (double.IsNaN(_mapOpenedAt))
                 _mapOpenedAt = Now;
             if (Now - _mapOpenedAt > MapSettleSeconds)
-                Sabotage();
+                Sabotage(at);
             return;
         }
         _mapOpenedAt = double.NaN;
@@ -252,6 +269,22 @@ public sealed class MapPlay(
             Visit(at, repair);
             return;
         }
+        if (Now - _lastSabotage > SabotageEvery && SabotagePost() is { } post)
+        {
+            if (double.IsNaN(_postSince))
+                _postSince = Now;
+            var trying = Now - _postSince < PostSeconds;
+            if (trying && Vector2.Distance(at, post.At) >= UseReach && walker.WalkTo(at, post.At))
+            {
+                log.Say($"walking to a repair's station to sabotage facility {post.Facility}");
+                return;
+            }
+            walker.Stop();
+            if (trying && Now < _postLookAt)
+                return;
+            if (screen.Tap("btnSabotage"))
+                return;
+        }
         if (Now - _lastSabotage > SabotageEvery && screen.Tap("btnSabotage"))
         {
             _lastSabotage = Now;
@@ -282,21 +315,32 @@ public sealed class MapPlay(
     /// On the sabotage map: a facility or a door that is ready, of the kind done less so far, and among them
     /// one whose repair holds a wanted mini-game, then the one least used, the run's seed choosing where the
     /// round of facilities starts, so that over a few matches every facility and door is tried first; then
-    /// back to the deck.
+    /// back to the deck. A wanted repair's facility goes before any door, raised from beside its station.
     /// </summary>
-    private void Sabotage()
+    private void Sabotage(Vector2 at)
     {
-        var facility = Ready(host.Scenes.FindComponents<SabotageBtnItem>(), b => b.btnFacility)
-            .MinBy(b =>
-                (
-                    !WantedRepair(b.facilityId),
-                    _used.GetValueOrDefault(-b.facilityId),
-                    (b.facilityId + seed) % 4
-                )
-            );
+        var ready = Ready(host.Scenes.FindComponents<SabotageBtnItem>(), b => b.btnFacility)
+            .OrderBy(b => (_used.GetValueOrDefault(-b.facilityId), (b.facilityId + seed) % 4))
+            .ToList();
+        // Beside the station of a wanted repair's step its facility goes first; while it is not ready the
+        // imposter waits there a while, looking at the map again now and then.
+        SabotageBtnItem? posted = null;
+        if (SabotagePost() is { } post && Vector2.Distance(at, post.At) < UseReach)
+        {
+            posted = ready.FirstOrDefault(b => b.facilityId == post.Facility);
+            if (posted is null && Now - _postSince < PostSeconds)
+            {
+                log.Say($"facility {post.Facility} is not ready: waiting by its repair's station");
+                _postLookAt = Now + PostLookEvery;
+                screen.Tap("goBackBtn");
+                return;
+            }
+        }
+        (_lastSabotage, _postSince) = (Now, double.NaN);
+        var facility = posted ?? ready.MinBy(b => !WantedRepair(b.facilityId));
         var door = Ready(host.Scenes.FindComponents<ControlDoorBtnItem>(), b => b.btnClick)
             .MinBy(b => _used.GetValueOrDefault(b.roomID));
-        var doorFirst = actions.Counts.Door <= actions.Counts.Sabotage;
+        var doorFirst = posted is null && actions.Counts.Door <= actions.Counts.Sabotage;
         if (
             door is not null
             && (doorFirst || facility is null)
@@ -437,6 +481,7 @@ public sealed class MapPlay(
         station.GetSubTaskInfo(GameStateManager.Instance.GetPlayerNum()) is { } step
         && Wanted(step.subTaskId);
 
+    /// <summary>Whether a step is played in a wanted mini-game that this match has not yet seen won.</summary>
     private bool Wanted(int stepId) =>
         wanted is { Count: > 0 }
         && _tasks.Step(stepId) is { } step
@@ -444,7 +489,34 @@ public sealed class MapPlay(
             g.Id == step.MinigameId.ToString(System.Globalization.CultureInfo.InvariantCulture)
         )
             is { } game
-        && wanted.Contains(((TaskMiniGameType)game.MiniGameType).ToString());
+        && ((TaskMiniGameType)game.MiniGameType).ToString() is var type
+        && wanted.Contains(type)
+        && !actions.Counts.Minigames.Contains(type);
+
+    /// <summary>
+    /// Where the imposter raises a sabotage whose repair it wants to make: beside the station of the repair's
+    /// wanted step, in the order the sabotage map tries the facilities, while no sabotage is on. Robots reach
+    /// a repair's stations a few seconds after it is raised, and the first to finish a step takes it from
+    /// everyone else. None when no repair is wanted.
+    /// </summary>
+    private (int Facility, Vector2 At)? SabotagePost()
+    {
+        if (FacilitiesManager.Instance.IsSabotageOngoing())
+            return null;
+        var repairs = _tasks
+            .OfClass(TaskClass.Urgent)
+            .OrderBy(t => (_used.GetValueOrDefault(-t.FacilityId), (t.FacilityId + seed) % 4));
+        foreach (var repair in repairs)
+        foreach (var step in repair.SubTasksIds.Where(Wanted))
+        foreach (var station in host.Scenes.FindComponents<TaskItem>())
+            if (
+                station.subTaskId == step
+                && station.Node.ActiveInHierarchy
+                && _shunned.GetValueOrDefault(station) <= Now
+            )
+                return (repair.FacilityId, Flat(station.Node));
+        return null;
+    }
 
     /// <summary>Whether the repair of a facility has a step played in a wanted mini-game.</summary>
     private bool WantedRepair(int facilityId) =>

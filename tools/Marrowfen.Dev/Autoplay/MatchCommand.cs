@@ -63,7 +63,17 @@ public static class MatchCommand
             Console.Error.WriteLine(MatchOptions.Usage);
             return 2;
         }
-        if (options.Shots is { } folder && Unwritable(folder) is { } reason)
+        if (options is { Shots: not null, Course: not null })
+        {
+            Console.Error.WriteLine(
+                "match: --shots and --course take pictures of their own; give one"
+            );
+            return 2;
+        }
+        if (
+            (options.Shots ?? options.CourseFolder) is { } folder
+            && Unwritable(folder) is { } reason
+        )
         {
             Console.Error.WriteLine($"match: cannot keep pictures in {folder}: {reason}");
             return 2;
@@ -107,7 +117,12 @@ public static class MatchCommand
 
             var paths = EnginePaths.Under(data).Create();
             var rules = WriteRules(data, options.Role, options.Rules);
-            var desktop = new DesktopOptions { DataDirectory = data, Seed = options.Seed };
+            var desktop = new DesktopOptions
+            {
+                DataDirectory = data,
+                Seed = options.Seed,
+                Language = options.GameLanguage,
+            };
             var game = GameProcess.Start(
                 desktop,
                 paths,
@@ -162,6 +177,12 @@ public static class MatchCommand
         var shots = options.Shots is null
             ? null
             : new StageShots(options.Shots, host, (ShotDevice)devices.Graphics!);
+        var course = options.CourseFolder is not { } folder
+            ? null
+            : new CourseShots(
+                new StageShots(folder, host, (ShotDevice)devices.Graphics!, byName: true),
+                host
+            );
         var sides = servers is null ? null : new SideKeeper(servers);
         if (servers is not null)
             servers.Games.Finished += (room, result, _) =>
@@ -174,18 +195,23 @@ public static class MatchCommand
             shots?.Begin(match);
             var thrownBefore = problems.Exceptions;
             var erredBefore = problems.BeginMatch();
+            // The course asks about the player itself, which is made with the question.
+            AutoPlayer? looking = null;
             var player = new AutoPlayer(
                 host,
                 role,
-                shots is null ? null : shots.Pictured,
+                course is not null ? _ => course.Ready(looking!)
+                    : shots is null ? null
+                    : shots.Pictured,
                 options.Seed,
                 options.Wanted
             );
+            looking = player;
             var threw = false;
             var clock = new ClockWatch(servers);
             try
             {
-                Play(match, host, player, clock, shots, servers);
+                Play(match, host, player, clock, shots, course, servers);
             }
             catch (Exception e)
             {
@@ -220,6 +246,8 @@ public static class MatchCommand
             // A stalled game, or one whose player failed mid-match, is in no state to start another.
             if (player.Stalled is not null || threw)
                 break;
+            if (course is { Done: true })
+                break;
         }
         return exitCode;
     }
@@ -231,6 +259,7 @@ public static class MatchCommand
         AutoPlayer player,
         ClockWatch clock,
         StageShots? shots,
+        CourseShots? course,
         LocalServers? servers
     )
     {
@@ -239,14 +268,19 @@ public static class MatchCommand
         for (var i = 0; i < frames && player.Stalled is null; i++)
         {
             shots?.BeforeFrame();
+            course?.BeforeFrame();
             if (player.WantsFrames)
+            {
                 shots?.DrawFrame();
+                course?.DrawFrame();
+            }
             host.RunFrame(FrameSeconds);
             player.Frame();
             clock.Frame();
             // With pictures, the way back after the match is a stage of its own.
             var shown = player.Finished ? $"back_{player.Stage}" : player.Stage;
             shots?.AfterFrame(shown);
+            course?.AfterFrame(player);
             if (shown != stage)
             {
                 // Each meeting should hand the voice back as the player took it in: both on.
@@ -303,11 +337,18 @@ public static class MatchCommand
         return $"  the room: {result}, tasks {done}/{total}, {dead} crew dead, {ejected} imposters out, {room.Meeting.Round} meetings, ended {played} s after the deal";
     }
 
+    // The course shows its pictures smaller than the screen they were taken on: a smaller screen keeps them
+    // light, and lays out alike.
     private static Devices OpenDevices(MatchOptions options) =>
-        options.Shots is null
+        !options.Drawn
             ? Devices.Headless
             : StageShots.Wrap(
-                SdlDevices.Create(new SdlOptions("Marrowfen match", Size: (1280, 720))) with
+                SdlDevices.Create(
+                    new SdlOptions(
+                        "Marrowfen match",
+                        Size: options.Course is null ? (1280, 720) : (1024, 576)
+                    )
+                ) with
                 {
                     AudioOutput = null,
                 }

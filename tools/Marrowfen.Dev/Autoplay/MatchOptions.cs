@@ -9,12 +9,14 @@ public enum PlayRole
 }
 
 /// <summary>
-/// <c>match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR] [--rules FILE] [--fps N] [--coverage]</c>.
+/// <c>match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR] [--course DIR] [--language en|zh|ja] [--rules FILE] [--fps N] [--coverage]</c>.
 /// With a role, the first match is played in it and the later ones change sides in turn. The rules file holds
 /// room settings for the local servers; the game draws <see cref="Fps"/> frames a second of game time; the
 /// coverage run plays its own set of matches, or with --matches at most that many of them and asks only for
 /// the actions. <c>--want</c> names the mini-game types, by comma, that the player goes for first when a
-/// repair holds them: the coverage run's matches are told what is still to be won.
+/// repair holds them: the coverage run's matches are told what is still to be won. <c>--course</c> takes the
+/// how-to-play course's pictures into DIR/LANGUAGE/ instead of a picture of each stage, in the game's
+/// language given by <c>--language</c>.
 /// </summary>
 public sealed record MatchOptions(
     int Seed,
@@ -25,9 +27,25 @@ public sealed record MatchOptions(
     bool Coverage = false,
     int? CoverageMatches = null,
     int Fps = 60,
-    IReadOnlyList<string>? Wanted = null
+    IReadOnlyList<string>? Wanted = null,
+    string? Course = null,
+    Language? Language = null
 )
 {
+    /// <summary>Whether the game is drawn, for a picture of each stage or the course's.</summary>
+    public bool Drawn => Shots is not null || Course is not null;
+
+    /// <summary>
+    /// The game's language: the one asked for, else English for the course's pictures, else the system's.
+    /// </summary>
+    public Language? GameLanguage => Language ?? (Course is null ? null : Marrowfen.Language.en);
+
+    /// <summary>The folder of the course's pictures in the game's language.</summary>
+    public string? CourseFolder =>
+        Course is null
+            ? null
+            : Path.Combine(Course, Desktop.Host.HostCourse.LanguageFolder(GameLanguage!.Value));
+
     /// <summary>The role of the match numbered from 1, or null when the dealing is free.</summary>
     public PlayRole? RoleOf(int match) =>
         Role is not { } first ? null
@@ -41,6 +59,8 @@ public sealed record MatchOptions(
         "--matches",
         "--role",
         "--shots",
+        "--course",
+        "--language",
         "--rules",
         "--fps",
         "--coverage",
@@ -48,7 +68,7 @@ public sealed record MatchOptions(
     ];
 
     public const string Usage =
-        "usage: ./dev match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR] [--rules FILE] [--fps N] [--coverage] [--want TYPE,...]";
+        "usage: ./dev match [--seed N] [--matches N] [--role crew|imposter] [--shots DIR] [--course DIR] [--language en|zh|ja] [--rules FILE] [--fps N] [--coverage] [--want TYPE,...]";
 
     /// <summary>The options, or null with the reason when they cannot be read.</summary>
     public static (MatchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -98,6 +118,20 @@ public sealed record MatchOptions(
                 case "--shots":
                     options = options with { Shots = value };
                     break;
+                case "--course":
+                    options = options with { Course = value };
+                    break;
+                case "--language" when value is "en" or "zh" or "ja":
+                    options = options with
+                    {
+                        Language = value switch
+                        {
+                            "zh" => Marrowfen.Language.zh_CN,
+                            "ja" => Marrowfen.Language.ja,
+                            _ => Marrowfen.Language.en,
+                        },
+                    };
+                    break;
                 case "--rules":
                     options = options with { Rules = value };
                     break;
@@ -107,7 +141,7 @@ public sealed record MatchOptions(
                         Wanted = value.Split(',', StringSplitOptions.RemoveEmptyEntries),
                     };
                     break;
-                case "--seed" or "--matches" or "--role" or "--fps":
+                case "--seed" or "--matches" or "--role" or "--fps" or "--language":
                     return (null, $"{arg} cannot be '{value}'");
                 default:
                     return (null, $"unknown option '{arg}'");

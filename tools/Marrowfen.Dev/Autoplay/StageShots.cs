@@ -32,14 +32,18 @@ public sealed class StageShots
     private readonly ShotDevice _device;
     private readonly RenderTexture _screen = new(1, 1);
     private readonly HashSet<string> _taken = [];
+    private readonly bool _byName;
     private string _stage = "";
     private int _steady;
     private int _count;
     private int _match;
 
-    public StageShots(string folder, EngineHost host, ShotDevice device)
+    /// <param name="byName">Each picture is saved as the stage's name alone, replacing one taken before,
+    /// instead of numbered by match and order.</param>
+    public StageShots(string folder, EngineHost host, ShotDevice device, bool byName = false)
     {
         _folder = folder;
+        _byName = byName;
         _host = host;
         _device = device;
         SceneRenderer.For(host).ScreenTarget = _screen;
@@ -68,13 +72,17 @@ public sealed class StageShots
     public void BeforeFrame()
     {
         Fit();
-        _device.Drawing = !_taken.Contains(_stage) && _steady >= Settle(_stage) - DrawnAhead;
+        _device.Drawing =
+            _stage.Length > 0 && !_taken.Contains(_stage) && _steady >= Settle(_stage) - DrawnAhead;
     }
 
     /// <summary>Draws this frame whatever the pictures need: the game reads a picture of its own from it.</summary>
     public void DrawFrame() => _device.Drawing = true;
 
-    /// <summary>After a frame and the player's look at it: saves the picture once the stage has settled.</summary>
+    /// <summary>
+    /// After a frame and the player's look at it: saves the picture once the stage has settled. An empty stage
+    /// is one not pictured.
+    /// </summary>
     public void AfterFrame(string stage)
     {
         if (stage != _stage)
@@ -84,16 +92,27 @@ public sealed class StageShots
         // A screen that changed size during the frame is drawn again at its new size before it counts.
         if (Fit())
             return;
-        if (++_steady < Settle(stage) || !drawn || !_taken.Add(stage))
+        if (stage.Length == 0 || ++_steady < Settle(stage) || !drawn || !_taken.Add(stage))
             return;
         Directory.CreateDirectory(_folder);
         var pixels = new byte[_screen.Width * _screen.Height * 4];
         _device.ReadPixels(_screen, new RectI(0, 0, _screen.Width, _screen.Height), pixels);
-        var file = Path.Combine(_folder, $"match{_match}-{++_count:00}-{stage}.png");
+        var name = _byName ? stage : $"match{_match}-{++_count:00}-{stage}";
+        var file = Path.Combine(_folder, name + ".png");
         File.WriteAllBytes(file, ImageCodec.EncodePng(_screen.Width, _screen.Height, pixels));
     }
 
-    private static int Settle(string stage) => stage == "role" ? RevealFrames : SettleFrames;
+    // The company stands round the table only for the first moments on deck, before it walks off to work
+    // and before the first guide tip comes up over it.
+    private const int DeckFrames = 18;
+
+    private static int Settle(string stage) =>
+        stage switch
+        {
+            "role" => RevealFrames,
+            "map" => DeckFrames,
+            _ => SettleFrames,
+        };
 
     /// <summary>Sizes the picture to the screen the pages lay out for; true when it changed.</summary>
     private bool Fit()

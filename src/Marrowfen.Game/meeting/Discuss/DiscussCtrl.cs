@@ -178,8 +178,10 @@ public sealed class DiscussCtrl
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
+    // The bell gathers everyone as a found body does, so a tip gives way to its splash as it does to the body's.
     private void OnShowPressMeetBtnPanel(int playerNum)
     {
+        EventManager.Invoke(GameEvent.HideGuidePanel);
         HideKilledSplash();
         UIPage.ShowPage<PressMeetingBtnPanel>(Text(playerNum));
     }

@@ -155,7 +155,11 @@ public sealed partial class DiscussPlayerItem : CellBase
         playerNumImg?.Node.SetActive(true);
         if (headImg is not null)
         {
-            MeetingArt.SetSprite(headImg, MeetingArt.Head(data.playerNum, data.sex == Sex.Boy));
+            // The head picture the passenger list fetched for the player, so the seat shows the same person.
+            MeetingArt.SetSprite(
+                headImg,
+                data.bigHeadIcon as Sprite ?? MeetingArt.Head(data.playerNum, data.sex == Sex.Boy)
+            );
             headImg.Color = dead ? DeadTint : Color.White;
         }
         UpdateTrumpetImg();

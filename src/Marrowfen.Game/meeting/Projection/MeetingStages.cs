@@ -62,22 +62,32 @@ public static class MeetingStages
             "Projection"
         );
         _ = camera;
-        var table = new Node("meetingBtnMod", stage) { LocalPosition = new Vector3(0, 0, 0.9f) };
+        // The button stands on a post at the caller's side, where its raised hand points, so it reads as the
+        // ship's alarm rather than a box behind their back.
+        var table = new Node("meetingBtnMod", stage) { LocalPosition = new Vector3(0.8f, 0, 0.3f) };
         Box(
             table,
             "Pedestal",
-            new Vector3(0, 0.45f, 0),
-            new Vector3(0.9f, 0.9f, 0.9f),
-            new Color(0.32f, 0.2f, 0.12f, 1)
+            new Vector3(0, 0.4f, 0),
+            new Vector3(0.45f, 0.8f, 0.45f),
+            new Color(0.45f, 0.28f, 0.16f, 1)
+        );
+        Box(
+            table,
+            "Collar",
+            new Vector3(0, 0.83f, 0),
+            new Vector3(0.58f, 0.06f, 0.58f),
+            new Color(0.95f, 0.72f, 0.27f, 1)
         );
         Box(
             table,
             "Button",
-            new Vector3(0, 0.95f, 0),
-            new Vector3(0.55f, 0.12f, 0.55f),
+            new Vector3(0, 0.94f, 0),
+            new Vector3(0.38f, 0.16f, 0.38f),
             new Color(0.9f, 0.1f, 0.08f, 1)
         );
         Backdrop(stage, new Vector3(0, 1.2f, 2.6f), new Color(0.45f, 0.05f, 0.06f, 1));
+        StageFloor(stage, new Color(0.26f, 0.04f, 0.05f, 1));
         return stage;
     }
 
@@ -122,6 +132,7 @@ public static class MeetingStages
         _ = camera;
         new Node("KillPlayerRoleNode", stage) { LocalPosition = Vector3.Zero };
         Backdrop(stage, new Vector3(-2.6f, 1.2f, 0), new Color(0.5f, 0.04f, 0.05f, 1), yaw: 90);
+        StageFloor(stage, new Color(0.3f, 0.03f, 0.04f, 1));
         return stage;
     }
 
@@ -192,9 +203,15 @@ public static class MeetingStages
         box.Center = new Vector3(0, -size.Y / 2, 0);
     }
 
+    // The wall fills the whole view, from below the floor to above the camera's top edge, so no strip of the
+    // camera's background shows above or below it.
     private static void Backdrop(Node stage, Vector3 local, Color colour, float yaw = 0) =>
-        Box(stage, "Backdrop", local, new Vector3(6, 4, 0.1f), colour).LocalEulerAngles =
+        Box(stage, "Backdrop", local, new Vector3(14, 9, 0.1f), colour).LocalEulerAngles =
             new Vector3(0, yaw, 0);
+
+    // A darker floor under the poses, meeting the wall behind them, so they stand on a stage.
+    private static void StageFloor(Node stage, Color colour) =>
+        Box(stage, "StageFloor", new Vector3(0, -0.05f, 0), new Vector3(12, 0.1f, 12), colour);
 
     private static Node Box(Node parent, string name, Vector3 local, Vector3 size, Color colour)
     {

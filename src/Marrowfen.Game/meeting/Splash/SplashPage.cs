@@ -58,13 +58,17 @@ public abstract class SplashPage : UIPage
             .BindTo(node);
     }
 
-    /// <summary>Fades a page out over <paramref name="seconds"/> and then hides it for good.</summary>
+    /// <summary>
+    /// Fades a page out over <paramref name="seconds"/> and then hides it for good. The fade starts slow and
+    /// quickens, so the page reads for most of the time it takes rather than going faint at once.
+    /// </summary>
     internal static Tween FadeOut(UIPage page, float seconds)
     {
         var node = page.gameObject!;
         node.LocalScale = Vector3.One;
         return Tween
             .To(() => PageSurface.GetAlpha(node), a => PageSurface.SetAlpha(node, a), 0f, seconds)
+            .SetEase(Ease.InQuad)
             .OnComplete(page.DoHide)
             .BindTo(node);
     }
@@ -118,12 +122,28 @@ public abstract class SplashPage : UIPage
 /// <summary>The short notice that the local player was eliminated.</summary>
 public sealed partial class EliminatedPanel : SplashPage
 {
+    private static readonly Engine.Graphics.Color Ghost = new(0.62f, 0.7f, 0.82f, 0.85f);
+
     public EliminatedPanel()
         : base(UIPath.EliminatedPanel, 1.5f, 0.2f) { }
 
     public override void Active()
     {
         base.Active();
+        var me = GameStateManager.Instance.GetPlayerNum();
+        if (
+            RoomMgr.Instance.GetPlayerInfoDataByPlayerNum(me) is { } record
+            && Find<Engine.UI.Widgets.Image>("headImg") is { } head
+        )
+        {
+            MeetingArt.SetSprite(
+                head,
+                record.bigHeadIcon as Engine.UI.Widgets.Sprite
+                    ?? MeetingArt.Head(me, record.sex == Sex.Boy)
+            );
+            head.Color = Ghost;
+        }
+        WritePlayer(Find<MyText>("playerText"), me);
         DelayHide(ShownFor);
     }
 }

@@ -8,7 +8,8 @@ public sealed partial class VoteResultDisplayPanel
 {
     /// <summary>
     /// The night sea behind the ejected player's pose on the left; on the right the typed lines: the name with
-    /// its number, "was thrown overboard", "They were" and the role, and the imposters left.
+    /// its number, "was thrown overboard", "They were" and the role, and the imposters left; or the calm sea
+    /// with the notice that nobody was thrown overboard.
     /// </summary>
     internal static Node Layout()
     {
@@ -39,8 +40,20 @@ public sealed partial class VoteResultDisplayPanel
         Line(lines, Left("remainTipTxt", "heading", "Mist", 560), 0, -360);
         Line(lines, Left("hasEjectedRemainTxt", "title", "Coral", 120), 0, -430);
 
-        var nobody = Kit.Into(root, MeetingKit.Group("nobodyEjectedBg", 1400, 300));
-        Kit.Into(nobody, MeetingKit.Text("nobodyEjectedDesImg", "title", "Ivory", 1300));
+        // Nobody goes over the side: the same night sea, calm and in neither side's colour, with the notice over
+        // its sky.
+        var nobody = Kit.Into(root, MeetingKit.Group("nobodyEjectedBg", 1500, 640));
+        Kit.Into(
+            nobody,
+            MeetingKit.Img(
+                "nobodySeaImg",
+                1500,
+                640,
+                MeetingArt.Picture("ejected_crew"),
+                new Color(0.62f, 0.66f, 0.78f, 1)
+            )
+        );
+        Kit.Into(nobody, MeetingKit.Text("nobodyEjectedDesImg", "title", "Ivory", 1300)).At(0, 60);
         return GameLayout.Adopt(root);
     }
 

@@ -61,7 +61,7 @@ public sealed partial class GetRewardPanel
     /// <summary>A framed list, four rewards to a row, that grows a row at a time up to three.</summary>
     internal static Node Layout()
     {
-        var body = Layouts.Body(760, 520);
+        var body = Layouts.Body(760, 600);
         var scroll = Kit.Into(body, Kit.ScrollList("RewardScroll", 780, RowHeight * 3, []));
         var list = Layouts.Content(scroll, "RewardList");
         var grid = list.Add<GridLayout>();
@@ -73,7 +73,7 @@ public sealed partial class GetRewardPanel
             close: "closeBtn",
             body: body,
             width: CommerceKit.DialogWidth,
-            height: 700,
+            height: 780,
             name: nameof(GetRewardPanel)
         );
         return GameLayout.Adopt(root, Layouts.Ids(("TitleTv", C.Rewards)));
@@ -82,8 +82,10 @@ public sealed partial class GetRewardPanel
     internal static Node Cell()
     {
         var cell = Kit.Piece(nameof(GetRewardPropItem), 190, RowHeight);
-        var well = Layouts.Top(cell, Layouts.TapWell("PreviewBtn", 100), 0);
-        Kit.Into(well, CommerceKit.Picture("IconImg", 92, 92));
+        // A row is tall enough for a picture that reads at a glance and a name over two lines under it, clear
+        // of the next row's pictures.
+        var well = Layouts.Top(cell, Layouts.TapWell("PreviewBtn", 112), 0);
+        Kit.Into(well, CommerceKit.Picture("IconImg", 104, 104));
         Kit.Into(well, CommerceKit.Picture("LevelImg", 40, 40))
             .Anchor(0, 1, 0, 1)
             .Pivot(0, 1)
@@ -92,10 +94,10 @@ public sealed partial class GetRewardPanel
         var chip = Kit.Into(well, Kit.Piece("CountBg", 84, 32)).Anchor(1, 0, 1, 0).At(8, -6);
         Kit.Sliced(chip, "chip").Color = Theme.Current.Colour("Sea") with { A = 0.9f };
         Kit.Into(chip, CommerceKit.Text("CountTv", "small", "Brass", 84));
-        var name = Kit.Into(cell, Kit.Paragraph("NameTv", "", 186, 60))
+        var name = Kit.Into(cell, Kit.Paragraph("NameTv", "", 186, 64))
             .Anchor(0.5f, 0, 0.5f, 0)
             .Pivot(0.5f, 0)
-            .At(0, 0);
+            .At(0, 6);
         name.Get<Label>()!.FontSize = Theme.Current.FontSize("small");
         name.Get<Label>()!.LineSpacing = 0.95f;
         return GameLayout.Adopt(cell);
@@ -440,15 +442,16 @@ public sealed partial class ChargePanel
         CommerceKit.Show(glow1.Get<Image>(), CommerceKit.LoadSprite("Charge/charge_glow_lagoon"));
         var glow2 = Kit.Into(cell, CommerceKit.Picture("Effect2", 440, 440)).At(0, 0);
         CommerceKit.Show(glow2.Get<Image>(), CommerceKit.LoadSprite("Charge/charge_glow_brass"));
-        Layouts.Top(cell, CommerceKit.Picture("OfferImg", 240, 170), -20);
-        var amount = Layouts.Top(cell, Kit.Piece("Amount", 360, 60), -196);
+        // The picture stands below the bonus badge of the top corner, so the badge never covers the pack.
+        Layouts.Top(cell, CommerceKit.Picture("OfferImg", 240, 150), -66);
+        var amount = Layouts.Top(cell, Kit.Piece("Amount", 360, 60), -222);
         Kit.Into(amount, CommerceKit.Picture("DiamondImg", 48, 48)).At(-70, 0);
         Kit.Into(
                 amount,
                 CommerceKit.Text("DiamondTv", "number", "Ivory", 160, TextAnchor.MiddleLeft)
             )
             .At(40, 0);
-        var gift = Kit.Into(cell, Kit.Badge("GiftGroup", "", Tone.Crew, 250))
+        var gift = Kit.Into(cell, Kit.Badge("GiftGroup", "", Tone.Crew, 290))
             .Anchor(1, 1, 1, 1)
             .Pivot(1, 1)
             .At(-10, -10);

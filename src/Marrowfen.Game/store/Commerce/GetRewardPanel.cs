@@ -50,7 +50,7 @@ public sealed partial class GetRewardPanel : UIPage
     public const float m_time = 0.2f;
     public const float StartDelay = 0.5f;
     public const int PerRow = 4;
-    public const float RowHeight = 160;
+    public const float RowHeight = 190;
     public const float FrameChrome = 240;
 
     private MyButton? closeBtn;

@@ -193,6 +193,22 @@ public static class StoreGallery
             }
         );
 
+    // A colour that must be unlocked first: the banner offers the dye card.
+    [Gallery("StorePanel_LockedColour", Portrait = true)]
+    public static void LockedColour(GalleryStage stage) =>
+        Open(
+            stage,
+            Sex.Girl,
+            page =>
+            {
+                page.OnDress();
+                page.OnPitchFace();
+                page.OnProductTypeItemClick(ProductType.Hair);
+                page.OnPitchItemClick(PitchType.ColorChooseType, 0, true);
+                page.OnPitchItemClick(PitchType.ColorType, "6B8ED6", true);
+            }
+        );
+
     [Gallery("StorePanel_Sliders", Portrait = true)]
     public static void Sliders(GalleryStage stage) =>
         Open(

@@ -26,6 +26,7 @@ public sealed partial class StorePanel
 
     public const float CellWidth = 208;
     public const float CellHeight = 250;
+    public const int ItemColumns = 4;
     public const float PitchCellSize = 168;
     private const float Width = 946;
     private const float GridBottom = 176;
@@ -149,26 +150,38 @@ public sealed partial class StorePanel
         discount.FindChild("Text")!.Name = "m_Txt_Discount_Time";
     }
 
+    internal const float BannerWidth = 900;
+    internal const float BannerMargin = 28;
+    internal const float BannerIcon = 72;
+    internal const float BannerButtonWidth = 230;
+    internal const float BannerTextLeft = BannerMargin + BannerIcon + 16;
+    internal const float BannerTextWidth =
+        BannerWidth - BannerTextLeft - 2 * BannerMargin - BannerButtonWidth;
+
     private static void Banner(Node main)
     {
-        var banner = Kit.Into(main, Kit.Panel("m_Rect_Toast_Panel", 900, 120))
+        var banner = Kit.Into(main, Kit.Panel("m_Rect_Toast_Panel", BannerWidth, 120))
             .Anchor(0.5f, 0, 0.5f, 0)
             .At(0, 1130);
-        Kit.Into(banner, Kit.Piece("m_Img_Toast_Icon", 72, 72))
+        // Point anchors take the point as pivot: the icon, the line and the button stand edge to edge from
+        // the banner's sides, with a margin between them, so none is drawn over another.
+        Kit.Into(banner, Kit.Piece("m_Img_Toast_Icon", BannerIcon, BannerIcon))
             .Anchor(0, 0.5f, 0, 0.5f)
-            .At(60, 0)
+            .At(BannerMargin, 0)
             .Add<Image>()
             .PreserveAspect = true;
         // Item names run long: the line wraps rather than running under the button.
-        Kit.Into(banner, Kit.Paragraph("m_Txt_Toast", "", 420, 104))
+        Kit.Into(banner, Kit.Paragraph("m_Txt_Toast", "", BannerTextWidth, 104))
             .Anchor(0, 0.5f, 0, 0.5f)
-            .Pivot(0, 0.5f)
-            .At(110, 0)
+            .At(BannerTextLeft, 0)
             .Get<Label>()!
             .Alignment = TextAnchor.MiddleLeft;
-        var unlock = Kit.Into(banner, Kit.Button("m_Btn_Toast_Unlock", Tone.Main, width: 230))
+        var unlock = Kit.Into(
+                banner,
+                Kit.Button("m_Btn_Toast_Unlock", Tone.Main, width: BannerButtonWidth)
+            )
             .Anchor(1, 0.5f, 1, 0.5f)
-            .At(-134, 4);
+            .At(-BannerMargin, 4);
         unlock.FindChild("Text")!.Name = "m_Txt_Toast_Info";
     }
 
@@ -214,7 +227,7 @@ public sealed partial class StorePanel
         icon.Add<Image>().PreserveAspect = true;
         icon.Get<Image>()!.RaycastTarget = false;
 
-        Kit.Into(bottom, Grid("m_SRect_Items", GridHeight, CellWidth, CellHeight, 4))
+        Kit.Into(bottom, Grid("m_SRect_Items", GridHeight, CellWidth, CellHeight, ItemColumns))
             .Anchor(0.5f, 0, 0.5f, 0)
             .Pivot(0.5f, 0)
             .At(0, GridBottom);
@@ -264,6 +277,7 @@ public sealed partial class StorePanel
         grid.Spacing = new(16, 16);
         grid.Columns = columns;
         grid.ChildAlignment = Alignment.UpperCenter;
+        grid.AlignFullRows = true;
         grid.Padding = new Padding { Top = 12, Bottom = 12 };
         content.Add<ContentSizeFitter>().Vertical = FitMode.PreferredSize;
         var scroll = node.Add<ScrollView>();

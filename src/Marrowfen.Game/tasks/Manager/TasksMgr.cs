@@ -288,19 +288,35 @@ public sealed partial class TasksMgr : Singleton<TasksMgr>
 
     public static void TriggerUrgentTaskGuide(TaskInfo? task)
     {
-        if (task is null || OwnPlayer.IsDead || OwnPlayer.IsImposter)
-            return;
-        var guide = task.taskId switch
-        {
-            19 => 9,
-            20 => 10,
-            21 => 11,
-            22 => 12,
-            _ => 0,
-        };
+        var guide = UrgentTaskGuideId(task);
         if (guide != 0 && !TasksHooks.IsGuiding())
             EventManager.Invoke(GameEvent.OnTriggerGuide, guide);
     }
+
+    /// <summary>The guide that teaches a living crewmate this repair; 0 when there is none for them.</summary>
+    public static int UrgentTaskGuideId(TaskInfo? task)
+    {
+        if (task is null || OwnPlayer.IsDead || OwnPlayer.IsImposter)
+            return 0;
+        return RepairGuideId(task.taskId);
+    }
+
+    // Repair task id -> the guide that teaches it.
+    private static readonly Dictionary<int, int> RepairGuides = new()
+    {
+        [19] = 9,
+        [20] = 10,
+        [21] = 11,
+        [22] = 12,
+    };
+
+    /// <summary>The guide of a repair task, whoever plays it; 0 for any other task.</summary>
+    private static int RepairGuideId(int taskId) => RepairGuides.GetValueOrDefault(taskId);
+
+    public static bool IsRepairGuide(int guideId) => RepairGuides.ContainsValue(guideId);
+
+    /// <summary>The repair the own player has been given for the sabotage running now, if any.</summary>
+    public TaskInfo? UrgentTask => _data.Tasks.FirstOrDefault(t => t.IsUrgent && !t.IsTaskFinished);
 
     public void UrgentTaskDone(PlayerTask? server)
     {

@@ -55,6 +55,7 @@ public static class CommonPagesGallery
     [Gallery("GameLoadPanel")]
     public static void Overlay(GalleryStage stage)
     {
+        stage.Host.Assets ??= new Engine.Assets.FolderAssetSource(Theme.DefaultContentRoot);
         UiLayouts.Register(stage.Host.Templates);
         var panel = stage.Host.Templates.Instantiate(
             UIPath.GameLoadPanel,
@@ -84,6 +85,7 @@ public static class CommonPagesGallery
 
     private static void Show(GalleryStage stage, Action open)
     {
+        stage.Host.Assets ??= new Engine.Assets.FolderAssetSource(Theme.DefaultContentRoot);
         UIPage.ClearAllPage();
         UiLayouts.Register(stage.Host.Templates);
         UIPage.AttachOverride = stage.Root;

@@ -19,10 +19,10 @@ public sealed partial class MainMapPanel
             MapWidth,
             MapHeight
         );
-        _ = frame;
         // Centred at (0, −80) on the page, as the button placement expects.
         MapLayouts.Picture(root, "mainMapRawImg", MapWidth, MapHeight).Node.At(0, -80);
         frame.At(0, -80 + 35);
+        MapLayouts.CloseOverMap(root, frame);
         return GameLayout.Adopt(
             root,
             new Dictionary<string, string> { ["title"] = MapLayouts.MapTitleCaption }

@@ -66,4 +66,16 @@ internal static class MapLayouts
             .At(-10, -10);
         return (root, frame);
     }
+
+    /// <summary>
+    /// Lifts the frame's close button onto a clear copy of the frame laid last on the page, so the map picture
+    /// added after the frame does not cover the button's lower half.
+    /// </summary>
+    public static void CloseOverMap(Node root, Node frame)
+    {
+        var over = Kit.Into(root, Kit.Piece("frameTop", 0, 0));
+        over.R().SizeDelta = frame.R().SizeDelta;
+        over.R().AnchoredPosition = frame.R().AnchoredPosition;
+        frame.FindChild("goBackBtn")!.SetParent(over, keepWorldPosition: false);
+    }
 }

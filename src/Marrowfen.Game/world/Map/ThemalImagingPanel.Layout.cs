@@ -29,6 +29,7 @@ public sealed partial class ThemalImagingPanel
         MapLayouts.Box(notice, new Color(0.1f, 0.05f, 0.08f, 0.85f));
         Kit.Into(notice, Kit.Label("blockedTxt", font: "heading", colour: "Coral", width: 860));
         notice.SetActive(false);
+        MapLayouts.CloseOverMap(root, frame);
         return GameLayout.Adopt(
             root,
             new Dictionary<string, string>

@@ -299,6 +299,11 @@ public static class WorldGallery
         for (var n = 1; n <= 10; n++)
         {
             var sex = n % 2 == 0 ? Sex.Girl : Sex.Boy;
+            // The others are robots, dressed as the servers dress them; the local player wears the default look.
+            var skin =
+                n == 1
+                    ? new Avatar.AvatarSkin()
+                    : Avatar.AvatarGallery.RobotSkin(sex, (n - 2) / 2).Skin;
             room.PlayerJoinRoom(
                 new PlayerInfoData
                 {
@@ -309,7 +314,7 @@ public static class WorldGallery
                     sex = sex,
                     role = n is 1 or 4 ? Role.Imposter : Role.Crewmate,
                     playerState = Gameserver.PlayerState.Alive,
-                    playerSkinData = new Avatar.AvatarSkin(),
+                    playerSkinData = skin,
                     Position = at(n),
                 }
             );

@@ -36,7 +36,10 @@ public sealed partial class ShootingPanel
         grid.CellSize = new(52, 40);
         grid.Spacing = new(8, 8);
         grid.Columns = 5;
-        DeviceArt.Caption(board, "steerTxt", "13649", 340, -440, -250, "small", "Mist");
+        // As wide as the boats above it, and wrapped, so a long hint never runs into the console.
+        var steer = DeviceArt.Caption(board, "steerTxt", "13649", 300, -440, -250, "small", "Mist");
+        steer.Get<Label>()!.HorizontalOverflow = Engine.Text.HorizontalOverflow.Wrap;
+        steer.R().SizeDelta = new(300, 80);
         return GameLayout.Adopt(root);
     }
 
