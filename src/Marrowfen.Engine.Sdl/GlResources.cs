@@ -40,6 +40,9 @@ internal sealed class GlTexture(GlGarbage garbage) : GlState(garbage)
     public int Width,
         Height;
 
+    /// <summary>Whether every pixel of the uploaded copy has full alpha.</summary>
+    public bool Opaque;
+
     public override void Dispose() => Garbage.Textures.Add(Id);
 }
 

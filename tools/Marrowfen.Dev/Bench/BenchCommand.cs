@@ -27,14 +27,14 @@ public interface IBenchGroup
 /// </summary>
 public static class BenchCommand
 {
-    public const string Usage = "usage: ./dev bench [--heap] [--only NAME]";
+    public const string Usage = "usage: ./dev bench [--heap] [--passes] [--only NAME]";
 
-    private static IReadOnlyList<IBenchGroup> Groups()
+    private static IReadOnlyList<IBenchGroup> Groups(bool passes)
     {
         var data = Directory.CreateTempSubdirectory("marrowfen-bench-").FullName;
         return
         [
-            new MatchSceneBench(data),
+            new MatchSceneBench(data) { ProfilePasses = passes },
             // After the match: it needs the player the match made, and the ports the match let go.
             new StartToHomeBench(data),
             new ServerRoomsBench(),
@@ -47,7 +47,8 @@ public static class BenchCommand
     public static int Run(string[] args)
     {
         var heap = args.Contains("--heap");
-        var rest = args.Where(a => a != "--heap").ToArray();
+        var passes = args.Contains("--passes");
+        var rest = args.Where(a => a is not "--heap" and not "--passes").ToArray();
         var only = rest.Length == 2 && rest[0] == "--only" ? rest[1] : null;
         if (rest.Length > 0 && only is null)
         {
@@ -55,7 +56,7 @@ public static class BenchCommand
             return 2;
         }
         // Every group names its keys, so the object holds every key even for the groups not run.
-        var all = Groups();
+        var all = Groups(passes);
         var chosen = all.Where(g =>
                 only is null ? heap || g is not HeapGrowthBench : g.Names.Contains(only)
             )
