@@ -1,3 +1,4 @@
+using Marrowfen;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Graphics;
 using Marrowfen.Engine.Imaging;
@@ -87,11 +88,43 @@ public static class GalleryPicture
         var path = Path.Combine(options.Directory, entry.Name + ".png");
         File.WriteAllBytes(path, ImageCodec.EncodePng(width, height, pixels));
         target.Dispose();
+        TearDown(host);
         if (exceptions > 0)
             Console.Error.WriteLine($"gallery: {entry.Name}: {exceptions} exception(s) logged");
         else
-            Console.WriteLine($"gallery: {path}");
+            Console.WriteLine($"gallery: {path} ({ResidentMb():0} MB resident)");
         return exceptions == 0;
+    }
+
+    private static double ResidentMb()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.WorkingSet64 / (1024.0 * 1024);
+    }
+
+    /// <summary>The most memory the process has had resident: a picture's entry must not hold on to it.</summary>
+    public static double PeakResidentMb()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.PeakWorkingSet64 / (1024.0 * 1024);
+    }
+
+    /// <summary>
+    /// Destroys all that the entry built, its models kept across scenes included, so that their hooks let go
+    /// of the process-wide events and nothing of this engine stays reachable for the next picture. The
+    /// framework's entities went with it and are forgotten.
+    /// </summary>
+    private static void TearDown(EngineHost host)
+    {
+        foreach (var scene in host.Scenes.LoadedScenes.Append(host.Scenes.Persistent).ToList())
+        foreach (var root in scene.Roots.ToList())
+            root.DestroyNow();
+        host.Step();
+        GameEntry.Entity.Forget();
+        // What the entry dropped, the renderer's copies with it, goes now rather than under the next one.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     // The window turns for the tall scenes, so a size asked for the gallery is stood on end for them.
