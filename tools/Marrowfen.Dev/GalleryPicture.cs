@@ -8,7 +8,7 @@ using Marrowfen.Engine.UI;
 namespace Marrowfen.Dev;
 
 /// <summary>One entry drawn on a fresh engine into a texture of the picture's size, then saved.</summary>
-public static class GalleryPicture
+public static partial class GalleryPicture
 {
     private const string SceneName = "Gallery";
 
@@ -121,10 +121,32 @@ public static class GalleryPicture
             root.DestroyNow();
         host.Step();
         GameEntry.Entity.Forget();
-        // What the entry dropped, the renderer's copies with it, goes now rather than under the next one.
+        // What the entry dropped, the renderer's copies with it, goes now rather than under the next one,
+        // and the memory it took is given back to the system instead of being kept for later use.
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        GC.Collect();
+        host.Step();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
+    }
+
+    /// <summary>The C library's allocator, which the software renderer draws its textures from.</summary>
+    private static partial class NativeHeap
+    {
+        [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "malloc_trim")]
+        private static partial int MallocTrim(nuint pad);
+
+        /// <summary>Gives the allocator's free memory back to the system, where the C library can.</summary>
+        public static void Trim()
+        {
+            if (!OperatingSystem.IsLinux())
+                return;
+            try
+            {
+                MallocTrim(0);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        }
     }
 
     // The window turns for the tall scenes, so a size asked for the gallery is stood on end for them.
