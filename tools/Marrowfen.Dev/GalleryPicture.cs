@@ -110,12 +110,14 @@ public static partial class GalleryPicture
     }
 
     /// <summary>
-    /// Destroys all that the entry built, its models kept across scenes included, so that their hooks let go
-    /// of the process-wide events and nothing of this engine stays reachable for the next picture. The
+    /// Destroys all that the entry built, its pages and its models kept across scenes included, so that they
+    /// let go of the process-wide events and nothing of this engine stays reachable for the next picture. The
     /// framework's entities went with it and are forgotten.
     /// </summary>
     private static void TearDown(EngineHost host)
     {
+        // Pages let go of the events they listen to as a scene load tears them down.
+        Brimlet.UI.UIPage.ClearAllPage();
         foreach (var scene in host.Scenes.LoadedScenes.Append(host.Scenes.Persistent).ToList())
         foreach (var root in scene.Roots.ToList())
             root.DestroyNow();
