@@ -38,7 +38,12 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
     private readonly GlGarbage _garbage = new();
     private readonly Texture2D _white = Texture2D.Solid(Color.White);
     private readonly uint _emptyVao;
-    private readonly List<(RenderTexture Texture, bool Busy)> _temporaries = [];
+    private readonly List<(RenderTexture Texture, bool Busy, long Used)> _temporaries = [];
+
+    // A pass's target of a size no longer drawn (a window turned or resized, a picture of another size)
+    // is let go after this many frames unused, rather than kept for the rest of the process.
+    private const long TemporaryIdleFrames = 300;
+    private long _frame;
     private SortKey[] _order = new SortKey[64];
     private byte[] _scratch = [];
     private GlProgram? _current;
@@ -79,7 +84,21 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
     {
         DrawCalls = 0;
         _valuesStamp++;
+        _frame++;
+        DropIdleTemporaries();
         _garbage.Collect(_gl);
+    }
+
+    private void DropIdleTemporaries()
+    {
+        for (var i = _temporaries.Count - 1; i >= 0; i--)
+        {
+            var (texture, busy, used) = _temporaries[i];
+            if (busy || _frame - used <= TemporaryIdleFrames)
+                continue;
+            texture.Dispose();
+            _temporaries.RemoveAt(i);
+        }
     }
 
     public void Render(RenderView view)
@@ -182,7 +201,7 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
 
     public void Dispose()
     {
-        foreach (var (texture, _) in _temporaries)
+        foreach (var (texture, _, _) in _temporaries)
             texture.Dispose();
         _white.Dispose();
         _garbage.Collect(_gl);
@@ -704,15 +723,15 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
     {
         for (var i = 0; i < _temporaries.Count; i++)
         {
-            var (t, busy) = _temporaries[i];
+            var (t, busy, _) = _temporaries[i];
             if (!busy && t.Width == width && t.Height == height && t.HasDepth == depth)
             {
-                _temporaries[i] = (t, true);
+                _temporaries[i] = (t, true, _frame);
                 return t;
             }
         }
         var created = new RenderTexture(width, height, depth) { Name = "temporary" };
-        _temporaries.Add((created, true));
+        _temporaries.Add((created, true, _frame));
         return created;
     }
 
@@ -720,7 +739,7 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
     {
         for (var i = 0; i < _temporaries.Count; i++)
             if (_temporaries[i].Texture == texture)
-                _temporaries[i] = (texture, false);
+                _temporaries[i] = (texture, false, _frame);
     }
 
     private readonly record struct SortKey(

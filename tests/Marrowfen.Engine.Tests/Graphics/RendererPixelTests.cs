@@ -277,6 +277,28 @@ public sealed class RendererPixelTests(GlFixture gl) : IDisposable
         AssertNear(Color.Black, Pixel(120, 5));
     }
 
+    [Fact]
+    public void A_passes_targets_of_a_size_no_longer_drawn_are_let_go_and_the_drawn_size_kept()
+    {
+        var camera = UiCamera();
+        SceneRenderer.For(_host).AddContributor(new Panel(Color.White, "x"));
+        camera.Effects.Add(new Material(Shader.Find(Shader.Grade)!));
+        _host.Step();
+        using var smaller = new RenderTexture(Size / 2, Size / 2);
+        camera.Target = smaller;
+        for (var frame = 0; frame < 310; frame++)
+            _host.Step();
+
+        var sizes = GraphicsResource
+            .Live()
+            .OfType<RenderTexture>()
+            .Where(t => t.Name == "temporary")
+            .Select(t => t.Width)
+            .ToList();
+        Assert.DoesNotContain(Size, sizes);
+        Assert.Contains(Size / 2, sizes);
+    }
+
     [Theory]
     [InlineData(0.6f, 3, true)]
     [InlineData(0.6f, 0, false)]

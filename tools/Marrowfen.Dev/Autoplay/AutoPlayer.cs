@@ -34,12 +34,15 @@ public sealed class AutoPlayer
     /// <param name="pictured">Whether a stage has had its picture taken: the player stands and looks at
     /// each stage until it has, since stages such as the profile otherwise pass in a few frames.</param>
     /// <param name="wanted">The mini-game types the player goes for first when a repair holds them.</param>
+    /// <param name="keepsLastStep">A crewmate leaves the last step of its list undone and walks the deck
+    /// instead, so that the crew never finishes and the match goes on as long as nobody wins otherwise.</param>
     public AutoPlayer(
         EngineHost host,
         PlayRole? role,
         Func<string, bool>? pictured = null,
         int seed = 1,
-        IReadOnlyList<string>? wanted = null
+        IReadOnlyList<string>? wanted = null,
+        bool keepsLastStep = false
     )
     {
         _pictured = pictured;
@@ -61,7 +64,8 @@ public sealed class AutoPlayer
             _eyes,
             _actions,
             seed,
-            wanted ?? []
+            wanted ?? [],
+            keepsLastStep
         );
         _watchdog = new Watchdog(host);
     }

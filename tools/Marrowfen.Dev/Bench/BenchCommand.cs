@@ -23,11 +23,14 @@ public interface IBenchGroup
 /// <summary>
 /// Runs every measure and prints one JSON object with all figures as the last line, so scripts read the
 /// results from the final line alone. "--only NAME" runs the measure that gives that figure; "--heap" adds
-/// the twenty-match heap figure, which is null otherwise.
+/// the two figures of memory over time (the twenty-match heap and the half-hour match), null otherwise.
 /// </summary>
 public static class BenchCommand
 {
     public const string Usage = "usage: ./dev bench [--heap] [--passes] [--only NAME]";
+
+    // The long runs: they take half an hour or more, so only "--heap" or "--only" brings them.
+    private static bool IsLong(IBenchGroup group) => group is HeapGrowthBench or LongMatchBench;
 
     private static IReadOnlyList<IBenchGroup> Groups(bool passes)
     {
@@ -40,7 +43,9 @@ public static class BenchCommand
             new ServerRoomsBench(),
             new Single(new VoiceLatencyMeasure()),
             new Single(new FaceDetectMeasure()),
+            new ContentBuildBench(),
             new HeapGrowthBench(),
+            new LongMatchBench(data),
         ];
     }
 
@@ -57,9 +62,7 @@ public static class BenchCommand
         }
         // Every group names its keys, so the object holds every key even for the groups not run.
         var all = Groups(passes);
-        var chosen = all.Where(g =>
-                only is null ? heap || g is not HeapGrowthBench : g.Names.Contains(only)
-            )
+        var chosen = all.Where(g => only is null ? heap || !IsLong(g) : g.Names.Contains(only))
             .ToList();
         // The start measure reads the player that the match scene leaves behind.
         if (chosen.Any(g => g is StartToHomeBench) && !chosen.Any(g => g is MatchSceneBench))
