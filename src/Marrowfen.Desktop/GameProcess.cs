@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net.Sockets;
 using GameFramework;
 using Marrowfen.Desktop.Host;
 using Marrowfen.Engine;
@@ -31,8 +32,63 @@ public sealed class GameProcess : IAsyncDisposable
     public LocalServers? Servers => _servers;
 
     /// <summary>
-    /// Starts the game on the current engine, whose assets come from <paramref name="content"/>. It must be
-    /// called on the engine's thread, and returns there: the module is only ever touched from that thread.
+    /// The first step of a start: checks whose game this is and, unless a file names other servers, starts the
+    /// local servers on a worker, so that the window and the engine can come up beside them. Returns the
+    /// servers' start for <see cref="Start(DesktopOptions, EnginePaths, string, Task{LocalServers}?, Action?)"/>,
+    /// or null when the servers are elsewhere.
+    /// </summary>
+    /// <param name="serverClock">The local servers' clock; tools that step the engine step it with them.</param>
+    /// <param name="rulesFile">Rules for the local servers that override the defaults (a fixed dealing).</param>
+    public static Task<LocalServers>? StartServers(
+        DesktopOptions options,
+        EnginePaths paths,
+        string content,
+        TimeProvider? serverClock = null,
+        string? rulesFile = null
+    )
+    {
+        // Which player this is comes first: a damaged record of it stops the start before anything runs.
+        HostSettings.Load(HostSettings.FileIn(paths.DataDirectory));
+        if (options.ServerFile is not null)
+            return null;
+        ServerLog.Sink = (line, fault) =>
+        {
+            if (fault is null)
+                Log.Info("server: " + line);
+            else
+            {
+                Log.Error("server: " + line);
+                Log.Exception(fault);
+            }
+        };
+        var serverOptions = new LocalServerOptions
+        {
+            Time = serverClock ?? TimeProvider.System,
+            RulesFile = rulesFile ?? options.RulesFile,
+            DataDir = Path.Combine(paths.DataDirectory, "server"),
+            ContentFolder = content,
+            Seed = options.Seed,
+        };
+        return Task.Run(() => LocalServers.StartAsync(serverOptions));
+    }
+
+    /// <summary>Stops the servers of a start that went no further.</summary>
+    public static async Task StopServers(Task<LocalServers>? servers)
+    {
+        if (servers is null)
+            return;
+        try
+        {
+            await (await servers).DisposeAsync();
+        }
+        catch (Exception e)
+            when (e is IOException or UnauthorizedAccessException or SocketException) { }
+    }
+
+    /// <summary>
+    /// Starts the game on the current engine, whose assets come from <paramref name="content"/>, servers and
+    /// all. It must be called on the engine's thread, and returns there: the module is only ever touched from
+    /// that thread.
     /// </summary>
     /// <param name="serverClock">The local servers' clock; tools that step the engine step it with them.</param>
     /// <param name="rulesFile">Rules for the local servers that override the defaults (a fixed dealing).</param>
@@ -44,58 +100,37 @@ public sealed class GameProcess : IAsyncDisposable
         TimeProvider? serverClock = null,
         string? rulesFile = null,
         Action? whileWaiting = null
-    )
-    {
-        // Which player this is comes first: a damaged record of it stops the start before anything runs.
-        HostSettings.Load(HostSettings.FileIn(paths.DataDirectory));
-        LocalServers? servers = null;
-        ConnectionInfo connection;
-        if (options.ServerFile is { } serverFile)
-            connection = ConnectionInfo.Read(serverFile);
-        else
-        {
-            ServerLog.Sink = (line, fault) =>
-            {
-                if (fault is null)
-                    Log.Info("server: " + line);
-                else
-                {
-                    Log.Error("server: " + line);
-                    Log.Exception(fault);
-                }
-            };
-            var starting = LocalServers.StartAsync(
-                new LocalServerOptions
-                {
-                    Time = serverClock ?? TimeProvider.System,
-                    RulesFile = rulesFile ?? options.RulesFile,
-                    DataDir = Path.Combine(paths.DataDirectory, "server"),
-                    ContentFolder = content,
-                    Seed = options.Seed,
-                }
-            );
-            while (!starting.IsCompleted && whileWaiting is not null)
-                whileWaiting();
-            servers = starting.GetAwaiter().GetResult();
-            connection = servers.Connection;
-        }
-
-        // The module's web client signs with the servers' key and reaches the test endpoint on plain HTTP.
-        Network.Http.Base.HttpClient.sign_key = connection.SigningKey;
-        var web = new Uri(connection.WebBaseUrl);
-        var testEndpoint = web.Scheme == "http" && web.Port == 8800;
-        if (testEndpoint)
-            HttpConfigs.TestHost = web.Host;
-        else
-            HttpConfigs.ReleaseBase = connection.WebBaseUrl;
-
-        VoiceSettings.Configure(
-            connection.VoiceHost,
-            connection.VoicePort,
-            connection.VoiceAppId,
-            connection.VoiceKey
+    ) =>
+        Start(
+            options,
+            paths,
+            content,
+            StartServers(options, paths, content, serverClock, rulesFile),
+            whileWaiting
         );
 
+    /// <summary>
+    /// Starts the game on the current engine with the servers that <see cref="StartServers"/> began (null for
+    /// the servers a file names). What needs no server is set up while they finish starting.
+    /// </summary>
+    public static GameProcess Start(
+        DesktopOptions options,
+        EnginePaths paths,
+        string content,
+        Task<LocalServers>? starting,
+        Action? whileWaiting = null
+    )
+    {
+        var named = starting is null
+            ? ConnectionInfo.Read(
+                options.ServerFile
+                    ?? throw new ArgumentException(
+                        "no servers were started nor named",
+                        nameof(starting)
+                    )
+            )
+            : null;
+        Avatar.AvatarAssets.ReadAhead();
         PlayerPrefs.Store = new Preferences(Path.Combine(paths.DataDirectory, "prefs.json"));
         var credentials = new OwnerOnlyFileCredentialStore(
             Path.Combine(paths.DataDirectory, "credentials.json")
@@ -117,6 +152,32 @@ public sealed class GameProcess : IAsyncDisposable
         GenLoadingVideoPlayer.Create();
         var screens = KitScreens.Create();
         ScreenCamera.Create(screens.Canvas);
+
+        LocalServers? servers = null;
+        if (starting is not null)
+        {
+            while (!starting.IsCompleted && whileWaiting is not null)
+                whileWaiting();
+            servers = starting.GetAwaiter().GetResult();
+        }
+        var connection = named ?? servers!.Connection;
+
+        // The module's web client signs with the servers' key and reaches the test endpoint on plain HTTP.
+        Network.Http.Base.HttpClient.sign_key = connection.SigningKey;
+        var web = new Uri(connection.WebBaseUrl);
+        var testEndpoint = web.Scheme == "http" && web.Port == 8800;
+        if (testEndpoint)
+            HttpConfigs.TestHost = web.Host;
+        else
+            HttpConfigs.ReleaseBase = connection.WebBaseUrl;
+
+        VoiceSettings.Configure(
+            connection.VoiceHost,
+            connection.VoicePort,
+            connection.VoiceAppId,
+            connection.VoiceKey
+        );
+
         var desktop = new DesktopHost(
             new HostConfig(
                 paths.DataDirectory,

@@ -1,5 +1,6 @@
 // The program: host application and composition root.
 using System.Globalization;
+using System.Runtime;
 using System.Runtime.InteropServices;
 using GameFramework;
 using Marrowfen;
@@ -75,12 +76,35 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 }
 using var keptLog = fileLog;
 
+// The methods this start compiles are noted in the cache folder; the next start compiles them on spare cores
+// before the main thread comes to them, which takes most of the compiling off the way to home.
+ProfileOptimization.SetProfileRoot(paths.CacheDirectory);
+ProfileOptimization.StartProfile("start.jit");
+
 // Errors also go to standard error, where whoever started the program (a terminal, a test) sees them.
 using var errorLog = Log.AddReceiver(static entry =>
 {
     if (entry.Level >= Marrowfen.Engine.LogLevel.Error)
         Log.ToConsole(entry);
 });
+
+var content = Path.Combine(AppContext.BaseDirectory, "content");
+
+// The local servers start on a worker while the window and the engine come up.
+Task<LocalServers>? servers = null;
+if (!options.Sampler)
+{
+    try
+    {
+        servers = GameProcess.StartServers(options, paths, content);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        // A damaged or unwritable file of the player's: say which, rather than start someone else.
+        Console.Error.WriteLine($"Marrowfen cannot start: {e.Message}");
+        return 1;
+    }
+}
 
 Marrowfen.Engine.Platform.Devices devices;
 try
@@ -98,6 +122,7 @@ try
 catch (DisplayUnavailableException e)
 {
     Console.Error.WriteLine($"Marrowfen cannot start: {e.Message}");
+    await GameProcess.StopServers(servers);
     return 1;
 }
 
@@ -106,6 +131,7 @@ if (options.CameraPath is { } pictures)
     if (Marrowfen.FaceCap.PictureCamera.Open(pictures, out var cameraError) is null)
     {
         Console.Error.WriteLine($"Marrowfen cannot use the camera pictures: {cameraError}");
+        await GameProcess.StopServers(servers);
         return 2;
     }
     devices = devices with
@@ -128,7 +154,6 @@ using var terminate = PosixSignalRegistration.Create(
         host.Quit();
     }
 );
-var content = Path.Combine(AppContext.BaseDirectory, "content");
 host.Assets = new FolderAssetSource(content);
 if (options.Sampler)
 {
@@ -141,12 +166,13 @@ if (options.Sampler)
 GameProcess game;
 try
 {
-    game = GameProcess.Start(options, paths, content);
+    game = GameProcess.Start(options, paths, content, servers);
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {
     // A damaged or unwritable file of the player's: say which, rather than start someone else.
     Console.Error.WriteLine($"Marrowfen cannot start: {e.Message}");
+    await GameProcess.StopServers(servers);
     Close(devices);
     return 1;
 }

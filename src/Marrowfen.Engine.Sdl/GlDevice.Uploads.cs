@@ -99,6 +99,7 @@ public sealed unsafe partial class GlDevice
         }
         if (state.Version == texture.Version)
             return state;
+        Passes?.Enter("texture upload");
         state.Version = texture.Version;
         _gl.BindTexture(GlTexture2D.Texture2D, state.Id);
         // Pictures are stored top row first; GL wants the bottom row first, which makes v = 0 the bottom.
@@ -146,9 +147,11 @@ public sealed unsafe partial class GlDevice
                 );
         }
         (state.Width, state.Height) = (texture.Width, texture.Height);
+        state.Opaque = AllOpaque(scratch.AsSpan(0, rowBytes * texture.Height));
         SetSampling(texture);
         // The device has its copy now; a picture read from a file decodes again if anything reads it.
         texture.ReleasePixels();
+        Passes?.Leave();
         return state;
     }
 
@@ -171,6 +174,7 @@ public sealed unsafe partial class GlDevice
         }
         if (state.Version == mesh.Version)
             return state;
+        Passes?.Enter("mesh upload");
         state.Version = mesh.Version;
         var grow =
             state.VertexCapacity != mesh.VertexCapacity
@@ -231,6 +235,7 @@ public sealed unsafe partial class GlDevice
             grow
         );
         _gl.BindVertexArray(0);
+        Passes?.Leave();
         return state;
     }
 
@@ -282,6 +287,26 @@ public sealed unsafe partial class GlDevice
             fixed (T* p = data)
                 _gl.BufferSubData(target, 0, (nuint)(data.Length * sizeof(T)), p);
     }
+
+    private static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        // Alpha is the high byte of each little-endian pixel word.
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        var alpha = new Vector<uint>(0xFF000000u);
+        var i = 0;
+        for (; i + Vector<uint>.Count <= words.Length; i += Vector<uint>.Count)
+            if (!Vector.EqualsAll(new Vector<uint>(words.Slice(i)) & alpha, alpha))
+                return false;
+        for (; i < words.Length; i++)
+            if ((words[i] & 0xFF000000u) != 0xFF000000u)
+                return false;
+        return true;
+    }
+
+    public bool IsOpaque(Texture texture) =>
+        texture is Texture2D t2 && t2.DeviceState is GlTexture state && state.Version == t2.Version
+            ? state.Opaque
+            : false;
 
     private byte[] _row = [];
 

@@ -38,7 +38,12 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
     private readonly GlGarbage _garbage = new();
     private readonly Texture2D _white = Texture2D.Solid(Color.White);
     private readonly uint _emptyVao;
-    private readonly List<(RenderTexture Texture, bool Busy)> _temporaries = [];
+    private readonly List<(RenderTexture Texture, bool Busy, long Used)> _temporaries = [];
+
+    // A pass's target of a size no longer drawn (a window turned or resized, a picture of another size)
+    // is let go after this many frames unused, rather than kept for the rest of the process.
+    private const long TemporaryIdleFrames = 300;
+    private long _frame;
     private SortKey[] _order = new SortKey[64];
     private byte[] _scratch = [];
     private GlProgram? _current;
@@ -71,10 +76,29 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
     public int ScreenHeight => _screenSize().Height;
     public int DrawCalls { get; private set; }
 
+    public PassTimes? Passes { get; set; }
+
+    public void Finish() => _gl.Finish();
+
     public void BeginFrame()
     {
         DrawCalls = 0;
+        _valuesStamp++;
+        _frame++;
+        DropIdleTemporaries();
         _garbage.Collect(_gl);
+    }
+
+    private void DropIdleTemporaries()
+    {
+        for (var i = _temporaries.Count - 1; i >= 0; i--)
+        {
+            var (texture, busy, used) = _temporaries[i];
+            if (busy || _frame - used <= TemporaryIdleFrames)
+                continue;
+            texture.Dispose();
+            _temporaries.RemoveAt(i);
+        }
     }
 
     public void Render(RenderView view)
@@ -87,39 +111,51 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
         if (view.Effects.Count == 0 && ss == 1)
         {
             BindTarget(view.Target);
+            Passes?.Enter("clear");
             Begin(view, vp);
+            Passes?.Leave();
             DrawItems(view);
             return;
         }
 
         var scene = Temporary(vp.Width * ss, vp.Height * ss, depth: true);
+        Passes?.Enter("clear");
         if ((view.Clear & ClearFlags.Color) == 0)
             CopyRegion(view.Target, vp, scene);
         BindTarget(scene);
         Begin(view, new RectI(0, 0, scene.Width, scene.Height));
+        Passes?.Leave();
         DrawItems(view);
 
         var current = scene;
         if (ss > 1)
         {
+            Passes?.Enter("supersample resolve");
             var small = Temporary(vp.Width, vp.Height, depth: false);
             Pass(Shader.Copy, null, current, small, default);
             Release(current);
             current = small;
+            Passes?.Leave();
         }
         foreach (var effect in view.Effects)
         {
+            Passes?.Enter(effect.Shader.Name);
             var next = Temporary(vp.Width, vp.Height, depth: false);
             Apply(effect, current, next);
             Release(current);
             current = next;
+            Passes?.Leave();
         }
+        Passes?.Enter("copy out");
         PassInto(Shader.Copy, null, current, view.Target, vp);
         Release(current);
+        Passes?.Leave();
     }
 
     public void Blit(Texture source, RenderTexture? destination, Material? material = null)
     {
+        // Called between views, after game code may have changed the material.
+        _valuesStamp++;
         if (material is null)
         {
             var (w, h) = TargetSize(destination);
@@ -165,7 +201,7 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
 
     public void Dispose()
     {
-        foreach (var (texture, _) in _temporaries)
+        foreach (var (texture, _, _) in _temporaries)
             texture.Dispose();
         _white.Dispose();
         _garbage.Collect(_gl);
@@ -188,7 +224,12 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
     private void Begin(RenderView view, RectI vp)
     {
         _gl.Viewport(vp.X, vp.Y, (uint)vp.Width, (uint)vp.Height);
-        if (view.Clear != ClearFlags.None)
+        var clear = view.Clear;
+        // Every camera that tests depth clears it first, so a view that tests none (a canvas) leaves
+        // depth and stencil alone: on a software renderer each clear costs a pass over the picture.
+        if (!TestsDepth(view))
+            clear &= ~ClearFlags.Depth;
+        if (clear != ClearFlags.None)
         {
             _gl.Enable(EnableCap.ScissorTest);
             _gl.Scissor(vp.X, vp.Y, (uint)vp.Width, (uint)vp.Height);
@@ -198,9 +239,9 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
             _gl.DepthMask(true);
             _gl.StencilMask(0xFF);
             var mask = ClearBufferMask.None;
-            if ((view.Clear & ClearFlags.Color) != 0)
+            if ((clear & ClearFlags.Color) != 0)
                 mask |= ClearBufferMask.ColorBufferBit;
-            if ((view.Clear & ClearFlags.Depth) != 0)
+            if ((clear & ClearFlags.Depth) != 0)
                 mask |= ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit;
             _gl.Clear(mask);
             _gl.Disable(EnableCap.ScissorTest);
@@ -209,6 +250,16 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
         _projection = view.Projection * s_depthToGl;
         _cameraPosition = view.CameraPosition;
         _viewStamp++;
+        _valuesStamp++;
+    }
+
+    private static bool TestsDepth(RenderView view)
+    {
+        var items = view.Items;
+        for (var i = 0; i < items.Count; i++)
+            if (items[i].Material.Shader.DepthTest)
+                return true;
+        return false;
     }
 
     private void DrawItems(RenderView view)
@@ -220,26 +271,51 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
         {
             var item = items[i];
             var transparent = IsTransparent(item.Material);
-            var depth = transparent ? -Vector3.Transform(item.World.Translation, _view).Z : 0;
-            _order[i] = new SortKey(item.Material.RenderQueue, item.SortOrder, depth, i);
+            // Ahead of the camera the view's z is positive.
+            var ahead = Vector3.Transform(item.World.Translation, _view).Z;
+            _order[i] = new SortKey(
+                item.Material.RenderQueue,
+                item.SortOrder,
+                transparent,
+                transparent ? ahead : -ahead,
+                i
+            );
         }
         // A span sort with a cached comparison allocates nothing; Array.Sort with a comparer wraps it anew.
         _order.AsSpan(0, items.Count).Sort(s_byDrawOrder);
         var xrays = 0;
         _gl.Enable(EnableCap.StencilTest);
+        string? section = null;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[_order[i].Index];
+            if (Passes is not null)
+                Section(ref section, item.Material.Shader.Name);
             if (Draw(item))
                 _order[xrays++] = _order[i];
         }
         // After everything else, so whatever is drawn later can still hide a figure; only where no
         // see-through figure is the nearest surface, and one layer per pixel, so a figure never shows
         // through its own arms or clothes.
+        if (Passes is not null && xrays > 0)
+            Section(ref section, "x-ray");
         for (var i = 0; i < xrays; i++)
             DrawXRay(items[_order[i].Index]);
+        if (section is not null)
+            Passes?.Leave();
         _gl.Disable(EnableCap.StencilTest);
         _gl.BindVertexArray(0);
+    }
+
+    // Consecutive draws of one shader share a section, so the profile's waits come only where it changes.
+    private void Section(ref string? current, string name)
+    {
+        if (current == name)
+            return;
+        if (current is not null)
+            Passes!.Leave();
+        Passes!.Enter(name);
+        current = name;
     }
 
     private const int XRayStencil = 1;
@@ -381,8 +457,11 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
         Texture? extra = null
     )
     {
-        foreach (var u in program.Values)
+        var values = program.Values;
+        var resolved = Resolve(program, material);
+        for (var i = 0; i < values.Count; i++)
         {
+            var u = values[i];
             if (u.Unit >= 0)
             {
                 var texture =
@@ -392,7 +471,9 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
                 BindTexture(u.Unit, texture ?? _white);
                 continue;
             }
-            var v = Lookup(material, u.Name);
+            var v = resolved[i];
+            if (!program.Hold(i, v))
+                continue;
             switch (u.Type)
             {
                 case UniformType.Float:
@@ -409,6 +490,57 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
                     break;
             }
         }
+    }
+
+    // Values looked up for a program and material, valid while the stamp stands: within one view no game
+    // code runs to change a material or a global, and many draws share a material. A material keeps its
+    // own, one for each program that drew it, so they go with it.
+    private sealed class ResolvedValues(GlProgram program)
+    {
+        public readonly GlProgram Program = program;
+        public int Stamp = -1;
+        public Vector4[] Values = [];
+    }
+
+    private sealed class MaterialValues
+    {
+        public readonly List<ResolvedValues> ByProgram = [];
+    }
+
+    private readonly Dictionary<GlProgram, ResolvedValues> _withoutMaterial = [];
+    private int _valuesStamp;
+
+    private Vector4[] Resolve(GlProgram program, Material? material)
+    {
+        var resolved = Cached(program, material);
+        if (resolved.Stamp == _valuesStamp)
+            return resolved.Values;
+        var uniforms = program.Values;
+        if (resolved.Values.Length != uniforms.Count)
+            resolved.Values = new Vector4[uniforms.Count];
+        for (var i = 0; i < uniforms.Count; i++)
+            if (uniforms[i].Unit < 0)
+                resolved.Values[i] = Lookup(material, uniforms[i].Name);
+        resolved.Stamp = _valuesStamp;
+        return resolved.Values;
+    }
+
+    private ResolvedValues Cached(GlProgram program, Material? material)
+    {
+        if (material is null)
+        {
+            if (!_withoutMaterial.TryGetValue(program, out var bare))
+                _withoutMaterial[program] = bare = new ResolvedValues(program);
+            return bare;
+        }
+        if (material.DeviceState is not MaterialValues kept)
+            material.DeviceState = kept = new MaterialValues();
+        foreach (var r in kept.ByProgram)
+            if (r.Program == program)
+                return r;
+        var made = new ResolvedValues(program);
+        kept.ByProgram.Add(made);
+        return made;
     }
 
     private static Vector4 Lookup(Material? material, string name)
@@ -591,15 +723,15 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
     {
         for (var i = 0; i < _temporaries.Count; i++)
         {
-            var (t, busy) = _temporaries[i];
+            var (t, busy, _) = _temporaries[i];
             if (!busy && t.Width == width && t.Height == height && t.HasDepth == depth)
             {
-                _temporaries[i] = (t, true);
+                _temporaries[i] = (t, true, _frame);
                 return t;
             }
         }
         var created = new RenderTexture(width, height, depth) { Name = "temporary" };
-        _temporaries.Add((created, true));
+        _temporaries.Add((created, true, _frame));
         return created;
     }
 
@@ -607,10 +739,16 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
     {
         for (var i = 0; i < _temporaries.Count; i++)
             if (_temporaries[i].Texture == texture)
-                _temporaries[i] = (texture, false);
+                _temporaries[i] = (texture, false, _frame);
     }
 
-    private readonly record struct SortKey(int Queue, int Order, float Depth, int Index);
+    private readonly record struct SortKey(
+        int Queue,
+        int Order,
+        bool Transparent,
+        float Depth,
+        int Index
+    );
 
     private static readonly Comparison<SortKey> s_byDrawOrder = DrawOrder;
 
@@ -622,7 +760,12 @@ public sealed unsafe partial class GlDevice : IGraphicsDevice
         c = a.Order.CompareTo(b.Order);
         if (c != 0)
             return c;
-        // Transparent items draw far to near; equal depths keep submission order.
+        // Solid items first, near to far, so that the depth test spares the shading of what they hide;
+        // then transparent ones far to near, each blended over what lies behind it. Equal depths keep
+        // submission order.
+        c = a.Transparent.CompareTo(b.Transparent);
+        if (c != 0)
+            return c;
         c = b.Depth.CompareTo(a.Depth);
         return c != 0 ? c : a.Index.CompareTo(b.Index);
     }

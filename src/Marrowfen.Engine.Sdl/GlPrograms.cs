@@ -30,6 +30,25 @@ internal sealed class GlProgram(uint handle)
 
     /// <summary>Uniforms that materials, globals or defaults fill, in the order glGetActiveUniform lists them.</summary>
     public List<MaterialUniform> Values { get; } = [];
+
+    // What each of Values holds now: a program keeps its uniforms between draws, so a value it already
+    // holds need not be sent again.
+    private Vector4[] _held = [];
+    private bool[] _known = [];
+
+    /// <summary>Records <paramref name="value"/> for uniform <paramref name="index"/>; false when it already held it.</summary>
+    public bool Hold(int index, Vector4 value)
+    {
+        if (_held.Length != Values.Count)
+        {
+            _held = new Vector4[Values.Count];
+            _known = new bool[Values.Count];
+        }
+        if (_known[index] && _held[index] == value)
+            return false;
+        (_held[index], _known[index]) = (value, true);
+        return true;
+    }
 }
 
 internal readonly record struct MaterialUniform(

@@ -4,7 +4,8 @@ namespace Marrowfen.Engine.Sdl;
 
 /// <summary>
 /// GL objects behind one engine resource. Disposing only queues the names: the engine may drop a
-/// resource anywhere, but GL names are freed at the start of the next frame on the drawing thread.
+/// resource anywhere (a resource collected undisposed does so on the finaliser's thread), but GL names
+/// are freed at the start of the next frame on the drawing thread.
 /// </summary>
 internal abstract class GlState(GlGarbage garbage) : IDisposable
 {
@@ -29,8 +30,11 @@ internal sealed class GlMesh(GlGarbage garbage) : GlState(garbage)
 
     public override void Dispose()
     {
-        Garbage.Buffers.AddRange([Positions, Normals, Uvs, Colors, Skin, Indices]);
-        Garbage.VertexArrays.Add(Vao);
+        lock (Garbage)
+        {
+            Garbage.Buffers.AddRange([Positions, Normals, Uvs, Colors, Skin, Indices]);
+            Garbage.VertexArrays.Add(Vao);
+        }
     }
 }
 
@@ -40,7 +44,14 @@ internal sealed class GlTexture(GlGarbage garbage) : GlState(garbage)
     public int Width,
         Height;
 
-    public override void Dispose() => Garbage.Textures.Add(Id);
+    /// <summary>Whether every pixel of the uploaded copy has full alpha.</summary>
+    public bool Opaque;
+
+    public override void Dispose()
+    {
+        lock (Garbage)
+            Garbage.Textures.Add(Id);
+    }
 }
 
 internal sealed class GlTarget(GlGarbage garbage) : GlState(garbage)
@@ -53,10 +64,13 @@ internal sealed class GlTarget(GlGarbage garbage) : GlState(garbage)
 
     public override void Dispose()
     {
-        Garbage.Framebuffers.Add(Framebuffer);
-        Garbage.Textures.Add(Color);
-        if (Depth != 0)
-            Garbage.Renderbuffers.Add(Depth);
+        lock (Garbage)
+        {
+            Garbage.Framebuffers.Add(Framebuffer);
+            Garbage.Textures.Add(Color);
+            if (Depth != 0)
+                Garbage.Renderbuffers.Add(Depth);
+        }
     }
 }
 

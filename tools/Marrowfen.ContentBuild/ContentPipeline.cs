@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Marrowfen.ContentBuild;
 
 /// <summary>Paths and staleness checks shared by every build step.</summary>
@@ -83,6 +85,9 @@ public static class ContentPipeline
             try
             {
                 step.Run(context);
+                Console.WriteLine(
+                    $"content step {step.Name}: peak {PeakMegabytes():0} MB, {CurrentMegabytes():0} MB resident"
+                );
             }
             catch (Exception e)
             {
@@ -90,7 +95,22 @@ public static class ContentPipeline
                 Console.Error.WriteLine($"content step {step.Name} failed: {e}");
             }
         }
-        Console.WriteLine($"content: {context.Built} built, {context.Skipped} up to date");
+        Console.WriteLine(
+            $"content: {context.Built} built, {context.Skipped} up to date, peak {PeakMegabytes():0} MB"
+        );
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>The most memory the process has had resident so far.</summary>
+    public static double PeakMegabytes()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.PeakWorkingSet64 / (1024.0 * 1024);
+    }
+
+    private static double CurrentMegabytes()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.WorkingSet64 / (1024.0 * 1024);
     }
 }

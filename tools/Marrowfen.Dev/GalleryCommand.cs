@@ -57,7 +57,9 @@ public static class GalleryCommand
             failed += GalleryPicture.Draw(entry, devices, options) ? 0 : 1;
         devices.Graphics?.Dispose();
         devices.Window?.Dispose();
-        Console.WriteLine($"gallery: {entries.Count - failed} drawn, {failed} failed");
+        Console.WriteLine(
+            $"gallery: {entries.Count - failed} drawn, {failed} failed; at most {GalleryPicture.PeakResidentMb():0} MB resident"
+        );
         return failed == 0 ? 0 : 1;
     }
 

@@ -1,3 +1,4 @@
+using Marrowfen;
 using Marrowfen.Engine;
 using Marrowfen.Engine.Graphics;
 using Marrowfen.Engine.Imaging;
@@ -7,7 +8,7 @@ using Marrowfen.Engine.UI;
 namespace Marrowfen.Dev;
 
 /// <summary>One entry drawn on a fresh engine into a texture of the picture's size, then saved.</summary>
-public static class GalleryPicture
+public static partial class GalleryPicture
 {
     private const string SceneName = "Gallery";
 
@@ -87,11 +88,67 @@ public static class GalleryPicture
         var path = Path.Combine(options.Directory, entry.Name + ".png");
         File.WriteAllBytes(path, ImageCodec.EncodePng(width, height, pixels));
         target.Dispose();
+        TearDown(host);
         if (exceptions > 0)
             Console.Error.WriteLine($"gallery: {entry.Name}: {exceptions} exception(s) logged");
         else
-            Console.WriteLine($"gallery: {path}");
+            Console.WriteLine($"gallery: {path} ({ResidentMb():0} MB resident)");
         return exceptions == 0;
+    }
+
+    private static double ResidentMb()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.WorkingSet64 / (1024.0 * 1024);
+    }
+
+    /// <summary>The most memory the process has had resident: a picture's entry must not hold on to it.</summary>
+    public static double PeakResidentMb()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.PeakWorkingSet64 / (1024.0 * 1024);
+    }
+
+    /// <summary>
+    /// Destroys all that the entry built, its pages and its models kept across scenes included, so that they
+    /// let go of the process-wide events and nothing of this engine stays reachable for the next picture. The
+    /// framework's entities went with it and are forgotten.
+    /// </summary>
+    private static void TearDown(EngineHost host)
+    {
+        // Pages let go of the events they listen to as a scene load tears them down.
+        Brimlet.UI.UIPage.ClearAllPage();
+        foreach (var scene in host.Scenes.LoadedScenes.Append(host.Scenes.Persistent).ToList())
+        foreach (var root in scene.Roots.ToList())
+            root.DestroyNow();
+        host.Step();
+        GameEntry.Entity.Forget();
+        // What the entry dropped, the renderer's copies with it, goes now rather than under the next one,
+        // and the memory it took is given back to the system instead of being kept for later use.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        host.Step();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
+    }
+
+    /// <summary>The C library's allocator, which the software renderer draws its textures from.</summary>
+    private static partial class NativeHeap
+    {
+        [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "malloc_trim")]
+        private static partial int MallocTrim(nuint pad);
+
+        /// <summary>Gives the allocator's free memory back to the system, where the C library can.</summary>
+        public static void Trim()
+        {
+            if (!OperatingSystem.IsLinux())
+                return;
+            try
+            {
+                MallocTrim(0);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        }
     }
 
     // The window turns for the tall scenes, so a size asked for the gallery is stood on end for them.

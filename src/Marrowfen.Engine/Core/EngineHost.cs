@@ -140,13 +140,20 @@ public sealed class EngineHost : IDisposable
         }
     }
 
+    /// <summary>When set, each phase of a frame is timed and its allocations counted (a developer switch).</summary>
+    public FramePhases? Phases { get; set; }
+
     private void Frame(float unscaledDelta)
     {
+        var phases = Phases;
+        phases?.Begin();
         Time.BeginFrame(unscaledDelta);
         Input.BeginFrame();
         MainThread.RunPosted();
+        phases?.End(0);
         Scenes.CompleteRequests();
         Lifecycle.RunStarts();
+        phases?.End(1);
 
         while (Time.TryTakeFixedStep())
         {
@@ -158,23 +165,36 @@ public sealed class EngineHost : IDisposable
             Time.InFixedStep = false;
             Lifecycle.RunStarts();
         }
+        phases?.End(2);
 
         UI.Update();
+        phases?.End(3);
         RunGameSteps();
+        phases?.End(4);
         Lifecycle.RunFrame();
+        phases?.End(5);
         Routines.TickFrame();
+        phases?.End(6);
         Clock.Fire();
+        phases?.End(7);
         Frames.Advance();
+        phases?.End(8);
         Tweens.Tick();
+        phases?.End(9);
         Lifecycle.RunLateFrame();
+        phases?.End(10);
         UI.Layout();
+        phases?.End(11);
         var drawing = System.Diagnostics.Stopwatch.GetTimestamp();
         Guarded(_drawing);
         DrawingTime = System.Diagnostics.Stopwatch.GetElapsedTime(drawing);
+        phases?.End(12);
         Lifecycle.RunFrameEnd();
         Routines.TickFrameEnd();
+        phases?.End(13);
         Lifecycle.FlushDestroys();
         Guarded(_frameFinished);
+        phases?.End(14);
     }
 
     private void RunGameSteps()

@@ -53,6 +53,8 @@ public sealed class Camera : Component
 
     internal void OnRendered(IGraphicsDevice device) => Rendered?.Invoke(device);
 
+    internal bool HasRenderedHandlers => Rendered is not null;
+
     public int PixelWidth => Math.Max(1, (int)MathF.Round(TargetSize().Width * Viewport.Width));
     public int PixelHeight => Math.Max(1, (int)MathF.Round(TargetSize().Height * Viewport.Height));
     public float Aspect => PixelWidth / (float)PixelHeight;
@@ -150,6 +152,7 @@ public sealed class Camera : Component
     {
         var view = View;
         view.Reset();
+        view.Name = Node.Name;
         view.View = ViewMatrix;
         view.Projection = ProjectionMatrix;
         view.CameraPosition = Node.Position;

@@ -51,6 +51,11 @@ public abstract class GraphicsResource : IDisposable
     /// <summary>Tells the device that the CPU copy changed.</summary>
     public void MarkChanged() => Version++;
 
+    // A resource dropped without being disposed still gives back the device's copy, which would otherwise
+    // stay on the device for the rest of the process: the device only queues its names for the drawing
+    // thread, which is safe from the finaliser's.
+    ~GraphicsResource() => DeviceState?.Dispose();
+
     public void Dispose()
     {
         if (IsDisposed)

@@ -26,6 +26,18 @@ public interface IGraphicsDevice : IDisposable
     /// <summary>Draws <paramref name="source"/> over all of <paramref name="destination"/> (null is the window) through a full-screen material.</summary>
     void Blit(Texture source, RenderTexture? destination, Material? material = null);
 
+    /// <summary>
+    /// Whether the device's copy of a picture has full alpha in every pixel; false for one not uploaded
+    /// yet, or changed since.
+    /// </summary>
+    bool IsOpaque(Texture texture);
+
+    /// <summary>Waits until the device has done all the work queued to it.</summary>
+    void Finish();
+
+    /// <summary>When set, the device charges its work to sections of this profile (a developer switch).</summary>
+    PassTimes? Passes { get; set; }
+
     /// <summary>Copies pixels back as RGBA, top row first; <paramref name="area"/> is measured from the top-left.</summary>
     void ReadPixels(RenderTexture? source, RectI area, Span<byte> rgba);
 }

@@ -49,6 +49,9 @@ public sealed class Material
 
     public bool IsTransparent => Blend != BlendMode.Opaque;
 
+    /// <summary>What the device keeps about this material between draws; nothing else reads it, and a copy does not share it.</summary>
+    public object? DeviceState { get; set; }
+
     public Color Color
     {
         get => GetColor(ColorName);

@@ -40,6 +40,7 @@ public sealed class Mesh : GraphicsResource
     private Rgba32[] _colors = [];
     private BoneWeight4[] _skin = [];
     private uint[] _indices = [];
+    private int _boundsVersion = -1;
 
     public Mesh(VertexStreams streams = VertexStreams.Normals | VertexStreams.Uvs, string name = "")
     {
@@ -58,6 +59,17 @@ public sealed class Mesh : GraphicsResource
 
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
+
+    /// <summary>The box round the vertices as they are now: worked out again after any change to the mesh.</summary>
+    public (Vector3 Min, Vector3 Max) CurrentBounds
+    {
+        get
+        {
+            if (_boundsVersion != Version)
+                RecalculateBounds();
+            return (BoundsMin, BoundsMax);
+        }
+    }
 
     /// <summary>Inverse bind matrices, one per bone of the skin that the mesh was modelled for.</summary>
     public Matrix4x4[] BindPoses { get; set; } = [];
@@ -121,6 +133,7 @@ public sealed class Mesh : GraphicsResource
 
     public void RecalculateBounds()
     {
+        _boundsVersion = Version;
         if (VertexCount == 0)
         {
             BoundsMin = BoundsMax = Vector3.Zero;

@@ -72,6 +72,9 @@ public struct DrawItem
 /// </summary>
 public sealed class RenderView
 {
+    /// <summary>Whose view it is (the camera's node), for profiles.</summary>
+    public string Name { get; set; } = "view";
+
     public Matrix4x4 View { get; set; } = Matrix4x4.Identity;
     public Matrix4x4 Projection { get; set; } = Matrix4x4.Identity;
     public Vector3 CameraPosition { get; set; }

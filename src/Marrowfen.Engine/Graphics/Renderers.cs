@@ -55,6 +55,24 @@ public abstract class Renderer : Component
     /// <summary>Adds this renderer's draws to a camera's view.</summary>
     protected internal abstract void Collect(RenderView view);
 
+    /// <summary>
+    /// Whether nothing this renderer would draw can reach the camera's picture, so it can be left out of
+    /// the view. Only what knows its extent says so.
+    /// </summary>
+    protected internal virtual bool OutsideOf(in Frustum frustum) => false;
+
+    /// <summary>How far the toon outline pushes the surface out, which the bounds do not hold.</summary>
+    protected float OutlineReach()
+    {
+        var reach = 0f;
+        for (var i = 0; i < _materials.Length; i++)
+        {
+            var m = _materials[i];
+            reach = MathF.Max(reach, m.GetFloat("_Outline") * m.GetFloat("_OutLineWeight", 1));
+        }
+        return reach;
+    }
+
     protected void AddMesh(
         RenderView view,
         Mesh mesh,
@@ -113,6 +131,14 @@ public sealed class MeshRenderer : Renderer
     {
         if (Mesh is { IsDisposed: false } mesh)
             AddMesh(view, mesh, Node.WorldMatrix, null, 0);
+    }
+
+    protected internal override bool OutsideOf(in Frustum frustum)
+    {
+        if (Mesh is not { IsDisposed: false, VertexCount: > 0 } mesh)
+            return false;
+        var (min, max) = mesh.CurrentBounds;
+        return frustum.Excludes(min, max, Node.WorldMatrix, OutlineReach());
     }
 }
 
@@ -206,6 +232,34 @@ public sealed class SkinnedMeshRenderer : Renderer
                 : mesh.BindPoses[i] * bone.WorldMatrix * toMesh;
         }
         AddMesh(view, _deformed ?? mesh, world, _palette, count);
+    }
+
+    /// <summary>
+    /// Each bone carries the vertices it moves as an affine map of the bind pose, and a vertex lands between
+    /// the places its bones give it: inside the box round the mesh's box carried by every bone.
+    /// </summary>
+    protected internal override bool OutsideOf(in Frustum frustum)
+    {
+        if (_weightsDirty || CurrentMesh is not { IsDisposed: false, VertexCount: > 0 } drawn)
+            return false;
+        var (min, max) = drawn.CurrentBounds;
+        var reach = OutlineReach();
+        var mesh = _shared!;
+        var count = Math.Min(Math.Min(Bones.Length, mesh.BindPoses.Length), MaxBones);
+        if (count == 0 || !mesh.Has(VertexStreams.Skin))
+            return frustum.Excludes(min, max, Node.WorldMatrix, reach);
+        Vector3 low = new(float.MaxValue),
+            high = new(float.MinValue);
+        for (var i = 0; i < count; i++)
+        {
+            // A missing bone leaves its vertices where the mesh stands.
+            var carried = Bones[i] is { } bone
+                ? mesh.BindPoses[i] * bone.WorldMatrix
+                : Node.WorldMatrix;
+            var (a, b) = Frustum.Enclose(min, max, carried);
+            (low, high) = (Vector3.Min(low, a), Vector3.Max(high, b));
+        }
+        return frustum.Excludes(low, high, Matrix4x4.Identity, reach);
     }
 
     private void Morph(Mesh shared)

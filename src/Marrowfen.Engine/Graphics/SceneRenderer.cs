@@ -95,10 +95,11 @@ public sealed class SceneRenderer
     public RenderView BuildView(Camera camera)
     {
         var view = camera.BuildView();
+        var frustum = Frustum.Of(view.View * view.Projection);
         for (var i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
-            if (r.IsActiveAndEnabled && camera.Sees(r.Node.Layer))
+            if (r.IsActiveAndEnabled && camera.Sees(r.Node.Layer) && !r.OutsideOf(frustum))
                 r.Collect(view);
         }
         for (var i = 0; i < _contributors.Count; i++)
@@ -113,7 +114,9 @@ public sealed class SceneRenderer
         var device = _host.Devices.Graphics;
         if (device is null)
             return;
+        device.Passes?.Enter("begin");
         device.BeginFrame();
+        device.Passes?.Leave();
         _order.Clear();
         for (var i = 0; i < _cameras.Count; i++)
             if (_cameras[i].IsActiveAndEnabled)
@@ -130,13 +133,66 @@ public sealed class SceneRenderer
             }
             _order[j + 1] = c;
         }
+        var passes = device.Passes;
+        var covered = LastCovering(device);
         for (var i = 0; i < _order.Count; i++)
         {
-            device.Render(BuildView(_order[i]));
-            _order[i].OnRendered(device);
+            var camera = _order[i];
+            if (i < covered && Hidden(camera, _order[covered]))
+                continue;
+            passes?.Enter(camera.Node.Name);
+            passes?.Enter("collect");
+            var view = BuildView(camera);
+            passes?.Leave();
+            if (!OnlyClearsWhatIsClearedAgain(view, camera, i))
+                device.Render(view);
+            passes?.Enter("after drawing");
+            camera.OnRendered(device);
+            passes?.Leave();
+            passes?.Leave();
         }
         LastDrawCalls = device.DrawCalls;
+        passes?.Enter("read-back");
         Drawn?.Invoke(device);
+        passes?.Leave();
+    }
+
+    // The last camera whose canvases lay an opaque picture over all of its view (a page's backdrop), or -1.
+    private int LastCovering(IGraphicsDevice device)
+    {
+        for (var i = _order.Count - 1; i > 0; i--)
+            if (CanvasDrawing.Covers(_host.UI, _order[i], device))
+                return i;
+        return -1;
+    }
+
+    // Under an opaque cover nothing an earlier camera draws to the same picture shows, unless something
+    // draws over it right after it (and may read it).
+    private static bool Hidden(Camera camera, Camera cover) =>
+        camera.EffectiveTarget == cover.EffectiveTarget
+        && !camera.HasRenderedHandlers
+        && cover.Viewport == RectF.Unit;
+
+    // A camera that draws nothing only clears; when a later camera clears all of the same target again,
+    // nothing can have seen the first clear, and on a software renderer each clear costs a pass.
+    private bool OnlyClearsWhatIsClearedAgain(RenderView view, Camera camera, int index)
+    {
+        if (view.Items.Count > 0 || view.Effects.Count > 0 || camera.HasRenderedHandlers)
+            return false;
+        for (var j = index + 1; j < _order.Count; j++)
+        {
+            var later = _order[j];
+            if (
+                later.EffectiveTarget == view.Target
+                && later.Clear == ClearFlags.All
+                && later.Viewport == RectF.Unit
+                // Drawn through a temporary picture, a camera copies back its colour alone.
+                && later.Supersample <= 1
+                && later.Effects.Count == 0
+            )
+                return true;
+        }
+        return false;
     }
 
     private static bool Before(Camera a, Camera b)

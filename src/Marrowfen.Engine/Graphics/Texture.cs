@@ -37,6 +37,9 @@ public sealed class Texture2D : Texture
     // The file the pixels decode from; null once they were written to (or when they never came from one).
     private byte[]? _encoded;
 
+    // What makes the pixels again, for a picture made rather than read; null once they were written to.
+    private Func<byte[]>? _make;
+
     public Texture2D(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
@@ -53,6 +56,24 @@ public sealed class Texture2D : Texture
         _encoded = encoded;
     }
 
+    private Texture2D(int width, int height, Func<byte[]> make)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Width = width;
+        Height = height;
+        _make = make;
+    }
+
+    /// <summary>
+    /// A picture whose pixels (width × height × 4 bytes, top row first) <paramref name="make"/> makes when
+    /// they are first read, as a picture from a file decodes: once the device holds its copy they are let
+    /// go, and made again only if something reads them later. <paramref name="make"/> must give the same
+    /// pixels each time.
+    /// </summary>
+    public static Texture2D Made(int width, int height, Func<byte[]> make) =>
+        new(width, height, make);
+
     /// <summary>The pixels to write to (or read): from now on they are kept in memory.</summary>
     public Span<byte> Pixels => Edit();
 
@@ -64,12 +85,18 @@ public sealed class Texture2D : Texture
 
     /// <summary>
     /// Copies the pixels into <paramref name="rgba"/> (at least width × height × 4 bytes); a picture whose
-    /// pixels are not in memory decodes straight into it and keeps nothing, as a device uploading it wants.
+    /// pixels are not in memory decodes (or is made) straight into it and keeps nothing, as a device
+    /// uploading it wants.
     /// </summary>
     public void ReadPixels(Span<byte> rgba)
     {
         if (_pixels is null && _encoded is { } encoded && ImageCodec.DecodeInto(encoded, rgba))
             return;
+        if (_pixels is null && _make is { } make)
+        {
+            make().AsSpan(0, Width * Height * 4).CopyTo(rgba);
+            return;
+        }
         Decoded().CopyTo(rgba);
     }
 
@@ -79,13 +106,16 @@ public sealed class Texture2D : Texture
     /// <summary>What the picture holds in memory: its pixels and the file they decode from.</summary>
     public long MemoryBytes => (_pixels?.LongLength ?? 0) + (_encoded?.LongLength ?? 0);
 
+    /// <summary>Whether the pixels can be had again once let go: decoded from a file or made anew.</summary>
+    private bool CanRemake => _encoded is not null || _make is not null;
+
     /// <summary>
-    /// Drops the pixels when they can be decoded again from the picture's file; the device calls this once it
-    /// holds its own copy. False when the pixels are the only copy (made or written in memory).
+    /// Drops the pixels when they can be decoded again from the picture's file or made again; the device
+    /// calls this once it holds its own copy. False when the pixels are the only copy (written in memory).
     /// </summary>
     public bool ReleasePixels()
     {
-        if (_encoded is null)
+        if (!CanRemake)
             return false;
         _pixels = null;
         return true;
@@ -115,6 +145,11 @@ public sealed class Texture2D : Texture
     {
         if (_pixels is { } pixels)
             return pixels;
+        if (_make is { } make)
+        {
+            var made = make();
+            return Interlocked.CompareExchange(ref _pixels, made, null) ?? made;
+        }
         var image = ImageCodec.Decode(_encoded);
         if (image is null || image.Width != Width || image.Height != Height)
         {
@@ -133,6 +168,7 @@ public sealed class Texture2D : Texture
     {
         var pixels = Decoded();
         _encoded = null;
+        _make = null;
         return pixels;
     }
 

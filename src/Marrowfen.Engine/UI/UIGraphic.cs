@@ -24,6 +24,13 @@ public abstract class UIGraphic : Component
     [field: NotCloned]
     public bool IsDirty { get; private set; } = true;
 
+    /// <summary>
+    /// Whether every vertex of the rebuilt mesh is fully transparent (an invisible hit area, a faded-out
+    /// page): blended, such a mesh changes no pixel, so the canvas leaves it out of its batches.
+    /// </summary>
+    [field: NotCloned]
+    public bool IsInvisible { get; private set; }
+
     /// <summary>Whether pointer hits may land on this graphic.</summary>
     public bool RaycastTarget = true;
 
@@ -59,16 +66,19 @@ public abstract class UIGraphic : Component
         Mesh.Clear();
         FillMesh(Mesh, RectTransform.Rect);
         var alpha = UIGroup.AlphaAt(Node);
-        if (alpha < 1f)
+        var vertices = Mesh.Vertices;
+        var invisible = true;
+        for (var i = 0; i < vertices.Count; i++)
         {
-            var vertices = Mesh.Vertices;
-            for (var i = 0; i < vertices.Count; i++)
+            var v = vertices[i];
+            if (alpha < 1f)
             {
-                var v = vertices[i];
                 v.Color = v.Color with { A = (byte)MathF.Round(v.Color.A * alpha) };
                 vertices[i] = v;
             }
+            invisible &= v.Color.A == 0;
         }
+        IsInvisible = invisible;
         MeshVersion++;
     }
 

@@ -29,6 +29,11 @@ public static class AvatarAssets
         public readonly Dictionary<string, AnimatorController?> Controllers = new(
             StringComparer.Ordinal
         );
+
+        // Model files being read on workers ahead of their first use, with their bytes for the tags.
+        public readonly Dictionary<string, (byte[] Bytes, Task<ModelFile?> Read)> Ahead = new(
+            StringComparer.Ordinal
+        );
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<
@@ -60,16 +65,58 @@ public static class AvatarAssets
         return true;
     }
 
+    /// <summary>
+    /// Starts reading the avatars' own models, one for each sex, on threads of their own: the home scene's
+    /// first avatar then finds its model read, which was a third of a second of the start on the engine's
+    /// thread. The one the start does not use is let go when the other is taken.
+    /// </summary>
+    public static void ReadAhead()
+    {
+        var cache = Current;
+        foreach (var sex in new[] { Sex.Boy, Sex.Girl })
+        {
+            var glb = Path.ChangeExtension(new AvatarData(0, sex).GetPath(), ".glb");
+            if (
+                cache.Models.ContainsKey(glb)
+                || cache.Ahead.ContainsKey(glb)
+                || ResourceManager.LoadBytes(glb) is not { } bytes
+            )
+                continue;
+            var name = Path.GetFileNameWithoutExtension(glb);
+            cache.Ahead[glb] = (
+                bytes,
+                Task.Factory.StartNew(
+                    () => GltfLoader.Read(bytes, name),
+                    CancellationToken.None,
+                    TaskCreationOptions.LongRunning,
+                    TaskScheduler.Default
+                )
+            );
+        }
+    }
+
     /// <summary>A loaded model file, read once and shared; none when missing or unreadable.</summary>
     public static ModelAsset? Model(string glbPath)
     {
-        var models = Current.Models;
+        var cache = Current;
+        var models = cache.Models;
         if (models.TryGetValue(glbPath, out var cached))
             return cached;
-        var bytes = ResourceManager.LoadBytes(glbPath);
-        var model = bytes is null
-            ? null
-            : GltfLoader.LoadGlb(bytes, Path.GetFileNameWithoutExtension(glbPath));
+        byte[]? bytes;
+        ModelAsset? model;
+        if (cache.Ahead.Remove(glbPath, out var ahead))
+        {
+            cache.Ahead.Clear();
+            bytes = ahead.Bytes;
+            model = ahead.Read.GetAwaiter().GetResult() is { } file ? GltfLoader.Load(file) : null;
+        }
+        else
+        {
+            bytes = ResourceManager.LoadBytes(glbPath);
+            model = bytes is null
+                ? null
+                : GltfLoader.LoadGlb(bytes, Path.GetFileNameWithoutExtension(glbPath));
+        }
         if (model is not null)
         {
             ApplyTags(model, bytes!);

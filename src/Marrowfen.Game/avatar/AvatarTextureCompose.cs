@@ -40,20 +40,30 @@ public static class AvatarTextureCompose
         return null;
     }
 
-    /// <summary>A new texture: the base with every layer that lies on it laid over, in order.</summary>
+    /// <summary>
+    /// A new texture: the base with every layer that lies on it laid over, in order. Its pixels are composed
+    /// when first read (the device's upload) and let go once the device has them, so that a dressed face is
+    /// not kept twice; the base and the layers are only read, and let go of their own decoded pixels after.
+    /// </summary>
     public static Texture2D ComposeOnto(
         Texture2D face,
         IReadOnlyList<AvatarTextureComposeInfo> layers
     )
     {
-        var w = face.Width;
-        var h = face.Height;
-        var result = Texture2D.FromRgba(w, h, face.ReadPixels());
+        var kept = layers.ToArray();
+        var result = Texture2D.Made(face.Width, face.Height, () => Compose(face, kept));
         result.Name = ResultName;
         result.Wrap = WrapMode.Clamp;
+        return result;
+    }
+
+    private static byte[] Compose(Texture2D face, AvatarTextureComposeInfo[] layers)
+    {
+        var w = face.Width;
+        var h = face.Height;
+        var bytes = face.ReadPixels().ToArray();
         // A face is large and its layers small: only the pixels a layer covers are blended, in floating point
         // across all the layers, and written back once; the others keep the base's bytes.
-        var bytes = result.Pixels;
         var (work, touched) = Buffers(w * h);
         foreach (var layer in layers)
             Lay(work, touched, bytes, w, h, layer);
@@ -69,8 +79,11 @@ public static class AvatarTextureCompose
                 c.A
             );
         }
-        result.MarkChanged();
-        return result;
+        // Pictures from files decode again when next read; the face is composed again from them seldom.
+        face.ReleasePixels();
+        foreach (var layer in layers)
+            layer.texture?.ReleasePixels();
+        return bytes;
     }
 
     // A face's blending buffers take four times its picture: kept between compositions, so that dressing

@@ -86,7 +86,9 @@ public sealed class GuideCtrl
             return;
         if (SceneLoading() || _mgr.isGuiding)
             return;
-        var sabotaged = BaseGuideCondition.World.Sabotaged();
+        // A meeting's own tips speak of the meeting, whatever the deck's alarm.
+        var sabotaged =
+            BaseGuideCondition.World.Sabotaged() && !BaseGuideCondition.World.IsMeeting();
         foreach (var id in group)
         {
             if (sabotaged && !ShowsDuringSabotage(id))
@@ -113,7 +115,12 @@ public sealed class GuideCtrl
     /// </summary>
     private void OnUrgentStateChanged(bool ongoing)
     {
-        if (!ongoing || !_mgr.isGuiding || ShowsDuringSabotage(_mgr.curGuideId))
+        if (
+            !ongoing
+            || !_mgr.isGuiding
+            || ShowsDuringSabotage(_mgr.curGuideId)
+            || BaseGuideCondition.World.IsMeeting()
+        )
             return;
         _held = (_mgr.curGuideId, _mgr.guideData.curGuideStep);
         HidePage();

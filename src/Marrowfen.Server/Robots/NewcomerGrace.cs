@@ -7,6 +7,8 @@ namespace Marrowfen.Server.Robots;
 /// show its tips, and a newcomer killed before reaching a single station has learnt nothing. For the first
 /// minute of play nobody is killed and nothing is sabotaged or shut, and a newcomer is nobody's target until
 /// they have finished a step of their own or a few minutes have gone by.
+/// Nothing on the wire tells the server which tip a client shows, so the grace goes by the clock and the
+/// newcomer's own steps; the client in turn holds back a tip while a sabotage runs and drops it for a meeting.
 /// </summary>
 internal sealed class NewcomerGrace(Func<long, bool> isNewcomer)
 {

@@ -101,7 +101,17 @@ public sealed partial class WebApi : IAsyncDisposable
 
     public async Task StartAsync(IPAddress address, int port)
     {
-        var builder = WebApplication.CreateSlimBuilder();
+        // The host's defaults read settings files from the working folder and watch it, with every folder
+        // under it, for changes: from a player's home folder that cost seconds of the start, and a settings
+        // file found there could move the listening address. The program's own folder has none, and nothing
+        // is watched.
+        var builder = WebApplication.CreateSlimBuilder(
+            new WebApplicationOptions
+            {
+                ContentRootPath = AppContext.BaseDirectory,
+                Args = ["--hostBuilder:reloadConfigOnChange=false"],
+            }
+        );
         builder.Logging.ClearProviders();
         builder.WebHost.UseKestrel(k =>
         {

@@ -343,29 +343,35 @@ public sealed partial class GameServer
             Pid = head.Pid,
         };
 
-    // Position uploads over UDP: the sender must be the seated user's own TCP address.
-    private async Task UdpLoopAsync()
+    // Position uploads over UDP: the sender must be the seated user's own TCP address. Every seat uploads ten
+    // times a second, so the loops have threads of their own: on the thread pool one loop waited behind the
+    // links' work while the socket's queue filled and the system dropped what came next.
+    private void ReceiveDatagrams(Socket socket)
     {
+        var buffer = new byte[Frames.MaxDatagram + 1];
+        EndPoint any = new IPEndPoint(IPAddress.Any, 0);
         while (!_stop.IsCancellationRequested)
         {
-            UdpReceiveResult datagram;
+            int length;
+            EndPoint from = any;
             try
             {
-                datagram = await _udp!.ReceiveAsync(_stop.Token);
+                length = socket.ReceiveFrom(buffer, ref from);
             }
-            catch (SocketException)
+            catch (SocketException) when (!_stop.IsCancellationRequested)
             {
+                // A reply that found no one sets an error on the socket; the next datagram still comes.
                 continue;
             }
-            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
                 return;
             }
-            HandleDatagram(datagram.Buffer, datagram.RemoteEndPoint);
+            HandleDatagram(socket, buffer.AsMemory(0, length), (IPEndPoint)from);
         }
     }
 
-    private void HandleDatagram(byte[] datagram, IPEndPoint from)
+    private void HandleDatagram(Socket socket, ReadOnlyMemory<byte> datagram, IPEndPoint from)
     {
         if (!Frames.SplitDatagram(datagram, out var h, out var b))
             return;
@@ -400,7 +406,7 @@ public sealed partial class GameServer
         );
         try
         {
-            _udp!.Send(reply, reply.Length, from);
+            socket.SendTo(reply, from);
         }
         catch (SocketException) { }
     }

@@ -33,6 +33,11 @@ public sealed partial class GameServer : IRoomSink, IAsyncDisposable
     private const int Command = 2;
     private const int PushType = 1000;
     private const long PingEveryMs = 2 * HeartbeatSeconds * 1000;
+    private const int UdpQueueBytes = 4 << 20;
+
+    // Several threads take from the one socket, so that one of them held up by the system or a room's lock
+    // does not hold up every room's answers.
+    private static readonly int DatagramThreads = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
 
     private readonly ServerData _data;
     private readonly TimeProvider _time;
@@ -113,8 +118,23 @@ public sealed partial class GameServer : IRoomSink, IAsyncDisposable
             }
         }
         UdpPort = ((IPEndPoint)_udp.Client.LocalEndPoint!).Port;
+        // Uploads come in bursts when many seats tick together; the system's default queue holds only a
+        // few hundred of them. The system may cap the size asked for, which is still the most it allows.
+        _udp.Client.ReceiveBufferSize = UdpQueueBytes;
         _accepting = AcceptLoopAsync();
-        _receiving = UdpLoopAsync();
+        var socket = _udp.Client;
+        _receiving = Task.WhenAll(
+            Enumerable
+                .Range(0, DatagramThreads)
+                .Select(_ =>
+                    Task.Factory.StartNew(
+                        () => ReceiveDatagrams(socket),
+                        CancellationToken.None,
+                        TaskCreationOptions.LongRunning,
+                        TaskScheduler.Default
+                    )
+                )
+        );
     }
 
     public GameRoom? Room(long gid) =>

@@ -40,6 +40,37 @@ public sealed class LiveCountTests
         GC.KeepAlive(kept);
     }
 
+    [Fact]
+    public void A_resource_dropped_without_being_disposed_gives_back_the_devices_copy()
+    {
+        var dropped = new DeviceCopy();
+        var disposed = new DeviceCopy();
+        var kept = new Texture2D(2, 2) { DeviceState = new DeviceCopy() };
+        Drop(dropped);
+        var texture = new Texture2D(2, 2) { DeviceState = disposed };
+        texture.Dispose();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        Assert.Equal(1, dropped.Disposals);
+        Assert.Equal(1, disposed.Disposals);
+        Assert.Equal(0, ((DeviceCopy)kept.DeviceState!).Disposals);
+        GC.KeepAlive(kept);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(
+        System.Runtime.CompilerServices.MethodImplOptions.NoInlining
+    )]
+    private static void Drop(DeviceCopy copy) =>
+        _ = new Mesh(VertexStreams.Uvs, "dropped") { DeviceState = copy };
+
+    private sealed class DeviceCopy : IDisposable
+    {
+        public int Disposals;
+
+        public void Dispose() => Interlocked.Increment(ref Disposals);
+    }
+
     private static void MakeGarbage() => _ = new Texture2D(2, 2) { Name = "dropped-for-count" };
 
     private sealed class Spinner : Component;

@@ -85,6 +85,88 @@ public sealed class CameraTests : IDisposable
         Assert.Equal(2, view.Items.Count);
     }
 
+    private static MeshRenderer Box(Vector3 at)
+    {
+        var renderer = new Node("box") { LocalPosition = at }.Add<MeshRenderer>();
+        var mesh = new Mesh(VertexStreams.None);
+        mesh.SetGeometry(
+            [new(-0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, 0.5f), new(0.5f, -0.5f, 0.5f)],
+            [0, 1, 2]
+        );
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = new Material(Shader.Find(Shader.Toon)!);
+        return renderer;
+    }
+
+    // The eye stands at (0, 1, -10) looking along +z, 200 × 100 pixels: 60° high, or 10 × 5 units ortho.
+    [Theory]
+    [InlineData(false, 0, 1, 0, true)]
+    [InlineData(false, 0, 1, -20, false)]
+    [InlineData(false, 30, 1, 0, false)]
+    [InlineData(false, 12, 1, 0, true)]
+    [InlineData(false, 0, 1, 1200, false)]
+    [InlineData(true, 10.4f, 1, 0, true)]
+    [InlineData(true, 11, 1, 0, false)]
+    [InlineData(true, 0, -4.3f, 0, true)]
+    [InlineData(true, 0, 1, -20, false)]
+    public void A_camera_leaves_out_a_mesh_only_when_it_lies_wholly_outside_its_view(
+        bool orthographic,
+        float x,
+        float y,
+        float z,
+        bool drawn
+    )
+    {
+        var camera = Eye(orthographic);
+        Box(new Vector3(x, y, z));
+
+        var view = SceneRenderer.For(_host).BuildView(camera);
+
+        Assert.Equal(drawn ? 1 : 0, view.Items.Count);
+    }
+
+    [Fact]
+    public void A_mesh_rewritten_into_the_view_or_outlined_into_it_is_drawn()
+    {
+        var camera = Eye();
+        var moved = Box(new Vector3(0, 1, -20));
+        var outlined = Box(new Vector3(13, 1, 0));
+        var renderer = SceneRenderer.For(_host);
+        Assert.Empty(renderer.BuildView(camera).Items);
+
+        // Written in place, as a mesh rebuilt every frame is: the bounds follow the change.
+        foreach (ref var p in moved.Mesh!.Positions)
+            p += new Vector3(0, 0, 20);
+        moved.Mesh.MarkChanged();
+        outlined.SharedMaterial!.SetFloat("_Outline", 2);
+
+        Assert.Equal(2, renderer.BuildView(camera).Items.Count);
+    }
+
+    [Fact]
+    public void A_skinned_mesh_is_left_out_by_where_its_bones_carry_it_not_where_its_node_stands()
+    {
+        var camera = Eye();
+        var renderer = new Node("figure")
+        {
+            LocalPosition = new Vector3(0, 1, -20),
+        }.Add<SkinnedMeshRenderer>();
+        var mesh = new Mesh(VertexStreams.Skin);
+        mesh.SetGeometry([new(-0.5f, 0, 0), new(0, 1, 0), new(0.5f, 0, 0)], [0, 1, 2]);
+        mesh.Skin.Fill(new BoneWeight4(0, 0, 0, 0, new Vector4(1, 0, 0, 0)));
+        mesh.BindPoses = [Matrix4x4.Identity];
+        renderer.SharedMesh = mesh;
+        var bone = new Node("bone") { LocalPosition = new Vector3(0, 1, 0) };
+        renderer.Bones = [bone];
+        renderer.SharedMaterial = new Material(Shader.Find(Shader.Toon)!);
+        var scene = SceneRenderer.For(_host);
+
+        Assert.Single(scene.BuildView(camera).Items);
+
+        bone.LocalPosition = new Vector3(40, 1, 0);
+        Assert.Empty(scene.BuildView(camera).Items);
+    }
+
     [Fact]
     public void An_own_material_copy_changes_only_its_renderer()
     {

@@ -277,6 +277,28 @@ public sealed class RendererPixelTests(GlFixture gl) : IDisposable
         AssertNear(Color.Black, Pixel(120, 5));
     }
 
+    [Fact]
+    public void A_passes_targets_of_a_size_no_longer_drawn_are_let_go_and_the_drawn_size_kept()
+    {
+        var camera = UiCamera();
+        SceneRenderer.For(_host).AddContributor(new Panel(Color.White, "x"));
+        camera.Effects.Add(new Material(Shader.Find(Shader.Grade)!));
+        _host.Step();
+        using var smaller = new RenderTexture(Size / 2, Size / 2);
+        camera.Target = smaller;
+        for (var frame = 0; frame < 310; frame++)
+            _host.Step();
+
+        var sizes = GraphicsResource
+            .Live()
+            .OfType<RenderTexture>()
+            .Where(t => t.Name == "temporary")
+            .Select(t => t.Width)
+            .ToList();
+        Assert.DoesNotContain(Size, sizes);
+        Assert.Contains(Size / 2, sizes);
+    }
+
     [Theory]
     [InlineData(0.6f, 3, true)]
     [InlineData(0.6f, 0, false)]
@@ -319,6 +341,70 @@ public sealed class RendererPixelTests(GlFixture gl) : IDisposable
             AssertNear(Color.Green, Pixel(Size / 2, Size / 2));
         else
             AssertNear(Background, Pixel(Size / 2, Size / 2));
+    }
+
+    [Fact]
+    public void See_through_surfaces_blend_far_to_near_and_solid_ones_hide_what_is_behind_whatever_the_order()
+    {
+        WorldCamera();
+        void Square(string name, float z, Color color, bool transparent)
+        {
+            var renderer = new Node(name)
+            {
+                LocalPosition = new Vector3(0, 0, z),
+            }.Add<MeshRenderer>();
+            renderer.Mesh = Quad();
+            renderer.SharedMaterial = new Material(Shader.Find(Shader.Unlit)!)
+            {
+                Color = color,
+                Blend = transparent ? BlendMode.Alpha : BlendMode.Opaque,
+                RenderQueue = transparent ? 3000 : 2000,
+            };
+        }
+        // Handed over nearest first: the order of the draw list decides nothing.
+        Square("near glass", 0, new Color(1, 0, 0, 0.5f), true);
+        Square("far glass", 1, new Color(0, 1, 0, 0.5f), true);
+        Square("near wall", 2, Color.White, false);
+        Square("far wall", 3, Color.Black, false);
+        _host.Step();
+
+        // The far pane over the white wall, then the near pane over both.
+        AssertNear(new Color(0.75f, 0.5f, 0.25f, 1), Pixel(Size / 2, Size / 2));
+    }
+
+    [Fact]
+    public void A_material_or_global_changed_between_frames_draws_with_its_new_value()
+    {
+        WorldCamera();
+        var material = new Material(Shader.Find(Shader.Unlit)!) { Color = Color.Red };
+        foreach (var x in new[] { -0.5f, 0.5f })
+        {
+            var renderer = new Node("square")
+            {
+                LocalPosition = new Vector3(x, 0, 0),
+            }.Add<MeshRenderer>();
+            renderer.Mesh = Quad();
+            renderer.SharedMaterial = material;
+        }
+        _host.Step();
+        AssertNear(Color.Red, Pixel(Size / 2, Size / 2));
+
+        material.Color = Color.Green;
+        _host.Step();
+        AssertNear(Color.Green, Pixel(Size / 2, Size / 2));
+
+        // A value the material leaves to the globals follows them.
+        Material.SetGlobalFloat("_alpha", 0);
+        material.Blend = BlendMode.Alpha;
+        try
+        {
+            _host.Step();
+            AssertNear(Background, Pixel(Size / 2, Size / 2));
+        }
+        finally
+        {
+            ShaderGlobals.Floats.Remove("_alpha");
+        }
     }
 
     [Fact]

@@ -74,6 +74,40 @@ public class TextureTests
     }
 
     [Fact]
+    public void A_made_picture_is_made_when_read_let_go_after_and_made_again_until_written()
+    {
+        var halves = Texture2D.Decode(HalvesPng())!;
+        var makes = 0;
+        var picture = Texture2D.Made(
+            4,
+            2,
+            () =>
+            {
+                makes++;
+                return halves.ReadPixels().ToArray();
+            }
+        );
+
+        Assert.Equal((0, 0L), (makes, picture.MemoryBytes));
+        // As a device uploads it: made straight into the buffer, nothing kept.
+        var upload = new byte[4 * 2 * 4];
+        picture.ReadPixels(upload);
+        Assert.Equal(halves.ReadPixels().ToArray(), upload);
+        Assert.False(picture.HasPixelsInMemory);
+
+        Assert.Equal(new Rgba32(0, 255, 0, 255), picture.GetPixel(3, 1));
+        Assert.True(picture.ReleasePixels());
+        Assert.Equal(0, picture.MemoryBytes);
+        Assert.Equal(new Rgba32(255, 0, 0, 255), picture.GetPixel(0, 0));
+        Assert.Equal(3, makes);
+
+        picture.SetPixel(0, 0, new Rgba32(1, 2, 3, 4));
+        Assert.False(picture.ReleasePixels());
+        Assert.Equal(new Rgba32(1, 2, 3, 4), picture.GetPixel(0, 0));
+        Assert.Equal(3, makes);
+    }
+
+    [Fact]
     public void A_picture_whose_body_is_not_a_picture_reads_as_clear()
     {
         var png = HalvesPng(64, 64);

@@ -253,6 +253,39 @@ public sealed class CanvasTests : IDisposable
         Assert.Equal(0, idle);
         Assert.Equal(versions, graphics.Sum(g => g.MeshVersion));
     }
+
+    [Fact]
+    public void Fully_transparent_graphics_are_left_out_of_the_draws_until_they_show()
+    {
+        var eye = new Node("eye") { LocalPosition = new Vector3(0, 0, -10) }.Add<Camera>();
+        eye.Orthographic = true;
+        Image Picture(string name, Node? parent = null)
+        {
+            var rect = Rect(name, parent);
+            rect.SizeDelta = new Vector2(100, 100);
+            return rect.Node.Add<Image>();
+        }
+        Picture("shown");
+        var hitArea = Picture("hit area");
+        hitArea.Color = Color.Clear;
+        var group = Rect("faded page").Node.Add<UIGroup>();
+        group.Alpha = 0;
+        Picture("on the faded page", group.Node);
+        var opaque = Picture("opaque material");
+        opaque.Color = Color.Clear;
+        opaque.Material = new Material(Shader.Find(Shader.Unlit)!);
+        int Triangles() => SceneRenderer.For(_host).BuildView(eye).Items.Sum(i => i.IndexCount) / 3;
+        _host.Step();
+
+        // The shown picture and the one whose material writes colour whatever its alpha.
+        Assert.Equal(4, Triangles());
+
+        hitArea.Color = Color.White;
+        group.Alpha = 0.5f;
+        _host.Step();
+
+        Assert.Equal(8, Triangles());
+    }
 }
 
 public sealed class CanvasCloneTests : IDisposable

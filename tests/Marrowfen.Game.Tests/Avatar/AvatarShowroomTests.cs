@@ -270,6 +270,9 @@ public sealed class AvatarShowroomTests : IDisposable
         Assert.Equal(1, mixed.A, 0.01f);
         Assert.Equal(0.2f, result.GetPixel(0, 0).ToColor().R, 0.01f);
         Assert.Equal("TempFaceTex", result.Name);
+        // Once the device holds a dressed face it need not be kept twice: it is composed again if read.
+        Assert.True(result.ReleasePixels());
+        Assert.Equal(0.2f, result.GetPixel(0, 0).ToColor().R, 0.01f);
 
         // The next face starts from its own base: nothing of the last composition stays in its pixels.
         var next = AvatarTextureCompose.ComposeTextures([

@@ -175,28 +175,22 @@ public sealed class MatchAvatarTests : IDisposable
         var pose = AvatarManager.Instance.CreatePose(player)!;
         pose.SetSkin(0, 4, Sex.Boy, look);
         var worn = Worn(pose);
+        var face = Face(pose);
         pose.RestoreSkin();
 
         // A meeting's screens take the speaker's figure again each time the speaker changes.
-        var again = Dressing(() =>
-        {
-            Assert.Same(pose, AvatarManager.Instance.CreatePose(player));
-            pose.SetSkin(0, 4, Sex.Boy, look);
-        });
+        Assert.Same(pose, AvatarManager.Instance.CreatePose(player));
+        pose.SetSkin(0, 4, Sex.Boy, look);
         Assert.Equal(worn, Worn(pose));
+        Assert.Same(face, Face(pose));
 
-        // The local player's saved look is changed in place: the figure then wears the new one.
+        // The local player's saved look is changed in place: the figure then wears the new one, face and all.
         look.clothes = JsonSerializer.Serialize(ids.Where(id => id != worn[^1]).ToArray());
-        var changed = Dressing(() => pose.SetSkin(0, 4, Sex.Boy, look));
+        pose.SetSkin(0, 4, Sex.Boy, look);
         Assert.Equal(worn[..^1], Worn(pose));
-        Assert.True(again * 20 < changed, $"same look: {again} B, changed look: {changed} B");
+        Assert.NotSame(face, Face(pose));
 
-        static long Dressing(Action dress)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            dress();
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        static Texture? Face(PoseAnimator figure) => figure._skinGo!.mHeadSMRMt!.MainTexture;
 
         static int[] Worn(PoseAnimator figure) =>
             [.. figure._skinGo!.CharacterCloth.nowCloth.Values.Select(i => i.id).Order()];

@@ -200,7 +200,10 @@ public sealed class GuideFlowTests
     [Theory]
     [InlineData(9)]
     [InlineData(4)]
-    public void A_tip_about_the_repair_or_its_mini_game_stays_up_through_the_sabotage(int guideId)
+    [InlineData(1)]
+    public void A_tip_about_the_repair_its_mini_game_or_the_meeting_stays_up_through_the_sabotage(
+        int guideId
+    )
     {
         using var stage = OnItsOccasion(guideId);
         stage.Sabotage(true, repairGuide: 9);

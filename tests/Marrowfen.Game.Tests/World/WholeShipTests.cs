@@ -2,6 +2,7 @@ using System.Numerics;
 using Brimlet.UI;
 using Gameserver;
 using Marrowfen.Engine;
+using Marrowfen.Engine.Graphics;
 using Marrowfen.Engine.Platform;
 
 namespace Marrowfen.Game.Tests.World;
@@ -97,6 +98,45 @@ public sealed class WholeShipTests
         );
         TasksMgr.Instance.SetCanDoTask(true);
         EventManager.Invoke(GameEvent.OnCanNotDoTask, true);
+    }
+
+    [Fact]
+    public void The_thermal_map_places_its_counters_on_the_picture_without_the_map_camera_drawing()
+    {
+        using var ship = new ShipFixture(whole: true, (1, Promenade, Role.Crewmate, false));
+        bool MapCameraDraws() =>
+            SceneRenderer
+                .For(ship.Host)
+                .Cameras.Any(c => c == MiniMapCtrl.Instance!.mainMapCamera && c.IsActiveAndEnabled);
+
+        EventManager.Invoke(GameEvent.ShowThemalImagingPanel, MainMapType.NORMAL);
+        ship.Host.Step();
+        var thermal = UIPage.GetPage<ThemalImagingPanel>()!;
+
+        Assert.False(MapCameraDraws());
+        Assert.All(
+            thermal.playerCountDetails.Values,
+            counter =>
+            {
+                Assert.InRange(
+                    counter.LocalPosition.X,
+                    -MainMapPanel.MapWidth / 2,
+                    MainMapPanel.MapWidth / 2
+                );
+                Assert.InRange(
+                    counter.LocalPosition.Y,
+                    -80 - MainMapPanel.MapHeight / 2,
+                    -80 + MainMapPanel.MapHeight / 2
+                );
+            }
+        );
+
+        thermal.Hide();
+        EventManager.Invoke(GameEvent.ShowMainMapPanel, MainMapType.NORMAL);
+        ship.Host.Step();
+        Assert.True(MapCameraDraws());
+        UIPage.GetPage<MainMapPanel>()!.Hide();
+        Assert.False(MapCameraDraws());
     }
 
     [Fact]

@@ -34,12 +34,15 @@ public sealed class AutoPlayer
     /// <param name="pictured">Whether a stage has had its picture taken: the player stands and looks at
     /// each stage until it has, since stages such as the profile otherwise pass in a few frames.</param>
     /// <param name="wanted">The mini-game types the player goes for first when a repair holds them.</param>
+    /// <param name="keepsLastStep">A crewmate leaves the last step of its list undone and walks the deck
+    /// instead, so that the crew never finishes and the match goes on as long as nobody wins otherwise.</param>
     public AutoPlayer(
         EngineHost host,
         PlayRole? role,
         Func<string, bool>? pictured = null,
         int seed = 1,
-        IReadOnlyList<string>? wanted = null
+        IReadOnlyList<string>? wanted = null,
+        bool keepsLastStep = false
     )
     {
         _pictured = pictured;
@@ -61,7 +64,8 @@ public sealed class AutoPlayer
             _eyes,
             _actions,
             seed,
-            wanted ?? []
+            wanted ?? [],
+            keepsLastStep
         );
         _watchdog = new Watchdog(host);
     }
@@ -210,7 +214,7 @@ public sealed class AutoPlayer
 
     /// <summary>
     /// Votes as a crewmate with what it saw: for the one it suspects, by tapping their plate and then the
-    /// vote button on it; with nobody in mind it skips. An imposter skips or casts suspicion in turn.
+    /// vote button on it; with nobody in mind it skips. An imposter casts suspicion once a match and then skips or casts it in turn.
     /// </summary>
     private bool Vote()
     {
@@ -219,8 +223,10 @@ public sealed class AutoPlayer
         var suspect = _observer.Role switch
         {
             Role.Crewmate => _eyes.Suspect,
-            // An imposter sits the first meeting out and then votes as the crew might, for someone.
-            Role.Imposter when _observer.Meetings % 2 == 0 => Scapegoat(),
+            // An imposter sits every other meeting out and votes as the crew might, for someone; it votes
+            // at least once a match, so that a short match still casts a vote that the server counts.
+            Role.Imposter when _observer.Meetings % 2 == 0 || _actions.Counts.Vote == 0 =>
+                Scapegoat(),
             _ => null,
         };
         var plate = suspect is { } n

@@ -22,7 +22,8 @@ public sealed class MapPlay(
     Eyes eyes,
     ActionWatch actions,
     int seed = 1,
-    IReadOnlyCollection<string>? wanted = null
+    IReadOnlyCollection<string>? wanted = null,
+    bool keepsLastStep = false
 )
 {
     private const float UseReach = 1.8f;
@@ -442,6 +443,16 @@ public sealed class MapPlay(
         return steps;
     }
 
+    /// <summary>The steps of the player's own tasks not yet done, listed or still to come.</summary>
+    private static int OwnStepsLeft()
+    {
+        var left = 0;
+        foreach (var task in TasksMgr.Instance.GetTaskInfos() ?? [])
+            if (!task.IsUrgent)
+                left += task.subTasks.Count(s => !s.isFinished);
+        return left;
+    }
+
     /// <summary>
     /// The nearest station holding a step of ours that is not done, as the task list shows it, a repair before
     /// any other; a ghost leaves the repairs of a sabotage to the living, who alone can make them.
@@ -468,7 +479,7 @@ public sealed class MapPlay(
             var repair = TasksMgr.Instance.IsUrgentTask(step.taskId);
             if (repair)
                 d -= Wanted(step.subTaskId) ? 2 * RepairFirst : RepairFirst;
-            else if (repairsOnly)
+            else if (repairsOnly || (keepsLastStep && OwnStepsLeft() <= 1))
                 continue;
             if (d < best)
                 (best, nearest) = (d, station);

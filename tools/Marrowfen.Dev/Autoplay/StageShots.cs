@@ -154,5 +154,15 @@ public sealed class ShotDevice(IGraphicsDevice inner) : IGraphicsDevice
     public void ReadPixels(RenderTexture? source, RectI area, Span<byte> rgba) =>
         inner.ReadPixels(source, area, rgba);
 
+    public void Finish() => inner.Finish();
+
+    public bool IsOpaque(Texture texture) => inner.IsOpaque(texture);
+
+    public PassTimes? Passes
+    {
+        get => inner.Passes;
+        set => inner.Passes = value;
+    }
+
     public void Dispose() => inner.Dispose();
 }

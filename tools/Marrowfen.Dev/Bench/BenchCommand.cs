@@ -23,31 +23,37 @@ public interface IBenchGroup
 /// <summary>
 /// Runs every measure and prints one JSON object with all figures as the last line, so scripts read the
 /// results from the final line alone. "--only NAME" runs the measure that gives that figure; "--heap" adds
-/// the twenty-match heap figure, which is null otherwise.
+/// the two figures of memory over time (the twenty-match heap and the half-hour match), null otherwise.
 /// </summary>
 public static class BenchCommand
 {
-    public const string Usage = "usage: ./dev bench [--heap] [--only NAME]";
+    public const string Usage = "usage: ./dev bench [--heap] [--passes] [--only NAME]";
 
-    private static IReadOnlyList<IBenchGroup> Groups()
+    // The long runs: they take half an hour or more, so only "--heap" or "--only" brings them.
+    private static bool IsLong(IBenchGroup group) => group is HeapGrowthBench or LongMatchBench;
+
+    private static IReadOnlyList<IBenchGroup> Groups(bool passes)
     {
         var data = Directory.CreateTempSubdirectory("marrowfen-bench-").FullName;
         return
         [
-            new MatchSceneBench(data),
+            new MatchSceneBench(data) { ProfilePasses = passes },
             // After the match: it needs the player the match made, and the ports the match let go.
             new StartToHomeBench(data),
             new ServerRoomsBench(),
             new Single(new VoiceLatencyMeasure()),
             new Single(new FaceDetectMeasure()),
+            new ContentBuildBench(),
             new HeapGrowthBench(),
+            new LongMatchBench(data),
         ];
     }
 
     public static int Run(string[] args)
     {
         var heap = args.Contains("--heap");
-        var rest = args.Where(a => a != "--heap").ToArray();
+        var passes = args.Contains("--passes");
+        var rest = args.Where(a => a is not "--heap" and not "--passes").ToArray();
         var only = rest.Length == 2 && rest[0] == "--only" ? rest[1] : null;
         if (rest.Length > 0 && only is null)
         {
@@ -55,10 +61,8 @@ public static class BenchCommand
             return 2;
         }
         // Every group names its keys, so the object holds every key even for the groups not run.
-        var all = Groups();
-        var chosen = all.Where(g =>
-                only is null ? heap || g is not HeapGrowthBench : g.Names.Contains(only)
-            )
+        var all = Groups(passes);
+        var chosen = all.Where(g => only is null ? heap || !IsLong(g) : g.Names.Contains(only))
             .ToList();
         // The start measure reads the player that the match scene leaves behind.
         if (chosen.Any(g => g is StartToHomeBench) && !chosen.Any(g => g is MatchSceneBench))

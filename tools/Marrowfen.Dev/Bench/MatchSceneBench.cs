@@ -25,6 +25,7 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
     private const int WarmFrames = 120;
     private const int MeasuredFrames = 900;
     private const int FloorFrames = 300;
+    private const int ProfiledFrames = 300;
     private const string Map = "M002";
 
     // A frame that allocates this much is building something (a page opened, a pose dressed), not playing.
@@ -33,6 +34,12 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
     // Past these the match has not come: the figures would not describe one.
     private static readonly TimeSpan s_toMap = TimeSpan.FromMinutes(4);
     private static readonly TimeSpan s_afterMeasure = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// After the timed frames, draws more with the device waiting at every pass and logs where the
+    /// drawing went. The waits slow those frames, so they are not among the timed ones.
+    /// </summary>
+    public bool ProfilePasses { get; init; }
 
     public IReadOnlyList<string> Names { get; } =
     [
@@ -101,6 +108,12 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
             figures["map_load_ms"] = mapLoad;
             log.WriteLine($"bench: on the map; it loaded in {mapLoad:0} ms");
             Measure(host, player, frame, figures, log);
+            if (ProfilePasses && devices.Graphics is { } device)
+            {
+                ProfilePhases(host, player, frame, log);
+                Profile(device, player, frame, log);
+                DrawnViews.Describe(host, log);
+            }
             // The match plays on a while, so its pages (tasks, the map, a meeting) open for the first time.
             var until = Stopwatch.GetTimestamp();
             while (!player.Finished && Stopwatch.GetElapsedTime(until) < s_afterMeasure)
@@ -171,6 +184,8 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
             inBuildingFrames = 0;
         int onDeck = 0,
             buildingFrames = 0;
+        double drawing = 0,
+            waiting = 0;
         for (var i = 0; i < MeasuredFrames; i++)
         {
             var steady = player.Stage == "map" && !InMeeting();
@@ -178,6 +193,8 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
             steady &= !InMeeting();
             whole[i] = ms;
             logic[i] = ms - frame.DrawAndFinishMs;
+            drawing += frame.DrawingMs;
+            waiting += frame.DrawAndFinishMs - frame.DrawingMs;
             allocatedInAll += bytes;
             if (!steady)
                 continue;
@@ -194,6 +211,9 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
         log.WriteLine(
             $"bench: {buildingFrames} steady frames allocated over {BuildingFrameBytes / 1e6:0} MB (a page or a pose built); the other {onDeck - buildingFrames}, {(allocated - inBuildingFrames) / (double)Math.Max(1, onDeck - buildingFrames):0} bytes a frame"
         );
+        log.WriteLine(
+            $"bench: a timed frame's mean: {whole.Average():0.00} ms, of it {logic.Average():0.00} logic, {drawing / MeasuredFrames:0.00} handing the device its work and {waiting / MeasuredFrames:0.00} waiting for the picture"
+        );
         Array.Sort(whole);
         Array.Sort(logic);
         figures["frame_ms_p50"] = Percentile(whole, 0.50);
@@ -203,6 +223,62 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
         log.WriteLine(
             $"bench: {MeasuredFrames} frames at {player.Stage}, {host.Scenes.Active.Name}; slowest {whole[^1]:0.0} ms"
         );
+    }
+
+    // Steady play only, as the allocation figure counts it.
+    private static void ProfilePhases(
+        EngineHost host,
+        AutoPlayer player,
+        FrameClock frame,
+        TextWriter log
+    )
+    {
+        var phases = new FramePhases();
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            var steady = player.Stage == "map" && !InMeeting();
+            host.Phases = steady ? phases : null;
+            frame.Run(player);
+        }
+        host.Phases = null;
+        log.WriteLine(
+            $"bench: phases over {phases.Frames} steady frames (mean ms, slowest ms, bytes a frame):"
+        );
+        foreach (var (phase, mean, slowest, bytes) in phases.Report())
+            log.WriteLine($"bench: phase {mean, 7:0.000} {slowest, 8:0.000} {bytes, 8:0} {phase}");
+    }
+
+    private static void Profile(
+        IGraphicsDevice device,
+        AutoPlayer player,
+        FrameClock frame,
+        TextWriter log
+    )
+    {
+        var passes = new PassTimes(device);
+        device.Passes = passes;
+        double whole = 0,
+            drawing = 0;
+        try
+        {
+            passes.Clear();
+            for (var i = 0; i < ProfiledFrames; i++)
+            {
+                var (ms, _) = frame.Run(player);
+                passes.EndFrame();
+                whole += ms;
+                drawing += frame.DrawAndFinishMs;
+            }
+        }
+        finally
+        {
+            device.Passes = null;
+        }
+        log.WriteLine(
+            $"bench: passes over {passes.Frames} frames at {player.Stage}, waiting at each: {whole / passes.Frames:0.00} ms a frame, {drawing / passes.Frames:0.00} of it drawing"
+        );
+        foreach (var (name, ms, calls) in passes.Report())
+            log.WriteLine($"bench: pass {ms, 7:0.000} ms {calls, 7:0.0}× {name}");
     }
 
     private static bool InMeeting() => NetWorkDataManager.Existing?.GetIsMeeting() == true;
@@ -270,6 +346,9 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
         /// <summary>The last frame's drawing phase and the wait for its picture.</summary>
         public double DrawAndFinishMs { get; private set; }
 
+        /// <summary>The last frame's drawing phase alone: the main thread handing the device its work.</summary>
+        public double DrawingMs { get; private set; }
+
         public (double Ms, long Bytes) Run(AutoPlayer? player = null)
         {
             devices.Window?.PumpEvents(host.Input);
@@ -283,9 +362,8 @@ public sealed class MatchSceneBench(string data) : IBenchGroup
             devices.Window?.Present();
             var end = Stopwatch.GetTimestamp();
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            DrawAndFinishMs =
-                host.DrawingTime.TotalMilliseconds
-                + Stopwatch.GetElapsedTime(drawn, end).TotalMilliseconds;
+            DrawingMs = host.DrawingTime.TotalMilliseconds;
+            DrawAndFinishMs = DrawingMs + Stopwatch.GetElapsedTime(drawn, end).TotalMilliseconds;
             var ms = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
             // The automatic player's own looking and tapping is not the game's work.
             player?.Frame();

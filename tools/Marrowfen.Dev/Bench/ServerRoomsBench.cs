@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using Gameserver;
-using Google.Protobuf;
-using Head;
 using Marrowfen.Rules;
 using Marrowfen.Server;
 using Marrowfen.Server.Wire;
@@ -11,252 +8,280 @@ using Marrowfen.Server.Wire;
 namespace Marrowfen.Dev.Bench;
 
 /// <summary>
-/// The game server alone on loopback with fifty rooms of ten scripted peers each, on the real clock: every
-/// peer binds and enters over TCP, the owner starts the match, and then every peer uploads its place over
-/// UDP ten times a second, as the client does while walking. The figures are the rooms whose ten peers all
-/// played, and the 99th percentile of the time from an upload to its answer.
+/// The game server alone on loopback on the real clock, with rooms of ten scripted peers: every peer binds
+/// and enters over TCP, the owner starts the match, and then every peer uploads its place over UDP ten times
+/// a second, as the client does while walking. Fifty rooms give the figures of one load: the rooms whose ten
+/// peers all played, the share of uploads answered and the 99th percentile of the time from an upload to its
+/// answer. Then more rooms are tried, upward and then halving the gap, for the most at which all three hold.
+/// The peers' own lateness and the sockets' losses are logged, so that a load the peers could not make is
+/// not taken for the server's limit.
 /// </summary>
 public sealed class ServerRoomsBench : IBenchGroup
 {
     private const int Rooms = 50;
-    private const int Seats = 10;
-    private const int UploadsPerSecond = 10;
+    private const double AnsweredGoalPct = 99.9;
+    private const double ReplyGoalMs = 20;
+
+    // Past this many rooms the process runs short of descriptors (two a peer) before the server tires.
+    private const int Ceiling = 800;
+
     private static readonly TimeSpan s_measured = TimeSpan.FromSeconds(20);
-    private static readonly TimeSpan s_wait = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan s_searchMeasured = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_searchLimit = TimeSpan.FromMinutes(8);
 
-    public IReadOnlyList<string> Names { get; } = ["server_rooms", "server_reply_ms_p99"];
+    public IReadOnlyList<string> Names { get; } =
+    ["server_rooms", "server_answered_pct", "server_reply_ms_p99", "server_rooms_max"];
 
-    public IReadOnlyDictionary<string, double?> Run(TextWriter log) =>
-        RunAsync(log).GetAwaiter().GetResult();
-
-    private static async Task<IReadOnlyDictionary<string, double?>> RunAsync(TextWriter log)
+    public IReadOnlyDictionary<string, double?> Run(TextWriter log)
     {
-        var sessions = new Sessions();
-        var server = new GameServer(
-            ServerData.Load(DataFiles.DefaultFolder),
-            TimeProvider.System,
-            sessions,
-            seed: 1
+        var data = ServerData.Load(DataFiles.DefaultFolder);
+        var first = Load.RunAsync(data, Rooms, s_measured, log).GetAwaiter().GetResult();
+        return new Dictionary<string, double?>
+        {
+            ["server_rooms"] = first.Playing,
+            ["server_answered_pct"] = first.AnsweredPct,
+            ["server_reply_ms_p99"] = first.ReplyMsP99,
+            ["server_rooms_max"] = Search(data, first, log),
+        };
+    }
+
+    /// <summary>
+    /// The most rooms at which every room played, enough uploads were answered and fast enough: upward in
+    /// growing steps from the first load until one misses, then halving the gap between the last held and
+    /// the first missed. A load that the peers themselves could not make ends the search where it is.
+    /// </summary>
+    private static int Search(ServerData data, Load.Result first, TextWriter log)
+    {
+        var clock = Stopwatch.StartNew();
+        var held = Holds(first) ? first.Rooms : 0;
+        int? missed = Holds(first) ? null : first.Rooms;
+        while (clock.Elapsed < s_searchLimit)
+        {
+            var next = missed is { } m
+                ? (held + m) / 2
+                : Math.Min(Ceiling, held + Math.Max(25, held / 2));
+            if (
+                next <= held
+                || next == missed
+                || (missed is { } top && top - held <= Math.Max(5, held / 20))
+            )
+                return held;
+            var result = Load.RunAsync(data, next, s_searchMeasured, log).GetAwaiter().GetResult();
+            if (!result.PeersKeptUp)
+            {
+                log.WriteLine(
+                    $"bench: the peers could not make {next} rooms; the search stops at {held}"
+                );
+                return held;
+            }
+            if (Holds(result))
+                held = next;
+            else
+                missed = next;
+            if (held == Ceiling)
+            {
+                log.WriteLine($"bench: {Ceiling} rooms held, the most this bench seats");
+                return held;
+            }
+        }
+        log.WriteLine($"bench: the search ran out of time; {held} rooms held, {missed} did not");
+        return held;
+    }
+
+    private static bool Holds(Load.Result r) =>
+        r.Playing == r.Rooms && r.AnsweredPct >= AnsweredGoalPct && r.ReplyMsP99 <= ReplyGoalMs;
+
+    /// <summary>One load: a fresh server, its rooms seated and started, then the uploads timed.</summary>
+    private static class Load
+    {
+        private const int Seats = 10;
+        private const int RoomsSeatedAtOnce = 16;
+
+        // The peers fall short of the load when their uploads go out a quarter of their period late, or a
+        // socket of theirs drops: the server is then no longer sent ten a second from every seat.
+        private const double PeerLateMs = 25;
+        private static readonly TimeSpan s_wait = TimeSpan.FromSeconds(30);
+
+        public sealed record Result(
+            int Rooms,
+            int Playing,
+            double AnsweredPct,
+            double ReplyMsP99,
+            bool PeersKeptUp
         );
-        server.Start(IPAddress.Loopback);
-        using var stop = new CancellationTokenSource();
-        var pumping = PumpAsync(server, stop.Token);
-        var peers = new List<Peer>();
-        try
-        {
-            for (var r = 0; r < Rooms; r++)
-            {
-                var room = server.CreateRoom();
-                var seated = new List<Peer>();
-                for (var s = 0; s < Seats; s++)
-                {
-                    var uid = 1000 + r * Seats + s;
-                    sessions[$"sid-{uid}"] = uid;
-                    seated.Add(await Peer.EnterAsync(server, room.Id, uid));
-                }
-                peers.AddRange(seated);
-            }
-            log.WriteLine($"bench: {peers.Count} peers seated in {Rooms} rooms");
-            var owners = peers.Where((_, i) => i % Seats == 0).ToList();
-            foreach (var owner in owners)
-                owner.Send(12, new ReqBody());
-            await Task.WhenAll(owners.Select(o => o.WaitForStateAsync(3, s_wait)));
-            log.WriteLine("bench: every match is running");
 
-            var replies = new List<double>();
-            using var measuring = new CancellationTokenSource(s_measured);
-            await Task.WhenAll(peers.Select(p => p.UploadAsync(UploadsPerSecond, measuring.Token)));
-            foreach (var peer in peers)
-                replies.AddRange(peer.ReplyMs);
-            var playing = peers
-                .Chunk(Seats)
-                .Count(room => room.All(p => p.ReplyMs.Count > s_measured.TotalSeconds * 5));
-            var sorted = replies.ToArray();
+        public static async Task<Result> RunAsync(
+            ServerData data,
+            int rooms,
+            TimeSpan measured,
+            TextWriter log
+        )
+        {
+            var sessions = new BenchSessions();
+            var server = new GameServer(data, TimeProvider.System, sessions, seed: 1);
+            server.Start(IPAddress.Loopback);
+            using var stop = new CancellationTokenSource();
+            var pumping = PumpAsync(server, stop.Token);
+            var peers = new List<BenchPeer>();
+            try
+            {
+                var seating = Stopwatch.StartNew();
+                var seated = await SeatAsync(server, sessions, rooms);
+                peers.AddRange(seated.SelectMany(r => r));
+                foreach (var room in seated)
+                    room[0].Send(12, new ReqBody());
+                await Task.WhenAll(seated.Select(r => r[0].WaitForStateAsync(3, s_wait)));
+                log.WriteLine(
+                    FormattableString.Invariant(
+                        $"bench: {rooms} rooms seated and started in {seating.Elapsed.TotalSeconds:0.0} s"
+                    )
+                );
+                var serverDropsBefore = UdpDrops.Of(server.UdpPort);
+                var gc = GcCounts.Now();
+                var uploads = Uploaders.Run(peers, server.UdpPort, measured);
+                var serverDrops = UdpDrops.Of(server.UdpPort) - serverDropsBefore;
+                log.WriteLine($"bench: {rooms} rooms: {GcCounts.Now() - gc}");
+
+                var closed = peers.Count(p => p.LinkClosed);
+                var result = Summarise(rooms, peers, uploads, closed, serverDrops, log);
+                return result;
+            }
+            finally
+            {
+                foreach (var peer in peers)
+                    peer.Dispose();
+                await stop.CancelAsync();
+                await pumping;
+                await server.DisposeAsync();
+            }
+        }
+
+        private static Result Summarise(
+            int rooms,
+            List<BenchPeer> peers,
+            Uploaders.Outcome uploads,
+            int closed,
+            long serverDrops,
+            TextWriter log
+        )
+        {
+            var sorted = uploads.ReplyMs;
             Array.Sort(sorted);
-            var lost = peers.Sum(p => p.Sent) - sorted.Length;
+            var lag = uploads.SendLagMs;
+            Array.Sort(lag);
+            var playing = peers
+                .Select(p => uploads.Answered[p.Index] > uploads.Sent[p.Index] / 2)
+                .Chunk(Seats)
+                .Count(room => room.All(x => x));
+            var sent = uploads.Sent.Sum();
+            var answered = sorted.Length;
+            var p99 =
+                sorted.Length == 0
+                    ? double.PositiveInfinity
+                    : MatchSceneBench.Percentile(sorted, 0.99);
+            var lagP99 = lag.Length == 0 ? 0 : MatchSceneBench.Percentile(lag, 0.99);
+            var keptUp = lagP99 <= PeerLateMs && uploads.PeerDrops == 0 && closed == 0;
             log.WriteLine(
-                $"bench: {sorted.Length} uploads answered, {lost} unanswered, slowest {sorted[^1]:0.0} ms"
+                FormattableString.Invariant(
+                    $"bench: {rooms} rooms: {answered} of {sent} uploads answered, reply p99 {p99:0.0} ms (slowest {(sorted.Length > 0 ? sorted[^1] : 0):0.0}), {playing} rooms played"
+                )
             );
-            return new Dictionary<string, double?>
-            {
-                ["server_rooms"] = playing,
-                ["server_reply_ms_p99"] = MatchSceneBench.Percentile(sorted, 0.99),
-            };
+            log.WriteLine(
+                FormattableString.Invariant(
+                    $"bench: {rooms} rooms: the peers sent {lagP99:0.0} ms late at p99 ({(lag.Length > 0 ? lag[^1] : 0):0.0} at worst); the server's socket dropped {serverDrops} datagrams, the peers' {uploads.PeerDrops}; {closed} peers' links closed"
+                )
+            );
+            return new Result(rooms, playing, sent == 0 ? 0 : 100.0 * answered / sent, p99, keptUp);
         }
-        finally
+
+        /// <summary>Seats every room's ten peers, several rooms at once; the first of each room owns it.</summary>
+        private static async Task<List<BenchPeer[]>> SeatAsync(
+            GameServer server,
+            BenchSessions sessions,
+            int rooms
+        )
         {
-            foreach (var peer in peers)
-                peer.Dispose();
-            await stop.CancelAsync();
-            await pumping;
-            await server.DisposeAsync();
-        }
-    }
-
-    // As the local servers do: the rooms' clocks are stepped every 20 ms.
-    private static async Task PumpAsync(GameServer server, CancellationToken stop)
-    {
-        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(20));
-        try
-        {
-            while (await timer.WaitForNextTickAsync(stop))
-                server.Pump();
-        }
-        catch (OperationCanceledException) { }
-    }
-
-    private sealed class Sessions : Dictionary<string, long>, ISessionDirectory
-    {
-        public long? UserOf(string sid)
-        {
-            lock (this)
-                return TryGetValue(sid, out var uid) ? uid : null;
-        }
-    }
-
-    /// <summary>One scripted player: a TCP link for requests and pushes, a UDP socket for its place.</summary>
-    private sealed class Peer : IDisposable
-    {
-        private readonly TcpClient _tcp = new() { NoDelay = true };
-        private readonly UdpClient _udp = new(new IPEndPoint(IPAddress.Loopback, 0));
-        private readonly long _uid;
-        private readonly long _gid;
-        private readonly Dictionary<int, long> _sentAt = [];
-        private int _pid;
-        private int _state;
-        private IPEndPoint _udpServer = new(IPAddress.Loopback, 0);
-
-        private Peer(long uid, long gid) => (_uid, _gid) = (uid, gid);
-
-        public List<double> ReplyMs { get; } = [];
-        public int Sent { get; private set; }
-
-        public static async Task<Peer> EnterAsync(GameServer server, long gid, long uid)
-        {
-            var peer = new Peer(uid, gid);
-            await peer._tcp.ConnectAsync(IPAddress.Loopback, server.TcpPort);
-            peer._udpServer = new IPEndPoint(IPAddress.Loopback, server.UdpPort);
-            _ = peer.ReadAsync();
-            peer.Send(100, new ReqBody { Bind = new BindReq { Sid = $"sid-{uid}" } });
-            peer.Send(
-                101,
-                new ReqBody
+            var gate = new SemaphoreSlim(RoomsSeatedAtOnce);
+            var seating = Enumerable
+                .Range(0, rooms)
+                .Select(async r =>
                 {
-                    EnterGame = new EnterGameReq { Name = $"Peer {uid}", Gender = 1 },
-                }
-            );
-            await peer.WaitForStateAsync(1, s_wait);
-            return peer;
+                    await gate.WaitAsync();
+                    try
+                    {
+                        var room = server.CreateRoom();
+                        var seated = new BenchPeer[Seats];
+                        for (var s = 0; s < Seats; s++)
+                        {
+                            var index = r * Seats + s;
+                            var uid = 1000 + index;
+                            sessions.Add($"sid-{uid}", uid);
+                            seated[s] = await BenchPeer.EnterAsync(
+                                server,
+                                room.Id,
+                                uid,
+                                index,
+                                s_wait
+                            );
+                        }
+                        return seated;
+                    }
+                    finally
+                    {
+                        gate.Release();
+                    }
+                })
+                .ToList();
+            return [.. await Task.WhenAll(seating)];
         }
 
-        public void Send(int type, IMessage body)
+        // As the local servers do: the rooms' clocks are stepped every 20 ms.
+        private static async Task PumpAsync(GameServer server, CancellationToken stop)
         {
-            var head = new ReqHead
-            {
-                Uid = _uid,
-                Command = 2,
-                Type = type,
-                Gid = _gid,
-                Pid = Interlocked.Increment(ref _pid),
-            };
-            var frame = Frames.Encode(head, body);
-            lock (_tcp)
-                _tcp.GetStream().Write(frame);
-        }
-
-        public async Task WaitForStateAsync(int state, TimeSpan within)
-        {
-            var clock = Stopwatch.StartNew();
-            while (Volatile.Read(ref _state) < state)
-            {
-                if (clock.Elapsed > within)
-                    throw new TimeoutException($"peer {_uid} never saw state {state}");
-                await Task.Delay(20);
-            }
-        }
-
-        /// <summary>Uploads its place at the client's rate and times each answer until told to stop.</summary>
-        public async Task UploadAsync(int perSecond, CancellationToken stop)
-        {
-            var answers = AnswersAsync(stop);
-            using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1.0 / perSecond));
-            var tick = 0;
+            using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(20));
             try
             {
                 while (await timer.WaitForNextTickAsync(stop))
-                {
-                    var pid = Interlocked.Increment(ref _pid);
-                    var head = new ReqHead
-                    {
-                        Uid = _uid,
-                        Command = 2,
-                        Type = 11,
-                        Gid = _gid,
-                        Pid = pid,
-                    };
-                    var body = new ReqBody
-                    {
-                        UpdatePosition = new UpdatePositionReq
-                        {
-                            X = 100_000 * (tick % 40),
-                            Z = 200_000,
-                            Tick = ++tick,
-                        },
-                    };
-                    lock (_sentAt)
-                        _sentAt[pid] = Stopwatch.GetTimestamp();
-                    Sent++;
-                    await _udp.SendAsync(Frames.Encode(head, body), _udpServer, stop);
-                }
-            }
-            catch (OperationCanceledException) { }
-            await answers;
-        }
-
-        private async Task AnswersAsync(CancellationToken stop)
-        {
-            try
-            {
-                while (true)
-                {
-                    var answer = await _udp.ReceiveAsync(stop);
-                    var now = Stopwatch.GetTimestamp();
-                    if (!Frames.SplitDatagram(answer.Buffer, out var head, out _))
-                        continue;
-                    var pid = RspHead.Parser.ParseFrom(head.Span).Pid;
-                    lock (_sentAt)
-                        if (_sentAt.Remove(pid, out var sent))
-                            ReplyMs.Add(Stopwatch.GetElapsedTime(sent, now).TotalMilliseconds);
-                }
+                    server.Pump();
             }
             catch (OperationCanceledException) { }
         }
+    }
 
-        private async Task ReadAsync()
+    /// <summary>The collections over a stretch, whose pauses stop the server's threads with the rest.</summary>
+    private readonly record struct GcCounts(int Gen0, int Gen1, int Gen2, TimeSpan Paused)
+    {
+        public static GcCounts Now() =>
+            new(
+                GC.CollectionCount(0),
+                GC.CollectionCount(1),
+                GC.CollectionCount(2),
+                GC.GetTotalPauseDuration()
+            );
+
+        public static GcCounts operator -(GcCounts a, GcCounts b) =>
+            new(a.Gen0 - b.Gen0, a.Gen1 - b.Gen1, a.Gen2 - b.Gen2, a.Paused - b.Paused);
+
+        public override string ToString() =>
+            FormattableString.Invariant(
+                $"{Gen0} collections ({Gen1} of them gen 1, {Gen2} gen 2), paused {Paused.TotalMilliseconds:0} ms in all"
+            );
+    }
+
+    private sealed class BenchSessions : ISessionDirectory
+    {
+        private readonly Dictionary<string, long> _users = [];
+
+        public void Add(string sid, long uid)
         {
-            try
-            {
-                var stream = _tcp.GetStream();
-                while (await Frames.ReadAsync(stream, CancellationToken.None) is { } payload)
-                {
-                    if (!Frames.Split(payload, out _, out var b))
-                        continue;
-                    var body = RspBody.Parser.ParseFrom(b.Span);
-                    var game =
-                        body.EnterGame?.Game
-                        ?? (body.PushBody is { Type: 5 } push ? push.Game?.Game : null);
-                    if (game is not null)
-                        Volatile.Write(ref _state, Math.Max(_state, game.State));
-                }
-            }
-            catch (Exception e)
-                when (e is IOException or ObjectDisposedException or SocketException) { }
+            lock (_users)
+                _users[sid] = uid;
         }
 
-        public void Dispose()
+        public long? UserOf(string sid)
         {
-            _tcp.Dispose();
-            _udp.Dispose();
+            lock (_users)
+                return _users.TryGetValue(sid, out var uid) ? uid : null;
         }
     }
 }

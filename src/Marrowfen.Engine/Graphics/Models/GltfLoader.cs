@@ -27,15 +27,43 @@ public static class GltfLoader
         }
     }
 
-    public static ModelAsset? LoadGlb(byte[] glb, string name)
+    // The program's model files are written by the content build through the same library, which checks each
+    // file as it writes it; checking it again on every load took a third of a second of the start to home.
+    private static readonly Gltf.ReadSettings s_ownFiles = new()
+    {
+        Validation = SharpGLTF.Validation.ValidationMode.Skip,
+    };
+
+    /// <summary>A model file of the program's own content, as bytes.</summary>
+    public static ModelAsset? LoadGlb(byte[] glb, string name) =>
+        Read(glb, name) is { } file ? Load(file) : null;
+
+    /// <summary>
+    /// Reads a model file of the program's own content without making anything of the engine's, so any thread
+    /// may do it; <see cref="Load"/> then makes the model on the engine's thread.
+    /// </summary>
+    public static ModelFile? Read(byte[] glb, string name)
     {
         try
         {
-            return Convert(Gltf.ModelRoot.ParseGLB(glb, null), name);
+            return new ModelFile(Gltf.ModelRoot.ParseGLB(glb, s_ownFiles), name);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error($"model {name} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    public static ModelAsset? Load(ModelFile file)
+    {
+        try
+        {
+            return Convert(file.Root, file.Name);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"model {file.Name} could not be read: {e.Message}");
             return null;
         }
     }
@@ -424,4 +452,13 @@ public static class GltfLoader
         m.M41 = -m.M41;
         return m;
     }
+}
+
+/// <summary>A model file that has been read but not yet made into a model.</summary>
+public sealed class ModelFile
+{
+    internal ModelFile(Gltf.ModelRoot root, string name) => (Root, Name) = (root, name);
+
+    internal Gltf.ModelRoot Root { get; }
+    public string Name { get; }
 }

@@ -116,36 +116,43 @@ public sealed class Theme
     }
 
     // Every kit picture goes into shared pages on first use, so a screen of kit pieces batches into few draws.
+    // The first use is the loading screen at start-up, so the pictures are decoded side by side.
     private Dictionary<string, Sprite> PackAll()
     {
-        var pictures = new List<AtlasPicture>();
-        foreach (var (name, spec) in _sprites)
+        var sprites = _sprites.ToArray();
+        var decoded = new AtlasPicture?[sprites.Length];
+        Parallel.For(
+            0,
+            sprites.Length,
+            i => decoded[i] = Picture(sprites[i].Key, sprites[i].Value)
+        );
+        return SpriteAtlas.Pack([.. decoded.OfType<AtlasPicture>()]);
+    }
+
+    // The largest scale of the picture whose file is there and reads.
+    private AtlasPicture? Picture(string name, SpriteSpec spec)
+    {
+        foreach (var scale in spec.Scales.OrderDescending())
         {
-            foreach (var scale in spec.Scales.OrderDescending())
-            {
-                var file = Path.Combine(
-                    ContentRoot,
-                    "ui",
-                    scale == 1 ? $"{name}.png" : $"{name}@{scale}x.png"
-                );
-                if (!System.IO.File.Exists(file))
-                    continue;
-                if (ImageCodec.Decode(System.IO.File.ReadAllBytes(file)) is not { } image)
-                    continue;
-                pictures.Add(
-                    new AtlasPicture(
-                        name,
-                        image.Width,
-                        image.Height,
-                        image.Pixels,
-                        spec.Slice.Scaled(scale),
-                        scale
-                    )
-                );
-                break;
-            }
+            var file = Path.Combine(
+                ContentRoot,
+                "ui",
+                scale == 1 ? $"{name}.png" : $"{name}@{scale}x.png"
+            );
+            if (!System.IO.File.Exists(file))
+                continue;
+            if (ImageCodec.Decode(System.IO.File.ReadAllBytes(file)) is not { } image)
+                continue;
+            return new AtlasPicture(
+                name,
+                image.Width,
+                image.Height,
+                image.Pixels,
+                spec.Slice.Scaled(scale),
+                scale
+            );
         }
-        return SpriteAtlas.Pack(pictures);
+        return null;
     }
 
     private void AddSprites(string name, JsonElement body)

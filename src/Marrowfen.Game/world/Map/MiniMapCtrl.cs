@@ -224,6 +224,10 @@ public sealed class MiniMapCtrl
     private void ShowThermal(MainMapType type)
     {
         InitMainMapCamera(type);
+        // The thermal map shows a fixed picture and only places its counters by the camera's projection,
+        // which needs no drawing: left on, the camera drew the whole map every frame for nobody.
+        if (UIPage.GetPage<MainMapPanel>() is not { } map || !map.isActive())
+            HideMainMapCamera();
         if (UIPage.GetPage<ThemalImagingPanel>() is { } page && page.isActive())
             return;
         UIPage.ShowPage<ThemalImagingPanel>();

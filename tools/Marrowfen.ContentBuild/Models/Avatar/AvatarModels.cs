@@ -48,7 +48,8 @@ public static class AvatarModels
 }
 
 /// <summary>A dressed avatar for pictures: the base, worn item models, a pose, face weights and colours.</summary>
-public sealed class Figure(ModelAsset avatar)
+/// <remarks>The face and eye pictures are the figure's own, made when it was dressed: disposing it frees them.</remarks>
+public sealed class Figure(ModelAsset avatar) : IDisposable
 {
     public ModelAsset Avatar { get; } = avatar;
     public List<(ProductType Slot, ModelAsset Model)> Items { get; } = [];
@@ -59,6 +60,12 @@ public sealed class Figure(ModelAsset avatar)
     public Matrix4x4 Placement { get; set; } = Matrix4x4.Identity;
     public SKBitmap? FaceTexture { get; set; }
     public SKBitmap? EyeTexture { get; set; }
+
+    public void Dispose()
+    {
+        FaceTexture?.Dispose();
+        EyeTexture?.Dispose();
+    }
 
     public Figure Wear(ProductType slot, ModelAsset model)
     {

@@ -32,9 +32,11 @@ internal sealed class AvatarSheets(AvatarBuild build, ContentContext context, st
             768,
             () =>
                 [
-                    .. AvatarBuild.Sexes.Select(s =>
-                        Cell(s.ToString(), build.Dressed(s, AvatarBuild.DefaultLook(s)), FullBody)
-                    ),
+                    .. AvatarBuild.Sexes.Select(s => new SheetCell(
+                        s.ToString(),
+                        () => build.Dressed(s, AvatarBuild.DefaultLook(s)),
+                        FullBody
+                    )),
                 ]
         );
         Sheet("AvatarLooks", 5, 320, 480, Looks);
@@ -42,10 +44,11 @@ internal sealed class AvatarSheets(AvatarBuild build, ContentContext context, st
         Sheet("AvatarMotions", 8, 160, 240, Motions);
     }
 
-    private sealed record SheetCell(string Label, Func<PreviewRenderer, SKBitmap> Draw);
+    /// <summary>A cell of a sheet: its caption, how its figure is dressed and posed, and its camera.</summary>
+    private sealed record SheetCell(string Label, Func<Figure> Dress, PreviewCamera Camera);
 
-    private static SheetCell Cell(string label, Figure figure, PreviewCamera camera) =>
-        new(label, r => r.Render(figure.Meshes(), camera));
+    // Cells drawn side by side; only their figures are dressed at a time, each with its own face picture.
+    private const int Parallelism = 4;
 
     private void Sheet(string name, int columns, int w, int h, Func<List<SheetCell>> make)
     {
@@ -58,18 +61,28 @@ internal sealed class AvatarSheets(AvatarBuild build, ContentContext context, st
         using var canvas = new SKCanvas(sheet);
         canvas.Clear(Night);
         var pictures = new SKBitmap[cells.Count];
-        Parallel.For(
-            0,
-            cells.Count,
-            new ParallelOptions { MaxDegreeOfParallelism = 4 },
-            () => new PreviewRenderer(w, h),
-            (i, _, renderer) =>
-            {
-                pictures[i] = cells[i].Draw(renderer);
-                return renderer;
-            },
-            _ => { }
-        );
+        var renderers = Enumerable
+            .Range(0, Parallelism)
+            .Select(_ => new PreviewRenderer(w, h))
+            .ToArray();
+        for (var start = 0; start < cells.Count; start += Parallelism)
+        {
+            // Dressing shares the build's caches, so it goes one at a time; drawing goes side by side.
+            var batch = cells
+                .Skip(start)
+                .Take(Parallelism)
+                .Select(c => (Figure: c.Dress(), c.Camera))
+                .ToArray();
+            Parallel.For(
+                0,
+                batch.Length,
+                i =>
+                {
+                    using var figure = batch[i].Figure;
+                    pictures[start + i] = renderers[i].Render(figure.Meshes(), batch[i].Camera);
+                }
+            );
+        }
         using var font = new SKFont(SKTypeface.Default, 15);
         using var ink = new SKPaint { IsAntialias = true, Color = new SKColor(243, 230, 204) };
         for (var i = 0; i < cells.Count; i++)
@@ -108,22 +121,27 @@ internal sealed class AvatarSheets(AvatarBuild build, ContentContext context, st
         {
             foreach (var look in looks)
             {
-                var figure = build.Dressed(sex, [.. AvatarBuild.DefaultLook(sex), .. look]);
-                figure.HairColor = Surface.Hex(
-                    cells.Count % 3 == 0 ? "#2B2730"
-                    : cells.Count % 3 == 1 ? "#82513B"
-                    : "#D9A441"
-                );
-                figure.SkinColor = Surface.Hex(
-                    cells.Count % 4 == 2 ? "#C8946E"
-                    : cells.Count % 4 == 3 ? "#F3DDD0"
-                    : "#C6C1C1"
-                );
-                figure.Pose = AvatarClips
-                    .Body(sex)
-                    .First(c => c.Name.EndsWith("_Idle"))
-                    .Sample(0.6f * cells.Count);
-                cells.Add(Cell(build.Item(look[0]).Name, figure, FullBody));
+                var n = cells.Count;
+                Figure Dress()
+                {
+                    var figure = build.Dressed(sex, [.. AvatarBuild.DefaultLook(sex), .. look]);
+                    figure.HairColor = Surface.Hex(
+                        n % 3 == 0 ? "#2B2730"
+                        : n % 3 == 1 ? "#82513B"
+                        : "#D9A441"
+                    );
+                    figure.SkinColor = Surface.Hex(
+                        n % 4 == 2 ? "#C8946E"
+                        : n % 4 == 3 ? "#F3DDD0"
+                        : "#C6C1C1"
+                    );
+                    figure.Pose = AvatarClips
+                        .Body(sex)
+                        .First(c => c.Name.EndsWith("_Idle"))
+                        .Sample(0.6f * n);
+                    return figure;
+                }
+                cells.Add(new SheetCell(build.Item(look[0]).Name, Dress, FullBody));
             }
         }
         return cells;
@@ -135,9 +153,13 @@ internal sealed class AvatarSheets(AvatarBuild build, ContentContext context, st
         var sex = AvatarSex.Girl;
         foreach (var clip in AvatarClips.Face(sex).Where(c => !c.Name.Contains("_Rest")))
         {
-            var figure = build.Dressed(sex, AvatarBuild.DefaultLook(sex));
-            figure.Pose = clip.Sample(clip.Length * 0.5f);
-            cells.Add(Cell(clip.Name[(sex.ToString().Length + 1)..], figure, FaceCamera));
+            Figure Dress()
+            {
+                var figure = build.Dressed(sex, AvatarBuild.DefaultLook(sex));
+                figure.Pose = clip.Sample(clip.Length * 0.5f);
+                return figure;
+            }
+            cells.Add(new SheetCell(clip.Name[(sex.ToString().Length + 1)..], Dress, FaceCamera));
         }
         return cells;
     }
@@ -151,11 +173,15 @@ internal sealed class AvatarSheets(AvatarBuild build, ContentContext context, st
         {
             foreach (var f in (float[])[0.15f, 0.5f, 0.85f])
             {
-                var figure = build.Dressed(sex, look);
-                figure.Pose = clip.Sample(clip.Length * f);
-                if (clip.Name.Contains("Ghost"))
-                    figure.Alpha = 0.55f;
-                cells.Add(Cell($"{clip.Name[4..]} {f:0.##}", figure, FullBody));
+                Figure Dress()
+                {
+                    var figure = build.Dressed(sex, look);
+                    figure.Pose = clip.Sample(clip.Length * f);
+                    if (clip.Name.Contains("Ghost"))
+                        figure.Alpha = 0.55f;
+                    return figure;
+                }
+                cells.Add(new SheetCell($"{clip.Name[4..]} {f:0.##}", Dress, FullBody));
             }
         }
         return cells;

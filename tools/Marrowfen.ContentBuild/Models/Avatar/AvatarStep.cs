@@ -114,9 +114,11 @@ internal sealed class AvatarBuild(
             !Slots.IsLayer(item.Slot) || !FaceLayers.Recipes.TryGetValue(item.Recipe, out var paint)
         )
             return null;
-        if (!_layers.TryGetValue((sex, item.Id), out var layer))
-            _layers[(sex, item.Id)] = layer = FaceLayers.Crop(paint(sex));
-        return layer;
+        if (_layers.TryGetValue((sex, item.Id), out var layer))
+            return layer;
+        // Painted over the whole face, kept only as far as it covers.
+        using var painted = paint(sex);
+        return _layers[(sex, item.Id)] = FaceLayers.Crop(painted);
     }
 
     public WardrobeItem Item(int id) => wardrobe.First(i => i.Id == id);

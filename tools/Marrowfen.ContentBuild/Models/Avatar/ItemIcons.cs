@@ -25,12 +25,15 @@ internal static class ItemIcons
                 );
             // Thin frames vanish on a dark slot: they are shown worn, over the light face.
             if (item.Slot == ProductType.Glasses)
-                return renderer.Render(build.Dressed(sex, item.Id).Meshes(), CloseUp(item.Slot));
+            {
+                using var worn = build.Dressed(sex, item.Id);
+                return renderer.Render(worn.Meshes(), CloseUp(item.Slot));
+            }
             return OnGlow(
                 renderer.Render(Alone(build, item, sex, model), Frame(build, item, sex, model))
             );
         }
-        var figure = build.Dressed(sex, item.Id);
+        using var figure = build.Dressed(sex, item.Id);
         return renderer.Render(figure.Meshes(), CloseUp(item.Slot));
     }
 
