@@ -101,6 +101,22 @@ public sealed class DeviceTests
     }
 
     [Fact]
+    public void The_cleaning_robot_sweeps_a_piece_lying_right_under_it_instead_of_turning_for_ever()
+    {
+        var (ui, page, board) = Open<CleanRubbishPanel>(TaskMiniGameType.CleanRubbish, 2401);
+        using (ui)
+        {
+            var robot = page.Find("robot")!;
+            foreach (var piece in page.Rubbish.Where(p => p.ActiveSelf))
+                piece.Position = robot.Position;
+            StartLoop(ui, page, board);
+            ui.Play.Wait(12);
+            Assert.Equal(0, page.RubbishLeft);
+            Assert.Single(ui.Reports);
+        }
+    }
+
+    [Fact]
     public void Closing_while_the_bottle_seats_keeps_the_filling_sound_off()
     {
         var (ui, page, board) = Open<O2FillerPanel>(TaskMiniGameType.O2Filler, 2301);

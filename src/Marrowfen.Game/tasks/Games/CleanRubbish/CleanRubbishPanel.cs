@@ -231,14 +231,22 @@ public sealed partial class CleanRubbishPanel : DevicePanel
         var body = robot!.Node;
         var t = Flat(currentRubbish!.Position - body.Position);
         var f = Flat(robotSwitch!.Position - body.Position);
-        if (Vector2.Distance(t, f) < 0.01f)
+        // A piece right under the robot has no direction to face: it is swept where it lies.
+        if (t == Vector2.Zero || Vector2.Distance(t, f) < 0.01f)
         {
             state = RobotState.MOVING;
             return;
         }
-        var sense = f.X * t.Y - f.Y * t.X > 0 ? 1 : -1;
-        body.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, sense * MathF.PI / 180);
+        // One degree a frame; the last turn is the angle left, so the robot can never step over the
+        // direction it wants and rock about it.
+        var left = MathF.Atan2(f.X * t.Y - f.Y * t.X, Vector2.Dot(f, t));
+        var turn = Math.Clamp(left, -TurnRadiansPerFrame, TurnRadiansPerFrame);
+        body.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn);
+        if (MathF.Abs(left) <= TurnRadiansPerFrame)
+            state = RobotState.MOVING;
     }
+
+    private const float TurnRadiansPerFrame = MathF.PI / 180;
 
     private static Vector2 Flat(Vector3 v) =>
         v.X == 0 && v.Y == 0 ? Vector2.Zero : Vector2.Normalize(new Vector2(v.X, v.Y));
