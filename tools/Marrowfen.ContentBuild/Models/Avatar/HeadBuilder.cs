@@ -29,8 +29,8 @@ public static class HeadBuilder
     [
         ("nose_01_p_N", new(0, -0.006f, -0.018f), new(0.017f, 0.036f, 0.024f), 6, 4),
         ("nose_02_p_N", new(0, -0.001f, -0.014f), new(0.027f, 0.023f, 0.025f), 8, 5),
-        ("nose_wing_p_L", new(-0.004f, -0.002f, -0.004f), new(0.014f, 0.013f, 0.012f), 5, 3),
-        ("nose_wing_p_R", new(0.004f, -0.002f, -0.004f), new(0.014f, 0.013f, 0.012f), 5, 3),
+        ("nose_wing_p_L", new(0.002f, -0.002f, -0.004f), new(0.019f, 0.013f, 0.012f), 5, 3),
+        ("nose_wing_p_R", new(-0.002f, -0.002f, -0.004f), new(0.019f, 0.013f, 0.012f), 5, 3),
     ];
 
     /// <summary>Where the nose meets the face; the whole nose follows the face's blend shapes from here.</summary>
