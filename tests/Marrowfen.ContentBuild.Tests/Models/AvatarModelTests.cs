@@ -133,6 +133,56 @@ public class AvatarModelTests
     }
 
     [Fact]
+    public void Each_end_of_every_bone_slider_moves_the_face_visibly()
+    {
+        // The bone sliders move small pieces of the face (a canthus, a nostril wing), so they pass with less
+        // reach than the blend shapes, but the skin round a bone must follow it far enough to be seen: a
+        // corner of the eye moves the painted eye outline only if the skin points there go with it.
+        var faint = new List<string>();
+        foreach (var sex in (AvatarSex[])[AvatarSex.Boy, AvatarSex.Girl])
+        {
+            var avatar = sex == AvatarSex.Boy ? Boy.Value : AvatarModels.Base(sex);
+            var head = avatar.Parts.Single(p => p.Name == "head").Mesh;
+            var shaping = new FaceShaping(
+                ContentRoot("avatar/config/CustomConfig.xml"),
+                ContentRoot($"avatar/config/Controllers_{sex}.xml")
+            );
+            var rest = Skinned(head, avatar.Skeleton, new Pose());
+            foreach (var slider in shaping.Sliders.Where(s => s.Bone))
+            foreach (var end in (float[])[0, 1])
+            {
+                var pose = new Pose();
+                shaping.Apply(pose, slider.Name, end);
+                var moved = Skinned(head, avatar.Skeleton, pose);
+                var shifts = rest.Zip(moved, (a, b) => (b - a).Length()).ToList();
+                var reach = shifts.Max();
+                var spread = shifts.Count(d => d >= 0.002f);
+                if (reach < 0.005f || spread < 4)
+                    faint.Add($"{sex} {slider.Name}@{end} {reach:0.0000} m, {spread} points");
+            }
+        }
+        Assert.True(faint.Count == 0, string.Join(", ", faint));
+    }
+
+    private static Vector3[] Skinned(MeshData mesh, Skeleton skeleton, Pose pose)
+    {
+        var joints = pose.Skinning(skeleton, Matrix4x4.Identity);
+        return
+        [
+            .. mesh.Positions.Select(
+                (p, i) =>
+                {
+                    var s = mesh.Skin[i];
+                    return Vector3.Transform(p, joints[s.B0]) * s.Weights.X
+                        + Vector3.Transform(p, joints[s.B1]) * s.Weights.Y
+                        + Vector3.Transform(p, joints[s.B2]) * s.Weights.Z
+                        + Vector3.Transform(p, joints[s.B3]) * s.Weights.W;
+                }
+            ),
+        ];
+    }
+
+    [Fact]
     public void Closing_a_lid_covers_the_front_of_its_eye_and_leaves_the_other_open()
     {
         var head = Boy.Value.Parts.Single(p => p.Name == "head").Mesh;

@@ -29,8 +29,8 @@ public static class HeadBuilder
     [
         ("nose_01_p_N", new(0, -0.006f, -0.018f), new(0.017f, 0.036f, 0.024f), 6, 4),
         ("nose_02_p_N", new(0, -0.001f, -0.014f), new(0.027f, 0.023f, 0.025f), 8, 5),
-        ("nose_wing_p_L", new(-0.004f, -0.002f, -0.004f), new(0.014f, 0.013f, 0.012f), 5, 3),
-        ("nose_wing_p_R", new(0.004f, -0.002f, -0.004f), new(0.014f, 0.013f, 0.012f), 5, 3),
+        ("nose_wing_p_L", new(0.002f, -0.002f, -0.004f), new(0.019f, 0.013f, 0.012f), 5, 3),
+        ("nose_wing_p_R", new(-0.002f, -0.002f, -0.004f), new(0.019f, 0.013f, 0.012f), 5, 3),
     ];
 
     /// <summary>Where the nose meets the face; the whole nose follows the face's blend shapes from here.</summary>
@@ -38,6 +38,10 @@ public static class HeadBuilder
 
     /// <summary>Per vertex: the side and place on a lid, or for the nose the piece (in <see cref="Side"/>).</summary>
     private readonly record struct LidVertex(int Side, float Theta, float Param);
+
+    /// <summary>How far from its bone the skin follows a canthus (x, y) and a nostril wing.</summary>
+    private static readonly Vector2 CanthusReach = new(0.1f, 0.07f);
+    private const float WingReach = 0.045f;
 
     private const float UpperRest = 50;
     private const float LowerRest = 148;
@@ -719,7 +723,21 @@ public static class HeadBuilder
             foreach (var sub in (ReadOnlySpan<string>)["01", "02", "03", "04"])
             {
                 var bone = $"eye_{sub}_p_{s}";
-                subs.Add((bone, F(p, skeleton[bone].WorldRest, 0.045f, 0.04f, 0.2f)));
+                // The canthus bones stand off the corners of the eye, so they reach further to carry the
+                // corner's skin with them.
+                var canthus = sub is "03" or "04";
+                subs.Add(
+                    (
+                        bone,
+                        F(
+                            p,
+                            skeleton[bone].WorldRest,
+                            canthus ? CanthusReach.X : 0.045f,
+                            canthus ? CanthusReach.Y : 0.04f,
+                            0.2f
+                        )
+                    )
+                );
             }
             var subTotal = subs.Sum(w => w.Item2);
             var share = Math.Min(subTotal, 0.85f);
@@ -734,8 +752,8 @@ public static class HeadBuilder
         {
             var tip = F(p, skeleton["nose_02_p_N"].WorldRest, 0.028f, 0.028f, 0.2f);
             var bridge = F(p, skeleton["nose_01_p_N"].WorldRest, 0.025f, 0.035f, 0.2f);
-            var wingL = F(p, skeleton["nose_wing_p_L"].WorldRest, 0.02f, 0.02f, 0.2f);
-            var wingR = F(p, skeleton["nose_wing_p_R"].WorldRest, 0.02f, 0.02f, 0.2f);
+            var wingL = F(p, skeleton["nose_wing_p_L"].WorldRest, WingReach, WingReach, 0.2f);
+            var wingR = F(p, skeleton["nose_wing_p_R"].WorldRest, WingReach, WingReach, 0.2f);
             var sum = tip + bridge + wingL + wingR;
             var share = Math.Min(sum, 0.9f);
             if (sum > 0)
