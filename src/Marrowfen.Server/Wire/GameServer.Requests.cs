@@ -408,6 +408,7 @@ public sealed partial class GameServer
         {
             socket.SendTo(reply, from);
         }
-        catch (SocketException) { }
+        // The socket closes under a loop that is still answering when the server stops.
+        catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
     }
 }
