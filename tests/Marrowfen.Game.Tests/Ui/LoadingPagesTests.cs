@@ -21,7 +21,10 @@ public sealed class LoadingPagesTests : IDisposable
         {
             var liner = page.FindDescendant("LinerImg")!.Get<Engine.UI.Widgets.Image>()!;
             Assert.NotNull(liner.Sprite);
-            Assert.True(liner.Sprite!.Texture.Height > liner.Sprite.Texture.Width, "the liner is upright");
+            Assert.True(
+                liner.Sprite!.Texture.Height > liner.Sprite.Texture.Width,
+                "the liner is upright"
+            );
         }
     }
 }
